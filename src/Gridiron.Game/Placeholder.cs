@@ -1,0 +1,1 @@
+namespace Gridiron.Game; internal static class Placeholder {}

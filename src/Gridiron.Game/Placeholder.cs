@@ -1,1 +1,0 @@
-namespace Gridiron.Game; internal static class Placeholder {}

@@ -1,0 +1,8 @@
+using Gridiron.Engine.Scene;
+
+namespace Gridiron.Game.Possession;
+
+/// <summary>Placeholder until its owner writes it.</summary>
+public sealed class BallCarrier : Behaviour
+{
+}

@@ -1,0 +1,48 @@
+using Gridiron.Engine;
+
+namespace Gridiron.Game.Scenes;
+
+/// <summary>The game's composition root: loads content and registers the menu (0) and match (1) scenes.</summary>
+public static class GameSetup
+{
+    /// <summary>The menu scene's index.</summary>
+    public const int MenuScene = 0;
+
+    /// <summary>The match scene's index.</summary>
+    public const int MatchScene = 1;
+
+    /// <summary>The content folder beside the game's binaries.</summary>
+    public static string DefaultContentDirectory => Path.Combine(AppContext.BaseDirectory, "content");
+
+    /// <summary>Reads and checks every content file; throws <see cref="ContentException"/> naming the file and field.</summary>
+    public static GameContent LoadContent(string directory) => new(directory);
+
+    /// <summary>Registers both scenes on a host.</summary>
+    public static void RegisterScenes(GameHost host, GameContent content)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        host.RegisterScene(MenuScene, h => Scenes.MenuScene.Build(h, content));
+        host.RegisterScene(MatchScene, h => Scenes.MatchScene.Build(h, content));
+    }
+}
+
+/// <summary>A content file that is missing or malformed; the message names the file and what is wrong.</summary>
+public sealed class ContentException : Exception
+{
+    /// <summary>Creates the error.</summary>
+    public ContentException(string message)
+        : base(message)
+    {
+    }
+
+    /// <summary>Creates the error with its cause.</summary>
+    public ContentException(string message, Exception inner)
+        : base(message, inner)
+    {
+    }
+
+    /// <summary>Creates an empty error.</summary>
+    public ContentException()
+    {
+    }
+}

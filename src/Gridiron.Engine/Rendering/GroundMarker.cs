@@ -1,0 +1,43 @@
+using Gridiron.Engine.Scene;
+
+namespace Gridiron.Engine.Rendering;
+
+/// <summary>The form of a <see cref="GroundMarker"/>.</summary>
+public enum GroundMarkerShape
+{
+    /// <summary>An outline circle <see cref="GroundMarker.Width"/> wide, inside <see cref="GroundMarker.Radius"/>.</summary>
+    Ring,
+
+    /// <summary>A filled circle.</summary>
+    Disc,
+
+    /// <summary>A filled sector centred on the object's forward axis.</summary>
+    Pie,
+}
+
+/// <summary>A flat decal on the field under its object: the selection ring, a pass range circle, a cone.</summary>
+/// <remarks>
+/// Drawn every frame while the object is active, after the field and before the figures, without depth writes,
+/// so figures hide it and overlapping markers need no sorting. It lies at <see cref="Height"/> above the field
+/// at the object's x and z, turned with the object's yaw.
+/// </remarks>
+public sealed class GroundMarker : Behaviour
+{
+    /// <summary>Ring, disc or pie.</summary>
+    public GroundMarkerShape Shape { get; set; } = GroundMarkerShape.Ring;
+
+    /// <summary>Outer radius in world units.</summary>
+    public float Radius { get; set; } = 1f;
+
+    /// <summary>Thickness of a ring in world units (ignored by discs and pies).</summary>
+    public float Width { get; set; } = 0.15f;
+
+    /// <summary>Fraction of the full circle drawn, 0 to 1, centred on the object's forward axis (a pie of 0.25 is a 90° cone).</summary>
+    public float Fill { get; set; } = 1f;
+
+    /// <summary>The colour; use alpha for a translucent range display.</summary>
+    public Color Color { get; set; } = Color.Yellow;
+
+    /// <summary>Height of the field surface the marker lies on, in world units.</summary>
+    public float Height { get; set; }
+}

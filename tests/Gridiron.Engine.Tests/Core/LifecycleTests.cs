@@ -1,0 +1,174 @@
+using System.Numerics;
+using Gridiron.Engine.Scene;
+
+namespace Gridiron.Engine.Tests.Core;
+
+public class LifecycleTests
+{
+    [Fact]
+    public void Instantiate_RunsCreationInsideTheCopy_AndFirstActivationBeforeTheFirstStep()
+    {
+        using var host = TestHosts.Make();
+        var journal = new List<string>();
+        var root = new SceneObject("root");
+        root.AddBehaviour(new Probe { Journal = journal, Label = "root" });
+        var child = new SceneObject("child");
+        child.SetParent(root);
+        child.AddBehaviour(new Probe { Journal = journal, Label = "child.a" });
+        child.AddBehaviour(new Probe { Journal = journal, Label = "child.b" });
+
+        host.Instantiate(root, new Vector3(1, 0, 2));
+        journal.Add("spawner wires references");
+        host.RunFrame(0.02f);
+
+        Assert.Equal(
+            ["root.create", "child.a.create", "child.b.create", "spawner wires references",
+             "root.start", "child.a.start", "child.b.start",
+             "root.fixed", "child.a.fixed", "child.b.fixed",
+             "root.update", "child.a.update", "child.b.update"],
+            journal);
+        Assert.Equal(new Vector3(1, 0, 2), child.Position);
+    }
+
+    [Fact]
+    public void FirstActivation_WaitsUntilTheObjectIsActive()
+    {
+        using var host = TestHosts.Make();
+        var journal = new List<string>();
+        var o = new SceneObject("hidden");
+        o.AddBehaviour(new Probe { Journal = journal });
+        o.SetActive(false);
+        host.Instantiate(o, Vector3.Zero);
+        host.RunFrame(0.05f);
+        Assert.Equal(["probe.create"], journal);
+
+        o.SetActive(true);
+        host.RunFrame(0.001f);
+        Assert.Equal(["probe.create", "probe.start", "probe.update"], journal);
+    }
+
+    [Fact]
+    public void Destroy_RunsHooksChildrenFirst_EndsRoutines_AndReadsAsNone()
+    {
+        using var host = TestHosts.Make();
+        var journal = new List<string>();
+        var root = new SceneObject("root");
+        var rootProbe = root.AddBehaviour(new Probe { Journal = journal, Label = "root" });
+        var child = new SceneObject("child");
+        child.SetParent(root);
+        child.AddBehaviour(new Probe { Journal = journal, Label = "child" });
+        host.Instantiate(root, Vector3.Zero);
+        host.RunFrame(0.02f);
+
+        var finallyRan = false;
+        var routine = rootProbe.StartRoutine(Body());
+        journal.Clear();
+        host.Destroy(root);
+
+        Assert.Equal(["child.destroy", "root.destroy"], journal);
+        Assert.False(routine.IsRunning);
+        Assert.True(finallyRan);
+        Assert.False(root.IsAlive());
+        Assert.False(child.IsAlive());
+        Assert.False(rootProbe.IsAlive());
+        host.RunFrame(0.02f);
+        Assert.Equal(["child.destroy", "root.destroy"], journal);
+        Assert.Empty(host.Roots);
+
+        IEnumerator<Routines.Wait> Body()
+        {
+            try
+            {
+                while (true)
+                {
+                    yield return Routines.Wait.NextFrame;
+                }
+            }
+            finally
+            {
+                finallyRan = true;
+            }
+        }
+    }
+
+    [Fact]
+    public void LoadScene_IsAppliedAtTheEndOfTheFrame_DestroyingTheOldSceneAndBuildingInOrder()
+    {
+        using var host = TestHosts.Make();
+        var journal = new List<string>();
+        host.RegisterScene(0, h => h.Add(Make("menu")));
+        host.RegisterScene(1, h =>
+        {
+            h.Add(Make("play manager"));
+            h.Add(Make("side manager"));
+        });
+        host.LoadSceneNow(0);
+        host.RunFrame(0.02f);
+        journal.Clear();
+
+        host.LoadScene(1);
+        Assert.Equal(0, host.ActiveScene);
+        host.RunFrame(0.02f);
+
+        Assert.Equal(1, host.ActiveScene);
+        Assert.Equal(["menu.fixed", "menu.update", "menu.destroy", "play manager.create", "side manager.create"], journal);
+        Assert.Equal(["play manager", "side manager"], host.Roots.Select(r => r.Name));
+
+        SceneObject Make(string name)
+        {
+            var o = new SceneObject(name);
+            o.AddBehaviour(new Probe { Journal = journal, Label = name });
+            return o;
+        }
+    }
+
+    [Fact]
+    public void SceneInstance_IsClaimedOnce_AndFreedWhenItsObjectIsDestroyed()
+    {
+        using var host = TestHosts.Make();
+        var (first, a) = host.Spawn("a", new RoutineHost());
+        var (_, b) = host.Spawn("b", new RoutineHost());
+
+        Assert.True(SceneInstance<RoutineHost>.TryClaim(a));
+        Assert.False(SceneInstance<RoutineHost>.TryClaim(b));
+        Assert.Same(a, SceneInstance<RoutineHost>.Value);
+
+        host.Destroy(first);
+        Assert.Null(SceneInstance<RoutineHost>.Value);
+        Assert.True(SceneInstance<RoutineHost>.TryClaim(b));
+    }
+
+    [Fact]
+    public void BehaviourException_IsLoggedWithTheObjectName_AndDisablesOnlyThatBehaviour()
+    {
+        using var host = new GameHost(new GameHostOptions { CaptureLog = true });
+        var o = new SceneObject("kicker");
+        var bad = o.AddBehaviour(new Probe { OnCreateAction = _ => { } });
+        var good = o.AddBehaviour(new Probe { Label = "good" });
+        host.Instantiate(o, Vector3.Zero);
+        bad.Journal = null!; // the next hook throws
+
+        host.RunFrame(0.02f);
+
+        Assert.False(bad.Enabled);
+        Assert.True(good.Enabled);
+        Assert.Contains(host.Log.Entries, e => e.Level == Logging.LogLevel.Error && e.Message.Contains("'kicker'", StringComparison.Ordinal));
+        Assert.Contains("good.update", good.Journal);
+    }
+
+    [Fact]
+    public void Transform_ChildFollowsParentRotationAndScale()
+    {
+        var parent = new SceneObject("p") { LocalPosition = new Vector3(1, 0, 0), LocalRotation = MathUtil.Yaw(90), LocalScale = new Vector3(2) };
+        var child = new SceneObject("c") { LocalPosition = new Vector3(0, 0, 1) };
+        child.SetParent(parent, keepWorld: false);
+
+        AssertNear(new Vector3(3, 0, 0), child.Position);
+        child.Position = new Vector3(1, 0, -2);
+        AssertNear(new Vector3(1, 0, 0), child.LocalPosition);
+        AssertNear(Vector3.UnitX, parent.Forward);
+
+        static void AssertNear(Vector3 expected, Vector3 actual) =>
+            Assert.True(Vector3.Distance(expected, actual) < 1e-5f, $"expected {expected}, got {actual}");
+    }
+}

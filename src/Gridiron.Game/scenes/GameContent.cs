@@ -1,11 +1,35 @@
+using Gridiron.Game.League.Records;
+
 namespace Gridiron.Game.Scenes;
 
-/// <summary>Everything the game loads from content/ once per process: the data assets and build settings.</summary>
+/// <summary>
+/// Everything the game loads from content/ once per process: the league's data assets, shared by reference by
+/// both scenes. Their run-time changes last until the process ends and are never written to storage.
+/// </summary>
 public sealed class GameContent
 {
     /// <summary>Creates the content set read from a folder.</summary>
-    public GameContent(string directory) => Directory = directory;
+    public GameContent(string directory, TeamRepo teams, ScoreRepo scores, FixtureRepo fixtures, LeagueDiamondRepo leagueDiamonds)
+    {
+        Directory = directory;
+        Teams = teams;
+        Scores = scores;
+        Fixtures = fixtures;
+        LeagueDiamonds = leagueDiamonds;
+    }
 
     /// <summary>The folder the content was read from.</summary>
     public string Directory { get; }
+
+    /// <summary>The team table: the league's teams in order, their points and colours.</summary>
+    public TeamRepo Teams { get; }
+
+    /// <summary>The match score record handed between the menu and the match.</summary>
+    public ScoreRepo Scores { get; }
+
+    /// <summary>The fixture store: the season's schedule with its scores (empty until the menu builds it).</summary>
+    public FixtureRepo Fixtures { get; }
+
+    /// <summary>The rank reward table: diamonds by final rank.</summary>
+    public LeagueDiamondRepo LeagueDiamonds { get; }
 }

@@ -1,4 +1,5 @@
 using Gridiron.Engine;
+using Gridiron.Game.League.Records;
 
 namespace Gridiron.Game.Scenes;
 
@@ -15,7 +16,13 @@ public static class GameSetup
     public static string DefaultContentDirectory => Path.Combine(AppContext.BaseDirectory, "content");
 
     /// <summary>Reads and checks every content file; throws <see cref="ContentException"/> naming the file and field.</summary>
-    public static GameContent LoadContent(string directory) => new(directory);
+    public static GameContent LoadContent(string directory)
+    {
+        ArgumentNullException.ThrowIfNull(directory);
+        var teams = ContentLoader.LoadTeams(directory);
+        var rewards = ContentLoader.LoadRankRewards(directory);
+        return new GameContent(directory, teams, ContentLoader.InitialScore(teams), new FixtureRepo(), rewards);
+    }
 
     /// <summary>Registers both scenes on a host.</summary>
     public static void RegisterScenes(GameHost host, GameContent content)

@@ -1,0 +1,117 @@
+using Gridiron.Engine;
+using Gridiron.Engine.Scene;
+
+namespace Gridiron.Game.League.Records;
+
+/// <summary>
+/// The team table: the league's teams in their authored order, with their season points. Shared by reference by
+/// both scenes for the whole process; nothing of it is ever written to storage.
+/// </summary>
+/// <remarks>The table order is the order the schedule is built in and the tie-break of the league table.</remarks>
+public sealed class TeamRepo
+{
+    /// <summary>The teams in table order.</summary>
+    public List<TeamUnit> list = [];
+
+    /// <summary>Name to team, built on first need; the entries are the list's own units.</summary>
+    public Dictionary<string, TeamUnit>? dict;
+
+    /// <summary>Creates an empty table.</summary>
+    public TeamRepo()
+    {
+    }
+
+    /// <summary>Creates a table holding <paramref name="teams"/> in order.</summary>
+    public TeamRepo(IEnumerable<TeamUnit> teams) => list = [.. teams];
+
+    /// <summary>Builds the name dictionary if it is not built yet.</summary>
+    public void Setup()
+    {
+        if (dict is null)
+        {
+            BuildDictionary();
+        }
+    }
+
+    /// <summary>The team of that name, or none (with a warning).</summary>
+    public TeamUnit? GetUnit(string name)
+    {
+        Setup();
+        if (dict!.TryGetValue(name, out var unit))
+        {
+            return unit;
+        }
+
+        GameHost.Current?.Log.Warning(name + " Does not exist");
+        return null;
+    }
+
+    /// <summary>A team drawn uniformly from the host's random source, or none when the table is empty.</summary>
+    public TeamUnit? GetRandomUnit() =>
+        GetRandomUnit(GameHost.Current?.Random ?? throw new InvalidOperationException("No game host is running."));
+
+    /// <summary>A team drawn uniformly from <paramref name="random"/>, or none when the table is empty.</summary>
+    public TeamUnit? GetRandomUnit(RandomSource random)
+    {
+        ArgumentNullException.ThrowIfNull(random);
+        if (list is null || list.Count == 0)
+        {
+            return null;
+        }
+
+        return list[random.Range(0, list.Count)];
+    }
+
+    /// <summary>A new list of the teams' names in table order (a name listed twice comes twice).</summary>
+    public List<string> GetFullTeamList()
+    {
+        var names = new List<string>(list.Count);
+        foreach (var unit in list)
+        {
+            names.Add(unit.name);
+        }
+
+        return names;
+    }
+
+    /// <summary>The table's own list, not a copy.</summary>
+    public List<TeamUnit> GetFullList() => list;
+
+    /// <summary>Adds a result to a team's season totals.</summary>
+    public void SetScores(string teamName, int gainedPoint, int inPA, int inPC)
+    {
+        var unit = GetUnit(teamName);
+        if (unit is null)
+        {
+            return;
+        }
+
+        unit.point += gainedPoint;
+        unit.pa += inPA;
+        unit.pc += inPC;
+    }
+
+    /// <summary>Sets every team's points, points for and points against to 0; names and looks stay.</summary>
+    public void Clear()
+    {
+        foreach (var unit in list)
+        {
+            unit.point = 0;
+            unit.pa = 0;
+            unit.pc = 0;
+        }
+    }
+
+    private void BuildDictionary()
+    {
+        var built = new Dictionary<string, TeamUnit>(StringComparer.Ordinal);
+        dict = built;
+        foreach (var unit in list)
+        {
+            if (!built.TryAdd(unit.name, unit))
+            {
+                GameHost.Current?.Log.Warning(unit.name + "Duplicate");
+            }
+        }
+    }
+}

@@ -1,0 +1,107 @@
+using Gridiron.Game.League.Records;
+using Gridiron.Game.Scenes;
+using Gridiron.Game.Tests.Harness;
+
+namespace Gridiron.Game.Tests.League;
+
+public sealed class ContentLoaderTests : IDisposable
+{
+    private readonly string dir = Path.Combine(Path.GetTempPath(), "gridiron-content-tests", Guid.NewGuid().ToString("N"));
+
+    public ContentLoaderTests()
+    {
+        Directory.CreateDirectory(dir);
+        var shipped = GameSetup.DefaultContentDirectory;
+        File.Copy(Path.Combine(shipped, ContentLoader.TeamsFile), Path.Combine(dir, ContentLoader.TeamsFile));
+        File.Copy(Path.Combine(shipped, ContentLoader.RankRewardsFile), Path.Combine(dir, ContentLoader.RankRewardsFile));
+    }
+
+    public void Dispose() => Directory.Delete(dir, recursive: true);
+
+    [Fact]
+    public void LoadContent_GivesEightTeamsUserFirstAndEveryRank_WhenShippedContent()
+    {
+        var content = GameTestHost.LoadFreshContent();
+
+        Assert.Equal(8, content.Teams.list.Count);
+        Assert.Equal(TeamUnit.UserTeamName, content.Teams.list[0].name);
+        Assert.Equal(8, content.Teams.GetFullTeamList().Distinct().Count());
+        Assert.Equal(8, content.Teams.list.Select(t => t.primary).Distinct().Count());
+        for (var rank = 1; rank <= 8; rank++)
+        {
+            Assert.NotNull(content.LeagueDiamonds.list.Find(r => r.rank == rank));
+        }
+
+        Assert.Empty(content.Fixtures.list);
+        Assert.Equal(TeamUnit.UserTeamName, content.Scores.GetHomeName());
+        Assert.Equal(0, content.Scores.GetHomeScore());
+    }
+
+    [Fact]
+    public void LoadContent_GivesFreshAssets_WhenLoadedTwice()
+    {
+        var a = GameTestHost.LoadFreshContent();
+        var b = GameTestHost.LoadFreshContent();
+        a.Teams.list[0].point = 9;
+
+        Assert.Equal(0, b.Teams.list[0].point);
+    }
+
+    public static TheoryData<string, string, string> BadFiles => new()
+    {
+        { ContentLoader.TeamsFile, "{ \"teams\": [ ", "invalid JSON" },
+        { ContentLoader.TeamsFile, Teams(8).Replace("\"helmet\"", "\"colour\": \"#000000\", \"helmet\"", StringComparison.Ordinal), "unknown field \"colour\"" },
+        { ContentLoader.TeamsFile, "{ \"teams\": [], \"season\": 3 }", "unknown field \"season\"" },
+        { ContentLoader.TeamsFile, Teams(8).Replace("\"Your Team\"", "\"My Team\"", StringComparison.Ordinal), "no team is named \"Your Team\"" },
+        { ContentLoader.TeamsFile, Teams(7), "exactly 8 teams, found 7" },
+        { ContentLoader.TeamsFile, Teams(9), "exactly 8 teams, found 9" },
+        { ContentLoader.TeamsFile, Teams(8, userPlace: 3), "must be listed first" },
+        { ContentLoader.TeamsFile, Teams(8).Replace("#112233", "blue", StringComparison.Ordinal), "primary colour \"blue\"" },
+        { ContentLoader.TeamsFile, "{ \"teams\": [ { \"name\": \"Your Team\" } ] }", "missing field" },
+        { ContentLoader.TeamsFile, "{ }", "missing field 'teams'" },
+        { ContentLoader.RankRewardsFile, Ranks(1, 2, 3, 4, 6, 7, 8), "rank 5 is missing" },
+        { ContentLoader.RankRewardsFile, "{ \"ranks\": [ { \"rank\": 1, \"diamond\": 5, \"bonus\": 1 } ] }", "unknown field \"bonus\"" },
+        { ContentLoader.RankRewardsFile, "{ \"ranks\": [ { \"rank\": \"one\", \"diamond\": 5 } ] }", "invalid JSON" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadFiles))]
+    public void LoadContent_ThrowsOneLineNamingFile_WhenFileMalformed(string file, string text, string expected)
+    {
+        File.WriteAllText(Path.Combine(dir, file), text);
+
+        var e = Assert.Throws<ContentException>(() => GameSetup.LoadContent(dir));
+
+        Assert.StartsWith(Path.Combine(dir, file) + ": ", e.Message, StringComparison.Ordinal);
+        Assert.Contains(expected, e.Message, StringComparison.Ordinal);
+        Assert.DoesNotContain('\n', e.Message);
+    }
+
+    [Theory]
+    [InlineData(ContentLoader.TeamsFile)]
+    [InlineData(ContentLoader.RankRewardsFile)]
+    public void LoadContent_ThrowsFileIsMissing_WhenFileAbsent(string file)
+    {
+        File.Delete(Path.Combine(dir, file));
+
+        var e = Assert.Throws<ContentException>(() => GameSetup.LoadContent(dir));
+
+        Assert.Equal(Path.Combine(dir, file) + ": the file is missing", e.Message);
+    }
+
+    private static string Teams(int count, int userPlace = 1)
+    {
+        var entries = new List<string>();
+        for (var i = 1; i <= count; i++)
+        {
+            var name = i == userPlace ? "Your Team" : $"Team {i}";
+            var primary = i == 2 ? "#112233" : "#445566";
+            entries.Add($"{{ \"name\": \"{name}\", \"primary\": \"{primary}\", \"secondary\": \"#FFFFFF\", \"helmet\": \"#000000\" }}");
+        }
+
+        return "{ \"teams\": [ " + string.Join(", ", entries) + " ] }";
+    }
+
+    private static string Ranks(params int[] ranks) =>
+        "{ \"ranks\": [ " + string.Join(", ", ranks.Select(r => $"{{ \"rank\": {r}, \"diamond\": {100 - r} }}")) + " ] }";
+}

@@ -22,6 +22,7 @@ public sealed class GameLog : IDisposable
     private readonly bool console;
     private readonly StreamWriter? file;
     private readonly List<LogEntry>? captured;
+    private readonly Lock gate = new();
 
     /// <summary>Creates a log with the chosen sinks.</summary>
     public GameLog(bool console = false, string? filePath = null, bool capture = false)
@@ -52,7 +53,17 @@ public sealed class GameLog : IDisposable
     }
 
     /// <summary>Captured lines, or an empty list when capture is off.</summary>
-    public IReadOnlyList<LogEntry> Entries => captured ?? (IReadOnlyList<LogEntry>)Array.Empty<LogEntry>();
+    /// <remarks>A snapshot: lines may be written from a service's worker thread.</remarks>
+    public IReadOnlyList<LogEntry> Entries
+    {
+        get
+        {
+            lock (gate)
+            {
+                return captured is null ? Array.Empty<LogEntry>() : captured.ToArray();
+            }
+        }
+    }
 
     /// <summary>Raised for every line, after the sinks (the desktop's overlay and tests may listen).</summary>
     public event Action<LogEntry>? Written;
@@ -96,13 +107,29 @@ public sealed class GameLog : IDisposable
     }
 
     /// <summary>Drops the captured lines.</summary>
-    public void ClearCapture() => captured?.Clear();
+    public void ClearCapture()
+    {
+        lock (gate)
+        {
+            captured?.Clear();
+        }
+    }
 
     /// <summary>Writes a line at a level.</summary>
     public void Write(LogLevel level, string message)
     {
         var entry = new LogEntry(level, message);
-        captured?.Add(entry);
+        lock (gate)
+        {
+            captured?.Add(entry);
+            WriteSinks(level, message);
+        }
+
+        Written?.Invoke(entry);
+    }
+
+    private void WriteSinks(LogLevel level, string message)
+    {
         if (console || file is not null)
         {
             var line = $"[{level switch { LogLevel.Warning => "warn", LogLevel.Error => "error", _ => "info" }}] {message}";
@@ -113,10 +140,14 @@ public sealed class GameLog : IDisposable
 
             file?.WriteLine($"{DateTime.Now:yyyy-MM-dd HH:mm:ss} {line}");
         }
-
-        Written?.Invoke(entry);
     }
 
     /// <inheritdoc/>
-    public void Dispose() => file?.Dispose();
+    public void Dispose()
+    {
+        lock (gate)
+        {
+            file?.Dispose();
+        }
+    }
 }

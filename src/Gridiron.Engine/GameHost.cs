@@ -8,6 +8,7 @@ using Gridiron.Engine.Scene;
 using Gridiron.Engine.Services;
 using Gridiron.Engine.Storage;
 using Gridiron.Engine.Timing;
+using Gridiron.Engine.UI;
 
 namespace Gridiron.Engine;
 
@@ -78,6 +79,7 @@ public sealed class GameHost : IDisposable
         Prefs = dir is null ? PreferenceStore.InMemory(Log) : new PreferenceStore(dir, Log);
         Routines = new RoutineRunner(this);
         Physics = new PhysicsWorld(this);
+        UI = new UISystem(this);
         current = this;
     }
 
@@ -105,6 +107,9 @@ public sealed class GameHost : IDisposable
 
     /// <summary>The physics world.</summary>
     public PhysicsWorld Physics { get; }
+
+    /// <summary>The screen UI: canvases, hit-testing, buttons and the draw list.</summary>
+    public UISystem UI { get; }
 
     /// <summary>This frame's pointer and keys.</summary>
     public InputState Input { get; } = new();
@@ -376,8 +381,8 @@ public sealed class GameHost : IDisposable
         t.TimeAsDouble += gameDelta;
         accumulator += gameDelta;
 
-        Input.BeginFrame();
         InputSource?.Poll(Input, t);
+        UI.ProcessInput();
         for (var i = 0; i < inputListeners.Count; i++)
         {
             var b = inputListeners[i];
@@ -406,6 +411,7 @@ public sealed class GameHost : IDisposable
         }
 
         Routines.FramePhase();
+        Input.EndFrame();
         Flush();
         if (sceneToLoad is { } index)
         {

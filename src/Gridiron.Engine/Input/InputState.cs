@@ -12,6 +12,9 @@ public enum Key
     /// <summary>The developer screenshot key.</summary>
     S,
 
+    /// <summary>The developer capture key.</summary>
+    X,
+
     /// <summary>Escape (back or pause).</summary>
     Escape,
 
@@ -26,14 +29,79 @@ public enum Key
 
     /// <summary>P (pause).</summary>
     P,
+
+    /// <summary>Arrow up.</summary>
+    Up,
+
+    /// <summary>Arrow down.</summary>
+    Down,
+
+    /// <summary>Arrow left.</summary>
+    Left,
+
+    /// <summary>Arrow right.</summary>
+    Right,
 }
 
-/// <summary>The frame's pointer (mouse or first touch) and keys, in screen pixels with y down.</summary>
-/// <remarks>Filled once per frame in the input phase, before any physics step of that frame.</remarks>
+/// <summary>Gamepad buttons, named by position (the bottom face button is <see cref="South"/>).</summary>
+public enum GamepadButton
+{
+    /// <summary>Bottom face button.</summary>
+    South,
+
+    /// <summary>Right face button.</summary>
+    East,
+
+    /// <summary>Left face button.</summary>
+    West,
+
+    /// <summary>Top face button.</summary>
+    North,
+
+    /// <summary>Left shoulder.</summary>
+    LeftShoulder,
+
+    /// <summary>Right shoulder.</summary>
+    RightShoulder,
+
+    /// <summary>Start (the right middle button).</summary>
+    Start,
+
+    /// <summary>Back or select (the left middle button).</summary>
+    Back,
+
+    /// <summary>D-pad up.</summary>
+    DPadUp,
+
+    /// <summary>D-pad down.</summary>
+    DPadDown,
+
+    /// <summary>D-pad left.</summary>
+    DPadLeft,
+
+    /// <summary>D-pad right.</summary>
+    DPadRight,
+
+    /// <summary>Left stick pressed in.</summary>
+    LeftStick,
+
+    /// <summary>Right stick pressed in.</summary>
+    RightStick,
+}
+
+/// <summary>The frame's pointer (mouse or first touch), keys and gamepad, in window pixels with y down.</summary>
+/// <remarks>
+/// Filled once per frame in the input phase, before any physics step of that frame, and readable for the rest of the
+/// frame. Edges ("went down this frame", "pressed this frame") are cleared when the frame ends, so a test may set the
+/// input directly between frames as well as through an <see cref="IInputSource"/>. A press and a release that both
+/// happen before a frame is run are both seen by that frame (the pointer then reads not held).
+/// </remarks>
 public sealed class InputState
 {
     private readonly HashSet<Key> pressed = [];
     private readonly HashSet<Key> held = [];
+    private uint buttonsHeld;
+    private uint buttonsPressed;
 
     /// <summary>The pointer's position in window pixels.</summary>
     public Vector2 PointerPosition { get; set; }
@@ -50,8 +118,20 @@ public sealed class InputState
     /// <summary>The window's size in pixels (the UI scales to it).</summary>
     public Vector2 ScreenSize { get; set; } = new(1280, 720);
 
-    /// <summary>A gamepad's left stick, zero without a gamepad.</summary>
+    /// <summary>True while a gamepad is connected.</summary>
+    public bool GamepadConnected { get; set; }
+
+    /// <summary>A gamepad's left stick, each axis −1 to 1 with +y down (as the pad reports it); zero without a gamepad.</summary>
     public Vector2 GamepadStick { get; set; }
+
+    /// <summary>A gamepad's right stick, like <see cref="GamepadStick"/>.</summary>
+    public Vector2 GamepadRightStick { get; set; }
+
+    /// <summary>The left trigger, 0 (released) to 1.</summary>
+    public float GamepadLeftTrigger { get; set; }
+
+    /// <summary>The right trigger, 0 (released) to 1.</summary>
+    public float GamepadRightTrigger { get; set; }
 
     /// <summary>True when a key went down this frame.</summary>
     public bool WasPressed(Key key) => pressed.Contains(key);
@@ -59,12 +139,25 @@ public sealed class InputState
     /// <summary>True while a key is down.</summary>
     public bool IsHeld(Key key) => held.Contains(key);
 
-    /// <summary>Sets the pointer's held state for this frame; down and up edges follow from the change.</summary>
+    /// <summary>True when a gamepad button went down this frame.</summary>
+    public bool WasPressed(GamepadButton button) => (buttonsPressed & Bit(button)) != 0;
+
+    /// <summary>True while a gamepad button is down.</summary>
+    public bool IsHeld(GamepadButton button) => (buttonsHeld & Bit(button)) != 0;
+
+    /// <summary>Sets the pointer's held state and position; down and up edges follow from the change.</summary>
     public void SetPointer(bool isHeld, Vector2 position)
     {
         PointerPosition = position;
-        PointerDown = isHeld && !PointerHeld;
-        PointerUp = !isHeld && PointerHeld;
+        if (isHeld && !PointerHeld)
+        {
+            PointerDown = true;
+        }
+        else if (!isHeld && PointerHeld)
+        {
+            PointerUp = true;
+        }
+
         PointerHeld = isHeld;
     }
 
@@ -78,12 +171,35 @@ public sealed class InputState
     /// <summary>Marks a key released.</summary>
     public void Release(Key key) => held.Remove(key);
 
-    internal void BeginFrame()
+    /// <summary>Sets a gamepad button's held state; a change to held marks it pressed this frame.</summary>
+    public void SetGamepadButton(GamepadButton button, bool isHeld)
+    {
+        var bit = Bit(button);
+        if (isHeld)
+        {
+            if ((buttonsHeld & bit) == 0)
+            {
+                buttonsPressed |= bit;
+            }
+
+            buttonsHeld |= bit;
+        }
+        else
+        {
+            buttonsHeld &= ~bit;
+        }
+    }
+
+    /// <summary>Ends the frame: clears this frame's edges; held states and positions carry over.</summary>
+    internal void EndFrame()
     {
         PointerDown = false;
         PointerUp = false;
         pressed.Clear();
+        buttonsPressed = 0;
     }
+
+    private static uint Bit(GamepadButton button) => 1u << (int)button;
 }
 
 /// <summary>Where a frame's input comes from: the desktop's window, a test's script, the autoplay bot.</summary>

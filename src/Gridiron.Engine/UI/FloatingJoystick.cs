@@ -1,0 +1,175 @@
+using System.Numerics;
+using Gridiron.Engine.Scene;
+
+namespace Gridiron.Engine.UI;
+
+/// <summary>
+/// An on-screen stick that appears where the finger goes down and steers by how far the finger moves from there.
+/// </summary>
+/// <remarks>
+/// <para>It polls the primary pointer once per frame in the input phase:</para>
+/// <list type="number">
+/// <item>Over a control that takes the pointer (see <see cref="UISystem.IsPointerOverControl"/>), only a release this
+/// frame counts, handled as a release; a finger that slides onto a button keeps the touching flag and the last
+/// direction until it is lifted.</item>
+/// <item>Otherwise: not held clears the touching flag (no event); a press this frame is handled at the pointer; else
+/// while held after a press the direction follows the pointer; else a release this frame is handled.</item>
+/// <item>A press moves the base to the pointer and shows it, takes the direction, sets the touching flag and raises
+/// <see cref="PointerDownEvent"/>, in that order.</item>
+/// <item>A release hides the base, zeroes the direction, centres the handle, clears the touching flag and raises
+/// <see cref="PointerUpEvent"/>, in that order.</item>
+/// </list>
+/// <para>The direction is the finger's offset from the base divided by the base radius, clamped to length 1, with
+/// +y up the screen like a stick (window pixels run y down). The base is hidden until the first press. The stick
+/// takes no area of its own, so it never counts as a control. Radii are in reference pixels, scaled like the canvas
+/// it sits under (scale 1 without one).</para>
+/// </remarks>
+public sealed class FloatingJoystick : Behaviour, IInputListener
+{
+    private float handleRange = 1f;
+    private bool pressActive;
+
+    /// <summary>The listener type of the stick's events.</summary>
+    public delegate void ActionDelegate();
+
+    /// <summary>Raised when a press on the stick's area is taken.</summary>
+    public event ActionDelegate? PointerDownEvent;
+
+    /// <summary>Raised when the finger is lifted, wherever it is (also after a press that began over a control).</summary>
+    public event ActionDelegate? PointerUpEvent;
+
+    /// <summary>The steering direction, each axis −1 to 1, +y up the screen; (0, 0) while no finger is on the stick.</summary>
+    public Vector2 Direction { get; private set; }
+
+    /// <summary>The direction's x.</summary>
+    public float Horizontal => Direction.X;
+
+    /// <summary>The direction's y (+ is up the screen).</summary>
+    public float Vertical => Direction.Y;
+
+    /// <summary>True from a press on the stick to its release.</summary>
+    public bool IsTouching { get; private set; }
+
+    /// <summary>True while the base is shown (from a press to its release).</summary>
+    public bool Visible { get; private set; }
+
+    /// <summary>The base's centre in window pixels (where the last press went down).</summary>
+    public Vector2 BasePosition { get; private set; }
+
+    /// <summary>The handle's centre in window pixels.</summary>
+    public Vector2 HandlePosition { get; private set; }
+
+    /// <summary>The base's radius in reference pixels: the finger distance that gives a full direction.</summary>
+    public float BaseRadius { get; set; } = 90f;
+
+    /// <summary>The handle's drawn radius in reference pixels.</summary>
+    public float HandleRadius { get; set; } = 40f;
+
+    /// <summary>How far the handle travels, as a multiple of the base radius; 1 or more.</summary>
+    public float HandleRange
+    {
+        get => handleRange;
+        set => handleRange = float.IsNaN(value) ? 1f : MathF.Max(1f, value);
+    }
+
+    /// <summary>Direction lengths below this (0 to 1) read as (0, 0).</summary>
+    public float DeadZone { get; set; }
+
+    /// <summary>The base's colour.</summary>
+    public Color BaseColor { get; set; } = new(255, 255, 255, 60);
+
+    /// <summary>The handle's colour.</summary>
+    public Color HandleColor { get; set; } = new(255, 255, 255, 170);
+
+    /// <summary>The canvas whose scale the radii follow; found above the stick when left unset.</summary>
+    public Canvas? Canvas { get; set; }
+
+    /// <summary>Window pixels per reference pixel for the radii.</summary>
+    public float PixelScale => Canvas.IsAlive() ? Canvas.ScaleFactor : 1f;
+
+    /// <inheritdoc/>
+    public override void OnCreate()
+    {
+        Canvas ??= SceneObject.GetBehaviourInParent<Canvas>();
+        Host.UI.Register(this);
+    }
+
+    /// <inheritdoc/>
+    public override void OnDestroy() => Host.UI.Unregister(this);
+
+    /// <inheritdoc/>
+    public void PollInput()
+    {
+        var input = Host.Input;
+        var pointer = input.PointerPosition;
+        if (Host.UI.IsPointerOverControl(pointer))
+        {
+            if (input.PointerUp)
+            {
+                Release();
+            }
+
+            return;
+        }
+
+        if (!input.PointerHeld)
+        {
+            IsTouching = false;
+        }
+
+        if (input.PointerDown)
+        {
+            Press(pointer);
+        }
+        else if (input.PointerHeld)
+        {
+            // A finger that went down on a control and slid off never pressed the stick: it does not steer.
+            if (pressActive)
+            {
+                Follow(pointer);
+            }
+        }
+        else if (input.PointerUp)
+        {
+            Release();
+        }
+    }
+
+    private void Press(Vector2 pointer)
+    {
+        BasePosition = pointer;
+        Visible = true;
+        pressActive = true;
+        Follow(pointer);
+        IsTouching = true;
+        PointerDownEvent?.Invoke();
+    }
+
+    private void Release()
+    {
+        Visible = false;
+        pressActive = false;
+        Direction = Vector2.Zero;
+        HandlePosition = BasePosition;
+        IsTouching = false;
+        PointerUpEvent?.Invoke();
+    }
+
+    private void Follow(Vector2 pointer)
+    {
+        var radius = MathF.Max(BaseRadius * PixelScale, 1e-3f);
+        var d = (pointer - BasePosition) / radius;
+        var length = d.Length();
+        if (length < DeadZone || length <= 0f)
+        {
+            d = Vector2.Zero;
+        }
+        else if (length > 1f)
+        {
+            d /= length;
+        }
+
+        HandlePosition = BasePosition + (d * radius * HandleRange);
+        Direction = new Vector2(d.X, -d.Y);
+    }
+}

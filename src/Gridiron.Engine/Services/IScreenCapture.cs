@@ -1,12 +1,9 @@
 namespace Gridiron.Engine.Services;
 
-/// <summary>Saves what the window shows to a PNG file.</summary>
-/// <remarks>
-/// A request is carried out at the end of the current frame, after everything is drawn, so the file shows the frame
-/// in which the request was made. Registered in <see cref="GameHost.Services"/> by the desktop; absent when headless.
-/// </remarks>
+/// <summary>Saves what the screen shows to a PNG file.</summary>
+/// <remarks>The capture is taken at the end of the frame in which it is requested, at the screen's own resolution.</remarks>
 public interface IScreenCapture
 {
-    /// <summary>Asks for the current frame to be written to <paramref name="fileName"/> (a path ending in ".png").</summary>
+    /// <summary>Asks for the current frame to be written to <paramref name="fileName"/>; a relative name is resolved against the working directory.</summary>
     void RequestCapture(string fileName);
 }

@@ -117,6 +117,9 @@ public sealed class GameHost : IDisposable
     /// <summary>Where input comes from each frame (the desktop's mouse, a script, a bot); none means no input.</summary>
     public IInputSource? InputSource { get; set; }
 
+    /// <summary>The scene's navigation mesh; scene builders set it, loading a scene clears it.</summary>
+    public Navigation.NavMesh? NavMesh { get; set; }
+
     /// <summary>Platform services the desktop or tests provide, by interface type.</summary>
     public ServiceRegistry Services { get; } = new();
 
@@ -166,6 +169,7 @@ public sealed class GameHost : IDisposable
         Flush();
         instances.Clear();
         Physics.Clear();
+        NavMesh = null;
         ActiveScene = index;
         build(this);
     }

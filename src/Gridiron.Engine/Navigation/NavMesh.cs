@@ -1,0 +1,611 @@
+using System.Numerics;
+
+namespace Gridiron.Engine.Navigation;
+
+/// <summary>How far a path search got.</summary>
+public enum NavPathStatus
+{
+    /// <summary>The path reaches the destination.</summary>
+    Complete,
+
+    /// <summary>The destination cannot be reached; the path ends at the reachable point nearest to it.</summary>
+    Partial,
+
+    /// <summary>No path: the mesh has no polygon on the area mask.</summary>
+    Invalid,
+}
+
+/// <summary>
+/// A navigation mesh of convex polygons, each with an area index. Answers nearest-point queries and finds paths
+/// (A* over neighbouring polygons, then pulled tight through the shared edges).
+/// </summary>
+/// <remarks>
+/// Area masks select polygons by bit: area index k is in mask m when <c>(m &amp; (1 &lt;&lt; k)) != 0</c>; the
+/// field's walkable ground is area 0, mask 1. Queries keep their working memory in the mesh, so they allocate
+/// nothing after the first few calls; a mesh is used from the game thread only.
+/// </remarks>
+public sealed class NavMesh
+{
+    private const float insideTolerance = 1e-5f;
+
+    private readonly Vector3[] vertices;
+    private readonly int[][] polygons;
+    private readonly int[] areas;
+    private readonly int[][] neighbours;
+    private readonly bool[] boundaryVertex;
+    private readonly Vector3[] normals;
+    private readonly Vector2[] boundsMin;
+    private readonly Vector2[] boundsMax;
+
+    // Search scratch, reused by every query.
+    private readonly float[] cost;
+    private readonly int[] parent;
+    private readonly Vector3[] entry;
+    private readonly int[] seenMark;
+    private readonly int[] closedMark;
+    private readonly int[] heapNode;
+    private readonly float[] heapKey;
+    private readonly List<int> pathPolygons = [];
+    private readonly List<Vector3> portalLeft = [];
+    private readonly List<Vector3> portalRight = [];
+    private int searchMark;
+    private int heapCount;
+
+    internal NavMesh(Vector3[] vertices, int[][] polygons, int[] areas)
+    {
+        this.vertices = vertices;
+        this.polygons = polygons;
+        this.areas = areas;
+        var n = polygons.Length;
+        neighbours = new int[n][];
+        normals = new Vector3[n];
+        boundsMin = new Vector2[n];
+        boundsMax = new Vector2[n];
+        boundaryVertex = new bool[vertices.Length];
+        var edgeOwner = new Dictionary<(int A, int B), (int Poly, int Edge)>();
+        var edgeCount = 0;
+        for (var p = 0; p < n; p++)
+        {
+            var poly = polygons[p];
+            neighbours[p] = new int[poly.Length];
+            Array.Fill(neighbours[p], -1);
+            edgeCount += poly.Length;
+            var min = new Vector2(float.MaxValue);
+            var max = new Vector2(float.MinValue);
+            var normal = Vector3.Zero;
+            for (var i = 0; i < poly.Length; i++)
+            {
+                var a = vertices[poly[i]];
+                var b = vertices[poly[(i + 1) % poly.Length]];
+                min = Vector2.Min(min, new Vector2(a.X, a.Z));
+                max = Vector2.Max(max, new Vector2(a.X, a.Z));
+                normal += new Vector3((a.Y - b.Y) * (a.Z + b.Z), (a.Z - b.Z) * (a.X + b.X), (a.X - b.X) * (a.Y + b.Y));
+                var key = poly[i] < poly[(i + 1) % poly.Length]
+                    ? (poly[i], poly[(i + 1) % poly.Length])
+                    : (poly[(i + 1) % poly.Length], poly[i]);
+                if (edgeOwner.Remove(key, out var other))
+                {
+                    neighbours[p][i] = other.Poly;
+                    neighbours[other.Poly][other.Edge] = p;
+                }
+                else
+                {
+                    edgeOwner[key] = (p, i);
+                }
+            }
+
+            boundsMin[p] = min;
+            boundsMax[p] = max;
+            normals[p] = normal;
+        }
+
+        // Corners on an unshared edge touch a wall or the field's edge: paths keep an agent's radius from them.
+        foreach (var (key, _) in edgeOwner)
+        {
+            boundaryVertex[key.A] = true;
+            boundaryVertex[key.B] = true;
+        }
+
+        cost = new float[n];
+        parent = new int[n];
+        entry = new Vector3[n];
+        seenMark = new int[n];
+        closedMark = new int[n];
+        heapNode = new int[edgeCount + 1];
+        heapKey = new float[edgeCount + 1];
+    }
+
+    /// <summary>A mesh over a flat rectangle, split into a grid of cells (more cells give straighter paths around holes).</summary>
+    /// <param name="min">The corner with the smallest x and z; its y is the ground height.</param>
+    /// <param name="max">The corner with the largest x and z.</param>
+    /// <param name="cellsX">Cells along x.</param>
+    /// <param name="cellsZ">Cells along z.</param>
+    /// <param name="area">The area index of every cell (0 for walkable ground).</param>
+    public static NavMesh Rectangle(Vector3 min, Vector3 max, int cellsX = 1, int cellsZ = 1, int area = 0) =>
+        new NavMeshBuilder().AddGrid(min, max, cellsX, cellsZ, area).Build();
+
+    /// <summary>The number of polygons.</summary>
+    public int PolygonCount => polygons.Length;
+
+    /// <summary>The area index (0 to 31) of a polygon.</summary>
+    public int GetArea(int polygon) => areas[polygon];
+
+    /// <summary>The number of corners of a polygon.</summary>
+    public int GetCornerCount(int polygon) => polygons[polygon].Length;
+
+    /// <summary>A corner of a polygon, in the mesh's winding (counter-clockwise in x, z).</summary>
+    public Vector3 GetCorner(int polygon, int corner) => vertices[polygons[polygon][corner]];
+
+    /// <summary>The polygon across edge <paramref name="edge"/> (from corner edge to corner edge + 1), or -1.</summary>
+    public int GetNeighbour(int polygon, int edge) => neighbours[polygon][edge];
+
+    /// <summary>Finds the point of the mesh nearest to <paramref name="point"/> within <paramref name="radius"/>.</summary>
+    /// <param name="point">The query point.</param>
+    /// <param name="radius">The search radius, world units (3D distance).</param>
+    /// <param name="areaMask">The areas to search (bit k for area k; -1 for all).</param>
+    /// <param name="hit">The nearest point; positive infinity in every component when none was found.</param>
+    /// <returns>True when a point was found.</returns>
+    public bool SamplePosition(Vector3 point, float radius, int areaMask, out Vector3 hit)
+    {
+        if (!IsFinite(point) || !(radius >= 0f))
+        {
+            hit = new Vector3(float.PositiveInfinity);
+            return false;
+        }
+
+        var polygon = FindNearest(point, radius, areaMask, out hit);
+        if (polygon < 0)
+        {
+            hit = new Vector3(float.PositiveInfinity);
+            return false;
+        }
+
+        return true;
+    }
+
+    /// <summary>The polygon containing <paramref name="point"/> (in x, z) on the area mask, or -1.</summary>
+    public int FindPolygon(Vector3 point, int areaMask)
+    {
+        for (var p = 0; p < polygons.Length; p++)
+        {
+            if (InMask(p, areaMask) && ContainsXz(p, point.X, point.Z))
+            {
+                return p;
+            }
+        }
+
+        return -1;
+    }
+
+    /// <summary>Finds a path over the polygons of <paramref name="areaMask"/>.</summary>
+    /// <param name="start">Where the path starts; off the mesh it starts from the nearest mesh point.</param>
+    /// <param name="end">Where it should end; off the mesh it ends at the nearest mesh point.</param>
+    /// <param name="areaMask">The areas the path may cross.</param>
+    /// <param name="agentRadius">Distance kept from wall and edge corners when turning round them.</param>
+    /// <param name="corners">Cleared, then filled with the turning points from start to end (at least two on success).</param>
+    public NavPathStatus CalculatePath(Vector3 start, Vector3 end, int areaMask, float agentRadius, List<Vector3> corners)
+    {
+        ArgumentNullException.ThrowIfNull(corners);
+        corners.Clear();
+        if (!IsFinite(start) || !IsFinite(end))
+        {
+            return NavPathStatus.Invalid;
+        }
+
+        var from = FindNearest(start, float.PositiveInfinity, areaMask, out var startPoint);
+        var to = FindNearest(end, float.PositiveInfinity, areaMask, out var endPoint);
+        if (from < 0 || to < 0)
+        {
+            return NavPathStatus.Invalid;
+        }
+
+        var status = Search(from, to, startPoint, end, areaMask, ref endPoint);
+        BuildPortals(startPoint, endPoint, agentRadius);
+        PullString(corners);
+        return status;
+    }
+
+    private NavPathStatus Search(int from, int to, Vector3 startPoint, Vector3 end, int areaMask, ref Vector3 endPoint)
+    {
+        pathPolygons.Clear();
+        if (from == to)
+        {
+            pathPolygons.Add(from);
+            return NavPathStatus.Complete;
+        }
+
+        if (++searchMark == int.MaxValue)
+        {
+            Array.Clear(seenMark);
+            Array.Clear(closedMark);
+            searchMark = 1;
+        }
+
+        heapCount = 0;
+        cost[from] = 0f;
+        parent[from] = -1;
+        entry[from] = startPoint;
+        seenMark[from] = searchMark;
+        Push(from, Vector3.Distance(startPoint, endPoint));
+        var best = from;
+        var bestDistance = float.PositiveInfinity;
+        var reached = false;
+        while (heapCount > 0)
+        {
+            var n = Pop();
+            if (closedMark[n] == searchMark)
+            {
+                continue;
+            }
+
+            closedMark[n] = searchMark;
+            if (n == to)
+            {
+                reached = true;
+                break;
+            }
+
+            var gap = Vector3.DistanceSquared(ClosestPointOn(n, end), end);
+            if (gap < bestDistance)
+            {
+                bestDistance = gap;
+                best = n;
+            }
+
+            var poly = polygons[n];
+            for (var k = 0; k < poly.Length; k++)
+            {
+                var m = neighbours[n][k];
+                if (m < 0 || closedMark[m] == searchMark || !InMask(m, areaMask))
+                {
+                    continue;
+                }
+
+                var mid = CrossingPoint(vertices[poly[k]], vertices[poly[(k + 1) % poly.Length]], entry[n], endPoint);
+                var g = cost[n] + Vector3.Distance(entry[n], mid);
+                if (m == to)
+                {
+                    g += Vector3.Distance(mid, endPoint);
+                }
+
+                if (seenMark[m] == searchMark && g >= cost[m])
+                {
+                    continue;
+                }
+
+                seenMark[m] = searchMark;
+                cost[m] = g;
+                parent[m] = n;
+                entry[m] = mid;
+                Push(m, m == to ? g : g + Vector3.Distance(mid, endPoint));
+            }
+        }
+
+        var last = to;
+        var status = NavPathStatus.Complete;
+        if (!reached)
+        {
+            last = best;
+            endPoint = ClosestPointOn(best, end);
+            status = NavPathStatus.Partial;
+        }
+
+        for (var p = last; p >= 0; p = parent[p])
+        {
+            pathPolygons.Add(p);
+        }
+
+        pathPolygons.Reverse();
+        return status;
+    }
+
+    // Where the straight line from `from` to `to` crosses the edge a-b, clamped to the edge. Costing a step through
+    // that point rather than the edge's middle keeps the search on the corridor the straight line runs through.
+    private static Vector3 CrossingPoint(Vector3 a, Vector3 b, Vector3 from, Vector3 to)
+    {
+        var ex = b.X - a.X;
+        var ez = b.Z - a.Z;
+        var dx = to.X - from.X;
+        var dz = to.Z - from.Z;
+        var denominator = (dx * ez) - (dz * ex);
+        float t;
+        if (MathF.Abs(denominator) > 1e-9f)
+        {
+            t = (((a.X - from.X) * dz) - ((a.Z - from.Z) * dx)) / denominator;
+        }
+        else
+        {
+            var lenSq = (ex * ex) + (ez * ez);
+            t = lenSq > 0f ? (((to.X - a.X) * ex) + ((to.Z - a.Z) * ez)) / lenSq : 0f;
+        }
+
+        return Vector3.Lerp(a, b, Math.Clamp(t, 0f, 1f));
+    }
+
+    private void BuildPortals(Vector3 startPoint, Vector3 endPoint, float agentRadius)
+    {
+        portalLeft.Clear();
+        portalRight.Clear();
+        portalLeft.Add(startPoint);
+        portalRight.Add(startPoint);
+        for (var i = 0; i + 1 < pathPolygons.Count; i++)
+        {
+            var a = pathPolygons[i];
+            var b = pathPolygons[i + 1];
+            var poly = polygons[a];
+            for (var k = 0; k < poly.Length; k++)
+            {
+                if (neighbours[a][k] != b)
+                {
+                    continue;
+                }
+
+                // Leaving a counter-clockwise polygon, the edge's start lies on the right and its end on the left.
+                var ri = poly[k];
+                var li = poly[(k + 1) % poly.Length];
+                var right = vertices[ri];
+                var left = vertices[li];
+                var span = left - right;
+                var length = span.Length();
+                if (agentRadius > 0f && length > 1e-6f)
+                {
+                    var inset = MathF.Min(agentRadius, length * 0.5f);
+                    var dir = span / length;
+                    if (boundaryVertex[ri])
+                    {
+                        right += dir * inset;
+                    }
+
+                    if (boundaryVertex[li])
+                    {
+                        left -= dir * inset;
+                    }
+                }
+
+                portalLeft.Add(left);
+                portalRight.Add(right);
+                break;
+            }
+        }
+
+        portalLeft.Add(endPoint);
+        portalRight.Add(endPoint);
+    }
+
+    // The funnel: walk the portals keeping the narrowest wedge from the last corner; when one side crosses the
+    // other, the crossed side's point is a corner of the path.
+    private void PullString(List<Vector3> corners)
+    {
+        var apex = portalLeft[0];
+        var left = portalLeft[0];
+        var right = portalRight[0];
+        int apexIndex = 0, leftIndex = 0, rightIndex = 0;
+        corners.Add(apex);
+        for (var i = 1; i < portalLeft.Count; i++)
+        {
+            var l = portalLeft[i];
+            var r = portalRight[i];
+            if (Cross(apex, right, r) >= 0f)
+            {
+                if (SameXz(apex, right) || Cross(apex, left, r) < 0f)
+                {
+                    right = r;
+                    rightIndex = i;
+                }
+                else
+                {
+                    AddCorner(corners, left);
+                    apex = left;
+                    apexIndex = leftIndex;
+                    right = apex;
+                    rightIndex = apexIndex;
+                    i = apexIndex;
+                    continue;
+                }
+            }
+
+            if (Cross(apex, left, l) <= 0f)
+            {
+                if (SameXz(apex, left) || Cross(apex, right, l) > 0f)
+                {
+                    left = l;
+                    leftIndex = i;
+                }
+                else
+                {
+                    AddCorner(corners, right);
+                    apex = right;
+                    apexIndex = rightIndex;
+                    left = apex;
+                    leftIndex = apexIndex;
+                    i = apexIndex;
+                }
+            }
+        }
+
+        AddCorner(corners, portalLeft[^1]);
+        if (corners.Count == 1)
+        {
+            corners.Add(corners[0]);
+        }
+    }
+
+    private static void AddCorner(List<Vector3> corners, Vector3 p)
+    {
+        if (corners.Count == 0 || !SameXz(corners[^1], p))
+        {
+            corners.Add(p);
+        }
+    }
+
+    // Ties go to the polygon added first, so queries on shared edges are repeatable.
+    private int FindNearest(Vector3 point, float radius, int areaMask, out Vector3 nearest)
+    {
+        var best = -1;
+        var bestSq = radius * radius;
+        nearest = default;
+        for (var p = 0; p < polygons.Length; p++)
+        {
+            if (!InMask(p, areaMask))
+            {
+                continue;
+            }
+
+            // The footprint's box bounds the distance from below: skip polygons that cannot beat the best.
+            var dx = MathF.Max(MathF.Max(boundsMin[p].X - point.X, point.X - boundsMax[p].X), 0f);
+            var dz = MathF.Max(MathF.Max(boundsMin[p].Y - point.Z, point.Z - boundsMax[p].Y), 0f);
+            if ((dx * dx) + (dz * dz) > bestSq)
+            {
+                continue;
+            }
+
+            var q = ClosestPointOn(p, point);
+            var d = Vector3.DistanceSquared(q, point);
+            if (d < bestSq || (best < 0 && d <= bestSq))
+            {
+                best = p;
+                bestSq = d;
+                nearest = q;
+            }
+        }
+
+        return best;
+    }
+
+    private Vector3 ClosestPointOn(int p, Vector3 point)
+    {
+        float x, z;
+        if (ContainsXz(p, point.X, point.Z))
+        {
+            x = point.X;
+            z = point.Z;
+        }
+        else
+        {
+            var poly = polygons[p];
+            var bestSq = float.PositiveInfinity;
+            x = point.X;
+            z = point.Z;
+            for (var i = 0; i < poly.Length; i++)
+            {
+                var a = vertices[poly[i]];
+                var b = vertices[poly[(i + 1) % poly.Length]];
+                var abx = b.X - a.X;
+                var abz = b.Z - a.Z;
+                var lenSq = (abx * abx) + (abz * abz);
+                var t = lenSq > 0f ? Math.Clamp((((point.X - a.X) * abx) + ((point.Z - a.Z) * abz)) / lenSq, 0f, 1f) : 0f;
+                var cx = a.X + (abx * t);
+                var cz = a.Z + (abz * t);
+                var d = ((cx - point.X) * (cx - point.X)) + ((cz - point.Z) * (cz - point.Z));
+                if (d < bestSq)
+                {
+                    bestSq = d;
+                    x = cx;
+                    z = cz;
+                }
+            }
+        }
+
+        return new Vector3(x, HeightAt(p, x, z), z);
+    }
+
+    private float HeightAt(int p, float x, float z)
+    {
+        var n = normals[p];
+        var o = vertices[polygons[p][0]];
+        if (MathF.Abs(n.Y) < 1e-6f)
+        {
+            return o.Y;
+        }
+
+        return o.Y - (((n.X * (x - o.X)) + (n.Z * (z - o.Z))) / n.Y);
+    }
+
+    private bool ContainsXz(int p, float x, float z)
+    {
+        if (x < boundsMin[p].X - insideTolerance || x > boundsMax[p].X + insideTolerance ||
+            z < boundsMin[p].Y - insideTolerance || z > boundsMax[p].Y + insideTolerance)
+        {
+            return false;
+        }
+
+        var poly = polygons[p];
+        for (var i = 0; i < poly.Length; i++)
+        {
+            var a = vertices[poly[i]];
+            var b = vertices[poly[(i + 1) % poly.Length]];
+            var c = ((b.X - a.X) * (z - a.Z)) - ((b.Z - a.Z) * (x - a.X));
+            if (c < -insideTolerance)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    private bool InMask(int p, int areaMask) => (areaMask & (1 << areas[p])) != 0;
+
+    private static float Cross(Vector3 a, Vector3 b, Vector3 c) =>
+        ((b.X - a.X) * (c.Z - a.Z)) - ((b.Z - a.Z) * (c.X - a.X));
+
+    private static bool SameXz(Vector3 a, Vector3 b) =>
+        MathF.Abs(a.X - b.X) < 1e-6f && MathF.Abs(a.Z - b.Z) < 1e-6f;
+
+    private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+
+    private void Push(int node, float key)
+    {
+        // At most one push per directed edge (its polygon closes once) plus the start: the heap never overflows.
+        var i = heapCount++;
+        while (i > 0)
+        {
+            var up = (i - 1) / 2;
+            if (heapKey[up] <= key)
+            {
+                break;
+            }
+
+            heapNode[i] = heapNode[up];
+            heapKey[i] = heapKey[up];
+            i = up;
+        }
+
+        heapNode[i] = node;
+        heapKey[i] = key;
+    }
+
+    private int Pop()
+    {
+        var top = heapNode[0];
+        var lastNode = heapNode[--heapCount];
+        var lastKey = heapKey[heapCount];
+        var i = 0;
+        while (true)
+        {
+            var c = (2 * i) + 1;
+            if (c >= heapCount)
+            {
+                break;
+            }
+
+            if (c + 1 < heapCount && heapKey[c + 1] < heapKey[c])
+            {
+                c++;
+            }
+
+            if (heapKey[c] >= lastKey)
+            {
+                break;
+            }
+
+            heapNode[i] = heapNode[c];
+            heapKey[i] = heapKey[c];
+            i = c;
+        }
+
+        heapNode[i] = lastNode;
+        heapKey[i] = lastKey;
+        return top;
+    }
+}

@@ -1,0 +1,205 @@
+using System.Numerics;
+using Gridiron.Engine.Navigation;
+using Xunit;
+
+namespace Gridiron.Engine.Tests.Navigation;
+
+public class NavMeshTests
+{
+    // A 30 × 30 square of 3 × 3 cells; the middle cell is area 1 (not on mask 1).
+    private static NavMesh TwoAreas() =>
+        new NavMeshBuilder()
+            .AddGrid(Vector3.Zero, new Vector3(30, 0, 30), 3, 3, area: 0, isWalkable: (c, r) => !(c == 1 && r == 1))
+            .AddPolygon([new(10, 0, 10), new(20, 0, 10), new(20, 0, 20), new(10, 0, 20)], area: 1)
+            .Build();
+
+    public static TheoryData<Vector3, float, int, bool, Vector3> Samples => new()
+    {
+        // inside area 0: the point itself
+        { new Vector3(5, 0, 5), 1f, 1, true, new Vector3(5, 0, 5) },
+        // above the ground: dropped onto it
+        { new Vector3(5, 2, 5), 3f, 1, true, new Vector3(5, 0, 5) },
+        // beside the field, within the radius: the nearest edge point
+        { new Vector3(-2, 0, 7), 3f, 1, true, new Vector3(0, 0, 7) },
+        // beside the field, beyond the radius
+        { new Vector3(-4, 0, 7), 3f, 1, false, new Vector3(float.PositiveInfinity) },
+        // inside the area-1 cell on mask 1: the nearest area-0 edge
+        { new Vector3(12, 0, 15), 5f, 1, true, new Vector3(10, 0, 15) },
+        // the same point with too small a radius finds nothing
+        { new Vector3(12, 0, 15), 1f, 1, false, new Vector3(float.PositiveInfinity) },
+        // on mask 2 only the area-1 cell counts
+        { new Vector3(12, 0, 15), 1f, 2, true, new Vector3(12, 0, 15) },
+        { new Vector3(5, 0, 5), 4f, 2, false, new Vector3(float.PositiveInfinity) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Samples))]
+    public void SamplePosition_FindsNearestPointOnMask_WithinRadius(Vector3 point, float radius, int mask, bool found, Vector3 expected)
+    {
+        var mesh = TwoAreas();
+
+        var ok = mesh.SamplePosition(point, radius, mask, out var hit);
+
+        Assert.Equal(found, ok);
+        Assert.Equal(expected.X, hit.X, 3);
+        Assert.Equal(expected.Y, hit.Y, 3);
+        Assert.Equal(expected.Z, hit.Z, 3);
+    }
+
+    [Fact]
+    public void SamplePosition_FindsNothing_WhenPointIsNotFinite()
+    {
+        var mesh = NavMesh.Rectangle(Vector3.Zero, new Vector3(10, 0, 10));
+
+        Assert.False(mesh.SamplePosition(new Vector3(float.NaN, 0, 0), 100f, -1, out _));
+    }
+
+    public static TheoryData<string> Obstacles => new() { "hole", "other area" };
+
+    [Theory]
+    [MemberData(nameof(Obstacles))]
+    public void CalculatePath_GoesRoundTheMiddleCell_WhenItIsNotWalkable(string obstacle)
+    {
+        var mesh = obstacle == "hole"
+            ? new NavMeshBuilder().AddGrid(Vector3.Zero, new Vector3(30, 0, 30), 3, 3, isWalkable: (c, r) => !(c == 1 && r == 1)).Build()
+            : TwoAreas();
+        var corners = new List<Vector3>();
+
+        var status = mesh.CalculatePath(new Vector3(15, 0, 5), new Vector3(15, 0, 25), 1, 0.5f, corners);
+
+        Assert.Equal(NavPathStatus.Complete, status);
+        Assert.Equal(new Vector3(15, 0, 5), corners[0]);
+        Assert.Equal(new Vector3(15, 0, 25), corners[^1]);
+        var length = 0f;
+        for (var i = 0; i + 1 < corners.Count; i++)
+        {
+            length += Vector3.Distance(corners[i], corners[i + 1]);
+            for (var t = 0f; t <= 1f; t += 0.01f)
+            {
+                var p = Vector3.Lerp(corners[i], corners[i + 1], t);
+                Assert.False(p.X > 10f && p.X < 20f && p.Z > 10f && p.Z < 20f, $"path enters the middle cell at {p}");
+            }
+        }
+
+        // Round the cell's corners at the agent's radius: 10 along its side plus two diagonals of about 7.4.
+        Assert.InRange(length, 24f, 25.5f);
+    }
+
+    [Fact]
+    public void CalculatePath_StaysOnTheMesh_ForManyTripsAcrossAFieldWithHoles()
+    {
+        // 8 × 8 cells of 5 units with an L-shaped wall and two single holes.
+        static bool Walkable(int c, int r) => !((c == 3 && r is >= 1 and <= 5) || (r == 5 && c is >= 3 and <= 6) || (c, r) is (1, 6) or (6, 2));
+        var mesh = new NavMeshBuilder().AddGrid(Vector3.Zero, new Vector3(40, 0, 40), 8, 8, isWalkable: Walkable).Build();
+        var random = new Random(7);
+        var corners = new List<Vector3>();
+        for (var trip = 0; trip < 200; trip++)
+        {
+            var start = RandomWalkable(mesh, random);
+            var end = RandomWalkable(mesh, random);
+
+            Assert.Equal(NavPathStatus.Complete, mesh.CalculatePath(start, end, 1, 0.3f, corners));
+
+            Assert.Equal(start, corners[0]);
+            Assert.Equal(end, corners[^1]);
+            for (var i = 0; i + 1 < corners.Count; i++)
+            {
+                for (var t = 0f; t <= 1f; t += 0.02f)
+                {
+                    var p = Vector3.Lerp(corners[i], corners[i + 1], t);
+                    Assert.True(mesh.FindPolygon(p, 1) >= 0, $"trip {trip} leaves the mesh at {p}");
+                }
+            }
+        }
+
+        static Vector3 RandomWalkable(NavMesh mesh, Random random)
+        {
+            while (true)
+            {
+                var p = new Vector3((float)random.NextDouble() * 40f, 0, (float)random.NextDouble() * 40f);
+                if (mesh.FindPolygon(p, 1) >= 0)
+                {
+                    return p;
+                }
+            }
+        }
+    }
+
+    [Fact]
+    public void CalculatePath_IsAStraightLine_WhenNothingIsInTheWay()
+    {
+        var mesh = NavMesh.Rectangle(Vector3.Zero, new Vector3(30, 0, 100), 3, 10);
+        var corners = new List<Vector3>();
+
+        var status = mesh.CalculatePath(new Vector3(2, 0, 3), new Vector3(27, 0, 95), 1, 0.5f, corners);
+
+        Assert.Equal(NavPathStatus.Complete, status);
+        Assert.Equal([new Vector3(2, 0, 3), new Vector3(27, 0, 95)], corners);
+    }
+
+    [Fact]
+    public void CalculatePath_EndsAtNearestReachablePoint_WhenDestinationIsOnAnIsland()
+    {
+        var mesh = new NavMeshBuilder()
+            .AddGrid(Vector3.Zero, new Vector3(10, 0, 10), 2, 2)
+            .AddGrid(new Vector3(20, 0, 0), new Vector3(30, 0, 10))
+            .Build();
+        var corners = new List<Vector3>();
+
+        var status = mesh.CalculatePath(new Vector3(2, 0, 2), new Vector3(25, 0, 5), 1, 0f, corners);
+
+        Assert.Equal(NavPathStatus.Partial, status);
+        Assert.Equal(10f, corners[^1].X, 3);
+        Assert.Equal(5f, corners[^1].Z, 3);
+    }
+
+    [Fact]
+    public void CalculatePath_StartsFromNearestMeshPoint_WhenStartIsOffTheMesh()
+    {
+        var mesh = NavMesh.Rectangle(Vector3.Zero, new Vector3(10, 0, 10));
+        var corners = new List<Vector3>();
+
+        var status = mesh.CalculatePath(new Vector3(-3, 0, 5), new Vector3(5, 0, 14), 1, 0f, corners);
+
+        Assert.Equal(NavPathStatus.Complete, status);
+        Assert.Equal([new Vector3(0, 0, 5), new Vector3(5, 0, 10)], corners);
+    }
+
+    [Fact]
+    public void CalculatePath_IsInvalid_WhenNoPolygonIsOnTheMask()
+    {
+        var mesh = NavMesh.Rectangle(Vector3.Zero, new Vector3(10, 0, 10), area: 3);
+        var corners = new List<Vector3> { Vector3.One };
+
+        Assert.Equal(NavPathStatus.Invalid, mesh.CalculatePath(Vector3.Zero, Vector3.One, 1, 0f, corners));
+        Assert.Empty(corners);
+    }
+
+    public static TheoryData<Vector3[]> BadPolygons => new()
+    {
+        new[] { new Vector3(0, 0, 0), new Vector3(1, 0, 0) },
+        new[] { new Vector3(0, 0, 0), new Vector3(1, 0, 0), new Vector3(2, 0, 0) },
+        new[] { new Vector3(0, 0, 0), new Vector3(4, 0, 0), new Vector3(1, 0, 1), new Vector3(0, 0, 4) },
+        new[] { new Vector3(0, 0, 0), new Vector3(float.NaN, 0, 0), new Vector3(0, 0, 4) },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadPolygons))]
+    public void AddPolygon_Throws_WhenPolygonIsDegenerateOrConcave(Vector3[] corners)
+    {
+        Assert.Throws<ArgumentException>(() => new NavMeshBuilder().AddPolygon(corners));
+    }
+
+    [Fact]
+    public void Build_LinksPolygons_WhenTheyShareAnEdgeInEitherWinding()
+    {
+        var mesh = new NavMeshBuilder()
+            .AddPolygon([new(0, 0, 0), new(10, 0, 0), new(10, 0, 10), new(0, 0, 10)])
+            .AddPolygon([new(10, 0, 0), new(10, 0, 10), new(20, 0, 10), new(20, 0, 0)])
+            .Build();
+        var corners = new List<Vector3>();
+
+        Assert.Equal(NavPathStatus.Complete, mesh.CalculatePath(new Vector3(1, 0, 1), new Vector3(19, 0, 9), 1, 0f, corners));
+        Assert.Equal(2, corners.Count);
+    }
+}

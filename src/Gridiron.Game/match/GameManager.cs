@@ -1,8 +1,124 @@
+using Gridiron.Engine.Routines;
 using Gridiron.Engine.Scene;
+using Gridiron.Game.Players;
+using Gridiron.Game.Possession;
+using Gridiron.Game.Scenes;
 
 namespace Gridiron.Game.Match;
 
-/// <summary>Placeholder until its owner writes it.</summary>
+/// <summary>
+/// Starts every play when its countdown ends, owns the end-of-play signal, freezes the game when the clock runs out
+/// and takes the match back to the menu.
+/// </summary>
 public sealed class GameManager : Behaviour
 {
+    /// <summary>A parameterless listener of the end-of-play signal.</summary>
+    public delegate void ActionDelegate();
+
+    /// <summary>Raised at the end of every play; balls, carriers, defenders and attackers stop on it.</summary>
+    public event ActionDelegate? EndPlayEvent;
+
+    /// <summary>False until the first "GO!" of the match, then true while the scene lives.</summary>
+    public bool isStarted;
+
+    /// <summary>The defender roster.</summary>
+    public DefenderManager? defenderManager;
+
+    /// <summary>The roster of the user's carriers.</summary>
+    public CarrierManager? carrierManager;
+
+    /// <summary>The roster of the computer's carriers.</summary>
+    public CarrierAIManager? carrierAIManager;
+
+    /// <summary>The time-up screen, hidden until the clock runs out.</summary>
+    public SceneObject? timeEndCanvas;
+
+    private const float adDelay = 1f;
+    private const float menuDelay = 3f;
+
+#pragma warning disable IDE1006 // the match scene reaches its managers through "instance"
+    /// <summary>The scene's game manager.</summary>
+    public static GameManager? instance => SceneInstance<GameManager>.Value;
+#pragma warning restore IDE1006
+
+    /// <summary>True when at least one listener is attached to <see cref="EndPlayEvent"/>.</summary>
+    public bool HasEndPlayListeners => EndPlayEvent is not null;
+
+    /// <inheritdoc/>
+    public override void OnCreate()
+    {
+        if (!SceneInstance<GameManager>.TryClaim(this))
+        {
+            return;
+        }
+
+        if (timeEndCanvas.IsAlive())
+        {
+            timeEndCanvas.SetActive(false);
+        }
+    }
+
+    /// <inheritdoc/>
+    public override void OnQuit() => Prefs.SetInt("FromGame", 2);
+
+    /// <summary>Raises the end-of-play signal, if anyone listens.</summary>
+    public void RaiseEndPlay() => EndPlayEvent?.Invoke();
+
+    /// <summary>Starts a play: the game runs, the rosters start their players and the clock starts.</summary>
+    public void StartGame()
+    {
+        Time.TimeScale = 1f;
+        if (defenderManager.IsAlive())
+        {
+            defenderManager.InitialStart();
+        }
+
+        if (carrierManager.IsAlive())
+        {
+            carrierManager.InitialStart();
+        }
+
+        if (carrierAIManager.IsAlive())
+        {
+            carrierAIManager.InitialStart();
+        }
+
+        isStarted = true;
+        TimeManager.instance?.StartTimer();
+    }
+
+    /// <summary>Starts the time-up routine.</summary>
+    public void OpenTimeIsUp() => StartRoutine(AdGameRoutine());
+
+    /// <summary>Ends the match: the week advances and the menu returns shortly after.</summary>
+    public void EndGame() => StartRoutine(EndGameRoutine());
+
+    /// <summary>Freezes the game on the time-up screen, then asks for the interstitial.</summary>
+    public IEnumerator<Wait> AdGameRoutine()
+    {
+        Time.TimeScale = 0f;
+        ShowTimeEnd();
+        yield return Wait.RealSeconds(adDelay);
+
+        // No interstitial is wired into the match yet, so the match closes itself where the ad would have.
+        EndGame();
+    }
+
+    /// <summary>Advances the week and loads the menu scene three seconds of real time later.</summary>
+    public IEnumerator<Wait> EndGameRoutine()
+    {
+        Time.TimeScale = 0f;
+        ShowTimeEnd();
+        Prefs.SetInt("Week", Prefs.GetInt("Week") + 1);
+        yield return Wait.RealSeconds(menuDelay);
+        Host.LoadScene(GameSetup.MenuScene);
+    }
+
+    private void ShowTimeEnd()
+    {
+        if (timeEndCanvas.IsAlive())
+        {
+            timeEndCanvas.SetActive(true);
+        }
+    }
 }

@@ -1,8 +1,241 @@
 using Gridiron.Engine.Scene;
+using Gridiron.Game.Players;
+using Gridiron.Game.Possession;
+using Gridiron.Game.Presentation;
 
 namespace Gridiron.Game.Match;
 
-/// <summary>Placeholder until its owner writes it.</summary>
+/// <summary>Draws the side of the first play and lines up the field for every play from templates at spawn points.</summary>
 public sealed class PlayManager : Behaviour
 {
+    /// <summary>The current play is a defence play.</summary>
+    public bool isDefence;
+
+    /// <summary>The current play is an offence play.</summary>
+    public bool isOffence;
+
+    /// <summary>Spawn spots of the computer's side.</summary>
+    public List<SceneObject> farSpawnPoints = [];
+
+    /// <summary>Spawn spots of the user's side; point 0 is the user defender's.</summary>
+    public List<SceneObject> closeSpawnPoints = [];
+
+    /// <summary>The ball's spawn spot.</summary>
+    public SceneObject? ballSpawnPoint;
+
+    /// <summary>The defender the user steers.</summary>
+    public Func<SceneObject>? userDefenderTemplate;
+
+    /// <summary>A computer defender.</summary>
+    public Func<SceneObject>? aiDefenderTemplate;
+
+    /// <summary>A carrier of the user's side.</summary>
+    public Func<SceneObject>? userOffenderTemplate;
+
+    /// <summary>A computer attacker.</summary>
+    public Func<SceneObject>? aiOffenderTemplate;
+
+    /// <summary>The ball of offence plays.</summary>
+    public Func<SceneObject>? ball;
+
+    /// <summary>The ball of defence plays.</summary>
+    public Func<SceneObject>? aiBall;
+
+    /// <summary>The defender roster.</summary>
+    public DefenderManager? defenderManager;
+
+    /// <summary>The roster of the user's carriers.</summary>
+    public CarrierManager? carrierManager;
+
+    /// <summary>The roster of the computer's carriers.</summary>
+    public CarrierAIManager? carrierAIManager;
+
+    /// <summary>The joystick, handed to the user's players.</summary>
+    public InputManager? inputManager;
+
+    /// <summary>The camera rig, handed to the ball and the user's players.</summary>
+    public CameraManager? cameraManager;
+
+    /// <summary>Takes the drawn first side.</summary>
+    public SideManager? sideManager;
+
+    /// <summary>Everything spawned for the current play (the ball and all players), in spawn order.</summary>
+    public List<SceneObject> currentObjects = [];
+
+    /// <summary>How many players the user's side should have.</summary>
+    public int homeSidePlayerCount;
+
+    /// <summary>How many players the computer's side should have.</summary>
+    public int awaySidePlayerCount;
+
+    private const string homeTag = "Home";
+    private const string awayTag = "Away";
+
+    /// <inheritdoc/>
+    public override void OnCreate()
+    {
+        isDefence = false;
+        isOffence = false;
+        SideSelector();
+        Spawner(isDefence);
+    }
+
+    /// <summary>Draws the side of the first play.</summary>
+    public void SideSelector() => SideSelector(Random.Value);
+
+    /// <summary>Applies a draw r in 0..1: below one half the user defends first, otherwise he attacks first.</summary>
+    public void SideSelector(float r)
+    {
+        var defence = r < 0.5f;
+        isDefence = defence;
+        isOffence = !defence;
+        if (sideManager.IsAlive())
+        {
+            sideManager.firstSide = defence ? SideManager.Defence : SideManager.Offence;
+        }
+    }
+
+    /// <summary>Sets the mode flags and puts the camera rig back at its start.</summary>
+    public void SideArranger(bool defence, bool offence)
+    {
+        isDefence = defence;
+        isOffence = offence;
+        if (cameraManager.IsAlive())
+        {
+            cameraManager.SetInitial();
+        }
+    }
+
+    /// <summary>Clears the field and lines it up for a defence play (true) or an offence play (false).</summary>
+    public void Spawner(bool condition)
+    {
+        if (cameraManager.IsAlive())
+        {
+            cameraManager.StopFollow();
+            cameraManager.StopFollowZ();
+        }
+
+        carrierManager?.Clear();
+        carrierAIManager?.Clear();
+        defenderManager?.Clear();
+
+        foreach (var o in currentObjects)
+        {
+            Host.Destroy(o);
+        }
+
+        currentObjects.Clear();
+
+        var home = Math.Min(closeSpawnPoints.Count, homeSidePlayerCount);
+        var away = Math.Min(farSpawnPoints.Count, awaySidePlayerCount);
+        if (condition)
+        {
+            SpawnDefencePlay(home, away);
+        }
+        else
+        {
+            SpawnOffencePlay(home, away);
+        }
+    }
+
+    private void SpawnDefencePlay(int home, int away)
+    {
+        var ballCopy = Host.Instantiate(Required(aiBall, nameof(aiBall)), PointOf(ballSpawnPoint));
+        currentObjects.Add(ballCopy);
+
+        // The user defender always takes close point 0, whatever the count says.
+        var user = Host.Instantiate(Required(userDefenderTemplate, nameof(userDefenderTemplate)), closeSpawnPoints[0].Position);
+        var userController = user.GetBehaviour<UserDefenderController>();
+        userController?.SetBall(ballCopy);
+        userController?.SetManagers(inputManager!, cameraManager!);
+        user.Tag = homeTag;
+        currentObjects.Add(user);
+        if (defenderManager is not null)
+        {
+            defenderManager.userDefender = userController;
+        }
+
+        for (var i = 1; i < home; i++)
+        {
+            var helper = Host.Instantiate(Required(aiDefenderTemplate, nameof(aiDefenderTemplate)), closeSpawnPoints[i].Position);
+            helper.Tag = homeTag;
+            currentObjects.Add(helper);
+            var controller = helper.GetBehaviour<DefenderController>();
+            if (controller is not null)
+            {
+                defenderManager?.AddDefender(controller);
+                controller.InitialSet(true, ballCopy);
+            }
+        }
+
+        for (var i = 0; i < away; i++)
+        {
+            var attacker = Host.Instantiate(Required(aiOffenderTemplate, nameof(aiOffenderTemplate)), farSpawnPoints[i].Position);
+            TurnToFaceHome(attacker);
+            var carrier = attacker.GetBehaviour<BallCarrierAI>();
+            if (carrier is not null)
+            {
+                carrierAIManager?.AddCarrier(carrier);
+            }
+
+            attacker.Tag = awayTag;
+            currentObjects.Add(attacker);
+        }
+
+        carrierAIManager?.SetInitial(true, ballCopy);
+        if (defenderManager is not null)
+        {
+            defenderManager.isDefence = true;
+        }
+    }
+
+    private void SpawnOffencePlay(int home, int away)
+    {
+        var ballCopy = Host.Instantiate(Required(ball, nameof(ball)), PointOf(ballSpawnPoint));
+        if (cameraManager is not null)
+        {
+            ballCopy.GetBehaviour<Ball>()?.SetManagers(cameraManager);
+        }
+
+        currentObjects.Add(ballCopy);
+
+        for (var i = 0; i < away; i++)
+        {
+            var defender = Host.Instantiate(Required(aiDefenderTemplate, nameof(aiDefenderTemplate)), farSpawnPoints[i].Position);
+            TurnToFaceHome(defender);
+            var controller = defender.GetBehaviour<DefenderController>();
+            if (controller is not null)
+            {
+                controller.InitialSet(false, ballCopy);
+                defenderManager?.AddDefender(controller);
+            }
+
+            defender.Tag = awayTag;
+            currentObjects.Add(defender);
+        }
+
+        for (var i = 0; i < home; i++)
+        {
+            var runner = Host.Instantiate(Required(userOffenderTemplate, nameof(userOffenderTemplate)), closeSpawnPoints[i].Position);
+            var carrier = runner.GetBehaviour<BallCarrier>();
+            if (carrier is not null)
+            {
+                carrierManager?.AddCarrier(carrier);
+            }
+
+            runner.GetBehaviour<CharacterController>()?.SetManagers(inputManager!, cameraManager!);
+            runner.Tag = homeTag;
+            currentObjects.Add(runner);
+        }
+
+        carrierManager?.SetInitial(true, ballCopy);
+    }
+
+    private static void TurnToFaceHome(SceneObject copy) => copy.Rotation = MathUtil.Yaw(180f) * copy.Rotation;
+
+    private static System.Numerics.Vector3 PointOf(SceneObject? point) =>
+        point.IsAlive() ? point.Position : System.Numerics.Vector3.Zero;
+
+    private static Func<SceneObject> Required(Func<SceneObject>? template, string name) =>
+        template ?? throw new InvalidOperationException($"The play manager has no {name} template.");
 }

@@ -1,8 +1,170 @@
+using System.Globalization;
+using Gridiron.Engine.Routines;
 using Gridiron.Engine.Scene;
+using Gridiron.Engine.UI;
 
 namespace Gridiron.Game.Match;
 
-/// <summary>Placeholder until its owner writes it.</summary>
+/// <summary>Runs the "3", "2", "1", "GO!" countdown before every play and the match clock during plays.</summary>
 public sealed class TimeManager : Behaviour
 {
+    /// <summary>The clock label.</summary>
+    public Text? timeText;
+
+    /// <summary>The countdown digits.</summary>
+    public Text? countdownText;
+
+    /// <summary>The side of the coming play.</summary>
+    public Text? sideText;
+
+    /// <summary>Match time left, in seconds; runs down only during plays and carries over between them.</summary>
+    public float totalTime;
+
+    /// <summary>The clock runs while true.</summary>
+    public bool timerIsRunning;
+
+    /// <summary>Countdown steps left.</summary>
+    public int countdownTime;
+
+    /// <summary>A countdown is running.</summary>
+    public bool countdownIsRunning;
+
+    /// <summary>The countdown overlay.</summary>
+    public SceneObject? countdownCanvas;
+
+    private Routine? countdown;
+    private Routine? timer;
+
+    /// <summary>Read for the side label.</summary>
+    public SideManager? sideManager;
+
+    private const float countdownStep = 0.66f;
+    private const string timeUpClock = "00:00";
+
+    private bool isInstance;
+
+#pragma warning disable IDE1006 // the match scene reaches its managers through "instance"
+    /// <summary>The scene's time manager.</summary>
+    public static TimeManager? instance => SceneInstance<TimeManager>.Value;
+#pragma warning restore IDE1006
+
+    /// <summary>The clock text of <paramref name="seconds"/>: a leading "0", the minutes, then two-digit seconds.</summary>
+    public static string ClockText(float seconds)
+    {
+        var minutes = (int)MathF.Floor(seconds / 60f);
+        var secs = (int)MathF.Floor(seconds % 60f);
+        var separator = secs > 9 ? ":" : ":0";
+        return string.Concat(
+            "0",
+            minutes.ToString(CultureInfo.InvariantCulture),
+            separator,
+            secs.ToString(CultureInfo.InvariantCulture));
+    }
+
+    /// <inheritdoc/>
+    public override void OnCreate()
+    {
+        isInstance = SceneInstance<TimeManager>.TryClaim(this);
+        if (!isInstance)
+        {
+            return;
+        }
+
+        SetText(timeText, ClockText(totalTime));
+    }
+
+    /// <inheritdoc/>
+    public override void OnStart()
+    {
+        // A stray second copy would run a second countdown into a second StartGame.
+        if (isInstance)
+        {
+            StartCount();
+        }
+    }
+
+    /// <summary>Starts the countdown to the next play and shows which side the user plays.</summary>
+    public void StartCount()
+    {
+        if (countdownCanvas.IsAlive())
+        {
+            countdownCanvas.SetActive(true);
+        }
+
+        countdownIsRunning = true;
+        countdownTime = 3;
+        StopRoutine(countdown);
+        countdown = StartRoutine(Countdown());
+        SetText(sideText, sideManager.IsAlive() ? sideManager.currentSide : null);
+    }
+
+    /// <summary>Starts the match clock.</summary>
+    public void StartTimer()
+    {
+        timerIsRunning = true;
+
+        // A stopped clock ends at its next step; never let two run at once between a stop and a start.
+        StopRoutine(timer);
+        timer = StartRoutine(Timer());
+    }
+
+    /// <summary>Stops the match clock; it keeps the time left.</summary>
+    public void StopTimer() => timerIsRunning = false;
+
+    private IEnumerator<Wait> Timer()
+    {
+        while (timerIsRunning)
+        {
+            if (totalTime > 0f)
+            {
+                totalTime -= Time.FixedDeltaTime;
+                SetText(timeText, totalTime < 0f ? timeUpClock : ClockText(totalTime));
+            }
+            else
+            {
+                Log.Info("Time has run out!");
+                SetText(timeText, timeUpClock);
+                totalTime = 0f;
+                timerIsRunning = false;
+                var game = GameManager.instance;
+                game?.StartRoutine(game.AdGameRoutine());
+            }
+
+            yield return Wait.NextPhysicsStep;
+        }
+    }
+
+    private IEnumerator<Wait> Countdown()
+    {
+        while (countdownIsRunning)
+        {
+            if (countdownTime > 0)
+            {
+                SetText(countdownText, countdownTime.ToString(CultureInfo.InvariantCulture));
+                countdownTime--;
+            }
+            else
+            {
+                SetText(countdownText, "GO!");
+                countdownIsRunning = false;
+                if (countdownCanvas.IsAlive())
+                {
+                    countdownCanvas.SetActive(false);
+                }
+
+                GameManager.instance?.StartGame();
+                yield break;
+            }
+
+            yield return Wait.RealSeconds(countdownStep);
+        }
+    }
+
+    private static void SetText(Text? label, string? value)
+    {
+        if (label.IsAlive())
+        {
+            label.Value = value ?? string.Empty;
+        }
+    }
 }

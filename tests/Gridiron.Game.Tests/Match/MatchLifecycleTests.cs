@@ -1,0 +1,163 @@
+using Gridiron.Engine.Scene;
+using Gridiron.Game.Match;
+using Gridiron.Game.Scenes;
+using Gridiron.Game.Tests.Harness;
+using Xunit;
+
+namespace Gridiron.Game.Tests.Match;
+
+public sealed class MatchLifecycleTests
+{
+    private const float frame = GameTestHost.FrameTime;
+
+    [Theory]
+    [InlineData(0f, "00:00")]
+    [InlineData(9f, "00:09")]
+    [InlineData(10f, "00:10")]
+    [InlineData(59.99f, "00:59")]
+    [InlineData(61f, "01:01")]
+    [InlineData(125.4f, "02:05")]
+    [InlineData(600f, "010:00")]
+    [InlineData(754.5f, "012:34")]
+    public void ClockText_ReadsLeadingZeroMinutesAndTwoDigitSeconds(float seconds, string expected) =>
+        Assert.Equal(expected, TimeManager.ClockText(seconds));
+
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(0f)]
+    public void Countdown_ReachesGoAfter198RealSeconds_AtAnyTimeScale(float timeScale)
+    {
+        using var t = MatchHost(new MatchTuning());
+        t.Host.Time.TimeScale = timeScale;
+        t.RunFrames(1);
+        var time = TimeManager.instance!;
+        var game = GameManager.instance!;
+        var start = t.Host.Time.RealTime;
+        Assert.Equal("3", time.countdownText!.Value);
+        Assert.True(time.countdownCanvas!.ActiveSelf);
+
+        t.RunFor(0.66f);
+        Assert.Equal("2", time.countdownText.Value);
+        t.RunFor(0.66f);
+        Assert.Equal("1", time.countdownText.Value);
+        Assert.False(game.isStarted);
+
+        Assert.True(t.RunUntil(() => game.isStarted, 1f));
+        var took = t.Host.Time.RealTime - start;
+        Assert.InRange(took, 1.98, 1.98 + frame + 1e-4);
+        Assert.Equal("GO!", time.countdownText.Value);
+        Assert.False(time.countdownCanvas.ActiveSelf);
+        Assert.False(time.countdownIsRunning);
+        Assert.Equal(1f, t.Host.Time.TimeScale);
+        Assert.True(time.timerIsRunning);
+    }
+
+    [Fact]
+    public void Clock_FallsOneStepAtGoThenOnePerPhysicsStep_AndStandsStillWhenStopped()
+    {
+        using var t = MatchHost(new MatchTuning { TotalTime = 30f });
+        var time = TimeManager.instance!;
+        t.RunFor(1.9f);
+        Assert.Equal(30f, time.totalTime);
+        Assert.Equal("00:30", time.timeText!.Value);
+
+        Assert.True(t.RunUntil(() => GameManager.instance!.isStarted, 1f));
+        var atGo = t.Host.Time.PhysicsStepCount;
+        Assert.Equal(30f - 0.02f, time.totalTime, 4);
+
+        t.StepPhysics(50);
+        Assert.Equal(30f - (0.02f * 51), time.totalTime, 3);
+        Assert.Equal("00:28", time.timeText.Value);
+
+        time.StopTimer();
+        t.StepPhysics(1);
+        var stopped = time.totalTime;
+        t.StepPhysics(100);
+        Assert.Equal(stopped, time.totalTime);
+        Assert.Equal("00:28", time.timeText.Value);
+        Assert.True(t.Host.Time.PhysicsStepCount > atGo);
+    }
+
+    [Fact]
+    public void TimeUp_AtGoWithNoTimeLeft_FreezesAndEndsMatchThroughEndGame()
+    {
+        using var t = MatchHost(new MatchTuning { TotalTime = 0f });
+        var game = GameManager.instance!;
+        var time = TimeManager.instance!;
+        Assert.False(game.timeEndCanvas!.ActiveSelf);
+
+        Assert.True(t.RunUntil(() => game.isStarted, 3f));
+        Assert.True(t.Host.Log.Contains("Time has run out!"));
+        Assert.Equal("00:00", time.timeText!.Value);
+        Assert.Equal(0f, time.totalTime);
+        Assert.False(time.timerIsRunning);
+        Assert.Equal(0f, t.Host.Time.TimeScale);
+        Assert.True(game.timeEndCanvas.ActiveSelf);
+        Assert.Equal(0, t.Host.Prefs.GetInt("Week"));
+
+        // One second of real time later the match ends: the week moves on at once, the menu follows 3 s later.
+        t.RunFor(1f + frame);
+        Assert.Equal(1, t.Host.Prefs.GetInt("Week"));
+        Assert.Equal(GameSetup.MatchScene, t.Host.ActiveScene);
+        t.RunFor(3f + frame);
+        Assert.Equal(GameSetup.MenuScene, t.Host.ActiveScene);
+        Assert.Equal(1, t.Host.Log.Count("Time has run out!"));
+    }
+
+    [Theory]
+    [InlineData(null, 1)]
+    [InlineData(4, 5)]
+    public void EndGame_AddsExactlyOneToWeek(int? stored, int expected)
+    {
+        using var t = MatchHost(new MatchTuning());
+        if (stored is { } week)
+        {
+            t.Host.Prefs.SetInt("Week", week);
+        }
+
+        GameManager.instance!.EndGame();
+        Assert.Equal(expected, t.Host.Prefs.GetInt("Week"));
+        t.RunFor(1f);
+        Assert.Equal(expected, t.Host.Prefs.GetInt("Week"));
+        Assert.Equal(0f, t.Host.Time.TimeScale);
+    }
+
+    [Fact]
+    public void Quit_InMatch_Writes2UnderFromGame()
+    {
+        using var t = MatchHost(new MatchTuning());
+        t.Host.Prefs.SetInt("FromGame", 1);
+        t.RunFrames(2);
+        t.Host.Quit();
+        Assert.Equal(2, t.Host.Prefs.GetInt("FromGame"));
+    }
+
+    [Fact]
+    public void SecondManagers_NeitherReplaceTheFirstNorInitialise()
+    {
+        using var t = MatchHost(new MatchTuning());
+        var game = GameManager.instance!;
+        var time = TimeManager.instance!;
+        var extra = new SceneObject("Extra");
+        var canvas = new SceneObject("OtherCanvas");
+        var otherGame = extra.AddBehaviour(new GameManager { timeEndCanvas = canvas });
+        var otherTime = extra.AddBehaviour(new TimeManager { totalTime = 99f });
+        t.Host.Add(canvas);
+        t.Host.Add(extra);
+        t.RunFrames(1);
+
+        Assert.Same(game, GameManager.instance);
+        Assert.Same(time, TimeManager.instance);
+        Assert.True(canvas.ActiveSelf);
+        Assert.False(otherTime.countdownIsRunning);
+        Assert.True(t.RunUntil(() => game.isStarted, 3f));
+        Assert.False(otherGame.isStarted);
+    }
+
+    private static GameTestHost MatchHost(MatchTuning tuning)
+    {
+        var t = new GameTestHost();
+        t.Host.RegisterScene(GameSetup.MatchScene, h => MatchScene.Build(h, t.Content!, tuning));
+        return t.Load(GameSetup.MatchScene);
+    }
+}

@@ -5,7 +5,11 @@ public sealed partial class PhysicsWorld
 {
     private readonly GameHost host;
 
-    internal PhysicsWorld(GameHost host) => this.host = host;
+    internal PhysicsWorld(GameHost host)
+    {
+        this.host = host;
+        Initialize();
+    }
 
     internal GameHost Host => host;
 
@@ -14,6 +18,8 @@ public sealed partial class PhysicsWorld
     internal void DispatchEvents() => DispatchCore();
 
     internal void Clear() => ClearCore();
+
+    partial void Initialize();
 
     partial void StepCore(float dt);
 

@@ -1,0 +1,322 @@
+using System.Numerics;
+using Gridiron.Engine.Scene;
+using Jitter2.Dynamics;
+using JRigidBody = Jitter2.Dynamics.RigidBody;
+
+namespace Gridiron.Engine.Physics;
+
+/// <summary>Puts its object under physics: gravity, contacts, impulses, and the colliders on it and below it.</summary>
+/// <remarks>
+/// The body is made when the behaviour first starts (or at the next physics step), at the object's pose, and is
+/// removed while the object is inactive and for good when it is destroyed (before the next step).
+/// Before each step the body takes the object's pose if game code moved the object (a teleport); after the step the
+/// object takes the body's pose. A kinematic body follows its object (or <see cref="MovePosition"/>) by velocity,
+/// so it still pushes dynamic bodies; forces and contacts never move it. Writes between steps apply at once.
+/// </remarks>
+public sealed class Rigidbody : Behaviour
+{
+    private float mass = 1f;
+    private bool useGravity = true;
+    private bool isKinematic;
+    private bool upright;
+    private Vector3 velocity;
+    private Vector3 angularVelocity;
+    private Vector3 pendingImpulse;
+    private Vector3 pendingForce;
+
+    /// <summary>The mass in kilograms.</summary>
+    public float Mass
+    {
+        get => mass;
+        set
+        {
+            if (!(value > 0f) || float.IsInfinity(value))
+            {
+                throw new ArgumentOutOfRangeException(nameof(value), value, "A body needs a positive, finite mass.");
+            }
+
+            mass = value;
+            if (Body is not null)
+            {
+                Host.Physics.RecomputeMass(this);
+            }
+        }
+    }
+
+    /// <summary>Whether gravity pulls the body.</summary>
+    public bool UseGravity
+    {
+        get => useGravity;
+        set
+        {
+            useGravity = value;
+            if (Body is { } b)
+            {
+                b.AffectedByGravity = value;
+                b.SetActivationState(true);
+            }
+        }
+    }
+
+    /// <summary>A kinematic body follows its object's pose and is not moved by forces, contacts or gravity.</summary>
+    /// <remarks>Switching either way stops the body (velocity and angular velocity zero).</remarks>
+    public bool IsKinematic
+    {
+        get => isKinematic;
+        set
+        {
+            if (isKinematic == value)
+            {
+                return;
+            }
+
+            isKinematic = value;
+            velocity = Vector3.Zero;
+            angularVelocity = Vector3.Zero;
+            MoveTarget = null;
+            RotationTarget = null;
+            if (Body is { } b)
+            {
+                b.MotionType = value ? MotionType.Kinematic : MotionType.Dynamic;
+                b.Velocity = default;
+                b.AngularVelocity = default;
+                if (!value)
+                {
+                    Host.Physics.RecomputeMass(this);
+                }
+
+                b.SetActivationState(true);
+            }
+        }
+    }
+
+    /// <summary>Keeps the body upright: it moves freely but only turns about the world's vertical axis.</summary>
+    public bool Upright
+    {
+        get => upright;
+        set
+        {
+            upright = value;
+            if (Body is { } b)
+            {
+                b.AllowedMotion = value ? MotionAxes.Linear | MotionAxes.AngularY : MotionAxes.All;
+            }
+        }
+    }
+
+    /// <summary>The linear velocity in m/s; writes on a kinematic body are ignored.</summary>
+    public Vector3 Velocity
+    {
+        get => Body is { } b ? b.Velocity.ToN() : velocity;
+        set
+        {
+            if (isKinematic)
+            {
+                return;
+            }
+
+            velocity = value;
+            if (Body is { } b)
+            {
+                b.Velocity = value.ToJ();
+                b.SetActivationState(true);
+            }
+        }
+    }
+
+    /// <summary>The angular velocity in rad/s (world axes); writes on a kinematic body are ignored.</summary>
+    public Vector3 AngularVelocity
+    {
+        get => Body is { } b ? b.AngularVelocity.ToN() : angularVelocity;
+        set
+        {
+            if (isKinematic)
+            {
+                return;
+            }
+
+            angularVelocity = value;
+            if (Body is { } b)
+            {
+                b.AngularVelocity = value.ToJ();
+                b.SetActivationState(true);
+            }
+        }
+    }
+
+    /// <summary>The body's world position after the step before the last one (for drawing between steps).</summary>
+    public Vector3 PreviousPosition { get; private set; }
+
+    /// <summary>The body's world rotation after the step before the last one.</summary>
+    public Quaternion PreviousRotation { get; private set; } = Quaternion.Identity;
+
+    /// <summary>The body's world position after the last step (or where it was put since).</summary>
+    public Vector3 CurrentPosition { get; private set; }
+
+    /// <summary>The body's world rotation after the last step (or where it was put since).</summary>
+    public Quaternion CurrentRotation { get; private set; } = Quaternion.Identity;
+
+    /// <summary>True while the body is asleep (at rest, not simulated until something wakes it).</summary>
+    public bool IsSleeping => Body is { } b && !b.IsActive;
+
+    internal JRigidBody? Body { get; set; }
+
+    internal int Id { get; set; }
+
+    internal bool Registered { get; set; }
+
+    internal Vector3? MoveTarget { get; set; }
+
+    internal Quaternion? RotationTarget { get; set; }
+
+    /// <summary>The object's pose as the physics last wrote or read it, to tell game-code moves apart.</summary>
+    internal Vector3 SyncedPosition { get; set; }
+
+    internal Quaternion SyncedRotation { get; set; }
+
+    internal List<Collider> Colliders { get; } = [];
+
+    internal List<Rigidbody>? JointPartners { get; set; }
+
+    /// <summary>The drawing pose between the last two steps; <paramref name="alpha"/> is the host's interpolation alpha.</summary>
+    public Vector3 InterpolatedPosition(float alpha) => Vector3.Lerp(PreviousPosition, CurrentPosition, alpha);
+
+    /// <summary>The drawing rotation between the last two steps.</summary>
+    public Quaternion InterpolatedRotation(float alpha) => Quaternion.Slerp(PreviousRotation, CurrentRotation, alpha);
+
+    /// <summary>Moves the body towards <paramref name="position"/> over the next step.</summary>
+    /// <remarks>
+    /// A dynamic body gets the velocity that reaches the target in one step, keeping its vertical velocity, so it
+    /// still pushes and is blocked by others. A kinematic body is driven exactly there. Before the body exists the
+    /// object is simply placed.
+    /// </remarks>
+    public void MovePosition(Vector3 position)
+    {
+        if (Body is not { } b)
+        {
+            SceneObject.Position = position;
+            return;
+        }
+
+        if (isKinematic)
+        {
+            MoveTarget = position;
+            return;
+        }
+
+        var dt = Host.Time.FixedDeltaTime;
+        var v = (position - b.Position.ToN()) / dt;
+        v.Y = b.Velocity.Y;
+        b.Velocity = v.ToJ();
+        b.SetActivationState(true);
+    }
+
+    /// <summary>Turns the body to <paramref name="rotation"/> at the next step.</summary>
+    public void MoveRotation(Quaternion rotation)
+    {
+        if (Body is null)
+        {
+            SceneObject.Rotation = rotation;
+            return;
+        }
+
+        RotationTarget = Quaternion.Normalize(rotation);
+    }
+
+    /// <summary>Adds an instant change of momentum (N·s) at the centre; ignored on a kinematic body.</summary>
+    public void AddImpulse(Vector3 impulse)
+    {
+        if (isKinematic)
+        {
+            return;
+        }
+
+        if (Body is { } b)
+        {
+            b.ApplyImpulse(impulse.ToJ(), true);
+        }
+        else
+        {
+            pendingImpulse += impulse;
+        }
+    }
+
+    /// <summary>Adds a force (N) at the centre for the next step; ignored on a kinematic body.</summary>
+    public void AddForce(Vector3 force)
+    {
+        if (isKinematic)
+        {
+            return;
+        }
+
+        if (Body is { } b)
+        {
+            b.AddForce(force.ToJ(), true);
+        }
+        else
+        {
+            pendingForce += force;
+        }
+    }
+
+    /// <summary>Wakes a sleeping body.</summary>
+    public void WakeUp() => Body?.SetActivationState(true);
+
+    /// <inheritdoc/>
+    public override void OnCreate() => Host.Physics.Register(this);
+
+    /// <inheritdoc/>
+    public override void OnStart() => Host.Physics.BuildNow(this);
+
+    /// <inheritdoc/>
+    public override void OnDestroy() => SceneObject.Host?.Physics.MarkDirty();
+
+    /// <summary>Copies the settings made before the body existed onto the new body.</summary>
+    internal void ApplyTo(JRigidBody b)
+    {
+        b.MotionType = isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        b.AffectedByGravity = useGravity;
+        b.AllowedMotion = upright ? MotionAxes.Linear | MotionAxes.AngularY : MotionAxes.All;
+        if (!isKinematic)
+        {
+            b.Velocity = velocity.ToJ();
+            b.AngularVelocity = angularVelocity.ToJ();
+            if (pendingImpulse != Vector3.Zero)
+            {
+                b.ApplyImpulse(pendingImpulse.ToJ(), true);
+            }
+
+            if (pendingForce != Vector3.Zero)
+            {
+                b.AddForce(pendingForce.ToJ(), true);
+            }
+        }
+
+        pendingImpulse = Vector3.Zero;
+        pendingForce = Vector3.Zero;
+    }
+
+    /// <summary>Keeps the velocities across a rebuild (deactivation and reactivation).</summary>
+    internal void CaptureFrom(JRigidBody b)
+    {
+        velocity = b.Velocity.ToN();
+        angularVelocity = b.AngularVelocity.ToN();
+    }
+
+    internal void SetPose(Vector3 position, Quaternion rotation, bool resetPrevious)
+    {
+        if (resetPrevious)
+        {
+            PreviousPosition = position;
+            PreviousRotation = rotation;
+        }
+        else
+        {
+            PreviousPosition = CurrentPosition;
+            PreviousRotation = CurrentRotation;
+        }
+
+        CurrentPosition = position;
+        CurrentRotation = rotation;
+    }
+}

@@ -13,7 +13,8 @@ namespace Gridiron.Engine.UI;
 /// frame counts, handled as a release; a finger that slides onto a button keeps the touching flag and the last
 /// direction until it is lifted.</item>
 /// <item>Otherwise: not held clears the touching flag (no event); a press this frame is handled at the pointer; else
-/// while held after a press the direction follows the pointer; else a release this frame is handled.</item>
+/// while held after a press the direction follows the pointer; else a release this frame is handled. A press and its
+/// release within one frame are both handled.</item>
 /// <item>A press moves the base to the pointer and shows it, takes the direction, sets the touching flag and raises
 /// <see cref="PointerDownEvent"/>, in that order.</item>
 /// <item>A release hides the base, zeroes the direction, centres the handle, clears the touching flag and raises
@@ -120,6 +121,12 @@ public sealed class FloatingJoystick : Behaviour, IInputListener
         if (input.PointerDown)
         {
             Press(pointer);
+
+            // A tap shorter than a frame: its release is not lost, or the base would stay shown.
+            if (input.PointerUp && !input.PointerHeld)
+            {
+                Release();
+            }
         }
         else if (input.PointerHeld)
         {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Gridiron.Engine.Physics;
 using Gridiron.Engine.Scene;
 
 namespace Gridiron.Engine.Navigation;
@@ -14,6 +15,10 @@ namespace Gridiron.Engine.Navigation;
 /// <see cref="Speed"/> × step length. A disabled agent neither computes paths nor moves; its path is kept.
 /// The agent reads the object's position every step, so whatever else moved the object (a push, a joystick while
 /// the agent was disabled) is where it walks on from.
+/// On an object with a <see cref="Rigidbody"/> the agent moves the body (<see cref="Rigidbody.MovePosition"/>,
+/// <see cref="Rigidbody.MoveRotation"/>), so it still pushes and is blocked by other bodies and keeps its vertical
+/// motion; a kinematic body is held by something else (a ragdoll freezes its root) and the agent leaves it still.
+/// Without a body the agent places the transform on the path.
 /// </remarks>
 public sealed class NavMeshAgent : Behaviour, IFixedUpdate
 {
@@ -31,6 +36,7 @@ public sealed class NavMeshAgent : Behaviour, IFixedUpdate
     private float acceleration = 8f;
     private float stoppingDistance;
     private float radius = 0.5f;
+    private Rigidbody? body;
 
     /// <summary>The top speed, world units per second; 0 holds the agent still. Negative or NaN reads as 0.</summary>
     public float Speed
@@ -181,7 +187,15 @@ public sealed class NavMeshAgent : Behaviour, IFixedUpdate
             ComputePath();
         }
 
-        Move(dt);
+        var rb = Body();
+        if (rb is { IsKinematic: true })
+        {
+            currentSpeed = 0f;
+            velocity = Vector3.Zero;
+            return;
+        }
+
+        Move(dt, rb);
     }
 
     private void ComputePath()
@@ -201,7 +215,17 @@ public sealed class NavMeshAgent : Behaviour, IFixedUpdate
         cornerIndex = hasPath ? 1 : 0;
     }
 
-    private void Move(float dt)
+    private Rigidbody? Body()
+    {
+        if (!body.IsAlive())
+        {
+            body = GetBehaviour<Rigidbody>();
+        }
+
+        return body;
+    }
+
+    private void Move(float dt, Rigidbody? rb)
     {
         var pos = SceneObject.Position;
         var remaining = RemainingDistance;
@@ -226,7 +250,24 @@ public sealed class NavMeshAgent : Behaviour, IFixedUpdate
             rotation = TurnTowards(rotation, velocity, angularSpeed * dt);
         }
 
-        Apply(pos, next, rotation);
+        if (rb is not null)
+        {
+            // Standing still is a move too: the body's own horizontal drift is cancelled while the agent has it.
+            rb.MovePosition(new Vector3(next.X, pos.Y, next.Z));
+            if (rotation != SceneObject.Rotation)
+            {
+                rb.MoveRotation(rotation);
+            }
+
+            return;
+        }
+
+        if (next != pos)
+        {
+            SceneObject.Position = next;
+        }
+
+        SceneObject.Rotation = rotation;
     }
 
     // Walks `step` along the corners from `pos`, passing corners as they are reached; y follows the path.
@@ -267,16 +308,6 @@ public sealed class NavMeshAgent : Behaviour, IFixedUpdate
         }
 
         return new Vector3(q.X, q.Y + BaseOffset, q.Z);
-    }
-
-    private void Apply(Vector3 pos, Vector3 next, Quaternion rotation)
-    {
-        if (next != pos)
-        {
-            SceneObject.Position = next;
-        }
-
-        SceneObject.Rotation = rotation;
     }
 
     private static Quaternion TurnTowards(Quaternion rotation, Vector3 direction, float maxDegrees)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Gridiron.Engine.Navigation;
+using Gridiron.Engine.Physics;
 using Gridiron.Engine.Scene;
 using Xunit;
 
@@ -177,5 +178,43 @@ public sealed class NavMeshAgentTests : IDisposable
         Assert.True(agent.Warp(new Vector3(50, 3, 60)));
         Assert.Equal(new Vector3(20, 0, 60), agent.SceneObject.Position);
         Assert.False(agent.HasPath);
+    }
+
+    [Fact]
+    public void Agent_MovesItsBody_SoAWallStillBlocksIt()
+    {
+        var wall = new SceneObject("wall");
+        wall.AddBehaviour(new BoxCollider(), c => c.Size = new Vector3(40, 4, 1));
+        host.Instantiate(wall, new Vector3(0, 1, 20));
+        var o = new SceneObject("runner");
+        o.AddBehaviour(new Rigidbody(), b => { b.UseGravity = false; b.Upright = true; });
+        o.AddBehaviour(new SphereCollider(), c => { c.Radius = 0.5f; c.Center = new Vector3(0, 1, 0); });
+        var agent = o.AddBehaviour(new NavMeshAgent(), a => { a.Speed = 6f; a.Acceleration = 1000f; });
+        host.Instantiate(o, new Vector3(0, 0, 5));
+
+        // The mesh knows nothing of the wall: only the body's contact can stop the runner.
+        agent.SetDestination(new Vector3(0, 0, 40));
+        Steps(50);
+        Assert.InRange(o.Position.Z, 9.5f, 11.5f);
+
+        Steps(200);
+        Assert.InRange(o.Position.Z, 18f, 19.6f);
+    }
+
+    [Fact]
+    public void Agent_LeavesAKinematicBodyStill()
+    {
+        var o = new SceneObject("ragdoll");
+        var body = o.AddBehaviour(new Rigidbody(), b => { b.UseGravity = false; b.IsKinematic = true; });
+        o.AddBehaviour(new SphereCollider());
+        var agent = o.AddBehaviour(new NavMeshAgent(), a => a.Speed = 6f);
+        host.Instantiate(o, new Vector3(0, 0, 5));
+        agent.SetDestination(new Vector3(0, 0, 40));
+
+        Steps(20);
+
+        Assert.Equal(new Vector3(0, 0, 5), o.Position);
+        Assert.True(agent.HasPath);
+        Assert.Equal(Vector3.Zero, body.Velocity);
     }
 }

@@ -1,0 +1,36 @@
+using Gridiron.Engine.Animation;
+using Xunit;
+
+namespace Gridiron.Engine.Tests.Animation;
+
+public class AnimatorTests
+{
+    [Fact]
+    public void GetBool_ReadsWhatWasSet_AndFalseForUnknownNames()
+    {
+        var animator = new Animator();
+        var changes = new List<(string, bool)>();
+        animator.BoolChanged += (n, v) => changes.Add((n, v));
+
+        animator.SetBool("Run", true);
+        animator.SetBool("Run", true);
+        animator.SetBool("Dance", false);
+
+        Assert.True(animator.GetBool("Run"));
+        Assert.False(animator.GetBool("Dance"));
+        Assert.False(animator.GetBool("run"));
+        Assert.Equal([("Run", true)], changes);
+    }
+
+    [Theory]
+    [InlineData(0.25f, 0.25f)]
+    [InlineData(-1f, 0f)]
+    [InlineData(3f, 1f)]
+    [InlineData(float.NaN, 0f)]
+    public void Weight_StaysWithinZeroAndOne(float set, float expected)
+    {
+        var rig = new RigWeight { Weight = set };
+
+        Assert.Equal(expected, rig.Weight);
+    }
+}

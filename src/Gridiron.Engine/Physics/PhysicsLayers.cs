@@ -75,6 +75,7 @@ public sealed class PhysicsLayers
     {
         Check(a);
         Check(b);
+        Version++;
         if (collide)
         {
             matrix[a] |= 1u << b;
@@ -101,6 +102,8 @@ public sealed class PhysicsLayers
         Check(layer);
         return unchecked((int)matrix[layer]);
     }
+
+    internal int Version { get; private set; }
 
     internal bool CollidesFast(int a, int b) => (matrix[a & 31] & (1u << (b & 31))) != 0;
 

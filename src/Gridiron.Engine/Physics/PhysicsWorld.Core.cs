@@ -28,6 +28,8 @@ public sealed partial class PhysicsWorld
     private readonly List<TriggerPair> triggerPairs = [];
     private readonly List<IDynamicTreeProxy> candidates = [];
     private readonly List<Collider> overlapScratch = [];
+    private readonly List<Arbiter> staleArbiters = [];
+    private int layersVersion;
     private HashSet<long> currentPairs = [];
     private HashSet<long> previousPairs = [];
     private World world = null!;
@@ -397,19 +399,22 @@ public sealed partial class PhysicsWorld
             }
         }
 
+        var matrixChanged = Layers.Version != layersVersion;
+        layersVersion = Layers.Version;
         for (var i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
             var want = WantsShape(c);
             var layer = c.SceneObject.Layer;
-            if (layer != c.SyncedLayer)
+            if (layer != c.SyncedLayer || matrixChanged)
             {
-                // Sleeping pairs are not looked at again: wake the body so the new layer is felt this step.
+                // Contacts made under the old layer would go on holding the body: drop them, and wake it.
                 c.SyncedLayer = layer;
-                c.Owner?.Body?.SetActivationState(true);
-                if (c.StaticBody is { } sb)
+                if ((c.Owner?.Body ?? c.StaticBody) is { } lb)
                 {
-                    WakeTouching(sb);
+                    DropContactsAcrossLayers(lb);
+                    lb.SetActivationState(true);
+                    WakeTouching(lb);
                 }
             }
 
@@ -642,6 +647,33 @@ public sealed partial class PhysicsWorld
 
         c.Owner?.Colliders.Remove(c);
         ResetCollider(c);
+    }
+
+    private void DropContactsAcrossLayers(JRigidBody b)
+    {
+        staleArbiters.Clear();
+        foreach (var arb in b.Contacts)
+        {
+            ref var cd = ref arb.Handle.Data;
+            if (byShape.TryGetValue(cd.Key.Key1, out var x) && byShape.TryGetValue(cd.Key.Key2, out var y)
+                && !Layers.CollidesFast(x.SceneObject.Layer, y.SceneObject.Layer))
+            {
+                staleArbiters.Add(arb);
+            }
+        }
+
+        for (var i = 0; i < staleArbiters.Count; i++)
+        {
+            var other = ReferenceEquals(staleArbiters[i].Body1, b) ? staleArbiters[i].Body2 : staleArbiters[i].Body1;
+            if (other.MotionType == MotionType.Dynamic)
+            {
+                other.SetActivationState(true);
+            }
+
+            world.Remove(staleArbiters[i]);
+        }
+
+        staleArbiters.Clear();
     }
 
     /// <summary>Bodies resting on something that goes away must not sleep on in mid-air.</summary>

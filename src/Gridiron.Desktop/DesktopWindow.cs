@@ -1,0 +1,127 @@
+using Gridiron.Desktop.Rendering;
+using Gridiron.Engine;
+using Gridiron.Engine.Services;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Gridiron.Desktop;
+
+/// <summary>The game in a window: owns every raylib resource, all on the thread that opened the window.</summary>
+internal sealed class DesktopWindow : IDisposable
+{
+    private const float maxFrameTime = 0.1f;
+    private readonly FontSet fonts;
+    private readonly SceneRenderer scene;
+    private readonly UiRenderer ui;
+    private readonly RaylibInput input = new();
+    private bool disposed;
+
+    private DesktopWindow(GameHost host, FontSet fonts, string contentDirectory)
+    {
+        Host = host;
+        this.fonts = fonts;
+        scene = new SceneRenderer(fonts);
+        ui = new UiRenderer(fonts, Path.Combine(contentDirectory, "textures"), host.Log);
+        Capture = new ScreenCapture(host.Log);
+    }
+
+    public GameHost Host { get; }
+
+    public ScreenCapture Capture { get; }
+
+    public long FramesDrawn { get; private set; }
+
+    /// <summary>Opens the window. Call only after <see cref="DisplayCheck.CanOpenWindow"/> said yes.</summary>
+    public static DesktopWindow Open(GameHost host, int width, int height, string contentDirectory)
+    {
+        SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.AlwaysRunWindow;
+
+        // Multisampling only pays off on a GPU; a software framebuffer gains nothing visible and loses frame time.
+        if (DisplayCheck.HasDirectRendering())
+        {
+            flags |= ConfigFlags.Msaa4xHint;
+        }
+
+        SetConfigFlags(flags);
+        InitWindow(width, height, "Gridiron");
+        SetExitKey(KeyboardKey.Null);
+        SetWindowMinSize(480, 270);
+        var refresh = GetMonitorRefreshRate(GetCurrentMonitor());
+        SetTargetFPS(refresh >= 60 ? refresh : 60);
+        try
+        {
+            var window = new DesktopWindow(host, new FontSet(Path.Combine(contentDirectory, "fonts")), contentDirectory);
+            host.InputSource = window.input;
+            host.Services.Register<IScreenCapture>(window.Capture);
+            return window;
+        }
+        catch
+        {
+            CloseWindow();
+            throw;
+        }
+    }
+
+    /// <summary>True once the user closed the window (close button, Alt+F4).</summary>
+    public static bool CloseRequested => WindowShouldClose();
+
+    /// <summary>Runs the game for one frame and draws it. A hidden or minimised window runs no game time.</summary>
+    public void Frame(string? screenshot = null)
+    {
+        if (!IsWindowMinimized() && !IsWindowHidden())
+        {
+            Host.RunFrame(Math.Clamp(GetFrameTime(), 0f, maxFrameTime));
+            if (input.TakeFullscreenToggle())
+            {
+                // Borderless rather than exclusive: it reports the real screen size, so the UI keeps filling it.
+                ToggleBorderlessWindowed();
+            }
+        }
+
+        Draw(screenshot);
+    }
+
+    /// <summary>Draws the current state without running the game (the picture taken after the last frame).</summary>
+    public void Draw(string? screenshot = null)
+    {
+        int w = GetScreenWidth(), h = GetScreenHeight();
+        BeginDrawing();
+        scene.Draw(Host, w, h);
+        ui.Draw(Host);
+        for (var i = 0; i < scene.Fades.Count; i++)
+        {
+            var f = scene.Fades[i];
+            var opacity = Math.Clamp(f.Opacity, 0f, 1f);
+            if (opacity > 0f)
+            {
+                DrawRectangle(0, 0, w, h, Gfx.WithAlpha(f.Color, opacity));
+            }
+        }
+
+        if (screenshot is not null)
+        {
+            Capture.RequestCapture(screenshot);
+        }
+
+        Capture.CaptureRequested();
+        EndDrawing();
+        FramesDrawn++;
+    }
+
+    public void Dispose()
+    {
+        if (disposed)
+        {
+            return;
+        }
+
+        disposed = true;
+
+        // GPU resources go before the window: freeing them after it closes crashes the process.
+        ui.Dispose();
+        scene.Dispose();
+        fonts.Dispose();
+        CloseWindow();
+    }
+}

@@ -1,0 +1,124 @@
+using System.Numerics;
+using System.Text;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Gridiron.Desktop.Rendering;
+
+/// <summary>The game's two faces, each loaded at a few pixel sizes so text stays crisp as the window scales.</summary>
+/// <remarks>
+/// Text is drawn from the loaded size nearest the wanted one. The UTF-8 forms of drawn strings are kept, so
+/// redrawing the same label every frame allocates nothing.
+/// </remarks>
+internal sealed class FontSet : IDisposable
+{
+    private static readonly int[] sizes = [12, 16, 20, 24, 32, 40, 56, 72, 96];
+    private readonly Font[] regular;
+    private readonly Font[] bold;
+    private readonly bool ownsFonts;
+    private readonly Dictionary<string, byte[]> utf8 = new(StringComparer.Ordinal);
+
+    public FontSet(string fontDirectory)
+    {
+        var regularPath = Path.Combine(fontDirectory, "DejaVuSans.ttf");
+        var boldPath = Path.Combine(fontDirectory, "DejaVuSansCondensed-Bold.ttf");
+        regular = new Font[sizes.Length];
+        bold = new Font[sizes.Length];
+        ownsFonts = File.Exists(regularPath) && File.Exists(boldPath);
+        for (var i = 0; i < sizes.Length; i++)
+        {
+            regular[i] = ownsFonts ? Load(regularPath, sizes[i]) : GetFontDefault();
+            bold[i] = ownsFonts ? Load(boldPath, sizes[i]) : GetFontDefault();
+        }
+
+        PainterFont = bold[Array.IndexOf(sizes, 72)];
+    }
+
+    /// <summary>False when the shipped fonts were missing and raylib's built-in bitmap font stands in.</summary>
+    public bool HasTrueTypeFonts => ownsFonts;
+
+    /// <summary>A large bold face for painting numbers and words into textures.</summary>
+    public Font PainterFont { get; }
+
+    public Font Pick(float pixelSize, bool isBold)
+    {
+        var set = isBold ? bold : regular;
+        var best = 0;
+        for (var i = 1; i < sizes.Length; i++)
+        {
+            if (MathF.Abs(sizes[i] - pixelSize) < MathF.Abs(sizes[best] - pixelSize))
+            {
+                best = i;
+            }
+        }
+
+        return set[best];
+    }
+
+    public unsafe Vector2 Measure(string text, float pixelSize, bool isBold)
+    {
+        var bytes = Utf8(text);
+        fixed (byte* p = bytes)
+        {
+            return MeasureTextEx(Pick(pixelSize, isBold), (sbyte*)p, pixelSize, Spacing(pixelSize));
+        }
+    }
+
+    public unsafe void Draw(string text, Vector2 position, float pixelSize, bool isBold, Color color)
+    {
+        var bytes = Utf8(text);
+        fixed (byte* p = bytes)
+        {
+            DrawTextEx(Pick(pixelSize, isBold), (sbyte*)p, position, pixelSize, Spacing(pixelSize), color);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (!ownsFonts)
+        {
+            return;
+        }
+
+        foreach (var f in regular)
+        {
+            UnloadFont(f);
+        }
+
+        foreach (var f in bold)
+        {
+            UnloadFont(f);
+        }
+    }
+
+    private static float Spacing(float pixelSize) => pixelSize >= 28f ? 1f : 0f;
+
+    private static Font Load(string path, int size)
+    {
+        // ASCII plus the few extra glyphs the game's texts use (accents, bullets, dashes, the diamond).
+        int[] codepoints = [.. Enumerable.Range(32, 95), 0xB7, 0xBD, 0xD7, 0xE9, 0x2013, 0x2014, 0x2022, 0x2026, 0x25C6, 0x2666];
+        var font = LoadFontEx(path, size, codepoints, codepoints.Length);
+        SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        return font;
+    }
+
+    private byte[] Utf8(string text)
+    {
+        if (utf8.TryGetValue(text, out var bytes))
+        {
+            return bytes;
+        }
+
+        if (utf8.Count > 2048)
+        {
+            // Changing labels (a clock) would grow this without end.
+            utf8.Clear();
+        }
+
+        var n = Encoding.UTF8.GetByteCount(text);
+        bytes = new byte[n + 1];
+        Encoding.UTF8.GetBytes(text, 0, text.Length, bytes, 0);
+        utf8[text] = bytes;
+        return bytes;
+    }
+}

@@ -1,0 +1,467 @@
+using System.Numerics;
+using Gridiron.Engine;
+using Gridiron.Engine.Physics;
+using Gridiron.Engine.Rendering;
+using Gridiron.Engine.Scene;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+using Color = Raylib_cs.Color;
+
+namespace Gridiron.Desktop.Rendering;
+
+/// <summary>Draws the scene's 3D side: background, stands, field, ground markers and shadows, figures, particles.</summary>
+/// <remarks>
+/// Every frame it walks the active objects for their render descriptions; objects without any are skipped.
+/// Bodies moved by the physics are drawn between their last two steps, so motion is smooth at any frame rate.
+/// </remarks>
+internal sealed class SceneRenderer : IDisposable
+{
+    private const float decalLift = 0.02f;
+    private const int maxCapsuleMeshes = 256;
+
+    private readonly FontSet fonts;
+    private readonly LitShader lit;
+    private readonly Mesh cube;
+    private readonly Mesh sphere;
+    private readonly Mesh cylinder;
+    private readonly Mesh unitCapsule;
+    private readonly Dictionary<(int Radius, int Height), Mesh> capsules = [];
+    private Material plain;
+    private Material fieldMaterial;
+    private Material crowdMaterial;
+    private Mesh fieldMesh;
+    private Texture2D fieldTexture;
+    private Texture2D crowdTexture;
+    private FieldKey fieldKey;
+    private bool hasField;
+
+    private readonly List<CameraView> cameras = [];
+    private readonly List<FieldVisual> fields = [];
+    private readonly List<GroundMarker> markers = [];
+    private readonly List<ModelVisual> models = [];
+    private readonly List<ScreenFade> fades = [];
+    private readonly List<Matrix4x4> partMatrices = [];
+    private readonly List<Matrix4x4> modelWorlds = [];
+
+    public SceneRenderer(FontSet fonts)
+    {
+        this.fonts = fonts;
+        lit = new LitShader();
+        cube = GenMeshCube(1f, 1f, 1f);
+        sphere = GenMeshSphere(0.5f, 14, 20);
+        cylinder = Gfx.GenCentredCylinder(0.5f, 1f, 20);
+        unitCapsule = Gfx.GenCapsule(0.5f, 2f);
+        plain = LoadMaterialDefault();
+        plain.Shader = lit.Shader;
+        fieldMaterial = LoadMaterialDefault();
+        fieldMaterial.Shader = lit.Shader;
+        crowdMaterial = LoadMaterialDefault();
+        crowdMaterial.Shader = lit.Shader;
+        crowdTexture = MakeCrowdTexture();
+        SetMaterialTexture(ref crowdMaterial, MaterialMapIndex.Diffuse, crowdTexture);
+    }
+
+    /// <summary>The screen fades found in the last drawn frame, for the overlay pass.</summary>
+    public IReadOnlyList<ScreenFade> Fades => fades;
+
+    /// <summary>The camera used in the last drawn frame, if any.</summary>
+    public Camera3D? Camera { get; private set; }
+
+    public void Draw(GameHost host, int screenWidth, int screenHeight)
+    {
+        Collect(host);
+        var view = cameras.Count > 0 ? cameras[0] : null;
+        var skyTop = view?.SkyTop ?? new Gridiron.Engine.Scene.Color(24, 30, 46);
+        var horizon = view?.SkyHorizon ?? new Gridiron.Engine.Scene.Color(70, 86, 112);
+        ClearBackground(Gfx.ToRaylib(horizon));
+        DrawRectangleGradientV(0, 0, screenWidth, screenHeight, Gfx.ToRaylib(skyTop), Gfx.ToRaylib(horizon));
+        if (view is null)
+        {
+            Camera = null;
+            return;
+        }
+
+        var camObj = view.SceneObject;
+        var camera = Gfx.CameraFrom(camObj.Position, camObj.Rotation, Math.Clamp(view.FieldOfView, 5f, 150f));
+        Camera = camera;
+        var fogColor = new Vector3(horizon.R, horizon.G, horizon.B) / 255f;
+        lit.SetView(camera.Position, fogColor, 60f, 220f);
+
+        Rlgl.SetClipPlanes(0.2, 800.0);
+        BeginMode3D(camera);
+        var field = fields.Count > 0 ? fields[0] : null;
+        if (field is not null)
+        {
+            DrawField(field, view.ShowStands);
+        }
+
+        DrawDecals(host.Time.InterpolationAlpha);
+        DrawModels();
+        EndMode3D();
+    }
+
+    public void Dispose()
+    {
+        foreach (var m in capsules.Values)
+        {
+            UnloadMesh(m);
+        }
+
+        capsules.Clear();
+        UnloadMesh(cube);
+        UnloadMesh(sphere);
+        UnloadMesh(cylinder);
+        UnloadMesh(unitCapsule);
+        if (hasField)
+        {
+            UnloadMesh(fieldMesh);
+            UnloadTexture(fieldTexture);
+        }
+
+        UnloadTexture(crowdTexture);
+        lit.Dispose();
+    }
+
+    // ---- scene walk ----
+
+    private void Collect(GameHost host)
+    {
+        cameras.Clear();
+        fields.Clear();
+        markers.Clear();
+        models.Clear();
+        fades.Clear();
+        var roots = host.Roots;
+        for (var i = 0; i < roots.Count; i++)
+        {
+            Visit(roots[i]);
+        }
+    }
+
+    private void Visit(SceneObject o)
+    {
+        if (o.IsDestroyed || !o.ActiveSelf)
+        {
+            return;
+        }
+
+        var behaviours = o.Behaviours;
+        for (var i = 0; i < behaviours.Count; i++)
+        {
+            var b = behaviours[i];
+            if (b.IsDestroyed || !b.Enabled)
+            {
+                continue;
+            }
+
+            switch (b)
+            {
+                case ModelVisual m: models.Add(m); break;
+                case GroundMarker g: markers.Add(g); break;
+                case CameraView c: cameras.Add(c); break;
+                case FieldVisual f: fields.Add(f); break;
+                case ScreenFade s: fades.Add(s); break;
+                default: break;
+            }
+        }
+
+        var children = o.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            Visit(children[i]);
+        }
+    }
+
+    /// <summary>The object's drawing transform: bodies the physics moved are placed between their last two steps.</summary>
+    internal static Matrix4x4 DrawMatrix(SceneObject o, float alpha)
+    {
+        var body = o.GetBehaviour<Rigidbody>();
+        if (body is not null && Vector3.DistanceSquared(o.Position, body.CurrentPosition) < 1e-8f)
+        {
+            return Matrix4x4.CreateScale(o.LossyScale)
+                * Matrix4x4.CreateFromQuaternion(body.InterpolatedRotation(alpha))
+                * Matrix4x4.CreateTranslation(body.InterpolatedPosition(alpha));
+        }
+
+        var local = Matrix4x4.CreateScale(o.LocalScale)
+            * Matrix4x4.CreateFromQuaternion(o.LocalRotation)
+            * Matrix4x4.CreateTranslation(o.LocalPosition);
+        return o.Parent is null ? local : local * DrawMatrix(o.Parent, alpha);
+    }
+
+    // ---- field and surroundings ----
+
+    private readonly record struct FieldKey(float Length, float EndZone, float Width, int Yards, Gridiron.Engine.Scene.Color Grass,
+        Gridiron.Engine.Scene.Color Stripe, Gridiron.Engine.Scene.Color Line, Gridiron.Engine.Scene.Color Home,
+        Gridiron.Engine.Scene.Color Away, string HomeName, string AwayName);
+
+    private void DrawField(FieldVisual field, bool stands)
+    {
+        var key = new FieldKey(field.PlayLength, field.EndZoneDepth, field.Width, field.Yards, field.GrassColor, field.StripeColor,
+            field.LineColor, field.HomeEndZoneColor, field.AwayEndZoneColor, field.HomeName, field.AwayName);
+        if (!hasField || key != fieldKey)
+        {
+            RebuildField(field, key);
+        }
+
+        var o = field.SceneObject;
+        var world = Matrix4x4.CreateFromQuaternion(o.Rotation) * Matrix4x4.CreateTranslation(o.Position);
+
+        // A wide apron of darker turf, drawn without depth so the field always lies on top of it.
+        var apron = Gfx.Shade(Gfx.ToRaylib(field.GrassColor), 0.72f);
+        SetDiffuse(ref plain, apron);
+        Rlgl.DisableDepthMask();
+        Gfx.DrawMesh(cube, plain, Matrix4x4.CreateScale(field.Width + 40f, 0.01f, field.TotalLength + 40f)
+            * Matrix4x4.CreateTranslation(0, -0.02f, 0) * world);
+        Rlgl.EnableDepthMask();
+
+        SetDiffuse(ref fieldMaterial, Color.White);
+        Gfx.DrawMesh(fieldMesh, fieldMaterial, world);
+
+        if (stands)
+        {
+            DrawStands(field, world);
+        }
+    }
+
+    private void RebuildField(FieldVisual field, FieldKey key)
+    {
+        if (hasField)
+        {
+            UnloadMesh(fieldMesh);
+            UnloadTexture(fieldTexture);
+        }
+
+        var image = FieldPainter.Paint(field, fonts.HasTrueTypeFonts ? fonts.PainterFont : null);
+        fieldTexture = LoadTextureFromImage(image);
+        UnloadImage(image);
+        GenTextureMipmaps(ref fieldTexture);
+        SetTextureFilter(fieldTexture, TextureFilter.Anisotropic8X);
+        SetTextureWrap(fieldTexture, TextureWrap.Clamp);
+        fieldMesh = GenMeshPlane(field.Width, field.TotalLength, 1, 1);
+        SetMaterialTexture(ref fieldMaterial, MaterialMapIndex.Diffuse, fieldTexture);
+        fieldKey = key;
+        hasField = true;
+    }
+
+    private void DrawStands(FieldVisual field, Matrix4x4 world)
+    {
+        // Three tiers of seating along each sideline and behind each end zone, filled with a painted crowd.
+        var concrete = new Color(70, 74, 84, 255);
+        for (var tier = 0; tier < 3; tier++)
+        {
+            var rise = 1.6f + (tier * 1.8f);
+            var back = 9f + (tier * 3.2f);
+            var sideLength = field.TotalLength + 16f + (tier * 6f);
+            var endLength = field.Width + 16f + (tier * 6f);
+            for (var side = -1; side <= 1; side += 2)
+            {
+                var x = side * ((field.Width * 0.5f) + back);
+                DrawTier(new Vector3(x, rise * 0.5f, 0), new Vector3(3.4f, rise, sideLength), world, concrete);
+                var z = side * ((field.TotalLength * 0.5f) + back);
+                DrawTier(new Vector3(0, rise * 0.5f, z), new Vector3(endLength, rise, 3.4f), world, concrete);
+            }
+        }
+    }
+
+    private void DrawTier(Vector3 centre, Vector3 size, Matrix4x4 world, Color concrete)
+    {
+        var m = Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(centre) * world;
+        SetDiffuse(ref crowdMaterial, Color.White);
+        Gfx.DrawMesh(cube, crowdMaterial, m);
+
+        // A concrete lip along the top of each tier.
+        SetDiffuse(ref plain, concrete);
+        Gfx.DrawMesh(cube, plain, Matrix4x4.CreateScale(size.X + 0.05f, 0.25f, size.Z + 0.05f)
+            * Matrix4x4.CreateTranslation(centre + new Vector3(0, (size.Y * 0.5f) + 0.1f, 0)) * world);
+    }
+
+    private static unsafe Texture2D MakeCrowdTexture()
+    {
+        // Seeded so every run paints the same crowd.
+        var rng = new Random(1920);
+        var img = GenImageColor(256, 64, new Color(40, 44, 54, 255));
+        Color[] shirts =
+        [
+            new(170, 40, 50, 255), new(30, 60, 150, 255), new(220, 220, 225, 255), new(230, 180, 40, 255),
+            new(60, 60, 66, 255), new(120, 30, 40, 255), new(25, 40, 90, 255), new(200, 120, 60, 255),
+        ];
+        for (var y = 1; y < 64; y += 4)
+        {
+            for (var x = 1; x < 256; x += 3)
+            {
+                if (rng.NextSingle() < 0.85f)
+                {
+                    var c = shirts[rng.Next(shirts.Length)];
+                    ImageDrawRectangle(ref img, x, y, 2, 3, c);
+                    ImageDrawPixel(ref img, x, y - 1 < 0 ? 0 : y - 1, new Color(210, 170, 140, 255));
+                }
+            }
+        }
+
+        var tex = LoadTextureFromImage(img);
+        UnloadImage(img);
+        GenTextureMipmaps(ref tex);
+        SetTextureFilter(tex, TextureFilter.Trilinear);
+        return tex;
+    }
+
+    // ---- ground markers and shadows ----
+
+    private void DrawDecals(float alpha)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        var shift = LitShader.ShadowShift;
+        modelWorlds.Clear();
+        for (var i = 0; i < models.Count; i++)
+        {
+            var m = models[i];
+            var world = DrawMatrix(m.SceneObject, alpha);
+            modelWorlds.Add(world);
+            if (!m.CastShadow || m.ShadowRadius <= 0f)
+            {
+                continue;
+            }
+
+            // The shadow stays on the ground and fades as the figure rises (a ball in flight, a thrown player).
+            var p = world.Translation;
+            var height = MathF.Max(0f, p.Y - 1f);
+            var fade = Math.Clamp(1f - (height / 6f), 0.15f, 1f);
+            var r = m.ShadowRadius * (1f + (height * 0.08f));
+            OnGround(new Vector2(p.X + (shift.X * height), p.Z + (shift.Y * height)), decalLift * 0.6f, 0f);
+            DrawCircleGradient(0, 0, r, new Color(0, 0, 0, (int)(120 * fade)), new Color(0, 0, 0, 0));
+            Rlgl.PopMatrix();
+        }
+
+        for (var i = 0; i < markers.Count; i++)
+        {
+            DrawMarker(markers[i], alpha);
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+    }
+
+    private static void DrawMarker(GroundMarker g, float alpha)
+    {
+        var radius = g.Radius;
+        if (!(radius > 0f) || g.Color.A == 0)
+        {
+            return;
+        }
+
+        var world = DrawMatrix(g.SceneObject, alpha);
+        var p = world.Translation;
+        var fwd = Vector3.TransformNormal(Vector3.UnitZ, world);
+        var yaw = MathF.Atan2(fwd.X, fwd.Z) * (180f / MathF.PI);
+        var fill = Math.Clamp(g.Fill, 0f, 1f);
+        if (fill <= 0f)
+        {
+            return;
+        }
+
+        var colour = Gfx.ToRaylib(g.Color);
+        OnGround(new Vector2(p.X, p.Z), g.Height + decalLift, yaw);
+
+        // After the yaw the object's forward is +y of the 2D shapes (90°); sectors open symmetrically about it.
+        var start = 90f - (fill * 180f);
+        var end = 90f + (fill * 180f);
+        var segments = Math.Clamp((int)(radius * 12f * fill) + 12, 12, 96);
+        switch (g.Shape)
+        {
+            case GroundMarkerShape.Ring:
+                var inner = MathF.Max(0f, radius - MathF.Max(0.01f, g.Width));
+                DrawRing(Vector2.Zero, inner, radius, start, end, segments, colour);
+                break;
+            case GroundMarkerShape.Disc:
+            case GroundMarkerShape.Pie:
+                DrawCircleSector(Vector2.Zero, radius, start, end, segments, colour);
+                break;
+            default:
+                break;
+        }
+
+        Rlgl.PopMatrix();
+    }
+
+    /// <summary>Pushes a transform that lays 2D shapes flat on the ground: 2D x is world +x, 2D y is world +z.</summary>
+    private static void OnGround(Vector2 at, float height, float yawDegrees)
+    {
+        Rlgl.PushMatrix();
+        Rlgl.Translatef(at.X, height, at.Y);
+        if (yawDegrees != 0f)
+        {
+            // A turn about +y by the yaw carries world +z (2D y) onto the object's forward.
+            Rlgl.Rotatef(yawDegrees, 0, 1, 0);
+        }
+
+        Rlgl.Rotatef(90, 1, 0, 0);
+    }
+
+    // ---- figures ----
+
+    private void DrawModels()
+    {
+        for (var i = 0; i < models.Count; i++)
+        {
+            var model = models[i];
+            var world = modelWorlds[i];
+            model.ComputeModelMatrices(partMatrices);
+            var parts = model.Parts;
+            for (var p = 0; p < parts.Count; p++)
+            {
+                var part = parts[p];
+                if (!part.Visible || part.Color.A == 0)
+                {
+                    continue;
+                }
+
+                SetDiffuse(ref plain, Gfx.ToRaylib(part.Color));
+                var placed = partMatrices[p] * world;
+                var size = part.Size;
+                switch (part.Shape)
+                {
+                    case VisualShape.Box:
+                        Gfx.DrawMesh(cube, plain, Matrix4x4.CreateScale(size) * placed);
+                        break;
+                    case VisualShape.Sphere:
+                        Gfx.DrawMesh(sphere, plain, Matrix4x4.CreateScale(size) * placed);
+                        break;
+                    case VisualShape.Cylinder:
+                        Gfx.DrawMesh(cylinder, plain, Matrix4x4.CreateScale(size) * placed);
+                        break;
+                    case VisualShape.Capsule:
+                        DrawCapsule(size, placed);
+                        break;
+                    default:
+                        break;
+                }
+            }
+        }
+    }
+
+    private void DrawCapsule(Vector3 size, Matrix4x4 placed)
+    {
+        var radius = MathF.Max(0.005f, size.X * 0.5f);
+        var height = MathF.Max(size.Y, radius * 2f);
+        var key = ((int)MathF.Round(radius * 200f), (int)MathF.Round(height * 100f));
+        if (!capsules.TryGetValue(key, out var mesh))
+        {
+            if (capsules.Count >= maxCapsuleMeshes)
+            {
+                // Past the cache, stretch a stock capsule rather than make ever more meshes.
+                Gfx.DrawMesh(unitCapsule, plain, Matrix4x4.CreateScale(radius * 2f, height / 2f, radius * 2f) * placed);
+                return;
+            }
+
+            mesh = Gfx.GenCapsule(key.Item1 / 200f, key.Item2 / 100f);
+            capsules[key] = mesh;
+        }
+
+        var depth = size.Z > 0f && size.X > 0f ? size.Z / size.X : 1f;
+        Gfx.DrawMesh(mesh, plain, Matrix4x4.CreateScale(1f, 1f, depth) * placed);
+    }
+
+    private static unsafe void SetDiffuse(ref Material m, Color c) => m.Maps[(int)MaterialMapIndex.Diffuse].Color = c;
+}

@@ -1,0 +1,219 @@
+using System.Numerics;
+using Gridiron.Engine;
+using Gridiron.Engine.Logging;
+using Gridiron.Engine.UI;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Gridiron.Desktop.Rendering;
+
+/// <summary>Draws the UI model's draw list over the 3D view: panels, bars, pies, texts, buttons and the joystick.</summary>
+/// <remarks>Everything arrives resolved to window pixels with canvas-group alpha applied; this only draws it.</remarks>
+internal sealed class UiRenderer(FontSet fonts, string textureDirectory, GameLog log) : IDisposable
+{
+    private readonly List<UIDrawItem> items = [];
+    private readonly Dictionary<string, Texture2D?> textures = new(StringComparer.Ordinal);
+
+    public void Draw(GameHost host)
+    {
+        host.UI.CollectDrawList(items);
+        for (var i = 0; i < items.Count; i++)
+        {
+            var item = items[i];
+            switch (item.Kind)
+            {
+                case UIDrawKind.Image:
+                    DrawImage(item);
+                    break;
+                case UIDrawKind.Text:
+                    DrawText(item);
+                    break;
+                case UIDrawKind.Circle:
+                    DrawCircleItem(item);
+                    break;
+                default:
+                    break;
+            }
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var t in textures.Values)
+        {
+            if (t is { } tex)
+            {
+                UnloadTexture(tex);
+            }
+        }
+
+        textures.Clear();
+    }
+
+    /// <summary>Where a text of this size goes inside a rectangle for an alignment, snapped to whole pixels.</summary>
+    internal static Vector2 Align(Gridiron.Engine.UI.UIRect r, Vector2 size, TextAlignment a)
+    {
+        var x = a switch
+        {
+            TextAlignment.TopLeft or TextAlignment.Left or TextAlignment.BottomLeft => r.X,
+            TextAlignment.TopRight or TextAlignment.Right or TextAlignment.BottomRight => r.Right - size.X,
+            _ => r.X + ((r.Width - size.X) * 0.5f),
+        };
+        var y = a switch
+        {
+            TextAlignment.TopLeft or TextAlignment.Top or TextAlignment.TopRight => r.Y,
+            TextAlignment.BottomLeft or TextAlignment.Bottom or TextAlignment.BottomRight => r.Bottom - size.Y,
+            _ => r.Y + ((r.Height - size.Y) * 0.5f),
+        };
+        return new Vector2(MathF.Round(x), MathF.Round(y));
+    }
+
+    private static Rectangle ToRect(Gridiron.Engine.UI.UIRect r) => new(r.X, r.Y, r.Width, r.Height);
+
+    private void DrawImage(in UIDrawItem item)
+    {
+        var r = item.Rect;
+        if (r.Width <= 0f || r.Height <= 0f)
+        {
+            return;
+        }
+
+        var colour = Gfx.ToRaylib(item.Color);
+        var fill = Math.Clamp(item.FillAmount, 0f, 1f);
+        if (item.FillMethod == FillMethod.Radial360)
+        {
+            // A pie filled clockwise from twelve o'clock (screen y points down, so raylib's angles run clockwise).
+            if (fill > 0f)
+            {
+                var radius = MathF.Min(r.Width, r.Height) * 0.5f;
+                DrawCircleSector(r.Center, radius, -90f, -90f + (360f * fill), Math.Clamp((int)(radius * fill), 8, 90), colour);
+            }
+
+            return;
+        }
+
+        if (item.FillMethod == FillMethod.Horizontal)
+        {
+            if (fill <= 0f)
+            {
+                return;
+            }
+
+            r = r with { Width = r.Width * fill };
+        }
+
+        var texture = item.Texture is null ? null : TextureFor(item.Texture);
+        if (texture is { } tex)
+        {
+            var src = new Rectangle(0, 0, tex.Width * (r.Width / item.Rect.Width), tex.Height);
+            DrawTexturePro(tex, src, ToRect(r), Vector2.Zero, 0f, colour);
+            return;
+        }
+
+        var radiusPx = MathF.Min(item.CornerRadius, MathF.Min(r.Width, r.Height) * 0.5f);
+        if (radiusPx >= 0.5f)
+        {
+            var roundness = (2f * radiusPx) / MathF.Min(r.Width, r.Height);
+            DrawRectangleRounded(ToRect(r), roundness, Math.Clamp((int)(radiusPx * 0.5f), 4, 16), colour);
+        }
+        else
+        {
+            DrawRectangleRec(ToRect(r), colour);
+        }
+    }
+
+    private void DrawText(in UIDrawItem item)
+    {
+        var text = item.Text;
+        var size = item.FontSize;
+        if (string.IsNullOrEmpty(text) || !(size >= 1f))
+        {
+            return;
+        }
+
+        // Labels on buttons and headline sizes use the condensed bold face, body text the regular one.
+        var bold = item.Source is Button || size >= 28f;
+        var measured = fonts.Measure(text, size, bold);
+        var at = Align(item.Rect, measured, item.Source is Button ? TextAlignment.Center : item.Alignment);
+        var effect = Gfx.ToRaylib(item.EffectColor);
+        var d = MathF.Max(1f, MathF.Round(size / 18f));
+        switch (item.Effect)
+        {
+            case TextEffect.Shadow:
+                fonts.Draw(text, at + new Vector2(d, d), size, bold, effect);
+                break;
+            case TextEffect.Outline:
+                for (var dx = -1; dx <= 1; dx++)
+                {
+                    for (var dy = -1; dy <= 1; dy++)
+                    {
+                        if (dx != 0 || dy != 0)
+                        {
+                            fonts.Draw(text, at + new Vector2(dx * d, dy * d), size, bold, effect);
+                        }
+                    }
+                }
+
+                break;
+            default:
+                break;
+        }
+
+        fonts.Draw(text, at, size, bold, Gfx.ToRaylib(item.Color));
+    }
+
+    private static void DrawCircleItem(in UIDrawItem item)
+    {
+        var r = item.Rect;
+        var radius = MathF.Min(r.Width, r.Height) * 0.5f;
+        if (radius <= 0f)
+        {
+            return;
+        }
+
+        var colour = Gfx.ToRaylib(item.Color);
+        var segments = Math.Clamp((int)radius, 24, 96);
+        DrawCircleSector(r.Center, radius, 0f, 360f, segments, colour);
+
+        // A brighter rim keeps the joystick readable over grass of the same brightness.
+        var rim = new Color(colour.R, colour.G, colour.B, (byte)Math.Min(255, (colour.A * 2) + 40));
+        var width = MathF.Max(1.5f, radius * 0.035f);
+        DrawRing(r.Center, radius - width, radius, 0f, 360f, segments, rim);
+    }
+
+    private Texture2D? TextureFor(string key)
+    {
+        if (textures.TryGetValue(key, out var cached))
+        {
+            return cached;
+        }
+
+        Texture2D? loaded = null;
+        if (key.Length == 0 || key.Contains("..", StringComparison.Ordinal) || key.IndexOfAny(Path.GetInvalidFileNameChars()) >= 0)
+        {
+            log.Warning($"UI texture '{key}' is not a plain name; drawing its colour instead");
+        }
+        else
+        {
+            var path = Path.Combine(textureDirectory, key + ".png");
+            if (File.Exists(path))
+            {
+                var tex = LoadTexture(path);
+                if (tex.Id != 0)
+                {
+                    GenTextureMipmaps(ref tex);
+                    SetTextureFilter(tex, TextureFilter.Trilinear);
+                    loaded = tex;
+                }
+            }
+
+            if (loaded is null)
+            {
+                log.Warning($"UI texture '{key}' not found at {path}; drawing its colour instead");
+            }
+        }
+
+        textures[key] = loaded;
+        return loaded;
+    }
+}

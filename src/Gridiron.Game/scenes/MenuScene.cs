@@ -1,15 +1,434 @@
+using System.Numerics;
 using Gridiron.Engine;
+using Gridiron.Engine.Scene;
+using Gridiron.Engine.UI;
+using Gridiron.Game.League;
+using Gridiron.Game.League.Records;
 
 namespace Gridiron.Game.Scenes;
 
-/// <summary>Builds the menu scene.</summary>
+/// <summary>
+/// Builds the menu scene: a top bar with the season and the balance, the five league screens laid out on a
+/// 1280×720 frame, and the league's managers wired to them.
+/// </summary>
+/// <remarks>
+/// Controls lead one way per visit (end of match → results → table → today's matches), so the screens that pay
+/// or score open once per visit.
+/// </remarks>
 public static class MenuScene
 {
-    /// <summary>Builds the scene's objects in their creation order.</summary>
-    public static void Build(GameHost host, GameContent content)
+    /// <summary>Fixtures a week holds in the eight-team league.</summary>
+    public const int FixturesPerWeek = 4;
+
+    internal static readonly Color BackgroundColor = new(10, 16, 30);
+    internal static readonly Color BarColor = new(16, 24, 42, 250);
+    internal static readonly Color PanelColor = new(20, 30, 52, 240);
+    internal static readonly Color CardColor = new(30, 42, 68, 255);
+    internal static readonly Color AccentColor = new(245, 197, 24);
+    internal static readonly Color TextColor = new(236, 240, 247);
+    internal static readonly Color MutedColor = new(143, 163, 191);
+    internal static readonly Color DiamondColor = new(80, 214, 255);
+    internal static readonly Color SecondaryButtonColor = new(46, 62, 96);
+
+    /// <summary>Builds the scene with the shipped tuning.</summary>
+    public static void Build(GameHost host, GameContent content) => Build(host, content, new MenuTuning());
+
+    /// <summary>Builds the scene with the given tuning (tests vary it).</summary>
+    public static void Build(GameHost host, GameContent content, MenuTuning tuning)
     {
         ArgumentNullException.ThrowIfNull(host);
         ArgumentNullException.ThrowIfNull(content);
-        host.CreateObject("Menu");
+        ArgumentNullException.ThrowIfNull(tuning);
+
+        var ui = BuildScreens(content);
+
+        var managers = new SceneObject("LeagueManagers");
+        var repo = managers.AddBehaviour(new RepoManager(), r =>
+        {
+            r.scoreRepo = content.Scores;
+            r.teamRepo = content.Teams;
+        });
+        var week = managers.AddBehaviour(new WeekManager());
+        var diamonds = managers.AddBehaviour(new DiamondManager(), d =>
+        {
+            d.leagueDiamondRepo = content.LeagueDiamonds;
+            d.diamondTexts.AddRange(ui.BalanceTexts);
+        });
+        var fixtures = managers.AddBehaviour(new FixtureManager(), f =>
+        {
+            f.teamRepo = content.Teams;
+            f.fixtureRepo = content.Fixtures;
+            f.teamTexts.AddRange(ui.TodaySlots);
+        });
+        var results = managers.AddBehaviour(new ScoreRandomizer(), s =>
+        {
+            s.fixtureManager = fixtures;
+            s.teamTexts.AddRange(ui.ResultNameSlots);
+            s.scoreTexts.AddRange(ui.ResultScoreSlots);
+            s.scoreRepo = content.Scores;
+            s.teamRepo = content.Teams;
+        });
+        var table = managers.AddBehaviour(new LeaderboardManager(), l =>
+        {
+            l.teamRepo = content.Teams;
+            l.leaderboard.AddRange(ui.TableRows);
+        });
+        var endMatch = managers.AddBehaviour(new EndMatchManager(), e =>
+        {
+            e.score = content.Scores;
+            e.conditionText = ui.ConditionText;
+            e.scoreText = ui.ScoreText;
+            e.diamondText = ui.EarnedText;
+            e.diamondManager = diamonds;
+        });
+        var season = managers.AddBehaviour(new SeasonManager(), s =>
+        {
+            s.teamRepo = content.Teams;
+            s.leaderboard.AddRange(ui.TableRows);
+            s.rankText = ui.RankText;
+            s.diamondText = ui.RewardText;
+            s.seasonTexts.AddRange(ui.SeasonTexts);
+            s.diamondManager = diamonds;
+        });
+        var upgrades = managers.AddBehaviour(new UpgradeManager(), u =>
+        {
+            u.rangeLevelText = ui.Range.Level;
+            u.speedLevelText = ui.Speed.Level;
+            u.rangeDiamondText = ui.Range.Price;
+            u.speedDiamondText = ui.Speed.Price;
+            u.initialRangeCost = tuning.InitialRangeCost;
+            u.initialSpeedCost = tuning.InitialSpeedCost;
+            u.rangeButton = ui.Range.Buy;
+            u.speedButton = ui.Speed.Buy;
+            u.diamondManager = diamonds;
+        });
+        var flow = managers.AddBehaviour(new MainUIManager(), m =>
+        {
+            m.todaysMatches = ui.TodaysMatches;
+            m.matchResults = ui.MatchResults;
+            m.leaderboard = ui.Leaderboard;
+            m.endGame = ui.EndGame;
+            m.nextSeason = ui.NextSeason;
+            m.weekManager = week;
+            m.fixtureManager = fixtures;
+            m.scoreManager = results;
+            m.endManager = endMatch;
+            m.leaderboardManager = table;
+            m.seasonManager = season;
+            m.scoreRepo = content.Scores;
+            m.teamRepo = content.Teams;
+            m.diamondManager = upgrades;
+            m.leaderboardContinue = ui.TableContinue.SceneObject;
+            m.todayWeekText = ui.TodayWeekText;
+            m.resultsWeekText = ui.ResultsWeekText;
+        });
+        _ = repo;
+
+        ui.Play.Clicked += flow.OpenMatch;
+        ui.ShowTable.Clicked += flow.OpenLeaderbord;
+        ui.EndContinue.Clicked += flow.OpenMatchResults;
+        ui.ResultsContinue.Clicked += flow.OpenLeaderbord;
+        ui.TableContinue.Clicked += flow.OpenTodaysMatches;
+        ui.NewSeason.Clicked += flow.GoNextSeason;
+        ui.Range.Buy.Clicked += upgrades.RangeUpgrade;
+        ui.Speed.Buy.Clicked += upgrades.SpeedUpgrade;
+
+        // The screens exist before the managers are created: the season labels are written at creation.
+        host.Add(ui.Root);
+        host.Add(managers);
+    }
+
+    private static MenuUI BuildScreens(GameContent content)
+    {
+        var ui = new MenuUI();
+        var root = ui.Root;
+        root.AddBehaviour(new Canvas());
+
+        var background = Node("Background", root);
+        background.AddBehaviour(new Image { Color = BackgroundColor }).StretchToParent();
+
+        // Every screen is laid out on one 1280×720 frame centred in the window.
+        var frame = Node("Frame", root);
+        var frameRect = frame.AddBehaviour(new UIElement());
+        frameRect.AnchorTo(new Vector2(0.5f, 0.5f));
+        frameRect.Size = new Vector2(1280, 720);
+
+        BuildTopBar(frame, ui, content);
+        ui.TodaysMatches = BuildTodaysMatches(frame, ui);
+        ui.EndGame = BuildEndGame(frame, ui, content);
+        ui.MatchResults = BuildResults(frame, ui);
+        ui.Leaderboard = BuildTable(frame, ui);
+        ui.NextSeason = BuildNextSeason(frame, ui);
+        return ui;
+    }
+
+    private static void BuildTopBar(SceneObject frame, MenuUI ui, GameContent content)
+    {
+        var bar = Panel("TopBar", frame, 0, 0, 1280, 72, BarColor, 0f);
+        var stripe = Panel("TopStripe", bar, 0, 68, 1280, 4, AccentColor, 0f);
+        _ = stripe;
+        Label("Title", bar, "GRIDIRON LEAGUE", 40, 0, 420, 68, 30, AccentColor, TextAlignment.Left);
+        ui.SeasonTexts.Add(Label("SeasonLabel", bar, SeasonManager.SeasonLabel(SeasonManager.FirstSeason), 440, 0, 400, 68, 26, TextColor, TextAlignment.Center));
+        var user = content.Teams.list.Count > 0 ? content.Teams.list[0] : null;
+        if (user is not null)
+        {
+            Panel("TeamBadge", bar, 880, 20, 28, 28, user.primary, 6f);
+        }
+
+        Panel("DiamondIcon", bar, 1096, 22, 24, 24, DiamondColor, 12f);
+        ui.BalanceTexts.Add(Label("BalanceLabel", bar, "0", 1128, 0, 120, 68, 28, TextColor, TextAlignment.Left));
+        Label("BalanceCaption", bar, "DIAMONDS", 930, 0, 160, 68, 18, MutedColor, TextAlignment.Right);
+    }
+
+    private static SceneObject BuildTodaysMatches(SceneObject frame, MenuUI ui)
+    {
+        var screen = Screen("TodaysMatches", frame);
+        var list = Panel("FixturesPanel", screen, 40, 104, 740, 500, PanelColor, 16f);
+        ui.TodayWeekText = Label("WeekHeader", list, "WEEK 1", 32, 20, 676, 44, 30, AccentColor, TextAlignment.Left);
+        Label("FixturesCaption", list, "TODAY'S MATCHES", 32, 62, 676, 28, 18, MutedColor, TextAlignment.Left);
+        for (var k = 0; k < FixturesPerWeek; k++)
+        {
+            var y = 110 + (k * 92);
+            var row = Panel($"Fixture{k}", list, 24, y, 692, 76, k == 0 ? LeaderboardManager.UserRowColor : CardColor, 12f);
+            ui.TodaySlots.Add(Slot($"Home{k}", row, 20, 0, 290, 76, 24, TextAlignment.Right));
+            Label($"Vs{k}", row, "VS", 310, 0, 72, 76, 22, AccentColor, TextAlignment.Center);
+            ui.TodaySlots.Add(Slot($"Away{k}", row, 382, 0, 290, 76, 24, TextAlignment.Left));
+        }
+
+        var shop = Panel("UpgradePanel", screen, 820, 104, 420, 380, PanelColor, 16f);
+        Label("UpgradeHeader", shop, "UPGRADES", 28, 20, 364, 44, 30, AccentColor, TextAlignment.Left);
+        Label("UpgradeCaption", shop, "Each level adds 1% for your team", 28, 62, 364, 28, 18, MutedColor, TextAlignment.Left);
+        ui.Range = UpgradeCard("Range", shop, "PASS RANGE", 110);
+        ui.Speed = UpgradeCard("Speed", shop, "RUN SPEED", 240);
+
+        ui.ShowTable = MakeButton("TableButton", screen, "TABLE", 820, 512, 140, 92, SecondaryButtonColor, TextColor, 26);
+        ui.Play = MakeButton("PlayButton", screen, "PLAY", 980, 512, 260, 92, AccentColor, BackgroundColor, 38);
+        return screen;
+    }
+
+    private static UpgradeUI UpgradeCard(string name, SceneObject shop, string title, float y)
+    {
+        var card = Panel(name + "Card", shop, 24, y, 372, 112, CardColor, 12f);
+        Label(name + "Title", card, title, 20, 12, 220, 36, 24, TextColor, TextAlignment.Left);
+        var level = Label(name + "Level", card, "LV.1", 20, 52, 120, 44, 30, AccentColor, TextAlignment.Left);
+        Panel(name + "PriceIcon", card, 146, 66, 16, 16, DiamondColor, 8f);
+        var price = Label(name + "Price", card, "0", 168, 52, 90, 44, 24, TextColor, TextAlignment.Left);
+        var buy = MakeButton(name + "Button", card, "BUY", 260, 30, 96, 56, AccentColor, BackgroundColor, 24);
+        return new UpgradeUI(level, price, buy);
+    }
+
+    private static SceneObject BuildEndGame(SceneObject frame, MenuUI ui, GameContent content)
+    {
+        var screen = Screen("EndGame", frame);
+        var panel = Panel("EndGamePanel", screen, 290, 110, 700, 500, PanelColor, 20f);
+        Label("EndHeader", panel, "FULL TIME", 0, 24, 700, 36, 22, MutedColor, TextAlignment.Center);
+        ui.ConditionText = Label("ConditionLabel", panel, EndMatchManager.DrawText, 0, 64, 700, 90, 64, EndMatchManager.DrawColor, TextAlignment.Center);
+        Label("HomeName", panel, content.Scores.matchScore.homeName, 20, 170, 220, 90, 24, TextColor, TextAlignment.Right);
+        ui.ScoreText = Label("ScoreLabel", panel, "0 - 0", 240, 170, 220, 90, 56, TextColor, TextAlignment.Center);
+        Label("AwayName", panel, content.Scores.matchScore.awayName, 460, 170, 220, 90, 24, TextColor, TextAlignment.Left);
+        var earned = Panel("EarnedCard", panel, 170, 284, 360, 90, CardColor, 14f);
+        Label("EarnedCaption", earned, "DIAMONDS EARNED", 20, 0, 210, 90, 20, MutedColor, TextAlignment.Left);
+        Panel("EarnedIcon", earned, 236, 35, 20, 20, DiamondColor, 10f);
+        ui.EarnedText = Label("EarnedLabel", earned, "0", 264, 0, 90, 90, 36, DiamondColor, TextAlignment.Left);
+        ui.EndContinue = MakeButton("EndContinueButton", panel, "CONTINUE", 220, 400, 260, 72, AccentColor, BackgroundColor, 28);
+        return screen;
+    }
+
+    private static SceneObject BuildResults(SceneObject frame, MenuUI ui)
+    {
+        var screen = Screen("MatchResults", frame);
+        var panel = Panel("ResultsPanel", screen, 190, 104, 900, 520, PanelColor, 20f);
+        ui.ResultsWeekText = Label("ResultsHeader", panel, "WEEK 1 RESULTS", 0, 20, 900, 48, 30, AccentColor, TextAlignment.Center);
+        for (var k = 0; k < FixturesPerWeek; k++)
+        {
+            var y = 84 + (k * 86);
+            var row = Panel($"Result{k}", panel, 40, y, 820, 72, CardColor, 12f);
+            ui.ResultNameSlots.Add(Slot($"ResultHome{k}", row, 16, 0, 290, 72, 24, TextAlignment.Right));
+            ui.ResultScoreSlots.Add(Slot($"ResultHomeScore{k}", row, 318, 0, 70, 72, 32, TextAlignment.Center));
+            Label($"ResultDash{k}", row, "-", 388, 0, 44, 72, 28, MutedColor, TextAlignment.Center);
+            ui.ResultScoreSlots.Add(Slot($"ResultAwayScore{k}", row, 432, 0, 70, 72, 32, TextAlignment.Center));
+            ui.ResultNameSlots.Add(Slot($"ResultAway{k}", row, 514, 0, 290, 72, 24, TextAlignment.Left));
+        }
+
+        ui.ResultsContinue = MakeButton("ResultsContinueButton", panel, "CONTINUE", 320, 436, 260, 64, AccentColor, BackgroundColor, 28);
+        return screen;
+    }
+
+    private static SceneObject BuildTable(SceneObject frame, MenuUI ui)
+    {
+        var screen = Screen("Leaderboard", frame);
+        var panel = Panel("TablePanel", screen, 40, 96, 760, 600, PanelColor, 20f);
+        Label("TableHeader", panel, "LEAGUE TABLE", 28, 14, 500, 44, 30, AccentColor, TextAlignment.Left);
+        const float nameX = 84, forX = 420, againstX = 530, pointsX = 650;
+        Label("ColRank", panel, "#", 28, 62, 48, 28, 18, MutedColor, TextAlignment.Center);
+        Label("ColTeam", panel, "TEAM", nameX, 62, 300, 28, 18, MutedColor, TextAlignment.Left);
+        Label("ColFor", panel, "FOR", forX, 62, 100, 28, 18, MutedColor, TextAlignment.Center);
+        Label("ColAgainst", panel, "AGAINST", againstX, 62, 110, 28, 18, MutedColor, TextAlignment.Center);
+        Label("ColPoints", panel, "PTS", pointsX, 62, 80, 28, 18, MutedColor, TextAlignment.Center);
+        for (var i = 0; i < ContentLoader.LeagueSize; i++)
+        {
+            var y = 96 + (i * 60);
+            var row = Panel($"Row{i}", panel, 16, y, 728, 52, LeaderboardManager.RowColor, 10f);
+            Label($"RowRank{i}", row, (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 12, 0, 48, 52, 22, AccentColor, TextAlignment.Center);
+            ui.TableRows.Add(new LeaderboardUnit
+            {
+                row = i + 1,
+                teamName = Label($"RowTeam{i}", row, "", nameX - 16, 0, 320, 52, 22, TextColor, TextAlignment.Left),
+                pa = Label($"RowFor{i}", row, "0", forX - 16, 0, 100, 52, 22, TextColor, TextAlignment.Center),
+                pc = Label($"RowAgainst{i}", row, "0", againstX - 16, 0, 110, 52, 22, TextColor, TextAlignment.Center),
+                point = Label($"RowPoints{i}", row, "0", pointsX - 16, 0, 80, 52, 24, AccentColor, TextAlignment.Center),
+                background = row.GetBehaviour<Image>(),
+            });
+        }
+
+        var side = Panel("TableSide", screen, 830, 96, 410, 200, PanelColor, 20f);
+        Label("RulesHeader", side, "POINTS", 28, 16, 354, 40, 26, AccentColor, TextAlignment.Left);
+        Label("RulesWin", side, "Win 3   Draw 1   Loss 0", 28, 64, 354, 36, 22, TextColor, TextAlignment.Left);
+        Label("RulesTie", side, "Your team is highlighted", 28, 108, 354, 32, 18, MutedColor, TextAlignment.Left);
+        ui.TableContinue = MakeButton("TableContinueButton", screen, "CONTINUE", 900, 604, 270, 84, AccentColor, BackgroundColor, 30);
+        return screen;
+    }
+
+    private static SceneObject BuildNextSeason(SceneObject frame, MenuUI ui)
+    {
+        var screen = Screen("NextSeason", frame);
+        var panel = Panel("NextSeasonPanel", screen, 830, 96, 410, 600, PanelColor, 20f);
+        Panel("NextSeasonStripe", panel, 0, 0, 410, 8, AccentColor, 4f);
+        Label("SeasonOverHeader", panel, "SEASON COMPLETE", 0, 28, 410, 44, 30, AccentColor, TextAlignment.Center);
+        Label("RankCaption", panel, "FINAL RANK", 0, 92, 410, 30, 20, MutedColor, TextAlignment.Center);
+        ui.RankText = Label("RankLabel", panel, "-", 0, 124, 410, 110, 96, TextColor, TextAlignment.Center);
+        var reward = Panel("RewardCard", panel, 40, 256, 330, 90, CardColor, 14f);
+        Label("RewardCaption", reward, "REWARD", 20, 0, 130, 90, 22, MutedColor, TextAlignment.Left);
+        Panel("RewardIcon", reward, 170, 35, 20, 20, DiamondColor, 10f);
+        ui.RewardText = Label("RewardLabel", reward, "0", 198, 0, 120, 90, 36, DiamondColor, TextAlignment.Left);
+        Label("NextSeasonCaption", panel, "UP NEXT", 0, 372, 410, 30, 20, MutedColor, TextAlignment.Center);
+        ui.SeasonTexts.Add(Label("NextSeasonLabel", panel, SeasonManager.SeasonLabel(SeasonManager.FirstSeason), 0, 402, 410, 44, 30, TextColor, TextAlignment.Center));
+        ui.NewSeason = MakeButton("NewSeasonButton", panel, "NEW SEASON", 55, 490, 300, 80, AccentColor, BackgroundColor, 30);
+        return screen;
+    }
+
+    private static SceneObject Node(string name, SceneObject parent)
+    {
+        var o = new SceneObject(name);
+        o.SetParent(parent, keepWorld: false);
+        return o;
+    }
+
+    // A screen fills the frame; hiding it hides all it holds.
+    private static SceneObject Screen(string name, SceneObject frame)
+    {
+        var screen = Node(name, frame);
+        screen.AddBehaviour(new UIElement()).StretchToParent();
+        return screen;
+    }
+
+    private static void Place(UIElement e, float x, float y, float w, float h)
+    {
+        e.AnchorTo(Vector2.Zero);
+        e.AnchoredPosition = new Vector2(x, y);
+        e.Size = new Vector2(w, h);
+    }
+
+    private static SceneObject Panel(string name, SceneObject parent, float x, float y, float w, float h, Color color, float corner)
+    {
+        var o = Node(name, parent);
+        var image = o.AddBehaviour(new Image { Color = color, CornerRadius = corner });
+        Place(image, x, y, w, h);
+        return o;
+    }
+
+    private static Text Label(string name, SceneObject parent, string value, float x, float y, float w, float h, float size, Color color, TextAlignment alignment)
+    {
+        var o = Node(name, parent);
+        var text = o.AddBehaviour(new Text { Value = value, FontSize = size, Color = color, Alignment = alignment });
+        Place(text, x, y, w, h);
+        return text;
+    }
+
+    // A slot the managers fill: the label sits on the slot's first child.
+    private static SceneObject Slot(string name, SceneObject parent, float x, float y, float w, float h, float size, TextAlignment alignment)
+    {
+        var slot = Node(name, parent);
+        Place(slot.AddBehaviour(new UIElement()), x, y, w, h);
+        var label = Label(name + "Text", slot, "", 0, 0, w, h, size, TextColor, alignment);
+        label.Effect = TextEffect.Shadow;
+        return slot;
+    }
+
+    private static Button MakeButton(string name, SceneObject parent, string label, float x, float y, float w, float h, Color color, Color textColor, float size)
+    {
+        var o = Node(name, parent);
+        var button = o.AddBehaviour(new Button
+        {
+            Text = label,
+            FontSize = size,
+            TextColor = textColor,
+            NormalColor = color,
+            HoverColor = Color.Lerp(color, Color.White, 0.2f),
+            PressedColor = Color.Lerp(color, Color.Black, 0.2f),
+            DisabledColor = new Color(70, 78, 96, 200),
+            CornerRadius = 14f,
+        });
+        Place(button, x, y, w, h);
+        return button;
+    }
+
+    private sealed record UpgradeUI(Text Level, Text Price, Button Buy);
+
+    private sealed class MenuUI
+    {
+        public SceneObject Root { get; } = new("MenuCanvas");
+
+        public SceneObject TodaysMatches { get; set; } = null!;
+
+        public SceneObject EndGame { get; set; } = null!;
+
+        public SceneObject MatchResults { get; set; } = null!;
+
+        public SceneObject Leaderboard { get; set; } = null!;
+
+        public SceneObject NextSeason { get; set; } = null!;
+
+        public List<Text> BalanceTexts { get; } = [];
+
+        public List<Text> SeasonTexts { get; } = [];
+
+        public List<SceneObject> TodaySlots { get; } = [];
+
+        public List<SceneObject> ResultNameSlots { get; } = [];
+
+        public List<SceneObject> ResultScoreSlots { get; } = [];
+
+        public List<LeaderboardUnit> TableRows { get; } = [];
+
+        public Text TodayWeekText { get; set; } = null!;
+
+        public Text ResultsWeekText { get; set; } = null!;
+
+        public Text ConditionText { get; set; } = null!;
+
+        public Text ScoreText { get; set; } = null!;
+
+        public Text EarnedText { get; set; } = null!;
+
+        public Text RankText { get; set; } = null!;
+
+        public Text RewardText { get; set; } = null!;
+
+        public UpgradeUI Range { get; set; } = null!;
+
+        public UpgradeUI Speed { get; set; } = null!;
+
+        public Button Play { get; set; } = null!;
+
+        public Button ShowTable { get; set; } = null!;
+
+        public Button EndContinue { get; set; } = null!;
+
+        public Button ResultsContinue { get; set; } = null!;
+
+        public Button TableContinue { get; set; } = null!;
+
+        public Button NewSeason { get; set; } = null!;
     }
 }

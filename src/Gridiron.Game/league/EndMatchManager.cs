@@ -1,0 +1,84 @@
+using System.Globalization;
+using Gridiron.Engine.Scene;
+using Gridiron.Engine.UI;
+using Gridiron.Game.League.Records;
+
+namespace Gridiron.Game.League;
+
+/// <summary>Shows the outcome of the user's last match and pays its diamonds, per touchdown by outcome.</summary>
+/// <remarks>Nothing records that a match was paid: each showing pays again.</remarks>
+public sealed class EndMatchManager : Behaviour
+{
+    /// <summary>The win text.</summary>
+    public const string WinText = "YOU WIN!";
+
+    /// <summary>The loss text.</summary>
+    public const string LoseText = "YOU LOSE!";
+
+    /// <summary>The draw text.</summary>
+    public const string DrawText = "DEUCE!";
+
+    /// <summary>Diamonds per touchdown for a win.</summary>
+    public const int WinDiamonds = 30;
+
+    /// <summary>Diamonds per touchdown for a loss (a loss pays more than a draw).</summary>
+    public const int LoseDiamonds = 20;
+
+    /// <summary>Diamonds per touchdown for a draw.</summary>
+    public const int DrawDiamonds = 10;
+
+    /// <summary>Points of one touchdown.</summary>
+    public const int TouchdownPoints = 6;
+
+    /// <summary>The win colour.</summary>
+    public static readonly Color WinColor = new(83, 195, 30);
+
+    /// <summary>The loss colour.</summary>
+    public static readonly Color LoseColor = new(194, 22, 19);
+
+    /// <summary>The draw colour.</summary>
+    public static readonly Color DrawColor = new(180, 155, 42);
+
+    /// <summary>The match score record.</summary>
+    public ScoreRepo? score;
+
+    /// <summary>The outcome label.</summary>
+    public Text? conditionText;
+
+    /// <summary>The score label, "h - a".</summary>
+    public Text? scoreText;
+
+    /// <summary>The diamonds-earned label.</summary>
+    public Text? diamondText;
+
+    /// <summary>The diamond balance.</summary>
+    public DiamondManager? diamondManager;
+
+    /// <summary>Shows the last match's outcome and pays its diamonds.</summary>
+    public void SetUI()
+    {
+        var record = score ?? throw new InvalidOperationException("EndMatchManager needs the match score record.");
+        var h = record.matchScore.homeScore;
+        var a = record.matchScore.awayScore;
+        var (text, color, perTouchdown) = h > a ? (WinText, WinColor, WinDiamonds)
+            : h < a ? (LoseText, LoseColor, LoseDiamonds)
+            : (DrawText, DrawColor, DrawDiamonds);
+        if (conditionText.IsAlive())
+        {
+            conditionText.Value = text;
+            conditionText.Color = color;
+        }
+
+        var earned = perTouchdown * (h / TouchdownPoints);
+        diamondManager?.IncreaseDiamond(earned);
+        if (diamondText.IsAlive())
+        {
+            diamondText.Value = earned.ToString(CultureInfo.InvariantCulture);
+        }
+
+        if (scoreText.IsAlive())
+        {
+            scoreText.Value = string.Create(CultureInfo.InvariantCulture, $"{h} - {a}");
+        }
+    }
+}

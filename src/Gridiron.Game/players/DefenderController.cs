@@ -1,8 +1,316 @@
+using System.Numerics;
+using Gridiron.Engine;
+using Gridiron.Engine.Animation;
+using Gridiron.Engine.Navigation;
+using Gridiron.Engine.Routines;
 using Gridiron.Engine.Scene;
+using Gridiron.Game.League;
+using Gridiron.Game.League.Records;
+using Gridiron.Game.Match;
+using Gridiron.Game.Players.Model;
+using Gridiron.Game.Possession;
 
 namespace Gridiron.Game.Players;
 
-/// <summary>Placeholder until its owner writes it.</summary>
+/// <summary>
+/// Steers one computer defender: chases its target carrier (or the ball while it has no valid target) with a
+/// navigation agent whose speed ramps up from <see cref="minSpeed"/> and falls back to it whenever the ball changes
+/// hands. Defenders never tackle by themselves; touching the holder on the defender layer does that.
+/// </summary>
 public sealed class DefenderController : Behaviour
 {
+    /// <summary>How far from a wanted point the chase looks for a spot on the navigation mesh.</summary>
+    private const float sampleRadius = 10f;
+
+    /// <summary>Speed gained per physics step, as a share of <see cref="acceleration"/>.</summary>
+    private const float speedStepFactor = 0.15f;
+
+    /// <summary>Moves the defender; its speed is the defender's current speed.</summary>
+    public NavMeshAgent? navMeshAgent;
+
+    /// <summary>The user's ball, in a play where the user attacks.</summary>
+    public Ball? ball;
+
+    /// <summary>The computer's ball, in a play where the computer attacks.</summary>
+    public AIBall? aI_ball;
+
+    /// <summary>The model's animator.</summary>
+    public Animator? animator;
+
+    /// <summary>The copy of the team's player model.</summary>
+    public SceneObject? modelObj;
+
+    /// <summary>Where the model is copied to.</summary>
+    public SceneObject? modelTransform;
+
+    /// <summary>Speed after each change of ball holder, in units per second.</summary>
+    public float minSpeed;
+
+    /// <summary>Top speed of the chase, in units per second.</summary>
+    public float maxSpeed;
+
+    /// <summary>Speed gained per physics step is this times 0.15.</summary>
+    public float acceleration;
+
+    /// <summary>The running chase.</summary>
+    public Routine? ballChaseRoutine;
+
+    /// <summary>The target in a play where the user attacks.</summary>
+    public BallCarrier? targetCarrier;
+
+    /// <summary>The target in a play where the computer attacks.</summary>
+    public BallCarrierAI? targetCarrierAI;
+
+    /// <summary>True in a defending play: this defender is one of the user's computer-steered team-mates.</summary>
+    public bool isAI;
+
+    /// <summary>The match score record (the user's team, for a team-mate's model).</summary>
+    public ScoreRepo? scoreRepo;
+
+    /// <summary>The team table (for a team-mate's model).</summary>
+    public TeamRepo? teamRepo;
+
+    /// <summary>The model's particle switch.</summary>
+    public VFXController? vFXController;
+
+    private GameManager? endPlaySource;
+
+    /// <summary>Sets the mode and takes the matching ball from the ball object; the spawner calls it right after the copy.</summary>
+    public void InitialSet(bool isAI, SceneObject ball)
+    {
+        ArgumentNullException.ThrowIfNull(ball);
+        this.isAI = isAI;
+        if (isAI)
+        {
+            aI_ball = ball.GetBehaviour<AIBall>();
+        }
+        else
+        {
+            this.ball = ball.GetBehaviour<Ball>();
+        }
+    }
+
+    /// <summary>Sets the target of an attacking play.</summary>
+    public void SetTarget(BallCarrier? carrier) => targetCarrier = carrier;
+
+    /// <summary>Sets the target of a defending play.</summary>
+    public void SetTargetAI(BallCarrierAI? carrier) => targetCarrierAI = carrier;
+
+    /// <inheritdoc/>
+    public override void OnStart()
+    {
+        // The mode is only known after InitialSet, so the model is built here rather than at creation.
+        endPlaySource = GameManager.instance;
+        if (endPlaySource.IsAlive())
+        {
+            endPlaySource.EndPlayEvent += EndPlay;
+        }
+
+        TeamUnit? unit;
+        if (isAI)
+        {
+            if (aI_ball.IsAlive())
+            {
+                aI_ball.OnBallChangedCarrier += BallChangedCarrierHandler;
+            }
+
+            var level = Prefs.GetInt("Speed");
+            minSpeed = PlayerModels.Upgrade(minSpeed, level);
+            maxSpeed = PlayerModels.Upgrade(maxSpeed, level);
+            unit = scoreRepo is not null ? teamRepo?.GetUnit(scoreRepo.GetHomeName()) : null;
+        }
+        else
+        {
+            if (ball.IsAlive())
+            {
+                ball.OnBallChangedCarrier += BallChangedCarrierHandler;
+            }
+
+            var repos = RepoManager.instance;
+            unit = repos?.scoreRepo is { } score ? repos.teamRepo?.GetUnit(score.GetAwayName()) : null;
+        }
+
+        modelObj = PlayerModels.Copy(Host, unit, modelTransform ?? SceneObject);
+        if (modelObj is not null)
+        {
+            animator = modelObj.GetBehaviourInChildren<Animator>();
+            animator?.SetBool("Run", true);
+            vFXController = modelObj.GetBehaviourInChildren<VFXController>();
+        }
+    }
+
+    /// <inheritdoc/>
+    public override void OnDestroy()
+    {
+        if (endPlaySource.IsAlive())
+        {
+            endPlaySource.EndPlayEvent -= EndPlay;
+        }
+
+        if (ball.IsAlive())
+        {
+            ball.OnBallChangedCarrier -= BallChangedCarrierHandler;
+        }
+
+        if (aI_ball.IsAlive())
+        {
+            aI_ball.OnBallChangedCarrier -= BallChangedCarrierHandler;
+        }
+    }
+
+    /// <summary>Starts the chase of an attacking play (after the user's carriers and ball).</summary>
+    public void StartDefender()
+    {
+        ballChaseRoutine?.Stop();
+        ballChaseRoutine = StartRoutine(ChaseRoutine(ai: false));
+    }
+
+    /// <summary>Starts the chase of a defending play (after the computer's carriers and ball).</summary>
+    public void StartDefenderAI()
+    {
+        ballChaseRoutine?.Stop();
+        ballChaseRoutine = StartRoutine(ChaseRoutine(ai: true));
+    }
+
+    /// <summary>Stops the chase; the agent keeps its last destination and speed.</summary>
+    public void StopDefender() => ballChaseRoutine?.Stop();
+
+    /// <summary>The ball changed hands: start again from the lowest speed.</summary>
+    public void BallChangedCarrierHandler()
+    {
+        if (navMeshAgent.IsAlive())
+        {
+            navMeshAgent.Speed = minSpeed;
+        }
+
+        vFXController?.CloseParticle();
+    }
+
+    /// <summary>The play is over: no more speed to gain, so a running chase stops the defender on its next step.</summary>
+    public void EndPlay()
+    {
+        minSpeed = 0f;
+        maxSpeed = 0f;
+        acceleration = 0f;
+        vFXController?.CloseParticle();
+        if (animator.IsAlive())
+        {
+            Log.Info("AIDefence");
+            animator.SetBool("Run", false);
+        }
+    }
+
+    private IEnumerator<Wait> ChaseRoutine(bool ai)
+    {
+        if (TryGetBallPosition(ai, out var ballPosition))
+        {
+            Aim(ballPosition);
+        }
+
+        while (true)
+        {
+            var agent = navMeshAgent;
+            if (!agent.IsAlive())
+            {
+                yield break;
+            }
+
+            var pathReady = agent.HasPath && !agent.PathPending;
+            if (TryGetTarget(ai, out var target, out var targetHasBall))
+            {
+                // A holder is re-aimed only once the last path is ready, so the agent is not kept re-planning;
+                // anyone else is followed every step.
+                if (!targetHasBall || pathReady)
+                {
+                    Aim(target.Position);
+                }
+            }
+            else if (pathReady && TryGetBallPosition(ai, out ballPosition))
+            {
+                Aim(ballPosition);
+            }
+
+            var speed = agent.Speed + (acceleration * speedStepFactor);
+            agent.Speed = speed > maxSpeed ? maxSpeed : speed;
+            yield return Wait.NextPhysicsStep;
+        }
+    }
+
+    private bool TryGetTarget(bool ai, out SceneObject target, out bool hasBall)
+    {
+        if (ai)
+        {
+            if (targetCarrierAI.IsAlive() && targetCarrierAI.SceneObject.ActiveInHierarchy)
+            {
+                target = targetCarrierAI.SceneObject;
+                hasBall = targetCarrierAI.IsCarryingBall();
+                return true;
+            }
+        }
+        else if (targetCarrier.IsAlive() && targetCarrier.SceneObject.ActiveInHierarchy)
+        {
+            target = targetCarrier.SceneObject;
+            hasBall = targetCarrier.IsCarryingBall();
+            return true;
+        }
+
+        target = null!;
+        hasBall = false;
+        return false;
+    }
+
+    private bool TryGetBallPosition(bool ai, out Vector3 position)
+    {
+        Behaviour? b = ai ? aI_ball : ball;
+        if (b.IsAlive())
+        {
+            position = b.Position;
+            return true;
+        }
+
+        position = default;
+        return false;
+    }
+
+    private void Aim(Vector3 point)
+    {
+        if (navMeshAgent.IsAlive())
+        {
+            navMeshAgent.SetDestination(PlayerModels.SnapToMesh(Host, point, sampleRadius));
+        }
+    }
+}
+
+/// <summary>What the defence and attack behaviours share: copying a team's model, the speed upgrade, mesh snapping.</summary>
+internal static class PlayerModels
+{
+    /// <summary>The only navigation area the players walk on.</summary>
+    public const int WalkableAreaMask = 1;
+
+    /// <summary>The user's upgrade: v grows by <paramref name="level"/> per cent.</summary>
+    public static float Upgrade(float value, int level) => value + (value * level / 100f);
+
+    /// <summary>
+    /// Copies the team's player model as a child of <paramref name="parent"/>, at the template's own local placement;
+    /// none when the team or its model is missing (the team table has logged the missing name).
+    /// </summary>
+    public static SceneObject? Copy(GameHost host, TeamUnit? unit, SceneObject parent)
+    {
+        if (unit?.charModel is null || !parent.IsAlive())
+        {
+            return null;
+        }
+
+        var tree = unit.charModel();
+        var localPosition = tree.LocalPosition;
+        var localRotation = tree.LocalRotation;
+        return host.Instantiate(tree, parent.TransformPoint(localPosition), parent.Rotation * localRotation, parent);
+    }
+
+    /// <summary>The nearest navigation-mesh point within <paramref name="radius"/>; the point itself when none is that close.</summary>
+    public static Vector3 SnapToMesh(GameHost host, Vector3 point, float radius)
+    {
+        var mesh = host.NavMesh;
+        return mesh is not null && mesh.SamplePosition(point, radius, WalkableAreaMask, out var hit) ? hit : point;
+    }
 }

@@ -1,8 +1,119 @@
+using System.Globalization;
+using Gridiron.Engine.Routines;
 using Gridiron.Engine.Scene;
+using Gridiron.Engine.UI;
+using Gridiron.Game.League.Records;
 
 namespace Gridiron.Game.Match;
 
-/// <summary>Placeholder until its owner writes it.</summary>
+/// <summary>Keeps and shows the match's two scores, writes them to the match score record and ends a play on a score.</summary>
 public sealed class ScoreManager : Behaviour
 {
+    /// <summary>Points of the user's team this match.</summary>
+    public int homeTeamScore;
+
+    /// <summary>Points of the opponent this match.</summary>
+    public int awayTeamScore;
+
+    /// <summary>The user's team's name.</summary>
+    public string homeTeamName = string.Empty;
+
+    /// <summary>The opponent's name.</summary>
+    public string awayTeamName = string.Empty;
+
+    /// <summary>The home score label.</summary>
+    public Text? homeText;
+
+    /// <summary>The away score label.</summary>
+    public Text? awayText;
+
+    /// <summary>The match score record the menu reads after the match.</summary>
+    public ScoreRepo? scoreRepo;
+
+    private const float sideChangeDelay = 4f;
+
+    private bool isInstance;
+
+#pragma warning disable IDE1006 // the match scene reaches its managers through "instance"
+    /// <summary>The scene's score manager.</summary>
+    public static ScoreManager? instance => SceneInstance<ScoreManager>.Value;
+#pragma warning restore IDE1006
+
+    /// <inheritdoc/>
+    public override void OnCreate()
+    {
+        isInstance = SceneInstance<ScoreManager>.TryClaim(this);
+        if (!isInstance)
+        {
+            return;
+        }
+
+        homeTeamScore = 0;
+        awayTeamScore = 0;
+        if (scoreRepo is not null)
+        {
+            homeTeamName = scoreRepo.matchScore.homeName;
+            awayTeamName = scoreRepo.matchScore.awayName;
+        }
+    }
+
+    /// <inheritdoc/>
+    public override void OnStart()
+    {
+        if (isInstance)
+        {
+            SetUI();
+        }
+    }
+
+    /// <summary>Shows "name score" on both labels.</summary>
+    public void SetUI()
+    {
+        SetLabel(homeText, homeTeamName, homeTeamScore);
+        SetLabel(awayText, awayTeamName, awayTeamScore);
+    }
+
+    /// <summary>The user's side scores <paramref name="amount"/> and the play ends.</summary>
+    public void HomeScore(int amount)
+    {
+        StopClock();
+        homeTeamScore += amount;
+        scoreRepo?.IncreaseHomeScore(amount);
+        SetUI();
+        StartRoutine(TimeScaler());
+    }
+
+    /// <summary>The computer's side scores <paramref name="amount"/> and the play ends.</summary>
+    public void AwayScore(int amount)
+    {
+        StopClock();
+        awayTeamScore += amount;
+        scoreRepo?.IncreaseAwayScore(amount);
+        SetUI();
+        StartRoutine(TimeScaler());
+    }
+
+    private static void StopClock()
+    {
+        var time = TimeManager.instance;
+        if (time is not null)
+        {
+            time.timerIsRunning = false;
+        }
+    }
+
+    private IEnumerator<Wait> TimeScaler()
+    {
+        GameManager.instance?.RaiseEndPlay();
+        yield return Wait.Seconds(sideChangeDelay);
+        SideManager.instance?.SideChanger();
+    }
+
+    private static void SetLabel(Text? label, string name, int score)
+    {
+        if (label.IsAlive())
+        {
+            label.Value = string.Concat(name, " ", score.ToString(CultureInfo.InvariantCulture));
+        }
+    }
 }

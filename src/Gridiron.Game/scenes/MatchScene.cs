@@ -1,10 +1,14 @@
 using System.Numerics;
 using Gridiron.Engine;
+using Gridiron.Engine.Rendering;
 using Gridiron.Engine.Scene;
 using Gridiron.Engine.UI;
+using Gridiron.Game.League;
+using Gridiron.Game.League.Records;
 using Gridiron.Game.Match;
 using Gridiron.Game.Players;
 using Gridiron.Game.Possession;
+using Gridiron.Game.Presentation;
 
 namespace Gridiron.Game.Scenes;
 
@@ -25,12 +29,40 @@ public static class MatchScene
         ArgumentNullException.ThrowIfNull(content);
         ArgumentNullException.ThrowIfNull(tuning);
 
+        var teams = content.Teams;
+        var scores = content.Scores;
+        MatchLayers.SetUp(host.Physics.Layers);
+        host.NavMesh = Field.BuildNavMesh(tuning.Field);
+
         var hud = BuildHud();
+        var field = Field.Build(tuning, Look(teams, scores.GetHomeName()), Look(teams, scores.GetAwayName()));
+        var rig = BuildCameraRig(tuning.Camera);
+
+        var repos = new SceneObject("Repos");
+        repos.AddBehaviour(new RepoManager { scoreRepo = scores, teamRepo = teams });
 
         var rosters = new SceneObject("Rosters");
         var defenderManager = rosters.AddBehaviour(new DefenderManager());
         var carrierManager = rosters.AddBehaviour(new CarrierManager());
         var carrierAIManager = rosters.AddBehaviour(new CarrierAIManager());
+
+        var input = new SceneObject("Input");
+        var inputManager = input.AddBehaviour(new InputManager { joystick = hud.Joystick, joystickObj = hud.Joystick.SceneObject });
+
+        var presentation = new SceneObject("Presentation");
+        presentation.AddBehaviour(new VFXManager());
+        presentation.AddBehaviour(new FeelManager { cameraManager = rig.Manager });
+
+        var celebration = new SceneObject("Celebration");
+        celebration.AddBehaviour(new DanceManager
+        {
+            teamRepo = teams,
+            scoreRepo = scores,
+            carrierManager = carrierManager,
+            defenderManager = defenderManager,
+            carrierAIManager = carrierAIManager,
+        });
+        celebration.AddBehaviour(new ScoreManager { scoreRepo = scores, homeText = hud.HomeScore, awayText = hud.AwayScore });
 
         var managers = new SceneObject("GameManagers");
         var gameManager = managers.AddBehaviour(new GameManager());
@@ -46,16 +78,89 @@ public static class MatchScene
         timeManager.countdownCanvas = hud.CountdownOverlay;
         timeManager.totalTime = tuning.TotalTime;
 
+        var templates = new MatchTemplates(teams, scores);
+        var plays = new SceneObject("Plays");
+        var playManager = plays.AddBehaviour(new PlayManager
+        {
+            closeSpawnPoints = field.CloseSpawnPoints,
+            farSpawnPoints = field.FarSpawnPoints,
+            ballSpawnPoint = field.BallSpawnPoint,
+            userDefenderTemplate = templates.UserDefender,
+            aiDefenderTemplate = templates.AIDefender,
+            userOffenderTemplate = templates.UserOffender,
+            aiOffenderTemplate = templates.AIOffender,
+            ball = templates.Ball,
+            aiBall = templates.AIBall,
+            defenderManager = defenderManager,
+            carrierManager = carrierManager,
+            carrierAIManager = carrierAIManager,
+            inputManager = inputManager,
+            cameraManager = rig.Manager,
+            homeSidePlayerCount = tuning.HomeSidePlayerCount,
+            awaySidePlayerCount = tuning.AwaySidePlayerCount,
+        });
+
         var sides = new SceneObject("Sides");
-        var sideManager = sides.AddBehaviour(new SideManager());
+        var sideManager = sides.AddBehaviour(new SideManager
+        {
+            playManager = playManager,
+            cameraManager = rig.Manager,
+            touchdownController_1 = field.HomeZone,
+            touchdownController_2 = field.AwayZone,
+        });
+        playManager.sideManager = sideManager;
         timeManager.sideManager = sideManager;
 
-        // Creation order matters: the managers must exist before the play manager spawns the first play, and the
-        // side manager must adopt the side only after the play manager has drawn it.
+        // Creation order matters: everything the first spawn touches must exist before the play manager, and the
+        // side manager may adopt the side only after the play manager has drawn it.
         host.Add(hud.Root);
+        host.Add(field.Root);
+        host.Add(rig.Start);
+        host.Add(rig.OffsetPoint);
+        host.Add(rig.Fade);
+        host.Add(rig.Root);
+        host.Add(repos);
         host.Add(rosters);
+        host.Add(input);
+        host.Add(presentation);
+        host.Add(celebration);
         host.Add(managers);
+        host.Add(plays);
         host.Add(sides);
+    }
+
+    private static TeamLook Look(TeamRepo teams, string name)
+    {
+        var unit = teams.GetUnit(name);
+        return new TeamLook(name, unit?.primary ?? Color.White);
+    }
+
+    private static CameraRig BuildCameraRig(CameraTuning tuning)
+    {
+        var start = new SceneObject("CameraStart") { LocalPosition = tuning.RigStart };
+        var offsetPoint = new SceneObject("CameraOffsetPoint") { LocalPosition = tuning.OffsetPoint };
+        var fade = new SceneObject("FadeToBlack");
+        fade.AddBehaviour(new ScreenFade());
+        fade.SetActive(false);
+
+        // The main camera sits at the rig's origin, so the rig's offsets and the camera's coincide.
+        var root = new SceneObject("CameraRig") { LocalPosition = tuning.RigStart };
+        var camera = new SceneObject("MainCamera")
+        {
+            LocalRotation = MathUtil.LookRotation(tuning.LookAt - tuning.RigStart, Vector3.UnitY),
+        };
+        camera.SetParent(root, keepWorld: false);
+        camera.AddBehaviour(new CameraView { FieldOfView = tuning.FieldOfView });
+        var manager = root.AddBehaviour(new CameraManager
+        {
+            mainCam = camera,
+            initialTransform = start,
+            offsetObject = offsetPoint,
+            fadeToBlackCanvasObj = fade,
+            modifiedOffsetCoeff = tuning.ModifiedOffsetCoeff,
+            modifierOffsetLerpCoeff = tuning.ModifierOffsetLerpCoeff,
+        });
+        return new CameraRig(root, manager, start, offsetPoint, fade);
     }
 
     private static Hud BuildHud()
@@ -68,22 +173,31 @@ public static class MatchScene
         var clock = Label(bar, "Clock", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(240f, 60f), 46f, Color.White);
         var side = Label(root, "Side", new Vector2(0.5f, 0f), new Vector2(0f, 82f), new Vector2(300f, 34f), 26f, accentColor);
 
+        // Scores either side of the clock: the user's team on the left, the opponent on the right.
+        var homePanel = Panel(root, "HomeScorePanel", new Vector2(0f, 0f), new Vector2(20f, 16f), new Vector2(330f, 56f), panelColor);
+        var homeScore = Label(homePanel, "HomeScore", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(310f, 52f), 32f, Color.White);
+        var awayPanel = Panel(root, "AwayScorePanel", new Vector2(1f, 0f), new Vector2(-20f, 16f), new Vector2(330f, 56f), panelColor);
+        var awayScore = Label(awayPanel, "AwayScore", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(310f, 52f), 32f, Color.White);
+
+        // The stick appears wherever the finger goes down.
+        var joystick = Child(root, "Joystick").AddBehaviour(new FloatingJoystick());
+
         // Countdown: a dim over the field with the big digits.
         var overlay = Panel(root, "CountdownCanvas", Vector2.Zero, Vector2.Zero, Vector2.Zero, dimColor);
-        overlay.GetBehaviour<Image>()!.StretchToParent();
-        overlay.AddBehaviour(new CanvasGroup());
+        overlay.StretchToParent();
+        overlay.CornerRadius = 0f;
+        overlay.SceneObject.AddBehaviour(new CanvasGroup());
         var countdown = Label(overlay, "Countdown", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(600f, 220f), 180f, Color.White);
 
         // Time-up screen, hidden until the clock runs out.
         var timeEnd = Panel(root, "TimeEndCanvas", Vector2.Zero, Vector2.Zero, Vector2.Zero, new Color(0, 0, 0, 200));
-        timeEnd.GetBehaviour<Image>()!.StretchToParent();
-        timeEnd.AddBehaviour(new CanvasGroup());
-        Label(timeEnd, "TimeUp", new Vector2(0.5f, 0.5f), new Vector2(0f, -30f), new Vector2(900f, 140f), 110f, accentColor);
-        Label(timeEnd, "TimeUpSub", new Vector2(0.5f, 0.5f), new Vector2(0f, 70f), new Vector2(900f, 50f), 34f, Color.White)
-            .Value = "Full time";
-        timeEnd.FindChild("TimeUp")!.GetBehaviour<Text>()!.Value = "TIME UP";
+        timeEnd.StretchToParent();
+        timeEnd.CornerRadius = 0f;
+        timeEnd.SceneObject.AddBehaviour(new CanvasGroup());
+        Label(timeEnd, "TimeUp", new Vector2(0.5f, 0.5f), new Vector2(0f, -30f), new Vector2(900f, 140f), 110f, accentColor).Value = "TIME UP";
+        Label(timeEnd, "TimeUpSub", new Vector2(0.5f, 0.5f), new Vector2(0f, 70f), new Vector2(900f, 50f), 34f, Color.White).Value = "Full time";
 
-        return new Hud(root, clock, countdown, side, overlay.SceneObject, timeEnd.SceneObject);
+        return new Hud(root, clock, countdown, side, homeScore, awayScore, joystick, overlay.SceneObject, timeEnd.SceneObject);
     }
 
     private static Image Panel(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Color color)
@@ -125,5 +239,16 @@ public static class MatchScene
         return o;
     }
 
-    private sealed record Hud(SceneObject Root, Text Clock, Text Countdown, Text Side, SceneObject CountdownOverlay, SceneObject TimeEnd);
+    private sealed record Hud(
+        SceneObject Root,
+        Text Clock,
+        Text Countdown,
+        Text Side,
+        Text HomeScore,
+        Text AwayScore,
+        FloatingJoystick Joystick,
+        SceneObject CountdownOverlay,
+        SceneObject TimeEnd);
+
+    private sealed record CameraRig(SceneObject Root, CameraManager Manager, SceneObject Start, SceneObject OffsetPoint, SceneObject Fade);
 }

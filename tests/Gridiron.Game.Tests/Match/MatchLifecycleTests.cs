@@ -27,24 +27,25 @@ public sealed class MatchLifecycleTests
     [InlineData(0f)]
     public void Countdown_ReachesGoAfter198RealSeconds_AtAnyTimeScale(float timeScale)
     {
+        // Each of the three waits resumes on the first frame past its end, so allow one short frame per step.
+        const float step = 0.005f;
         using var t = MatchHost(new MatchTuning());
         t.Host.Time.TimeScale = timeScale;
-        t.RunFrames(1);
+        t.RunFrames(1, step);
         var time = TimeManager.instance!;
         var game = GameManager.instance!;
         var start = t.Host.Time.RealTime;
         Assert.Equal("3", time.countdownText!.Value);
         Assert.True(time.countdownCanvas!.ActiveSelf);
 
-        t.RunFor(0.66f);
+        t.RunFor(0.665f, step);
         Assert.Equal("2", time.countdownText.Value);
-        t.RunFor(0.66f);
+        t.RunFor(0.665f, step);
         Assert.Equal("1", time.countdownText.Value);
         Assert.False(game.isStarted);
 
-        Assert.True(t.RunUntil(() => game.isStarted, 1f));
-        var took = t.Host.Time.RealTime - start;
-        Assert.InRange(took, 1.98, 1.98 + frame + 1e-4);
+        Assert.True(t.RunUntil(() => game.isStarted, 1f, step));
+        Assert.InRange(t.Host.Time.RealTime - start, 1.98, 1.98 + (3 * step) + 1e-4);
         Assert.Equal("GO!", time.countdownText.Value);
         Assert.False(time.countdownCanvas.ActiveSelf);
         Assert.False(time.countdownIsRunning);

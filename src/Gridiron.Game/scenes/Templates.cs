@@ -1,0 +1,108 @@
+using System.Numerics;
+using Gridiron.Engine.Physics;
+using Gridiron.Engine.Rendering;
+using Gridiron.Engine.Scene;
+using Gridiron.Game.League.Records;
+using Gridiron.Game.Players;
+using Gridiron.Game.Possession;
+
+namespace Gridiron.Game.Scenes;
+
+/// <summary>
+/// The match's templates: the four kinds of player and the two balls the play manager copies for every play.
+/// Each builder returns a fresh, inert tree; its root carries the body, the collider and the behaviours of that kind
+/// of player, and each behaviour is added on its own line so it can be tuned or joined by others.
+/// </summary>
+public sealed class MatchTemplates
+{
+    private const float playerMass = 80f;
+    private const float playerRadius = 0.45f;
+    private const float playerHeight = 1.8f;
+    private const float ballRadius = 0.35f;
+
+    private static readonly Color ballLeather = new(124, 62, 30);
+    private static readonly Color ballLaces = new(245, 245, 240);
+
+    private readonly TeamRepo teamRepo;
+    private readonly ScoreRepo scoreRepo;
+
+    /// <summary>Creates the templates over the league's records (the players dress from them).</summary>
+    public MatchTemplates(TeamRepo teamRepo, ScoreRepo scoreRepo)
+    {
+        this.teamRepo = teamRepo;
+        this.scoreRepo = scoreRepo;
+    }
+
+    /// <summary>The defender the user steers in a defence play.</summary>
+    public SceneObject UserDefender()
+    {
+        var root = PlayerRoot("UserDefender", MatchLayers.Defender, out var body, out var model);
+        root.AddBehaviour(new UserDefenderController { rb = body, modelTransform = model, scoreRepo = scoreRepo, teamRepo = teamRepo });
+        return root;
+    }
+
+    /// <summary>A computer defender (on the user's side in defence plays, on the computer's in offence plays).</summary>
+    public SceneObject AIDefender()
+    {
+        var root = PlayerRoot("AIDefender", MatchLayers.Defender, out _, out var model);
+        root.AddBehaviour(new DefenderController { modelTransform = model, scoreRepo = scoreRepo, teamRepo = teamRepo });
+        return root;
+    }
+
+    /// <summary>A carrier of the user's side in an offence play.</summary>
+    public SceneObject UserOffender()
+    {
+        var root = PlayerRoot("UserOffender", MatchLayers.Carrier, out var body, out var model);
+        var carrier = root.AddBehaviour(new BallCarrier());
+        root.AddBehaviour(new CharacterController { rb = body, modelTransform = model, ballCarrier = carrier, scoreRepo = scoreRepo, teamRepo = teamRepo });
+        return root;
+    }
+
+    /// <summary>A computer attacker in a defence play.</summary>
+    public SceneObject AIOffender()
+    {
+        var root = PlayerRoot("AIOffender", MatchLayers.Carrier, out var body, out var model);
+        var carrier = root.AddBehaviour(new BallCarrierAI());
+        root.AddBehaviour(new OffenderAIController { rb = body, modelTransform = model, ballCarrier = carrier, scoreRepo = scoreRepo, teamRepo = teamRepo });
+        return root;
+    }
+
+    /// <summary>The ball of an offence play.</summary>
+    public SceneObject Ball()
+    {
+        var root = BallRoot("Ball", out var model);
+        root.AddBehaviour(new Ball { model = model });
+        return root;
+    }
+
+    /// <summary>The ball of a defence play.</summary>
+    public SceneObject AIBall()
+    {
+        var root = BallRoot("AIBall", out var model);
+        root.AddBehaviour(new AIBall { model = model });
+        return root;
+    }
+
+    // A standing player: an upright body on the ground with a capsule, and the point his team's model hangs from.
+    private static SceneObject PlayerRoot(string name, int layer, out Rigidbody body, out SceneObject model)
+    {
+        var root = new SceneObject(name) { Layer = layer };
+        body = root.AddBehaviour(new Rigidbody { Mass = playerMass, UseGravity = true, Upright = true });
+        root.AddBehaviour(new CapsuleCollider { Radius = playerRadius, Height = playerHeight, Center = new Vector3(0f, playerHeight / 2f, 0f) });
+        model = new SceneObject("Model") { Layer = layer };
+        model.SetParent(root, keepWorld: false);
+        return root;
+    }
+
+    private static SceneObject BallRoot(string name, out SceneObject model)
+    {
+        var root = new SceneObject(name);
+        root.AddBehaviour(new SphereCollider { IsTrigger = true, Radius = ballRadius });
+        model = new SceneObject(name + "Model");
+        model.SetParent(root, keepWorld: false);
+        var look = model.AddBehaviour(new ModelVisual { ShadowRadius = 0.25f });
+        var leather = look.AddPart("Leather", VisualShape.Sphere, new Vector3(0.34f, 0.34f, 0.56f), Vector3.Zero, ballLeather);
+        look.AddPart("Laces", VisualShape.Box, new Vector3(0.04f, 0.02f, 0.2f), new Vector3(0f, 0.165f, 0f), ballLaces, leather);
+        return root;
+    }
+}

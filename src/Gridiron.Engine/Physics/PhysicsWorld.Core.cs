@@ -420,8 +420,10 @@ public sealed partial class PhysicsWorld
 
             if (c.Built)
             {
+                // A collider moved under another body (a ball put on a carry point) changes hands.
                 var stale = !want || c.ShapeDirty || c.BuiltAsTrigger != c.IsTrigger
-                    || (c.Owner is { } o ? o.Body is null : c.FindOwner() is not null);
+                    || (c.Owner is { } o && o.Body is null)
+                    || (!ReferenceEquals(c.Owner?.SceneObject, c.SceneObject) && !ReferenceEquals(c.FindOwner(), c.Owner));
                 if (stale)
                 {
                     UnbuildCollider(c);
@@ -885,23 +887,13 @@ public sealed partial class PhysicsWorld
         contacts.Add(new ContactRecord(a, b, point));
     }
 
-    private void TriggerPose(Collider c, out JVector position, out JQuaternion orientation)
+    /// <summary>A trigger's volume sits where its object is now (a held or flying ball is moved by game code).</summary>
+    private static void TriggerPose(Collider c, out JVector position, out JQuaternion orientation)
     {
-        Vector3 basePos;
-        Quaternion baseRot;
-        if (c.Owner?.Body is { } b)
-        {
-            basePos = b.Position.ToN();
-            baseRot = b.Orientation.ToN();
-        }
-        else
-        {
-            basePos = c.SceneObject.Position;
-            baseRot = c.SceneObject.Rotation;
-        }
-
-        position = (basePos + Vector3.Transform(c.OffsetPosition, baseRot)).ToJ();
-        orientation = Quaternion.Normalize(baseRot * c.OffsetRotation).ToJ();
+        var o = c.SceneObject;
+        var rot = o.Rotation;
+        position = (o.Position + Vector3.Transform(c.Center * o.LossyScale, rot)).ToJ();
+        orientation = rot.ToJ();
     }
 
     private void FindTriggerPairs()

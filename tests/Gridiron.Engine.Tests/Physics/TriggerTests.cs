@@ -87,4 +87,37 @@ public sealed class TriggerTests
         Assert.DoesNotContain(onBall.Entered, c => c.SceneObject == ball);
         Assert.Equal(1.2f, player.Position.X, 3);
     }
+
+    [Fact]
+    public void BodilessTrigger_FollowsItsObject_WhenCarriedThenThrown()
+    {
+        using var f = new PhysicsFixture();
+        var holder = f.Player("holder", new Vector3(0, 0, 0));
+        var mate = f.Player("mate", new Vector3(8, 0, 0));
+        var ball = f.Host.CreateObject("ball");
+        ball.AddBehaviour(new SphereCollider(), c =>
+        {
+            c.Radius = 0.2f;
+            c.IsTrigger = true;
+        });
+        var onBall = ball.AddBehaviour(new Recorder());
+        ball.SetParent(holder, keepWorld: false);
+        ball.LocalPosition = new Vector3(0.3f, 0.2f, 0);
+        f.Steps(3);
+        // Carried inside the holder's capsule: it belongs to his body and does not report him.
+        Assert.Same(holder.GetBehaviour<Rigidbody>(), ball.GetBehaviour<SphereCollider>()!.AttachedRigidbody);
+        Assert.Empty(onBall.Entered);
+        ball.LocalPosition = new Vector3(0.7f, 0.2f, 0);
+
+        ball.SetParent(null, keepWorld: true);
+        for (var i = 0; i < 40 && onBall.Entered.Count == 0; i++)
+        {
+            ball.Position += new Vector3(0.25f, 0, 0);
+            f.Host.StepPhysicsOnce();
+        }
+
+        Assert.Null(ball.GetBehaviour<SphereCollider>()!.AttachedRigidbody);
+        Assert.Equal(mate, Assert.Single(onBall.Entered).SceneObject);
+        Assert.InRange(ball.Position.X, 7.2f, 7.7f);
+    }
 }

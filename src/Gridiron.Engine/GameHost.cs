@@ -416,6 +416,7 @@ public sealed class GameHost : IDisposable
 
         Routines.FramePhase();
         Input.EndFrame();
+        Services.Tick(t);
         Flush();
         if (sceneToLoad is { } index)
         {

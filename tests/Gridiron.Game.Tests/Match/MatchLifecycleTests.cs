@@ -155,10 +155,5 @@ public sealed class MatchLifecycleTests
         Assert.False(otherGame.isStarted);
     }
 
-    private static GameTestHost MatchHost(MatchTuning tuning)
-    {
-        var t = new GameTestHost();
-        t.Host.RegisterScene(GameSetup.MatchScene, h => MatchScene.Build(h, t.Content!, tuning));
-        return t.Load(GameSetup.MatchScene);
-    }
+    private static GameTestHost MatchHost(MatchTuning tuning) => MatchTestScene.Load(tuning);
 }

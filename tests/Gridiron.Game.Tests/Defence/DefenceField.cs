@@ -2,6 +2,7 @@ using System.Numerics;
 using Gridiron.Engine;
 using Gridiron.Engine.Animation;
 using Gridiron.Engine.Navigation;
+using Gridiron.Engine.Physics;
 using Gridiron.Engine.Scene;
 using Gridiron.Game.League;
 using Gridiron.Game.League.Records;
@@ -22,9 +23,15 @@ internal sealed class DefenceField : IDisposable
     public const string HomeName = "Home Team";
     public const string AwayName = "Away Team";
 
+    public const int CarrierLayer = 6;
+    public const int DefenderLayer = 7;
+    public const int CaughtLayer = 8;
+
     public DefenceField(int seed = 1)
     {
         Test = new GameTestHost(seed, registerScenes: false);
+        Host.Physics.Gravity = Vector3.Zero;
+        Host.Physics.Layers.SetName(CaughtLayer, "Caught");
         Host.NavMesh = NavMesh.Rectangle(new Vector3(-40f, 0f, -60f), new Vector3(40f, 0f, 60f));
         Teams = new TeamRepo([Team(HomeName), Team(AwayName)]);
         Scores = new ScoreRepo();
@@ -63,8 +70,11 @@ internal sealed class DefenceField : IDisposable
         charModel = () =>
         {
             var model = new SceneObject(name + " Model");
-            model.AddBehaviour<Animator>();
-            model.AddBehaviour<VFXController>();
+            var animator = model.AddBehaviour<Animator>();
+            model.AddBehaviour(new RagdollController(), r => r.anim = animator);
+            var particle = new SceneObject("Particle");
+            particle.SetParent(model, keepWorld: false);
+            model.AddBehaviour(new VFXController(), v => v.accParticle = particle);
             return model;
         },
     };
@@ -118,6 +128,74 @@ internal sealed class DefenceField : IDisposable
         defender.InitialSet(isAI, ball);
         Defenders.AddDefender(defender);
         return defender;
+    }
+
+    /// <summary>A user attacker as the runner template makes one: carrier, runner, tackle, body and capsule on layer 6.</summary>
+    public BallCarrier AddRunner(Vector3 position)
+    {
+        var root = new SceneObject("Runner") { Layer = CarrierLayer };
+        var body = root.AddBehaviour<Rigidbody>();
+        root.AddBehaviour(new CapsuleCollider(), c =>
+        {
+            c.Radius = 0.4f;
+            c.Height = 1.8f;
+        });
+        var point = new SceneObject("CarryPoint");
+        point.SetParent(root, keepWorld: false);
+        var carrier = root.AddBehaviour(new BallCarrier(), c => c.ballCarryPoint = point);
+        root.AddBehaviour(new CharacterController(), c =>
+        {
+            c.ballCarrier = carrier;
+            c.rb = body;
+            c.scoreRepo = Scores;
+            c.teamRepo = Teams;
+        });
+        root.AddBehaviour<CaughtSystem>();
+        Add(root, position);
+        Carriers.AddCarrier(carrier);
+        return carrier;
+    }
+
+    /// <summary>A computer attacker as its template makes one: carrier, brain, tackle, agent, body and capsule on layer 6.</summary>
+    public OffenderAIController AddOffender(Vector3 position, Action<OffenderAIController>? tune = null)
+    {
+        var root = new SceneObject("Offender") { Layer = CarrierLayer, Rotation = Engine.Scene.MathUtil.Yaw(180f) };
+        var body = root.AddBehaviour<Rigidbody>();
+        root.AddBehaviour(new CapsuleCollider(), c =>
+        {
+            c.Radius = 0.4f;
+            c.Height = 1.8f;
+        });
+        var agent = root.AddBehaviour<NavMeshAgent>();
+        var carrier = root.AddBehaviour(new BallCarrierAI(), c => c.radius = 8f);
+        var offender = root.AddBehaviour(new OffenderAIController(), o =>
+        {
+            o.rb = body;
+            o.ballCarrier = carrier;
+            o.navMeshAgent = agent;
+            o.scoreRepo = Scores;
+            o.teamRepo = Teams;
+            tune?.Invoke(o);
+        });
+        carrier.aIController = offender;
+        root.AddBehaviour<CaughtSystemAI>();
+        Host.Instantiate(root, position, root.Rotation);
+        CarriersAI.AddCarrier(carrier);
+        return offender;
+    }
+
+    /// <summary>A bare body on a layer: whatever touches a holder from layer 7 tackles him.</summary>
+    public Rigidbody AddBody(string name, Vector3 position, int layer = DefenderLayer)
+    {
+        var root = new SceneObject(name) { Layer = layer };
+        var body = root.AddBehaviour<Rigidbody>();
+        root.AddBehaviour(new CapsuleCollider(), c =>
+        {
+            c.Radius = 0.4f;
+            c.Height = 1.8f;
+        });
+        Add(root, position);
+        return body;
     }
 
     /// <summary>Runs one frame so that every new object gets its first activation, without a physics step.</summary>

@@ -1,8 +1,201 @@
+using System.Numerics;
+using Gridiron.Engine.Routines;
 using Gridiron.Engine.Scene;
+using Gridiron.Game.Match;
+using Gridiron.Game.Players;
 
 namespace Gridiron.Game.Possession;
 
-/// <summary>Placeholder until its owner writes it.</summary>
+/// <summary>
+/// The roster of the computer's attackers in a play: hands out the ball at "GO!" and starts every attacker's bot,
+/// hands the ball on half a second after a tackle, and ends the play when every attacker has been tackled.
+/// </summary>
 public sealed class CarrierAIManager : Behaviour
 {
+    private static readonly Wait checkPeriod = Wait.Seconds(0.1f);
+    private static readonly Wait sideChangeDelay = Wait.Seconds(2f);
+
+    /// <summary>The play's ball.</summary>
+    public AIBall? ball;
+
+    /// <summary>The attackers still in the play, in the order they were added.</summary>
+    public List<BallCarrierAI> ballCarriers = [];
+
+    /// <summary>The carrier that took the ball last; nothing clears it.</summary>
+    public BallCarrierAI? currentCarrier;
+
+    /// <summary>True when this roster runs the coming play.</summary>
+    public bool isOpen;
+
+    /// <summary>The running end-of-play watch.</summary>
+    public Routine? checker;
+
+    /// <summary>The scene's roster.</summary>
+#pragma warning disable IDE1006 // the game's managers name their singleton "instance"
+    public static CarrierAIManager? instance => SceneInstance<CarrierAIManager>.Value;
+#pragma warning restore IDE1006
+
+    /// <inheritdoc/>
+    public override void OnCreate() => SceneInstance<CarrierAIManager>.TryClaim(this);
+
+    /// <summary>Opens (or closes) the roster for the coming play and takes the ball on the given object.</summary>
+    public void SetInitial(bool condition, SceneObject ball)
+    {
+        ArgumentNullException.ThrowIfNull(ball);
+        isOpen = condition;
+        this.ball = ball.GetBehaviour<AIBall>();
+    }
+
+    /// <summary>Appends a carrier to the roster.</summary>
+    public void AddCarrier(BallCarrierAI carrier) => ballCarriers.Add(carrier);
+
+    /// <summary>Stops the watch, closes the roster, stops every remaining attacker's bot and empties the roster.</summary>
+    public void Clear()
+    {
+        if (checker is not null)
+        {
+            checker.Stop();
+            checker = null;
+        }
+
+        isOpen = false;
+        for (var i = 0; i < ballCarriers.Count; i++)
+        {
+            if (ballCarriers[i].IsAlive())
+            {
+                ballCarriers[i].StopBot();
+            }
+        }
+
+        ballCarriers.Clear();
+    }
+
+    /// <summary>Starts the play if this roster is open: the ball goes to a random attacker, every attacker's bot starts.</summary>
+    /// <remarks>An empty open roster hands out nothing; its watch then ends the play at once.</remarks>
+    public void InitialStart()
+    {
+        if (!isOpen)
+        {
+            return;
+        }
+
+        if (ball.IsAlive())
+        {
+            ball.OnBallDetachedEvent += BallDetachedHandler;
+            if (ballCarriers.Count > 0)
+            {
+                ball.WarpToCarrier(ballCarriers[Random.Range(0, ballCarriers.Count)]);
+            }
+        }
+
+        for (var i = 0; i < ballCarriers.Count; i++)
+        {
+            ballCarriers[i].StartBot();
+        }
+
+        checker = StartRoutine(Checker());
+    }
+
+    /// <summary>The roster list itself, not a copy.</summary>
+    public List<BallCarrierAI> GetBallCarrierAIs() => ballCarriers;
+
+    /// <summary>Records the carrier that took the ball last.</summary>
+    public void SetCurrentCarrier(BallCarrierAI carrier) => currentCarrier = carrier;
+
+    /// <summary>The carrier that took the ball last, or none.</summary>
+    public BallCarrierAI? GetCurrentCarrier() => currentCarrier.IsAlive() ? currentCarrier : null;
+
+    /// <summary>A new list of every roster carrier's root object, in roster order.</summary>
+    public List<SceneObject> GetCarrierObjects()
+    {
+        var objects = new List<SceneObject>(ballCarriers.Count);
+        foreach (var carrier in ballCarriers)
+        {
+            objects.Add(carrier.SceneObject.Root);
+        }
+
+        return objects;
+    }
+
+    /// <summary>A new list of every roster carrier's own object (not its root), in roster order.</summary>
+    public List<SceneObject> GetAllBallCarriers()
+    {
+        var objects = new List<SceneObject>(ballCarriers.Count);
+        foreach (var carrier in ballCarriers)
+        {
+            objects.Add(carrier.SceneObject);
+        }
+
+        return objects;
+    }
+
+    /// <summary>The nearest other untackled roster carrier to <paramref name="carrier"/>; the earlier among equals; none if there is none.</summary>
+    public SceneObject? GetClosestCarrier(SceneObject carrier)
+    {
+        ArgumentNullException.ThrowIfNull(carrier);
+        var p = carrier.Position;
+        SceneObject? best = null;
+        var bestDistance = float.PositiveInfinity;
+        foreach (var o in GetAllBallCarriers())
+        {
+            if (ReferenceEquals(o, carrier))
+            {
+                continue;
+            }
+
+            var controller = o.GetBehaviour<OffenderAIController>();
+            if (controller is not null && controller.GetGotCaught())
+            {
+                continue;
+            }
+
+            var d = Vector3.DistanceSquared(p, o.Position);
+            if (d < bestDistance)
+            {
+                best = o;
+                bestDistance = d;
+            }
+        }
+
+        return best;
+    }
+
+    /// <summary>A tackled carrier dropped the ball: if anyone is left, the ball goes to one of them shortly.</summary>
+    public void BallDetachedHandler()
+    {
+        if (ballCarriers.Count != 0)
+        {
+            StartRoutine(PassBallToRandomCarrierRoutine(0.5f));
+        }
+    }
+
+    private IEnumerator<Wait> PassBallToRandomCarrierRoutine(float delay)
+    {
+        yield return Wait.Seconds(delay);
+        if (ballCarriers.Count == 0 || !ball.IsAlive())
+        {
+            yield break;
+        }
+
+        ball.WarpToCarrier(ballCarriers[Random.Range(0, ballCarriers.Count)]);
+    }
+
+    private IEnumerator<Wait> Checker()
+    {
+        while (true)
+        {
+            if (ballCarriers.Count != 0)
+            {
+                yield return checkPeriod;
+                continue;
+            }
+
+            TimeManager.instance?.StopTimer();
+            GameManager.instance?.RaiseEndPlay();
+            DanceManager.instance?.StartDance("Away");
+            yield return sideChangeDelay;
+            SideManager.instance?.SideChanger();
+            yield return checkPeriod;
+        }
+    }
 }

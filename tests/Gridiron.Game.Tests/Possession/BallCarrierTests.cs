@@ -1,0 +1,323 @@
+using System.Numerics;
+using Gridiron.Engine.Animation;
+using Gridiron.Engine.Navigation;
+using Gridiron.Engine.Physics;
+using Gridiron.Engine.Scene;
+using Gridiron.Game.Players.Model;
+using Gridiron.Game.Possession;
+using Xunit;
+
+namespace Gridiron.Game.Tests.Possession;
+
+public sealed class BallCarrierTests
+{
+    /// <summary>Team-mates around a searcher at the origin facing +z (positions of each mate), the cone and the expected finds.</summary>
+    public static TheoryData<string, float, Vector3[], string, string> ConeCases() => new()
+    {
+        // case, half-angle, mate positions (named M0, M1, ...), all found in order, closest
+        { "edge of the cone counts", 90f, [new(3f, 0f, 0f)], "M0", "M0" },
+        { "just outside the cone", 89.9f, [new(3f, 0f, 0f)], "", "" },
+        { "zero offset counts at any angle", 0f, [Vector3.Zero], "M0", "M0" },
+        { "behind only with 180", 180f, [new(0f, 0f, -3f)], "M0", "M0" },
+        { "behind is outside 179", 179f, [new(0f, 0f, -3f)], "", "" },
+        { "height widens the angle", 44f, [new(0f, 3f, 3f)], "", "" },
+        { "farther at a smaller angle wins", 80f, [new(2f, 0f, 2f), new(1f, 0f, 8f)], "M0 M1", "M1" },
+        { "equal angles: first listed wins", 80f, [new(2f, 0f, 2f), new(4f, 0f, 4f)], "M0 M1", "M0" },
+        { "outside the radius", 180f, [new(0f, 0f, 10.5f)], "", "" },
+    };
+
+    [Theory]
+    [MemberData(nameof(ConeCases))]
+    public void GetBallCarriersInRange_FollowsTheConeAndRadius(string name, float angle, Vector3[] mates, string found, string closest)
+    {
+        _ = name;
+        using var f = new PossessionFixture();
+        var searcher = f.Carrier("S", Vector3.Zero);
+        for (var i = 0; i < mates.Length; i++)
+        {
+            f.Carrier("M" + i, mates[i], configure: SmallCollider);
+        }
+
+        f.Settle();
+
+        var list = searcher.GetBallCarriersInRange(angle);
+        var best = searcher.GetClosestBallCarrierInRange(angle);
+
+        Assert.Equal(found, string.Join(' ', list.Select(c => c.SceneObject.Name)));
+        Assert.Equal(closest, best?.SceneObject.Name ?? "");
+    }
+
+    [Fact]
+    public void GetBallCarriersInRange_SkipsOwnCollidersOtherLayersAndNonCarriers_AndListsEachCollider()
+    {
+        using var f = new PossessionFixture();
+        var searcher = f.Carrier("S", Vector3.Zero);
+
+        // A collider on the searcher's own model, on the carrier layer.
+        var own = new SceneObject("OwnLimb") { Layer = PossessionFixture.CarrierLayer };
+        own.AddBehaviour(new SphereCollider(), c => c.Radius = 0.2f);
+        f.Host.Instantiate(own, new Vector3(0f, 1f, 1f), parent: searcher.SceneObject);
+
+        // A mate with a second collider on a child: listed once per collider.
+        var mate = f.Carrier("M", new Vector3(0f, 0f, 4f));
+        var limb = new SceneObject("Limb") { Layer = PossessionFixture.CarrierLayer };
+        limb.AddBehaviour(new SphereCollider(), c => c.Radius = 0.2f);
+        f.Host.Instantiate(limb, new Vector3(0f, 1f, 5f), parent: mate.SceneObject);
+
+        // A body without a carrier, and a carrier on another layer.
+        var post = new SceneObject("Post") { Layer = PossessionFixture.CarrierLayer };
+        post.AddBehaviour(new SphereCollider(), c => c.Radius = 0.3f);
+        f.Host.Instantiate(post, new Vector3(1f, 0f, 3f));
+        var caught = f.Carrier("Caught", new Vector3(-1f, 0f, 3f));
+        caught.SceneObject.SetLayerRecursively(PossessionFixture.CaughtLayer);
+        f.Settle();
+
+        var list = searcher.GetBallCarriersInRange(80f);
+
+        Assert.Equal(["M", "M"], list.Select(c => c.SceneObject.Name));
+        Assert.Same(mate, searcher.GetClosestBallCarrierInRange(80f));
+        Assert.NotSame(list, searcher.GetBallCarriersInRange(80f));
+        Assert.Empty(searcher.GetBallCarriersInRange(80f, 1f));
+    }
+
+    [Theory]
+    [InlineData(false, 0, 4f, 6f)]
+    [InlineData(true, 10, 4.4f, 6.6f)]
+    [InlineData(true, 25, 5f, 7.5f)]
+    public void OnCreate_ScalesRadiusRangeAndMaxSpeedByTheUpgrades(bool stored, int level, float radius, float maxSpeed)
+    {
+        using var f = new PossessionFixture(prefs: p =>
+        {
+            if (stored)
+            {
+                p.Set("Range", level);
+                p.Set("Speed", level);
+            }
+        });
+
+        var c = f.Carrier("C", Vector3.Zero, configure: c =>
+        {
+            c.radius = 4f;
+            c.maxSpeed = 6f;
+        });
+
+        Assert.Equal(radius, c.radius);
+        Assert.Equal(new Vector3(radius, radius, 0f), c.range!.LocalScale);
+        Assert.Equal(maxSpeed, c.maxSpeed, 5);
+    }
+
+    [Fact]
+    public void SetBallAndRemoveBall_SwitchAgentRoutineRingRigAndRoster()
+    {
+        using var f = new PossessionFixture();
+        RigWeight? weight = null;
+        NavMeshAgent? agent = null;
+        var c = f.Carrier("C", Vector3.Zero, configure: c =>
+        {
+            agent = c.SceneObject.AddBehaviour(new NavMeshAgent());
+            c.navMeshAgent = agent;
+            weight = c.SceneObject.AddBehaviour(new RigWeight());
+            c.carrierRig = c.SceneObject.AddBehaviour(new RigController(), r => r.carrierRig = weight);
+        });
+        var ball = f.Ball(new Vector3(0f, 1f, -3f));
+        f.Settle();
+        var seen = new List<string>();
+        c.OnBallReceivedEvent += () => seen.Add($"received agent={agent!.Enabled} ring={c.circleImage!.SceneObject.ActiveSelf} current={f.Roster.currentCarrier is not null} rig={weight!.Weight}");
+        c.OnBallRemovedEvent += () => seen.Add($"removed agent={agent!.Enabled} ring={c.circleImage!.SceneObject.ActiveSelf} rig={weight!.Weight} carrier={c.isCarrier}");
+
+        ball.WarpToCarrier(c);
+
+        Assert.Equal("received agent=False ring=False current=False rig=0", seen[^1]);
+        Assert.True(c.IsCarrier() && c.IsCarryingBall());
+        Assert.True(c.circleImage!.SceneObject.ActiveSelf);
+        Assert.Equal(c.redColor, c.circleImage.Color);
+        Assert.Same(c, f.Roster.GetCurrentCarrier());
+        Assert.Equal(1f, weight!.Weight);
+
+        c.RemoveBall();
+
+        Assert.Equal("removed agent=True ring=True rig=0 carrier=False", seen[^1]);
+        Assert.False(c.IsCarrier() || c.IsCarryingBall());
+        Assert.False(c.circleImage.SceneObject.ActiveSelf);
+        Assert.Equal(c.whiteColor, c.circleImage.Color);
+        Assert.True(c.idleRoutine!.IsRunning);
+
+        // Taking the ball again stops the wandering.
+        var wander = c.idleRoutine;
+        c.SetBall(ball);
+        Assert.False(wander.IsRunning);
+        Assert.False(agent!.Enabled);
+    }
+
+    [Fact]
+    public void IdleRoutine_RampsTheAgentSpeedEvery015SecondsUpToMaxSpeed()
+    {
+        using var f = new PossessionFixture();
+        f.Host.NavMesh = NavMesh.Rectangle(new Vector3(-50f, 0f, -50f), new Vector3(50f, 0f, 50f), area: 0);
+        NavMeshAgent? agent = null;
+        var c = f.Carrier("C", Vector3.Zero, configure: c =>
+        {
+            agent = c.SceneObject.AddBehaviour(new NavMeshAgent(), a => a.Speed = 1f);
+            c.navMeshAgent = agent;
+            c.acceleration = 2f;
+            c.maxSpeed = 1.9f;
+        });
+        f.Settle();
+
+        c.StartIdleRoutine();
+
+        Assert.Equal(1.3f, agent!.Speed, 4);
+        f.Test.RunFor(0.16f);
+        Assert.Equal(1.6f, agent.Speed, 4);
+        f.Test.RunFor(0.3f);
+        Assert.Equal(1.9f, agent.Speed, 4);
+        Assert.True(agent.Enabled);
+    }
+
+    [Fact]
+    public void RandomDirection_DrawsSideThenTwoOffsets_AheadOfTheAnchorAtOwnHeight()
+    {
+        using var f = new PossessionFixture(seed: 7);
+        var c = f.Carrier("C", new Vector3(0f, 0.5f, 0f), configure: c =>
+        {
+            c.minValue = 2f;
+            c.maxValue = 6f;
+        });
+        var anchor = f.Carrier("A", new Vector3(10f, 3f, 20f));
+        var replay = new RandomSource(7);
+        f.Settle();
+
+        for (var i = 0; i < 20; i++)
+        {
+            var s = replay.Range(0f, 1f);
+            var a = replay.Range(2f, 6f);
+            var b = replay.Range(2f, 6f);
+            var p = c.RandomDirection(anchor.SceneObject);
+            Assert.Equal(s < 0.5f ? 10f + a : 10f - a, p.X);
+            Assert.Equal(0.5f, p.Y);
+            Assert.Equal(20f + b, p.Z);
+        }
+    }
+
+    [Fact]
+    public void GotCaught_LeavesRosterBeforeDetaching_KeepsRigAndRaisesNoRemoved()
+    {
+        using var f = new PossessionFixture();
+        RigWeight? weight = null;
+        var a = f.Carrier("A", Vector3.Zero, configure: c =>
+        {
+            weight = c.SceneObject.AddBehaviour(new RigWeight());
+            c.carrierRig = c.SceneObject.AddBehaviour(new RigController(), r => r.carrierRig = weight);
+        });
+        var b = f.Carrier("B", new Vector3(3f, 0f, 0f));
+        var ball = f.Ball(new Vector3(0f, 1f, -3f));
+        f.Roster.AddCarrier(a);
+        f.Roster.AddCarrier(b);
+        f.Settle();
+        ball.WarpToCarrier(a);
+        var rosterAtDetach = -1;
+        var isCarrierAtCaught = true;
+        ball.OnBallDetachedEvent += () => rosterAtDetach = f.Roster.ballCarriers.Count;
+        a.OnGotCaughtEvent += c => isCarrierAtCaught = c.isCarrier;
+        f.Events.Clear();
+
+        a.GotCaught();
+
+        Assert.Equal(["A.GotCaught", "Detached:none", "Changed:none"], f.Events);
+        Assert.False(isCarrierAtCaught);
+        Assert.Equal(1, rosterAtDetach);
+        Assert.Equal([b], f.Roster.ballCarriers);
+        Assert.False(a.IsCarryingBall() || a.IsCarrier());
+        Assert.Equal(1f, weight!.Weight);
+        Assert.False(a.circleImage!.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void EndPlay_HaltsWanderingHidesRingAndRangeLogsAndStopsRunning()
+    {
+        using var f = new PossessionFixture();
+        NavMeshAgent? agent = null;
+        Animator? animator = null;
+        SceneObject? particle = null;
+        var c = f.Carrier("C", Vector3.Zero, configure: c =>
+        {
+            agent = c.SceneObject.AddBehaviour(new NavMeshAgent(), a => a.Speed = 3f);
+            c.navMeshAgent = agent;
+            animator = c.SceneObject.AddBehaviour(new Animator());
+            c.animator = animator;
+            particle = new SceneObject("Dust");
+            particle.SetParent(c.SceneObject, keepWorld: false);
+            c.vFXController = c.SceneObject.AddBehaviour(new VFXController(), v => v.accParticle = particle);
+        });
+        f.Settle();
+        Assert.True(animator!.GetBool("Run"));
+        c.ActivateCircle(true, false);
+
+        f.Game.RaiseEndPlay();
+
+        Assert.Equal(0f, agent!.Speed);
+        Assert.Equal(0f, c.acceleration);
+        Assert.Equal(0f, c.maxSpeed);
+        Assert.False(c.circleImage!.SceneObject.ActiveSelf);
+        Assert.False(c.range!.ActiveSelf);
+        Assert.False(animator.GetBool("Run"));
+        Assert.False(particle!.ActiveSelf);
+        Assert.Equal(1, f.Host.Log.Count("UserOffence"));
+
+        // A destroyed carrier no longer listens to the end of the play.
+        f.Host.Destroy(c.SceneObject);
+        f.Game.RaiseEndPlay();
+        Assert.Equal(1, f.Host.Log.Count("UserOffence"));
+    }
+
+    [Fact]
+    public void BallCarrierAI_SearchesBehindItself_AndFindsDefenderObjects()
+    {
+        using var f = new PossessionFixture();
+        var searcher = f.AICarrier("S", Vector3.Zero);
+        f.AICarrier("Behind", new Vector3(0f, 0f, -4f));
+        f.AICarrier("Ahead", new Vector3(0f, 0f, 4f));
+        var defender = new SceneObject("Defender") { Layer = PossessionFixture.DefenderLayer };
+        var arm = new SceneObject("Arm") { Layer = PossessionFixture.DefenderLayer };
+        arm.SetParent(defender, keepWorld: false);
+        arm.LocalPosition = new Vector3(0.5f, 0f, 0f);
+        arm.AddBehaviour(new SphereCollider(), c => c.Radius = 0.2f);
+        f.Host.Instantiate(defender, new Vector3(0f, 0f, -2f));
+        f.Settle();
+
+        Assert.Equal(["Behind"], searcher.GetBallCarriersInRange(90f).Select(c => c.SceneObject.Name));
+        Assert.Equal("Behind", searcher.GetClosestBallCarrierInRange(45f)?.SceneObject.Name);
+        Assert.Equal(["Arm"], searcher.GetDefendersInRange(5f, 180f).Select(o => o.Name));
+        Assert.Empty(searcher.GetDefendersInRange(1f, 180f));
+    }
+
+    [Fact]
+    public void BallCarrierAI_StartBotAnnouncesWhatItHolds_AndGotCaughtShortensItsRoster()
+    {
+        using var f = new PossessionFixture();
+        var a = f.AICarrier("A", Vector3.Zero);
+        var b = f.AICarrier("B", new Vector3(3f, 0f, 0f));
+        var ball = f.AIBall(new Vector3(0f, 1f, -3f));
+        f.AIRoster.AddCarrier(a);
+        f.AIRoster.AddCarrier(b);
+        f.Settle();
+        ball.WarpToCarrier(a);
+        f.Events.Clear();
+
+        a.StartBot();
+        b.StartBot();
+        Assert.Equal(["A.Received", "B.Removed"], f.Events);
+        Assert.Same(a, f.AIRoster.currentCarrier);
+
+        f.Events.Clear();
+        var rosterAtDetach = -1;
+        ball.OnBallDetachedEvent += () => rosterAtDetach = f.AIRoster.ballCarriers.Count;
+        a.GotCaught();
+        Assert.Equal(["A.GotCaught", "Detached:none", "Changed:none"], f.Events);
+        Assert.Equal(1, rosterAtDetach);
+        Assert.False(a.IsCarryingBall());
+    }
+
+    private static void SmallCollider(BallCarrier c) =>
+        c.SceneObject.GetBehaviour<SphereCollider>()!.Radius = 0.1f;
+}

@@ -26,7 +26,7 @@ public enum NavPathStatus
 /// </remarks>
 public sealed class NavMesh
 {
-    private const float insideTolerance = 1e-5f;
+    internal const float InsideTolerance = 1e-5f;
 
     private readonly Vector3[] vertices;
     private readonly int[][] polygons;
@@ -523,8 +523,8 @@ public sealed class NavMesh
 
     private bool ContainsXz(int p, float x, float z)
     {
-        if (x < boundsMin[p].X - insideTolerance || x > boundsMax[p].X + insideTolerance ||
-            z < boundsMin[p].Y - insideTolerance || z > boundsMax[p].Y + insideTolerance)
+        if (x < boundsMin[p].X - InsideTolerance || x > boundsMax[p].X + InsideTolerance ||
+            z < boundsMin[p].Y - InsideTolerance || z > boundsMax[p].Y + InsideTolerance)
         {
             return false;
         }
@@ -535,7 +535,7 @@ public sealed class NavMesh
             var a = vertices[poly[i]];
             var b = vertices[poly[(i + 1) % poly.Length]];
             var c = ((b.X - a.X) * (z - a.Z)) - ((b.Z - a.Z) * (x - a.X));
-            if (c < -insideTolerance)
+            if (c < -InsideTolerance)
             {
                 return false;
             }

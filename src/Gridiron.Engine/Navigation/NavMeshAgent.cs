@@ -22,7 +22,7 @@ namespace Gridiron.Engine.Navigation;
 /// </remarks>
 public sealed class NavMeshAgent : Behaviour, IFixedUpdate
 {
-    private const float arriveEpsilon = 1e-3f;
+    internal const float ArriveEpsilon = 1e-3f;
 
     private readonly List<Vector3> corners = [];
     private int cornerIndex;
@@ -231,7 +231,7 @@ public sealed class NavMeshAgent : Behaviour, IFixedUpdate
         var remaining = RemainingDistance;
         var target = hasPath && !IsStopped ? speed : 0f;
         var left = MathF.Max(remaining - stoppingDistance, 0f);
-        if (left <= arriveEpsilon)
+        if (left <= ArriveEpsilon)
         {
             target = 0f;
         }
@@ -284,7 +284,7 @@ public sealed class NavMeshAgent : Behaviour, IFixedUpdate
         {
             var c = corners[cornerIndex];
             var d = FlatDistance(q, c);
-            if (d <= rest || d < arriveEpsilon)
+            if (d <= rest || d < ArriveEpsilon)
             {
                 q = c;
                 rest -= d;

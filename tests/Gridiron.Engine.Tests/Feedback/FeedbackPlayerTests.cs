@@ -7,7 +7,7 @@ namespace Gridiron.Engine.Tests.Feedback;
 
 public sealed class FeedbackPlayerTests : IDisposable
 {
-    private const float frame = 0.05f;
+    internal const float Frame = 0.05f;
     private readonly GameHost host = new(new GameHostOptions { RethrowExceptions = true });
     private readonly SceneObject scorer;
 
@@ -24,7 +24,7 @@ public sealed class FeedbackPlayerTests : IDisposable
         var o = new SceneObject("feedback");
         var player = o.AddBehaviour(new FeedbackPlayer(), p => p.Sequence = steps.Length == 0 ? null : new FeedbackSequence(steps));
         host.Instantiate(o, Vector3.Zero, parent: scorer);
-        host.RunFrame(frame);
+        host.RunFrame(Frame);
         return player;
     }
 
@@ -32,7 +32,7 @@ public sealed class FeedbackPlayerTests : IDisposable
     {
         for (var i = 0; i < n; i++)
         {
-            host.RunFrame(frame);
+            host.RunFrame(Frame);
         }
     }
 

@@ -8,8 +8,8 @@ namespace Gridiron.Engine.Tests.Navigation;
 
 public sealed class NavMeshAgentTests : IDisposable
 {
-    private const float step = 0.02f;
-    private readonly GameHost host = new(new GameHostOptions { RethrowExceptions = true, FixedDeltaTime = step });
+    internal const float Step = 0.02f;
+    private readonly GameHost host = new(new GameHostOptions { RethrowExceptions = true, FixedDeltaTime = Step });
 
     public NavMeshAgentTests() => host.NavMesh = NavMesh.Rectangle(new Vector3(-20, 0, 0), new Vector3(20, 0, 100), 4, 10);
 
@@ -27,7 +27,7 @@ public sealed class NavMeshAgentTests : IDisposable
     {
         for (var i = 0; i < n; i++)
         {
-            host.RunFrame(step);
+            host.RunFrame(Step);
         }
     }
 

@@ -7,7 +7,7 @@ namespace Gridiron.Engine.Tests.Particles;
 
 public sealed class ParticleSystemTests : IDisposable
 {
-    private const float frame = 0.05f;
+    internal const float Frame = 0.05f;
     private readonly GameHost host = new(new GameHostOptions { RethrowExceptions = true, Seed = 11 });
 
     public void Dispose() => host.Dispose();
@@ -24,7 +24,7 @@ public sealed class ParticleSystemTests : IDisposable
     {
         for (var i = 0; i < n; i++)
         {
-            host.RunFrame(frame);
+            host.RunFrame(Frame);
         }
     }
 
@@ -60,7 +60,7 @@ public sealed class ParticleSystemTests : IDisposable
             p.Gravity = new Vector3(0, -10, 0);
             p.PlayOnStart = false;
         });
-        host.RunFrame(frame);
+        host.RunFrame(Frame);
         ps.Play();
         var start = ps.Particles.ToArray();
         foreach (var p in start)
@@ -137,7 +137,7 @@ public sealed class ParticleSystemTests : IDisposable
         other.Instantiate(o, new Vector3(1, 2, 3));
         for (var i = 0; i < 3; i++)
         {
-            other.RunFrame(frame);
+            other.RunFrame(Frame);
         }
 
         Assert.Equal(a.Particles.ToArray(), b.Particles.ToArray());

@@ -1,4 +1,5 @@
 using Gridiron.Game.League.Records;
+using Gridiron.Game.Services;
 
 namespace Gridiron.Game.Scenes;
 
@@ -32,4 +33,7 @@ public sealed class GameContent
 
     /// <summary>The rank reward table: diamonds by final rank.</summary>
     public LeagueDiamondRepo LeagueDiamonds { get; }
+
+    /// <summary>The outside services' build settings (content/services.json); never logged or shown.</summary>
+    public ServiceSettings? Services { get; init; }
 }

@@ -1,5 +1,6 @@
 using Gridiron.Engine;
 using Gridiron.Game.League.Records;
+using Gridiron.Game.Services;
 
 namespace Gridiron.Game.Scenes;
 
@@ -21,13 +22,17 @@ public static class GameSetup
         ArgumentNullException.ThrowIfNull(directory);
         var teams = ContentLoader.LoadTeams(directory);
         var rewards = ContentLoader.LoadRankRewards(directory);
-        return new GameContent(directory, teams, ContentLoader.InitialScore(teams), new FixtureRepo(), rewards);
+        return new GameContent(directory, teams, ContentLoader.InitialScore(teams), new FixtureRepo(), rewards)
+        {
+            Services = ServiceSettings.Load(directory),
+        };
     }
 
     /// <summary>Registers both scenes on a host.</summary>
     public static void RegisterScenes(GameHost host, GameContent content)
     {
         ArgumentNullException.ThrowIfNull(host);
+        ServiceSetup.EnsureDefaults(host);
         host.RegisterScene(MenuScene, h => Scenes.MenuScene.Build(h, content));
         host.RegisterScene(MatchScene, h => Scenes.MatchScene.Build(h, content));
     }

@@ -1,0 +1,108 @@
+using System.Numerics;
+using Gridiron.Engine.Scene;
+using Gridiron.Engine.Services;
+using Gridiron.Engine.UI;
+
+namespace Gridiron.Game.Services;
+
+/// <summary>
+/// Draws the house interstitial over the frozen match: a full-screen card, clearly the game's own, with a close
+/// button that works at once. It shows while the house advertising stand-in reports a card on screen.
+/// </summary>
+public sealed class HouseAdCard : Behaviour, IUpdate
+{
+    private static readonly Color shade = new(8, 12, 22, 235);
+    private static readonly Color cardColor = new(26, 36, 58);
+    private static readonly Color accent = new(255, 196, 46);
+    private static readonly Color ink = new(236, 240, 248);
+
+    private readonly List<Text> lines = [];
+    private SceneObject? card;
+    private HouseAdvertising? house;
+
+    /// <summary>The close button (the bot and tests press it like a player).</summary>
+    public Button? CloseButton { get; private set; }
+
+    /// <summary>True while the card is on screen.</summary>
+    public bool IsOpen => card.IsAlive() && card.ActiveSelf;
+
+    /// <inheritdoc/>
+    public override void OnCreate()
+    {
+        SceneObject.AddBehaviour(new Canvas { SortOrder = 1000 });
+        card = Node("HouseCard", SceneObject);
+        var backdrop = card.AddBehaviour(new Image { Color = shade, RaycastTarget = true });
+        backdrop.StretchToParent();
+
+        var panel = Node("HouseCardPanel", card);
+        Place(panel.AddBehaviour(new Image { Color = cardColor, CornerRadius = 18f }), 290, 110, 700, 500);
+        Label(panel, "A WORD FROM GRIDIRON", 0, 30, 700, 60, 40, accent);
+        Label(panel, "This card is the game's own: no advertising network is involved.", 0, 92, 700, 30, 18, new Color(160, 172, 196));
+        for (var i = 0; i < 4; i++)
+        {
+            lines.Add(Label(panel, string.Empty, 30, 160 + (i * 52), 640, 46, 28, ink));
+        }
+
+        var close = Node("HouseCardClose", panel);
+        CloseButton = close.AddBehaviour(new Button
+        {
+            Text = "CLOSE",
+            FontSize = 30,
+            TextColor = cardColor,
+            NormalColor = accent,
+            HoverColor = Color.Lerp(accent, Color.White, 0.25f),
+            PressedColor = Color.Lerp(accent, Color.Black, 0.2f),
+            CornerRadius = 14f,
+        });
+        Place(CloseButton, 220, 400, 260, 72);
+        CloseButton.Clicked += () => house?.Close();
+        card.SetActive(false);
+    }
+
+    /// <inheritdoc/>
+    public override void OnStart() => house = Host.Services.Get<IAdvertisingSdk>() as HouseAdvertising;
+
+    /// <inheritdoc/>
+    public void Update()
+    {
+        if (house is null || !card.IsAlive())
+        {
+            return;
+        }
+
+        var showing = house.IsShowing;
+        if (showing && !card.ActiveSelf)
+        {
+            for (var i = 0; i < lines.Count; i++)
+            {
+                lines[i].Value = i < house.CardLines.Count ? house.CardLines[i] : string.Empty;
+            }
+        }
+
+        if (showing != card.ActiveSelf)
+        {
+            card.SetActive(showing);
+        }
+    }
+
+    private static SceneObject Node(string name, SceneObject parent)
+    {
+        var o = new SceneObject(name);
+        o.SetParent(parent, keepWorld: false);
+        return o;
+    }
+
+    private static void Place(UIElement e, float x, float y, float w, float h)
+    {
+        e.AnchorTo(Vector2.Zero);
+        e.AnchoredPosition = new Vector2(x, y);
+        e.Size = new Vector2(w, h);
+    }
+
+    private static Text Label(SceneObject parent, string value, float x, float y, float w, float h, float size, Color color)
+    {
+        var text = Node("HouseCardText", parent).AddBehaviour(new Text { Value = value, FontSize = size, Color = color });
+        Place(text, x, y, w, h);
+        return text;
+    }
+}

@@ -207,14 +207,20 @@ public sealed class CameraManager : Behaviour, IFixedUpdate
 
     private IEnumerator<Wait> Fade(SceneObject overlay, float time)
     {
-        var timer = 0f;
         overlay.SetActive(true);
         var fade = overlay.GetBehaviour<ScreenFade>();
         SetOpacity(fade, 0f);
-        while (timer <= time)
+
+        // Count whole steps: summing 0.025 in floats drifts past the end and would stop the fade short of black.
+        for (var step = 0; ; step++)
         {
-            SetOpacity(fade, Math.Clamp(timer / time, 0f, 1f));
-            timer += fadeStep;
+            var timer = step * (double)fadeStep;
+            if (timer > time + 1e-6)
+            {
+                break;
+            }
+
+            SetOpacity(fade, Math.Clamp((float)(timer / time), 0f, 1f));
             yield return Wait.Seconds(fadeStep);
         }
     }

@@ -87,6 +87,24 @@ public sealed class RigidbodyTests
         Assert.True(box.Position.X > 2.9f, $"box at {box.Position.X}");
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void MoveRotation_TurnsBodyToTheTargetInOneStep(bool kinematic)
+    {
+        using var f = new PhysicsFixture();
+        var p = f.Player("p", Vector3.Zero);
+        var rb = p.GetBehaviour<Rigidbody>()!;
+        rb.IsKinematic = kinematic;
+        f.Steps(2);
+        var target = MathUtil.Yaw(30f);
+        rb.MoveRotation(target);
+        f.Steps(1);
+        Assert.True(MathUtil.Angle(p.Forward, Vector3.Transform(Vector3.UnitZ, target)) < 0.5f);
+        f.Steps(5);
+        Assert.True(MathUtil.Angle(p.Forward, Vector3.Transform(Vector3.UnitZ, target)) < 0.5f, "the turn must not keep spinning");
+    }
+
     [Fact]
     public void UprightBody_StaysUpright_AfterAnOffCentreShove()
     {

@@ -128,8 +128,8 @@ public sealed class NavMeshAgent : Behaviour, IFixedUpdate
         }
     }
 
-    /// <summary>The velocity the agent moved with in its last physics step (on the ground plane).</summary>
-    public Vector3 Velocity => velocity;
+    /// <summary>The velocity the agent moved with in its last physics step (on the ground plane); zero while disabled.</summary>
+    public Vector3 Velocity => IsActiveAndEnabled ? velocity : Vector3.Zero;
 
     /// <summary>The corner the agent walks towards, or its position without a path.</summary>
     public Vector3 SteeringTarget => hasPath && cornerIndex < corners.Count ? corners[cornerIndex] : SceneObject.Position;

@@ -136,6 +136,7 @@ public static class MenuScene
         // The screens exist before the managers are created: the season labels are written at creation.
         host.Add(ui.Root);
         host.Add(managers);
+        Services.ServiceObjects.AddToMenu(host, content);
     }
 
     private static MenuUI BuildScreens(GameContent content)

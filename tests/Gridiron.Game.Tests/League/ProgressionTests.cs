@@ -131,8 +131,8 @@ public sealed class ProgressionTests
     [Fact]
     public void Upgrade_UsesTunedInitialCost()
     {
-        using var t = new GameTestHost(registerScenes: false);
-        var content = GameTestHost.LoadFreshContent();
+        using var t = new GameTestHost();
+        var content = t.Content!;
         t.Host.RegisterScene(0, h => MenuScene.Build(h, content, new MenuTuning { InitialRangeCost = 250, InitialSpeedCost = 40 }));
         t.StartMenu();
 

@@ -96,8 +96,13 @@ public sealed class MatchLifecycleTests
         Assert.True(game.timeEndCanvas.ActiveSelf);
         Assert.Equal(0, t.Host.Prefs.GetInt("Week"));
 
-        // One second of real time later the match ends: the week moves on at once, the menu follows 3 s later.
+        // One second of real time later the interstitial shows; closing it ends the match: the week moves on at
+        // once, the menu follows 3 s later.
         t.RunFor(1f + frame);
+        var card = (Gridiron.Engine.Services.HouseAdvertising)t.Host.Services.Get<Gridiron.Engine.Services.IAdvertisingSdk>()!;
+        Assert.True(card.IsShowing);
+        Assert.Equal(0, t.Host.Prefs.GetInt("Week"));
+        card.Close();
         Assert.Equal(1, t.Host.Prefs.GetInt("Week"));
         Assert.Equal(GameSetup.MatchScene, t.Host.ActiveScene);
         t.RunFor(3f + frame);

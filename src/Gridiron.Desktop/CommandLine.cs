@@ -35,7 +35,8 @@ internal static class CommandLine
 {
     private sealed record Option(string Name, string? Argument, string Help, Func<DesktopOptions, string, DesktopOptions> Apply);
 
-    private static readonly Option[] options =
+    // Built on demand (start-up only) so the table needs no static state.
+    private static Option[] OptionTable() =>
     [
         new("--help", null, "show this help and exit", (o, _) => o with { ShowHelp = true }),
         new("--seed", "N", "seed of the game's random source", (o, v) => o with { Seed = Int(v, "--seed", int.MinValue) }),
@@ -62,7 +63,7 @@ internal static class CommandLine
                 arg = arg[..eq];
             }
 
-            var option = Array.Find(options, o => o.Name == arg)
+            var option = Array.Find(OptionTable(), o => o.Name == arg)
                 ?? throw new UsageException($"unknown option '{args[i]}'");
             string value = "";
             if (option.Argument is not null)
@@ -99,7 +100,7 @@ internal static class CommandLine
     public static string Usage()
     {
         var lines = new List<string> { "Usage: Gridiron [options]", "", "Options:" };
-        foreach (var o in options)
+        foreach (var o in OptionTable())
         {
             var left = o.Argument is null ? o.Name : $"{o.Name} {o.Argument}";
             lines.Add($"  {left,-20} {o.Help}");

@@ -31,6 +31,9 @@ internal sealed class DesktopWindow : IDisposable
 
     public long FramesDrawn { get; private set; }
 
+    /// <summary>The 3D camera of the last drawn frame, or null when the scene had none.</summary>
+    public Camera3D? Camera => scene.Camera;
+
     /// <summary>Opens the window. Call only after <see cref="DisplayCheck.CanOpenWindow"/> said yes.</summary>
     public static DesktopWindow Open(GameHost host, int width, int height, string contentDirectory)
     {

@@ -15,7 +15,7 @@ namespace Gridiron.Desktop;
 /// </remarks>
 internal sealed class RaylibInput : IInputSource
 {
-    private static readonly (KeyboardKey Raylib, Key Game)[] keyMap =
+    private readonly (KeyboardKey Raylib, Key Game)[] keyMap =
     [
         (KeyboardKey.S, Key.S),
         (KeyboardKey.X, Key.X),
@@ -32,7 +32,7 @@ internal sealed class RaylibInput : IInputSource
         (KeyboardKey.P, Key.P),
     ];
 
-    private static readonly (RaylibPad Raylib, PadButton Game)[] padMap =
+    private readonly (RaylibPad Raylib, PadButton Game)[] padMap =
     [
         (RaylibPad.RightFaceDown, PadButton.South),
         (RaylibPad.RightFaceRight, PadButton.East),
@@ -87,7 +87,7 @@ internal sealed class RaylibInput : IInputSource
         PollGamepad(input);
     }
 
-    private static void PollGamepad(InputState input)
+    private void PollGamepad(InputState input)
     {
         var connected = IsGamepadAvailable(0);
         input.GamepadConnected = connected;
@@ -117,7 +117,7 @@ internal sealed class RaylibInput : IInputSource
         }
     }
 
-    private static Key Map(KeyboardKey k)
+    private Key Map(KeyboardKey k)
     {
         foreach (var (raylibKey, game) in keyMap)
         {
@@ -131,7 +131,7 @@ internal sealed class RaylibInput : IInputSource
     }
 
     // Two raylib keys can be one game key (both Enter keys): it stays held while either is down.
-    private static bool AnyOtherDown(Key game, KeyboardKey except)
+    private bool AnyOtherDown(Key game, KeyboardKey except)
     {
         foreach (var (raylibKey, g) in keyMap)
         {

@@ -12,7 +12,7 @@ namespace Gridiron.Desktop.Rendering;
 /// </remarks>
 internal sealed class FontSet : IDisposable
 {
-    private static readonly int[] sizes = [12, 16, 20, 24, 32, 40, 56, 72, 96];
+    private readonly int[] sizes = [12, 16, 20, 24, 32, 40, 56, 72, 96];
     private readonly Font[] regular;
     private readonly Font[] bold;
     private readonly bool ownsFonts;

@@ -397,6 +397,10 @@ internal sealed class SceneRenderer : IDisposable
         }
 
         Rlgl.Rotatef(90, 1, 0, 0);
+
+        // 2D shapes are emitted at rlgl's 2D depth (z = -1, creeping up per shape): cancel it so they lie flat on the
+        // ground instead of a unit above it.
+        Rlgl.Translatef(0, 0, 1);
     }
 
     // ---- figures ----

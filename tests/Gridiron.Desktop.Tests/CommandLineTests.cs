@@ -1,0 +1,53 @@
+using Xunit;
+
+namespace Gridiron.Desktop.Tests;
+
+public class CommandLineTests
+{
+    [Fact]
+    public void Parse_ReadsEveryOption_WhenAllAreGiven()
+    {
+        var o = CommandLine.Parse(["--seed", "42", "--data-dir", "/tmp/g", "--frames=300", "--screenshot", "shot.png", "--width", "800", "--height", "600"]);
+        Assert.Equal(42, o.Seed);
+        Assert.Equal("/tmp/g", o.DataDirectory);
+        Assert.Equal(300, o.Frames);
+        Assert.Equal(Path.GetFullPath("shot.png"), o.Screenshot);
+        Assert.Equal((800, 600), (o.Width, o.Height));
+        Assert.False(o.Headless);
+    }
+
+    [Fact]
+    public void Parse_GivesDefaults_WhenNothingIsGiven()
+    {
+        var o = CommandLine.Parse([]);
+        Assert.Equal((1280, 720), (o.Width, o.Height));
+        Assert.Null(o.Frames);
+        Assert.Null(o.Screenshot);
+        Assert.EndsWith("Gridiron", o.DataDirectory, StringComparison.Ordinal);
+        Assert.True(CommandLine.Parse(["--headless"]).Headless);
+    }
+
+    [Theory]
+    [InlineData("--bogus")]
+    [InlineData("--seed")]
+    [InlineData("--seed", "many")]
+    [InlineData("--frames", "0")]
+    [InlineData("--frames", "-3")]
+    [InlineData("--width", "10")]
+    [InlineData("--height", "99999")]
+    [InlineData("--data-dir", "")]
+    [InlineData("--headless=yes")]
+    [InlineData("--headless", "--screenshot", "x.png")]
+    [InlineData("seed")]
+    public void Parse_Refuses_WhenAnOptionIsWrong(params string[] args) =>
+        Assert.Throws<UsageException>(() => CommandLine.Parse(args));
+
+    [Fact]
+    public void Game_PrintsUsageAndExitsTwo_WhenAnOptionIsUnknown()
+    {
+        var r = Exe.Run(["--no-such-option"], display: false);
+        Assert.Equal(2, r.ExitCode);
+        Assert.Contains("unknown option '--no-such-option'", r.Err, StringComparison.Ordinal);
+        Assert.Contains("Usage: Gridiron", r.Err, StringComparison.Ordinal);
+    }
+}

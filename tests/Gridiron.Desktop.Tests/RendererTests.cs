@@ -1,0 +1,112 @@
+using System.Numerics;
+using Gridiron.Desktop.Rendering;
+using Gridiron.Engine;
+using Gridiron.Game.Scenes;
+using Raylib_cs;
+using Xunit;
+
+namespace Gridiron.Desktop.Tests;
+
+[Collection("raylib")]
+public class RendererTests
+{
+    private static string ArtifactFolder =>
+        Path.Combine(Environment.GetEnvironmentVariable("GRIDIRON_ARTIFACTS") ?? Path.GetTempPath(), "desktop-pictures");
+
+    [DisplayFact]
+    public void Frame_ShowsFieldMarkersFiguresAndUi_WhenTheDemoSceneIsDrawn()
+    {
+        using var data = new TempDir();
+        var shot = Path.Combine(ArtifactFolder, "demo-scene.png");
+        var empty = Path.Combine(ArtifactFolder, "empty-scene.png");
+        using var host = new GameHost(new GameHostOptions { CaptureLog = true, RethrowExceptions = true });
+        host.RegisterScene(0, DemoScene.Build);
+        host.RegisterScene(1, h => h.CreateObject("Nothing to draw"));
+        host.LoadSceneNow(0);
+
+        Vector2 ring, grass, homeTorso;
+        using (var window = DesktopWindow.Open(host, 1280, 720, GameSetup.DefaultContentDirectory))
+        {
+            for (var i = 0; i < 3; i++)
+            {
+                window.Frame();
+            }
+
+            window.Frame(shot);
+            var cam = window.Camera ?? throw new InvalidOperationException("the demo scene has a camera");
+            ring = Raylib.GetWorldToScreen(DemoScene.Marker!.Position + new Vector3(0, 0, -0.97f), cam);
+            grass = Raylib.GetWorldToScreen(new Vector3(14f, 0f, -3f), cam);
+            homeTorso = Raylib.GetWorldToScreen(new Vector3(0.4f, 1.46f, 2f), cam);
+
+            // A scene without camera or visuals still draws (the sky) and does not fail.
+            host.LoadSceneNow(1);
+            window.Frame(empty);
+        }
+
+        Assert.DoesNotContain(host.Log.Entries, e => e.Level != Gridiron.Engine.Logging.LogLevel.Info);
+        using var pic = new Picture(shot);
+        Assert.Equal((1280, 720), (pic.Width, pic.Height));
+
+        var field = At(pic, grass);
+        Assert.True(field.G > field.R + 30 && field.G > field.B + 30, $"grass at {grass} is {field}");
+        var marker = At(pic, ring);
+        Assert.True(marker.R > 180 && marker.G > 130 && marker.B < 110, $"ring at {ring} is {marker}");
+        var jersey = At(pic, homeTorso);
+        Assert.True(jersey.R > jersey.G + 40 && jersey.R > jersey.B + 30, $"home jersey at {homeTorso} is {jersey}");
+
+        // UI: the dark scoreboard at the top, the blue button at the bottom right, a pie filled clockwise from the top.
+        Near(DemoScene.PanelColor, pic[360, 40], 40);
+        Near(DemoScene.ButtonColor, pic[1070, 640], 40);
+        var pieFilled = pic[84, 656];
+        var pieGap = pic[52, 644];
+        Assert.True(pieFilled.G > 180 && pieFilled.R < 140, $"filled part of the pie is {pieFilled}");
+        Assert.False(pieGap.G > 180 && pieGap.R < 140, $"the unfilled quarter of the pie is {pieGap}");
+
+        using var sky = new Picture(empty);
+        Assert.True(Brightness(sky[640, 5]) < Brightness(sky[640, 715]), "the sky darkens upwards");
+    }
+
+    [Fact]
+    public void DrawMatrix_PlacesABodyBetweenItsLastTwoSteps_UnlessGameCodeMovedIt()
+    {
+        using var host = new GameHost(new GameHostOptions { RethrowExceptions = true });
+        host.RegisterScene(0, h =>
+        {
+            var o = h.CreateObject("Runner");
+            var body = o.AddBehaviour(new Gridiron.Engine.Physics.Rigidbody { UseGravity = false });
+            o.AddBehaviour(new Gridiron.Engine.Physics.SphereCollider { Radius = 0.5f });
+            _ = body;
+        });
+        host.LoadSceneNow(0);
+        var runner = host.Find("Runner")!;
+        var rb = runner.GetBehaviour<Gridiron.Engine.Physics.Rigidbody>()!;
+        host.RunFrame(0.02f);
+        rb.Velocity = new Vector3(10f, 0f, 0f);
+        host.RunFrame(0.02f);
+        host.RunFrame(0.02f);
+
+        var prev = rb.PreviousPosition;
+        var now = rb.CurrentPosition;
+        Assert.True(now.X - prev.X > 0.1f, "the body moved in the last step");
+        var mid = SceneRenderer.DrawMatrix(runner, 0.5f).Translation;
+        Assert.Equal((prev.X + now.X) / 2f, mid.X, 3);
+
+        // A teleport by game code shows at once, not half-way from the old place.
+        runner.Position = new Vector3(-20f, 0f, 5f);
+        Assert.Equal(new Vector3(-20f, 0f, 5f), SceneRenderer.DrawMatrix(runner, 0.5f).Translation);
+    }
+
+    private static Color At(Picture pic, Vector2 p)
+    {
+        Assert.InRange(p.X, 0, pic.Width - 1);
+        Assert.InRange(p.Y, 0, pic.Height - 1);
+        return pic[(int)p.X, (int)p.Y];
+    }
+
+    private static void Near(Gridiron.Engine.Scene.Color want, Color got, int tolerance) =>
+        Assert.True(
+            Math.Abs(want.R - got.R) <= tolerance && Math.Abs(want.G - got.G) <= tolerance && Math.Abs(want.B - got.B) <= tolerance,
+            $"wanted about {want}, got ({got.R}, {got.G}, {got.B})");
+
+    private static int Brightness(Color c) => c.R + c.G + c.B;
+}

@@ -100,8 +100,15 @@ public sealed class GameManager : Behaviour
         ShowTimeEnd();
         yield return Wait.RealSeconds(adDelay);
 
-        // No interstitial is wired into the match yet, so the match closes itself where the ad would have.
-        EndGame();
+        // The interstitial's closing (or its failure) ends the match; a scene without one ends it here.
+        if (Services.AdManager.instance is { } ads)
+        {
+            ads.ShowInter();
+        }
+        else
+        {
+            EndGame();
+        }
     }
 
     /// <summary>Advances the week and loads the menu scene three seconds of real time later.</summary>

@@ -127,6 +127,7 @@ public static class MatchScene
         host.Add(managers);
         host.Add(plays);
         host.Add(sides);
+        Services.ServiceObjects.AddToMatch(host, content);
     }
 
     private static TeamLook Look(TeamRepo teams, string name)

@@ -22,7 +22,7 @@ public static class MenuScene
 
     internal static readonly Color BackgroundColor = new(10, 16, 30);
     internal static readonly Color BarColor = new(16, 24, 42, 250);
-    internal static readonly Color PanelColor = new(20, 30, 52, 240);
+    internal static readonly Color PanelColor = new(20, 30, 52);
     internal static readonly Color CardColor = new(30, 42, 68, 255);
     internal static readonly Color AccentColor = new(245, 197, 24);
     internal static readonly Color TextColor = new(236, 240, 247);
@@ -118,7 +118,7 @@ public static class MenuScene
             m.scoreRepo = content.Scores;
             m.teamRepo = content.Teams;
             m.diamondManager = upgrades;
-            m.leaderboardContinue = ui.TableContinue.SceneObject;
+            m.leaderboardContinue = ui.TableAside;
             m.todayWeekText = ui.TodayWeekText;
             m.resultsWeekText = ui.ResultsWeekText;
         });
@@ -170,51 +170,46 @@ public static class MenuScene
         _ = stripe;
         Label("Title", bar, "GRIDIRON LEAGUE", 40, 0, 420, 68, 30, AccentColor, TextAlignment.Left);
         ui.SeasonTexts.Add(Label("SeasonLabel", bar, SeasonManager.SeasonLabel(SeasonManager.FirstSeason), 440, 0, 400, 68, 26, TextColor, TextAlignment.Center));
-        var user = content.Teams.list.Count > 0 ? content.Teams.list[0] : null;
-        if (user is not null)
-        {
-            Panel("TeamBadge", bar, 880, 20, 28, 28, user.primary, 6f);
-        }
-
-        Panel("DiamondIcon", bar, 1096, 22, 24, 24, DiamondColor, 12f);
-        ui.BalanceTexts.Add(Label("BalanceLabel", bar, "0", 1128, 0, 120, 68, 28, TextColor, TextAlignment.Left));
-        Label("BalanceCaption", bar, "DIAMONDS", 930, 0, 160, 68, 18, MutedColor, TextAlignment.Right);
+        _ = content;
+        var wallet = Panel("Wallet", bar, 1040, 14, 200, 42, CardColor, 21f);
+        Panel("DiamondIcon", wallet, 14, 11, 20, 20, DiamondColor, 10f);
+        ui.BalanceTexts.Add(Label("BalanceLabel", wallet, "0", 44, 0, 140, 42, 26, TextColor, TextAlignment.Left));
     }
 
     private static SceneObject BuildTodaysMatches(SceneObject frame, MenuUI ui)
     {
         var screen = Screen("TodaysMatches", frame);
-        var list = Panel("FixturesPanel", screen, 40, 104, 740, 500, PanelColor, 16f);
+        var list = Panel("FixturesPanel", screen, 40, 100, 740, 590, PanelColor, 16f);
         ui.TodayWeekText = Label("WeekHeader", list, "WEEK 1", 32, 20, 676, 44, 30, AccentColor, TextAlignment.Left);
         Label("FixturesCaption", list, "TODAY'S MATCHES", 32, 62, 676, 28, 18, MutedColor, TextAlignment.Left);
         for (var k = 0; k < FixturesPerWeek; k++)
         {
-            var y = 110 + (k * 92);
-            var row = Panel($"Fixture{k}", list, 24, y, 692, 76, k == 0 ? LeaderboardManager.UserRowColor : CardColor, 12f);
-            ui.TodaySlots.Add(Slot($"Home{k}", row, 20, 0, 290, 76, 24, TextAlignment.Right));
-            Label($"Vs{k}", row, "VS", 310, 0, 72, 76, 22, AccentColor, TextAlignment.Center);
-            ui.TodaySlots.Add(Slot($"Away{k}", row, 382, 0, 290, 76, 24, TextAlignment.Left));
+            var y = 112 + (k * 116);
+            var row = Panel($"Fixture{k}", list, 24, y, 692, 96, k == 0 ? LeaderboardManager.UserRowColor : CardColor, 12f);
+            ui.TodaySlots.Add(Slot($"Home{k}", row, 20, 0, 290, 96, 26, TextAlignment.Right));
+            Label($"Vs{k}", row, "VS", 310, 0, 72, 96, 22, AccentColor, TextAlignment.Center);
+            ui.TodaySlots.Add(Slot($"Away{k}", row, 382, 0, 290, 96, 26, TextAlignment.Left));
         }
 
-        var shop = Panel("UpgradePanel", screen, 820, 104, 420, 380, PanelColor, 16f);
+        var shop = Panel("UpgradePanel", screen, 820, 100, 420, 400, PanelColor, 16f);
         Label("UpgradeHeader", shop, "UPGRADES", 28, 20, 364, 44, 30, AccentColor, TextAlignment.Left);
         Label("UpgradeCaption", shop, "Each level adds 1% for your team", 28, 62, 364, 28, 18, MutedColor, TextAlignment.Left);
-        ui.Range = UpgradeCard("Range", shop, "PASS RANGE", 110);
-        ui.Speed = UpgradeCard("Speed", shop, "RUN SPEED", 240);
+        ui.Range = UpgradeCard("Range", shop, "PASS RANGE", 112);
+        ui.Speed = UpgradeCard("Speed", shop, "RUN SPEED", 256);
 
-        ui.ShowTable = MakeButton("TableButton", screen, "TABLE", 820, 512, 140, 92, SecondaryButtonColor, TextColor, 26);
-        ui.Play = MakeButton("PlayButton", screen, "PLAY", 980, 512, 260, 92, AccentColor, BackgroundColor, 38);
+        ui.ShowTable = MakeButton("TableButton", screen, "TABLE", 820, 580, 150, 110, SecondaryButtonColor, TextColor, 26);
+        ui.Play = MakeButton("PlayButton", screen, "PLAY", 990, 580, 250, 110, AccentColor, BackgroundColor, 42);
         return screen;
     }
 
     private static UpgradeUI UpgradeCard(string name, SceneObject shop, string title, float y)
     {
-        var card = Panel(name + "Card", shop, 24, y, 372, 112, CardColor, 12f);
-        Label(name + "Title", card, title, 20, 12, 220, 36, 24, TextColor, TextAlignment.Left);
-        var level = Label(name + "Level", card, "LV.1", 20, 52, 120, 44, 30, AccentColor, TextAlignment.Left);
-        Panel(name + "PriceIcon", card, 146, 66, 16, 16, DiamondColor, 8f);
-        var price = Label(name + "Price", card, "0", 168, 52, 90, 44, 24, TextColor, TextAlignment.Left);
-        var buy = MakeButton(name + "Button", card, "BUY", 260, 30, 96, 56, AccentColor, BackgroundColor, 24);
+        var card = Panel(name + "Card", shop, 24, y, 372, 124, CardColor, 12f);
+        Label(name + "Title", card, title, 20, 14, 220, 36, 24, TextColor, TextAlignment.Left);
+        var level = Label(name + "Level", card, "LV.1", 20, 60, 120, 48, 32, AccentColor, TextAlignment.Left);
+        Panel(name + "PriceIcon", card, 136, 76, 16, 16, DiamondColor, 8f);
+        var price = Label(name + "Price", card, "0", 158, 60, 100, 48, 24, TextColor, TextAlignment.Left);
+        var buy = MakeButton(name + "Button", card, "BUY", 256, 34, 100, 60, AccentColor, BackgroundColor, 24);
         return new UpgradeUI(level, price, buy);
     }
 
@@ -282,11 +277,14 @@ public static class MenuScene
             });
         }
 
-        var side = Panel("TableSide", screen, 830, 96, 410, 200, PanelColor, 20f);
+        // The aside makes way for the next-season panel at the season's close.
+        var aside = Screen("TableAside", screen);
+        var side = Panel("TableSide", aside, 830, 96, 410, 200, PanelColor, 20f);
         Label("RulesHeader", side, "POINTS", 28, 16, 354, 40, 26, AccentColor, TextAlignment.Left);
         Label("RulesWin", side, "Win 3   Draw 1   Loss 0", 28, 64, 354, 36, 22, TextColor, TextAlignment.Left);
         Label("RulesTie", side, "Your team is highlighted", 28, 108, 354, 32, 18, MutedColor, TextAlignment.Left);
-        ui.TableContinue = MakeButton("TableContinueButton", screen, "CONTINUE", 900, 604, 270, 84, AccentColor, BackgroundColor, 30);
+        ui.TableAside = aside;
+        ui.TableContinue = MakeButton("TableContinueButton", aside, "CONTINUE", 900, 604, 270, 84, AccentColor, BackgroundColor, 30);
         return screen;
     }
 
@@ -389,6 +387,8 @@ public static class MenuScene
         public SceneObject Leaderboard { get; set; } = null!;
 
         public SceneObject NextSeason { get; set; } = null!;
+
+        public SceneObject TableAside { get; set; } = null!;
 
         public List<Text> BalanceTexts { get; } = [];
 

@@ -145,7 +145,7 @@ public sealed class MenuFlowTests
         using var t = new GameTestHost();
         t.StartMenu(("Week", 8), ("Season", 22));
         Assert.Equal("Leaderboard+NextSeason", t.Shown());
-        Assert.False(t.Host.Find("TableContinueButton")!.ActiveSelf);
+        Assert.False(t.Host.Find("TableContinueButton")!.ActiveInHierarchy);
         var fixtures = t.Content!.Fixtures.list;
         fixtures[0].homeScore = 30;
         t.Team(3).point = 9;
@@ -176,7 +176,7 @@ public sealed class MenuFlowTests
 
         t.Press("ResultsContinueButton");
         Assert.Equal("Leaderboard", t.Shown());
-        Assert.True(t.Host.Find("TableContinueButton")!.ActiveSelf);
+        Assert.True(t.Host.Find("TableContinueButton")!.ActiveInHierarchy);
 
         t.Press("TableContinueButton");
         Assert.Equal("TodaysMatches", t.Shown());

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Gridiron.Engine.Navigation;
+using Gridiron.Engine.Particles;
 using Gridiron.Engine.Physics;
 using Gridiron.Engine.Rendering;
 using Gridiron.Engine.Scene;
@@ -45,13 +46,15 @@ public static class MatchLayers
 /// <param name="CloseSpawnPoints">The user's side's spots, facing +z.</param>
 /// <param name="FarSpawnPoints">The computer's side's spots, facing −z.</param>
 /// <param name="BallSpawnPoint">The ball's spot.</param>
+/// <param name="TouchdownParticles">The confetti cannons at the corners of both end zones.</param>
 public sealed record FieldObjects(
     SceneObject Root,
     TouchdownController HomeZone,
     TouchdownController AwayZone,
     List<SceneObject> CloseSpawnPoints,
     List<SceneObject> FarSpawnPoints,
-    SceneObject BallSpawnPoint);
+    SceneObject BallSpawnPoint,
+    List<ParticleSystem?> TouchdownParticles);
 
 /// <summary>Builds the field along z: grass and lines, the two end zones' triggers, the ground, walls and spawn spots.</summary>
 public static class Field
@@ -107,7 +110,40 @@ public static class Field
         var close = SpawnPoints(root, "CloseSpawnPoint", tuning.CloseSpawnPoints, Quaternion.Identity);
         var far = SpawnPoints(root, "FarSpawnPoint", tuning.FarSpawnPoints, MathUtil.Yaw(180f));
         var ball = Child(root, "BallSpawnPoint", tuning.BallSpawnPoint);
-        return new FieldObjects(root, homeZone, awayZone, close, far, ball);
+        var goal = f.PlayLength / 2f;
+        var corner = f.Width / 2f;
+        var confetti = new List<ParticleSystem?>
+        {
+            Confetti(root, "ConfettiHomeLeft", new Vector3(-corner, 0f, goal), home.Color),
+            Confetti(root, "ConfettiHomeRight", new Vector3(corner, 0f, goal), away.Color),
+            Confetti(root, "ConfettiAwayLeft", new Vector3(-corner, 0f, -goal), home.Color),
+            Confetti(root, "ConfettiAwayRight", new Vector3(corner, 0f, -goal), away.Color),
+        };
+        return new FieldObjects(root, homeZone, awayZone, close, far, ball, confetti);
+    }
+
+    // A burst thrown up and inwards from a goal-line corner, falling back like paper.
+    private static ParticleSystem Confetti(SceneObject root, string name, Vector3 position, Color color)
+    {
+        var inwards = new Vector3(-MathF.Sign(position.X) * 0.4f, 1f, 0f);
+        return Child(root, name, position).AddBehaviour(new ParticleSystem
+        {
+            PlayOnStart = false,
+            BurstCount = 90,
+            Duration = 0.2f,
+            Lifetime = 2.2f,
+            LifetimeVariation = 0.5f,
+            MinSpeed = 8f,
+            MaxSpeed = 14f,
+            Direction = Vector3.Normalize(inwards),
+            Spread = 28f,
+            StartSize = 0.22f,
+            EndSize = 0.12f,
+            StartColor = color,
+            EndColor = Color.White.WithAlpha(0f),
+            Gravity = new Vector3(0f, -6f, 0f),
+            MaxParticles = 128,
+        });
     }
 
     private static TouchdownController Zone(SceneObject root, string name, string side, Vector3 centre, FieldTuning f)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Gridiron.Engine;
+using Gridiron.Engine.Feedback;
 using Gridiron.Engine.Rendering;
 using Gridiron.Engine.Scene;
 using Gridiron.Engine.UI;
@@ -7,6 +8,7 @@ using Gridiron.Game.League;
 using Gridiron.Game.League.Records;
 using Gridiron.Game.Match;
 using Gridiron.Game.Players;
+using Gridiron.Game.Players.Model;
 using Gridiron.Game.Possession;
 using Gridiron.Game.Presentation;
 
@@ -31,6 +33,7 @@ public static class MatchScene
 
         var teams = content.Teams;
         var scores = content.Scores;
+        DressTeams(teams);
         MatchLayers.SetUp(host.Physics.Layers);
         host.NavMesh = Field.BuildNavMesh(tuning.Field);
 
@@ -50,8 +53,18 @@ public static class MatchScene
         var inputManager = input.AddBehaviour(new InputManager { joystick = hud.Joystick, joystickObj = hud.Joystick.SceneObject });
 
         var presentation = new SceneObject("Presentation");
-        presentation.AddBehaviour(new VFXManager());
-        presentation.AddBehaviour(new FeelManager { cameraManager = rig.Manager });
+        var templates = new MatchTemplates(teams, scores);
+        presentation.AddBehaviour(new VFXManager
+        {
+            collisionParticle = MatchTemplates.TackleBurst,
+            touchdownParticles = field.TouchdownParticles,
+        });
+        presentation.AddBehaviour(new FeelManager
+        {
+            cameraManager = rig.Manager,
+            damageHaptic = Haptic(presentation, "DamageHaptic", FeelManager.DamageSequence(null)),
+            passHaptic = Haptic(presentation, "PassHaptic", FeelManager.PassSequence(null)),
+        });
 
         var celebration = new SceneObject("Celebration");
         celebration.AddBehaviour(new DanceManager
@@ -78,7 +91,6 @@ public static class MatchScene
         timeManager.countdownCanvas = hud.CountdownOverlay;
         timeManager.totalTime = tuning.TotalTime;
 
-        var templates = new MatchTemplates(teams, scores);
         var plays = new SceneObject("Plays");
         var playManager = plays.AddBehaviour(new PlayManager
         {
@@ -128,6 +140,24 @@ public static class MatchScene
         host.Add(plays);
         host.Add(sides);
         Services.ServiceObjects.AddToMatch(host, content);
+    }
+
+    // Every team wears figures in its own colours; models already given (by content or a test) are kept.
+    private static void DressTeams(TeamRepo teams)
+    {
+        foreach (var unit in teams.list)
+        {
+            var team = unit;
+            team.charModel ??= () => PlayerFigure.Build(team, FigureKind.Player);
+            team.danceModel ??= () => PlayerFigure.Build(team, FigureKind.Dance);
+            team.idleModel ??= () => PlayerFigure.Build(team, FigureKind.Idle);
+        }
+    }
+
+    private static FeedbackPlayer Haptic(SceneObject parent, string name, FeedbackSequence sequence)
+    {
+        var o = Child(parent, name);
+        return o.AddBehaviour(new FeedbackPlayer { Sequence = sequence });
     }
 
     private static TeamLook Look(TeamRepo teams, string name)

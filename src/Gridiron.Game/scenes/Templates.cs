@@ -1,4 +1,5 @@
 using System.Numerics;
+using Gridiron.Engine.Particles;
 using Gridiron.Engine.Physics;
 using Gridiron.Engine.Rendering;
 using Gridiron.Engine.Scene;
@@ -80,6 +81,30 @@ public sealed class MatchTemplates
     {
         var root = BallRoot("AIBall", out var model);
         root.AddBehaviour(new AIBall { model = model });
+        return root;
+    }
+
+    /// <summary>The puff of turf where a tackle lands; it removes itself once its particles are gone.</summary>
+    public static SceneObject TackleBurst()
+    {
+        var root = new SceneObject("TackleBurst");
+        root.AddBehaviour(new ParticleSystem
+        {
+            BurstCount = 24,
+            Duration = 0.1f,
+            Lifetime = 0.6f,
+            LifetimeVariation = 0.2f,
+            MinSpeed = 2f,
+            MaxSpeed = 5f,
+            Direction = Vector3.UnitY,
+            Spread = 70f,
+            StartSize = 0.25f,
+            EndSize = 0.05f,
+            StartColor = new Color(235, 235, 225),
+            EndColor = new Color(120, 160, 90, 0),
+            Gravity = new Vector3(0f, -9f, 0f),
+            DestroyWhenDone = true,
+        });
         return root;
     }
 

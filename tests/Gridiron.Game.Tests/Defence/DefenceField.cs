@@ -75,6 +75,9 @@ internal sealed class DefenceField : IDisposable
             var particle = new SceneObject("Particle");
             particle.SetParent(model, keepWorld: false);
             model.AddBehaviour(new VFXController(), v => v.accParticle = particle);
+            var carryPoint = new SceneObject("CarryPoint") { LocalPosition = new Vector3(0f, 0.2f, 0.3f) };
+            carryPoint.SetParent(model, keepWorld: false);
+            model.AddBehaviour(new CarryPointManager(), c => c.ballCarryPoint = carryPoint);
             return model;
         },
     };

@@ -11,11 +11,12 @@ public sealed class LeagueRecordsTests
         new(names.Select(n => new TeamUnit { name = n, point = 4, pa = 12, pc = 6 }));
 
     [Fact]
-    public void TeamRepo_KeepsFirstAndWarnsOnce_WhenNameListedTwice()
+    public void Tables_KeepFirstAndWarnOnce_WhenKeyListedTwice()
     {
         using var t = new GameTestHost(registerScenes: false);
         var repo = Table("A", "B", "A");
         var first = repo.list[0];
+        var rewards = new LeagueDiamondRepo([new() { rank = 3, diamond = 30 }, new() { rank = 3, diamond = 99 }]);
 
         repo.Setup();
         repo.Setup();
@@ -23,6 +24,9 @@ public sealed class LeagueRecordsTests
         Assert.Same(first, repo.GetUnit("A"));
         Assert.Equal(1, t.Host.Log.Count("ADuplicate"));
         Assert.Equal(["A", "B", "A"], repo.GetFullTeamList());
+        Assert.Equal(30, rewards.GetUnit(3)!.diamond);
+        Assert.Equal(30, rewards.GetUnit(3)!.diamond);
+        Assert.Equal(1, t.Host.Log.Count("3Duplicate"));
     }
 
     [Fact]

@@ -22,8 +22,8 @@ internal static class DemoScene
         field.AddBehaviour(new FieldVisual { HomeName = "RAMS", AwayName = "OWLS" });
 
         var cam = host.CreateObject("Camera");
-        cam.Position = new Vector3(34f, 14f, -6f);
-        cam.LookAt(new Vector3(2f, 0f, 4f));
+        cam.Position = new Vector3(16f, 8f, -9f);
+        cam.LookAt(new Vector3(1f, 0.5f, 4f));
         cam.AddBehaviour(new CameraView { FieldOfView = 45f });
 
         // An object with no render description at all: the renderer must simply skip it.
@@ -41,6 +41,14 @@ internal static class DemoScene
         ball.Position = new Vector3(0.6f, 1.2f, 2.4f);
         var bv = ball.AddBehaviour(new ModelVisual { ShadowRadius = 0.3f });
         bv.AddPart("Ball", VisualShape.Sphere, new Vector3(0.3f, 0.3f, 0.5f), Vector3.Zero, new Color(120, 60, 25));
+
+        var sparks = host.CreateObject("Sparks");
+        sparks.Position = new Vector3(3f, 1.2f, 4f);
+        sparks.AddBehaviour(new Gridiron.Engine.Particles.ParticleSystem
+        {
+            BurstCount = 40, Loop = true, Lifetime = 2f, MinSpeed = 1f, MaxSpeed = 2.5f, Spread = 60f, StartSize = 0.35f,
+            StartColor = new Color(255, 190, 60), EndColor = new Color(255, 80, 20, 0),
+        });
 
         Marker = host.CreateObject("Ring");
         Marker.Position = new Vector3(-4f, 0f, 2f);

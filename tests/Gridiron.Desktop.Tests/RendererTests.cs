@@ -35,7 +35,7 @@ public class RendererTests
             window.Frame(shot);
             var cam = window.Camera ?? throw new InvalidOperationException("the demo scene has a camera");
             ring = Raylib.GetWorldToScreen(DemoScene.Marker!.Position + new Vector3(0, 0, -0.97f), cam);
-            grass = Raylib.GetWorldToScreen(new Vector3(14f, 0f, -3f), cam);
+            grass = Raylib.GetWorldToScreen(new Vector3(-2f, 0f, 12f), cam);
             homeTorso = Raylib.GetWorldToScreen(new Vector3(0.4f, 1.46f, 2f), cam);
 
             // A scene without camera or visuals still draws (the sky) and does not fail.
@@ -52,7 +52,7 @@ public class RendererTests
         var marker = At(pic, ring);
         Assert.True(marker.R > 180 && marker.G > 130 && marker.B < 110, $"ring at {ring} is {marker}");
         var jersey = At(pic, homeTorso);
-        Assert.True(jersey.R > jersey.G + 40 && jersey.R > jersey.B + 30, $"home jersey at {homeTorso} is {jersey}");
+        Assert.True(jersey.R > jersey.G + 30 && jersey.R > jersey.B + 25, $"home jersey at {homeTorso} is {jersey}");
 
         // UI: the dark scoreboard at the top, the blue button at the bottom right, a pie filled clockwise from the top.
         Near(DemoScene.PanelColor, pic[360, 40], 40);

@@ -74,8 +74,8 @@ internal sealed class LitShader : IDisposable
         }
 
         SetVec3("lightDir", Vector3.Normalize(new Vector3(-0.35f, -1f, -0.45f)));
-        SetVec3("lightColor", new Vector3(0.82f, 0.80f, 0.74f));
-        SetVec3("ambient", new Vector3(0.42f, 0.45f, 0.52f));
+        SetVec3("lightColor", new Vector3(0.74f, 0.72f, 0.66f));
+        SetVec3("ambient", new Vector3(0.56f, 0.58f, 0.66f));
         viewPosLoc = GetShaderLocation(Shader, "viewPos");
         fogColorLoc = GetShaderLocation(Shader, "fogColor");
         fogStartLoc = GetShaderLocation(Shader, "fogStart");

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Gridiron.Engine;
+using Gridiron.Engine.Particles;
 using Gridiron.Engine.Physics;
 using Gridiron.Engine.Rendering;
 using Gridiron.Engine.Scene;
@@ -40,6 +41,14 @@ internal sealed class SceneRenderer : IDisposable
     private readonly List<GroundMarker> markers = [];
     private readonly List<ModelVisual> models = [];
     private readonly List<ScreenFade> fades = [];
+    private readonly List<ParticleSystem> particleSystems = [];
+    private readonly Texture2D dot;
+    private CameraView? trackedCamera;
+    private long trackedStep = -1;
+    private Vector3 cameraPrevious;
+    private Vector3 cameraCurrent;
+    private Quaternion cameraPreviousRotation = Quaternion.Identity;
+    private Quaternion cameraCurrentRotation = Quaternion.Identity;
     private readonly List<Matrix4x4> partMatrices = [];
     private readonly List<Matrix4x4> modelWorlds = [];
 
@@ -59,6 +68,7 @@ internal sealed class SceneRenderer : IDisposable
         crowdMaterial.Shader = lit.Shader;
         crowdTexture = MakeCrowdTexture();
         SetMaterialTexture(ref crowdMaterial, MaterialMapIndex.Diffuse, crowdTexture);
+        dot = MakeDotTexture();
     }
 
     /// <summary>The screen fades found in the last drawn frame, for the overlay pass.</summary>
@@ -81,8 +91,8 @@ internal sealed class SceneRenderer : IDisposable
             return;
         }
 
-        var camObj = view.SceneObject;
-        var camera = Gfx.CameraFrom(camObj.Position, camObj.Rotation, Math.Clamp(view.FieldOfView, 5f, 150f));
+        var (camPos, camRot) = SmoothedCamera(view, host.Time.PhysicsStepCount, host.Time.InterpolationAlpha);
+        var camera = Gfx.CameraFrom(camPos, camRot, Math.Clamp(view.FieldOfView, 5f, 150f));
         Camera = camera;
         var fogColor = new Vector3(horizon.R, horizon.G, horizon.B) / 255f;
         lit.SetView(camera.Position, fogColor, 60f, 220f);
@@ -97,6 +107,7 @@ internal sealed class SceneRenderer : IDisposable
 
         DrawDecals(host.Time.InterpolationAlpha);
         DrawModels();
+        DrawParticles(camera);
         EndMode3D();
     }
 
@@ -119,6 +130,7 @@ internal sealed class SceneRenderer : IDisposable
         }
 
         UnloadTexture(crowdTexture);
+        UnloadTexture(dot);
         lit.Dispose();
     }
 
@@ -131,6 +143,7 @@ internal sealed class SceneRenderer : IDisposable
         markers.Clear();
         models.Clear();
         fades.Clear();
+        particleSystems.Clear();
         var roots = host.Roots;
         for (var i = 0; i < roots.Count; i++)
         {
@@ -161,6 +174,7 @@ internal sealed class SceneRenderer : IDisposable
                 case CameraView c: cameras.Add(c); break;
                 case FieldVisual f: fields.Add(f); break;
                 case ScreenFade s: fades.Add(s); break;
+                case ParticleSystem p: particleSystems.Add(p); break;
                 default: break;
             }
         }
@@ -187,6 +201,37 @@ internal sealed class SceneRenderer : IDisposable
             * Matrix4x4.CreateFromQuaternion(o.LocalRotation)
             * Matrix4x4.CreateTranslation(o.LocalPosition);
         return o.Parent is null ? local : local * DrawMatrix(o.Parent, alpha);
+    }
+
+    /// <summary>
+    /// The camera rig moves on physics steps, not frames; drawing it between its last two step poses keeps the view
+    /// from juddering when the frame rate and the step rate differ.
+    /// </summary>
+    private (Vector3 Position, Quaternion Rotation) SmoothedCamera(CameraView view, long physicsStep, float alpha)
+    {
+        var o = view.SceneObject;
+        var pos = o.Position;
+        var rot = o.Rotation;
+        if (!ReferenceEquals(view, trackedCamera) || Vector3.DistanceSquared(pos, cameraCurrent) > 25f)
+        {
+            // A new camera or a cut (back to the start position): no blending from the old place.
+            trackedCamera = view;
+            cameraPrevious = cameraCurrent = pos;
+            cameraPreviousRotation = cameraCurrentRotation = rot;
+            trackedStep = physicsStep;
+            return (pos, rot);
+        }
+
+        if (physicsStep != trackedStep)
+        {
+            cameraPrevious = cameraCurrent;
+            cameraPreviousRotation = cameraCurrentRotation;
+            trackedStep = physicsStep;
+        }
+
+        cameraCurrent = pos;
+        cameraCurrentRotation = rot;
+        return (Vector3.Lerp(cameraPrevious, cameraCurrent, alpha), Quaternion.Slerp(cameraPreviousRotation, cameraCurrentRotation, alpha));
     }
 
     // ---- field and surroundings ----
@@ -465,6 +510,44 @@ internal sealed class SceneRenderer : IDisposable
 
         var depth = size.Z > 0f && size.X > 0f ? size.Z / size.X : 1f;
         Gfx.DrawMesh(mesh, plain, Matrix4x4.CreateScale(1f, 1f, depth) * placed);
+    }
+
+    // ---- particles ----
+
+    private void DrawParticles(Camera3D camera)
+    {
+        if (particleSystems.Count == 0)
+        {
+            return;
+        }
+
+        // Soft sprites facing the camera: depth-tested against the figures, but not hiding one another.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        for (var i = 0; i < particleSystems.Count; i++)
+        {
+            var live = particleSystems[i].Particles;
+            for (var p = 0; p < live.Length; p++)
+            {
+                ref readonly var particle = ref live[p];
+                if (particle.Size > 0f && particle.Color.A > 0)
+                {
+                    DrawBillboard(camera, dot, particle.Position, particle.Size, Gfx.ToRaylib(particle.Color));
+                }
+            }
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+    }
+
+    private static Texture2D MakeDotTexture()
+    {
+        var img = GenImageGradientRadial(32, 32, 0.35f, Color.White, new Color(255, 255, 255, 0));
+        var tex = LoadTextureFromImage(img);
+        UnloadImage(img);
+        SetTextureFilter(tex, TextureFilter.Bilinear);
+        return tex;
     }
 
     private static unsafe void SetDiffuse(ref Material m, Color c) => m.Maps[(int)MaterialMapIndex.Diffuse].Color = c;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Gridiron.Engine.Navigation;
 using Gridiron.Engine.Particles;
 using Gridiron.Engine.Physics;
 using Gridiron.Engine.Rendering;
@@ -20,6 +21,12 @@ public sealed class MatchTemplates
     private const float playerRadius = 0.45f;
     private const float playerHeight = 1.8f;
     private const float ballRadius = 0.35f;
+
+    // Speeds in world units per second; a defender's gain per physics step is 0.15 times its acceleration.
+    private const float defenderStartSpeed = 4f;
+    private const float defenderTopSpeed = 6.5f;
+    private const float defenderAcceleration = 0.2f;
+    private const float wanderSpeed = 3f;
 
     private static readonly Color ballLeather = new(124, 62, 30);
     private static readonly Color ballLaces = new(245, 245, 240);
@@ -46,7 +53,17 @@ public sealed class MatchTemplates
     public SceneObject AIDefender()
     {
         var root = PlayerRoot("AIDefender", MatchLayers.Defender, out _, out var model);
-        root.AddBehaviour(new DefenderController { modelTransform = model, scoreRepo = scoreRepo, teamRepo = teamRepo });
+        var agent = root.AddBehaviour(Agent(defenderStartSpeed));
+        root.AddBehaviour(new DefenderController
+        {
+            navMeshAgent = agent,
+            minSpeed = defenderStartSpeed,
+            maxSpeed = defenderTopSpeed,
+            acceleration = defenderAcceleration,
+            modelTransform = model,
+            scoreRepo = scoreRepo,
+            teamRepo = teamRepo,
+        });
         return root;
     }
 
@@ -54,8 +71,10 @@ public sealed class MatchTemplates
     public SceneObject UserOffender()
     {
         var root = PlayerRoot("UserOffender", MatchLayers.Carrier, out var body, out var model);
-        var carrier = root.AddBehaviour(new BallCarrier());
+        var agent = root.AddBehaviour(Agent(wanderSpeed));
+        var carrier = root.AddBehaviour(new BallCarrier { navMeshAgent = agent });
         root.AddBehaviour(new CharacterController { rb = body, modelTransform = model, ballCarrier = carrier, scoreRepo = scoreRepo, teamRepo = teamRepo });
+        root.AddBehaviour(new CaughtSystem());
         return root;
     }
 
@@ -63,8 +82,10 @@ public sealed class MatchTemplates
     public SceneObject AIOffender()
     {
         var root = PlayerRoot("AIOffender", MatchLayers.Carrier, out var body, out var model);
+        var agent = root.AddBehaviour(Agent(wanderSpeed));
         var carrier = root.AddBehaviour(new BallCarrierAI());
-        root.AddBehaviour(new OffenderAIController { rb = body, modelTransform = model, ballCarrier = carrier, scoreRepo = scoreRepo, teamRepo = teamRepo });
+        root.AddBehaviour(new OffenderAIController { rb = body, navMeshAgent = agent, modelTransform = model, ballCarrier = carrier, scoreRepo = scoreRepo, teamRepo = teamRepo });
+        root.AddBehaviour(new CaughtSystemAI());
         return root;
     }
 
@@ -107,6 +128,15 @@ public sealed class MatchTemplates
         });
         return root;
     }
+
+    private static NavMeshAgent Agent(float speed) => new()
+    {
+        Speed = speed,
+        AngularSpeed = 720f,
+        Acceleration = 30f,
+        StoppingDistance = 0.1f,
+        Radius = playerRadius,
+    };
 
     // A standing player: an upright body on the ground with a capsule, and the point his team's model hangs from.
     private static SceneObject PlayerRoot(string name, int layer, out Rigidbody body, out SceneObject model)

@@ -4,12 +4,14 @@ using Gridiron.Engine.Animation;
 using Gridiron.Engine.Navigation;
 using Gridiron.Engine.Physics;
 using Gridiron.Engine.Scene;
+using Gridiron.Engine.UI;
 using Gridiron.Game.League;
 using Gridiron.Game.League.Records;
 using Gridiron.Game.Match;
 using Gridiron.Game.Players;
 using Gridiron.Game.Players.Model;
 using Gridiron.Game.Possession;
+using Gridiron.Game.Presentation;
 using Gridiron.Game.Tests.Harness;
 
 namespace Gridiron.Game.Tests.Defence;
@@ -199,6 +201,49 @@ internal sealed class DefenceField : IDisposable
         });
         Add(root, position);
         return body;
+    }
+
+    /// <summary>The joystick's input manager: a floating stick polled from the host's input each frame.</summary>
+    public InputManager AddInput()
+    {
+        var root = new SceneObject("Input");
+        var stick = new SceneObject("Joystick");
+        stick.SetParent(root, keepWorld: false);
+        var joystick = stick.AddBehaviour<FloatingJoystick>();
+        var input = root.AddBehaviour(new InputManager(), i =>
+        {
+            i.joystick = joystick;
+            i.joystickObj = stick;
+        });
+        Add(root);
+        return input;
+    }
+
+    /// <summary>The user's defender as the spawner makes one: copied, handed the ball and managers, registered.</summary>
+    public UserDefenderController AddUserDefender(
+        Vector3 position, AIBall ball, InputManager input, CameraManager camera, float min = 5f, float max = 8f)
+    {
+        var root = new SceneObject("UserDefender") { Layer = DefenderLayer, Tag = "Home" };
+        var body = root.AddBehaviour(new Rigidbody(), b => b.Upright = true);
+        root.AddBehaviour(new CapsuleCollider(), c =>
+        {
+            c.Radius = 0.4f;
+            c.Height = 1.8f;
+        });
+        var user = root.AddBehaviour(new UserDefenderController(), u =>
+        {
+            u.rb = body;
+            u.minMovementSpeed = min;
+            u.maxMovementSpeed = max;
+            u.rotationSpeed = 360f;
+            u.scoreRepo = Scores;
+            u.teamRepo = Teams;
+        });
+        Add(root, position);
+        user.SetBall(ball.SceneObject);
+        user.SetManagers(input, camera);
+        Defenders.userDefender = user;
+        return user;
     }
 
     /// <summary>Runs one frame so that every new object gets its first activation, without a physics step.</summary>

@@ -1,8 +1,353 @@
+using System.Numerics;
+using Gridiron.Engine.Animation;
+using Gridiron.Engine.Physics;
+using Gridiron.Engine.Rendering;
+using Gridiron.Engine.Routines;
 using Gridiron.Engine.Scene;
+using Gridiron.Game.League.Records;
+using Gridiron.Game.Match;
+using Gridiron.Game.Players.Model;
+using Gridiron.Game.Possession;
+using Gridiron.Game.Presentation;
 
 namespace Gridiron.Game.Players;
 
-/// <summary>Placeholder until its owner writes it.</summary>
-public sealed class CharacterController : Behaviour
+/// <summary>
+/// The user-steered runner: while its carrier holds the ball the joystick moves and turns him, the best receiver in
+/// front lights up, and lifting the finger passes. It also dresses the player in the home team's model.
+/// </summary>
+public sealed class CharacterController : Behaviour, IFixedUpdate
 {
+    private const float highlightAngle = 60f;
+    private const float passAngle = 80f;
+    private static readonly Wait highlightPeriod = Wait.Seconds(0.1f);
+
+    private InputManager? pointerSource;
+
+    /// <summary>Source of the joystick direction, the touch state and the release event.</summary>
+    public InputManager? inputManager;
+
+    /// <summary>The camera rig; stored only.</summary>
+    public CameraManager? cameraManager;
+
+    /// <summary>Ground speed while steering, in units per second; raised by the speed upgrade at creation.</summary>
+    public float movementSpeed = 6f;
+
+    /// <summary>Most the facing may turn, in degrees per second.</summary>
+    public float rotationSpeed = 540f;
+
+    /// <summary>The root's rigid body, moved by position.</summary>
+    public Rigidbody? rb;
+
+    /// <summary>The copy of the team's player model.</summary>
+    public SceneObject? modelObj;
+
+    /// <summary>The model's animator.</summary>
+    public Animator? animator;
+
+    /// <summary>Parent under which the model is copied.</summary>
+    public SceneObject? modelTransform;
+
+    /// <summary>The carrier behaviour on the same root.</summary>
+    public BallCarrier? ballCarrier;
+
+    /// <summary>The range circle shown while the player holds the ball.</summary>
+    public GroundMarker? rangeCircle;
+
+    /// <summary>The sector shown with the circle; its colour tells whether a pass target exists.</summary>
+    public GroundMarker? rangePie;
+
+    /// <summary>The object of the range display that is scaled, shown and hidden.</summary>
+    public SceneObject? rangeCircleObj;
+
+    /// <summary>Pie colour while a team-mate is in the highlight cone.</summary>
+    public Color inRangeColor = new(80, 220, 120, 110);
+
+    /// <summary>Pie colour while none is.</summary>
+    public Color outRangeColor = new(230, 70, 70, 90);
+
+    /// <summary>True once this player has scored; stops steering.</summary>
+    public bool isTouchdown;
+
+    /// <summary>The running holding-ball routine.</summary>
+    public Routine? holdingBallRoutine;
+
+    /// <summary>The match score record.</summary>
+    public ScoreRepo? scoreRepo;
+
+    /// <summary>The team table.</summary>
+    public TeamRepo? teamRepo;
+
+    /// <summary>Hands over the input and camera managers (the spawner, right after the copy).</summary>
+    public void SetManagers(InputManager inputManager, CameraManager cameraManager)
+    {
+        this.inputManager = inputManager;
+        this.cameraManager = cameraManager;
+    }
+
+    /// <summary>The copy of the team's player model.</summary>
+    public SceneObject? GetModelObject() => modelObj;
+
+    /// <inheritdoc/>
+    public override void OnCreate()
+    {
+        var unit = teamRepo is not null && scoreRepo is not null ? teamRepo.GetUnit(scoreRepo.matchScore.homeName) : null;
+        if (unit?.charModel is not null)
+        {
+            var parent = modelTransform.IsAlive() ? modelTransform : SceneObject;
+            var model = unit.charModel();
+            var placement = model.LocalPosition;
+            var turn = model.LocalRotation;
+            modelObj = Host.Instantiate(model, parent.TransformPoint(placement), parent.Rotation * turn, parent);
+            animator = modelObj.GetBehaviourInChildren<Animator>();
+        }
+
+        if (ballCarrier.IsAlive() && modelObj.IsAlive())
+        {
+            var rig = modelObj.GetBehaviourInChildren<RigController>();
+            if (rig is not null)
+            {
+                ballCarrier.SetRigController(rig);
+            }
+
+            var vfx = modelObj.GetBehaviourInChildren<VFXController>();
+            if (vfx is not null)
+            {
+                ballCarrier.SetVFXController(vfx);
+            }
+
+            var carryPoint = modelObj.GetBehaviourInChildren<CarryPointManager>()?.ballCarryPoint;
+            if (carryPoint is not null)
+            {
+                ballCarrier.SetCarryPoint(carryPoint);
+            }
+
+            if (animator is not null)
+            {
+                ballCarrier.SetAnimator(animator);
+            }
+        }
+
+        if (ballCarrier.IsAlive())
+        {
+            ballCarrier.OnGotCaughtEvent += GotCaughtHandler;
+            ballCarrier.OnBallReceivedEvent += BallReceived;
+            ballCarrier.OnBallRemovedEvent += BallRemoved;
+        }
+
+        var level = Prefs.GetInt("Speed");
+        movementSpeed = movementSpeed + (movementSpeed * level / 100f);
+    }
+
+    /// <inheritdoc/>
+    public override void OnStart()
+    {
+        pointerSource = inputManager;
+        if (pointerSource.IsAlive())
+        {
+            pointerSource.OnPointerUpEvent += OnPointerUpHandler;
+        }
+    }
+
+    /// <inheritdoc/>
+    public override void OnDestroy()
+    {
+        if (pointerSource.IsAlive())
+        {
+            pointerSource.OnPointerUpEvent -= OnPointerUpHandler;
+        }
+    }
+
+    /// <inheritdoc/>
+    public void FixedUpdate()
+    {
+        var game = GameManager.instance;
+        if (ballCarrier.IsAlive() && ballCarrier.isCarrier && game is not null && game.isStarted)
+        {
+            MovementControl(Time.FixedDeltaTime);
+        }
+    }
+
+    /// <summary>Scales the range display to <paramref name="radius"/> and sets the carrier's pass range.</summary>
+    public void SetRange(float radius)
+    {
+        if (rangeCircleObj.IsAlive())
+        {
+            rangeCircleObj.LocalScale = new Vector3(radius, radius, radius);
+        }
+
+        if (ballCarrier.IsAlive())
+        {
+            ballCarrier.SetRadius(radius);
+        }
+    }
+
+    /// <summary>Sets the steering speed.</summary>
+    public void SetSpeed(float speed) => movementSpeed = speed;
+
+    /// <summary>Shows the range display.</summary>
+    public void OpenRange()
+    {
+        if (rangeCircleObj.IsAlive())
+        {
+            rangeCircleObj.SetActive(true);
+        }
+    }
+
+    /// <summary>Hides the range display.</summary>
+    public void CloseRange()
+    {
+        if (rangeCircleObj.IsAlive())
+        {
+            rangeCircleObj.SetActive(false);
+        }
+    }
+
+    /// <summary>The carrier took the ball: show the range, start highlighting receivers, play the pass haptic.</summary>
+    public void BallReceived()
+    {
+        if (rangeCircle.IsAlive())
+        {
+            rangeCircle.SceneObject.SetActive(true);
+        }
+
+        holdingBallRoutine = StartRoutine(HoldingBallRoutine());
+        FeelManager.instance?.PlayPassHaptic();
+    }
+
+    /// <summary>The carrier gave the ball up: hide the range and stop highlighting (the last mark stays).</summary>
+    public void BallRemoved()
+    {
+        if (rangeCircle.IsAlive())
+        {
+            rangeCircle.SceneObject.SetActive(false);
+        }
+
+        holdingBallRoutine?.Stop();
+    }
+
+    /// <summary>The finger left the stick: the holder passes to the team-mate in front closest in angle.</summary>
+    public void OnPointerUpHandler()
+    {
+        if (!ballCarrier.IsAlive() || !ballCarrier.IsCarryingBall())
+        {
+            return;
+        }
+
+        var target = ballCarrier.GetClosestBallCarrierInRange(passAngle);
+        if (target is null)
+        {
+            return;
+        }
+
+        if (rb.IsAlive())
+        {
+            rb.Velocity = Vector3.Zero;
+            rb.AngularVelocity = Vector3.Zero;
+        }
+
+        ballCarrier.ball!.MoveToCarrier(target);
+    }
+
+    /// <summary>Tackled: hide the range, move the whole player to "Caught", stop running.</summary>
+    public void GotCaughtHandler(BallCarrier carrier)
+    {
+        if (rangeCircleObj.IsAlive())
+        {
+            rangeCircleObj.SetActive(false);
+        }
+
+        SetGameLayerRecursive(SceneObject, Host.Physics.Layers.NameToLayer("Caught"));
+        if (animator.IsAlive())
+        {
+            animator.SetBool("Run", false);
+        }
+    }
+
+    /// <summary>Sets a layer on an object and every object below it.</summary>
+    public static void SetGameLayerRecursive(SceneObject go, int layer)
+    {
+        ArgumentNullException.ThrowIfNull(go);
+        go.Layer = layer;
+        foreach (var child in go.Children)
+        {
+            SetGameLayerRecursive(child, layer);
+        }
+    }
+
+    /// <summary>
+    /// Turns the root towards <paramref name="direction"/> about its own up axis by at most
+    /// <paramref name="rotationSpeed"/> × <paramref name="deltaTime"/> degrees; a turn straight back counts as positive.
+    /// </summary>
+    public void RotateTowards(Vector3 direction, float deltaTime, float rotationSpeed)
+    {
+        var root = SceneObject.Root;
+        var forward = root.Forward;
+        var a = MathUtil.Angle(direction, forward);
+        var s = Vector3.Cross(forward, direction).Y >= 0f ? 1f : -1f;
+        var theta = s * a;
+        var m = rotationSpeed * deltaTime;
+        var turn = m <= MathF.Abs(theta) ? (theta >= 0f ? m : -m) : theta;
+        root.Rotation = Quaternion.Normalize(root.Rotation * Quaternion.CreateFromAxisAngle(Vector3.UnitY, turn * MathUtil.Deg2Rad));
+    }
+
+    /// <summary>One physics step of steering: full speed along the stick, turning towards it.</summary>
+    public void MovementControl(float deltaTime)
+    {
+        var moved = false;
+        if (inputManager.IsAlive() && inputManager.IsTouching() && ballCarrier.IsAlive() && ballCarrier.isCarrier && !isTouchdown)
+        {
+            var stick = inputManager.GetInput();
+            var d = new Vector3(stick.X, 0f, stick.Y);
+            var length = d.Length();
+            d = length > 1e-5f ? d / length : Vector3.Zero;
+            var root = SceneObject.Root;
+            var target = root.Position + (d * movementSpeed * deltaTime);
+            if (rb.IsAlive())
+            {
+                rb.MovePosition(target);
+            }
+            else
+            {
+                root.Position = target;
+            }
+
+            RotateTowards(d, deltaTime, rotationSpeed);
+            moved = true;
+        }
+
+        if (animator.IsAlive())
+        {
+            animator.SetBool("Run", moved);
+        }
+    }
+
+    private IEnumerator<Wait> HoldingBallRoutine()
+    {
+        BallCarrier? highlighted = null;
+        while (true)
+        {
+            if (highlighted.IsAlive())
+            {
+                highlighted.ActivateCircle(false, false);
+            }
+
+            highlighted = ballCarrier.IsAlive() ? ballCarrier.GetClosestBallCarrierInRange(highlightAngle) : null;
+            if (highlighted is not null)
+            {
+                if (rangePie.IsAlive())
+                {
+                    rangePie.Color = inRangeColor;
+                }
+
+                highlighted.ActivateCircle(true, false);
+            }
+            else if (rangePie.IsAlive())
+            {
+                rangePie.Color = outRangeColor;
+            }
+
+            yield return highlightPeriod;
+        }
+    }
 }

@@ -15,6 +15,8 @@ internal sealed class DesktopWindow : IDisposable
     private readonly UiRenderer ui;
     private readonly RaylibInput input = new();
     private bool disposed;
+    private bool shown = true;
+    private bool everFocused;
 
     private DesktopWindow(GameHost host, FontSet fonts, string contentDirectory)
     {
@@ -72,6 +74,7 @@ internal sealed class DesktopWindow : IDisposable
     /// <summary>Runs the game for one frame and draws it. A hidden or minimised window runs no game time.</summary>
     public void Frame(string? screenshot = null)
     {
+        NoticeShownOrHidden();
         if (!IsWindowMinimized() && !IsWindowHidden())
         {
             Host.RunFrame(Math.Clamp(GetFrameTime(), 0f, maxFrameTime));
@@ -110,6 +113,22 @@ internal sealed class DesktopWindow : IDisposable
         Capture.CaptureRequested();
         EndDrawing();
         FramesDrawn++;
+    }
+
+    // The social service passes the window's hide (minimised, or focus gone to another window) and show on to the
+    // game. Focus counts only once the window has had it, so a slow window manager at start-up is no "hide".
+    private void NoticeShownOrHidden()
+    {
+        var focused = IsWindowFocused();
+        everFocused |= focused;
+        var now = !IsWindowMinimized() && !IsWindowHidden() && (focused || !everFocused);
+        if (now == shown)
+        {
+            return;
+        }
+
+        shown = now;
+        (Host.Services.Get<ISocialSdk>() as WindowSocial)?.NotifyWindowShown(now);
     }
 
     public void Dispose()

@@ -47,6 +47,18 @@ public class DesktopRunTests
         }
 
         var total = (pic.Width / 4) * (pic.Height / 4);
+        var bright = 0;
+        for (var y = 0; y < pic.Height; y += 2)
+        {
+            for (var x = 0; x < pic.Width; x += 2)
+            {
+                var c = pic[x, y];
+                bright += c.R + c.G + c.B > 600 || c.R > 220 || c.G > 220 || c.B > 220 ? 1 : 0;
+            }
+        }
+
+        // The empty background is dim throughout; the menu's texts and buttons are not.
+        Assert.True(bright > total / 50, $"only {bright} bright pixels: the menu did not draw");
         Assert.True(counts.Count >= 8, $"only {counts.Count} colours");
         Assert.True(counts.Values.Max() < total * 0.97, "one colour fills the frame");
         Assert.Contains("Screen captured to", r.Out, StringComparison.Ordinal);

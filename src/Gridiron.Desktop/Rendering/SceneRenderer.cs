@@ -375,7 +375,7 @@ internal sealed class SceneRenderer : IDisposable
             var fade = Math.Clamp(1f - (height / 6f), 0.15f, 1f);
             var r = m.ShadowRadius * (1f + (height * 0.08f));
             OnGround(new Vector2(p.X + (shift.X * height), p.Z + (shift.Y * height)), decalLift * 0.6f, 0f);
-            DrawCircleGradient(0, 0, r, new Color(0, 0, 0, (int)(120 * fade)), new Color(0, 0, 0, 0));
+            DrawCircleGradient(0, 0, r, new Color(0, 0, 0, (int)(150 * fade)), new Color(0, 0, 0, 0));
             Rlgl.PopMatrix();
         }
 

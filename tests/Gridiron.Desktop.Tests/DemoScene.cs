@@ -56,6 +56,11 @@ internal static class DemoScene
         var cone = host.CreateObject("Cone");
         cone.Position = new Vector3(0.4f, 0f, 2f);
         cone.AddBehaviour(new GroundMarker { Shape = GroundMarkerShape.Pie, Radius = 8f, Fill = 0.22f, Color = new Color(120, 200, 255, 70) });
+        // A turned cone: forward is +x after a yaw of 90 degrees.
+        var turned = host.CreateObject("TurnedCone");
+        turned.Position = new Vector3(6f, 0f, -3f);
+        turned.Rotation = MathUtil.Yaw(90f);
+        turned.AddBehaviour(new GroundMarker { Shape = GroundMarkerShape.Pie, Radius = 4f, Fill = 0.2f, Color = new Color(120, 200, 255, 90) });
         var range = host.CreateObject("Range");
         range.Position = new Vector3(4.4f, 0f, 6f);
         range.AddBehaviour(new GroundMarker { Shape = GroundMarkerShape.Ring, Radius = 4f, Width = 0.1f, Color = new Color(230, 40, 40, 200) });

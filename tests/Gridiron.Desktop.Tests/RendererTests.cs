@@ -24,7 +24,7 @@ public class RendererTests
         host.RegisterScene(1, h => h.CreateObject("Nothing to draw"));
         host.LoadSceneNow(0);
 
-        Vector2 ring, grass, homeTorso;
+        Vector2 ring, grass, homeTorso, coneAhead, coneBehind, turnedAhead, turnedBehind;
         using (var window = DesktopWindow.Open(host, 1280, 720, GameSetup.DefaultContentDirectory))
         {
             for (var i = 0; i < 3; i++)
@@ -37,6 +37,10 @@ public class RendererTests
             ring = Raylib.GetWorldToScreen(DemoScene.Marker!.Position + new Vector3(0, 0, -0.97f), cam);
             grass = Raylib.GetWorldToScreen(new Vector3(-2f, 0f, 12f), cam);
             homeTorso = Raylib.GetWorldToScreen(new Vector3(0.4f, 1.46f, 2f), cam);
+            coneAhead = Raylib.GetWorldToScreen(new Vector3(1f, 0f, 4.5f), cam);
+            coneBehind = Raylib.GetWorldToScreen(new Vector3(1f, 0f, -0.5f), cam);
+            turnedAhead = Raylib.GetWorldToScreen(new Vector3(8.5f, 0f, -3f), cam);
+            turnedBehind = Raylib.GetWorldToScreen(new Vector3(3.5f, 0f, -3f), cam);
 
             // A scene without camera or visuals still draws (the sky) and does not fail.
             host.LoadSceneNow(1);
@@ -51,6 +55,12 @@ public class RendererTests
         Assert.True(field.G > field.R + 30 && field.G > field.B + 30, $"grass at {grass} is {field}");
         var marker = At(pic, ring);
         Assert.True(marker.R > 180 && marker.G > 130 && marker.B < 110, $"ring at {ring} is {marker}");
+        // The pie opens along its object's forward (+z here), not behind it.
+        var ahead = At(pic, coneAhead);
+        var behind = At(pic, coneBehind);
+        Assert.True(ahead.B > behind.B + 25, $"cone ahead {ahead}, behind {behind}");
+        var turned = (Ahead: At(pic, turnedAhead), Behind: At(pic, turnedBehind));
+        Assert.True(turned.Ahead.B > turned.Behind.B + 25, $"turned cone ahead {turned.Ahead}, behind {turned.Behind}");
         var jersey = At(pic, homeTorso);
         Assert.True(jersey.R > jersey.G + 30 && jersey.R > jersey.B + 25, $"home jersey at {homeTorso} is {jersey}");
 

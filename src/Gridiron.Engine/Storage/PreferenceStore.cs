@@ -10,7 +10,9 @@ namespace Gridiron.Engine.Storage;
 /// <remarks>
 /// Every write is persisted at once and atomically: a temporary file is written, flushed to disk and renamed over
 /// the store, so a crash leaves either the old or the new store, never half of one. A store that cannot be read is
-/// set aside (renamed, not deleted) with a warning and the game starts from defaults.
+/// set aside (renamed, not deleted) with a warning and the game starts from defaults. A folder that cannot be written
+/// (or made) never stops the game: the values live on in memory for the session, one warning says so, and every later
+/// write tries the disk again.
 /// </remarks>
 public sealed class PreferenceStore
 {
@@ -21,13 +23,27 @@ public sealed class PreferenceStore
     private readonly string? path;
     private readonly GameLog log;
 
+    // True from a failed write until one succeeds, so a folder that stays unwritable warns once, not on every write.
+    private bool unwritable;
+
     /// <summary>Opens (or starts) the store in a folder.</summary>
+    /// <remarks>Never throws for the folder's sake: one it cannot make or write keeps the store in memory, with a warning.</remarks>
     public PreferenceStore(string folder, GameLog log)
     {
         ArgumentNullException.ThrowIfNull(folder);
+        ArgumentNullException.ThrowIfNull(log);
         this.log = log;
-        Directory.CreateDirectory(folder);
         path = Path.Combine(folder, FileName);
+        try
+        {
+            Directory.CreateDirectory(folder);
+        }
+        catch (Exception e) when (IsStorageFault(e))
+        {
+            WarnUnwritable(e);
+            return;
+        }
+
         Load();
     }
 
@@ -38,6 +54,9 @@ public sealed class PreferenceStore
 
     /// <summary>How many times the store has been written to disk (tests and benchmarks read it).</summary>
     public int WriteCount { get; private set; }
+
+    /// <summary>True while the last write to disk failed: the values are held in memory only.</summary>
+    public bool IsMemoryOnly => unwritable;
 
     /// <summary>A store that lives only in memory (benchmarks, throwaway hosts).</summary>
     public static PreferenceStore InMemory(GameLog log) => new(log);
@@ -85,20 +104,34 @@ public sealed class PreferenceStore
                 values[k] = v;
             }
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
+        catch (Exception e) when (e is JsonException || IsStorageFault(e))
         {
             values.Clear();
-            var aside = Path.Combine(Path.GetDirectoryName(path)!, $"preferences.corrupt-{DateTime.UtcNow:yyyyMMddHHmmssfff}.json");
+            var aside = AsideName(path);
             try
             {
                 File.Move(path, aside);
-                log.Warning($"The preferences file {path} could not be read ({e.Message}); it was set aside as {aside} and the game starts from defaults.");
+                log.Warning($"The preferences file {path} could not be read ({OneLine(e.Message)}); it was set aside as {aside} and the game starts from defaults.");
             }
-            catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
+            catch (Exception moveError) when (IsStorageFault(moveError))
             {
-                log.Warning($"The preferences file {path} could not be read ({e.Message}) nor set aside ({moveError.Message}); the game starts from defaults.");
+                log.Warning($"The preferences file {path} could not be read ({OneLine(e.Message)}) nor set aside ({OneLine(moveError.Message)}); the game starts from defaults.");
             }
         }
+    }
+
+    // Never over an earlier bad file: each one is kept for whoever looks into it.
+    private static string AsideName(string path)
+    {
+        var folder = Path.GetDirectoryName(path)!;
+        var stamp = $"preferences.corrupt-{DateTime.UtcNow:yyyyMMddHHmmssfff}";
+        var aside = Path.Combine(folder, stamp + ".json");
+        for (var n = 2; File.Exists(aside); n++)
+        {
+            aside = Path.Combine(folder, $"{stamp}-{n}.json");
+        }
+
+        return aside;
     }
 
     private void Save()
@@ -111,15 +144,60 @@ public sealed class PreferenceStore
         var tmp = path + ".tmp";
         var bytes = JsonSerializer.SerializeToUtf8Bytes(
             new Dictionary<string, int>(values, StringComparer.Ordinal), PreferenceJsonContext.Default.DictionaryStringInt32);
-        using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+        try
         {
-            fs.Write(bytes);
-            fs.Flush(flushToDisk: true);
+            // A folder removed or made while the game runs is made again.
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                fs.Write(bytes);
+                fs.Flush(flushToDisk: true);
+            }
+
+            File.Move(tmp, path, overwrite: true);
+        }
+        catch (Exception e) when (IsStorageFault(e))
+        {
+            TryDelete(tmp);
+            if (!unwritable)
+            {
+                WarnUnwritable(e);
+            }
+
+            return;
         }
 
-        File.Move(tmp, path, overwrite: true);
+        if (unwritable)
+        {
+            unwritable = false;
+            log.Info($"The preferences are saved again to {path}.");
+        }
+
         WriteCount++;
     }
+
+    private void WarnUnwritable(Exception e)
+    {
+        unwritable = true;
+        log.Warning($"The preferences cannot be saved to {path} ({OneLine(e.Message)}); they are kept for this session only.");
+    }
+
+    private static bool IsStorageFault(Exception e) =>
+        e is IOException or UnauthorizedAccessException or NotSupportedException or System.Security.SecurityException;
+
+    private static void TryDelete(string file)
+    {
+        try
+        {
+            File.Delete(file);
+        }
+        catch (Exception e) when (IsStorageFault(e))
+        {
+            // Nothing was written, or the folder refuses even this: the next write replaces it.
+        }
+    }
+
+    private static string OneLine(string s) => s.ReplaceLineEndings(" ");
 }
 
 /// <summary>Source-generated JSON for the preference file.</summary>

@@ -137,6 +137,20 @@ public sealed class CharacterController : Behaviour, IFixedUpdate
 
         var level = Prefs.GetInt("Speed");
         movementSpeed = movementSpeed + (movementSpeed * level / 100f);
+
+        // The range display is drawn at the pass range, upgrade included.
+        if (ballCarrier.IsAlive())
+        {
+            if (rangeCircle.IsAlive())
+            {
+                rangeCircle.Radius = ballCarrier.radius;
+            }
+
+            if (rangePie.IsAlive())
+            {
+                rangePie.Radius = ballCarrier.radius;
+            }
+        }
     }
 
     /// <inheritdoc/>

@@ -73,7 +73,8 @@ public sealed class MatchTemplates
         var root = PlayerRoot("UserOffender", MatchLayers.Carrier, out var body, out var model);
         var agent = root.AddBehaviour(Agent(wanderSpeed));
         var carrier = root.AddBehaviour(new BallCarrier { navMeshAgent = agent });
-        root.AddBehaviour(new CharacterController { rb = body, modelTransform = model, ballCarrier = carrier, scoreRepo = scoreRepo, teamRepo = teamRepo });
+        var runner = root.AddBehaviour(new CharacterController { rb = body, modelTransform = model, ballCarrier = carrier, scoreRepo = scoreRepo, teamRepo = teamRepo });
+        RunnerDisplay.Attach(root, carrier, runner, model);
         root.AddBehaviour(new CaughtSystem());
         return root;
     }
@@ -93,7 +94,7 @@ public sealed class MatchTemplates
     public SceneObject Ball()
     {
         var root = BallRoot("Ball", out var model);
-        root.AddBehaviour(new Ball { model = model });
+        root.AddBehaviour(new Ball { model = model, blockLayerMask = 1 << MatchLayers.Defender });
         return root;
     }
 
@@ -101,7 +102,7 @@ public sealed class MatchTemplates
     public SceneObject AIBall()
     {
         var root = BallRoot("AIBall", out var model);
-        root.AddBehaviour(new AIBall { model = model });
+        root.AddBehaviour(new AIBall { model = model, blockLayerMask = 1 << MatchLayers.Defender });
         return root;
     }
 

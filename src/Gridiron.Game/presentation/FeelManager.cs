@@ -1,3 +1,4 @@
+using System.Numerics;
 using Gridiron.Engine.Feedback;
 using Gridiron.Engine.Scene;
 
@@ -54,4 +55,17 @@ public sealed class FeelManager : Behaviour
             cameraManager.ShakeCamera(shakeDuration, shakeMagnitude, true);
         }
     }
+
+    /// <summary>
+    /// The tackle's haptic as the desktop plays it: a strong, short rumble where a gamepad is connected and a punch
+    /// of <paramref name="punchTarget"/> (none: the player's own object).
+    /// </summary>
+    public static FeedbackSequence DamageSequence(SceneObject? punchTarget) => new(
+        new RumbleStep { Strength = 0.9f, Duration = 0.25f },
+        new ScalePunchStep { Target = punchTarget, Amount = new Vector3(0.18f), Duration = 0.25f, Vibrato = 2 });
+
+    /// <summary>The caught pass's haptic: a light tick of rumble and a small single swell.</summary>
+    public static FeedbackSequence PassSequence(SceneObject? punchTarget) => new(
+        new RumbleStep { Strength = 0.35f, Duration = 0.08f },
+        new ScalePunchStep { Target = punchTarget, Amount = new Vector3(0.08f), Duration = 0.15f });
 }

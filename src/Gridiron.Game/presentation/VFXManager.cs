@@ -37,10 +37,7 @@ public sealed class VFXManager : Behaviour
         foreach (var system in systems)
         {
             system.DestroyWhenDone = true;
-            if (!system.IsPlaying)
-            {
-                system.Play();
-            }
+            system.PlayOnStart = true;
         }
     }
 
@@ -49,10 +46,63 @@ public sealed class VFXManager : Behaviour
     {
         foreach (var system in touchdownParticles)
         {
-            if (system.IsAlive())
+            if (Liveness.IsAlive(system))
             {
                 system.Play();
             }
         }
+    }
+
+    /// <summary>The tackle burst: a puff of turf and chalk thrown up from the contact that falls back and fades.</summary>
+    public static SceneObject CollisionBurst()
+    {
+        var burst = new SceneObject("Tackle Burst");
+        burst.AddBehaviour(new ParticleSystem
+        {
+            BurstCount = 28,
+            Duration = 0.1f,
+            Lifetime = 0.55f,
+            LifetimeVariation = 0.2f,
+            MinSpeed = 3f,
+            MaxSpeed = 7f,
+            Direction = Vector3.UnitY,
+            Spread = 75f,
+            EmitterRadius = 0.2f,
+            StartSize = 0.22f,
+            EndSize = 0.05f,
+            StartColor = new Color(255, 246, 222, 255),
+            EndColor = new Color(150, 190, 110, 0),
+            Gravity = new Vector3(0f, -9f, 0f),
+            PlayOnStart = true,
+            DestroyWhenDone = true,
+        });
+        return burst;
+    }
+
+    /// <summary>One touchdown fountain in a team's colours, waiting in the scene until a touchdown starts it.</summary>
+    public static SceneObject TouchdownFountain(string name, Color first, Color second)
+    {
+        var fountain = new SceneObject(name);
+        fountain.AddBehaviour(new ParticleSystem
+        {
+            BurstCount = 90,
+            EmissionRate = 60f,
+            Duration = 1.5f,
+            Lifetime = 2.2f,
+            LifetimeVariation = 0.6f,
+            MinSpeed = 7f,
+            MaxSpeed = 12f,
+            Direction = Vector3.UnitY,
+            Spread = 30f,
+            EmitterRadius = 0.5f,
+            StartSize = 0.18f,
+            EndSize = 0.1f,
+            StartColor = first,
+            EndColor = second.WithAlpha(0f),
+            Gravity = new Vector3(0f, -7f, 0f),
+            MaxParticles = 512,
+            PlayOnStart = false,
+        });
+        return fountain;
     }
 }

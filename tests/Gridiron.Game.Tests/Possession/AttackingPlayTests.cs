@@ -1,0 +1,72 @@
+using System.Numerics;
+using Gridiron.Engine.Scene;
+using Gridiron.Game.Match;
+using Gridiron.Game.Possession;
+using Gridiron.Game.Scenes;
+using Gridiron.Game.Tests.Harness;
+using Xunit;
+
+namespace Gridiron.Game.Tests.Possession;
+
+public sealed class AttackingPlayTests
+{
+    /// <summary>The real match scene, with a seed whose first play is the user's attack.</summary>
+    private static GameTestHost OffencePlay()
+    {
+        for (var seed = 1; seed < 40; seed++)
+        {
+            var t = new GameTestHost(seed);
+            t.Host.RegisterScene(GameSetup.MatchScene, h => MatchScene.Build(h, t.Content!, new MatchTuning()));
+            t.Load(GameSetup.MatchScene);
+            if (SideManager.instance!.currentSide == SideManager.Offence)
+            {
+                return t;
+            }
+
+            t.Dispose();
+        }
+
+        throw new InvalidOperationException("No seed gave an attacking first play.");
+    }
+
+    [Fact]
+    public void AttackingPlay_HandsOutTheBallAtGo_MatesRunAhead_StickSteers_ReleasePasses()
+    {
+        using var t = OffencePlay();
+        var roster = CarrierManager.instance!;
+        Assert.True(t.RunUntil(() => roster.currentCarrier is not null, 6f), "the ball was never handed out");
+        var holder = roster.currentCarrier!;
+        var ball = roster.ball!;
+        Assert.Same(holder, ball.carrier);
+        Assert.True(holder.circleImage!.SceneObject.ActiveSelf);
+        Assert.Equal(holder.redColor, holder.circleImage.Color);
+        var mates = roster.ballCarriers.Where(c => c != holder).ToList();
+        Assert.NotEmpty(mates);
+        Assert.All(mates, m => Assert.True(m.idleRoutine!.IsRunning));
+        var startPositions = mates.Select(m => m.Position).ToList();
+
+        // Hold the stick to the right for half a second.
+        var start = holder.Position;
+        var screen = t.Host.Input.ScreenSize;
+        t.Host.Input.SetPointer(true, screen / 2f);
+        t.RunFrames(1);
+        t.Host.Input.SetPointer(true, (screen / 2f) + new Vector2(80f, 0f));
+        t.RunFor(0.5f);
+        Assert.True(holder.Position.X > start.X + 1f, $"the holder moved from {start} to {holder.Position}");
+        Assert.True(mates.Select((m, i) => Vector3.Distance(m.Position, startPositions[i])).Max() > 0.5f, "the team-mates wander");
+        Assert.All(mates, m => Assert.True(m.navMeshAgent!.Destination.Z > start.Z, "wander points lie ahead of the holder"));
+
+        // Face the nearest team-mate and lift the finger: the ball leaves the holder for him.
+        var target = mates.OrderBy(m => Vector3.DistanceSquared(m.Position, holder.Position)).First();
+        if (holder.IsCarryingBall())
+        {
+            var toMate = (target.Position - holder.Position) with { Y = 0f };
+            holder.SceneObject.Rotation = MathUtil.LookRotation(toMate, Vector3.UnitY);
+            holder.radius = toMate.Length() + 1f;
+            t.Host.Input.SetPointer(false, t.Host.Input.PointerPosition);
+            t.RunFrames(1);
+            Assert.False(holder.IsCarryingBall());
+            Assert.True(t.RunUntil(() => ball.carrier is not null || !ball.IsAlive(), 3f));
+        }
+    }
+}

@@ -41,6 +41,15 @@ public enum Key
 
     /// <summary>Arrow right.</summary>
     Right,
+
+    /// <summary>W (steers up, like arrow up).</summary>
+    W,
+
+    /// <summary>A (steers left, like arrow left).</summary>
+    A,
+
+    /// <summary>D (steers right, like arrow right).</summary>
+    D,
 }
 
 /// <summary>Gamepad buttons, named by position (the bottom face button is <see cref="South"/>).</summary>

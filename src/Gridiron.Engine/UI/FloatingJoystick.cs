@@ -1,4 +1,5 @@
 using System.Numerics;
+using Gridiron.Engine.Input;
 using Gridiron.Engine.Scene;
 
 namespace Gridiron.Engine.UI;
@@ -24,11 +25,20 @@ namespace Gridiron.Engine.UI;
 /// +y up the screen like a stick (window pixels run y down). The base is hidden until the first press. The stick
 /// takes no area of its own, so it never counts as a control. Radii are in reference pixels, scaled like the canvas
 /// it sits under (scale 1 without one).</para>
+/// <para>The keyboard and a gamepad steer through the same finger, so whoever listens cannot tell them from the
+/// pointer. While no pointer press is on the stick, a steering key (W, A, S, D or an arrow) held or pressed, or the
+/// left stick pushed past <see cref="StickDeadZone"/>, puts the finger down: a press at <see cref="KeyBaseAnchor"/>
+/// with the same event and touching flag. The keys (eight ways, length 1) or else the stick then give the direction;
+/// letting go of them leaves the finger down with a (0, 0) direction. Space or the gamepad's south button lifts it:
+/// a release with its event, as a lifted finger. The pointer stays the primary finger: a press off the controls takes
+/// the stick over where it went down, as the same touch (no second pointer-down), and while the keys or the gamepad
+/// hold the stick the pointer's other presses and releases leave it alone.</para>
 /// </remarks>
 public sealed class FloatingJoystick : Behaviour, IInputListener
 {
     private float handleRange = 1f;
     private bool pressActive;
+    private bool keysHold;
 
     /// <summary>The listener type of the stick's events.</summary>
     public delegate void ActionDelegate();
@@ -82,6 +92,12 @@ public sealed class FloatingJoystick : Behaviour, IInputListener
     /// <summary>The handle's colour.</summary>
     public Color HandleColor { get; set; } = new(255, 255, 255, 170);
 
+    /// <summary>Gamepad stick deflections below this (0 to 1) read as centred; beyond it the stick puts the finger down.</summary>
+    public float StickDeadZone { get; set; } = 0.25f;
+
+    /// <summary>Where the base shows while the keyboard or a gamepad steers, as a fraction of the window (0, 0 top-left).</summary>
+    public Vector2 KeyBaseAnchor { get; set; } = new(0.15f, 0.75f);
+
     /// <summary>The canvas whose scale the radii follow; found above the stick when left unset.</summary>
     public Canvas? Canvas { get; set; }
 
@@ -103,7 +119,33 @@ public sealed class FloatingJoystick : Behaviour, IInputListener
     {
         var input = Host.Input;
         var pointer = input.PointerPosition;
-        if (Host.UI.IsPointerOverControl(pointer))
+        var overControl = Host.UI.IsPointerOverControl(pointer);
+        if (keysHold)
+        {
+            if (input.PointerDown && !overControl)
+            {
+                TakeOver(pointer, input);
+            }
+            else
+            {
+                PollKeys(input);
+            }
+
+            return;
+        }
+
+        PollPointer(input, pointer, overControl);
+
+        // The keys wait for the pointer: never while it holds the stick, nor in the frame it let go.
+        if (!pressActive && !input.PointerHeld && !input.PointerUp)
+        {
+            PollKeys(input);
+        }
+    }
+
+    private void PollPointer(InputState input, Vector2 pointer, bool overControl)
+    {
+        if (overControl)
         {
             if (input.PointerUp)
             {
@@ -152,10 +194,100 @@ public sealed class FloatingJoystick : Behaviour, IInputListener
         PointerDownEvent?.Invoke();
     }
 
+    private void PollKeys(InputState input)
+    {
+        var fromKeys = KeySteer(input, out var keysActive);
+        var fromStick = StickSteer(input);
+        var direction = keysActive ? fromKeys : fromStick;
+        if (!keysHold)
+        {
+            if (!keysActive && fromStick == Vector2.Zero)
+            {
+                return;
+            }
+
+            keysHold = true;
+            BasePosition = input.ScreenSize * KeyBaseAnchor;
+            Visible = true;
+            Steer(direction);
+            IsTouching = true;
+            PointerDownEvent?.Invoke();
+        }
+        else
+        {
+            Steer(direction);
+        }
+
+        if (input.WasPressed(Key.Space) || input.WasPressed(GamepadButton.South))
+        {
+            Release();
+        }
+    }
+
+    // The keys' or the pad's finger becomes the pointer's: the same touch goes on from where the pointer went down.
+    private void TakeOver(Vector2 pointer, InputState input)
+    {
+        keysHold = false;
+        BasePosition = pointer;
+        pressActive = true;
+        Follow(pointer);
+        if (input.PointerUp && !input.PointerHeld)
+        {
+            Release();
+        }
+    }
+
+    private static Vector2 KeySteer(InputState input, out bool active)
+    {
+        float x = 0f, y = 0f;
+        active = false;
+        Add(input, Key.Right, Key.D, ref x, 1f, ref active);
+        Add(input, Key.Left, Key.A, ref x, -1f, ref active);
+        Add(input, Key.Up, Key.W, ref y, 1f, ref active);
+        Add(input, Key.Down, Key.S, ref y, -1f, ref active);
+        var v = new Vector2(x, y);
+        return v == Vector2.Zero ? v : Vector2.Normalize(v);
+
+        // A key pressed and let go within one frame still counts for that frame.
+        static void Add(InputState input, Key arrow, Key letter, ref float axis, float sign, ref bool active)
+        {
+            if (input.IsHeld(arrow) || input.IsHeld(letter) || input.WasPressed(arrow) || input.WasPressed(letter))
+            {
+                axis += sign;
+                active = true;
+            }
+        }
+    }
+
+    private Vector2 StickSteer(InputState input)
+    {
+        if (!input.GamepadConnected)
+        {
+            return Vector2.Zero;
+        }
+
+        // The pad reports +y down; the stick's direction is +y up.
+        var v = new Vector2(input.GamepadStick.X, -input.GamepadStick.Y);
+        var length = v.Length();
+        if (!(length >= MathF.Max(StickDeadZone, DeadZone)) || length <= 0f)
+        {
+            return Vector2.Zero;
+        }
+
+        return length > 1f ? v / length : v;
+    }
+
+    private void Steer(Vector2 direction)
+    {
+        Direction = direction;
+        HandlePosition = BasePosition + (new Vector2(direction.X, -direction.Y) * MathF.Max(BaseRadius * PixelScale, 1e-3f) * HandleRange);
+    }
+
     private void Release()
     {
         Visible = false;
         pressActive = false;
+        keysHold = false;
         Direction = Vector2.Zero;
         HandlePosition = BasePosition;
         IsTouching = false;

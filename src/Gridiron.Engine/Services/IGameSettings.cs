@@ -1,0 +1,9 @@
+namespace Gridiron.Engine.Services;
+
+/// <summary>The player's own settings that the game's behaviour honours (the desktop keeps and registers them).</summary>
+/// <remarks>Without a registered service (headless runs, tests) every setting reads as its default.</remarks>
+public interface IGameSettings
+{
+    /// <summary>False when the player turned the camera's shake off; true by default.</summary>
+    bool ScreenShake { get; }
+}

@@ -30,6 +30,9 @@ internal sealed class RaylibInput : IInputSource
         (KeyboardKey.KpEnter, Key.Enter),
         (KeyboardKey.Space, Key.Space),
         (KeyboardKey.P, Key.P),
+        (KeyboardKey.W, Key.W),
+        (KeyboardKey.A, Key.A),
+        (KeyboardKey.D, Key.D),
     ];
 
     private readonly (RaylibPad Raylib, PadButton Game)[] padMap =
@@ -69,7 +72,7 @@ internal sealed class RaylibInput : IInputSource
         for (var k = (KeyboardKey)GetKeyPressed(); k != KeyboardKey.Null; k = (KeyboardKey)GetKeyPressed())
         {
             var game = Map(k);
-            fullscreenToggle |= k == KeyboardKey.F11;
+            fullscreenToggle |= k == KeyboardKey.F11 || ((k is KeyboardKey.Enter or KeyboardKey.KpEnter) && (IsKeyDown(KeyboardKey.LeftAlt) || IsKeyDown(KeyboardKey.RightAlt)));
             if (game != Key.None)
             {
                 input.Press(game);

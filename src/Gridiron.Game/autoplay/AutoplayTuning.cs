@@ -1,0 +1,41 @@
+namespace Gridiron.Game.Autoplay;
+
+/// <summary>
+/// How the autoplay bot handles the controls: click timing in frames, steering distances in world units. The defaults
+/// play a whole season headless without help; tests vary them with <c>with</c>.
+/// </summary>
+public sealed record AutoplayTuning
+{
+    /// <summary>Frames a button is held down before it is let go (at least one: a press and release in one frame is no click).</summary>
+    public int ClickHoldFrames { get; init; } = 2;
+
+    /// <summary>Frames the bot waits after a click before it looks for the next button (the screen settles).</summary>
+    public int ClickPauseFrames { get; init; } = 6;
+
+    /// <summary>Frames the finger stays off the stick after a pass before it goes down again.</summary>
+    public int RepressFrames { get; init; } = 2;
+
+    /// <summary>Where the finger goes down for the stick, as a fraction of the window (clear of the HUD).</summary>
+    public float StickAnchorX { get; init; } = 0.5f;
+
+    /// <summary>Where the finger goes down for the stick, as a fraction of the window (clear of the HUD).</summary>
+    public float StickAnchorY { get; init; } = 0.72f;
+
+    /// <summary>How far the finger pushes the stick, as a fraction of the stick's radius.</summary>
+    public float StickDeflection { get; init; } = 0.9f;
+
+    /// <summary>Defenders closer to the holder than this bend his run away from them.</summary>
+    public float AvoidRadius { get; init; } = 9f;
+
+    /// <summary>Strength of the bend away from a defender right beside the holder (the pull to the end zone is 1).</summary>
+    public float AvoidStrength { get; init; } = 2.2f;
+
+    /// <summary>A defender this close to the holder makes him pass, if a team-mate is lit.</summary>
+    public float PassDistance { get; init; } = 3.2f;
+
+    /// <summary>Half the width the holder keeps to: beyond it he is pushed back towards the middle.</summary>
+    public float SidelineX { get; init; } = 14f;
+
+    /// <summary>Seconds of the attacker's motion the user defender aims ahead of him.</summary>
+    public float InterceptLead { get; init; } = 0.35f;
+}

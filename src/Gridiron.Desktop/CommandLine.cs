@@ -23,6 +23,12 @@ internal sealed record DesktopOptions
     public int Height { get; init; } = 720;
 
     public bool Headless { get; init; }
+
+    /// <summary>The autoplay bot plays instead of the person at the window.</summary>
+    public bool Autoplay { get; init; }
+
+    /// <summary>With <see cref="Autoplay"/>: exit after this many matches; null plays on.</summary>
+    public int? Matches { get; init; }
 }
 
 /// <summary>A command line that cannot be run; the message says why.</summary>
@@ -46,6 +52,8 @@ internal static class CommandLine
         new("--width", "W", "window width in pixels (default 1280)", (o, v) => o with { Width = Int(v, "--width", 320, 16384) }),
         new("--height", "H", "window height in pixels (default 720)", (o, v) => o with { Height = Int(v, "--height", 240, 16384) }),
         new("--headless", null, "run without a window, as fast as possible on a 60 fps clock", (o, _) => o with { Headless = true }),
+        new("--autoplay", null, "let the bot play (menu, matches, interstitial) and print a summary at exit", (o, _) => o with { Autoplay = true }),
+        new("--matches", "N", "with --autoplay: exit after N matches", (o, v) => o with { Matches = Int(v, "--matches", 1) }),
     ];
 
     public static DesktopOptions Parse(IReadOnlyList<string> args)
@@ -92,6 +100,11 @@ internal static class CommandLine
         if (result.Screenshot is not null && result.Headless)
         {
             throw new UsageException("--screenshot needs a window; it cannot be combined with --headless");
+        }
+
+        if (result.Matches is not null && !result.Autoplay)
+        {
+            throw new UsageException("--matches counts the bot's matches; it needs --autoplay");
         }
 
         return result;

@@ -1,6 +1,7 @@
 using Gridiron.Desktop;
 using Gridiron.Engine;
 using Gridiron.Engine.Services;
+using Gridiron.Game.Autoplay;
 using Gridiron.Game.Scenes;
 
 // Start-up, the frame loop and teardown; the game itself lives in Gridiron.Game.
@@ -58,6 +59,7 @@ using var host = new GameHost(new GameHostOptions
     LogToFile = true,
 });
 GameSetup.RegisterScenes(host, content);
+var bot = options.Autoplay ? new AutoplayBot(host, content.Scores) : null;
 
 if (options.Headless)
 {
@@ -68,10 +70,11 @@ if (options.Headless)
         Volatile.Write(ref interrupted, true);
     };
     host.Services.Register<IScreenCapture>(new HeadlessScreenCapture(host.Log));
+    host.InputSource = bot;
     host.LoadSceneNow(GameSetup.MenuScene);
     for (long frame = 0; options.Frames is not { } n || frame < n; frame++)
     {
-        if (host.QuitRequested || Volatile.Read(ref interrupted))
+        if (host.QuitRequested || Volatile.Read(ref interrupted) || BotDone(bot, options))
         {
             break;
         }
@@ -80,14 +83,22 @@ if (options.Headless)
     }
 
     host.Quit();
+    PrintSummary(host, bot);
     return 0;
 }
 
 using (var window = DesktopWindow.Open(host, options.Width, options.Height, GameSetup.DefaultContentDirectory))
 {
+    if (bot is not null)
+    {
+        // The bot's finger replaces the mouse; the UI keeps the window's starting size.
+        host.InputSource = bot;
+        host.Input.ScreenSize = new System.Numerics.Vector2(options.Width, options.Height);
+    }
+
     host.LoadSceneNow(GameSetup.MenuScene);
     var captured = false;
-    while (!DesktopWindow.CloseRequested && !host.QuitRequested)
+    while (!DesktopWindow.CloseRequested && !host.QuitRequested && !BotDone(bot, options))
     {
         var last = options.Frames is { } n && window.FramesDrawn + 1 >= n;
         window.Frame(last ? options.Screenshot : null);
@@ -105,6 +116,7 @@ using (var window = DesktopWindow.Open(host, options.Width, options.Height, Game
     }
 
     host.Quit();
+    PrintSummary(host, bot);
     if (options.Screenshot is not null && window.Capture.Failures > 0)
     {
         return 1;
@@ -112,3 +124,14 @@ using (var window = DesktopWindow.Open(host, options.Width, options.Height, Game
 }
 
 return 0;
+
+static bool BotDone(AutoplayBot? bot, DesktopOptions options) =>
+    bot is not null && options.Matches is { } m && bot.MatchesPlayed >= m;
+
+static void PrintSummary(GameHost host, AutoplayBot? bot)
+{
+    if (bot is not null)
+    {
+        Console.WriteLine(AutoplaySummary.Format(host, bot));
+    }
+}

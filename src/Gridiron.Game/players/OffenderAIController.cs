@@ -122,6 +122,8 @@ public sealed class OffenderAIController : Behaviour
             }
         }
 
+        // The carrier stops its bot through this link; a template that leaves it unset still gets it.
+        ballCarrier.aIController ??= this;
         ballCarrier.OnGotCaughtEvent += GotCaughtHandler;
         ballCarrier.OnBallReceivedEvent += BallReceived;
         ballCarrier.OnBallRemovedEvent += BallRemoved;

@@ -1,0 +1,53 @@
+using System.Text.Json.Serialization;
+
+namespace Gridiron.Desktop.Settings;
+
+/// <summary>The player's desktop settings: sound, screen shake, auto-pause and the window, as saved in settings.json.</summary>
+/// <remarks>
+/// Kept apart from the game's preference keys, which hold only the league's progress. The setters are plain (not
+/// init-only) because generated JSON reading would set every init-only member it did not find to zero, and a file
+/// from before a setting existed must keep that setting's default.
+/// </remarks>
+internal sealed record DesktopSettings
+{
+    public const int MinWidth = 480;
+    public const int MinHeight = 270;
+    public const int MaxSide = 16384;
+
+    /// <summary>Music volume, 0 (off) to 1.</summary>
+    public float MusicVolume { get; set; } = 0.5f;
+
+    /// <summary>Sound effect volume, 0 (off) to 1.</summary>
+    public float EffectsVolume { get; set; } = 0.8f;
+
+    /// <summary>False turns the camera's shake off.</summary>
+    public bool ScreenShake { get; set; } = true;
+
+    /// <summary>Pause when the window loses focus or is minimised.</summary>
+    public bool AutoPause { get; set; } = true;
+
+    /// <summary>Borderless fullscreen on the current monitor.</summary>
+    public bool Fullscreen { get; set; }
+
+    /// <summary>The window's width when not fullscreen, in screen pixels.</summary>
+    public int WindowWidth { get; set; } = 1280;
+
+    /// <summary>The window's height when not fullscreen, in screen pixels.</summary>
+    public int WindowHeight { get; set; } = 720;
+
+    /// <summary>The same settings brought into range: a hand-edited file cannot make the window vanish or the sound blare.</summary>
+    public DesktopSettings Sanitised() => this with
+    {
+        MusicVolume = Volume(MusicVolume, 0.5f),
+        EffectsVolume = Volume(EffectsVolume, 0.8f),
+        WindowWidth = Math.Clamp(WindowWidth, MinWidth, MaxSide),
+        WindowHeight = Math.Clamp(WindowHeight, MinHeight, MaxSide),
+    };
+
+    private static float Volume(float v, float fallback) => float.IsFinite(v) ? Math.Clamp(v, 0f, 1f) : fallback;
+}
+
+/// <summary>Source-generated JSON for the settings file; a member it does not know makes the file unreadable.</summary>
+[JsonSourceGenerationOptions(WriteIndented = true, UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow)]
+[JsonSerializable(typeof(DesktopSettings))]
+internal sealed partial class SettingsJsonContext : JsonSerializerContext;

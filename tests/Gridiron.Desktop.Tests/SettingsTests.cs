@@ -1,0 +1,110 @@
+using Gridiron.Desktop.Settings;
+using Gridiron.Engine.Logging;
+
+namespace Gridiron.Desktop.Tests;
+
+public class SettingsTests
+{
+    private static readonly DesktopSettings changed = new()
+    {
+        MusicVolume = 0.25f,
+        EffectsVolume = 0f,
+        ScreenShake = false,
+        AutoPause = false,
+        Fullscreen = true,
+        WindowWidth = 1600,
+        WindowHeight = 900,
+    };
+
+    [Fact]
+    public void Save_ThenLoad_GivesTheSameSettings_AndLeavesNoTemporaryFile()
+    {
+        using var dir = new TempDir();
+        using var log = new GameLog(capture: true);
+        var store = new SettingsStore(dir.Path, log);
+
+        Assert.Equal(new DesktopSettings(), store.Load()); // nothing saved yet: the defaults
+        Assert.True(store.Save(changed));
+
+        Assert.Equal(changed, new SettingsStore(dir.Path, log).Load());
+        Assert.Equal([SettingsStore.FileName], Directory.GetFiles(dir.Path).Select(Path.GetFileName));
+        Assert.Empty(log.Entries);
+    }
+
+    [Theory]
+    [InlineData("{ not json")]
+    [InlineData("null")]
+    [InlineData("[1, 2]")]
+    [InlineData("{\"MusicVolume\": \"loud\"}")]
+    [InlineData("{\"MusicVolume\": 0.3, \"Brightness\": 2}")] // a member this game does not know
+    public void Load_SetsACorruptFileAsideWithAWarning_AndUsesTheDefaults(string content)
+    {
+        using var dir = new TempDir();
+        using var log = new GameLog(capture: true);
+        var store = new SettingsStore(dir.Path, log);
+        File.WriteAllText(store.FilePath, content);
+
+        Assert.Equal(new DesktopSettings(), store.Load());
+
+        Assert.False(File.Exists(store.FilePath));
+        var aside = Assert.Single(Directory.GetFiles(dir.Path, "settings.corrupt-*.json"));
+        Assert.Equal(content, File.ReadAllText(aside));
+        var warning = Assert.Single(log.Entries);
+        Assert.Equal(LogLevel.Warning, warning.Level);
+        Assert.StartsWith($"The settings file {store.FilePath} could not be read (", warning.Message, StringComparison.Ordinal);
+        Assert.EndsWith($"it was set aside as {aside} and the default settings are used.", warning.Message, StringComparison.Ordinal);
+
+        // The next start finds no file and starts quietly from the defaults; a second bad file does not replace the first.
+        File.WriteAllText(store.FilePath, content);
+        store.Load();
+        Assert.Equal(2, Directory.GetFiles(dir.Path, "settings.corrupt-*.json").Length);
+    }
+
+    [Fact]
+    public void Load_FillsMissingMembersWithDefaults_AndBringsValuesIntoRange()
+    {
+        using var dir = new TempDir();
+        using var log = new GameLog(capture: true);
+        var store = new SettingsStore(dir.Path, log);
+        File.WriteAllText(store.FilePath, "{\"MusicVolume\": 7, \"EffectsVolume\": -1, \"WindowWidth\": 10, \"WindowHeight\": 99999}");
+
+        Assert.Equal(
+            new DesktopSettings { MusicVolume = 1f, EffectsVolume = 0f, WindowWidth = DesktopSettings.MinWidth, WindowHeight = DesktopSettings.MaxSide },
+            store.Load());
+        Assert.Empty(log.Entries);
+    }
+
+    [Fact]
+    public void Save_KeepsTheSettingsForTheSession_WithOneWarning_WhenTheFolderCannotBeWritten()
+    {
+        using var dir = new TempDir();
+        using var log = new GameLog(capture: true);
+        var blocker = Path.Combine(dir.Path, "blocker");
+        File.WriteAllText(blocker, "a file where the data folder should be");
+        var settings = new GameSettings(new SettingsStore(Path.Combine(blocker, "data"), log));
+
+        settings.Change(s => s with { ScreenShake = false });
+        settings.Change(s => s with { MusicVolume = 0.1f });
+
+        Assert.False(settings.ScreenShake);
+        Assert.Equal(0.1f, settings.Current.MusicVolume);
+        var warning = Assert.Single(log.Entries);
+        Assert.StartsWith($"The settings cannot be saved to {settings.FilePath} (", warning.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Change_SavesOnlyWhatDiffers_AndTheGameReadsTheShakeSetting()
+    {
+        using var dir = new TempDir();
+        using var log = new GameLog(capture: true);
+        var settings = new GameSettings(new SettingsStore(dir.Path, log));
+        Assert.True(settings.ScreenShake);
+
+        settings.Change(s => s);
+        Assert.False(File.Exists(settings.FilePath));
+
+        settings.Change(s => s with { ScreenShake = false, EffectsVolume = float.NaN });
+        Assert.False(settings.ScreenShake);
+        Assert.Equal(new DesktopSettings { ScreenShake = false }, new SettingsStore(dir.Path, log).Load());
+    }
+}

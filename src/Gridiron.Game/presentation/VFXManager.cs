@@ -13,6 +13,8 @@ public sealed class VFXManager : Behaviour
     /// <summary>The touchdown particle systems placed in the scene, started in this order.</summary>
     public List<ParticleSystem?> touchdownParticles = [];
 
+    private readonly List<ParticleSystem> spawnedSystems = [];
+
 #pragma warning disable IDE1006 // the match scene reaches its managers through "instance"
     /// <summary>The scene's effects manager.</summary>
     public static VFXManager? instance => SceneInstance<VFXManager>.Value;
@@ -32,13 +34,15 @@ public sealed class VFXManager : Behaviour
         var copy = Host.Instantiate(collisionParticle, position);
 
         // Nobody keeps the copy, so it must go by itself once its particles have died out.
-        var systems = new List<ParticleSystem>();
-        copy.GetBehavioursInChildren(systems);
-        foreach (var system in systems)
+        spawnedSystems.Clear();
+        copy.GetBehavioursInChildren(spawnedSystems);
+        foreach (var system in spawnedSystems)
         {
             system.DestroyWhenDone = true;
             system.PlayOnStart = true;
         }
+
+        spawnedSystems.Clear();
     }
 
     /// <summary>Starts every touchdown particle system that is there, in list order.</summary>

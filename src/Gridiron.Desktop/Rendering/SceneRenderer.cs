@@ -51,6 +51,7 @@ internal sealed class SceneRenderer : IDisposable
     private Quaternion cameraCurrentRotation = Quaternion.Identity;
     private readonly List<Matrix4x4> partMatrices = [];
     private readonly List<Matrix4x4> modelWorlds = [];
+    private FrameCounts counts;
 
     public SceneRenderer(FontSet fonts)
     {
@@ -77,9 +78,16 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>The camera used in the last drawn frame, if any.</summary>
     public Camera3D? Camera { get; private set; }
 
+    /// <summary>When set, every 3D call of the frames drawn is recorded into it (the render benchmark's reference).</summary>
+    public DrawTrace? Trace { get; set; }
+
+    /// <summary>How many meshes, decals and particles the last frame drew.</summary>
+    public FrameCounts Counts => counts;
+
     public void Draw(GameHost host, int screenWidth, int screenHeight)
     {
         Collect(host);
+        counts = default;
         var view = cameras.Count > 0 ? cameras[0] : null;
         var skyTop = view?.SkyTop ?? new Gridiron.Engine.Scene.Color(24, 30, 46);
         var horizon = view?.SkyHorizon ?? new Gridiron.Engine.Scene.Color(70, 86, 112);
@@ -94,6 +102,13 @@ internal sealed class SceneRenderer : IDisposable
         var (camPos, camRot) = SmoothedCamera(view, host.Time.PhysicsStepCount, host.Time.InterpolationAlpha);
         var camera = Gfx.CameraFrom(camPos, camRot, Math.Clamp(view.FieldOfView, 5f, 150f));
         Camera = camera;
+        if (Trace is { } trace)
+        {
+            trace.Camera = camera;
+            trace.SkyTop = Gfx.ToRaylib(skyTop);
+            trace.Horizon = Gfx.ToRaylib(horizon);
+        }
+
         var fogColor = new Vector3(horizon.R, horizon.G, horizon.B) / 255f;
         lit.SetView(camera.Position, fogColor, 60f, 220f);
 
@@ -254,14 +269,12 @@ internal sealed class SceneRenderer : IDisposable
 
         // A wide apron of darker turf, drawn without depth so the field always lies on top of it.
         var apron = Gfx.Shade(Gfx.ToRaylib(field.GrassColor), 0.72f);
-        SetDiffuse(ref plain, apron);
         Rlgl.DisableDepthMask();
-        Gfx.DrawMesh(cube, plain, Matrix4x4.CreateScale(field.Width + 40f, 0.01f, field.TotalLength + 40f)
-            * Matrix4x4.CreateTranslation(0, -0.02f, 0) * world);
+        Submit(cube, plain, apron, Matrix4x4.CreateScale(field.Width + 40f, 0.01f, field.TotalLength + 40f)
+            * Matrix4x4.CreateTranslation(0, -0.02f, 0) * world, TracedKind.FlatMesh);
         Rlgl.EnableDepthMask();
 
-        SetDiffuse(ref fieldMaterial, Color.White);
-        Gfx.DrawMesh(fieldMesh, fieldMaterial, world);
+        Submit(fieldMesh, fieldMaterial, Color.White, world);
 
         if (stands)
         {
@@ -312,12 +325,10 @@ internal sealed class SceneRenderer : IDisposable
     private void DrawTier(Vector3 centre, Vector3 size, Matrix4x4 world, Color concrete)
     {
         var m = Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(centre) * world;
-        SetDiffuse(ref crowdMaterial, Color.White);
-        Gfx.DrawMesh(cube, crowdMaterial, m);
+        Submit(cube, crowdMaterial, Color.White, m);
 
         // A concrete lip along the top of each tier.
-        SetDiffuse(ref plain, concrete);
-        Gfx.DrawMesh(cube, plain, Matrix4x4.CreateScale(size.X + 0.05f, 0.25f, size.Z + 0.05f)
+        Submit(cube, plain, concrete, Matrix4x4.CreateScale(size.X + 0.05f, 0.25f, size.Z + 0.05f)
             * Matrix4x4.CreateTranslation(centre + new Vector3(0, (size.Y * 0.5f) + 0.1f, 0)) * world);
     }
 
@@ -355,8 +366,7 @@ internal sealed class SceneRenderer : IDisposable
 
     private void DrawDecals(float alpha)
     {
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableDepthMask();
+        BeginNoDepth();
         var shift = LitShader.ShadowShift;
         modelWorlds.Clear();
         for (var i = 0; i < models.Count; i++)
@@ -374,9 +384,13 @@ internal sealed class SceneRenderer : IDisposable
             var height = MathF.Max(0f, p.Y - 1f);
             var fade = Math.Clamp(1f - (height / 6f), 0.15f, 1f);
             var r = m.ShadowRadius * (1f + (height * 0.08f));
-            OnGround(new Vector2(p.X + (shift.X * height), p.Z + (shift.Y * height)), decalLift * 0.6f, 0f);
-            DrawCircleGradient(0, 0, r, new Color(0, 0, 0, (int)(150 * fade)), new Color(0, 0, 0, 0));
+            var at = new Vector3(p.X + (shift.X * height), decalLift * 0.6f, p.Z + (shift.Y * height));
+            var shade = new Color(0, 0, 0, (int)(150 * fade));
+            OnGround(at, 0f);
+            DrawCircleGradient(0, 0, r, shade, new Color(0, 0, 0, 0));
             Rlgl.PopMatrix();
+            counts.Decals++;
+            Trace?.Draws.Add(new TracedDraw { Kind = TracedKind.Shadow, At = at, Radius = r, Color = shade });
         }
 
         for (var i = 0; i < markers.Count; i++)
@@ -384,11 +398,24 @@ internal sealed class SceneRenderer : IDisposable
             DrawMarker(markers[i], alpha);
         }
 
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableDepthMask();
+        EndNoDepth();
     }
 
-    private static void DrawMarker(GroundMarker g, float alpha)
+    private void BeginNoDepth()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Trace?.Draws.Add(new TracedDraw { Kind = TracedKind.BeginNoDepth });
+    }
+
+    private void EndNoDepth()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Trace?.Draws.Add(new TracedDraw { Kind = TracedKind.EndNoDepth });
+    }
+
+    private void DrawMarker(GroundMarker g, float alpha)
     {
         var radius = g.Radius;
         if (!(radius > 0f) || g.Color.A == 0)
@@ -407,7 +434,8 @@ internal sealed class SceneRenderer : IDisposable
         }
 
         var colour = Gfx.ToRaylib(g.Color);
-        OnGround(new Vector2(p.X, p.Z), g.Height + decalLift, yaw);
+        var at = new Vector3(p.X, g.Height + decalLift, p.Z);
+        OnGround(at, yaw);
 
         // After the yaw the object's forward is +y of the 2D shapes (90°); sectors open symmetrically about it.
         var start = 90f - (fill * 180f);
@@ -418,10 +446,22 @@ internal sealed class SceneRenderer : IDisposable
             case GroundMarkerShape.Ring:
                 var inner = MathF.Max(0f, radius - MathF.Max(0.01f, g.Width));
                 DrawRing(Vector2.Zero, inner, radius, start, end, segments, colour);
+                counts.Decals++;
+                Trace?.Draws.Add(new TracedDraw
+                {
+                    Kind = TracedKind.Ring, At = at, Yaw = yaw, Inner = inner, Radius = radius, Start = start, End = end,
+                    Segments = segments, Color = colour,
+                });
                 break;
             case GroundMarkerShape.Disc:
             case GroundMarkerShape.Pie:
                 DrawCircleSector(Vector2.Zero, radius, start, end, segments, colour);
+                counts.Decals++;
+                Trace?.Draws.Add(new TracedDraw
+                {
+                    Kind = TracedKind.Sector, At = at, Yaw = yaw, Radius = radius, Start = start, End = end,
+                    Segments = segments, Color = colour,
+                });
                 break;
             default:
                 break;
@@ -431,10 +471,10 @@ internal sealed class SceneRenderer : IDisposable
     }
 
     /// <summary>Pushes a transform that lays 2D shapes flat on the ground: 2D x is world +x, 2D y is world +z.</summary>
-    private static void OnGround(Vector2 at, float height, float yawDegrees)
+    internal static void OnGround(Vector3 at, float yawDegrees)
     {
         Rlgl.PushMatrix();
-        Rlgl.Translatef(at.X, height, at.Y);
+        Rlgl.Translatef(at.X, at.Y, at.Z);
         if (yawDegrees != 0f)
         {
             // A turn about +y by the yaw carries world +z (2D y) onto the object's forward.
@@ -466,22 +506,22 @@ internal sealed class SceneRenderer : IDisposable
                     continue;
                 }
 
-                SetDiffuse(ref plain, Gfx.ToRaylib(part.Color));
+                var colour = Gfx.ToRaylib(part.Color);
                 var placed = partMatrices[p] * world;
                 var size = part.Size;
                 switch (part.Shape)
                 {
                     case VisualShape.Box:
-                        Gfx.DrawMesh(cube, plain, Matrix4x4.CreateScale(size) * placed);
+                        Submit(cube, plain, colour, Matrix4x4.CreateScale(size) * placed);
                         break;
                     case VisualShape.Sphere:
-                        Gfx.DrawMesh(sphere, plain, Matrix4x4.CreateScale(size) * placed);
+                        Submit(sphere, plain, colour, Matrix4x4.CreateScale(size) * placed);
                         break;
                     case VisualShape.Cylinder:
-                        Gfx.DrawMesh(cylinder, plain, Matrix4x4.CreateScale(size) * placed);
+                        Submit(cylinder, plain, colour, Matrix4x4.CreateScale(size) * placed);
                         break;
                     case VisualShape.Capsule:
-                        DrawCapsule(size, placed);
+                        DrawCapsule(size, placed, colour);
                         break;
                     default:
                         break;
@@ -490,7 +530,7 @@ internal sealed class SceneRenderer : IDisposable
         }
     }
 
-    private void DrawCapsule(Vector3 size, Matrix4x4 placed)
+    private void DrawCapsule(Vector3 size, Matrix4x4 placed, Color colour)
     {
         var radius = MathF.Max(0.005f, size.X * 0.5f);
         var height = MathF.Max(size.Y, radius * 2f);
@@ -500,7 +540,7 @@ internal sealed class SceneRenderer : IDisposable
             if (capsules.Count >= maxCapsuleMeshes)
             {
                 // Past the cache, stretch a stock capsule rather than make ever more meshes.
-                Gfx.DrawMesh(unitCapsule, plain, Matrix4x4.CreateScale(radius * 2f, height / 2f, radius * 2f) * placed);
+                Submit(unitCapsule, plain, colour, Matrix4x4.CreateScale(radius * 2f, height / 2f, radius * 2f) * placed);
                 return;
             }
 
@@ -509,7 +549,17 @@ internal sealed class SceneRenderer : IDisposable
         }
 
         var depth = size.Z > 0f && size.X > 0f ? size.Z / size.X : 1f;
-        Gfx.DrawMesh(mesh, plain, Matrix4x4.CreateScale(1f, 1f, depth) * placed);
+        Submit(mesh, plain, colour, Matrix4x4.CreateScale(1f, 1f, depth) * placed);
+    }
+
+    /// <summary>Every mesh goes through here: one colour on the material, one draw, counted and traced.</summary>
+    private void Submit(Mesh mesh, Material material, Color colour, Matrix4x4 world, TracedKind kind = TracedKind.Mesh)
+    {
+        SetDiffuse(ref material, colour);
+        var m = Gfx.ToRaylib(world);
+        DrawMesh(mesh, material, m);
+        counts.Meshes++;
+        Trace?.Draws.Add(new TracedDraw { Kind = kind, Mesh = mesh, Material = material, RaylibMatrix = m, Color = colour });
     }
 
     // ---- particles ----
@@ -522,8 +572,7 @@ internal sealed class SceneRenderer : IDisposable
         }
 
         // Soft sprites facing the camera: depth-tested against the figures, but not hiding one another.
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableDepthMask();
+        BeginNoDepth();
         for (var i = 0; i < particleSystems.Count; i++)
         {
             var live = particleSystems[i].Particles;
@@ -532,13 +581,18 @@ internal sealed class SceneRenderer : IDisposable
                 ref readonly var particle = ref live[p];
                 if (particle.Size > 0f && particle.Color.A > 0)
                 {
-                    DrawBillboard(camera, dot, particle.Position, particle.Size, Gfx.ToRaylib(particle.Color));
+                    var colour = Gfx.ToRaylib(particle.Color);
+                    DrawBillboard(camera, dot, particle.Position, particle.Size, colour);
+                    counts.Particles++;
+                    Trace?.Draws.Add(new TracedDraw
+                    {
+                        Kind = TracedKind.Billboard, At = particle.Position, Radius = particle.Size, Color = colour, Texture = dot,
+                    });
                 }
             }
         }
 
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableDepthMask();
+        EndNoDepth();
     }
 
     private static Texture2D MakeDotTexture()
@@ -550,5 +604,5 @@ internal sealed class SceneRenderer : IDisposable
         return tex;
     }
 
-    private static unsafe void SetDiffuse(ref Material m, Color c) => m.Maps[(int)MaterialMapIndex.Diffuse].Color = c;
+    internal static unsafe void SetDiffuse(ref Material m, Color c) => m.Maps[(int)MaterialMapIndex.Diffuse].Color = c;
 }

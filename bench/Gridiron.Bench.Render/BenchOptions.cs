@@ -1,0 +1,48 @@
+using System.Globalization;
+
+namespace Gridiron.Bench.Render;
+
+/// <summary>The benchmark's command line.</summary>
+internal sealed record BenchOptions
+{
+    public const string Usage = "usage: Gridiron.Bench.Render [--frames N] [--warmup N] [--rounds N] [--seed N] [--size WxH]";
+
+    public int Frames { get; init; } = 300;
+
+    public int Warmup { get; init; } = 30;
+
+    public int Rounds { get; init; } = 3;
+
+    public int? Seed { get; init; }
+
+    public int Width { get; init; } = 1280;
+
+    public int Height { get; init; } = 720;
+
+    public static BenchOptions? Parse(string[] args)
+    {
+        var o = new BenchOptions();
+        for (var i = 0; i < args.Length; i++)
+        {
+            var value = i + 1 < args.Length ? args[i + 1] : null;
+            switch (args[i])
+            {
+                case "--frames" when Positive(value) is { } n: o = o with { Frames = n }; i++; break;
+                case "--warmup" when Positive(value) is { } n: o = o with { Warmup = n }; i++; break;
+                case "--rounds" when Positive(value) is { } n: o = o with { Rounds = n }; i++; break;
+                case "--seed" when Positive(value) is { } n: o = o with { Seed = n }; i++; break;
+                case "--size" when value?.Split('x') is [var w, var h] && Positive(w) is { } pw && Positive(h) is { } ph:
+                    o = o with { Width = pw, Height = ph };
+                    i++;
+                    break;
+                default:
+                    return null;
+            }
+        }
+
+        return o;
+    }
+
+    private static int? Positive(string? s) =>
+        int.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0 ? n : null;
+}

@@ -1,0 +1,526 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Runtime.InteropServices;
+using System.Text;
+using Raylib_cs;
+
+namespace Gridiron.Desktop.Tests;
+
+/// <summary>
+/// Runs only where the built game's window can open on this process's display and xdotool can drive it; skips
+/// otherwise (no DISPLAY, no OpenGL on it, or no xdotool).
+/// </summary>
+public sealed class EndToEndFactAttribute : FactAttribute
+{
+    public EndToEndFactAttribute()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            Skip = "no display (DISPLAY unset)";
+        }
+        else if (!DisplayCheck.CanOpenWindow(out var why))
+        {
+            Skip = $"no display ({why})";
+        }
+        else if (Xdo.Path is null)
+        {
+            Skip = "no xdotool on PATH";
+        }
+    }
+}
+
+/// <summary>One grabbed frame of the game's window, as RGB bytes.</summary>
+internal sealed class Frame
+{
+    private readonly byte[] rgb;
+
+    public Frame(int width, int height, byte[] rgb)
+    {
+        Width = width;
+        Height = height;
+        this.rgb = rgb;
+    }
+
+    public int Width { get; }
+
+    public int Height { get; }
+
+    public (byte R, byte G, byte B) this[int x, int y]
+    {
+        get
+        {
+            var i = ((y * Width) + x) * 3;
+            return (rgb[i], rgb[i + 1], rgb[i + 2]);
+        }
+    }
+
+    /// <summary>Counts pixels inside the rectangle (clipped to the frame) that satisfy the test.</summary>
+    public int Count(int x0, int y0, int x1, int y1, Func<(byte R, byte G, byte B), bool> test)
+    {
+        var n = 0;
+        for (var y = Math.Max(0, y0); y < Math.Min(Height, y1); y++)
+        {
+            for (var x = Math.Max(0, x0); x < Math.Min(Width, x1); x++)
+            {
+                n += test(this[x, y]) ? 1 : 0;
+            }
+        }
+
+        return n;
+    }
+
+    /// <summary>Pixels whose colour differs from the other frame's by more than a few steps in any channel.</summary>
+    public int Differences(Frame other)
+    {
+        ArgumentNullException.ThrowIfNull(other);
+        if (other.Width != Width || other.Height != Height)
+        {
+            return Width * Height;
+        }
+
+        var n = 0;
+        for (var i = 0; i < rgb.Length; i += 3)
+        {
+            if (Math.Abs(rgb[i] - other.rgb[i]) > 6 || Math.Abs(rgb[i + 1] - other.rgb[i + 1]) > 6 || Math.Abs(rgb[i + 2] - other.rgb[i + 2]) > 6)
+            {
+                n++;
+            }
+        }
+
+        return n;
+    }
+
+    /// <summary>Mean brightness of each column over the rows y0..y1.</summary>
+    public double[] ColumnBrightness(int y0, int y1)
+    {
+        var result = new double[Width];
+        for (var x = 0; x < Width; x++)
+        {
+            double sum = 0;
+            for (var y = y0; y < y1; y++)
+            {
+                var (r, g, b) = this[x, y];
+                sum += r + g + b;
+            }
+
+            result[x] = sum / (3.0 * (y1 - y0));
+        }
+
+        return result;
+    }
+
+    /// <summary>Writes the frame as a PNG (through a BMP raylib can read; decoding and encoding need no window).</summary>
+    public void Save(string pngPath)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(pngPath)!);
+        var bmp = Path.ChangeExtension(pngPath, ".bmp");
+        var rowBytes = ((Width * 3) + 3) & ~3;
+        using (var f = new BinaryWriter(File.Create(bmp)))
+        {
+            f.Write((byte)'B');
+            f.Write((byte)'M');
+            f.Write(54 + (rowBytes * Height));
+            f.Write(0);
+            f.Write(54);
+            f.Write(40);
+            f.Write(Width);
+            f.Write(-Height);
+            f.Write((short)1);
+            f.Write((short)24);
+            f.Write(0);
+            f.Write(rowBytes * Height);
+            f.Write(2835);
+            f.Write(2835);
+            f.Write(0);
+            f.Write(0);
+            var row = new byte[rowBytes];
+            for (var y = 0; y < Height; y++)
+            {
+                for (var x = 0; x < Width; x++)
+                {
+                    var (r, g, b) = this[x, y];
+                    row[(x * 3) + 0] = b;
+                    row[(x * 3) + 1] = g;
+                    row[(x * 3) + 2] = r;
+                }
+
+                f.Write(row);
+            }
+        }
+
+        var image = Raylib.LoadImage(bmp);
+        try
+        {
+            Raylib.ExportImage(image, pngPath);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+            File.Delete(bmp);
+        }
+    }
+}
+
+/// <summary>Grabs the X screen's pixels (the test sees exactly what the window shows, at any moment).</summary>
+internal sealed class ScreenGrabber : IDisposable
+{
+    private const int zPixmap = 2;
+    private readonly IntPtr display;
+
+    public ScreenGrabber()
+    {
+        display = XOpenDisplay(IntPtr.Zero);
+        if (display == IntPtr.Zero)
+        {
+            throw new InvalidOperationException("cannot open the X display to grab the screen");
+        }
+    }
+
+    /// <summary>The window's area of the screen, clipped to the screen.</summary>
+    public Frame Grab(int x, int y, int width, int height)
+    {
+        var screenW = XDisplayWidth(display, 0);
+        var screenH = XDisplayHeight(display, 0);
+        x = Math.Clamp(x, 0, screenW - 1);
+        y = Math.Clamp(y, 0, screenH - 1);
+        width = Math.Min(width, screenW - x);
+        height = Math.Min(height, screenH - y);
+        var image = XGetImage(display, XDefaultRootWindow(display), x, y, (uint)width, (uint)height, ~(nuint)0, zPixmap);
+        if (image == IntPtr.Zero)
+        {
+            throw new InvalidOperationException("XGetImage returned nothing");
+        }
+
+        try
+        {
+            // XImage on 64-bit Linux: data at 16, bytes_per_line at 44, bits_per_pixel at 48.
+            var data = Marshal.ReadIntPtr(image, 16);
+            var stride = Marshal.ReadInt32(image, 44);
+            var bpp = Marshal.ReadInt32(image, 48);
+            if (bpp != 32)
+            {
+                throw new InvalidOperationException($"the screen has {bpp} bits per pixel; the grabber reads 32 (a 24-bit Xvfb screen)");
+            }
+
+            var row = new byte[stride];
+            var rgb = new byte[width * height * 3];
+            for (var r = 0; r < height; r++)
+            {
+                Marshal.Copy(data + (r * stride), row, 0, stride);
+                for (var c = 0; c < width; c++)
+                {
+                    // Little-endian BGRX.
+                    var o = ((r * width) + c) * 3;
+                    rgb[o] = row[(c * 4) + 2];
+                    rgb[o + 1] = row[(c * 4) + 1];
+                    rgb[o + 2] = row[c * 4];
+                }
+            }
+
+            return new Frame(width, height, rgb);
+        }
+        finally
+        {
+            _ = XDestroyImage(image);
+        }
+    }
+
+    public void Dispose() => _ = XCloseDisplay(display);
+
+    [DllImport("libX11.so.6")]
+    private static extern IntPtr XOpenDisplay(IntPtr name);
+
+    [DllImport("libX11.so.6")]
+    private static extern int XCloseDisplay(IntPtr display);
+
+    [DllImport("libX11.so.6")]
+    private static extern nuint XDefaultRootWindow(IntPtr display);
+
+    [DllImport("libX11.so.6")]
+    private static extern int XDisplayWidth(IntPtr display, int screen);
+
+    [DllImport("libX11.so.6")]
+    private static extern int XDisplayHeight(IntPtr display, int screen);
+
+    [DllImport("libX11.so.6")]
+    private static extern IntPtr XGetImage(IntPtr display, nuint drawable, int x, int y, uint width, uint height, nuint planeMask, int format);
+
+    [DllImport("libX11.so.6")]
+    private static extern int XDestroyImage(IntPtr image);
+}
+
+/// <summary>Runs xdotool.</summary>
+internal static class Xdo
+{
+    public static string? Path { get; } = Find();
+
+    public static string Run(params string[] args)
+    {
+        var psi = new ProcessStartInfo(Path ?? throw new InvalidOperationException("no xdotool"))
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var a in args)
+        {
+            psi.ArgumentList.Add(a);
+        }
+
+        using var p = Process.Start(psi) ?? throw new InvalidOperationException("xdotool did not start");
+        var output = p.StandardOutput.ReadToEndAsync();
+        var error = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(30_000))
+        {
+            p.Kill();
+            throw new TimeoutException($"xdotool {string.Join(' ', args)} hung");
+        }
+
+        if (p.ExitCode != 0)
+        {
+            throw new InvalidOperationException($"xdotool {string.Join(' ', args)} failed ({p.ExitCode}): {error.Result}");
+        }
+
+        return output.Result;
+    }
+
+    private static string? Find()
+    {
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(System.IO.Path.PathSeparator))
+        {
+            var candidate = System.IO.Path.Combine(dir, "xdotool");
+            if (dir.Length > 0 && File.Exists(candidate))
+            {
+                return candidate;
+            }
+        }
+
+        return null;
+    }
+}
+
+/// <summary>
+/// The built game in its own window on this display, driven like a player drives it: pointer and keys through
+/// xdotool, a press and its release at least a frame apart (a press and release inside one frame go unseen).
+/// </summary>
+internal sealed class GameWindow : IDisposable
+{
+    private readonly Process process;
+    private readonly StringBuilder output = new();
+    private readonly ScreenGrabber grabber = new();
+    private readonly string window;
+    private readonly int left;
+    private readonly int top;
+
+    public GameWindow(string dataDirectory, int seed, int width, int height)
+    {
+        DataDirectory = dataDirectory;
+        Width = width;
+        Height = height;
+        var psi = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+
+            // The screenshot key writes into the working folder.
+            WorkingDirectory = dataDirectory,
+        };
+        foreach (var a in new[]
+                 {
+                     Path.Combine(AppContext.BaseDirectory, "Gridiron.dll"), "--data-dir", dataDirectory, "--seed",
+                     seed.ToString(CultureInfo.InvariantCulture), "--width", width.ToString(CultureInfo.InvariantCulture),
+                     "--height", height.ToString(CultureInfo.InvariantCulture),
+                 })
+        {
+            psi.ArgumentList.Add(a);
+        }
+
+        process = Process.Start(psi) ?? throw new InvalidOperationException("the game did not start");
+        process.OutputDataReceived += (_, e) => Append(e.Data);
+        process.ErrorDataReceived += (_, e) => Append(e.Data);
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+
+        try
+        {
+            window = Xdo.Run("search", "--sync", "--pid", process.Id.ToString(CultureInfo.InvariantCulture)).Split('\n', StringSplitOptions.RemoveEmptyEntries)[0].Trim();
+            var geometry = Xdo.Run("getwindowgeometry", "--shell", window);
+            left = ShellValue(geometry, "X");
+            top = ShellValue(geometry, "Y");
+            _ = Xdo.Run("mousemove", "--window", window, (width / 2).ToString(CultureInfo.InvariantCulture), (height / 2).ToString(CultureInfo.InvariantCulture));
+        }
+        catch
+        {
+            Dispose();
+            throw;
+        }
+    }
+
+    public string DataDirectory { get; }
+
+    public int Width { get; }
+
+    public int Height { get; }
+
+    public bool HasExited => process.HasExited;
+
+    /// <summary>What the game printed so far (its log goes to the console too).</summary>
+    public string Output
+    {
+        get
+        {
+            lock (output)
+            {
+                return output.ToString();
+            }
+        }
+    }
+
+    /// <summary>The game's log file in its data folder, as written so far.</summary>
+    public string LogFile
+    {
+        get
+        {
+            var path = Path.Combine(DataDirectory, "gridiron.log");
+            if (!File.Exists(path))
+            {
+                return "";
+            }
+
+            using var s = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+            using var r = new StreamReader(s);
+            return r.ReadToEnd();
+        }
+    }
+
+    public Frame Grab() => grabber.Grab(left, top, Width, Height);
+
+    public void MoveTo(float x, float y) =>
+        Xdo.Run("mousemove", "--window", window, ((int)MathF.Round(x)).ToString(CultureInfo.InvariantCulture), ((int)MathF.Round(y)).ToString(CultureInfo.InvariantCulture));
+
+    public void PointerDown() => Xdo.Run("mousedown", "1");
+
+    public void PointerUp() => Xdo.Run("mouseup", "1");
+
+    /// <summary>Presses and releases the left button at a window point, two frames apart.</summary>
+    public void Click(float x, float y)
+    {
+        MoveTo(x, y);
+        Thread.Sleep(50);
+        PointerDown();
+        Thread.Sleep(80);
+        PointerUp();
+    }
+
+    /// <summary>Presses and releases a key (an X keysym name such as "Escape" or "x"), two frames apart.</summary>
+    public void Key(string keysym)
+    {
+        Xdo.Run("keydown", keysym);
+        Thread.Sleep(80);
+        Xdo.Run("keyup", keysym);
+    }
+
+    /// <summary>Polls until the test holds or the time is up; returns the last frame grabbed.</summary>
+    public Frame WaitFor(Func<Frame, bool> test, TimeSpan limit, string what)
+    {
+        var clock = Stopwatch.StartNew();
+        Frame frame;
+        do
+        {
+            if (process.HasExited)
+            {
+                throw new Xunit.Sdk.XunitException($"the game exited ({process.ExitCode}) while waiting for {what}\n{Output}");
+            }
+
+            frame = Grab();
+            if (test(frame))
+            {
+                return frame;
+            }
+
+            Thread.Sleep(40);
+        }
+        while (clock.Elapsed < limit);
+
+        throw new Xunit.Sdk.XunitException($"timed out after {limit.TotalSeconds:F0} s waiting for {what}\n{Output}");
+    }
+
+    /// <summary>Presses the game's screenshot key and waits for its log line; returns the PNG it wrote.</summary>
+    public string CaptureWithScreenshotKey(TimeSpan limit)
+    {
+        const string marker = "Screen captured to ";
+        var before = CountOf(LogFile, marker);
+        Key("x");
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed < limit)
+        {
+            var log = LogFile;
+            if (CountOf(log, marker) > before)
+            {
+                var at = log.LastIndexOf(marker, StringComparison.Ordinal) + marker.Length;
+                var end = log.IndexOf('\n', at);
+                return log[at..(end < 0 ? log.Length : end)].Trim();
+            }
+
+            Thread.Sleep(40);
+        }
+
+        throw new Xunit.Sdk.XunitException($"the screenshot key wrote no picture within {limit.TotalSeconds:F0} s\n{LogFile}");
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            if (!process.HasExited)
+            {
+                process.Kill(entireProcessTree: true);
+                process.WaitForExit(10_000);
+            }
+        }
+        catch (InvalidOperationException)
+        {
+        }
+
+        process.Dispose();
+        grabber.Dispose();
+    }
+
+    private static int CountOf(string text, string marker)
+    {
+        var n = 0;
+        for (var i = text.IndexOf(marker, StringComparison.Ordinal); i >= 0; i = text.IndexOf(marker, i + 1, StringComparison.Ordinal))
+        {
+            n++;
+        }
+
+        return n;
+    }
+
+    private static int ShellValue(string shell, string name)
+    {
+        foreach (var line in shell.Split('\n'))
+        {
+            if (line.StartsWith(name + "=", StringComparison.Ordinal))
+            {
+                return int.Parse(line[(name.Length + 1)..].Trim(), CultureInfo.InvariantCulture);
+            }
+        }
+
+        return 0;
+    }
+
+    private void Append(string? line)
+    {
+        if (line is null)
+        {
+            return;
+        }
+
+        lock (output)
+        {
+            output.AppendLine(line);
+        }
+    }
+}

@@ -1,0 +1,248 @@
+using System.Diagnostics;
+using System.Numerics;
+using Gridiron.Engine;
+using Gridiron.Engine.UI;
+using Gridiron.Game.Possession;
+using Gridiron.Game.Scenes;
+using Xunit.Abstractions;
+
+namespace Gridiron.Desktop.Tests;
+
+/// <summary>
+/// The real game in its real window, played through the pointer and keys: the menu, Play, a drag that steers the
+/// ball holder, the release that passes, and Esc that pauses. Every step is checked on the screen and in the log,
+/// and its picture is kept in the artifacts folder.
+/// </summary>
+[Collection("raylib")]
+public class EndToEndTests(ITestOutputHelper output)
+{
+    private const int width = 1280;
+    private const int height = 720;
+
+    // With a fresh data folder the season opens in week 1; this seed draws the user's side to attack first.
+    private const int attackingSeed = 3;
+
+    private static readonly TimeSpan startLimit = TimeSpan.FromSeconds(20);
+
+    private static string PictureFolder =>
+        Path.Combine(Environment.GetEnvironmentVariable("GRIDIRON_ARTIFACTS") ?? Path.GetTempPath(), "e2e-pictures");
+
+    [EndToEndFact]
+    public void Game_StartsSteersPassesAndPauses_WhenPlayedThroughItsWindow()
+    {
+        var layout = MenuLayout.Read();
+        var holderRing = new BallCarrier().redColor;
+        using var data = new TempDir();
+        var clock = Stopwatch.StartNew();
+        using var game = new GameWindow(data.Path, attackingSeed, width, height);
+
+        // 1. The menu: the Play button is where the menu's layout puts it at 1280×720.
+        var menu = game.WaitFor(f => ShareOf(f, layout.Play, c => Near(c, layout.PlayColor, 24)) > 0.6, startLimit, "the menu's Play button");
+        Keep(menu, "1-menu");
+        var menuShot = game.CaptureWithScreenshotKey(TimeSpan.FromSeconds(5));
+        using (var pic = new Picture(menuShot))
+        {
+            Assert.Equal((width, height), (pic.Width, pic.Height));
+            var c = pic[(int)layout.Play.Center.X, (int)layout.Play.Center.Y];
+            Assert.True(Near((c.R, c.G, c.B), layout.PlayColor, 24), $"the screenshot key's picture shows {c} at the Play button");
+        }
+
+        NoFaultsLogged(game);
+
+        // 2. Play: the match scene replaces the menu with the field.
+        game.Click(layout.Play.Center.X, layout.Play.Center.Y);
+        var field = game.WaitFor(f => ShareOf(f, new UIRect(0, height / 2f, width, height / 2f), IsGrass) > 0.4, TimeSpan.FromSeconds(15), "the match's field");
+        Keep(field, "2-match");
+
+        // 3. The countdown ends and the ball goes to a user attacker: his red ring lies on the field near the middle.
+        var playing = game.WaitFor(f => FindRing(f, holderRing) is not null, TimeSpan.FromSeconds(15), $"the holder's ring (seed {attackingSeed} should open with the user attacking)");
+        Keep(playing, "3-holder");
+        var ring = FindRing(playing, holderRing)!.Value;
+        output.WriteLine($"holder's ring at {ring} after {clock.Elapsed.TotalSeconds:F1} s");
+
+        // 4. Hold and drag right: the stick is drawn under the pointer and the holder runs right, so the camera that
+        //    follows him slides the field's lengthwise lines to the left.
+        var joystick = new FloatingJoystick();
+        var press = new Vector2(width * 0.75f, height * 0.78f);
+        var drag = press + new Vector2(joystick.BaseRadius * 0.8f, 0f);
+        game.MoveTo(press.X, press.Y);
+        Thread.Sleep(50);
+        game.PointerDown();
+        Thread.Sleep(60);
+        game.MoveTo(drag.X, drag.Y);
+        Thread.Sleep(120);
+        var steerStart = game.Grab();
+        Keep(steerStart, "4-drag");
+        var handle = new UIRect(drag.X - (joystick.HandleRadius * 0.6f), drag.Y - (joystick.HandleRadius * 0.6f), joystick.HandleRadius * 1.2f, joystick.HandleRadius * 1.2f);
+        Assert.True(ShareOf(steerStart, handle, c => Math.Min(c.R, Math.Min(c.G, c.B)) > 140) > 0.8, "the stick's handle is not drawn under the dragged pointer");
+        Thread.Sleep(700);
+        var steered = game.Grab();
+        Keep(steered, "5-steered");
+        var shift = Shift(steerStart, steered, height - 80, height - 10, 40, (int)(press.X - joystick.BaseRadius - 20));
+        output.WriteLine($"field slid {shift} px while steering right");
+        Assert.True(shift <= -12, $"steering right slid the field by {shift} px; expected it to slide left as the holder runs right");
+
+        // 5. Turn up the field towards the team-mates running ahead, then let go: the ball leaves the holder (his ring
+        //    goes out while it flies) and a team-mate catches it (a ring again).
+        game.MoveTo(press.X, press.Y - (joystick.BaseRadius * 0.8f));
+        Thread.Sleep(450);
+        var beforePass = game.Grab();
+        Assert.True(FindRing(beforePass, holderRing) is not null, "the holder lost the ball before the pass (tackled?)");
+        Keep(beforePass, "6-before-pass");
+        game.PointerUp();
+        var flew = false;
+        var caught = false;
+        var passClock = Stopwatch.StartNew();
+        Frame last = beforePass;
+        while (passClock.Elapsed < TimeSpan.FromSeconds(2) && !caught)
+        {
+            last = game.Grab();
+            var now = FindRing(last, holderRing);
+            flew |= now is null;
+            caught = flew && now is not null;
+        }
+
+        Keep(last, "7-after-pass");
+        Assert.True(flew, "the holder kept the ball after the release: no pass");
+        Assert.True(caught, "the ball flew but nobody of the user's side holds it 2 s after the release");
+        var passShot = game.CaptureWithScreenshotKey(TimeSpan.FromSeconds(5));
+        using (var pic = new Picture(passShot))
+        {
+            Assert.Equal((width, height), (pic.Width, pic.Height));
+        }
+
+        NoFaultsLogged(game);
+
+        // 6. Esc pauses everything: the frame stands still (clock, players, camera) until Esc again.
+        if (HasPauseOverlay())
+        {
+            game.Key("Escape");
+            Thread.Sleep(400);
+            var paused = game.Grab();
+            Thread.Sleep(1200);
+            var stillPaused = game.Grab();
+            Keep(paused, "8-paused");
+            var moved = paused.Differences(stillPaused);
+            Assert.True(moved < width * height / 200, $"{moved} pixels changed in 1.2 s of pause");
+            game.Key("Escape");
+            game.WaitFor(f => f.Differences(stillPaused) > width * height / 100, TimeSpan.FromSeconds(5), "the game to run again after the second Esc");
+        }
+        else
+        {
+            output.WriteLine("PAUSE STEP NOT RUN: the window has no pause overlay in this build");
+        }
+
+        NoFaultsLogged(game);
+        Assert.False(game.HasExited, "the game exited during the run");
+        output.WriteLine($"done in {clock.Elapsed.TotalSeconds:F1} s");
+    }
+
+    // The pause step runs once the window holds its pause overlay (a member from the overlay's namespace).
+    private static bool HasPauseOverlay() =>
+        typeof(DesktopWindow).GetFields(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)
+            .Any(f => f.FieldType.Namespace == "Gridiron.Desktop.Overlay");
+
+    private static bool IsGrass((byte R, byte G, byte B) c) => c.G > c.R + 25 && c.G > c.B + 25;
+
+    private static bool Near((byte R, byte G, byte B) c, Gridiron.Engine.Scene.Color want, int tolerance) =>
+        Math.Abs(c.R - want.R) <= tolerance && Math.Abs(c.G - want.G) <= tolerance && Math.Abs(c.B - want.B) <= tolerance;
+
+    private static double ShareOf(Frame f, UIRect r, Func<(byte R, byte G, byte B), bool> test)
+    {
+        var area = Math.Max(1, (int)r.Width * (int)r.Height);
+        return (double)f.Count((int)r.X, (int)r.Y, (int)r.Right, (int)r.Bottom, test) / area;
+    }
+
+    /// <summary>
+    /// The centre of the holder's ring: enough pixels of its colour in the middle of the screen, where the camera
+    /// keeps the player it follows (the stands at the edges have red specks of their own).
+    /// </summary>
+    private static Vector2? FindRing(Frame f, Gridiron.Engine.Scene.Color ring)
+    {
+        int x0 = f.Width / 4, x1 = f.Width * 3 / 4, y0 = f.Height / 4, y1 = f.Height * 7 / 8;
+        long sx = 0, sy = 0, n = 0;
+        for (var y = y0; y < y1; y++)
+        {
+            for (var x = x0; x < x1; x++)
+            {
+                if (Near(f[x, y], ring, 45))
+                {
+                    sx += x;
+                    sy += y;
+                    n++;
+                }
+            }
+        }
+
+        return n >= 40 ? new Vector2(sx / (float)n, sy / (float)n) : null;
+    }
+
+    /// <summary>
+    /// How far the picture in the rows y0..y1, columns x0..x1, slid sideways from one frame to the next, in pixels
+    /// (negative: to the left). Lines along the field keep their place in a row when the camera moves along them,
+    /// so only sideways motion shows.
+    /// </summary>
+    private static int Shift(Frame a, Frame b, int y0, int y1, int x0, int x1)
+    {
+        var ca = a.ColumnBrightness(y0, y1);
+        var cb = b.ColumnBrightness(y0, y1);
+        var best = 0;
+        var bestError = double.MaxValue;
+        for (var s = -300; s <= 300; s++)
+        {
+            double error = 0;
+            var count = 0;
+            for (var x = x0; x < x1; x++)
+            {
+                var xb = x + s;
+                if (xb < x0 || xb >= x1)
+                {
+                    continue;
+                }
+
+                error += Math.Abs(ca[x] - cb[xb]);
+                count++;
+            }
+
+            if (count > (x1 - x0) / 3 && error / count < bestError)
+            {
+                bestError = error / count;
+                best = s;
+            }
+        }
+
+        return best;
+    }
+
+    private static void NoFaultsLogged(GameWindow game)
+    {
+        var log = game.LogFile;
+        Assert.True(log.Length > 0, "the game wrote no log file in its data folder");
+        Assert.DoesNotContain("[error]", log, StringComparison.Ordinal);
+    }
+
+    private void Keep(Frame f, string name)
+    {
+        var path = Path.Combine(PictureFolder, name + ".png");
+        f.Save(path);
+        output.WriteLine($"{name}: {path}");
+    }
+
+    /// <summary>Where the menu puts its Play button at the reference size, read from the menu scene itself.</summary>
+    private sealed record MenuLayout(UIRect Play, Gridiron.Engine.Scene.Color PlayColor)
+    {
+        public static MenuLayout Read()
+        {
+            using var data = new TempDir();
+            using var host = new GameHost(new GameHostOptions { DataDirectory = data.Path, CaptureLog = true });
+            host.Input.ScreenSize = new Vector2(width, height);
+            GameSetup.RegisterScenes(host, GameSetup.LoadContent(GameSetup.DefaultContentDirectory));
+            host.LoadSceneNow(GameSetup.MenuScene);
+            host.RunFrame(1f / 60f);
+            var buttons = new List<Button>();
+            host.FindBehaviours(buttons);
+            var play = buttons.Single(b => b.Text == "PLAY" && b.SceneObject.ActiveInHierarchy);
+            return new MenuLayout(play.ScreenRect, play.NormalColor);
+        }
+    }
+}

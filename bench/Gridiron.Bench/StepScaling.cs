@@ -1,0 +1,102 @@
+using System.Diagnostics;
+using System.Numerics;
+using Gridiron.Game.Match;
+using Gridiron.Game.Scenes;
+
+namespace Gridiron.Bench;
+
+/// <summary>
+/// The cost of one physics step of a real play (every behaviour's step, the world step, contacts and triggers, and
+/// the frame around it) with 5, 11, 25 and 50 players a side, the bot playing; spawn points are laid out in rows for
+/// the larger squads. Reported per squad size as a median and as a ratio to 5 a side.
+/// </summary>
+/// <remarks>Run with <c>dotnet run -c Release --project bench/Gridiron.Bench -- scaling [--seed N] [--steps N]</c>.</remarks>
+public static class StepScaling
+{
+    private static readonly int[] squadSizes = [5, 11, 25, 50];
+
+    /// <summary>Measures every squad size three times, alternating, and prints medians and ratios.</summary>
+    public static int Run(string[] args)
+    {
+        var seed = Options.Int(args, "--seed", 1);
+        var steps = Options.Int(args, "--steps", 1500);
+        Console.WriteLine("one physics step in play, frames of exactly one step, seed " + seed.ToString(BenchSupport.Ic) + ", " + BenchSupport.PinToOneCore());
+        _ = Measure(squadSizes[^1], seed, 300);
+        var runs = new Dictionary<int, List<double>>();
+        foreach (var n in squadSizes)
+        {
+            runs[n] = [];
+        }
+
+        for (var round = 0; round < 3; round++)
+        {
+            foreach (var n in squadSizes)
+            {
+                runs[n].Add(Measure(n, seed, steps));
+            }
+        }
+
+        var baseline = BenchSupport.Median(runs[squadSizes[0]]);
+        foreach (var n in squadSizes)
+        {
+            var m = BenchSupport.Median(runs[n]);
+            Console.WriteLine(string.Format(BenchSupport.Ic, "  {0,2} a side: {1,8:F1} us/step (runs {2})  {3,5:F2}x of 5 a side", n, m, BenchSupport.Join(runs[n], "F1"), m / baseline));
+        }
+
+        Console.WriteLine(string.Format(BenchSupport.Ic, "  50 vs 5 a side: {0:F2}x   target <= 12x (linear growth is 10x)", BenchSupport.Median(runs[50]) / baseline));
+        return 0;
+    }
+
+    /// <summary>Median microseconds of a frame that ran one physics step while a play was on.</summary>
+    private static double Measure(int perSide, int seed, int steps)
+    {
+        var tuning = new MatchTuning
+        {
+            TotalTime = 100_000f,
+            HomeSidePlayerCount = perSide,
+            AwaySidePlayerCount = perSide,
+            CloseSpawnPoints = Rows(perSide, -1f),
+            FarSpawnPoints = Rows(perSide, 1f),
+        };
+        var (host, _, dir) = BenchSupport.NewGame(seed, tuning);
+        try
+        {
+            BenchSupport.RunToKickOff(host);
+            var samples = new List<double>(steps);
+            var step = host.Time.FixedDeltaTime;
+            for (var guard = 0; samples.Count < steps && guard < steps * 20; guard++)
+            {
+                var timer = TimeManager.instance;
+                var inPlay = timer is not null && timer.timerIsRunning && host.Time.TimeScale > 0f;
+                var before = host.Time.PhysicsStepCount;
+                var t0 = Stopwatch.GetTimestamp();
+                host.RunFrame(step);
+                var us = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
+                if (inPlay && host.Time.PhysicsStepCount == before + 1)
+                {
+                    samples.Add(us);
+                }
+            }
+
+            return BenchSupport.Median(samples);
+        }
+        finally
+        {
+            BenchSupport.Cleanup(host, dir);
+        }
+    }
+
+    // Spot 0 is the user defender's, in front; the rest fill rows of ten behind it, 3 apart across and 2.5 deep.
+    private static List<Vector2> Rows(int count, float side)
+    {
+        var points = new List<Vector2> { new(0f, 8f * side) };
+        for (var i = 0; points.Count < count; i++)
+        {
+            var row = 1 + (i / 10);
+            var column = i % 10;
+            points.Add(new Vector2(-13.5f + (3f * column), (8f + (2.5f * row)) * side));
+        }
+
+        return points;
+    }
+}

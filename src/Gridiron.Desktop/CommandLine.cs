@@ -29,6 +29,9 @@ internal sealed record DesktopOptions
 
     /// <summary>With <see cref="Autoplay"/>: exit after this many matches; null plays on.</summary>
     public int? Matches { get; init; }
+
+    /// <summary>The folder of the game's content; null reads the one beside the game.</summary>
+    public string? ContentDirectory { get; init; }
 }
 
 /// <summary>A command line that cannot be run; the message says why.</summary>
@@ -51,6 +54,7 @@ internal static class CommandLine
         new("--screenshot", "FILE", "write a PNG of the last frame to FILE", (o, v) => o with { Screenshot = Path.GetFullPath(NonEmpty(v, "--screenshot")) }),
         new("--width", "W", "window width in pixels (default 1280)", (o, v) => o with { Width = Int(v, "--width", 320, 16384) }),
         new("--height", "H", "window height in pixels (default 720)", (o, v) => o with { Height = Int(v, "--height", 240, 16384) }),
+        new("--content-dir", "DIR", "folder of the game's content files (default: content/ beside the game)", (o, v) => o with { ContentDirectory = Path.GetFullPath(NonEmpty(v, "--content-dir")) }),
         new("--headless", null, "run without a window, as fast as possible on a 60 fps clock", (o, _) => o with { Headless = true }),
         new("--autoplay", null, "let the bot play (menu, matches, interstitial) and print a summary at exit", (o, _) => o with { Autoplay = true }),
         new("--matches", "N", "with --autoplay: exit after N matches", (o, v) => o with { Matches = Int(v, "--matches", 1) }),

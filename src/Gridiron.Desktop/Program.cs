@@ -1,4 +1,6 @@
 using Gridiron.Desktop;
+using Gridiron.Desktop.Overlay;
+using Gridiron.Desktop.Settings;
 using Gridiron.Engine;
 using Gridiron.Engine.Services;
 using Gridiron.Game.Autoplay;
@@ -24,9 +26,10 @@ if (options.ShowHelp)
 }
 
 GameContent content;
+var contentDirectory = options.ContentDirectory ?? GameSetup.DefaultContentDirectory;
 try
 {
-    content = GameSetup.LoadContent(GameSetup.DefaultContentDirectory);
+    content = GameSetup.LoadContent(contentDirectory);
 }
 catch (ContentException e)
 {
@@ -41,16 +44,8 @@ if (!options.Headless && !DisplayCheck.CanOpenWindow(out var why))
     return 1;
 }
 
-try
-{
-    Directory.CreateDirectory(options.DataDirectory);
-}
-catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-{
-    Console.Error.WriteLine($"Gridiron: the data folder '{options.DataDirectory}' cannot be created: {e.Message}");
-    return 1;
-}
-
+// A data folder that cannot be made or written does not stop the game: the preference store warns once and keeps
+// the values for the session.
 using var host = new GameHost(new GameHostOptions
 {
     Seed = options.Seed,
@@ -87,8 +82,11 @@ if (options.Headless)
     return 0;
 }
 
-using (var window = DesktopWindow.Open(host, options.Width, options.Height, GameSetup.DefaultContentDirectory))
+var settings = new GameSettings(new SettingsStore(options.DataDirectory, host.Log));
+var (width, height) = bot is null ? DesktopShell.StartSize(options, settings.Current) : (options.Width, options.Height);
+using (var window = DesktopWindow.Open(host, width, height, contentDirectory))
 {
+    using var shell = new DesktopShell(host, window, settings);
     if (bot is not null)
     {
         // The bot's finger replaces the mouse; the UI keeps the window's starting size.
@@ -101,7 +99,7 @@ using (var window = DesktopWindow.Open(host, options.Width, options.Height, Game
     while (!DesktopWindow.CloseRequested && !host.QuitRequested && !BotDone(bot, options))
     {
         var last = options.Frames is { } n && window.FramesDrawn + 1 >= n;
-        window.Frame(last ? options.Screenshot : null);
+        shell.Frame(last ? options.Screenshot : null);
         captured |= last && options.Screenshot is not null;
         if (last)
         {

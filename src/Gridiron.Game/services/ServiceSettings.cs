@@ -56,7 +56,13 @@ public sealed partial record ServiceSettings
         {
             // The parser's message can quote the file's text; name only where it failed.
             var where = e.Path is { Length: > 0 } p ? $" at {p}" : string.Empty;
-            throw new ContentException($"{path}: not valid settings JSON{where} (line {e.LineNumber + 1}): a field is unknown, missing or of the wrong type.", e);
+
+            // A missing field's name is safe to show (the parser lists names only, never values).
+            var listed = e.Message.IndexOf("including:", StringComparison.Ordinal);
+            var what = listed < 0
+                ? "a field is unknown, missing or of the wrong type"
+                : "missing field " + e.Message[(listed + "including:".Length)..].Trim().TrimEnd('.');
+            throw new ContentException($"{path}: not valid settings JSON{where} (line {e.LineNumber + 1}): {what}.", e);
         }
 
         if (s is null)
@@ -70,9 +76,10 @@ public sealed partial record ServiceSettings
         return s;
     }
 
-    private static void Check(string path, string field, string value, Regex pattern, string expected)
+    private static void Check(string path, string field, string? value, Regex pattern, string expected)
     {
-        if (!pattern.IsMatch(value))
+        // "field": null gets past the parser; it is as wrong as a malformed value.
+        if (value is null || !pattern.IsMatch(value))
         {
             throw new ContentException($"{path}: field \"{field}\" must be {expected}.");
         }

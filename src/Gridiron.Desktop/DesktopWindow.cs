@@ -68,16 +68,25 @@ internal sealed class DesktopWindow : IDisposable
         }
     }
 
+    /// <summary>Drawn over everything else at the end of each frame (the pause menu), or null.</summary>
+    public Overlay.IWindowOverlay? Overlay { get; set; }
+
     /// <summary>True once the user closed the window (close button, Alt+F4).</summary>
     public static bool CloseRequested => WindowShouldClose();
 
     /// <summary>Runs the game for one frame and draws it. A hidden or minimised window runs no game time.</summary>
-    public void Frame(string? screenshot = null)
+    /// <param name="screenshot">A PNG to write of this frame, or null.</param>
+    /// <param name="realDelta">The real time to run the game for, from the desktop shell (which then sends the window's notices itself); null: the frame's own time.</param>
+    public void Frame(string? screenshot = null, float? realDelta = null)
     {
-        NoticeShownOrHidden();
+        if (realDelta is null)
+        {
+            NoticeShownOrHidden();
+        }
+
         if (!IsWindowMinimized() && !IsWindowHidden())
         {
-            Host.RunFrame(Math.Clamp(GetFrameTime(), 0f, maxFrameTime));
+            Host.RunFrame(realDelta ?? Math.Clamp(GetFrameTime(), 0f, maxFrameTime));
             if (input.TakeFullscreenToggle())
             {
                 // Borderless rather than exclusive: it reports the real screen size, so the UI keeps filling it.
@@ -105,6 +114,7 @@ internal sealed class DesktopWindow : IDisposable
             }
         }
 
+        Overlay?.Draw(fonts, w, h);
         if (screenshot is not null)
         {
             Capture.RequestCapture(screenshot);

@@ -125,8 +125,7 @@ internal sealed unsafe class DesktopAudio : ISoundCues, IDisposable
         disposed = true;
         if (!ready)
         {
-            CloseAudioDevice();
-            return;
+            return; // nothing was opened, and closing it would only log a complaint
         }
 
         foreach (var sound in sounds.Values)

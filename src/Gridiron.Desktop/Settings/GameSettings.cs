@@ -2,26 +2,53 @@ using Gridiron.Engine.Services;
 
 namespace Gridiron.Desktop.Settings;
 
-/// <summary>The settings in force: what the game reads (screen shake), what the window and sound read, saved on change.</summary>
-internal sealed class GameSettings(SettingsStore store) : IGameSettings
+/// <summary>The settings in force: what the game reads (screen shake), what the window and sound read.</summary>
+/// <remarks>
+/// A change is saved at once, unless it is only a preview (a volume slider being dragged): the file is then written
+/// once, when the change is committed, rather than on every frame of the drag.
+/// </remarks>
+internal sealed class GameSettings : IGameSettings
 {
-    public DesktopSettings Current { get; private set; } = store.Load();
+    private readonly SettingsStore store;
+    private DesktopSettings saved;
+
+    public GameSettings(SettingsStore store)
+    {
+        this.store = store ?? throw new ArgumentNullException(nameof(store));
+        saved = store.Load();
+        Current = saved;
+    }
+
+    public DesktopSettings Current { get; private set; }
 
     public bool ScreenShake => Current.ScreenShake;
 
     public string FilePath => store.FilePath;
 
-    /// <summary>Applies new settings and saves them when they differ from the ones in force.</summary>
+    /// <summary>Applies new settings and saves them when they differ from the saved ones.</summary>
     public void Change(Func<DesktopSettings, DesktopSettings> edit)
     {
+        Preview(edit);
+        Commit();
+    }
+
+    /// <summary>Applies new settings without saving them yet.</summary>
+    public void Preview(Func<DesktopSettings, DesktopSettings> edit)
+    {
         ArgumentNullException.ThrowIfNull(edit);
-        var next = edit(Current).Sanitised();
-        if (next == Current)
+        Current = edit(Current).Sanitised();
+    }
+
+    /// <summary>Saves the settings in force when they differ from the saved ones.</summary>
+    public void Commit()
+    {
+        if (Current == saved)
         {
             return;
         }
 
-        Current = next;
-        store.Save(next);
+        // Taken as saved even when the folder refuses it: the store has warned, and retrying every frame helps nobody.
+        saved = Current;
+        store.Save(Current);
     }
 }

@@ -1,0 +1,260 @@
+using Gridiron.Desktop.Audio;
+using Gridiron.Desktop.Settings;
+using Gridiron.Engine;
+using Gridiron.Engine.Services;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Gridiron.Desktop.Overlay;
+
+/// <summary>
+/// What a desktop player expects around the game: the pause menu and its settings, pausing when the window is put
+/// away, fullscreen and the window's size remembered, and the sound. Runs each frame in place of the window's own.
+/// </summary>
+internal sealed class DesktopShell : IDisposable
+{
+    private readonly GameHost host;
+    private readonly DesktopWindow window;
+    private readonly GameSettings settings;
+    private readonly DesktopAudio audio;
+    private readonly PauseGate gate = new();
+    private readonly PauseMenu menu;
+    private readonly PauseOverlayView view;
+    private const double sizeSettleSeconds = 1.0;
+    private int windowedWidth;
+    private int windowedHeight;
+    private double sizeChangedAt = double.NaN;
+    private bool seenFocus;
+    private bool musicHeld;
+    private (float Music, float Effects) appliedVolumes = (-1f, -1f);
+    private bool disposed;
+
+    public DesktopShell(GameHost host, DesktopWindow window, GameSettings settings)
+    {
+        this.host = host ?? throw new ArgumentNullException(nameof(host));
+        this.window = window ?? throw new ArgumentNullException(nameof(window));
+        this.settings = settings ?? throw new ArgumentNullException(nameof(settings));
+        menu = new PauseMenu(settings);
+        view = new PauseOverlayView(menu);
+        audio = DesktopAudio.Open(host.Log);
+        host.Services.Register<ISoundCues>(audio);
+        host.Services.Register<IGameSettings>(settings);
+        gate.WindowShown += NotifyShown;
+        windowedWidth = settings.Current.WindowWidth;
+        windowedHeight = settings.Current.WindowHeight;
+        if (settings.Current.Fullscreen && !IsBorderless)
+        {
+            ToggleBorderlessWindowed();
+        }
+
+        ApplySettings();
+    }
+
+    /// <summary>True while the game is paused (menu open or window away).</summary>
+    public bool IsPaused => gate.IsPaused;
+
+    private static bool IsBorderless => IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    /// <summary>The window size to open with: the command line's when it asked for one, else the remembered one.</summary>
+    public static (int Width, int Height) StartSize(DesktopOptions options, DesktopSettings saved)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        ArgumentNullException.ThrowIfNull(saved);
+        var defaults = new DesktopOptions();
+        return options.Width != defaults.Width || options.Height != defaults.Height
+            ? (options.Width, options.Height)
+            : (saved.WindowWidth, saved.WindowHeight);
+    }
+
+    /// <summary>One frame: the menu and window keys, then the game's frame (or only its picture while paused).</summary>
+    public void Frame(string? screenshot = null)
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        var wasPaused = gate.IsPaused;
+        audio.Update();
+        var focused = IsWindowFocused();
+
+        // A window manager may hand the focus over a few frames after the window opens: that is not "put away".
+        seenFocus |= focused;
+        var away = IsWindowMinimized() || IsWindowHidden() || (seenFocus && !focused);
+
+        var escape = IsKeyPressed(KeyboardKey.Escape) || IsGamepadButtonPressed(0, GamepadButton.MiddleRight);
+        if (!gate.MenuOpen && escape)
+        {
+            Open();
+        }
+        else if (gate.MenuOpen)
+        {
+            HandleMenu(escape);
+        }
+
+        var delta = gate.Frame(GetFrameTime(), away);
+        if (gate.IsPaused && !wasPaused)
+        {
+            menu.Open();
+            host.Log.Info("The game is paused.");
+        }
+
+        if (gate.IsPaused && FullscreenKey())
+        {
+            ToggleFullscreen();
+        }
+
+        HoldMusic(gate.Away);
+        window.Overlay = gate.MenuOpen ? view : null;
+        if (delta is { } d)
+        {
+            window.Frame(screenshot, d);
+        }
+        else
+        {
+            window.Draw(screenshot);
+        }
+
+        TrackWindow();
+    }
+
+    public void Dispose()
+    {
+        if (disposed)
+        {
+            return;
+        }
+
+        disposed = true;
+        gate.WindowShown -= NotifyShown;
+        window.Overlay = null;
+        settings.Change(s => s with { WindowWidth = windowedWidth, WindowHeight = windowedHeight, Fullscreen = IsBorderless });
+
+        // A cue asked for after this (the last frame's teardown) finds the audio closed and plays nothing.
+        audio.Dispose();
+    }
+
+    private static bool FullscreenKey() =>
+        IsKeyPressed(KeyboardKey.F11)
+        || ((IsKeyPressed(KeyboardKey.Enter) || IsKeyPressed(KeyboardKey.KpEnter))
+            && (IsKeyDown(KeyboardKey.LeftAlt) || IsKeyDown(KeyboardKey.RightAlt)));
+
+    private static MenuKey ReadKey(bool escape)
+    {
+        if (escape || IsGamepadButtonPressed(0, GamepadButton.RightFaceRight))
+        {
+            return MenuKey.Back;
+        }
+
+        if (IsKeyDown(KeyboardKey.LeftAlt) || IsKeyDown(KeyboardKey.RightAlt))
+        {
+            return MenuKey.None; // Alt+Enter is the fullscreen key, not a choice
+        }
+
+        return IsKeyPressed(KeyboardKey.Up) || IsKeyPressed(KeyboardKey.W) || IsGamepadButtonPressed(0, GamepadButton.LeftFaceUp) ? MenuKey.Up
+            : IsKeyPressed(KeyboardKey.Down) || IsKeyPressed(KeyboardKey.S) || IsGamepadButtonPressed(0, GamepadButton.LeftFaceDown) ? MenuKey.Down
+            : IsKeyPressed(KeyboardKey.Left) || IsKeyPressed(KeyboardKey.A) || IsGamepadButtonPressed(0, GamepadButton.LeftFaceLeft) ? MenuKey.Left
+            : IsKeyPressed(KeyboardKey.Right) || IsKeyPressed(KeyboardKey.D) || IsGamepadButtonPressed(0, GamepadButton.LeftFaceRight) ? MenuKey.Right
+            : IsKeyPressed(KeyboardKey.Enter) || IsKeyPressed(KeyboardKey.KpEnter) || IsKeyPressed(KeyboardKey.Space)
+                || IsGamepadButtonPressed(0, GamepadButton.RightFaceDown) ? MenuKey.Activate
+            : MenuKey.None;
+    }
+
+    private void Open()
+    {
+        gate.OpenMenu();
+        audio.Play(SoundCue.Click);
+    }
+
+    private void HandleMenu(bool escape)
+    {
+        var input = new MenuInput(
+            GetMousePosition(),
+            IsMouseButtonDown(MouseButton.Left),
+            IsMouseButtonPressed(MouseButton.Left),
+            IsMouseButtonReleased(MouseButton.Left),
+            ReadKey(escape));
+        var before = (menu.OnSettings, settings.Current);
+        var action = menu.Update(input, GetScreenWidth(), GetScreenHeight());
+        if (action != MenuAction.None || before != (menu.OnSettings, settings.Current))
+        {
+            audio.Play(SoundCue.Click);
+        }
+
+        switch (action)
+        {
+            case MenuAction.Resume:
+                gate.Resume();
+                if (!gate.IsPaused)
+                {
+                    host.Log.Info("The game resumes.");
+                }
+
+                break;
+            case MenuAction.Quit:
+                host.Log.Info("Quit from the pause menu.");
+                host.Quit();
+                break;
+            case MenuAction.ToggleFullscreen:
+                ToggleFullscreen();
+                break;
+        }
+
+        ApplySettings();
+    }
+
+    private void ToggleFullscreen()
+    {
+        ToggleBorderlessWindowed();
+        settings.Change(s => s with { Fullscreen = IsBorderless });
+    }
+
+    private void ApplySettings()
+    {
+        var c = settings.Current;
+        gate.AutoPause = c.AutoPause;
+        if (appliedVolumes != (c.MusicVolume, c.EffectsVolume))
+        {
+            appliedVolumes = (c.MusicVolume, c.EffectsVolume);
+            audio.SetVolumes(c.MusicVolume, c.EffectsVolume);
+        }
+    }
+
+    private void HoldMusic(bool hold)
+    {
+        if (hold != musicHeld)
+        {
+            musicHeld = hold;
+            audio.SetMusicPaused(hold);
+        }
+    }
+
+    // The size worth remembering is the windowed one; the mode follows F11 pressed during play as well.
+    private void TrackWindow()
+    {
+        var borderless = IsBorderless;
+        if (!borderless && !IsWindowMinimized() && (GetScreenWidth() != windowedWidth || GetScreenHeight() != windowedHeight))
+        {
+            windowedWidth = GetScreenWidth();
+            windowedHeight = GetScreenHeight();
+            sizeChangedAt = GetTime();
+        }
+
+        // Saved once the size has settled: dragging a window edge resizes it on every frame.
+        if (GetTime() - sizeChangedAt >= sizeSettleSeconds)
+        {
+            sizeChangedAt = double.NaN;
+            settings.Change(s => s with { WindowWidth = windowedWidth, WindowHeight = windowedHeight });
+        }
+
+        if (borderless != settings.Current.Fullscreen)
+        {
+            settings.Change(s => s with { Fullscreen = borderless });
+        }
+    }
+
+    private void NotifyShown(bool shown)
+    {
+        host.Log.Info(shown ? "The window is back." : "The window was put away.");
+        if (host.Services.Get<ISocialSdk>() is WindowSocial social)
+        {
+            social.NotifyWindowShown(shown);
+        }
+    }
+}

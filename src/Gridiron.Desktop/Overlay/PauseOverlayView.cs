@@ -1,0 +1,92 @@
+using System.Numerics;
+using Gridiron.Desktop.Rendering;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Gridiron.Desktop.Overlay;
+
+/// <summary>Draws the pause menu over the frozen game: a dimmed frame, a panel, and each item in its look.</summary>
+/// <remarks>Nothing in it moves by itself, so a paused frame stays the same picture until the player acts.</remarks>
+internal sealed class PauseOverlayView(PauseMenu menu) : IWindowOverlay
+{
+    private static readonly Color dim = new(6, 10, 18, 170);
+    private static readonly Color panel = new(18, 26, 42, 240);
+    private static readonly Color panelEdge = new(255, 255, 255, 40);
+    private static readonly Color row = new(34, 46, 70, 255);
+    private static readonly Color rowHover = new(48, 64, 96, 255);
+    private static readonly Color rowPressed = new(24, 32, 50, 255);
+    private static readonly Color accent = new(255, 196, 40, 255);
+    private static readonly Color text = new(240, 244, 250, 255);
+    private static readonly Color muted = new(160, 172, 196, 255);
+
+    public void Draw(FontSet fonts, int width, int height)
+    {
+        ArgumentNullException.ThrowIfNull(fonts);
+        DrawRectangle(0, 0, width, height, dim);
+        var s = menu.Scale;
+        var p = menu.Panel;
+        DrawRectangleRounded(Rect(p), 0.06f, 12, panel);
+        DrawRectangleRoundedLinesEx(Rect(p), 0.06f, 12, MathF.Max(1f, 1.5f * s), panelEdge);
+
+        var titleSize = 40f * s;
+        var title = menu.Title;
+        var tr = menu.TitleRect;
+        var titleWidth = fonts.Measure(title, titleSize, true).X;
+        fonts.Draw(title, new Vector2(tr.X + ((tr.Width - titleWidth) / 2f), tr.Y), titleSize, true, accent);
+
+        var items = menu.Items;
+        var labelSize = 22f * s;
+        for (var i = 0; i < items.Count; i++)
+        {
+            var item = items[i];
+            var r = menu.RectOf(i);
+            var look = menu.Pressed == i && menu.Hover == i ? rowPressed : menu.Hover == i ? rowHover : row;
+            DrawRectangleRounded(Rect(r), 0.3f, 8, look);
+            if (menu.Focus == i)
+            {
+                DrawRectangleRoundedLinesEx(Rect(r), 0.3f, 8, MathF.Max(1f, 2f * s), accent);
+            }
+
+            var labelHeight = fonts.Measure(item.Label, labelSize, false).Y;
+            var labelY = r.Y + ((r.Height - labelHeight) / 2f);
+            if (item.Kind == MenuItemKind.Button)
+            {
+                var w = fonts.Measure(item.Label, labelSize, true).X;
+                fonts.Draw(item.Label, new Vector2(r.X + ((r.Width - w) / 2f), labelY), labelSize, true, text);
+                continue;
+            }
+
+            fonts.Draw(item.Label, new Vector2(r.X + (18f * s), labelY), labelSize, false, text);
+            var value = menu.ValueText(item);
+            var valueWidth = fonts.Measure(value, labelSize, true).X;
+            var valueX = r.X + r.Width - (18f * s) - valueWidth;
+            if (item.Kind == MenuItemKind.Slider)
+            {
+                var t = menu.TrackOf(i);
+                var fill = menu.ValueOf(item.Id);
+                DrawRectangleRounded(Rect(t), 1f, 8, new Color(12, 18, 30, 255));
+                DrawRectangleRounded(Rect(t with { Width = t.Width * fill }), 1f, 8, accent);
+                DrawCircleV(new Vector2(t.X + (t.Width * fill), t.Y + (t.Height / 2f)), t.Height * 1.1f, text);
+                fonts.Draw(value, new Vector2(valueX, labelY), labelSize, true, muted);
+            }
+            else
+            {
+                var on = menu.IsOn(item.Id);
+                var pill = new MenuRect(r.X + r.Width - (18f * s) - (64f * s), r.Y + (r.Height * 0.25f), 64f * s, r.Height * 0.5f);
+                DrawRectangleRounded(Rect(pill), 1f, 12, on ? accent : new Color(12, 18, 30, 255));
+                var knob = pill.Height * 0.4f;
+                var knobX = on ? pill.X + pill.Width - (pill.Height / 2f) : pill.X + (pill.Height / 2f);
+                DrawCircleV(new Vector2(knobX, pill.Y + (pill.Height / 2f)), knob, text);
+                var w = fonts.Measure(value, labelSize * 0.8f, true).X;
+                fonts.Draw(value, new Vector2(pill.X - (12f * s) - w, labelY + (labelSize * 0.1f)), labelSize * 0.8f, true, muted);
+            }
+        }
+
+        var hint = menu.OnSettings ? "Esc: back" : "Esc: resume";
+        var hintSize = 16f * s;
+        var hintWidth = fonts.Measure(hint, hintSize, false).X;
+        fonts.Draw(hint, new Vector2(p.X + ((p.Width - hintWidth) / 2f), p.Y + p.Height + (10f * s)), hintSize, false, muted);
+    }
+
+    private static Rectangle Rect(MenuRect r) => new(r.X, r.Y, r.Width, r.Height);
+}

@@ -838,7 +838,12 @@ public sealed partial class PhysicsWorld
             }
             else
             {
+                // A kinematic body nobody drives keeps the pose it was given; if a parent body moved its object during
+                // this step, the difference is seen as a move at the next step and the body follows.
                 rb.SetPose(rb.SyncedPosition, rb.SyncedRotation, false);
+                rb.MoveTarget = null;
+                rb.RotationTarget = null;
+                continue;
             }
 
             // Read back: a child's world pose may round differently from what was written.

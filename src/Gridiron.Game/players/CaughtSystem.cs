@@ -44,6 +44,7 @@ public sealed class CaughtSystem : Behaviour, ICollisionListener
         // GotCaught clears the hold, so a second defender touching in the same step finds nothing to tackle.
         carrier.GotCaught();
         VFXManager.instance?.SpawnCollision(point);
+        Host.Services.Get<Gridiron.Engine.Services.ISoundCues>()?.Play(Gridiron.Engine.Services.SoundCue.Tackle);
         var feel = FeelManager.instance;
         if (feel is not null)
         {
@@ -62,6 +63,9 @@ public sealed class CaughtSystem : Behaviour, ICollisionListener
         if (ragdollController.IsAlive())
         {
             ragdollController.EnableRagdoll(true);
+
+            // The limbs carry the throw on as they go limp, so the hit knocks the figure back, not just down.
+            ragdollController.AddForce(direction);
         }
 
         yield return Wait.Seconds(Tackle.RemoveDelay);

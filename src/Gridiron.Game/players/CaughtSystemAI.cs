@@ -45,6 +45,7 @@ public sealed class CaughtSystemAI : Behaviour, ICollisionListener
         StartRoutine(ForceAdder(Tackle.ThrowDirection(point, Position)));
         carrier.GotCaught();
         VFXManager.instance?.SpawnCollision(point);
+        Host.Services.Get<Gridiron.Engine.Services.ISoundCues>()?.Play(Gridiron.Engine.Services.SoundCue.Tackle);
 
         // The user feels his own tackles only; his computer team-mates' tackles stay quiet.
         var userDefender = DefenderManager.instance?.userDefender;
@@ -69,6 +70,9 @@ public sealed class CaughtSystemAI : Behaviour, ICollisionListener
         if (ragdollController.IsAlive())
         {
             ragdollController.EnableRagdoll(true);
+
+            // The limbs carry the throw on as they go limp, so the hit knocks the figure back, not just down.
+            ragdollController.AddForce(direction);
         }
 
         yield return Wait.Seconds(Tackle.RemoveDelay);

@@ -142,6 +142,49 @@ public sealed class RigidbodyTests
     }
 
     [Fact]
+    public void MovePosition_StepsFromTheNewPlace_AfterATeleport()
+    {
+        using var f = new PhysicsFixture();
+        var p = f.Player("p", Vector3.Zero);
+        var rb = p.GetBehaviour<Rigidbody>()!;
+        f.Steps(20);
+        var y = p.Position.Y;
+
+        p.Position = new Vector3(10f, y, 0f);
+        rb.MovePosition(new Vector3(10.1f, y, 0f));
+        f.Steps(1);
+
+        Assert.Equal(10.1f, p.Position.X, 2);
+        Assert.Equal(5f, rb.Velocity.X, 1);
+    }
+
+    [Fact]
+    public void KinematicChild_FollowsItsMovingParentBody_SoItGoesLimpWhereItIsDrawn()
+    {
+        using var f = new PhysicsFixture();
+        f.Physics.Gravity = Vector3.Zero;
+        var parent = f.Box("parent", new Vector3(0, 5, 0));
+        var limb = f.Host.CreateObject("limb");
+        limb.SetParent(parent, keepWorld: false);
+        limb.LocalPosition = new Vector3(0, 1, 0);
+        var lb = limb.AddBehaviour(new Rigidbody(), r => r.IsKinematic = true);
+        limb.AddBehaviour(new SphereCollider(), c => c.Radius = 0.2f);
+        f.Steps(1);
+
+        // The parent is shoved one metre in one step; the limb rides along, then is let go.
+        parent.GetBehaviour<Rigidbody>()!.Velocity = new Vector3(50f, 0f, 0f);
+        f.Steps(1);
+        parent.GetBehaviour<Rigidbody>()!.IsKinematic = true;
+        lb.IsKinematic = false;
+        lb.Velocity = new Vector3(0f, 0f, 2f);
+        f.Steps(1);
+
+        Assert.Equal(1f, limb.Position.X, 2);
+        Assert.Equal(6f, limb.Position.Y, 2);
+        Assert.Equal(0.04f, limb.Position.Z, 2);
+    }
+
+    [Fact]
     public void PreviousPose_TrailsCurrentByOneStep_WhileFalling()
     {
         using var f = new PhysicsFixture();

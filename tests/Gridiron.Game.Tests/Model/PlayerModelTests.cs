@@ -233,4 +233,50 @@ public sealed class PlayerModelTests
         Assert.All(pose.joints, j => Assert.InRange(j.Separation, 0f, 0.08f));
         Assert.All(model.Children, c => Assert.True(c.Position.Y > -0.3f, c.Name + " stays above the ground"));
     }
+
+    [Fact]
+    public void TackledFigure_IsThrownAwayFromTheContact_AndFallsLimpButJointed()
+    {
+        using var test = NewHost();
+        var host = test.Host;
+        var ground = new SceneObject("Ground");
+        ground.AddBehaviour(new BoxCollider(), c => c.Size = new Vector3(40f, 1f, 40f));
+        host.Instantiate(ground, new Vector3(0f, -0.5f, 0f));
+        var player = new SceneObject("Player");
+        player.AddBehaviour(new Rigidbody(), b =>
+        {
+            b.Mass = 80f;
+            b.Upright = true;
+        });
+        player.AddBehaviour(new CapsuleCollider(), c =>
+        {
+            c.Height = 1.8f;
+            c.Radius = 0.45f;
+            c.Center = new Vector3(0f, 0.9f, 0f);
+        });
+        var tackle = player.AddBehaviour(new Gridiron.Game.Players.CaughtSystem());
+        host.Instantiate(player, Vector3.Zero);
+        var model = host.Instantiate(PlayerFigure.Build(Color.Red, Color.White, Color.Yellow, FigureKind.Player), Vector3.Zero, parent: player);
+        test.StepPhysics(5);
+        tackle.ragdollController = model.GetBehaviour<RagdollController>();
+        var pose = model.GetBehaviour<FigurePose>()!;
+        var torso = model.FindChild("Torso")!;
+        var start = torso.Position;
+
+        // Hit on the chest from +x, as a defender running into him would.
+        player.SetLayerRecursively(9);
+        tackle.StartRoutine(tackle.ForceAdder(Gridiron.Game.Players.Tackle.ThrowDirection(new Vector3(0.45f, 0.9f, 0f), Vector3.Zero)));
+        test.RunFor(0.3f);
+
+        Assert.False(torso.GetBehaviour<Rigidbody>()!.IsKinematic);
+        Assert.True(torso.Position.X < start.X - 0.8f, $"the figure flew back from the hit ({torso.Position.X:F2} from {start.X:F2})");
+        Assert.All(pose.joints, j => Assert.InRange(j.Separation, 0f, 0.08f));
+
+        test.RunFor(1.5f);
+        Assert.True(torso.Position.Y < start.Y - 0.4f, $"the ragdoll lies on the ground ({torso.Position.Y:F2} from {start.Y:F2})");
+        Assert.All(pose.joints, j => Assert.InRange(j.Separation, 0f, 0.08f));
+        Assert.All(model.Children, c => Assert.True(c.Position.Y > -0.3f, c.Name + " stays above the ground"));
+        var limbs = model.Children.Select(c => c.Position).ToList();
+        Assert.True(limbs.Max(p => p.Y) - limbs.Min(p => p.Y) < 0.8f, "limp limbs lie flat, not standing like a statue");
+    }
 }

@@ -187,7 +187,8 @@ public sealed class Rigidbody : Behaviour
     /// <summary>Moves the body towards <paramref name="position"/> over the next step.</summary>
     /// <remarks>
     /// A dynamic body gets the velocity that reaches the target in one step, keeping its vertical velocity, so it
-    /// still pushes and is blocked by others. A kinematic body is driven exactly there. Before the body exists the
+    /// still pushes and is blocked by others; the step is measured from where the object was last put (a teleport
+    /// since the last step included). A kinematic body is driven exactly there. Before the body exists the
     /// object is simply placed.
     /// </remarks>
     public void MovePosition(Vector3 position)
@@ -204,8 +205,11 @@ public sealed class Rigidbody : Behaviour
             return;
         }
 
+        // A teleport since the last step has not reached the body yet: step from the new place, or the jump counts twice.
+        var o = SceneObject;
+        var from = o.Position != SyncedPosition ? o.Position : b.Position.ToN();
         var dt = Host.Time.FixedDeltaTime;
-        var v = (position - b.Position.ToN()) / dt;
+        var v = (position - from) / dt;
         v.Y = b.Velocity.Y;
         b.Velocity = v.ToJ();
         b.SetActivationState(true);

@@ -115,6 +115,7 @@ public sealed class UISystem
         {
             try
             {
+                host.Services.Get<Services.ISoundCues>()?.Play(Services.SoundCue.Click);
                 clicked.RaiseClicked();
             }
             catch (Exception ex)

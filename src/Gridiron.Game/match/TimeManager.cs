@@ -138,6 +138,7 @@ public sealed class TimeManager : Behaviour
     {
         while (countdownIsRunning)
         {
+            Host.Services.Get<Gridiron.Engine.Services.ISoundCues>()?.Play(countdownTime > 0 ? Gridiron.Engine.Services.SoundCue.Beep : Gridiron.Engine.Services.SoundCue.Whistle);
             if (countdownTime > 0)
             {
                 SetText(countdownText, countdownTime.ToString(CultureInfo.InvariantCulture));

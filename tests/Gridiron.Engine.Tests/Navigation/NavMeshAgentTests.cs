@@ -202,6 +202,24 @@ public sealed class NavMeshAgentTests : IDisposable
     }
 
     [Fact]
+    public void Warp_LandsABodyOnceAtTheNewPlace_ThenItWalksOn()
+    {
+        var o = new SceneObject("runner");
+        o.AddBehaviour(new Rigidbody(), b => { b.UseGravity = false; b.Upright = true; });
+        o.AddBehaviour(new SphereCollider(), c => { c.Radius = 0.5f; c.Center = new Vector3(0, 1, 0); });
+        var agent = o.AddBehaviour(new NavMeshAgent(), a => { a.Speed = 5f; a.Acceleration = 1000f; });
+        host.Instantiate(o, new Vector3(0, 0, 5));
+        Steps(5);
+
+        Assert.True(agent.Warp(new Vector3(10, 0, 50)));
+        agent.SetDestination(new Vector3(10, 0, 90));
+        Steps(2);
+
+        Assert.Equal(10f, o.Position.X, 2);
+        Assert.InRange(o.Position.Z, 50f, 50.21f);
+    }
+
+    [Fact]
     public void Agent_LeavesAKinematicBodyStill()
     {
         var o = new SceneObject("ragdoll");

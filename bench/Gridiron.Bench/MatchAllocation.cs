@@ -1,3 +1,4 @@
+using System.Diagnostics.Tracing;
 using Gridiron.Engine.Scene;
 using Gridiron.Game.Match;
 using Gridiron.Game.Scenes;
@@ -21,6 +22,7 @@ public static class MatchAllocation
     public static int Run(string[] args)
     {
         var seed = Options.Int(args, "--seed", 1);
+        using var sampler = args.Contains("--types") ? new AllocationSampler() : null;
         var (host, bot, dir) = BenchSupport.NewGame(seed, new MatchTuning());
         try
         {
@@ -31,9 +33,11 @@ public static class MatchAllocation
             var gen2 = GC.CollectionCount(2);
             var gen0 = GC.CollectionCount(0);
             long steadyFrames = 0, steadyBytes = 0, spawnFrames = 0, spawnBytes = 0, allocatingFrames = 0;
+            long playFrames = 0, playBytes = 0, playAllocating = 0;
             var worst = new List<(long Bytes, long Frame, string Phase)>();
             SceneObject? firstOfPlay = null;
             var count = 0;
+            sampler?.Start();
             while (bot.MatchesPlayed == 1)
             {
                 var game = GameManager.instance;
@@ -47,6 +51,8 @@ public static class MatchAllocation
                 {
                     continue;
                 }
+
+                sampler?.Take(bytes);
 
                 // A frame that lined up a new play's field is a spawn frame: copies of templates allocate by design.
                 var first = plays.currentObjects.Count > 0 ? plays.currentObjects[0] : null;
@@ -62,10 +68,18 @@ public static class MatchAllocation
 
                 steadyFrames++;
                 steadyBytes += bytes;
+                var running = timer is not null && timer.timerIsRunning;
+                if (running)
+                {
+                    playFrames++;
+                    playBytes += bytes;
+                    playAllocating += bytes > 0 ? 1 : 0;
+                }
+
                 if (bytes > 0)
                 {
                     allocatingFrames++;
-                    worst.Add((bytes, host.Time.FrameCount, timer is not null && timer.timerIsRunning ? "in play" : "between plays"));
+                    worst.Add((bytes, host.Time.FrameCount, running ? "in play" : "between plays"));
                     worst.Sort(static (a, b) => b.Bytes.CompareTo(a.Bytes));
                     if (worst.Count > worstShown)
                     {
@@ -79,12 +93,15 @@ public static class MatchAllocation
             var ic = BenchSupport.Ic;
             Console.WriteLine("allocation, second match of the process, shipped tuning, seed " + seed.ToString(ic));
             Console.WriteLine(string.Format(ic, "  steady frames   : {0}, {1} bytes, {2:F1} B/frame on average; {3} frames allocated anything   target 0 B/frame", steadyFrames, steadyBytes, steadyFrames == 0 ? 0 : (double)steadyBytes / steadyFrames, allocatingFrames));
+ Console.WriteLine(string.Format(ic, "    of which in play (clock running): {0}, {1:F1} B/frame on average; {2} frames allocated anything", playFrames, playFrames == 0 ? 0 : (double)playBytes / playFrames, playAllocating));
             Console.WriteLine(string.Format(ic, "  spawn frames    : {0}, {1:F0} B/frame on average (new field each play)", spawnFrames, spawnFrames == 0 ? 0 : (double)spawnBytes / spawnFrames));
             Console.WriteLine(string.Format(ic, "  collections     : gen-2 {0}, gen-0 {1} during the match   target gen-2 0", g2, g0));
             foreach (var (b, f, phase) in worst)
             {
                 Console.WriteLine(string.Format(ic, "    frame {0}: {1} B ({2})", f, b, phase));
             }
+
+            sampler?.Print();
 
             return 0;
         }
@@ -99,6 +116,66 @@ public static class MatchAllocation
         for (var i = 0; i < 200_000 && !done(); i++)
         {
             host.RunFrame(BenchSupport.FrameTime);
+        }
+    }
+}
+
+/// <summary>
+/// With <c>--types</c>: the runtime's allocation samples (one per ~100 KB allocated) by type, so the cause of steady
+/// allocation can be found; samples are kept only for frames that were measured as steady and allocated.
+/// </summary>
+internal sealed class AllocationSampler : EventListener
+{
+    private readonly Dictionary<string, int> frame = [];
+    private readonly Dictionary<string, int> kept = [];
+    private bool on;
+
+    public void Start() => on = true;
+
+    // Samples of the frame just run are kept when the frame counted as steady play.
+    public void Take(long bytes)
+    {
+        if (bytes > 0)
+        {
+            foreach (var (k, v) in frame)
+            {
+                kept[k] = kept.GetValueOrDefault(k) + v;
+            }
+        }
+
+        frame.Clear();
+    }
+
+    public void Print()
+    {
+        var rows = kept.ToList();
+        rows.Sort(static (a, b) => b.Value.CompareTo(a.Value));
+        Console.WriteLine("  allocation samples in steady frames (~100 KB each), by type:");
+        foreach (var (type, n) in rows.Take(15))
+        {
+            Console.WriteLine($"    {n,5}  {type}");
+        }
+    }
+
+    protected override void OnEventSourceCreated(EventSource eventSource)
+    {
+        if (eventSource.Name == "Microsoft-Windows-DotNETRuntime")
+        {
+            EnableEvents(eventSource, EventLevel.Verbose, (EventKeywords)0x1);
+        }
+    }
+
+    protected override void OnEventWritten(EventWrittenEventArgs eventData)
+    {
+        if (!on || eventData.EventName is null || !eventData.EventName.StartsWith("GCAllocationTick", StringComparison.Ordinal) || eventData.Payload is null || eventData.PayloadNames is null)
+        {
+            return;
+        }
+
+        var i = eventData.PayloadNames.IndexOf("TypeName");
+        if (i >= 0 && eventData.Payload[i] is string type)
+        {
+            frame[type] = frame.GetValueOrDefault(type) + 1;
         }
     }
 }

@@ -1,4 +1,3 @@
-using System.Reflection;
 using BenchmarkDotNet.Running;
 using Gridiron.Bench;
 
@@ -21,7 +20,7 @@ switch (name)
     case "soak":
         return Soak.Run(rest);
     case "fuzz":
-        return RunFuzz(rest);
+        return FuzzRun.Run(rest);
     case "all":
         var failures = 0;
         failures += MatchThroughput.Run(rest);
@@ -37,21 +36,7 @@ switch (name)
         Console.WriteLine("  physics     our physics layer against the bare library on a match-sized field");
         Console.WriteLine("  navigation  agents re-aimed every step (BenchmarkDotNet)");
         Console.WriteLine("  soak        seasons of autoplay with failing ads and focus toggles [--seasons N] [--seed N] [--match-seconds S]");
-        Console.WriteLine("  fuzz        random pointer input (when the fuzzing harness is built in)");
+        Console.WriteLine("  fuzz        random pointer input over many seeds (the reliability harness; see FuzzRun)");
         Console.WriteLine("  all         match, alloc, scaling and physics in turn");
         return name == "help" ? 0 : 2;
-}
-
-// The fuzzing harness is its own file; it is reached by name so this entry point builds with or without it.
-static int RunFuzz(string[] rest)
-{
-    var type = typeof(PhysicsOverhead).Assembly.GetType("Gridiron.Bench.Fuzz");
-    var run = type?.GetMethod("Run", BindingFlags.Public | BindingFlags.Static, [typeof(string[])]);
-    if (run is null)
-    {
-        Console.Error.WriteLine("fuzz: no fuzzing harness (Gridiron.Bench.Fuzz.Run(string[])) in this build");
-        return 2;
-    }
-
-    return (int)run.Invoke(null, [rest])!;
 }

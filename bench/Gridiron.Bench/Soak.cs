@@ -113,7 +113,7 @@ public static class Soak
                 }
                 else if (frame - lastProgress > stallFrames)
                 {
-                    Note(faults, string.Format(ic, "stalled: no match finished in {0} frames (scene {1}, time scale {2})", stallFrames, host.ActiveScene, host.Time.TimeScale));
+                    Note(faults, string.Format(ic, "stalled: no match finished in {0} frames (scene {1}, time scale {2}); {3}", stallFrames, host.ActiveScene, host.Time.TimeScale, State(host, hidden)));
                     exceptions++;
                     break;
                 }
@@ -140,6 +140,26 @@ public static class Soak
         }
 
         return exceptions + errors + ruleBreaks == 0 ? 0 : 1;
+    }
+
+    // What a stalled match was doing, for the report.
+    private static string State(GameHost host, bool hidden)
+    {
+        var clock = host.GetInstance<Gridiron.Game.Match.TimeManager>();
+        var game = host.GetInstance<Gridiron.Game.Match.GameManager>();
+        var house = host.Services.Get<IAdvertisingSdk>() as HouseAdvertising;
+        return string.Format(
+            BenchSupport.Ic,
+            "window hidden {0}; clock {1} running {2} countdown {3}; time-up shown {4}; card showing {5}, ready {6}, loads asked {7}, shown {8}",
+            hidden,
+            clock?.totalTime,
+            clock?.timerIsRunning,
+            clock?.countdownIsRunning,
+            game?.timeEndCanvas?.ActiveSelf,
+            house?.IsShowing,
+            house?.IsInterstitialReady(Gridiron.Game.Services.AdManager.instance?.adUnitId ?? string.Empty),
+            house?.LoadRequests,
+            house?.ShownCount);
     }
 
     private static void Guard(List<string> faults, ref int exceptions, Action action)

@@ -100,7 +100,8 @@ public sealed class AdjustManager : Behaviour
         }
         else
         {
-            Time.TimeScale = hidden ? scaleBeforeHide : 1f;
+            // A "GO!" while away already set the scale the play wants: keep it, or the play stays frozen.
+            Time.TimeScale = !hidden ? 1f : Time.TimeScale > 0f ? Time.TimeScale : scaleBeforeHide;
             hidden = false;
         }
     }

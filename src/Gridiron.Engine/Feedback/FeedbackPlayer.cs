@@ -8,7 +8,7 @@ namespace Gridiron.Engine.Feedback;
 /// Timing: <see cref="PlayFeedbacks"/> starts every step without a delay at once, inside the call; later steps and
 /// the punches' motion advance each frame by game time (or real time with <see cref="UseRealTime"/>). Playing
 /// again restarts the sequence; a punched object springs back to the scale it had before the first punch, so
-/// quick replays never leave it bigger. A shake or rumble with no service registered for it does nothing.
+/// quick replays never leave it bigger, also when several players punch it at overlapping times. A shake or rumble with no service registered for it does nothing.
 /// </remarks>
 public sealed class FeedbackPlayer : Behaviour, IUpdate
 {
@@ -123,7 +123,7 @@ public sealed class FeedbackPlayer : Behaviour, IUpdate
                     continue;
                 }
 
-                st.Target.LocalScale = st.Original + (punch.Amount * Swing(t, punch.Vibrato));
+                st.Target.LocalScale = st.Rest!.Scale + (punch.Amount * Swing(t, punch.Vibrato));
                 running = true;
             }
             else
@@ -146,7 +146,7 @@ public sealed class FeedbackPlayer : Behaviour, IUpdate
                 {
                     Restore(i);
                     st.Target = target;
-                    st.Original = target.LocalScale;
+                    st.Rest = ScaleRest.Hold(target);
                     st.Holding = true;
                 }
 
@@ -163,12 +163,14 @@ public sealed class FeedbackPlayer : Behaviour, IUpdate
     private void Restore(int i)
     {
         ref var st = ref states[i];
-        if (st.Holding && st.Target.IsAlive())
+        if (st.Holding && st.Target.IsAlive() && st.Rest.IsAlive())
         {
-            st.Target.LocalScale = st.Original;
+            st.Rest.Release();
+            st.Target.LocalScale = st.Rest.Scale;
         }
 
         st.Holding = false;
+        st.Rest = null;
     }
 
     // 0 at both ends: one swell, or a swing that dies away linearly.
@@ -181,6 +183,34 @@ public sealed class FeedbackPlayer : Behaviour, IUpdate
         public bool Done;
         public bool Holding;
         public SceneObject? Target;
-        public Vector3 Original;
+        public ScaleRest? Rest;
     }
+}
+
+/// <summary>
+/// The scale a punched object rests at, shared by every player punching it: the second of two overlapping punches
+/// must not take the first one's swell for the object's own size.
+/// </summary>
+internal sealed class ScaleRest : Behaviour
+{
+    private int holders;
+
+    /// <summary>The object's scale before the first of the punches now running.</summary>
+    public Vector3 Scale { get; private set; }
+
+    /// <summary>Takes hold of the object's rest scale, reading it afresh when no punch holds it.</summary>
+    public static ScaleRest Hold(SceneObject target)
+    {
+        var rest = target.GetBehaviour<ScaleRest>() ?? target.AddBehaviour(new ScaleRest());
+        if (rest.holders == 0)
+        {
+            rest.Scale = target.LocalScale;
+        }
+
+        rest.holders++;
+        return rest;
+    }
+
+    /// <summary>Lets go of one hold.</summary>
+    public void Release() => holders = Math.Max(holders - 1, 0);
 }

@@ -69,6 +69,31 @@ public sealed class FeedbackPlayerTests : IDisposable
         Assert.Equal(new Vector3(1, 2, 1), scorer.LocalScale);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ScalePunch_ReturnsToTheOriginalScale_WhenTwoPlayersPunchTheSameObjectAtOverlappingTimes(bool firstEndsLast)
+    {
+        var first = Player(new ScalePunchStep { Target = scorer, Amount = new Vector3(1f), Duration = firstEndsLast ? 0.6f : 0.3f });
+        var second = Player(new ScalePunchStep { Target = scorer, Amount = new Vector3(0.5f), Duration = 0.3f });
+
+        first.PlayFeedbacks();
+        Frames(2);
+        second.PlayFeedbacks();
+        Frames(3);
+        Assert.NotEqual(new Vector3(1, 2, 1), scorer.LocalScale);
+
+        Frames(20);
+        Assert.False(first.IsPlaying || second.IsPlaying);
+        Assert.Equal(new Vector3(1, 2, 1), scorer.LocalScale);
+
+        // A later scale change by the game is the new rest scale for the next punch.
+        scorer.LocalScale = new Vector3(3f);
+        second.PlayFeedbacks();
+        Frames(20);
+        Assert.Equal(new Vector3(3f), scorer.LocalScale);
+    }
+
     [Fact]
     public void PlayFeedbacks_DoesNothing_WhenThereIsNoSequence()
     {

@@ -9,7 +9,8 @@ namespace Gridiron.Game.Tests.Soak;
 
 /// <summary>
 /// A whole season played by the bot from a fresh install, with the books kept from what the screens show: the
-/// diamonds each end-of-match screen and the season close paid, and the price on each upgrade bought.
+/// diamonds each end-of-match screen and the season close paid, and the price on each upgrade bought. The match's
+/// rules are checked after every frame.
 /// </summary>
 public sealed class SeasonSoakTests
 {
@@ -27,8 +28,19 @@ public sealed class SeasonSoakTests
         bot.MatchEnded += books.OnMatchEnded;
         t.Load(GameSetup.MenuScene).WithInput(bot);
 
-        Assert.True(t.RunUntil(() => books.NewSeasonPressed, maxRealSeconds: 7 * 120), $"the season did not finish: {AutoplaySummary.Format(t.Host, bot)}");
+        // The match's rules are checked after every frame of the season.
+        var rules = new Invariants();
+        Assert.True(
+            t.RunUntil(
+                () =>
+                {
+                    rules.Check(t.Host);
+                    return books.NewSeasonPressed;
+                },
+                maxRealSeconds: 7 * 120),
+            $"the season did not finish: {AutoplaySummary.Format(t.Host, bot)}");
         t.RunFrames(30);
+        Assert.True(rules.MatchChecks > 7 * 20 * 60, $"only {rules.MatchChecks} frames of matches were checked");
 
         Assert.Empty(books.Faults);
         Assert.Equal(7, bot.MatchesPlayed);

@@ -23,7 +23,10 @@ internal sealed unsafe class DesktopAudio : ISoundCues, IDisposable
 
     private DesktopAudio(GameLog log)
     {
+        // A missing device is an ordinary case here (the line below says so); raylib's own warning would only repeat it.
+        SetTraceLogLevel(TraceLogLevel.Error);
         InitAudioDevice();
+        SetTraceLogLevel(TraceLogLevel.Warning);
         ready = IsAudioDeviceReady();
         if (!ready)
         {

@@ -1,0 +1,132 @@
+using System.Numerics;
+using Gridiron.Desktop.Overlay;
+using Gridiron.Desktop.Settings;
+using Gridiron.Engine.Logging;
+
+namespace Gridiron.Desktop.Tests;
+
+public class PauseMenuTests
+{
+    private sealed class Fixture : IDisposable
+    {
+        private readonly TempDir dir = new();
+        private readonly GameLog log = new(capture: true);
+
+        public Fixture()
+        {
+            Settings = new GameSettings(new SettingsStore(dir.Path, log));
+            Menu = new PauseMenu(Settings);
+            Menu.Open();
+            Idle();
+        }
+
+        public GameSettings Settings { get; }
+
+        public PauseMenu Menu { get; }
+
+        public string SavedText => File.Exists(Settings.FilePath) ? File.ReadAllText(Settings.FilePath) : "";
+
+        public MenuAction Idle(MenuKey key = MenuKey.None) => Menu.Update(new MenuInput(new Vector2(-1, -1), false, false, false, key), 1280, 720);
+
+        public MenuAction Pointer(Vector2 at, bool held, bool pressed = false, bool released = false) =>
+            Menu.Update(new MenuInput(at, held, pressed, released), 1280, 720);
+
+        // Press and release one frame apart, as a real click arrives.
+        public MenuAction Click(Vector2 at)
+        {
+            Pointer(at, held: true, pressed: true);
+            return Pointer(at, held: false, released: true);
+        }
+
+        public Vector2 Centre(MenuItemId id)
+        {
+            var items = Menu.Items;
+            for (var i = 0; i < items.Count; i++)
+            {
+                if (items[i].Id == id)
+                {
+                    var r = Menu.RectOf(i);
+                    return new Vector2(r.X + (r.Width / 2), r.Y + (r.Height / 2));
+                }
+            }
+
+            throw new InvalidOperationException($"{id} is not on this screen");
+        }
+
+        public void Dispose()
+        {
+            log.Dispose();
+            dir.Dispose();
+        }
+    }
+
+    [Fact]
+    public void Click_ActsOnRelease_OnlyOverTheItemItWasPressedOn()
+    {
+        using var f = new Fixture();
+        Assert.Equal(MenuAction.Resume, f.Click(f.Centre(MenuItemId.Resume)));
+        Assert.Equal(MenuAction.Quit, f.Click(f.Centre(MenuItemId.Quit)));
+
+        // Pressed on Resume, let go over Quit: neither.
+        f.Pointer(f.Centre(MenuItemId.Resume), held: true, pressed: true);
+        Assert.Equal(MenuAction.None, f.Pointer(f.Centre(MenuItemId.Quit), held: false, released: true));
+
+        f.Click(f.Centre(MenuItemId.Settings));
+        Assert.True(f.Menu.OnSettings);
+        f.Click(f.Centre(MenuItemId.Back));
+        Assert.False(f.Menu.OnSettings);
+    }
+
+    [Fact]
+    public void Keys_MoveTheFocusAndAct_AndBackLeavesSettingsThenResumes()
+    {
+        using var f = new Fixture();
+        f.Idle(MenuKey.Up); // wraps to Quit
+        Assert.Equal(MenuAction.Quit, f.Idle(MenuKey.Activate));
+
+        f.Idle(MenuKey.Down); // Resume
+        f.Idle(MenuKey.Down); // Settings
+        f.Idle(MenuKey.Activate);
+        Assert.True(f.Menu.OnSettings);
+        Assert.Equal(0, f.Menu.Focus);
+
+        f.Idle(MenuKey.Right); // music 0.5 → 0.6
+        f.Idle(MenuKey.Down);
+        f.Idle(MenuKey.Left);  // effects 0.8 → 0.7
+        f.Idle(MenuKey.Down);
+        f.Idle(MenuKey.Activate); // screen shake off
+        f.Idle(MenuKey.Down);
+        f.Idle(MenuKey.Right); // auto-pause off
+        f.Idle(MenuKey.Down);
+        Assert.Equal(MenuAction.ToggleFullscreen, f.Idle(MenuKey.Activate)); // the window decides, then the setting follows
+
+        Assert.Equal(
+            new DesktopSettings { MusicVolume = 0.6f, EffectsVolume = 0.7f, ScreenShake = false, AutoPause = false },
+            f.Settings.Current);
+        Assert.Contains("\"ScreenShake\": false", f.SavedText, StringComparison.Ordinal);
+
+        Assert.Equal(MenuAction.None, f.Idle(MenuKey.Back));
+        Assert.False(f.Menu.OnSettings);
+        Assert.Equal(MenuAction.Resume, f.Idle(MenuKey.Back));
+    }
+
+    [Fact]
+    public void SliderDrag_FollowsThePointer_AndSavesOnceAtRelease()
+    {
+        using var f = new Fixture();
+        f.Click(f.Centre(MenuItemId.Settings));
+        var track = f.Menu.TrackOf(0);
+        var y = track.Y + (track.Height / 2);
+
+        f.Pointer(new Vector2(track.X + (track.Width * 0.25f), y), held: true, pressed: true);
+        Assert.Equal(0.25f, f.Settings.Current.MusicVolume, 3);
+        f.Pointer(new Vector2(track.X - 500, y + 300), held: true); // dragged far off the row: clamped, still this slider
+        Assert.Equal(0f, f.Settings.Current.MusicVolume);
+        Assert.Equal("", f.SavedText);
+
+        f.Pointer(new Vector2(track.X + track.Width, y), held: false, released: true);
+        Assert.Equal(1f, f.Settings.Current.MusicVolume);
+        Assert.Contains("\"MusicVolume\": 1", f.SavedText, StringComparison.Ordinal);
+        Assert.Equal(0.8f, f.Settings.Current.EffectsVolume);
+    }
+}

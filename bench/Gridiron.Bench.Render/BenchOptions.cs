@@ -5,7 +5,7 @@ namespace Gridiron.Bench.Render;
 /// <summary>The benchmark's command line.</summary>
 internal sealed record BenchOptions
 {
-    public const string Usage = "usage: Gridiron.Bench.Render [--frames N] [--warmup N] [--rounds N] [--seed N] [--size WxH]";
+    public const string Usage = "usage: Gridiron.Bench.Render [--frames N] [--warmup N] [--rounds N] [--seed N] [--size WxH] [--breakdown]";
 
     public int Frames { get; init; } = 300;
 
@@ -14,6 +14,9 @@ internal sealed record BenchOptions
     public int Rounds { get; init; } = 3;
 
     public int? Seed { get; init; }
+
+    /// <summary>Also time the bare loop's calls by kind and mesh (the floor's own profile; adds a little to it).</summary>
+    public bool Breakdown { get; init; }
 
     public int Width { get; init; } = 1280;
 
@@ -35,6 +38,7 @@ internal sealed record BenchOptions
                     o = o with { Width = pw, Height = ph };
                     i++;
                     break;
+                case "--breakdown": o = o with { Breakdown = true }; break;
                 default:
                     return null;
             }

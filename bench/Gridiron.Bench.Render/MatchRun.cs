@@ -85,12 +85,20 @@ internal static class MatchRun
             trace.Draws.Capacity = 8192;
             scene.Trace = trace;
             var bare = new BareFrame(options.Width, options.Height);
+            if (options.Breakdown)
+            {
+                bare.Breakdown = [];
+                report.Breakdown = bare.Breakdown;
+            }
+
             for (var i = 0; i < options.Warmup; i++)
             {
                 trace.Clear();
                 game.Run();
                 bare.Run(trace);
             }
+
+            bare.Breakdown?.Clear();
 
             GC.Collect();
             GC.WaitForPendingFinalizers();
@@ -131,6 +139,8 @@ internal static class MatchRun
             int w = GetScreenWidth(), h = GetScreenHeight();
             BeginDrawing();
             scene.Draw(host, w, h);
+            var a15 = GC.GetAllocatedBytesForCurrentThread();
+            var t15 = Stopwatch.GetTimestamp();
             ui.Draw(host);
             for (var i = 0; i < scene.Fades.Count; i++)
             {
@@ -147,13 +157,16 @@ internal static class MatchRun
             var t2 = Stopwatch.GetTimestamp();
             EndDrawing();
             var t3 = Stopwatch.GetTimestamp();
-            return new GameSample(t1 - t0, t2 - t1, t3 - t0, a1 - a0, a2 - a1);
+            return new GameSample(t1 - t0, t2 - t1, t15 - t1, t3 - t0, a1 - a0, a15 - a1, a2 - a15);
         }
     }
 
     /// <summary>A bare raylib frame making the traced 3D calls again: no scene, no game, no UI.</summary>
     private sealed class BareFrame(int width, int height)
     {
+        /// <summary>When set, the time of every replayed call is added up by kind and mesh (vertex count).</summary>
+        public Dictionary<(TracedKind Kind, int Vertices), (long Ticks, long Calls)>? Breakdown { get; set; }
+
         public BareSample Run(DrawTrace trace)
         {
             var t0 = Stopwatch.GetTimestamp();
@@ -167,6 +180,7 @@ internal static class MatchRun
             for (var i = 0; i < draws.Count; i++)
             {
                 var d = draws[i];
+                var c0 = Breakdown is null ? 0 : Stopwatch.GetTimestamp();
                 switch (d.Kind)
                 {
                     case TracedKind.Mesh:
@@ -205,6 +219,13 @@ internal static class MatchRun
                         break;
                     default:
                         break;
+                }
+
+                if (Breakdown is { } b)
+                {
+                    var key = (d.Kind, d.Mesh.VertexCount);
+                    var (ticks, calls) = b.GetValueOrDefault(key);
+                    b[key] = (ticks + Stopwatch.GetTimestamp() - c0, calls + 1);
                 }
             }
 
@@ -254,9 +275,11 @@ internal static class MatchRun
     }
 }
 
-/// <summary>One game frame: update, draw submission, whole frame (ticks) and bytes allocated in update and in drawing.</summary>
-internal readonly record struct GameSample(long Update, long Draw, long Whole, long UpdateBytes, long DrawBytes)
+/// <summary>One game frame: update, draw submission (all, 3D scene), whole frame (ticks); bytes allocated in update, 3D scene and UI.</summary>
+internal readonly record struct GameSample(long Update, long Draw, long SceneDraw, long Whole, long UpdateBytes, long SceneBytes, long UiBytes)
 {
+    public long DrawBytes => SceneBytes + UiBytes;
+
     public long BeforeSwap => Update + Draw;
 }
 

@@ -17,6 +17,8 @@ internal sealed class Report(int frames)
 
     public int StartFrames { get; set; }
 
+    public Dictionary<(TracedKind Kind, int Vertices), (long Ticks, long Calls)>? Breakdown { get; set; }
+
     public (int Gen0, int Gen1, int Gen2) Collections { get; set; }
 
     public bool PlayWasLive => live > 0;
@@ -40,6 +42,8 @@ internal sealed class Report(int frames)
         Console.WriteLine("| --- | --- | --- | --- |");
         Row("game: update (host.RunFrame)", game.Select(s => s.Update));
         Row("game: draw submission (renderer + UI)", game.Select(s => s.Draw));
+        Row("game: of which the 3D scene", game.Select(s => s.SceneDraw));
+        Row("game: of which the UI and overlays", game.Select(s => s.Draw - s.SceneDraw));
         Row("game: before swap (update + draw)", game.Select(s => s.BeforeSwap));
         Row("bare raylib: before swap", bare.Select(s => s.BeforeSwap));
         Row("game: whole frame with swap", game.Select(s => s.Whole));
@@ -50,9 +54,22 @@ internal sealed class Report(int frames)
         Console.WriteLine(Inv($"ratio game / bare, before swap (median of {n}): {ratio:0.00}x (target at most {target:0.0}x: {(ratio <= target ? "met" : "MISSED")})"));
         Console.WriteLine(Inv($"ratio draw submission alone / bare: {drawRatio:0.00}x"));
         var drawBytes = game.Sum(s => s.DrawBytes);
+        var uiBytes = game.Sum(s => s.UiBytes);
         var updateBytes = game.Sum(s => s.UpdateBytes);
-        Console.WriteLine(Inv($"bytes allocated per frame: renderer {drawBytes / (double)n:0.0} (max {game.Max(s => s.DrawBytes)}, {game.Count(s => s.DrawBytes > 0)} frames > 0), update {updateBytes / (double)n:0.0}"));
+        Console.WriteLine(Inv($"bytes allocated per frame: renderer {drawBytes / (double)n:0.0} (max {game.Max(s => s.DrawBytes)}, {game.Count(s => s.DrawBytes > 0)} frames > 0; UI part {uiBytes / (double)n:0.0}), update {updateBytes / (double)n:0.0}"));
         Console.WriteLine(Inv($"collections during the measured frames: gen0 {Collections.Gen0}, gen1 {Collections.Gen1}, gen2 {Collections.Gen2}"));
+        if (Breakdown is { Count: > 0 } b)
+        {
+            Console.WriteLine();
+            Console.WriteLine("| Bare call (kind, mesh vertices) | calls per frame | µs per call | ms per frame |");
+            Console.WriteLine("| --- | --- | --- | --- |");
+            foreach (var ((kind, vertices), (ticks, calls)) in b.OrderByDescending(e => e.Value.Ticks))
+            {
+                var ms = Ms(ticks);
+                Console.WriteLine(Inv($"| {kind} {vertices} | {calls / (double)n:0.0} | {ms * 1000.0 / calls:0.0} | {ms / n:0.000} |"));
+            }
+        }
+
         Console.WriteLine(Inv($"options: {options.Width}x{options.Height}, {options.Frames} frames, {options.Warmup} warm-up"));
     }
 

@@ -7,8 +7,8 @@ namespace Gridiron.Desktop.Rendering;
 
 /// <summary>The game's two faces, each loaded at a few pixel sizes so text stays crisp as the window scales.</summary>
 /// <remarks>
-/// Text is drawn from the loaded size nearest the wanted one. The UTF-8 forms of drawn strings are kept, so
-/// redrawing the same label every frame allocates nothing.
+/// Text is drawn from the loaded size nearest the wanted one. Drawing and measuring allocate nothing, changing
+/// labels included.
 /// </remarks>
 internal sealed class FontSet : IDisposable
 {
@@ -16,7 +16,7 @@ internal sealed class FontSet : IDisposable
     private readonly Font[] regular;
     private readonly Font[] bold;
     private readonly bool ownsFonts;
-    private readonly Dictionary<string, byte[]> utf8 = new(StringComparer.Ordinal);
+    private byte[] scratch = new byte[256];
 
     public FontSet(string fontDirectory)
     {
@@ -102,23 +102,18 @@ internal sealed class FontSet : IDisposable
         return font;
     }
 
+    // Texts go to raylib as NUL-terminated UTF-8, encoded into one reused buffer: a changing label (the clock) then
+    // costs no allocation, and a short text encodes faster than a cache could look it up.
     private byte[] Utf8(string text)
     {
-        if (utf8.TryGetValue(text, out var bytes))
+        var n = Encoding.UTF8.GetMaxByteCount(text.Length) + 1;
+        if (scratch.Length < n)
         {
-            return bytes;
+            scratch = new byte[Math.Max(n, scratch.Length * 2)];
         }
 
-        if (utf8.Count > 2048)
-        {
-            // Changing labels (a clock) would grow this without end.
-            utf8.Clear();
-        }
-
-        var n = Encoding.UTF8.GetByteCount(text);
-        bytes = new byte[n + 1];
-        Encoding.UTF8.GetBytes(text, 0, text.Length, bytes, 0);
-        utf8[text] = bytes;
-        return bytes;
+        var written = Encoding.UTF8.GetBytes(text, scratch);
+        scratch[written] = 0;
+        return scratch;
     }
 }

@@ -99,7 +99,7 @@ internal static class Gfx
         return mesh;
     }
 
-    /// <summary>A cylinder along y centred on the origin (raylib's own sits on its base).</summary>
+    /// <summary>A cylinder along y centred on the origin (raylib's own sits on its base), indexed.</summary>
     public static unsafe Mesh GenCentredCylinder(float radius, float height, int slices)
     {
         var mesh = GenMeshCylinder(radius, height, slices);
@@ -109,7 +109,71 @@ internal static class Gfx
             v[i] -= height * 0.5f;
         }
 
-        UpdateMeshBuffer(mesh, 0, mesh.Vertices, mesh.VertexCount * 3 * sizeof(float), 0);
+        return Indexed(mesh);
+    }
+
+    /// <summary>A UV sphere centred on the origin, indexed.</summary>
+    public static Mesh GenSphere(float radius, int rings, int slices) => Indexed(GenMeshSphere(radius, rings, slices));
+
+    /// <summary>
+    /// The same triangles, in the same order, sharing their corners: raylib spells its generated spheres and
+    /// cylinders out as three fresh corners per triangle, and a software rasteriser pays for every corner it shades.
+    /// Takes ownership of <paramref name="spelledOut"/> (uploaded; positions, normals and texture coordinates, no
+    /// indices; its positions may have been changed on the CPU since).
+    /// </summary>
+    internal static unsafe Mesh Indexed(Mesh spelledOut)
+    {
+        var count = spelledOut.VertexCount;
+        var pos = spelledOut.VerticesAs<float>();
+        var nor = spelledOut.NormalsAs<float>();
+        var tex = spelledOut.TexCoordsAs<float>();
+        var corners = new Dictionary<Corner, ushort>(count);
+        var order = new List<Corner>(count);
+        var indices = new ushort[count];
+        for (var k = 0; k < count; k++)
+        {
+            var c = new Corner(
+                pos[k * 3], pos[(k * 3) + 1], pos[(k * 3) + 2],
+                nor[k * 3], nor[(k * 3) + 1], nor[(k * 3) + 2],
+                tex[k * 2], tex[(k * 2) + 1]);
+            if (!corners.TryGetValue(c, out var index))
+            {
+                if (order.Count > ushort.MaxValue)
+                {
+                    // Too many distinct corners for 16-bit indices: keep the mesh spelled out.
+                    UpdateMeshBuffer(spelledOut, 0, spelledOut.Vertices, count * 3 * sizeof(float), 0);
+                    return spelledOut;
+                }
+
+                index = (ushort)order.Count;
+                corners[c] = index;
+                order.Add(c);
+            }
+
+            indices[k] = index;
+        }
+
+        var mesh = new Mesh(order.Count, count / 3);
+        mesh.AllocVertices();
+        mesh.AllocNormals();
+        mesh.AllocTexCoords();
+        mesh.AllocIndices();
+        var v = mesh.VerticesAs<float>();
+        var n = mesh.NormalsAs<float>();
+        var t = mesh.TexCoordsAs<float>();
+        for (var i = 0; i < order.Count; i++)
+        {
+            var c = order[i];
+            (v[i * 3], v[(i * 3) + 1], v[(i * 3) + 2]) = (c.X, c.Y, c.Z);
+            (n[i * 3], n[(i * 3) + 1], n[(i * 3) + 2]) = (c.NX, c.NY, c.NZ);
+            (t[i * 2], t[(i * 2) + 1]) = (c.U, c.V);
+        }
+
+        indices.CopyTo(mesh.IndicesAs<ushort>());
+        UploadMesh(ref mesh, false);
+        UnloadMesh(spelledOut);
         return mesh;
     }
+
+    private readonly record struct Corner(float X, float Y, float Z, float NX, float NY, float NZ, float U, float V);
 }

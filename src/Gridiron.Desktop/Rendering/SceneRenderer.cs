@@ -58,7 +58,7 @@ internal sealed class SceneRenderer : IDisposable
         this.fonts = fonts;
         lit = new LitShader();
         cube = GenMeshCube(1f, 1f, 1f);
-        sphere = GenMeshSphere(0.5f, 14, 20);
+        sphere = Gfx.GenSphere(0.5f, 14, 20);
         cylinder = Gfx.GenCentredCylinder(0.5f, 1f, 20);
         unitCapsule = Gfx.GenCapsule(0.5f, 2f);
         plain = LoadMaterialDefault();
@@ -445,7 +445,7 @@ internal sealed class SceneRenderer : IDisposable
         {
             case GroundMarkerShape.Ring:
                 var inner = MathF.Max(0f, radius - MathF.Max(0.01f, g.Width));
-                DrawRing(Vector2.Zero, inner, radius, start, end, segments, colour);
+                MarkerShapes.Ring(g.Pattern, inner, radius, start, end, segments, colour);
                 counts.Decals++;
                 Trace?.Draws.Add(new TracedDraw
                 {
@@ -462,6 +462,10 @@ internal sealed class SceneRenderer : IDisposable
                     Kind = TracedKind.Sector, At = at, Yaw = yaw, Radius = radius, Start = start, End = end,
                     Segments = segments, Color = colour,
                 });
+                break;
+            case GroundMarkerShape.Diamond:
+                MarkerShapes.Diamond(radius, g.Width, colour);
+                counts.Decals++;
                 break;
             default:
                 break;

@@ -140,6 +140,12 @@ public static class MatchScene
         host.Add(plays);
         host.Add(sides);
         Services.ServiceObjects.AddToMatch(host, content);
+#if DEBUG
+        // Debug builds check the match's rules every frame, so a broken hand-off fails where it happens.
+        var watch = new SceneObject("InvariantWatch");
+        watch.AddBehaviour(new Autoplay.InvariantWatch());
+        host.Add(watch);
+#endif
     }
 
     // Every team wears figures in its own colours; models already given (by content or a test) are kept.

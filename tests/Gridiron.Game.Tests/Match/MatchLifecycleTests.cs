@@ -144,6 +144,9 @@ public sealed class MatchLifecycleTests
         using var t = MatchHost(new MatchTuning());
         var game = GameManager.instance!;
         var time = TimeManager.instance!;
+
+        // Two managers on purpose: the debug build's rule watch would stop the test at the first frame.
+        t.Host.Destroy(t.Host.Find("InvariantWatch"));
         var extra = new SceneObject("Extra");
         var canvas = new SceneObject("OtherCanvas");
         var otherGame = extra.AddBehaviour(new GameManager { timeEndCanvas = canvas });

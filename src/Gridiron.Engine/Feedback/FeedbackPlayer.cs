@@ -34,6 +34,11 @@ public sealed class FeedbackPlayer : Behaviour, IUpdate
         }
     }
 
+    /// <summary>The object punched by scale steps that name no target of their own; none punches the player's own object.</summary>
+    /// <remarks>Lets one authored sequence follow an object that changes (a new ball every play); a punch running on the
+    /// old object springs back when the next one starts.</remarks>
+    public SceneObject? Target { get; set; }
+
     /// <summary>Run on real time, so the feedback plays out while the game is paused.</summary>
     public bool UseRealTime { get; set; }
 
@@ -140,7 +145,7 @@ public sealed class FeedbackPlayer : Behaviour, IUpdate
         switch (step)
         {
             case ScalePunchStep punch:
-                var target = punch.Target ?? SceneObject;
+                var target = punch.Target ?? (Target.IsAlive() ? Target : SceneObject);
                 ref var st = ref states[i];
                 if (!st.Holding || !ReferenceEquals(st.Target, target))
                 {

@@ -142,6 +142,7 @@ public sealed class PlayManager : Behaviour
     {
         var ballCopy = Host.Instantiate(Required(aiBall, nameof(aiBall)), PointOf(ballSpawnPoint));
         currentObjects.Add(ballCopy);
+        FeelManager.instance?.SetPunchTarget(ballCopy.GetBehaviour<AIBall>()?.model);
 
         // The user defender always takes close point 0, whatever the count says.
         var user = Host.Instantiate(Required(userDefenderTemplate, nameof(userDefenderTemplate)), closeSpawnPoints[0].Position);
@@ -198,6 +199,7 @@ public sealed class PlayManager : Behaviour
         }
 
         currentObjects.Add(ballCopy);
+        FeelManager.instance?.SetPunchTarget(ballCopy.GetBehaviour<Ball>()?.model);
 
         for (var i = 0; i < away; i++)
         {

@@ -47,6 +47,20 @@ public sealed class FeelManager : Behaviour
         }
     }
 
+    /// <summary>Points both haptics' punches at <paramref name="target"/> (the ball of the play), where the eye is.</summary>
+    public void SetPunchTarget(SceneObject? target)
+    {
+        if (damageHaptic.IsAlive())
+        {
+            damageHaptic.Target = target;
+        }
+
+        if (passHaptic.IsAlive())
+        {
+            passHaptic.Target = target;
+        }
+    }
+
     /// <summary>Half a second of shake, 0.5 units at first and fading to nothing.</summary>
     public void ScreenShake()
     {

@@ -143,6 +143,26 @@ public sealed class SidesAndSpawningTests
         AssertModeConsistent(t);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Spawner_PointsTheHapticsPunchAtTheNewBall_SoATackleShows(bool defence)
+    {
+        using var t = MatchTestScene.Load(new MatchTuning());
+        var play = t.Host.FindBehaviour<PlayManager>()!;
+        play.Spawner(defence);
+        var ball = play.currentObjects[0];
+        var model = ball.GetBehaviour<Ball>()?.model ?? ball.GetBehaviour<AIBall>()!.model!;
+        var rest = model.LocalScale;
+        t.Host.Time.TimeScale = 1f;
+
+        Presentation.FeelManager.instance!.PlayDamageHaptic();
+        t.RunFor(0.03f);
+        Assert.NotEqual(rest, model.LocalScale);
+        t.RunFor(0.3f);
+        Assert.Equal(rest, model.LocalScale);
+    }
+
     [Fact]
     public void SideChanger_AlternatesStrictly_RearmsZonesAndRestartsCountdown()
     {

@@ -9,20 +9,28 @@ namespace Gridiron.Desktop.Audio;
 /// <summary>The game's sound on the machine's audio device: the synthesized effects on request and the music loop.</summary>
 /// <remarks>
 /// A machine without an audio device (a CI box, a virtual display) runs silent: the device is asked for once, the
-/// log says it is missing, and every call after that does nothing. Call everything from the window's thread.
+/// log says it is missing, and every call after that does nothing. The sounds are built on a worker thread while the
+/// window opens and handed to the device by the first <see cref="Update"/> after they are done; a cue asked for
+/// before then plays nothing. Call everything from the window's thread.
 /// </remarks>
 internal sealed unsafe class DesktopAudio : ISoundCues, IDisposable
 {
     private readonly Dictionary<string, Sound> sounds = new(StringComparer.Ordinal);
     private readonly bool ready;
+    private readonly GameLog log;
+    private Task<Built>? building;
     private Music music;
     private byte* musicWav;
     private bool hasMusic;
     private float effectsVolume = 1f;
+    private float musicVolume = 1f;
     private bool disposed;
+    private bool musicPaused;
 
     private DesktopAudio(GameLog log)
     {
+        this.log = log;
+
         // A missing device is an ordinary case here (the line below says so); raylib's own warning would only repeat it.
         SetTraceLogLevel(TraceLogLevel.Error);
         InitAudioDevice();
@@ -34,28 +42,13 @@ internal sealed unsafe class DesktopAudio : ISoundCues, IDisposable
             return;
         }
 
-        foreach (var cue in SoundSynth.Cues)
-        {
-            var pcm = SoundSynth.ToPcm16(SoundSynth.Effect(cue));
-            fixed (short* p = pcm)
-            {
-                // The sound copies the samples into the device's own buffer.
-                var wave = new Wave { SampleCount = (uint)pcm.Length, SampleRate = SoundSynth.SampleRate, SampleSize = 16, Channels = 1, Data = p };
-                var sound = LoadSoundFromWave(wave);
-                if (IsSoundValid(sound))
-                {
-                    sounds[cue] = sound;
-                }
-            }
-        }
-
-        LoadMusic(log);
+        building = Task.Run(Build);
     }
 
     /// <summary>True when an audio device is open and the sounds are loaded.</summary>
-    public bool IsReady => ready;
+    public bool IsReady => ready && building is null;
 
-    /// <summary>Opens the audio device (or finds there is none) and builds every sound.</summary>
+    /// <summary>Opens the audio device (or finds there is none) and starts building every sound.</summary>
     public static DesktopAudio Open(GameLog log)
     {
         ArgumentNullException.ThrowIfNull(log);
@@ -72,9 +65,77 @@ internal sealed unsafe class DesktopAudio : ISoundCues, IDisposable
     }
 
     /// <summary>Sets the music and effect volumes, each 0 to 1.</summary>
-    public void SetVolumes(float musicVolume, float effects)
+    public void SetVolumes(float music, float effects)
     {
         effectsVolume = Math.Clamp(effects, 0f, 1f);
+        musicVolume = Math.Clamp(music, 0f, 1f);
+        ApplyVolumes();
+    }
+
+    /// <summary>Hands finished sounds to the device and keeps the music stream fed; call once per frame.</summary>
+    public void Update()
+    {
+        if (disposed)
+        {
+            return;
+        }
+
+        if (building is { IsCompleted: true } done)
+        {
+            building = null;
+            if (done.IsCompletedSuccessfully)
+            {
+                Install(done.Result);
+            }
+            else
+            {
+                log.Warning($"The game's sounds could not be built ({done.Exception?.GetBaseException().Message}); it runs without sound.");
+            }
+        }
+
+        if (hasMusic)
+        {
+            UpdateMusicStream(music);
+        }
+    }
+
+    private static Built Build()
+    {
+        var effects = new Dictionary<string, short[]>(StringComparer.Ordinal);
+        foreach (var cue in SoundSynth.Cues)
+        {
+            effects[cue] = SoundSynth.ToPcm16(SoundSynth.Effect(cue));
+        }
+
+        return new Built(effects, SoundSynth.ToWav(SoundSynth.ToPcm16(SoundSynth.MusicLoop())));
+    }
+
+    private void Install(Built built)
+    {
+        foreach (var (cue, pcm) in built.Effects)
+        {
+            fixed (short* p = pcm)
+            {
+                // The sound copies the samples into the device's own buffer.
+                var wave = new Wave { SampleCount = (uint)pcm.Length, SampleRate = SoundSynth.SampleRate, SampleSize = 16, Channels = 1, Data = p };
+                var sound = LoadSoundFromWave(wave);
+                if (IsSoundValid(sound))
+                {
+                    sounds[cue] = sound;
+                }
+            }
+        }
+
+        LoadMusic(built.MusicWav);
+        ApplyVolumes();
+        if (hasMusic && !musicPaused)
+        {
+            PlayMusicStream(music);
+        }
+    }
+
+    private void ApplyVolumes()
+    {
         if (!ready || disposed)
         {
             return;
@@ -87,22 +148,14 @@ internal sealed unsafe class DesktopAudio : ISoundCues, IDisposable
 
         if (hasMusic)
         {
-            SetMusicVolume(music, Math.Clamp(musicVolume, 0f, 1f));
-        }
-    }
-
-    /// <summary>Keeps the music stream fed; call once per frame.</summary>
-    public void Update()
-    {
-        if (hasMusic && !disposed)
-        {
-            UpdateMusicStream(music);
+            SetMusicVolume(music, musicVolume);
         }
     }
 
     /// <summary>Holds the music (a window put away) or lets it play on.</summary>
     public void SetMusicPaused(bool paused)
     {
+        musicPaused = paused;
         if (!hasMusic || disposed)
         {
             return;
@@ -151,10 +204,9 @@ internal sealed unsafe class DesktopAudio : ISoundCues, IDisposable
         CloseAudioDevice();
     }
 
-    private void LoadMusic(GameLog log)
+    private void LoadMusic(byte[] wav)
     {
         // The stream decodes from this memory while it plays, so it lives outside the garbage collector until unload.
-        var wav = SoundSynth.ToWav(SoundSynth.ToPcm16(SoundSynth.MusicLoop()));
         musicWav = (byte*)NativeMemory.Alloc((nuint)wav.Length);
         wav.CopyTo(new Span<byte>(musicWav, wav.Length));
         var type = ".wav"u8;
@@ -180,6 +232,7 @@ internal sealed unsafe class DesktopAudio : ISoundCues, IDisposable
 
         hasMusic = true;
         music.Looping = true;
-        PlayMusicStream(music);
     }
+
+    private sealed record Built(Dictionary<string, short[]> Effects, byte[] MusicWav);
 }

@@ -9,8 +9,8 @@ namespace Gridiron.Bench;
 /// own step, measured in the same frames.
 /// </summary>
 /// <remarks>
-/// Run with <c>dotnet run -c Release --project bench/Gridiron.Bench -- match [--seed N] [--rounds N]</c>. A short
-/// warm-up match runs first so tiered compilation has settled; the figures are medians over the rounds.
+/// Run with <c>dotnet run -c Release --project bench/Gridiron.Bench -- match [--seed N] [--rounds N]</c>. Two
+/// warm-up matches run first so tiered compilation has settled; the figures are medians over the rounds.
 /// </remarks>
 public static class MatchThroughput
 {
@@ -20,7 +20,8 @@ public static class MatchThroughput
         var seed = Options.Int(args, "--seed", 1);
         var rounds = Options.Int(args, "--rounds", 5);
         Console.WriteLine("whole match, shipped tuning, seed " + seed.ToString(BenchSupport.Ic) + ", " + BenchSupport.PinToOneCore());
-        _ = PlayOne(seed, new MatchTuning { TotalTime = 30f });
+        _ = PlayOne(seed, new MatchTuning());
+        _ = PlayOne(seed, new MatchTuning());
 
         var speed = new List<double>();
         var shareAll = new List<double>();

@@ -13,6 +13,7 @@ namespace Gridiron.Game.Possession;
 public sealed class BallCarrierAI : Behaviour
 {
     private readonly List<Collider> hits = [];
+    private readonly List<SceneObject> defendersInRange = [];
 
     /// <summary>Handler of the carrier's ball events.</summary>
     public delegate void ActionDelegate();
@@ -125,9 +126,12 @@ public sealed class BallCarrierAI : Behaviour
     }
 
     /// <summary>The scene objects of defender colliders inside <paramref name="radius"/> and the cone behind the carrier.</summary>
+    /// <remarks>The same list comes back on every call, refilled: read it before asking again.</remarks>
     public List<SceneObject> GetDefendersInRange(float radius, float angle)
     {
-        var result = new List<SceneObject>();
+        // Asked every 0.1 s by the attacker's brain: one list, refilled, read before the next call.
+        var result = defendersInRange;
+        result.Clear();
         Host.Physics.OverlapSphere(Position, radius, defenderLayerMask, hits);
         for (var i = 0; i < hits.Count; i++)
         {

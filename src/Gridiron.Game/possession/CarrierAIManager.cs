@@ -136,8 +136,9 @@ public sealed class CarrierAIManager : Behaviour
         var p = carrier.Position;
         SceneObject? best = null;
         var bestDistance = float.PositiveInfinity;
-        foreach (var o in GetAllBallCarriers())
+        for (var i = 0; i < ballCarriers.Count; i++)
         {
+            var o = ballCarriers[i].SceneObject;
             if (ReferenceEquals(o, carrier))
             {
                 continue;

@@ -289,6 +289,18 @@ public sealed class BallCarrierTests
         Assert.Equal("Behind", searcher.GetClosestBallCarrierInRange(45f)?.SceneObject.Name);
         Assert.Equal(["Arm"], searcher.GetDefendersInRange(5f, 180f).Select(o => o.Name));
         Assert.Empty(searcher.GetDefendersInRange(1f, 180f));
+
+        // Asked every 0.1 s in play: warm calls refill one list and allocate nothing.
+        var found = 0;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 100; i++)
+        {
+            found += searcher.GetDefendersInRange(5f, 180f).Count;
+        }
+
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(100, found);
+        Assert.Equal(0, allocated);
     }
 
     [Fact]

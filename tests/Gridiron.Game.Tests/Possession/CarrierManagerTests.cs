@@ -220,6 +220,16 @@ public sealed class CarrierManagerTests
         Assert.Same(left.SceneObject, f.AIRoster.GetClosestCarrier(asker.SceneObject));
         Assert.Equal([asker.SceneObject, tackled.SceneObject, left.SceneObject, right.SceneObject], f.AIRoster.GetAllBallCarriers());
 
+        // Asked every physics step in play: it walks the roster without building a list.
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 100; i++)
+        {
+            f.AIRoster.GetClosestCarrier(asker.SceneObject);
+        }
+
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, allocated);
+
         f.AIRoster.ballCarriers.Remove(left);
         f.AIRoster.ballCarriers.Remove(right);
         Assert.Null(f.AIRoster.GetClosestCarrier(asker.SceneObject));

@@ -52,7 +52,7 @@ public static class MatchAllocation
                     continue;
                 }
 
-                sampler?.Take(bytes);
+                sampler?.Take(timer is not null && timer.timerIsRunning ? bytes : 0);
 
                 // A frame that lined up a new play's field is a spawn frame: copies of templates allocate by design.
                 var first = plays.currentObjects.Count > 0 ? plays.currentObjects[0] : null;
@@ -122,7 +122,7 @@ public static class MatchAllocation
 
 /// <summary>
 /// With <c>--types</c>: the runtime's allocation samples (one per ~100 KB allocated) by type, so the cause of steady
-/// allocation can be found; samples are kept only for frames that were measured as steady and allocated.
+/// allocation can be found; samples are kept only for frames in play (clock running) that allocated.
 /// </summary>
 internal sealed class AllocationSampler : EventListener
 {
@@ -150,7 +150,7 @@ internal sealed class AllocationSampler : EventListener
     {
         var rows = kept.ToList();
         rows.Sort(static (a, b) => b.Value.CompareTo(a.Value));
-        Console.WriteLine("  allocation samples in steady frames (~100 KB each), by type:");
+        Console.WriteLine("  allocation samples in frames in play (~100 KB each), by type:");
         foreach (var (type, n) in rows.Take(15))
         {
             Console.WriteLine($"    {n,5}  {type}");

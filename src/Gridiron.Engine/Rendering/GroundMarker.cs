@@ -13,6 +13,22 @@ public enum GroundMarkerShape
 
     /// <summary>A filled sector centred on the object's forward axis.</summary>
     Pie,
+
+    /// <summary>An outline square standing on one corner, <see cref="GroundMarker.Width"/> wide, its tip on the forward axis.</summary>
+    Diamond,
+}
+
+/// <summary>How a ring is drawn, so markers differ in shape and not only in colour.</summary>
+public enum GroundMarkerPattern
+{
+    /// <summary>One unbroken line.</summary>
+    Solid,
+
+    /// <summary>Evenly broken into dashes.</summary>
+    Dashed,
+
+    /// <summary>Unbroken, with four notches pointing outwards on the diagonals (seen beside and behind a player).</summary>
+    Notched,
 }
 
 /// <summary>A flat decal on the field under its object: the selection ring, a pass range circle, a cone.</summary>
@@ -37,6 +53,9 @@ public sealed class GroundMarker : Behaviour
 
     /// <summary>The colour; use alpha for a translucent range display.</summary>
     public Color Color { get; set; } = Color.Yellow;
+
+    /// <summary>How a <see cref="GroundMarkerShape.Ring"/> is drawn (other shapes ignore it).</summary>
+    public GroundMarkerPattern Pattern { get; set; } = GroundMarkerPattern.Solid;
 
     /// <summary>Height of the field surface the marker lies on, in world units.</summary>
     public float Height { get; set; }

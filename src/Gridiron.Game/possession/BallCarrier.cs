@@ -264,7 +264,7 @@ public sealed class BallCarrier : Behaviour
         idleRoutine?.Stop();
     }
 
-    /// <summary>Shows or hides the ring and colours it (the colour is set also when hiding).</summary>
+    /// <summary>Shows or hides the ring and colours and shapes it (both are set also when hiding).</summary>
     public void ActivateCircle(bool enabled, bool isRed)
     {
         if (!circleImage.IsAlive())
@@ -274,6 +274,9 @@ public sealed class BallCarrier : Behaviour
 
         circleImage.SceneObject.SetActive(enabled);
         circleImage.Color = isRed ? redColor : whiteColor;
+
+        // Told apart by shape too: the holder's ring is notched, the receiver's broken.
+        circleImage.Pattern = isRed ? GroundMarkerPattern.Notched : GroundMarkerPattern.Dashed;
     }
 
     /// <summary>Starts wandering ahead of the holder.</summary>

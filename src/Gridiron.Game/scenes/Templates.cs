@@ -41,11 +41,19 @@ public sealed class MatchTemplates
         this.scoreRepo = scoreRepo;
     }
 
+    /// <summary>Colour of the diamond under the defender the user steers.</summary>
+    public static readonly Color UserDefenderMarkerColor = new(245, 197, 24);
+
     /// <summary>The defender the user steers in a defence play.</summary>
     public SceneObject UserDefender()
     {
         var root = PlayerRoot("UserDefender", MatchLayers.Defender, out var body, out var model);
         root.AddBehaviour(new UserDefenderController { rb = body, modelTransform = model, scoreRepo = scoreRepo, teamRepo = teamRepo });
+
+        // His own marker is a diamond where the attackers' are rings, so he is found by shape as well as colour.
+        var marker = new SceneObject("Marker") { Layer = root.Layer };
+        marker.SetParent(root, keepWorld: false);
+        marker.AddBehaviour(new GroundMarker { Shape = GroundMarkerShape.Diamond, Radius = 0.9f, Width = 0.14f, Height = 0.01f, Color = UserDefenderMarkerColor });
         return root;
     }
 

@@ -5,7 +5,7 @@ namespace Gridiron.Bench.Render;
 /// <summary>The benchmark's command line.</summary>
 internal sealed record BenchOptions
 {
-    public const string Usage = "usage: Gridiron.Bench.Render [--frames N] [--warmup N] [--rounds N] [--seed N] [--size WxH] [--breakdown]";
+    public const string Usage = "usage: Gridiron.Bench.Render [--frames N] [--warmup N] [--rounds N] [--seed N] [--size WxH] [--breakdown] [--picture FILE.png]";
 
     public int Frames { get; init; } = 300;
 
@@ -17,6 +17,9 @@ internal sealed record BenchOptions
 
     /// <summary>Also time the bare loop's calls by kind and mesh (the floor's own profile; adds a little to it).</summary>
     public bool Breakdown { get; init; }
+
+    /// <summary>Where to save the first measured frame's picture, if anywhere.</summary>
+    public string? Picture { get; init; }
 
     public int Width { get; init; } = 1280;
 
@@ -38,6 +41,7 @@ internal sealed record BenchOptions
                     o = o with { Width = pw, Height = ph };
                     i++;
                     break;
+                case "--picture" when value is { Length: > 0 }: o = o with { Picture = Path.GetFullPath(value) }; i++; break;
                 case "--breakdown": o = o with { Breakdown = true }; break;
                 default:
                     return null;

@@ -106,7 +106,7 @@ internal static class MatchRun
             for (var i = 0; i < options.Frames; i++)
             {
                 trace.Clear();
-                var g = game.Run();
+                var g = game.Run(i == 0 ? options.Picture : null);
                 var b = bare.Run(trace);
                 report.Add(g, b, scene.Counts, Holding());
             }
@@ -129,7 +129,8 @@ internal static class MatchRun
     /// <summary>The game's own frame, in the order the desktop window makes it.</summary>
     private sealed class GameFrame(GameHost host, SceneRenderer scene, UiRenderer ui, ScreenCapture capture)
     {
-        public GameSample Run()
+        /// <summary>Runs a frame; with a file name, the picture as drawn before the swap is also saved there.</summary>
+        public GameSample Run(string? picture = null)
         {
             var a0 = GC.GetAllocatedBytesForCurrentThread();
             var t0 = Stopwatch.GetTimestamp();
@@ -157,6 +158,14 @@ internal static class MatchRun
             var t2 = Stopwatch.GetTimestamp();
             EndDrawing();
             var t3 = Stopwatch.GetTimestamp();
+            if (picture is not null)
+            {
+                // Read back after the timed span: the swapped-in front buffer shows the frame just drawn.
+                var image = LoadImageFromScreen();
+                ExportImage(image, picture);
+                UnloadImage(image);
+            }
+
             return new GameSample(t1 - t0, t2 - t1, t15 - t1, t3 - t0, a1 - a0, a15 - a1, a2 - a15);
         }
     }

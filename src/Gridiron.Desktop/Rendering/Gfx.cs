@@ -175,5 +175,50 @@ internal static class Gfx
         return mesh;
     }
 
+    /// <summary>
+    /// One mesh holding a copy of an indexed <paramref name="source"/> at each placement (positions moved, normals
+    /// turned as the lighting would turn them), for scenery that never moves on its own.
+    /// </summary>
+    internal static Mesh Baked(Mesh source, IReadOnlyList<Matrix4x4> placements)
+    {
+        var count = source.VertexCount;
+        var sv = source.VerticesAs<float>();
+        var sn = source.NormalsAs<float>();
+        var st = source.TexCoordsAs<float>();
+        var si = source.IndicesAs<ushort>();
+        var mesh = new Mesh(count * placements.Count, source.TriangleCount * placements.Count);
+        mesh.AllocVertices();
+        mesh.AllocNormals();
+        mesh.AllocTexCoords();
+        mesh.AllocIndices();
+        var v = mesh.VerticesAs<float>();
+        var n = mesh.NormalsAs<float>();
+        var t = mesh.TexCoordsAs<float>();
+        var idx = mesh.IndicesAs<ushort>();
+        for (var c = 0; c < placements.Count; c++)
+        {
+            var m = placements[c];
+            var turn = Matrix4x4.Invert(m, out var inverse) ? Matrix4x4.Transpose(inverse) : m;
+            var first = c * count;
+            for (var k = 0; k < count; k++)
+            {
+                var p = Vector3.Transform(new Vector3(sv[k * 3], sv[(k * 3) + 1], sv[(k * 3) + 2]), m);
+                var q = Vector3.Normalize(Vector3.TransformNormal(new Vector3(sn[k * 3], sn[(k * 3) + 1], sn[(k * 3) + 2]), turn));
+                var at = first + k;
+                (v[at * 3], v[(at * 3) + 1], v[(at * 3) + 2]) = (p.X, p.Y, p.Z);
+                (n[at * 3], n[(at * 3) + 1], n[(at * 3) + 2]) = (q.X, q.Y, q.Z);
+                (t[at * 2], t[(at * 2) + 1]) = (st[k * 2], st[(k * 2) + 1]);
+            }
+
+            for (var k = 0; k < si.Length; k++)
+            {
+                idx[(c * si.Length) + k] = (ushort)(first + si[k]);
+            }
+        }
+
+        UploadMesh(ref mesh, false);
+        return mesh;
+    }
+
     private readonly record struct Corner(float X, float Y, float Z, float NX, float NY, float NZ, float U, float V);
 }

@@ -31,6 +31,8 @@ internal sealed class SceneRenderer : IDisposable
     private Material fieldMaterial;
     private Material crowdMaterial;
     private Mesh fieldMesh;
+    private Mesh standSeats;
+    private Mesh standLips;
     private Texture2D fieldTexture;
     private Texture2D crowdTexture;
     private FieldKey fieldKey;
@@ -141,6 +143,8 @@ internal sealed class SceneRenderer : IDisposable
         if (hasField)
         {
             UnloadMesh(fieldMesh);
+            UnloadMesh(standSeats);
+            UnloadMesh(standLips);
             UnloadTexture(fieldTexture);
         }
 
@@ -278,7 +282,7 @@ internal sealed class SceneRenderer : IDisposable
 
         if (stands)
         {
-            DrawStands(field, world);
+            DrawStands(world);
         }
     }
 
@@ -287,6 +291,8 @@ internal sealed class SceneRenderer : IDisposable
         if (hasField)
         {
             UnloadMesh(fieldMesh);
+            UnloadMesh(standSeats);
+            UnloadMesh(standLips);
             UnloadTexture(fieldTexture);
         }
 
@@ -297,15 +303,26 @@ internal sealed class SceneRenderer : IDisposable
         SetTextureFilter(fieldTexture, TextureFilter.Anisotropic8X);
         SetTextureWrap(fieldTexture, TextureWrap.Clamp);
         fieldMesh = GenMeshPlane(field.Width, field.TotalLength, 1, 1);
+        BuildStands(field);
         SetMaterialTexture(ref fieldMaterial, MaterialMapIndex.Diffuse, fieldTexture);
         fieldKey = key;
         hasField = true;
     }
 
-    private void DrawStands(FieldVisual field, Matrix4x4 world)
+    private void DrawStands(Matrix4x4 world)
     {
-        // Three tiers of seating along each sideline and behind each end zone, filled with a painted crowd.
-        var concrete = new Color(70, 74, 84, 255);
+        Submit(standSeats, crowdMaterial, Color.White, world);
+        Submit(standLips, plain, new Color(70, 74, 84, 255), world);
+    }
+
+    // The stands never move with respect to the field: their blocks are baked into two meshes when the field is
+    // built, so they cost two draws instead of two per block.
+    private void BuildStands(FieldVisual field)
+    {
+        // Three tiers of seating along each sideline and behind each end zone, filled with a painted crowd, each with
+        // a concrete lip along its top.
+        var seats = new List<Matrix4x4>();
+        var lips = new List<Matrix4x4>();
         for (var tier = 0; tier < 3; tier++)
         {
             var rise = 1.6f + (tier * 1.8f);
@@ -315,21 +332,21 @@ internal sealed class SceneRenderer : IDisposable
             for (var side = -1; side <= 1; side += 2)
             {
                 var x = side * ((field.Width * 0.5f) + back);
-                DrawTier(new Vector3(x, rise * 0.5f, 0), new Vector3(3.4f, rise, sideLength), world, concrete);
+                Tier(new Vector3(x, rise * 0.5f, 0), new Vector3(3.4f, rise, sideLength));
                 var z = side * ((field.TotalLength * 0.5f) + back);
-                DrawTier(new Vector3(0, rise * 0.5f, z), new Vector3(endLength, rise, 3.4f), world, concrete);
+                Tier(new Vector3(0, rise * 0.5f, z), new Vector3(endLength, rise, 3.4f));
             }
         }
-    }
 
-    private void DrawTier(Vector3 centre, Vector3 size, Matrix4x4 world, Color concrete)
-    {
-        var m = Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(centre) * world;
-        Submit(cube, crowdMaterial, Color.White, m);
+        standSeats = Gfx.Baked(cube, seats);
+        standLips = Gfx.Baked(cube, lips);
 
-        // A concrete lip along the top of each tier.
-        Submit(cube, plain, concrete, Matrix4x4.CreateScale(size.X + 0.05f, 0.25f, size.Z + 0.05f)
-            * Matrix4x4.CreateTranslation(centre + new Vector3(0, (size.Y * 0.5f) + 0.1f, 0)) * world);
+        void Tier(Vector3 centre, Vector3 size)
+        {
+            seats.Add(Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(centre));
+            lips.Add(Matrix4x4.CreateScale(size.X + 0.05f, 0.25f, size.Z + 0.05f)
+                * Matrix4x4.CreateTranslation(centre + new Vector3(0, (size.Y * 0.5f) + 0.1f, 0)));
+        }
     }
 
     private static unsafe Texture2D MakeCrowdTexture()

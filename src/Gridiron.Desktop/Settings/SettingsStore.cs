@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Gridiron.Engine.Logging;
+using Gridiron.Engine.Storage;
 
 namespace Gridiron.Desktop.Settings;
 
@@ -33,7 +34,7 @@ internal sealed class SettingsStore(string folder, GameLog log)
                 ?? throw new JsonException("the file holds null");
             return read.Sanitised();
         }
-        catch (Exception e) when (e is JsonException || IsStorageFault(e))
+        catch (Exception e) when (e is JsonException || AtomicFile.IsStorageFault(e))
         {
             SetAside(e);
             return new DesktopSettings();
@@ -44,26 +45,17 @@ internal sealed class SettingsStore(string folder, GameLog log)
     public bool Save(DesktopSettings settings)
     {
         ArgumentNullException.ThrowIfNull(settings);
-        var tmp = FilePath + ".tmp";
         var bytes = JsonSerializer.SerializeToUtf8Bytes(settings, SettingsJsonContext.Default.DesktopSettings);
         try
         {
-            Directory.CreateDirectory(folder);
-            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                fs.Write(bytes);
-                fs.Flush(flushToDisk: true);
-            }
-
-            File.Move(tmp, FilePath, overwrite: true);
+            AtomicFile.Write(FilePath, bytes);
         }
-        catch (Exception e) when (IsStorageFault(e))
+        catch (Exception e) when (AtomicFile.IsStorageFault(e))
         {
-            TryDelete(tmp);
             if (!unwritable)
             {
                 unwritable = true;
-                log.Warning($"The settings cannot be saved to {FilePath} ({OneLine(e.Message)}); they are kept for this session only.");
+                log.Warning($"The settings cannot be saved to {FilePath} ({AtomicFile.OneLine(e.Message)}); they are kept for this session only.");
             }
 
             return false;
@@ -80,45 +72,15 @@ internal sealed class SettingsStore(string folder, GameLog log)
 
     private void SetAside(Exception e)
     {
-        var aside = AsideName();
+        var aside = AtomicFile.AsideName(folder, "settings");
         try
         {
             File.Move(FilePath, aside);
-            log.Warning($"The settings file {FilePath} could not be read ({OneLine(e.Message)}); it was set aside as {aside} and the default settings are used.");
+            log.Warning($"The settings file {FilePath} could not be read ({AtomicFile.OneLine(e.Message)}); it was set aside as {aside} and the default settings are used.");
         }
-        catch (Exception moveError) when (IsStorageFault(moveError))
+        catch (Exception moveError) when (AtomicFile.IsStorageFault(moveError))
         {
-            log.Warning($"The settings file {FilePath} could not be read ({OneLine(e.Message)}) nor set aside ({OneLine(moveError.Message)}); the default settings are used.");
+            log.Warning($"The settings file {FilePath} could not be read ({AtomicFile.OneLine(e.Message)}) nor set aside ({AtomicFile.OneLine(moveError.Message)}); the default settings are used.");
         }
     }
-
-    // Never over an earlier bad file: each one is kept for whoever looks into it.
-    private string AsideName()
-    {
-        var stamp = $"settings.corrupt-{DateTime.UtcNow:yyyyMMddHHmmssfff}";
-        var aside = Path.Combine(folder, stamp + ".json");
-        for (var n = 2; File.Exists(aside); n++)
-        {
-            aside = Path.Combine(folder, $"{stamp}-{n}.json");
-        }
-
-        return aside;
-    }
-
-    private static bool IsStorageFault(Exception e) =>
-        e is IOException or UnauthorizedAccessException or NotSupportedException or System.Security.SecurityException;
-
-    private static void TryDelete(string file)
-    {
-        try
-        {
-            File.Delete(file);
-        }
-        catch (Exception e) when (IsStorageFault(e))
-        {
-            // The next write replaces it.
-        }
-    }
-
-    private static string OneLine(string s) => s.ReplaceLineEndings(" ");
 }

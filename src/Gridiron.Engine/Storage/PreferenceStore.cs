@@ -38,7 +38,7 @@ public sealed class PreferenceStore
         {
             Directory.CreateDirectory(folder);
         }
-        catch (Exception e) when (IsStorageFault(e))
+        catch (Exception e) when (AtomicFile.IsStorageFault(e))
         {
             WarnUnwritable(e);
             return;
@@ -104,34 +104,20 @@ public sealed class PreferenceStore
                 values[k] = v;
             }
         }
-        catch (Exception e) when (e is JsonException || IsStorageFault(e))
+        catch (Exception e) when (e is JsonException || AtomicFile.IsStorageFault(e))
         {
             values.Clear();
-            var aside = AsideName(path);
+            var aside = AtomicFile.AsideName(Path.GetDirectoryName(path)!, "preferences");
             try
             {
                 File.Move(path, aside);
-                log.Warning($"The preferences file {path} could not be read ({OneLine(e.Message)}); it was set aside as {aside} and the game starts from defaults.");
+                log.Warning($"The preferences file {path} could not be read ({AtomicFile.OneLine(e.Message)}); it was set aside as {aside} and the game starts from defaults.");
             }
-            catch (Exception moveError) when (IsStorageFault(moveError))
+            catch (Exception moveError) when (AtomicFile.IsStorageFault(moveError))
             {
-                log.Warning($"The preferences file {path} could not be read ({OneLine(e.Message)}) nor set aside ({OneLine(moveError.Message)}); the game starts from defaults.");
+                log.Warning($"The preferences file {path} could not be read ({AtomicFile.OneLine(e.Message)}) nor set aside ({AtomicFile.OneLine(moveError.Message)}); the game starts from defaults.");
             }
         }
-    }
-
-    // Never over an earlier bad file: each one is kept for whoever looks into it.
-    private static string AsideName(string path)
-    {
-        var folder = Path.GetDirectoryName(path)!;
-        var stamp = $"preferences.corrupt-{DateTime.UtcNow:yyyyMMddHHmmssfff}";
-        var aside = Path.Combine(folder, stamp + ".json");
-        for (var n = 2; File.Exists(aside); n++)
-        {
-            aside = Path.Combine(folder, $"{stamp}-{n}.json");
-        }
-
-        return aside;
     }
 
     private void Save()
@@ -141,24 +127,14 @@ public sealed class PreferenceStore
             return;
         }
 
-        var tmp = path + ".tmp";
         var bytes = JsonSerializer.SerializeToUtf8Bytes(
             new Dictionary<string, int>(values, StringComparer.Ordinal), PreferenceJsonContext.Default.DictionaryStringInt32);
         try
         {
-            // A folder removed or made while the game runs is made again.
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                fs.Write(bytes);
-                fs.Flush(flushToDisk: true);
-            }
-
-            File.Move(tmp, path, overwrite: true);
+            AtomicFile.Write(path, bytes);
         }
-        catch (Exception e) when (IsStorageFault(e))
+        catch (Exception e) when (AtomicFile.IsStorageFault(e))
         {
-            TryDelete(tmp);
             if (!unwritable)
             {
                 WarnUnwritable(e);
@@ -179,25 +155,8 @@ public sealed class PreferenceStore
     private void WarnUnwritable(Exception e)
     {
         unwritable = true;
-        log.Warning($"The preferences cannot be saved to {path} ({OneLine(e.Message)}); they are kept for this session only.");
+        log.Warning($"The preferences cannot be saved to {path} ({AtomicFile.OneLine(e.Message)}); they are kept for this session only.");
     }
-
-    private static bool IsStorageFault(Exception e) =>
-        e is IOException or UnauthorizedAccessException or NotSupportedException or System.Security.SecurityException;
-
-    private static void TryDelete(string file)
-    {
-        try
-        {
-            File.Delete(file);
-        }
-        catch (Exception e) when (IsStorageFault(e))
-        {
-            // Nothing was written, or the folder refuses even this: the next write replaces it.
-        }
-    }
-
-    private static string OneLine(string s) => s.ReplaceLineEndings(" ");
 }
 
 /// <summary>Source-generated JSON for the preference file.</summary>

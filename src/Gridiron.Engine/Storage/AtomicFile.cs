@@ -1,0 +1,72 @@
+namespace Gridiron.Engine.Storage;
+
+/// <summary>The saving rules every file of the data folder follows: whole or not at all, bad files kept aside.</summary>
+public static class AtomicFile
+{
+    /// <summary>
+    /// Writes <paramref name="bytes"/> to a temporary file beside <paramref name="path"/>, flushes it to disk and
+    /// renames it over the file, so a crash leaves the old content or the new, never half of either.
+    /// </summary>
+    /// <remarks>Creates a missing folder. On a storage fault the temporary file is removed and the fault rethrown.</remarks>
+    public static void Write(string path, ReadOnlySpan<byte> bytes)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        var tmp = path + ".tmp";
+        try
+        {
+            // A folder removed while the game runs is made again.
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                fs.Write(bytes);
+                fs.Flush(flushToDisk: true);
+            }
+
+            File.Move(tmp, path, overwrite: true);
+        }
+        catch (Exception e) when (IsStorageFault(e))
+        {
+            TryDelete(tmp);
+            throw;
+        }
+    }
+
+    /// <summary>
+    /// An unused name for setting a bad file aside, "<paramref name="stem"/>.corrupt-yyyyMMddHHmmssfff.json" with
+    /// "-2", "-3" ... added when taken: never over an earlier bad file, each is kept for whoever looks into it.
+    /// </summary>
+    public static string AsideName(string folder, string stem)
+    {
+        var stamp = $"{stem}.corrupt-{DateTime.UtcNow:yyyyMMddHHmmssfff}";
+        var aside = Path.Combine(folder, stamp + ".json");
+        for (var n = 2; File.Exists(aside); n++)
+        {
+            aside = Path.Combine(folder, $"{stamp}-{n}.json");
+        }
+
+        return aside;
+    }
+
+    /// <summary>True for the faults a full, missing, read-only or locked disk raises.</summary>
+    public static bool IsStorageFault(Exception e) =>
+        e is IOException or UnauthorizedAccessException or NotSupportedException or System.Security.SecurityException;
+
+    /// <summary>A message on one line, for one-line warnings.</summary>
+    public static string OneLine(string s)
+    {
+        ArgumentNullException.ThrowIfNull(s);
+        return s.ReplaceLineEndings(" ");
+    }
+
+    private static void TryDelete(string file)
+    {
+        try
+        {
+            File.Delete(file);
+        }
+        catch (Exception e) when (IsStorageFault(e))
+        {
+            // Nothing was written, or the folder refuses even this: the next write replaces it.
+        }
+    }
+}

@@ -1,0 +1,91 @@
+#!/usr/bin/env bash
+# Retakes the README's pictures from the real game in a virtual display, driven with xdotool:
+#   docs/menu.png, docs/table.png, docs/attack.png, docs/defence.png and docs/screenshot.png.
+# Needs Xvfb and xdotool (the same packages .ci/run installs). Usage: docs/take-screenshots.sh [path/to/Gridiron.dll]
+set -euo pipefail
+cd "$(dirname "$0")/.."
+docs=$PWD/docs
+
+game=${1:-}
+if [ -z "$game" ]; then
+  out=$(mktemp -d)
+  dotnet build src/Gridiron.Desktop -c Release -o "$out" -v q --nologo >/dev/null
+  game=$out/Gridiron.dll
+fi
+
+work=$(mktemp -d)
+pids=()
+cleanup() { for p in "${pids[@]}"; do kill "$p" 2>/dev/null || true; done; }
+trap cleanup EXIT
+
+# A display of our own, so the pictures are 1280x720 whatever screen this runs on.
+display=71
+while [ -e "/tmp/.X11-unix/X$display" ]; do display=$((display + 1)); done
+Xvfb ":$display" -screen 0 1280x720x24 -nolisten tcp >"$work/xvfb.log" 2>&1 &
+pids+=($!)
+export DISPLAY=":$display"
+sleep 1
+
+# Runs the game in $1 (its data and working folder) with seed $2; sets $pid and $win.
+start() {
+  mkdir -p "$1"
+  (cd "$1" && exec dotnet "$game" --data-dir "$1/data" --seed "$2" --width 1280 --height 720 >"$1/out.txt" 2>&1) &
+  pid=$!
+  pids+=("$pid")
+  win=$(timeout 30 xdotool search --sync --pid "$pid" | head -1)
+  sleep 2
+}
+
+stop() { kill "$pid" 2>/dev/null || true; wait "$pid" 2>/dev/null || true; }
+
+# A press and its release a frame or more apart: one inside a single frame goes unseen.
+click() { xdotool mousemove --window "$win" "$1" "$2"; sleep 0.1; xdotool mousedown 1; sleep 0.08; xdotool mouseup 1; }
+
+# The game's own screenshot key; copies the picture it wrote to $2. Pictures are named by the second, so wait one.
+capture() {
+  local before
+  before=$(grep -c "Screen captured to" "$1/data/gridiron.log" || true)
+  sleep 1.1
+  xdotool keydown x; sleep 0.08; xdotool keyup x
+  for _ in $(seq 50); do
+    [ "$(grep -c "Screen captured to" "$1/data/gridiron.log" || true)" -gt "$before" ] && break
+    sleep 0.1
+  done
+  cp "$(grep "Screen captured to" "$1/data/gridiron.log" | tail -1 | sed 's/.*Screen captured to //')" "$2"
+}
+
+# The menu and the table a few weeks into a season: the bot plays three matches first, without a window.
+league=$work/league
+mkdir -p "$league"
+dotnet "$game" --headless --autoplay --matches 3 --data-dir "$league/data" --seed 11 >"$league/autoplay.txt" 2>&1
+start "$league" 5
+capture "$league" "$docs/menu.png"
+click 895 635
+capture "$league" "$docs/table.png"
+stop
+
+# An attack (seed 3 opens with the user's side attacking): first the holder at the whistle, his team-mates setting
+# off ahead, then a drag up the field with the stick under the pointer.
+attack=$work/attack
+start "$attack" 3
+click 1115 635
+sleep 4.6
+capture "$attack" "$docs/screenshot.png"
+xdotool mousemove --window "$win" 1000 600; sleep 0.1; xdotool mousedown 1; sleep 0.1
+xdotool mousemove --window "$win" 1030 530
+capture "$attack" "$docs/attack.png"
+xdotool mouseup 1
+stop
+
+# A defence (seed 2 opens with the user defending): steer the defender up the field towards the attackers.
+defence=$work/defence
+start "$defence" 2
+click 1115 635
+sleep 5.5
+xdotool mousemove --window "$win" 260 600; sleep 0.1; xdotool mousedown 1; sleep 0.1
+xdotool mousemove --window "$win" 260 530; sleep 0.6
+capture "$defence" "$docs/defence.png"
+xdotool mouseup 1
+stop
+
+echo "pictures written to $docs"

@@ -26,6 +26,8 @@ public static class MatchAllocation
         var (host, bot, dir) = BenchSupport.NewGame(seed, new MatchTuning());
         try
         {
+            var metered = new MeteredInput(bot);
+            host.InputSource = metered;
             BenchSupport.RunToKickOff(host);
             RunUntil(host, () => bot.MatchesPlayed == 1);
             RunUntil(host, () => host.ActiveScene == GameSetup.MatchScene);
@@ -38,6 +40,7 @@ public static class MatchAllocation
             SceneObject? firstOfPlay = null;
             var count = 0;
             sampler?.Start();
+            metered.Bytes = 0;
             while (bot.MatchesPlayed == 1)
             {
                 var game = GameManager.instance;
@@ -94,6 +97,7 @@ public static class MatchAllocation
             Console.WriteLine("allocation, second match of the process, shipped tuning, seed " + seed.ToString(ic));
             Console.WriteLine(string.Format(ic, "  steady frames   : {0}, {1} bytes, {2:F1} B/frame on average; {3} frames allocated anything   target 0 B/frame", steadyFrames, steadyBytes, steadyFrames == 0 ? 0 : (double)steadyBytes / steadyFrames, allocatingFrames));
  Console.WriteLine(string.Format(ic, "    of which in play (clock running): {0}, {1:F1} B/frame on average; {2} frames allocated anything", playFrames, playFrames == 0 ? 0 : (double)playBytes / playFrames, playAllocating));
+            Console.WriteLine(string.Format(ic, "    of which the bot's own polls: {0} bytes over the whole match", metered.Bytes));
             Console.WriteLine(string.Format(ic, "  spawn frames    : {0}, {1:F0} B/frame on average (new field each play)", spawnFrames, spawnFrames == 0 ? 0 : (double)spawnBytes / spawnFrames));
             Console.WriteLine(string.Format(ic, "  collections     : gen-2 {0}, gen-0 {1} during the match   target gen-2 0", g2, g0));
             foreach (var (b, f, phase) in worst)
@@ -117,6 +121,19 @@ public static class MatchAllocation
         {
             host.RunFrame(BenchSupport.FrameTime);
         }
+    }
+}
+
+/// <summary>The bot, with the bytes its polls allocate counted apart from the game's.</summary>
+internal sealed class MeteredInput(Gridiron.Engine.Input.IInputSource inner) : Gridiron.Engine.Input.IInputSource
+{
+    public long Bytes { get; set; }
+
+    public void Poll(Gridiron.Engine.Input.InputState input, Gridiron.Engine.Timing.GameTime time)
+    {
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        inner.Poll(input, time);
+        Bytes += GC.GetAllocatedBytesForCurrentThread() - before;
     }
 }
 

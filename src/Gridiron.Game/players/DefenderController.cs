@@ -238,16 +238,20 @@ public sealed class DefenderController : Behaviour
 
     private bool TryGetTarget(bool ai, out SceneObject target, out bool hasBall)
     {
+        // A tackled target has left his roster: he lies on the field (a computer attacker stays there all play), so
+        // the defender goes after the ball, which reaches the next holder half a second later.
         if (ai)
         {
-            if (targetCarrierAI.IsAlive() && targetCarrierAI.SceneObject.ActiveInHierarchy)
+            if (targetCarrierAI.IsAlive() && targetCarrierAI.SceneObject.ActiveInHierarchy
+                && CarrierAIManager.instance?.ballCarriers.Contains(targetCarrierAI) != false)
             {
                 target = targetCarrierAI.SceneObject;
                 hasBall = targetCarrierAI.IsCarryingBall();
                 return true;
             }
         }
-        else if (targetCarrier.IsAlive() && targetCarrier.SceneObject.ActiveInHierarchy)
+        else if (targetCarrier.IsAlive() && targetCarrier.SceneObject.ActiveInHierarchy
+            && CarrierManager.instance?.ballCarriers.Contains(targetCarrier) != false)
         {
             target = targetCarrier.SceneObject;
             hasBall = targetCarrier.IsCarryingBall();

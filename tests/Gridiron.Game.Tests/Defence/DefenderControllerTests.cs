@@ -79,6 +79,35 @@ public sealed class DefenderControllerTests
         Assert.All(new[] { a, b }, d => Assert.Equal(-7f, d.navMeshAgent!.Destination.X, 3));
     }
 
+    [Fact]
+    public void Chase_GoesForBall_WhenTargetWasTackledButStillLiesOnTheField()
+    {
+        // A tackled computer attacker stays on the field all play, and the re-deal at his tackle still names him.
+        using var f = new DefenceField();
+        var ball = f.AddAIBall(new Vector3(3f, 0f, 20f));
+        var tackled = f.AddCarrierAI(new Vector3(5f, 0f, 0f));
+        var next = f.AddCarrierAI(new Vector3(-5f, 0f, 0f));
+        var user = f.AddCarrier(new Vector3(8f, 0f, 0f));
+        var userBall = f.AddBall(new Vector3(3f, 0f, 20f));
+        var d = f.AddDefender(new Vector3(0f, 0f, 10f), ball.SceneObject, isAI: true);
+        var u = f.AddDefender(new Vector3(0f, 0f, 12f), userBall.SceneObject);
+        d.SetTargetAI(tackled);
+        u.SetTarget(user);
+        f.Activate();
+        f.CarriersAI.ballCarriers.Remove(tackled);
+        f.Carriers.ballCarriers.Remove(user);
+        d.StartDefenderAI();
+        u.StartDefender();
+
+        ball.Position = new Vector3(-7f, 0f, 25f);
+        userBall.Position = new Vector3(-7f, 0f, 25f);
+        f.Step(2);
+
+        Assert.Equal(-7f, d.navMeshAgent!.Destination.X, 3);
+        Assert.Equal(-7f, u.navMeshAgent!.Destination.X, 3);
+        Assert.Contains(next, f.CarriersAI.ballCarriers);
+    }
+
     public static TheoryData<float, float, float, int, float> Ramps => new()
     {
         // start speed, acceleration, max speed, steps, expected speed

@@ -39,7 +39,7 @@ public sealed record MatchTuning
 public sealed record FieldTuning
 {
     /// <summary>Distance between the two goal lines.</summary>
-    public float PlayLength { get; init; } = 60f;
+    public float PlayLength { get; init; } = 48f;
 
     /// <summary>Depth of each end zone behind its goal line.</summary>
     public float EndZoneDepth { get; init; } = 8f;

@@ -25,8 +25,14 @@ public sealed class MatchTemplates
     // Speeds in world units per second; a defender's gain per physics step is 0.15 times its acceleration.
     private const float defenderStartSpeed = 4f;
     private const float defenderTopSpeed = 6.5f;
-    private const float defenderAcceleration = 0.2f;
+    private const float defenderAcceleration = 0.5f;
     private const float wanderSpeed = 3f;
+
+    // A computer attacker's legs run 3 to 8 units ahead and aside, and he is back to full speed within a second of a
+    // pass: long, purposeful runs keep a defence play to about ten seconds.
+    private const float attackerMinLeg = 3f;
+    private const float attackerMaxLeg = 8f;
+    private const float attackerAcceleration = 3f;
 
     private static readonly Color ballLeather = new(124, 62, 30);
     private static readonly Color ballLaces = new(245, 245, 240);
@@ -93,7 +99,18 @@ public sealed class MatchTemplates
         var root = PlayerRoot("AIOffender", MatchLayers.Carrier, out var body, out var model);
         var agent = root.AddBehaviour(Agent(wanderSpeed));
         var carrier = root.AddBehaviour(new BallCarrierAI());
-        root.AddBehaviour(new OffenderAIController { rb = body, navMeshAgent = agent, modelTransform = model, ballCarrier = carrier, scoreRepo = scoreRepo, teamRepo = teamRepo });
+        root.AddBehaviour(new OffenderAIController
+        {
+            rb = body,
+            navMeshAgent = agent,
+            modelTransform = model,
+            ballCarrier = carrier,
+            scoreRepo = scoreRepo,
+            teamRepo = teamRepo,
+            minValue = attackerMinLeg,
+            maxValue = attackerMaxLeg,
+            acceleration = attackerAcceleration,
+        });
         root.AddBehaviour(new CaughtSystemAI());
         return root;
     }

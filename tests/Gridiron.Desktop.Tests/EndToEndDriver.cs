@@ -90,6 +90,18 @@ internal sealed class Frame
         return n;
     }
 
+    /// <summary>Mean brightness of the whole frame, 0 to 255.</summary>
+    public double MeanBrightness()
+    {
+        double sum = 0;
+        foreach (var v in rgb)
+        {
+            sum += v;
+        }
+
+        return sum / rgb.Length;
+    }
+
     /// <summary>Mean brightness of each column over the rows y0..y1.</summary>
     public double[] ColumnBrightness(int y0, int y1)
     {

@@ -83,27 +83,40 @@ public class EndToEndTests(ITestOutputHelper output)
         Assert.True(shift <= -12, $"steering right slid the field by {shift} px; expected it to slide left as the holder runs right");
 
         // 5. Turn up the field towards the team-mates running ahead, then let go: the ball leaves the holder (his ring
-        //    goes out while it flies) and a team-mate catches it (a ring again).
-        game.MoveTo(press.X, press.Y - (joystick.BaseRadius * 0.8f));
-        Thread.Sleep(450);
-        var beforePass = game.Grab();
-        Assert.True(FindRing(beforePass, holderRing) is not null, "the holder lost the ball before the pass (tackled?)");
-        Keep(beforePass, "6-before-pass");
-        game.PointerUp();
+        //    goes out while it flies) and a team-mate catches it (a ring again). A release with nobody in front of
+        //    the holder passes to nobody, so the finger may go down and try again.
         var flew = false;
         var caught = false;
-        var passClock = Stopwatch.StartNew();
-        Frame last = beforePass;
-        while (passClock.Elapsed < TimeSpan.FromSeconds(2) && !caught)
+        Frame last = steered;
+        for (var attempt = 1; attempt <= 3 && !flew; attempt++)
         {
-            last = game.Grab();
-            var now = FindRing(last, holderRing);
-            flew |= now is null;
-            caught = flew && now is not null;
+            if (attempt > 1)
+            {
+                output.WriteLine($"no pass on release {attempt - 1}: nobody in front; pressing again");
+                game.MoveTo(press.X, press.Y);
+                Thread.Sleep(50);
+                game.PointerDown();
+                Thread.Sleep(60);
+            }
+
+            game.MoveTo(press.X, press.Y - (joystick.BaseRadius * 0.8f));
+            Thread.Sleep(450);
+            var beforePass = game.Grab();
+            Assert.True(FindRing(beforePass, holderRing) is not null, "the holder lost the ball before the pass (tackled?)");
+            Keep(beforePass, "6-before-pass");
+            game.PointerUp();
+            var passClock = Stopwatch.StartNew();
+            while (passClock.Elapsed < TimeSpan.FromSeconds(2) && !caught && (flew || passClock.Elapsed < TimeSpan.FromSeconds(1)))
+            {
+                last = game.Grab();
+                var now = FindRing(last, holderRing);
+                flew |= now is null;
+                caught = flew && now is not null;
+            }
         }
 
         Keep(last, "7-after-pass");
-        Assert.True(flew, "the holder kept the ball after the release: no pass");
+        Assert.True(flew, "the holder kept the ball after three releases: no pass");
         Assert.True(caught, "the ball flew but nobody of the user's side holds it 2 s after the release");
         var passShot = game.CaptureWithScreenshotKey(TimeSpan.FromSeconds(5));
         using (var pic = new Picture(passShot))
@@ -113,12 +126,15 @@ public class EndToEndTests(ITestOutputHelper output)
 
         NoFaultsLogged(game);
 
-        // 6. Esc pauses everything: the frame stands still (clock, players, camera) until Esc again.
+        // 6. Esc pauses everything under a dimmed overlay: the frame stands still (clock, players, camera) until Esc
+        //    again.
         if (HasPauseOverlay())
         {
+            var running = game.Grab();
             game.Key("Escape");
             Thread.Sleep(400);
             var paused = game.Grab();
+            Assert.True(paused.MeanBrightness() < running.MeanBrightness() * 0.85, "no dimmed pause overlay over the field after Esc");
             Thread.Sleep(1200);
             var stillPaused = game.Grab();
             Keep(paused, "8-paused");

@@ -214,8 +214,14 @@ internal static class MatchRun
                         Rlgl.PopMatrix();
                         break;
                     case TracedKind.Ring:
+                        // The marker shapes are raylib calls only: the same rings, dashes and teeth as the game's.
                         Flat(d);
-                        DrawRing(System.Numerics.Vector2.Zero, d.Inner, d.Radius, d.Start, d.End, d.Segments, d.Color);
+                        MarkerShapes.Ring(d.Pattern, d.Inner, d.Radius, d.Start, d.End, d.Segments, d.Color);
+                        Rlgl.PopMatrix();
+                        break;
+                    case TracedKind.Diamond:
+                        Flat(d);
+                        MarkerShapes.Diamond(d.Radius, d.Inner, d.Color);
                         Rlgl.PopMatrix();
                         break;
                     case TracedKind.Sector:

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Gridiron.Engine.Rendering;
 using Raylib_cs;
 
 namespace Gridiron.Desktop.Rendering;
@@ -15,8 +16,11 @@ internal enum TracedKind
     /// <summary>A soft round blob shadow on the ground.</summary>
     Shadow,
 
-    /// <summary>A ring on the ground.</summary>
+    /// <summary>A ring on the ground, in its pattern.</summary>
     Ring,
+
+    /// <summary>A diamond outline on the ground (its width in <see cref="TracedDraw.Inner"/>).</summary>
+    Diamond,
 
     /// <summary>A filled circle sector on the ground.</summary>
     Sector,
@@ -59,6 +63,8 @@ internal readonly record struct TracedDraw
     public int Segments { get; init; }
 
     public Texture2D Texture { get; init; }
+
+    public GroundMarkerPattern Pattern { get; init; }
 }
 
 /// <summary>

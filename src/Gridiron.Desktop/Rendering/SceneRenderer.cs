@@ -467,7 +467,7 @@ internal sealed class SceneRenderer : IDisposable
                 Trace?.Draws.Add(new TracedDraw
                 {
                     Kind = TracedKind.Ring, At = at, Yaw = yaw, Inner = inner, Radius = radius, Start = start, End = end,
-                    Segments = segments, Color = colour,
+                    Segments = segments, Color = colour, Pattern = g.Pattern,
                 });
                 break;
             case GroundMarkerShape.Disc:
@@ -483,6 +483,7 @@ internal sealed class SceneRenderer : IDisposable
             case GroundMarkerShape.Diamond:
                 MarkerShapes.Diamond(radius, g.Width, colour);
                 counts.Decals++;
+                Trace?.Draws.Add(new TracedDraw { Kind = TracedKind.Diamond, At = at, Yaw = yaw, Radius = radius, Inner = g.Width, Color = colour });
                 break;
             default:
                 break;

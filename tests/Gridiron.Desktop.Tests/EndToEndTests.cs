@@ -128,35 +128,23 @@ public class EndToEndTests(ITestOutputHelper output)
 
         // 6. Esc pauses everything under a dimmed overlay: the frame stands still (clock, players, camera) until Esc
         //    again.
-        if (HasPauseOverlay())
-        {
-            var running = game.Grab();
-            game.Key("Escape");
-            Thread.Sleep(400);
-            var paused = game.Grab();
-            Assert.True(paused.MeanBrightness() < running.MeanBrightness() * 0.85, "no dimmed pause overlay over the field after Esc");
-            Thread.Sleep(1200);
-            var stillPaused = game.Grab();
-            Keep(paused, "8-paused");
-            var moved = paused.Differences(stillPaused);
-            Assert.True(moved < width * height / 200, $"{moved} pixels changed in 1.2 s of pause");
-            game.Key("Escape");
-            game.WaitFor(f => f.Differences(stillPaused) > width * height / 100, TimeSpan.FromSeconds(5), "the game to run again after the second Esc");
-        }
-        else
-        {
-            output.WriteLine("PAUSE STEP NOT RUN: the window has no pause overlay in this build");
-        }
+        var running = game.Grab();
+        game.Key("Escape");
+        Thread.Sleep(400);
+        var paused = game.Grab();
+        Assert.True(paused.MeanBrightness() < running.MeanBrightness() * 0.85, "no dimmed pause overlay over the field after Esc");
+        Thread.Sleep(1200);
+        var stillPaused = game.Grab();
+        Keep(paused, "8-paused");
+        var moved = paused.Differences(stillPaused);
+        Assert.True(moved < width * height / 200, $"{moved} pixels changed in 1.2 s of pause");
+        game.Key("Escape");
+        game.WaitFor(f => f.Differences(stillPaused) > width * height / 100, TimeSpan.FromSeconds(5), "the game to run again after the second Esc");
 
         NoFaultsLogged(game);
         Assert.False(game.HasExited, "the game exited during the run");
         output.WriteLine($"done in {clock.Elapsed.TotalSeconds:F1} s");
     }
-
-    // The pause step runs once the window holds its pause overlay (a member from the overlay's namespace).
-    private static bool HasPauseOverlay() =>
-        typeof(DesktopWindow).GetFields(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)
-            .Any(f => f.FieldType.Namespace == "Gridiron.Desktop.Overlay");
 
     private static bool IsGrass((byte R, byte G, byte B) c) => c.G > c.R + 25 && c.G > c.B + 25;
 

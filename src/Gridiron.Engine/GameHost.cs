@@ -60,6 +60,7 @@ public sealed class GameHost : IDisposable
     private readonly List<Behaviour> allBehaviours = [];
     private readonly List<Behaviour> pendingStarts = [];
     private readonly Dictionary<Type, Behaviour> instances = [];
+    private readonly List<Type> staleInstances = [];
     private double accumulator;
     private bool listsDirty;
     private int? sceneToLoad;
@@ -702,9 +703,19 @@ public sealed class GameHost : IDisposable
         inputListeners.RemoveAll(static b => b.IsDestroyed);
         allBehaviours.RemoveAll(static b => b.IsDestroyed);
         roots.RemoveAll(static r => r.IsDestroyed);
-        foreach (var key in instances.Where(static kv => kv.Value.IsDestroyed).Select(static kv => kv.Key).ToList())
+        foreach (var kv in instances)
         {
-            instances.Remove(key);
+            if (kv.Value.IsDestroyed)
+            {
+                staleInstances.Add(kv.Key);
+            }
         }
+
+        for (var i = 0; i < staleInstances.Count; i++)
+        {
+            instances.Remove(staleInstances[i]);
+        }
+
+        staleInstances.Clear();
     }
 }

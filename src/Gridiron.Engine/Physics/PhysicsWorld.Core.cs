@@ -147,7 +147,7 @@ public sealed partial class PhysicsWorld
         candidates.Clear();
         if (results.Count > 1)
         {
-            results.Sort(ColliderOrder.Instance);
+            results.Sort(ColliderOrder.ById);
         }
 
         return results.Count;
@@ -949,7 +949,7 @@ public sealed partial class PhysicsWorld
 
             if (overlapScratch.Count > 1)
             {
-                overlapScratch.Sort(ColliderOrder.Instance);
+                overlapScratch.Sort(ColliderOrder.ById);
             }
 
             for (var k = 0; k < overlapScratch.Count; k++)
@@ -1035,6 +1035,9 @@ public sealed partial class PhysicsWorld
     private sealed class ColliderOrder : IComparer<Collider>
     {
         public static readonly ColliderOrder Instance = new();
+
+        // Sorting through an IComparer wraps it in a new delegate on every call; one made once sorts for free.
+        public static readonly Comparison<Collider> ById = Instance.Compare;
 
         public int Compare(Collider? x, Collider? y) => (x?.Id ?? -1).CompareTo(y?.Id ?? -1);
     }

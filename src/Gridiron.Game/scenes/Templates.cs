@@ -25,7 +25,7 @@ public sealed class MatchTemplates
     // Speeds in world units per second; a defender's gain per physics step is 0.15 times its acceleration.
     private const float defenderStartSpeed = 4f;
     private const float defenderTopSpeed = 6.5f;
-    private const float defenderAcceleration = 0.5f;
+    private const float defenderAcceleration = 0.3f;
     private const float wanderSpeed = 3f;
 
     // A computer attacker's legs run 3 to 8 units ahead and aside, and he is back to full speed within a second of a

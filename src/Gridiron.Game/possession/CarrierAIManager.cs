@@ -97,7 +97,7 @@ public sealed class CarrierAIManager : Behaviour
     }
 
     /// <summary>The roster list itself, not a copy.</summary>
-    public List<BallCarrierAI> GetBallCarrierAIs() => ballCarriers;
+    public List<BallCarrierAI> GetBallCarriers() => ballCarriers;
 
     /// <summary>Records the carrier that took the ball last.</summary>
     public void SetCurrentCarrier(BallCarrierAI carrier) => currentCarrier = carrier;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Gridiron.Engine.Routines;
 using Gridiron.Engine.Scene;
 using Gridiron.Game.Match;
 using Gridiron.Game.Players;
@@ -200,6 +201,29 @@ public sealed class CarrierManagerTests
         a.GotCaught();
 
         Assert.True(f.Test.RunUntil(() => f.Events.Contains("EndPlay"), 0.2f));
+    }
+
+    [Fact]
+    public void AIRoster_Clear_StopsTheBotsStillInTheRoster_AndGetBallCarriersIsTheListItself()
+    {
+        using var f = new PossessionFixture();
+        var a = f.AICarrier("A", Vector3.Zero, configure: WithController);
+        f.AIRoster.AddCarrier(a);
+        Assert.Same(f.AIRoster.ballCarriers, f.AIRoster.GetBallCarriers());
+        var brain = a.aIController!.StartRoutine(Forever());
+
+        f.AIRoster.Clear();
+
+        Assert.False(brain.IsRunning);
+        Assert.Empty(f.AIRoster.GetBallCarriers());
+
+        static IEnumerator<Wait> Forever()
+        {
+            while (true)
+            {
+                yield return Wait.NextFrame;
+            }
+        }
     }
 
     [Fact]

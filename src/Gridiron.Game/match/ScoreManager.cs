@@ -60,6 +60,7 @@ public sealed class ScoreManager : Behaviour
     /// <inheritdoc/>
     public override void OnStart()
     {
+        // A stray second copy has no names or scores and would blank the labels.
         if (isInstance)
         {
             SetUI();

@@ -93,6 +93,8 @@ public sealed class TimeManager : Behaviour
 
         countdownIsRunning = true;
         countdownTime = 3;
+
+        // A countdown restarted before it reached "GO!" must not go on beside the new one into a second StartGame.
         StopRoutine(countdown);
         countdown = StartRoutine(Countdown());
         SetText(sideText, sideManager.IsAlive() ? sideManager.currentSide : null);

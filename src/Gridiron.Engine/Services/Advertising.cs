@@ -3,7 +3,11 @@ using Gridiron.Engine.Timing;
 namespace Gridiron.Engine.Services;
 
 /// <summary>What the advertising service reports about an ad.</summary>
-public sealed record AdInfo(string AdUnitId, string NetworkName, string CreativeId);
+public sealed record AdInfo(string AdUnitId, string NetworkName, string CreativeId)
+{
+    /// <summary>Leaves the ad unit out: it is an account setting, never written to a log.</summary>
+    public override string ToString() => $"AdInfo {{ NetworkName = {NetworkName}, CreativeId = {CreativeId} }}";
+}
 
 /// <summary>What the advertising service reports about a failure.</summary>
 public sealed record AdError(int Code, string Message);

@@ -11,7 +11,11 @@ public enum AttributionEnvironment
 }
 
 /// <summary>A start configuration of the attribution service.</summary>
-public sealed record AttributionConfig(string AppToken, AttributionEnvironment Environment);
+public sealed record AttributionConfig(string AppToken, AttributionEnvironment Environment)
+{
+    /// <summary>Leaves the app token out: it is an account setting, never written to a log.</summary>
+    public override string ToString() => $"AttributionConfig {{ Environment = {Environment} }}";
+}
 
 /// <summary>The install-attribution service.</summary>
 public interface IAttributionSdk

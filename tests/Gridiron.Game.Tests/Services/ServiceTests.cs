@@ -241,6 +241,25 @@ public sealed class ScreenshotAndSettingsTests
         Assert.True(test.Host.Log.Contains("folderPath " + Directory.GetCurrentDirectory() + "/Screenshots/"));
     }
 
+    [Fact]
+    public void ServiceRecords_KeepTheBuildSettingsOutOfTheirText()
+    {
+        var s = ServiceSettings.Load(GameSetup.DefaultContentDirectory);
+        var texts = new[]
+        {
+            s.ToString(),
+            new AttributionConfig(s.AttributionAppToken, AttributionEnvironment.Production).ToString(),
+            new AdInfo(s.InterstitialAdUnitId, "House", "gridiron-card").ToString(),
+        };
+
+        foreach (var text in texts)
+        {
+            Assert.DoesNotContain(s.AdvertisingSdkKey, text, StringComparison.Ordinal);
+            Assert.DoesNotContain(s.InterstitialAdUnitId, text, StringComparison.Ordinal);
+            Assert.DoesNotContain(s.AttributionAppToken, text, StringComparison.Ordinal);
+        }
+    }
+
     [Theory]
     [InlineData("advertisingSdkKey", "short", "advertisingSdkKey")]
     [InlineData("interstitialAdUnitId", "A93D0B7E5C2F4186", "interstitialAdUnitId")]

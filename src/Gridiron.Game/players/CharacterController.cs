@@ -263,13 +263,17 @@ public sealed class CharacterController : Behaviour, IFixedUpdate
         ballCarrier.ball!.MoveToCarrier(target);
     }
 
-    /// <summary>Tackled: hide the range, move the whole player to "Caught", stop running.</summary>
+    /// <summary>Tackled: hide the range, stop highlighting, move the whole player to "Caught", stop running.</summary>
     public void GotCaughtHandler(BallCarrier carrier)
     {
         if (rangeCircleObj.IsAlive())
         {
             rangeCircleObj.SetActive(false);
         }
+
+        // A tackle raises no ball-removed, and the routine outlives the deactivated player: left running it would
+        // keep repainting the next holder's red ring as a receiver's.
+        holdingBallRoutine?.Stop();
 
         SetGameLayerRecursive(SceneObject, Host.Physics.Layers.NameToLayer("Caught"));
         if (animator.IsAlive())

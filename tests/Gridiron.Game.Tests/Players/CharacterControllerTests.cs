@@ -316,6 +316,27 @@ public sealed class CharacterControllerTests
         Assert.All(all, o => Assert.Equal(PossessionFixture.CaughtLayer, o.Layer));
     }
 
+    [Fact]
+    public void GotCaughtHandler_StopsHighlighting_SoTheNextHolderKeepsHisRedRing()
+    {
+        using var field = new RunnerField();
+        var holder = field.Runner("S", Vector3.Zero);
+        var mate = field.Runner("M", new Vector3(1f, 0f, 5f));
+        var ball = field.F.Ball(new Vector3(0f, 1f, -3f));
+        field.F.Settle();
+        ball.WarpToCarrier(holder.ballCarrier!);
+        var ring = mate.ballCarrier!.circleImage!;
+        Assert.Equal(mate.ballCarrier.whiteColor, ring.Color);
+
+        holder.ballCarrier!.GotCaught();
+        ball.WarpToCarrier(mate.ballCarrier);
+        field.F.Test.RunFor(0.35f);
+
+        Assert.True(ring.SceneObject.ActiveSelf);
+        Assert.Equal(mate.ballCarrier.redColor, ring.Color);
+        Assert.False(holder.holdingBallRoutine!.IsRunning);
+    }
+
     private static void Collect(SceneObject o, List<SceneObject> all)
     {
         all.Add(o);

@@ -377,6 +377,8 @@ public sealed class BallCarrier : Behaviour
     private void ChooseDestination()
     {
         var current = CarrierManager.instance?.currentCarrier;
+
+        // Before anyone has held the ball this play there is no holder to run ahead of: wander around oneself.
         var anchor = current.IsAlive() ? current.SceneObject.Root : SceneObject.Root;
         var p = RandomDirection(anchor);
         var mesh = Host.NavMesh;

@@ -184,7 +184,7 @@ internal static class MatchRun
             DrawRectangleGradientV(0, 0, width, height, trace.SkyTop, trace.Horizon);
             Rlgl.SetClipPlanes(0.2, 800.0);
             var camera = trace.Camera;
-            BeginMode3D(camera);
+            Gfx.BeginGameView(camera);
             var draws = trace.Draws;
             for (var i = 0; i < draws.Count; i++)
             {
@@ -244,7 +244,7 @@ internal static class MatchRun
                 }
             }
 
-            EndMode3D();
+            Gfx.EndGameView();
             var t1 = Stopwatch.GetTimestamp();
             EndDrawing();
             var t2 = Stopwatch.GetTimestamp();

@@ -34,13 +34,13 @@ public class RendererTests
 
             window.Frame(shot);
             var cam = window.Camera ?? throw new InvalidOperationException("the demo scene has a camera");
-            ring = Raylib.GetWorldToScreen(DemoScene.Marker!.Position + new Vector3(0, 0, -0.97f), cam);
-            grass = Raylib.GetWorldToScreen(new Vector3(-2f, 0f, 12f), cam);
-            homeTorso = Raylib.GetWorldToScreen(new Vector3(0.4f, 1.46f, 2f), cam);
-            coneAhead = Raylib.GetWorldToScreen(new Vector3(1f, 0f, 4.5f), cam);
-            coneBehind = Raylib.GetWorldToScreen(new Vector3(1f, 0f, -0.5f), cam);
-            turnedAhead = Raylib.GetWorldToScreen(new Vector3(8.5f, 0f, -3f), cam);
-            turnedBehind = Raylib.GetWorldToScreen(new Vector3(3.5f, 0f, -3f), cam);
+            ring = Gfx.WorldToScreen(DemoScene.Marker!.Position + new Vector3(0, 0, -0.97f), cam, 1280, 720);
+            grass = Gfx.WorldToScreen(new Vector3(-2f, 0f, 12f), cam, 1280, 720);
+            homeTorso = Gfx.WorldToScreen(new Vector3(0.4f, 1.46f, 2f), cam, 1280, 720);
+            coneAhead = Gfx.WorldToScreen(new Vector3(1f, 0f, 4.5f), cam, 1280, 720);
+            coneBehind = Gfx.WorldToScreen(new Vector3(1f, 0f, -0.5f), cam, 1280, 720);
+            turnedAhead = Gfx.WorldToScreen(new Vector3(8.5f, 0f, -3f), cam, 1280, 720);
+            turnedBehind = Gfx.WorldToScreen(new Vector3(3.5f, 0f, -3f), cam, 1280, 720);
 
             // A scene without camera or visuals still draws (the sky) and does not fail.
             host.LoadSceneNow(1);

@@ -7,8 +7,8 @@ namespace Gridiron.Desktop.Rendering;
 
 /// <summary>Paints a field's texture on the CPU: stripes, end zones with their names, lines, hashes and numbers.</summary>
 /// <remarks>
-/// Image x runs along the field's width (local +x), image rows along its length from the home end (local −z) to the
-/// away end (+z), which is how raylib's plane mesh maps a texture.
+/// Image x runs across the field from local +x to −x, image rows along its length from the home end (local −z) to the
+/// away end (+z): the field as seen from above with the home end at the top, so words and numbers read as painted.
 /// </remarks>
 internal static class FieldPainter
 {

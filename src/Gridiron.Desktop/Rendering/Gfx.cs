@@ -33,6 +33,42 @@ internal static class Gfx
     };
 
     /// <summary>
+    /// Opens the 3D pass through <paramref name="camera"/> with the picture turned left to right. The game's world has
+    /// +x on the right of a viewer looking along +z (the stick's right is +x, a turn from +z towards +x is a turn to
+    /// the right); raylib's camera is right-handed and would put +x on the left, so every run, turn and marker would
+    /// show the wrong way round.
+    /// </summary>
+    public static void BeginGameView(Camera3D camera)
+    {
+        BeginMode3D(camera);
+
+        // Flipping the eye's x in the projection mirrors the picture and leaves the lighting (world space) alone.
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.Scalef(-1f, 1f, 1f);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+
+        // The mirror turns every triangle's winding over on screen: cull the other side so the same faces show.
+        Rlgl.SetCullFace(cullFront);
+    }
+
+    /// <summary>Closes the pass <see cref="BeginGameView"/> opened (its batch is drawn still mirrored).</summary>
+    public static void EndGameView()
+    {
+        EndMode3D();
+        Rlgl.SetCullFace(cullBack);
+    }
+
+    /// <summary>Where a world point appears in a <paramref name="width"/>×<paramref name="height"/> frame drawn by <see cref="BeginGameView"/>.</summary>
+    public static Vector2 WorldToScreen(Vector3 point, Camera3D camera, int width, int height)
+    {
+        var p = GetWorldToScreenEx(point, camera, width, height);
+        return new Vector2(width - p.X, p.Y);
+    }
+
+    private const int cullFront = 0;
+    private const int cullBack = 1;
+
+    /// <summary>
     /// A capsule along y, centred on the origin: a UV sphere split at its equator with the halves pushed apart,
     /// counter-clockwise triangles so back-face culling keeps the outside.
     /// </summary>

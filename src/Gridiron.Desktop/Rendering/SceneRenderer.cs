@@ -77,7 +77,7 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>The screen fades found in the last drawn frame, for the overlay pass.</summary>
     public IReadOnlyList<ScreenFade> Fades => fades;
 
-    /// <summary>The camera used in the last drawn frame, if any.</summary>
+    /// <summary>The camera used in the last drawn frame, if any; <see cref="Gfx.WorldToScreen"/> places points in that frame.</summary>
     public Camera3D? Camera { get; private set; }
 
     /// <summary>When set, every 3D call of the frames drawn is recorded into it (the render benchmark's reference).</summary>
@@ -115,7 +115,7 @@ internal sealed class SceneRenderer : IDisposable
         lit.SetView(camera.Position, fogColor, 60f, 220f);
 
         Rlgl.SetClipPlanes(0.2, 800.0);
-        BeginMode3D(camera);
+        Gfx.BeginGameView(camera);
         var field = fields.Count > 0 ? fields[0] : null;
         if (field is not null)
         {
@@ -125,7 +125,7 @@ internal sealed class SceneRenderer : IDisposable
         DrawDecals(host.Time.InterpolationAlpha);
         DrawModels();
         DrawParticles(camera);
-        EndMode3D();
+        Gfx.EndGameView();
     }
 
     public void Dispose()
@@ -297,6 +297,9 @@ internal sealed class SceneRenderer : IDisposable
         }
 
         var image = FieldPainter.Paint(field, fonts.HasTrueTypeFonts ? fonts.PainterFont : null);
+
+        // The painting's columns run from +x to −x; raylib's plane puts the texture's first column at −x.
+        ImageFlipHorizontal(ref image);
         fieldTexture = LoadTextureFromImage(image);
         UnloadImage(image);
         GenTextureMipmaps(ref fieldTexture);

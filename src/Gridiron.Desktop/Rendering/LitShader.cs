@@ -52,8 +52,8 @@ internal sealed class LitShader : IDisposable
             float sky = 0.5 + 0.5 * n.y;
             vec3 v = normalize(viewPos - worldPos);
             vec3 h = normalize(v - lightDir);
-            float spec = pow(max(dot(n, h), 0.0), 24.0) * 0.18 * step(0.0, dot(n, -lightDir));
-            vec3 lit = base.rgb * (ambient * (0.6 + 0.4 * sky) + lightColor * lambert) + lightColor * spec;
+            float shine = pow(max(dot(n, h), 0.0), 24.0) * 0.18 * step(0.0, dot(n, -lightDir));
+            vec3 lit = base.rgb * (ambient * (0.6 + 0.4 * sky) + lightColor * lambert) + lightColor * shine;
             float d = distance(viewPos, worldPos);
             float fog = clamp((d - fogStart) / max(fogEnd - fogStart, 0.001), 0.0, 1.0) * 0.55;
             finalColor = vec4(mix(lit, fogColor, fog), base.a);

@@ -14,6 +14,9 @@ internal sealed class DesktopWindow : IDisposable
     private readonly SceneRenderer scene;
     private readonly UiRenderer ui;
     private readonly RaylibInput input = new();
+
+    // Start-up is timed from outside (bench/Gridiron.Bench.Startup) by this line on stdout.
+    private readonly bool reportFirstFrame = Environment.GetEnvironmentVariable("GRIDIRON_REPORT_FIRST_FRAME") == "1";
     private bool disposed;
     private bool shown = true;
     private bool everFocused;
@@ -122,6 +125,11 @@ internal sealed class DesktopWindow : IDisposable
 
         Capture.CaptureRequested();
         EndDrawing();
+        if (FramesDrawn == 0 && reportFirstFrame)
+        {
+            Console.WriteLine("first frame presented");
+        }
+
         FramesDrawn++;
     }
 

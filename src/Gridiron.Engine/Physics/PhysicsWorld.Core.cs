@@ -30,6 +30,7 @@ public sealed partial class PhysicsWorld
     private readonly List<Collider> overlapScratch = [];
     private readonly List<Arbiter> staleArbiters = [];
     private int layersVersion;
+    private int parkingVersion;
     private HashSet<long> currentPairs = [];
     private HashSet<long> previousPairs = [];
     private World world = null!;
@@ -206,6 +207,7 @@ public sealed partial class PhysicsWorld
             twistMinDegrees,
             twistMaxDegrees);
         joints.Add(joint);
+        parkingVersion++;
         (parent.JointPartners ??= []).Add(child);
         (child.JointPartners ??= []).Add(parent);
         TryBuild(joint);
@@ -226,6 +228,7 @@ public sealed partial class PhysicsWorld
         joint.Parent.JointPartners?.Remove(joint.Child);
         joint.Child.JointPartners?.Remove(joint.Parent);
         joints.Remove(joint);
+        parkingVersion++;
     }
 
     // ---- registration, called by the behaviours ----
@@ -251,6 +254,9 @@ public sealed partial class PhysicsWorld
     }
 
     internal void MarkDirty() => dirty = true;
+
+    /// <summary>A body switched between kinematic and dynamic: which bodies may be parked is decided again.</summary>
+    internal void MotionChanged() => parkingVersion++;
 
     internal void BuildNow(Rigidbody rb)
     {
@@ -506,12 +512,14 @@ public sealed partial class PhysicsWorld
 
     private void BuildBody(Rigidbody rb)
     {
+        parkingVersion++;
         var o = rb.SceneObject;
         var pos = o.Position;
         var rot = o.Rotation;
         var b = NewBody(pos, rot);
         b.Tag = rb;
         rb.Body = b;
+        rb.PoseParked = false;
         rb.ApplyTo(b);
         b.SetMassInertia(rb.Mass);
         rb.SyncedPosition = pos;
@@ -528,6 +536,7 @@ public sealed partial class PhysicsWorld
 
     private void TeardownBody(Rigidbody rb)
     {
+        parkingVersion++;
         var b = rb.Body!;
         for (var i = rb.Colliders.Count - 1; i >= 0; i--)
         {
@@ -560,6 +569,7 @@ public sealed partial class PhysicsWorld
 
     private void BuildCollider(Collider c)
     {
+        parkingVersion++;
         var owner = c.FindOwner();
         if (owner is not null && owner.Body is null)
         {
@@ -624,6 +634,7 @@ public sealed partial class PhysicsWorld
 
     private void UnbuildCollider(Collider c)
     {
+        parkingVersion++;
         if (!c.Built)
         {
             return;
@@ -706,6 +717,9 @@ public sealed partial class PhysicsWorld
             return;
         }
 
+        // A parked body's pose in the world is old; the joint is set from where the bodies are drawn.
+        Unpark(j.Parent, pb);
+        Unpark(j.Child, cb);
         var po = j.Parent.SceneObject;
         var prot = po.Rotation;
         var anchor = (po.Position + Vector3.Transform(j.LocalAnchor, prot)).ToJ();
@@ -742,6 +756,28 @@ public sealed partial class PhysicsWorld
                 continue;
             }
 
+            if (rb.PoseParked && rb.ParkedVersion == parkingVersion && rb.MoveTarget is null && rb.RotationTarget is null)
+            {
+                continue;
+            }
+
+            if (IsParkable(rb))
+            {
+                // It touches nothing (a live player's limb, its collider off until the ragdoll), so its pose is not
+                // needed: it stays put in the world until it gets a shape, a drive or turns dynamic, and the move
+                // check below then puts it where its object is.
+                rb.ParkedVersion = parkingVersion;
+                if (!rb.PoseParked)
+                {
+                    rb.PoseParked = true;
+                    b.Velocity = default;
+                    b.AngularVelocity = default;
+                }
+
+                continue;
+            }
+
+            rb.PoseParked = false;
             var o = rb.SceneObject;
             var pos = o.Position;
             var rot = o.Rotation;
@@ -808,6 +844,58 @@ public sealed partial class PhysicsWorld
                 }
             }
         }
+    }
+
+    /// <summary>
+    /// A kinematic body nobody drives, with no solid shape and no dynamic body joined to it, pushes nothing and is
+    /// found by nothing, so the step need not place it.
+    /// </summary>
+    private static bool IsParkable(Rigidbody rb)
+    {
+        if (!rb.IsKinematic || rb.MoveTarget is not null || rb.RotationTarget is not null)
+        {
+            return false;
+        }
+
+        var cs = rb.Colliders;
+        for (var i = 0; i < cs.Count; i++)
+        {
+            if (!cs[i].BuiltAsTrigger)
+            {
+                return false;
+            }
+        }
+
+        if (rb.JointPartners is { } partners)
+        {
+            for (var i = 0; i < partners.Count; i++)
+            {
+                if (!partners[i].IsKinematic && partners[i].Body is not null)
+                {
+                    return false;
+                }
+            }
+        }
+
+        return true;
+    }
+
+    private static void Unpark(Rigidbody rb, JRigidBody b)
+    {
+        if (!rb.PoseParked)
+        {
+            return;
+        }
+
+        var o = rb.SceneObject;
+        var pos = o.Position;
+        var rot = o.Rotation;
+        b.Position = pos.ToJ();
+        b.Orientation = rot.ToJ();
+        rb.SyncedPosition = pos;
+        rb.SyncedRotation = rot;
+        rb.SetPose(pos, rot, true);
+        rb.PoseParked = false;
     }
 
     /// <summary>Bodies the world moved write their pose back to their objects, parents before children.</summary>

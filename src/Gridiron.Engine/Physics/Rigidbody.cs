@@ -71,6 +71,7 @@ public sealed class Rigidbody : Behaviour
             }
 
             isKinematic = value;
+            SceneObject?.Host?.Physics.MotionChanged();
             velocity = Vector3.Zero;
             angularVelocity = Vector3.Zero;
             MoveTarget = null;
@@ -173,6 +174,12 @@ public sealed class Rigidbody : Behaviour
     internal Vector3 SyncedPosition { get; set; }
 
     internal Quaternion SyncedRotation { get; set; }
+
+    /// <summary>True while the step leaves the body where it is (see <c>PhysicsWorld.IsParkable</c>).</summary>
+    internal bool PoseParked { get; set; }
+
+    /// <summary>The world's parking version when the body was last found parkable.</summary>
+    internal int ParkedVersion { get; set; }
 
     internal List<Collider> Colliders { get; } = [];
 

@@ -42,6 +42,9 @@ public sealed class TimeManager : Behaviour
     private const string timeUpClock = "00:00";
 
     private bool isInstance;
+    private int shownMinutes = -1;
+    private int shownSeconds = -1;
+    private string? shownClock;
 
 #pragma warning disable IDE1006 // the match scene reaches its managers through "instance"
     /// <summary>The scene's time manager.</summary>
@@ -120,7 +123,14 @@ public sealed class TimeManager : Behaviour
             if (totalTime > 0f)
             {
                 totalTime -= Time.FixedDeltaTime;
-                SetText(timeText, totalTime < 0f ? timeUpClock : ClockText(totalTime));
+                if (totalTime < 0f)
+                {
+                    SetText(timeText, timeUpClock);
+                }
+                else
+                {
+                    ShowClock(totalTime);
+                }
             }
             else
             {
@@ -160,6 +170,25 @@ public sealed class TimeManager : Behaviour
             }
 
             yield return Wait.RealSeconds(countdownStep);
+        }
+    }
+
+    // The clock steps fifty times a second but reads whole seconds: its text is made again only when it changes.
+    private void ShowClock(float seconds)
+    {
+        if (!timeText.IsAlive())
+        {
+            return;
+        }
+
+        var minutes = (int)MathF.Floor(seconds / 60f);
+        var secs = (int)MathF.Floor(seconds % 60f);
+        if (minutes != shownMinutes || secs != shownSeconds || !ReferenceEquals(timeText.Value, shownClock))
+        {
+            shownMinutes = minutes;
+            shownSeconds = secs;
+            shownClock = ClockText(seconds);
+            timeText.Value = shownClock;
         }
     }
 

@@ -7,8 +7,8 @@ namespace Gridiron.Bench;
 
 /// <summary>
 /// Bytes allocated on the game's thread per frame in steady play, from the first "GO!" to the time-up screen of a
-/// match with the shipped tuning, split into frames that spawned a play's field and all others; and the gen-2
-/// collections from kick-off to the menu's return.
+/// match with the shipped tuning, split into frames that spawned (a play's field, or any other frame that brought
+/// objects to life) and all others; and the gen-2 collections from kick-off to the menu's return.
 /// </summary>
 /// <remarks>
 /// Run with <c>dotnet run -c Release --project bench/Gridiron.Bench -- alloc [--seed N]</c>. The second match of the
@@ -35,6 +35,7 @@ public static class MatchAllocation
             var gen2 = GC.CollectionCount(2);
             var gen0 = GC.CollectionCount(0);
             long steadyFrames = 0, steadyBytes = 0, spawnFrames = 0, spawnBytes = 0, allocatingFrames = 0;
+            long otherSpawnFrames = 0, otherSpawnBytes = 0;
             long playFrames = 0, playBytes = 0, playAllocating = 0;
             var worst = new List<(long Bytes, long Frame, string Phase)>();
             SceneObject? firstOfPlay = null;
@@ -47,9 +48,11 @@ public static class MatchAllocation
                 var timer = TimeManager.instance;
                 var plays = host.FindBehaviour<PlayManager>();
                 var steady = game is not null && game.isStarted && host.Time.TimeScale > 0f;
+                var created = host.ObjectsCreated;
                 var before = GC.GetAllocatedBytesForCurrentThread();
                 host.RunFrame(BenchSupport.FrameTime);
                 var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+                var madeObjects = host.ObjectsCreated != created;
                 if (!steady || plays is null)
                 {
                     continue;
@@ -66,6 +69,15 @@ public static class MatchAllocation
                 {
                     spawnFrames++;
                     spawnBytes += bytes;
+                    continue;
+                }
+
+                // Any other frame that brought objects to life spawned too: the players' models as a play starts, a
+                // tackle's dust, the celebration's dancers.
+                if (madeObjects)
+                {
+                    otherSpawnFrames++;
+                    otherSpawnBytes += bytes;
                     continue;
                 }
 
@@ -99,6 +111,7 @@ public static class MatchAllocation
  Console.WriteLine(string.Format(ic, "    of which in play (clock running): {0}, {1:F1} B/frame on average; {2} frames allocated anything", playFrames, playFrames == 0 ? 0 : (double)playBytes / playFrames, playAllocating));
             Console.WriteLine(string.Format(ic, "    of which the bot's own polls: {0} bytes over the whole match", metered.Bytes));
             Console.WriteLine(string.Format(ic, "  spawn frames    : {0}, {1:F0} B/frame on average (new field each play)", spawnFrames, spawnFrames == 0 ? 0 : (double)spawnBytes / spawnFrames));
+            Console.WriteLine(string.Format(ic, "    other spawns  : {0} frames that made objects (models, tackle dust, dancers), {1:F0} B/frame on average", otherSpawnFrames, otherSpawnFrames == 0 ? 0 : (double)otherSpawnBytes / otherSpawnFrames));
             Console.WriteLine(string.Format(ic, "  collections     : gen-2 {0}, gen-0 {1} during the match   target gen-2 0", g2, g0));
             foreach (var (b, f, phase) in worst)
             {

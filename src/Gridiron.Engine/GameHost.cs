@@ -133,6 +133,9 @@ public sealed class GameHost : IDisposable
     /// <summary>The root objects of the scene, in creation order.</summary>
     public IReadOnlyList<SceneObject> Roots => roots;
 
+    /// <summary>How many objects have been brought to life so far (a spawn raises it; benchmarks tell spawns apart by it).</summary>
+    public long ObjectsCreated { get; private set; }
+
     /// <summary>Makes this host the current one of the calling thread.</summary>
     public void MakeCurrent() => current = this;
 
@@ -566,6 +569,11 @@ public sealed class GameHost : IDisposable
         if (o.IsDestroyed)
         {
             return;
+        }
+
+        if (!o.IsCreated)
+        {
+            ObjectsCreated++;
         }
 
         o.IsCreated = true;

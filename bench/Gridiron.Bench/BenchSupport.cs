@@ -113,6 +113,9 @@ internal sealed class LibraryStepClock
 
     public long Steps { get; private set; }
 
+    /// <summary>Contacts (touching pairs of bodies) summed over the steps, as the library counts them after each step.</summary>
+    public long Contacts { get; private set; }
+
     public void Detach()
     {
         world.PreStep -= Pre;
@@ -125,5 +128,6 @@ internal sealed class LibraryStepClock
     {
         Ticks += Stopwatch.GetTimestamp() - started;
         Steps++;
+        Contacts += world.RawData.ActiveContacts.Length;
     }
 }

@@ -24,37 +24,45 @@ public static class StepScaling
         _ = Measure(squadSizes[^1], seed, 300);
         var runs = new Dictionary<int, List<double>>();
         var library = new Dictionary<int, List<double>>();
+        var contacts = new Dictionary<int, List<double>>();
         foreach (var n in squadSizes)
         {
             runs[n] = [];
             library[n] = [];
+            contacts[n] = [];
         }
 
         for (var round = 0; round < 3; round++)
         {
             foreach (var n in squadSizes)
             {
-                var (step, lib) = Measure(n, seed, steps);
+                var (step, lib, touching) = Measure(n, seed, steps);
                 runs[n].Add(step);
                 library[n].Add(lib);
+                contacts[n].Add(touching);
             }
         }
 
         var baseline = BenchSupport.Median(runs[squadSizes[0]]);
         var libraryBaseline = BenchSupport.Median(library[squadSizes[0]]);
+        var contactBaseline = BenchSupport.Median(contacts[squadSizes[0]]);
         foreach (var n in squadSizes)
         {
             var m = BenchSupport.Median(runs[n]);
             var l = BenchSupport.Median(library[n]);
-            Console.WriteLine(string.Format(BenchSupport.Ic, "  {0,2} a side: {1,8:F1} us/step (runs {2})  {3,5:F2}x of 5 a side; library step {4,7:F1} us ({5,5:F2}x), the rest {6,7:F1} us ({7,5:F2}x)", n, m, BenchSupport.Join(runs[n], "F1"), m / baseline, l, l / libraryBaseline, m - l, (m - l) / (baseline - libraryBaseline)));
+            var k = BenchSupport.Median(contacts[n]);
+            Console.WriteLine(string.Format(BenchSupport.Ic, "  {0,2} a side: {1,8:F1} us/step (runs {2})  {3,5:F2}x of 5 a side; library step {4,7:F1} us ({5,5:F2}x), the rest {6,7:F1} us ({7,5:F2}x); {8,5:F1} contacts/step ({9,5:F2}x)", n, m, BenchSupport.Join(runs[n], "F1"), m / baseline, l, l / libraryBaseline, m - l, (m - l) / (baseline - libraryBaseline), k, k / contactBaseline));
         }
 
         Console.WriteLine(string.Format(BenchSupport.Ic, "  50 vs 5 a side: {0:F2}x   target <= 12x (linear growth is 10x)", BenchSupport.Median(runs[50]) / baseline));
         return 0;
     }
 
-    /// <summary>Median microseconds of a frame that ran one physics step while a play was on, and of the library's step in it.</summary>
-    private static (double Step, double Library) Measure(int perSide, int seed, int steps)
+    /// <summary>
+    /// Median microseconds of a frame that ran one physics step while a play was on and of the library's step in it,
+    /// and the mean number of contacts the library held after those steps.
+    /// </summary>
+    private static (double Step, double Library, double Contacts) Measure(int perSide, int seed, int steps)
     {
         var tuning = new MatchTuning
         {
@@ -69,6 +77,7 @@ public static class StepScaling
         {
             BenchSupport.RunToKickOff(host);
             var samples = new List<double>(steps);
+            long touching = 0;
             var librarySamples = new List<double>(steps);
             var clock = new LibraryStepClock(host.Physics);
             var step = host.Time.FixedDeltaTime;
@@ -78,6 +87,7 @@ public static class StepScaling
                 var inPlay = timer is not null && timer.timerIsRunning && host.Time.TimeScale > 0f;
                 var before = host.Time.PhysicsStepCount;
                 var libraryBefore = clock.Ticks;
+                var contactsBefore = clock.Contacts;
                 var t0 = Stopwatch.GetTimestamp();
                 host.RunFrame(step);
                 var us = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
@@ -85,11 +95,12 @@ public static class StepScaling
                 {
                     samples.Add(us);
                     librarySamples.Add((clock.Ticks - libraryBefore) * 1e6 / Stopwatch.Frequency);
+                    touching += clock.Contacts - contactsBefore;
                 }
             }
 
             clock.Detach();
-            return (BenchSupport.Median(samples), BenchSupport.Median(librarySamples));
+            return (BenchSupport.Median(samples), BenchSupport.Median(librarySamples), samples.Count == 0 ? 0 : (double)touching / samples.Count);
         }
         finally
         {

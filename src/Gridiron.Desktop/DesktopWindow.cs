@@ -39,11 +39,15 @@ internal sealed class DesktopWindow : IDisposable
     /// <summary>The 3D camera of the last drawn frame, or null when the scene had none.</summary>
     public Camera3D? Camera => scene.Camera;
 
-    /// <summary>Opens the window. Call only after <see cref="DisplayCheck.CanOpenWindow"/> said yes.</summary>
-    public static DesktopWindow Open(GameHost host, int width, int height, string contentDirectory)
+    /// <summary>
+    /// Makes the window and its GL context, hidden, so start-up can go on reading the content meanwhile (a fifth of
+    /// a second under a software GL). <see cref="Open"/> shows it; <see cref="Abandon"/> closes it unseen. Call only
+    /// after <see cref="DisplayCheck.CanOpenWindow"/> said yes.
+    /// </summary>
+    public static void Prepare(int width, int height)
     {
         SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.AlwaysRunWindow;
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.AlwaysRunWindow | ConfigFlags.HiddenWindow;
 
         // Multisampling only pays off on a GPU; a software framebuffer gains nothing visible and loses frame time.
         if (DisplayCheck.HasDirectRendering())
@@ -57,6 +61,37 @@ internal sealed class DesktopWindow : IDisposable
         SetWindowMinSize(480, 270);
         var refresh = GetMonitorRefreshRate(GetCurrentMonitor());
         SetTargetFPS(refresh >= 60 ? refresh : 60);
+    }
+
+    /// <summary>Closes a window <see cref="Prepare"/> made that will not be shown (start-up stopped).</summary>
+    public static void Abandon()
+    {
+        if (IsWindowReady())
+        {
+            CloseWindow();
+        }
+    }
+
+    /// <summary>
+    /// Shows the window (made now, or by <see cref="Prepare"/> and then sized to <paramref name="width"/> ×
+    /// <paramref name="height"/>, centred as a new window is). Call only after <see cref="DisplayCheck.CanOpenWindow"/>
+    /// said yes.
+    /// </summary>
+    public static DesktopWindow Open(GameHost host, int width, int height, string contentDirectory)
+    {
+        if (!IsWindowReady())
+        {
+            Prepare(width, height);
+        }
+        else if (GetScreenWidth() != width || GetScreenHeight() != height)
+        {
+            SetWindowSize(width, height);
+            var monitor = GetCurrentMonitor();
+            var origin = GetMonitorPosition(monitor);
+            SetWindowPosition((int)origin.X + ((GetMonitorWidth(monitor) - width) / 2), (int)origin.Y + ((GetMonitorHeight(monitor) - height) / 2));
+        }
+
+        ClearWindowState(ConfigFlags.HiddenWindow);
         try
         {
             var window = new DesktopWindow(host, new FontSet(Path.Combine(contentDirectory, "fonts")), contentDirectory);

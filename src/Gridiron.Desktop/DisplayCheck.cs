@@ -100,6 +100,47 @@ internal static partial class DisplayCheck
         }
     }
 
+    /// <summary>
+    /// Holds a connection to the display until disposed, or returns null when there is none to hold. An X server
+    /// that loses its last client resets itself (Xvfb takes tens of milliseconds), so while the checks' short
+    /// connections and then the window's come and go under this one, none of them waits for a reset.
+    /// </summary>
+    public static IDisposable? Hold()
+    {
+        if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            return null;
+        }
+
+        try
+        {
+            var display = XOpenDisplay(IntPtr.Zero);
+            return display == IntPtr.Zero ? null : new HeldDisplay(display);
+        }
+        catch (DllNotFoundException)
+        {
+            return null;
+        }
+        catch (EntryPointNotFoundException)
+        {
+            return null;
+        }
+    }
+
+    private sealed class HeldDisplay(IntPtr display) : IDisposable
+    {
+        private IntPtr display = display;
+
+        public void Dispose()
+        {
+            if (display != IntPtr.Zero)
+            {
+                _ = XCloseDisplay(display);
+                display = IntPtr.Zero;
+            }
+        }
+    }
+
     private static bool HasGlx(IntPtr display)
     {
         try

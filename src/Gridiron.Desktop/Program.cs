@@ -25,19 +25,39 @@ if (options.ShowHelp)
     return 0;
 }
 
-GameContent content;
+// The content is read on a worker while the window is made, hidden: a broken install still stops before anything
+// is shown or saved, and its error still comes before a missing display's.
 var contentDirectory = options.ContentDirectory ?? GameSetup.DefaultContentDirectory;
+var contentLoad = Task.Run(() => GameSetup.LoadContent(contentDirectory));
+var why = "";
+var canOpenWindow = false;
+if (!options.Headless)
+{
+    using var held = DisplayCheck.Hold();
+    canOpenWindow = DisplayCheck.CanOpenWindow(out why);
+    if (canOpenWindow)
+    {
+        DesktopWindow.Prepare(options.Width, options.Height);
+    }
+}
+
+GameContent content;
 try
 {
-    content = GameSetup.LoadContent(contentDirectory);
+    content = contentLoad.GetAwaiter().GetResult();
 }
 catch (ContentException e)
 {
+    if (canOpenWindow)
+    {
+        DesktopWindow.Abandon();
+    }
+
     Console.Error.WriteLine(e.Message);
     return 2;
 }
 
-if (!options.Headless && !DisplayCheck.CanOpenWindow(out var why))
+if (!options.Headless && !canOpenWindow)
 {
     Console.Error.WriteLine($"Gridiron cannot open a window: {why}.");
     Console.Error.WriteLine("Set DISPLAY to an X server with OpenGL, or run without a window: Gridiron --headless");

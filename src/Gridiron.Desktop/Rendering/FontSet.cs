@@ -7,7 +7,8 @@ namespace Gridiron.Desktop.Rendering;
 
 /// <summary>The game's two faces, each loaded at a few pixel sizes so text stays crisp as the window scales.</summary>
 /// <remarks>
-/// Text is drawn from the loaded size nearest the wanted one. Drawing and measuring allocate nothing, changing
+/// Text is drawn from the loaded size nearest the wanted one. Each size is rasterised the first time it is drawn, so
+/// start-up pays only for the sizes of the first screen. Drawing and measuring allocate nothing after that, changing
 /// labels included.
 /// </remarks>
 internal sealed class FontSet : IDisposable
@@ -16,33 +17,27 @@ internal sealed class FontSet : IDisposable
     private readonly Font[] regular;
     private readonly Font[] bold;
     private readonly bool ownsFonts;
+    private readonly string regularPath;
+    private readonly string boldPath;
     private byte[] scratch = new byte[256];
 
     public FontSet(string fontDirectory)
     {
-        var regularPath = Path.Combine(fontDirectory, "DejaVuSans.ttf");
-        var boldPath = Path.Combine(fontDirectory, "DejaVuSansCondensed-Bold.ttf");
+        regularPath = Path.Combine(fontDirectory, "DejaVuSans.ttf");
+        boldPath = Path.Combine(fontDirectory, "DejaVuSansCondensed-Bold.ttf");
         regular = new Font[sizes.Length];
         bold = new Font[sizes.Length];
         ownsFonts = File.Exists(regularPath) && File.Exists(boldPath);
-        for (var i = 0; i < sizes.Length; i++)
-        {
-            regular[i] = ownsFonts ? Load(regularPath, sizes[i]) : GetFontDefault();
-            bold[i] = ownsFonts ? Load(boldPath, sizes[i]) : GetFontDefault();
-        }
-
-        PainterFont = bold[Array.IndexOf(sizes, 72)];
     }
 
     /// <summary>False when the shipped fonts were missing and raylib's built-in bitmap font stands in.</summary>
     public bool HasTrueTypeFonts => ownsFonts;
 
     /// <summary>A large bold face for painting numbers and words into textures.</summary>
-    public Font PainterFont { get; }
+    public Font PainterFont => Face(Array.IndexOf(sizes, 72), isBold: true);
 
     public Font Pick(float pixelSize, bool isBold)
     {
-        var set = isBold ? bold : regular;
         var best = 0;
         for (var i = 1; i < sizes.Length; i++)
         {
@@ -52,7 +47,7 @@ internal sealed class FontSet : IDisposable
             }
         }
 
-        return set[best];
+        return Face(best, isBold);
     }
 
     public unsafe Vector2 Measure(string text, float pixelSize, bool isBold)
@@ -82,13 +77,30 @@ internal sealed class FontSet : IDisposable
 
         foreach (var f in regular)
         {
-            UnloadFont(f);
+            if (f.Texture.Id != 0)
+            {
+                UnloadFont(f);
+            }
         }
 
         foreach (var f in bold)
         {
-            UnloadFont(f);
+            if (f.Texture.Id != 0)
+            {
+                UnloadFont(f);
+            }
         }
+    }
+
+    private Font Face(int index, bool isBold)
+    {
+        var set = isBold ? bold : regular;
+        if (set[index].Texture.Id == 0)
+        {
+            set[index] = ownsFonts ? Load(isBold ? boldPath : regularPath, sizes[index]) : GetFontDefault();
+        }
+
+        return set[index];
     }
 
     private static float Spacing(float pixelSize) => pixelSize >= 28f ? 1f : 0f;

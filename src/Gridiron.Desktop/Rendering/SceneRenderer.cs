@@ -300,9 +300,8 @@ internal sealed class SceneRenderer : IDisposable
 
         // The painting's columns run from +x to −x; raylib's plane puts the texture's first column at −x.
         ImageFlipHorizontal(ref image);
-        fieldTexture = LoadTextureFromImage(image);
+        fieldTexture = TextureMips.LoadWithMipmaps(ref image);
         UnloadImage(image);
-        GenTextureMipmaps(ref fieldTexture);
         SetTextureFilter(fieldTexture, TextureFilter.Anisotropic8X);
         SetTextureWrap(fieldTexture, TextureWrap.Clamp);
         fieldMesh = GenMeshPlane(field.Width, field.TotalLength, 1, 1);
@@ -375,9 +374,8 @@ internal sealed class SceneRenderer : IDisposable
             }
         }
 
-        var tex = LoadTextureFromImage(img);
+        var tex = TextureMips.LoadWithMipmaps(ref img);
         UnloadImage(img);
-        GenTextureMipmaps(ref tex);
         SetTextureFilter(tex, TextureFilter.Trilinear);
         return tex;
     }

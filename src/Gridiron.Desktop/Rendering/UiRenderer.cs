@@ -198,10 +198,11 @@ internal sealed class UiRenderer(FontSet fonts, string textureDirectory, GameLog
             var path = Path.Combine(textureDirectory, key + ".png");
             if (File.Exists(path))
             {
-                var tex = LoadTexture(path);
+                var image = LoadImage(path);
+                var tex = image.Width > 0 ? TextureMips.LoadWithMipmaps(ref image) : default;
+                UnloadImage(image);
                 if (tex.Id != 0)
                 {
-                    GenTextureMipmaps(ref tex);
                     SetTextureFilter(tex, TextureFilter.Trilinear);
                     loaded = tex;
                 }

@@ -25,10 +25,11 @@ if (options.ShowHelp)
     return 0;
 }
 
-// The content is read on a worker while the window is made, hidden: a broken install still stops before anything
-// is shown or saved, and its error still comes before a missing display's.
+// The content is read, and then the host made from it, on a worker while the window is made, hidden: a broken
+// install still stops before anything is shown or saved, and its error still comes before a missing display's.
 var contentDirectory = options.ContentDirectory ?? GameSetup.DefaultContentDirectory;
 var contentLoad = Task.Run(() => GameSetup.LoadContent(contentDirectory));
+Task<GameHost>? hostReady = null;
 var why = "";
 var canOpenWindow = false;
 if (!options.Headless)
@@ -37,6 +38,9 @@ if (!options.Headless)
     canOpenWindow = DisplayCheck.CanOpenWindow(out why);
     if (canOpenWindow)
     {
+        // The menu is built there too, unless the bot plays: it starts with the menu's loading.
+        hostReady = contentLoad.ContinueWith(
+            t => MakeHost(options, t.GetAwaiter().GetResult(), buildMenu: !options.Autoplay), TaskScheduler.Default);
         DesktopWindow.Prepare(options.Width, options.Height);
     }
 }
@@ -64,16 +68,8 @@ if (!options.Headless && !canOpenWindow)
     return 1;
 }
 
-// A data folder that cannot be made or written does not stop the game: the preference store warns once and keeps
-// the values for the session.
-using var host = new GameHost(new GameHostOptions
-{
-    Seed = options.Seed,
-    DataDirectory = options.DataDirectory,
-    LogToConsole = true,
-    LogToFile = true,
-});
-GameSetup.RegisterScenes(host, content);
+using var host = hostReady?.GetAwaiter().GetResult() ?? MakeHost(options, content, buildMenu: false);
+host.MakeCurrent();
 var bot = options.Autoplay ? new AutoplayBot(host, content.Scores) : null;
 
 if (options.Headless)
@@ -114,7 +110,11 @@ using (var window = DesktopWindow.Open(host, width, height, contentDirectory))
         host.Input.ScreenSize = new System.Numerics.Vector2(options.Width, options.Height);
     }
 
-    host.LoadSceneNow(GameSetup.MenuScene);
+    if (bot is not null)
+    {
+        host.LoadSceneNow(GameSetup.MenuScene);
+    }
+
     var captured = false;
     while (!DesktopWindow.CloseRequested && !host.QuitRequested && !BotDone(bot, options))
     {
@@ -142,6 +142,28 @@ using (var window = DesktopWindow.Open(host, width, height, contentDirectory))
 }
 
 return 0;
+
+// A data folder that cannot be made or written does not stop the game: the preference store warns once and keeps
+// the values for the session.
+// The scene's objects look their services (sound, settings, screen capture) up when they use them, so the menu can be
+// built before the window's and the shell's are registered.
+static GameHost MakeHost(DesktopOptions options, GameContent content, bool buildMenu)
+{
+    var host = new GameHost(new GameHostOptions
+    {
+        Seed = options.Seed,
+        DataDirectory = options.DataDirectory,
+        LogToConsole = true,
+        LogToFile = true,
+    });
+    GameSetup.RegisterScenes(host, content);
+    if (buildMenu)
+    {
+        host.LoadSceneNow(GameSetup.MenuScene);
+    }
+
+    return host;
+}
 
 static bool BotDone(AutoplayBot? bot, DesktopOptions options) =>
     bot is not null && options.Matches is { } m && bot.MatchesPlayed >= m;

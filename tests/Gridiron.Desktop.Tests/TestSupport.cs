@@ -2,6 +2,8 @@ using System.Diagnostics;
 using Raylib_cs;
 using Xunit;
 
+[assembly: CollectionBehavior(DisableTestParallelization = true)]
+
 namespace Gridiron.Desktop.Tests;
 
 /// <summary>Runs only where a window can open in this process (DISPLAY names a server with OpenGL).</summary>
@@ -29,6 +31,10 @@ public sealed class WindowFactAttribute : FactAttribute
 }
 
 /// <summary>Tests that open a raylib window share one thread of work at a time: raylib allows one window per process.</summary>
+/// <remarks>
+/// raylib keeps its state in one native instance per process, image calls included, so the whole assembly runs one
+/// test at a time: a window test overlapping an image test now and then lost its GL context.
+/// </remarks>
 [CollectionDefinition("raylib", DisableParallelization = true)]
 public sealed class RaylibCollection
 {

@@ -109,6 +109,21 @@ public sealed class Invariants
 
     private void CheckBalls(GameHost host)
     {
+        // The two families share no base class, so the one rule is handed their fields.
+        CheckPossession(host, balls, carriers, static b => b.carrier, static c => c.ball, static c => c.isCarrier);
+        CheckPossession(host, aiBalls, aiCarriers, static b => b.carrier, static c => c.ball, static c => c.isCarrier);
+    }
+
+    private static void CheckPossession<TBall, TCarrier>(
+        GameHost host,
+        List<TBall> balls,
+        List<TCarrier> carriers,
+        Func<TBall, TCarrier?> carrierOf,
+        Func<TCarrier, TBall?> ballOf,
+        Func<TCarrier, bool> isCarrier)
+        where TBall : Behaviour
+        where TCarrier : Behaviour
+    {
         balls.Clear();
         carriers.Clear();
         host.FindBehaviours(balls);
@@ -118,12 +133,12 @@ public sealed class Invariants
             var holders = 0;
             foreach (var c in carriers)
             {
-                if (ReferenceEquals(c.ball, ball))
+                if (ReferenceEquals(ballOf(c), ball))
                 {
                     holders++;
-                    if (!ReferenceEquals(ball.carrier, c))
+                    if (!ReferenceEquals(carrierOf(ball), c))
                     {
-                        throw Broken(host, $"carrier {Name(c)} holds the ball {Name(ball)}, but the ball names {Describe(ball.carrier)}");
+                        throw Broken(host, $"carrier {Name(c)} holds the ball {Name(ball)}, but the ball names {Describe(carrierOf(ball))}");
                     }
                 }
             }
@@ -133,55 +148,19 @@ public sealed class Invariants
                 throw Broken(host, $"the ball {Name(ball)} is held by {holders} carriers");
             }
 
-            if (ball.carrier.IsAlive() && !ReferenceEquals(ball.carrier.ball, ball))
+            var holder = carrierOf(ball);
+            if (holder.IsAlive() && !ReferenceEquals(ballOf(holder), ball))
             {
-                throw Broken(host, $"the ball {Name(ball)} names {Name(ball.carrier)} as its carrier, who holds {Describe(ball.carrier.ball)}");
+                throw Broken(host, $"the ball {Name(ball)} names {Name(holder)} as its carrier, who holds {Describe(ballOf(holder))}");
             }
         }
 
         foreach (var c in carriers)
         {
-            if (c.isCarrier != c.ball.IsAlive())
+            var holds = ballOf(c).IsAlive();
+            if (isCarrier(c) != holds)
             {
-                throw Broken(host, $"carrier {Name(c)} has isCarrier {c.isCarrier} but {(c.ball.IsAlive() ? "holds" : "does not hold")} a ball");
-            }
-        }
-
-        aiBalls.Clear();
-        aiCarriers.Clear();
-        host.FindBehaviours(aiBalls);
-        host.FindBehaviours(aiCarriers);
-        foreach (var ball in aiBalls)
-        {
-            var holders = 0;
-            foreach (var c in aiCarriers)
-            {
-                if (ReferenceEquals(c.ball, ball))
-                {
-                    holders++;
-                    if (!ReferenceEquals(ball.carrier, c))
-                    {
-                        throw Broken(host, $"carrier {Name(c)} holds the ball {Name(ball)}, but the ball names {Describe(ball.carrier)}");
-                    }
-                }
-            }
-
-            if (holders > 1)
-            {
-                throw Broken(host, $"the ball {Name(ball)} is held by {holders} carriers");
-            }
-
-            if (ball.carrier.IsAlive() && !ReferenceEquals(ball.carrier.ball, ball))
-            {
-                throw Broken(host, $"the ball {Name(ball)} names {Name(ball.carrier)} as its carrier, who holds {Describe(ball.carrier.ball)}");
-            }
-        }
-
-        foreach (var c in aiCarriers)
-        {
-            if (c.isCarrier != c.ball.IsAlive())
-            {
-                throw Broken(host, $"carrier {Name(c)} has isCarrier {c.isCarrier} but {(c.ball.IsAlive() ? "holds" : "does not hold")} a ball");
+                throw Broken(host, $"carrier {Name(c)} has isCarrier {isCarrier(c)} but {(holds ? "holds" : "does not hold")} a ball");
             }
         }
     }

@@ -36,7 +36,7 @@ public class ViewDirectionTests
         {
             window.Frame();
             window.Frame(shot);
-            var cam = window.Camera ?? throw new InvalidOperationException("the scene has a camera");
+            var cam = window.View ?? throw new InvalidOperationException("the scene has a camera");
             expectedPlusX = Gfx.WorldToScreen(new Vector3(6f, 0f, 0f), cam, 1280, 720);
         }
 
@@ -94,5 +94,30 @@ public class ViewDirectionTests
 
         Assert.True(n > 50, $"hardly any pixels of {want} in the frame ({n})");
         return new Vector2((float)(sx / n), (float)(sy / n));
+    }
+}
+
+public class ViewProjectionAgreementTests
+{
+    // raylib's own mapping, turned left to right as the frame is drawn: what the window showed before the renderer
+    // loaded the shared matrices.
+    [Theory]
+    [InlineData(0f, 0f, 0f)]
+    [InlineData(6f, 0f, 0f)]
+    [InlineData(-8f, 1.8f, 14f)]
+    [InlineData(12f, 0.5f, -18f)]
+    public void SharedMatrices_PlacePointsWhereRaylibsCameraWould(float x, float y, float z)
+    {
+        var position = new Vector3(1f, 15f, -26f);
+        var rotation = MathUtil.LookRotation(new Vector3(0f, -15f, 24f), Vector3.UnitY);
+        var projection = ViewProjection.Create(position, rotation, 50f, 1280f / 720f);
+        var camera = Gfx.CameraOf(projection);
+        var point = new Vector3(x, y, z);
+
+        var raylib = Raylib_cs.Raylib.GetWorldToScreenEx(point, camera, 1280, 720);
+        var ours = Gfx.WorldToScreen(point, projection, 1280, 720);
+
+        Assert.Equal(1280f - raylib.X, ours.X, 1);
+        Assert.Equal(raylib.Y, ours.Y, 1);
     }
 }

@@ -78,7 +78,7 @@ internal sealed class SceneRenderer : IDisposable
     public IReadOnlyList<ScreenFade> Fades => fades;
 
     /// <summary>The camera used in the last drawn frame, if any; <see cref="Gfx.WorldToScreen"/> places points in that frame.</summary>
-    public Camera3D? Camera { get; private set; }
+    public ViewProjection? View { get; private set; }
 
     /// <summary>When set, every 3D call of the frames drawn is recorded into it (the render benchmark's reference).</summary>
     public DrawTrace? Trace { get; set; }
@@ -97,16 +97,18 @@ internal sealed class SceneRenderer : IDisposable
         DrawRectangleGradientV(0, 0, screenWidth, screenHeight, Gfx.ToRaylib(skyTop), Gfx.ToRaylib(horizon));
         if (view is null)
         {
-            Camera = null;
+            View = null;
             return;
         }
 
         var (camPos, camRot) = SmoothedCamera(view, host.Time.PhysicsStepCount, host.Time.InterpolationAlpha);
-        var camera = Gfx.CameraFrom(camPos, camRot, Math.Clamp(view.FieldOfView, 5f, 150f));
-        Camera = camera;
+        var projection = ViewProjection.Create(camPos, camRot, view.FieldOfView, GetRenderWidth() / (float)Math.Max(1, GetRenderHeight()));
+        var camera = Gfx.CameraOf(projection);
+        View = projection;
         if (Trace is { } trace)
         {
             trace.Camera = camera;
+            trace.View = projection;
             trace.SkyTop = Gfx.ToRaylib(skyTop);
             trace.Horizon = Gfx.ToRaylib(horizon);
         }
@@ -114,8 +116,7 @@ internal sealed class SceneRenderer : IDisposable
         var fogColor = new Vector3(horizon.R, horizon.G, horizon.B) / 255f;
         lit.SetView(camera.Position, fogColor, 60f, 220f);
 
-        Rlgl.SetClipPlanes(0.2, 800.0);
-        Gfx.BeginGameView(camera);
+        Gfx.BeginGameView(projection);
         var field = fields.Count > 0 ? fields[0] : null;
         if (field is not null)
         {

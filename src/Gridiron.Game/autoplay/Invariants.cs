@@ -37,7 +37,7 @@ public sealed class InvariantViolation : Exception
 
 /// <summary>
 /// Checks what must hold in the match scene between frames: one holder per ball and the two agreeing on it, a carrier
-/// in at most one roster, no destroyed player in a roster, scores that never fall, a clock that never rises, and one
+/// in at most one roster, no destroyed player in a roster, every player of the play inside the walls, scores that never fall, a clock that never rises, and one
 /// game manager, time manager and ad manager. Outside the match scene it checks nothing.
 /// </summary>
 /// <remarks>
@@ -81,6 +81,7 @@ public sealed class Invariants
         CheckManagers(host);
         CheckBalls(host);
         CheckRosters(host);
+        CheckInsideWalls(host);
         CheckScoresAndClock(host);
     }
 
@@ -233,6 +234,55 @@ public sealed class Invariants
             {
                 throw Broken(host, $"the roster {Name(roster)} keeps a destroyed user defender {Describe(user)}");
             }
+        }
+    }
+
+    // Every player still in the play stands inside the walls; a body may sink into a wall a little while pressed on it.
+    private void CheckInsideWalls(GameHost host)
+    {
+        var area = host.FindBehaviour<PlayingArea>();
+        if (area is null)
+        {
+            return;
+        }
+
+        foreach (var roster in rosters)
+        {
+            foreach (var c in roster.ballCarriers)
+            {
+                Inside(host, area, c);
+            }
+        }
+
+        foreach (var roster in aiRosters)
+        {
+            foreach (var c in roster.ballCarriers)
+            {
+                Inside(host, area, c);
+            }
+        }
+
+        foreach (var roster in defenderRosters)
+        {
+            foreach (var d in roster.defenders)
+            {
+                Inside(host, area, d);
+            }
+
+            if (roster.userDefender.IsAlive())
+            {
+                Inside(host, area, roster.userDefender);
+            }
+        }
+    }
+
+    private static void Inside(GameHost host, PlayingArea area, Behaviour player)
+    {
+        const float sink = 0.15f;
+        var p = player.SceneObject.Root.Position;
+        if (player.IsAlive() && !area.Contains(p, sink))
+        {
+            throw Broken(host, string.Create(CultureInfo.InvariantCulture, $"{Name(player)} stands outside the walls at ({p.X:0.##}, {p.Z:0.##})"));
         }
     }
 

@@ -68,6 +68,9 @@ public sealed class PlayManager : Behaviour
     /// <summary>How many players the computer's side should have.</summary>
     public int awaySidePlayerCount;
 
+    /// <summary>Opens the match on this side ("Defence" or "Offence") instead of the drawn one; none keeps the draw.</summary>
+    public string? firstSideOverride;
+
     private const string homeTag = "Home";
     private const string awayTag = "Away";
 
@@ -77,6 +80,13 @@ public sealed class PlayManager : Behaviour
         isDefence = false;
         isOffence = false;
         SideSelector();
+
+        // The draw is made all the same, so a match opened on a chosen side goes on with the same random numbers.
+        if (firstSideOverride is not null)
+        {
+            SideSelector(firstSideOverride == SideManager.Defence ? 0f : 1f);
+        }
+
         Spawner(isDefence);
     }
 

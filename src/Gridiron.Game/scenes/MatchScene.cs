@@ -110,6 +110,7 @@ public static class MatchScene
             cameraManager = rig.Manager,
             homeSidePlayerCount = tuning.HomeSidePlayerCount,
             awaySidePlayerCount = tuning.AwaySidePlayerCount,
+            firstSideOverride = tuning.FirstSide,
         });
 
         var sides = new SceneObject("Sides");

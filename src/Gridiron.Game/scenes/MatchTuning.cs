@@ -33,6 +33,9 @@ public sealed record MatchTuning
 
     /// <summary>The camera rig.</summary>
     public CameraTuning Camera { get; init; } = new();
+
+    /// <summary>"Defence" or "Offence" opens the match on that side; null (the game's own) draws it.</summary>
+    public string? FirstSide { get; init; }
 }
 
 /// <summary>The field: lengths in world units along z (length) and x (width).</summary>
@@ -50,8 +53,17 @@ public sealed record FieldTuning
     /// <summary>Height of the end zones' trigger volumes.</summary>
     public float EndZoneHeight { get; init; } = 4f;
 
-    /// <summary>Walkable ground kept around the field's lines, so players can step out of bounds a little.</summary>
-    public float Margin { get; init; } = 3f;
+    /// <summary>
+    /// Ground kept walkable beyond the sidelines and the end lines before the walls; 0 makes the lines themselves the
+    /// walls, so no player leaves the playing area.
+    /// </summary>
+    public float Margin { get; init; }
+
+    /// <summary>
+    /// How far inside the walls the navigation mesh ends: about a player's radius, so no computer player is sent to a
+    /// spot his body cannot reach.
+    /// </summary>
+    public float NavMeshInset { get; init; } = 0.5f;
 }
 
 /// <summary>The camera rig: positions in world units, angles in degrees, rates per second.</summary>

@@ -9,7 +9,7 @@ public sealed class PlayLengthTests
     [Theory]
     [InlineData(1)]
     [InlineData(2)]
-    [InlineData(4)]
+    [InlineData(5)]
     public void Plays_EndWithinFiveToFifteenSeconds_WithoutInput(int seed)
     {
         using var t = MatchTestScene.Load(new MatchTuning { TotalTime = 600f }, seed);

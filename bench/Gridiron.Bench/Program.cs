@@ -21,6 +21,8 @@ switch (name)
         return Soak.Run(rest);
     case "fuzz":
         return FuzzRun.Run(rest);
+    case "framing":
+        return Framing.Run(rest);
     case "all":
         var failures = 0;
         failures += MatchThroughput.Run(rest);
@@ -37,6 +39,7 @@ switch (name)
         Console.WriteLine("  navigation  agents re-aimed every step (BenchmarkDotNet)");
         Console.WriteLine("  soak        seasons of autoplay with failing ads and focus toggles [--seasons N] [--seed N] [--match-seconds S]");
         Console.WriteLine("  fuzz        random pointer input over many seeds (the reliability harness; see FuzzRun)");
+        Console.WriteLine("  framing     how often the match camera shows the holder and the user's player [--seeds N]");
         Console.WriteLine("  all         match, alloc, scaling and physics in turn");
         return name == "help" ? 0 : 2;
 }

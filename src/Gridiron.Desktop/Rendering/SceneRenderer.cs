@@ -258,12 +258,12 @@ internal sealed class SceneRenderer : IDisposable
 
     private readonly record struct FieldKey(float Length, float EndZone, float Width, int Yards, Gridiron.Engine.Scene.Color Grass,
         Gridiron.Engine.Scene.Color Stripe, Gridiron.Engine.Scene.Color Line, Gridiron.Engine.Scene.Color Home,
-        Gridiron.Engine.Scene.Color Away, string HomeName, string AwayName);
+        Gridiron.Engine.Scene.Color Away, string HomeName, string AwayName, float Stands);
 
     private void DrawField(FieldVisual field, bool stands)
     {
         var key = new FieldKey(field.PlayLength, field.EndZoneDepth, field.Width, field.Yards, field.GrassColor, field.StripeColor,
-            field.LineColor, field.HomeEndZoneColor, field.AwayEndZoneColor, field.HomeName, field.AwayName);
+            field.LineColor, field.HomeEndZoneColor, field.AwayEndZoneColor, field.HomeName, field.AwayName, field.StandsDistance);
         if (!hasField || key != fieldKey)
         {
             RebuildField(field, key);
@@ -329,9 +329,11 @@ internal sealed class SceneRenderer : IDisposable
         for (var tier = 0; tier < 3; tier++)
         {
             var rise = 1.6f + (tier * 1.8f);
-            var back = 9f + (tier * 3.2f);
-            var sideLength = field.TotalLength + 16f + (tier * 6f);
-            var endLength = field.Width + 16f + (tier * 6f);
+
+            // The front tier's face stands the field's stand distance back from the lines.
+            var back = field.StandsDistance + 1.7f + (tier * 3.2f);
+            var sideLength = field.TotalLength + (2f * back) + 3.4f;
+            var endLength = field.Width + (2f * back) + 3.4f;
             for (var side = -1; side <= 1; side += 2)
             {
                 var x = side * ((field.Width * 0.5f) + back);

@@ -39,7 +39,7 @@ public static class MatchScene
 
         var hud = BuildHud();
         var field = Field.Build(tuning, Look(teams, scores.GetHomeName()), Look(teams, scores.GetAwayName()));
-        var rig = BuildCameraRig(tuning.Camera);
+        var rig = BuildCameraRig(tuning.Camera, field.Root.GetBehaviour<PlayingArea>());
 
         var repos = new SceneObject("Repos");
         repos.AddBehaviour(new RepoManager { scoreRepo = scores, teamRepo = teams });
@@ -173,7 +173,7 @@ public static class MatchScene
         return new TeamLook(name, unit?.primary ?? Color.White);
     }
 
-    private static CameraRig BuildCameraRig(CameraTuning tuning)
+    private static CameraRig BuildCameraRig(CameraTuning tuning, PlayingArea? area)
     {
         var start = new SceneObject("CameraStart") { LocalPosition = tuning.RigStart };
         var offsetPoint = new SceneObject("CameraOffsetPoint") { LocalPosition = tuning.OffsetPoint };
@@ -197,6 +197,17 @@ public static class MatchScene
             fadeToBlackCanvasObj = fade,
             modifiedOffsetCoeff = tuning.ModifiedOffsetCoeff,
             modifierOffsetLerpCoeff = tuning.ModifierOffsetLerpCoeff,
+            playingArea = area,
+            viewApron = tuning.ViewApron,
+            groundFollowSmoothTime = tuning.GroundFollowSmoothTime,
+        });
+        root.AddBehaviour(new DefenceFraming
+        {
+            cameraManager = manager,
+            leanFrom = tuning.DefenceLeanFrom,
+            leanPerUnit = tuning.DefenceLeanPerUnit,
+            maxLean = tuning.DefenceLeanMax,
+            rise = tuning.DefenceLeanRise,
         });
         return new CameraRig(root, manager, start, offsetPoint, fade);
     }

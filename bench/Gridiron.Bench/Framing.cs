@@ -32,8 +32,12 @@ internal static class Framing
             }
         }
 
-        var a = FramingMeasure.Attack(seeds);
-        Console.WriteLine(string.Create(BenchSupport.Ic, $"  attack,  {Describe(FramingPlayer.Bot),-44} holder {a.FocusShare,7:P1}  ({a.Steps} steps)"));
+        foreach (var at in new[] { FramingPlayer.Bot, FramingPlayer.HoldUp })
+        {
+            var a = FramingMeasure.Attack(seeds, at: at);
+            Console.WriteLine(string.Create(BenchSupport.Ic, $"  attack,  {Describe(at),-44} holder {a.FocusShare,7:P1}  receiver lit {a.ReceiverShare,7:P1} of the {a.HoldingSteps} steps with the ball"));
+        }
+
         Console.WriteLine(failures == 0 ? "target met: holder >= 95 %, defender 100 % with the bot" : "target missed");
         return failures == 0 ? 0 : 1;
     }

@@ -16,8 +16,13 @@ namespace Gridiron.Game.Autoplay;
 /// <param name="FocusShown">Steps in which the ball's holder (the ball itself while nobody holds it) was in view.</param>
 /// <param name="PlayerShown">Steps in which the player the user steers was in view (in attack, the holder).</param>
 /// <param name="BothShown">Steps in which both were.</param>
-public sealed record FramingFigures(int Plays, long Steps, long FocusShown, long PlayerShown, long BothShown)
+/// <param name="HoldingSteps">In attack, steps in which the user's holder had the ball.</param>
+/// <param name="ReceiverLit">In attack, of those steps, the ones in which a team-mate was lit as the receiver in sight.</param>
+public sealed record FramingFigures(int Plays, long Steps, long FocusShown, long PlayerShown, long BothShown, long HoldingSteps = 0, long ReceiverLit = 0)
 {
+    /// <summary>Share of the holding steps with a receiver lit, 0 to 1.</summary>
+    public double ReceiverShare => HoldingSteps == 0 ? 0 : ReceiverLit / (double)HoldingSteps;
+
     /// <summary>Share of the steps with the holder in view, 0 to 1.</summary>
     public double FocusShare => Steps == 0 ? 0 : FocusShown / (double)Steps;
 
@@ -74,22 +79,24 @@ public static class FramingMeasure
     private static FramingFigures Measure(IEnumerable<int> seeds, MatchTuning tuning, FramingPlayer at, float aspect)
     {
         ArgumentNullException.ThrowIfNull(seeds);
-        int plays = 0;
-        long steps = 0, focus = 0, player = 0, both = 0;
+        var total = new FramingFigures(0, 0, 0, 0, 0);
         foreach (var seed in seeds)
         {
-            var (s, f, p, b) = OnePlay(seed, tuning, at, aspect);
-            plays++;
-            steps += s;
-            focus += f;
-            player += p;
-            both += b;
+            var one = OnePlay(seed, tuning, at, aspect);
+            total = new FramingFigures(
+                total.Plays + 1,
+                total.Steps + one.Steps,
+                total.FocusShown + one.FocusShown,
+                total.PlayerShown + one.PlayerShown,
+                total.BothShown + one.BothShown,
+                total.HoldingSteps + one.HoldingSteps,
+                total.ReceiverLit + one.ReceiverLit);
         }
 
-        return new FramingFigures(plays, steps, focus, player, both);
+        return total;
     }
 
-    private static (long Steps, long Focus, long Player, long Both) OnePlay(int seed, MatchTuning tuning, FramingPlayer at, float aspect)
+    private static FramingFigures OnePlay(int seed, MatchTuning tuning, FramingPlayer at, float aspect)
     {
         var content = GameSetup.LoadContent(GameSetup.DefaultContentDirectory);
         var dir = Path.Combine(Path.GetTempPath(), "gridiron-framing", Guid.NewGuid().ToString("N"));
@@ -121,7 +128,7 @@ public static class FramingMeasure
                 host.RunFrame(step);
             }
 
-            long steps = 0, focus = 0, player = 0, both = 0;
+            long steps = 0, focus = 0, player = 0, both = 0, holding = 0, lit = 0;
             var start = host.Time.TimeAsDouble;
             while (!ended && host.Time.TimeAsDouble - start < longestPlay)
             {
@@ -145,9 +152,14 @@ public static class FramingMeasure
                 focus += f ? 1 : 0;
                 player += p ? 1 : 0;
                 both += f && p ? 1 : 0;
+                if (CarrierManager.instance is { isOpen: true } roster && roster.GetCurrentCarrier() is { } holder && holder.IsCarryingBall())
+                {
+                    holding++;
+                    lit += AnyMateLit(roster, holder) ? 1 : 0;
+                }
             }
 
-            return (steps, focus, player, both);
+            return new FramingFigures(1, steps, focus, player, both, holding, lit);
         }
         finally
         {
@@ -189,6 +201,21 @@ public static class FramingMeasure
             focus = holder is not null ? Chest(holder.SceneObject.Root) : roster.ball.Position;
             player = focus;
             return true;
+        }
+
+        return false;
+    }
+
+    // A team-mate whose ring is up in the receiver's colour: what the user sees as "he would get the pass".
+    private static bool AnyMateLit(CarrierManager roster, BallCarrier holder)
+    {
+        foreach (var c in roster.ballCarriers)
+        {
+            if (!ReferenceEquals(c, holder) && c.IsAlive() && c.circleImage.IsAlive() && c.circleImage.SceneObject.ActiveInHierarchy
+                && c.circleImage.Color == c.whiteColor)
+            {
+                return true;
+            }
         }
 
         return false;

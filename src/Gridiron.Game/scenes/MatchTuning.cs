@@ -17,9 +17,13 @@ public sealed record MatchTuning
     /// <summary>Players on the computer's side (cut to the far spawn points).</summary>
     public int AwaySidePlayerCount { get; init; } = 5;
 
-    /// <summary>The user's side lines up here (x, z on the ground), facing +z; point 0 is the user defender's.</summary>
+    /// <summary>
+    /// The user's side lines up here (x, z on the ground), facing +z; point 0 is the user defender's. Staggered, so most
+    /// of them have a team-mate ahead in passing reach when the ball comes to them: two up front, one in the middle,
+    /// two behind.
+    /// </summary>
     public IReadOnlyList<Vector2> CloseSpawnPoints { get; init; } =
-        [new(0f, -8f), new(-6f, -10f), new(6f, -10f), new(-12f, -12f), new(12f, -12f)];
+        [new(0f, -8f), new(-6f, -12f), new(6f, -12f), new(-3f, -2f), new(3f, -2f)];
 
     /// <summary>The computer's side lines up here (x, z on the ground), facing −z.</summary>
     public IReadOnlyList<Vector2> FarSpawnPoints { get; init; } =

@@ -29,6 +29,12 @@ public sealed class MatchTemplates
     private const float defenderAcceleration = 0.3f;
     private const float wanderSpeed = 3f;
 
+    // The user's team-mates set off as fast as the holder runs (6) and soon outrun him, so the spots they wander to
+    // ahead of him stay ahead of him and a receiver is usually lit in front while he runs up the field.
+    private const float mateStartSpeed = 6f;
+    private const float mateAcceleration = 8f;
+    private const float mateTopSpeed = 9f;
+
     // A computer attacker's legs run 3 to 8 units ahead and aside, and he is back to full speed within a second of a
     // pass: long, purposeful runs keep a defence play to about ten seconds.
     private const float attackerMinLeg = 3f;
@@ -86,8 +92,8 @@ public sealed class MatchTemplates
     public SceneObject UserOffender()
     {
         var root = PlayerRoot("UserOffender", MatchLayers.Carrier, out var body, out var model);
-        var agent = root.AddBehaviour(Agent(wanderSpeed));
-        var carrier = root.AddBehaviour(new BallCarrier { navMeshAgent = agent });
+        var agent = root.AddBehaviour(Agent(mateStartSpeed));
+        var carrier = root.AddBehaviour(new BallCarrier { navMeshAgent = agent, acceleration = mateAcceleration, maxSpeed = mateTopSpeed });
         var runner = root.AddBehaviour(new CharacterController { rb = body, modelTransform = model, ballCarrier = carrier, scoreRepo = scoreRepo, teamRepo = teamRepo });
         RunnerDisplay.Attach(root, carrier, runner, model);
         root.AddBehaviour(new CaughtSystem());

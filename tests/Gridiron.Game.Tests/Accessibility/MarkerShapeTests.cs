@@ -35,6 +35,13 @@ public sealed class MarkerShapeTests
             "no team-mate was lit as the receiver in sight");
         Assert.Equal(holder.whiteColor, lit!.circleImage!.Color);
         Assert.Equal(GroundMarkerPattern.Dashed, lit.circleImage.Pattern);
+
+        // The receiver's ring is the one that draws the eye: well wider than the holder's.
+        t.RunFrames(1);
+        if (lit.circleImage.SceneObject.ActiveSelf)
+        {
+            Assert.True(lit.circleImage.Radius > holder.circleImage.Radius * 1.3f, $"the receiver's ring ({lit.circleImage.Radius}) is no wider than the holder's ({holder.circleImage.Radius})");
+        }
     }
 
     [Fact]

@@ -35,4 +35,7 @@ public static class SoundCue
 
     /// <summary>A button was clicked.</summary>
     public const string Click = "click";
+
+    /// <summary>The finger lifted to pass with nobody to pass to.</summary>
+    public const string NoReceiver = "noreceiver";
 }

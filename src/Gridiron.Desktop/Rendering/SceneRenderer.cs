@@ -298,9 +298,6 @@ internal sealed class SceneRenderer : IDisposable
         }
 
         var image = FieldPainter.Paint(field, fonts.HasTrueTypeFonts ? fonts.PainterFont : null);
-
-        // The painting's columns run from +x to −x; raylib's plane puts the texture's first column at −x.
-        ImageFlipHorizontal(ref image);
         fieldTexture = TextureMips.LoadWithMipmaps(ref image);
         UnloadImage(image);
         SetTextureFilter(fieldTexture, TextureFilter.Anisotropic8X);

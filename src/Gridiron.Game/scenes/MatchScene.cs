@@ -88,6 +88,8 @@ public static class MatchScene
             cameraManager = rig.Manager,
         });
 
+        presentation.AddBehaviour(new PlayHints { hintText = m.Hint });
+
         var celebration = new SceneObject("Celebration");
         celebration.AddBehaviour(new DanceManager
         {
@@ -260,6 +262,11 @@ public static class MatchScene
         overlay.SceneObject.AddBehaviour(new CanvasGroup());
         var countdown = Label(overlay, "Countdown", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(600f, 220f), 180f, Color.White);
 
+        // The first match's one line of guidance, under the digits.
+        var hint = Label(overlay, "Hint", new Vector2(0.5f, 0.5f), new Vector2(0f, 150f), new Vector2(1100f, 56f), 36f, accentColor);
+        hint.Effect = TextEffect.Outline;
+        hint.EffectColor = new Color(0, 0, 0, 220);
+
         // The short callout ("NO RECEIVER") below the middle, over the field.
         var callout = Label(root, "Callout", new Vector2(0.5f, 0.5f), new Vector2(0f, 130f), new Vector2(800f, 70f), 48f, calloutColor);
         callout.Effect = TextEffect.Outline;
@@ -297,7 +304,7 @@ public static class MatchScene
         Label(timeEnd, "TimeUp", new Vector2(0.5f, 0.5f), new Vector2(0f, -30f), new Vector2(900f, 140f), 110f, accentColor).Value = "TIME UP";
         Label(timeEnd, "TimeUpSub", new Vector2(0.5f, 0.5f), new Vector2(0f, 70f), new Vector2(900f, 50f), 34f, Color.White).Value = "Full time";
 
-        var moments = new HudMoments(callout, banner, bannerTitle, bannerLine, card.SceneObject, cardHome, cardScore, cardAway, cardNext);
+        var moments = new HudMoments(callout, banner, bannerTitle, bannerLine, card.SceneObject, cardHome, cardScore, cardAway, cardNext, hint);
         return new Hud(root, clock, countdown, side, homeScore, awayScore, joystick, overlay.SceneObject, timeEnd.SceneObject, moments);
     }
 
@@ -361,7 +368,8 @@ public static class MatchScene
         Text CardHome,
         Text CardScore,
         Text CardAway,
-        Text CardNext);
+        Text CardNext,
+        Text Hint);
 
     private sealed record CameraRig(SceneObject Root, CameraManager Manager, SceneObject Start, SceneObject OffsetPoint, SceneObject Fade);
 }

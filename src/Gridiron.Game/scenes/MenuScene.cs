@@ -132,6 +132,8 @@ public static class MenuScene
         ui.NewSeason.Clicked += flow.GoNextSeason;
         ui.Range.Buy.Clicked += upgrades.RangeUpgrade;
         ui.Speed.Buy.Clicked += upgrades.SpeedUpgrade;
+        ui.HowToPlay.Clicked += () => ui.HowToPlayCard.SetActive(true);
+        ui.HowToPlayClose.Clicked += () => ui.HowToPlayCard.SetActive(false);
 
         // The screens exist before the managers are created: the season labels are written at creation.
         host.Add(ui.Root);
@@ -160,7 +162,52 @@ public static class MenuScene
         ui.MatchResults = BuildResults(frame, ui);
         ui.Leaderboard = BuildTable(frame, ui);
         ui.NextSeason = BuildNextSeason(frame, ui);
+
+        // Last, so it lies over every screen while it is open.
+        ui.HowToPlayCard = BuildHowToPlay(frame, ui);
         return ui;
+    }
+
+    /// <summary>The lines of the how-to-play card, in order; headers are in capitals.</summary>
+    public static readonly string[] HowToPlayLines =
+    [
+        "ATTACKING",
+        "Hold the mouse button and drag: your runner, in the red notched ring, runs that way.",
+        "Let go to pass to the team-mate in the dashed ring. Nobody lit? The ball stays with you.",
+        "Run the ball into the far end zone for a touchdown: 6 points.",
+        "DEFENDING",
+        "Drag to steer your defender on the yellow diamond into the ball holder,",
+        "who stands in the violet double ring. Tackle every attacker before one scores.",
+        "KEYS",
+        "WASD or the arrow keys steer, Space passes, Esc pauses. A gamepad works too.",
+    ];
+
+    // A card over the whole frame, opened from the week's screen and closed by its button.
+    private static SceneObject BuildHowToPlay(SceneObject frame, MenuUI ui)
+    {
+        var card = Screen("HowToPlayCard", frame);
+        var dim = card.AddBehaviour(new Image { Color = new Color(4, 8, 16, 215), RaycastTarget = true });
+        dim.StretchToParent();
+        var panel = Panel("HowToPlayPanel", card, 150, 80, 980, 560, PanelColor, 20f);
+        Panel("HowToPlayStripe", panel, 0, 0, 980, 8, AccentColor, 4f);
+        Label("HowToPlayTitle", panel, "HOW TO PLAY", 40, 24, 900, 50, 36, AccentColor, TextAlignment.Left);
+        var y = 92f;
+        for (var i = 0; i < HowToPlayLines.Length; i++)
+        {
+            var line = HowToPlayLines[i];
+            var header = line == line.ToUpperInvariant();
+            if (header && i > 0)
+            {
+                y += 10f;
+            }
+
+            Label($"HowToPlayLine{i}", panel, line, 40, y, 900, 36, header ? 22 : 21, header ? MutedColor : TextColor, TextAlignment.Left);
+            y += 40f;
+        }
+
+        ui.HowToPlayClose = MakeButton("HowToPlayCloseButton", panel, "GOT IT", 720, 480, 220, 60, AccentColor, BackgroundColor, 26);
+        card.SetActive(false);
+        return card;
     }
 
     private static void BuildTopBar(SceneObject frame, MenuUI ui, GameContent content)
@@ -197,6 +244,7 @@ public static class MenuScene
         ui.Range = UpgradeCard("Range", shop, "PASS RANGE", 112);
         ui.Speed = UpgradeCard("Speed", shop, "RUN SPEED", 256);
 
+        ui.HowToPlay = MakeButton("HowToPlayButton", screen, "HOW TO PLAY", 820, 516, 420, 48, SecondaryButtonColor, TextColor, 22);
         ui.ShowTable = MakeButton("TableButton", screen, "TABLE", 820, 580, 150, 110, SecondaryButtonColor, TextColor, 26);
         ui.Play = MakeButton("PlayButton", screen, "PLAY", 990, 580, 250, 110, AccentColor, BackgroundColor, 42);
         return screen;
@@ -431,5 +479,11 @@ public static class MenuScene
         public Button TableContinue { get; set; } = null!;
 
         public Button NewSeason { get; set; } = null!;
+
+        public Button HowToPlay { get; set; } = null!;
+
+        public Button HowToPlayClose { get; set; } = null!;
+
+        public SceneObject HowToPlayCard { get; set; } = null!;
     }
 }

@@ -30,10 +30,10 @@ public sealed record MatchTuning
         [new(0f, 8f), new(-6f, 10f), new(6f, 10f), new(-12f, 12f), new(12f, 12f)];
 
     /// <summary>
-    /// Where the ball waits for the play to start (it is handed to a player at "GO!"): among the user's side, so the
-    /// attack view's countdown shows the team the ball is about to go to.
+    /// Where the ball waits for the play to start (it is handed to a player at "GO!"): just in front of the user's side,
+    /// so the attack view's countdown shows the team the ball is about to go to.
     /// </summary>
-    public Vector3 BallSpawnPoint { get; init; } = new(0f, 1f, -7f);
+    public Vector3 BallSpawnPoint { get; init; } = new(0f, 1f, -4f);
 
     /// <summary>The field's size and end zones.</summary>
     public FieldTuning Field { get; init; } = new();

@@ -86,6 +86,16 @@ public sealed class CameraManager : Behaviour, IFixedUpdate
     // Further than any flight goes in one step: the ball was handed over, and the view cuts to it.
     private const float handOverJump = 2f;
 
+    private bool reachKnown;
+    private bool reachValid;
+    private float reachHeight;
+    private Quaternion reachRotation;
+    private float reachFov;
+    private float reachAspect;
+    private Vector3 reach0;
+    private Vector3 reach1;
+    private Vector3 reach2;
+    private Vector3 reach3;
     private Vector3 groundVelocity;
     private Vector3 lastGroundTarget;
     private bool groundFollowFresh;
@@ -277,18 +287,17 @@ public sealed class CameraManager : Behaviour, IFixedUpdate
 
         var fov = mainCam.GetBehaviour<CameraView>()?.FieldOfView ?? 50f;
         var eyeOffset = mainCam.Position - Position;
-        var view = ViewProjection.Create(rig + eyeOffset, mainCam.Rotation, fov, viewAspect);
-        if (!view.GroundAt(new Vector2(0f, 1f), 0f, out var nearLeft) || !view.GroundAt(new Vector2(1f, 1f), 0f, out var nearRight)
-            || !view.GroundAt(new Vector2(0f, 0.5f), 0f, out var midLeft) || !view.GroundAt(new Vector2(1f, 0.5f), 0f, out var midRight))
+        var eye = rig + eyeOffset;
+        if (!GroundReach(eye, fov, out var nearLeft, out var nearRight, out var midLeft, out var midRight))
         {
             return rig;
         }
 
         var min = playingArea.Min - new Vector3(viewApron, 0f, viewApron);
         var max = playingArea.Max + new Vector3(viewApron, 0f, viewApron);
-        var low = MathF.Min(MathF.Min(nearLeft.X, nearRight.X), MathF.Min(midLeft.X, midRight.X));
-        var high = MathF.Max(MathF.Max(nearLeft.X, nearRight.X), MathF.Max(midLeft.X, midRight.X));
-        var near = MathF.Min(nearLeft.Z, nearRight.Z);
+        var low = eye.X + MathF.Min(MathF.Min(nearLeft.X, nearRight.X), MathF.Min(midLeft.X, midRight.X));
+        var high = eye.X + MathF.Max(MathF.Max(nearLeft.X, nearRight.X), MathF.Max(midLeft.X, midRight.X));
+        var near = eye.Z + MathF.Min(nearLeft.Z, nearRight.Z);
         var kept = rig + new Vector3(Shift(low, high, min.X, max.X), 0f, Shift(near, near, min.Z, max.Z));
         if (kept == rig || Shows(kept, followed, eyeOffset, fov) || !Shows(rig, followed, eyeOffset, fov))
         {
@@ -311,6 +320,23 @@ public sealed class CameraManager : Behaviour, IFixedUpdate
         }
 
         return Vector3.Lerp(kept, rig, give);
+    }
+
+    // Where the picture's lower corners and the ends of its middle row meet the ground, from the eye. They change only
+    // with the eye's height and turn, so they are worked out again only then.
+    private bool GroundReach(Vector3 eye, float fov, out Vector3 nearLeft, out Vector3 nearRight, out Vector3 midLeft, out Vector3 midRight)
+    {
+        var rotation = mainCam!.Rotation;
+        if (!reachKnown || eye.Y != reachHeight || rotation != reachRotation || fov != reachFov || viewAspect != reachAspect)
+        {
+            var view = ViewProjection.Create(new Vector3(0f, eye.Y, 0f), rotation, fov, viewAspect);
+            reachValid = view.GroundAt(new Vector2(0f, 1f), 0f, out reach0) & view.GroundAt(new Vector2(1f, 1f), 0f, out reach1)
+                & view.GroundAt(new Vector2(0f, 0.5f), 0f, out reach2) & view.GroundAt(new Vector2(1f, 0.5f), 0f, out reach3);
+            (reachHeight, reachRotation, reachFov, reachAspect, reachKnown) = (eye.Y, rotation, fov, viewAspect, true);
+        }
+
+        (nearLeft, nearRight, midLeft, midRight) = (reach0, reach1, reach2, reach3);
+        return reachValid;
     }
 
     private bool Shows(Vector3 rig, Vector3 followed, Vector3 eyeOffset, float fov) =>

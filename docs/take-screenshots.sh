@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
 # Retakes the README's pictures from the real game in a virtual display, driven with xdotool:
-#   docs/menu.png, docs/table.png, docs/attack.png, docs/defence.png and docs/screenshot.png.
-# Needs Xvfb and xdotool (the same packages .ci/run installs). Usage: docs/take-screenshots.sh [path/to/Gridiron.dll]
+#   docs/menu.png, docs/table.png, docs/attack.png, docs/defence.png, docs/touchdown.png and docs/screenshot.png.
+# Needs Xvfb, xdotool and ImageMagick (import, convert). Usage: docs/take-screenshots.sh [path/to/Gridiron.dll]
 set -euo pipefail
 cd "$(dirname "$0")/.."
 docs=$PWD/docs
@@ -26,10 +26,12 @@ pids+=($!)
 export DISPLAY=":$display"
 sleep 1
 
-# Runs the game in $1 (its data and working folder) with seed $2; sets $pid and $win.
+# Runs the game in $1 (its data and working folder) with seed $2 (and any further options); sets $pid and $win.
 start() {
   mkdir -p "$1"
-  (cd "$1" && exec dotnet "$game" --data-dir "$1/data" --seed "$2" --width 1280 --height 720 >"$1/out.txt" 2>&1) &
+  local dir=$1 seed=$2
+  shift 2
+  (cd "$dir" && exec dotnet "$game" --data-dir "$dir/data" --seed "$seed" --width 1280 --height 720 "$@" >"$dir/out.txt" 2>&1) &
   pid=$!
   pids+=("$pid")
   win=$(timeout 30 xdotool search --sync --pid "$pid" | head -1)
@@ -65,27 +67,47 @@ capture "$league" "$docs/table.png"
 stop
 
 # An attack (seed 3 opens with the user's side attacking): first the holder at the whistle, his team-mates setting
-# off ahead, then a drag up the field with the stick under the pointer.
+# off ahead, then a drag up the field with the stick under the pointer and a team-mate lit in the broken ring.
 attack=$work/attack
 start "$attack" 3
 click 1115 635
-sleep 4.6
+sleep 2.2
 capture "$attack" "$docs/screenshot.png"
 xdotool mousemove --window "$win" 1000 600; sleep 0.1; xdotool mousedown 1; sleep 0.1
-xdotool mousemove --window "$win" 1030 530
+xdotool mousemove --window "$win" 1000 520
 capture "$attack" "$docs/attack.png"
 xdotool mouseup 1
 stop
 
-# A defence (seed 2 opens with the user defending): steer the defender up the field towards the attackers.
+# A defence (seed 2 opens with the user defending): steer the defender up the field towards the attackers; the
+# holder comes in his violet double ring.
 defence=$work/defence
 start "$defence" 2
 click 1115 635
-sleep 5.5
-xdotool mousemove --window "$win" 260 600; sleep 0.1; xdotool mousedown 1; sleep 0.1
-xdotool mousemove --window "$win" 260 530; sleep 0.6
+sleep 4.4
+xdotool mousemove --window "$win" 1050 600; sleep 0.1; xdotool mousedown 1; sleep 0.1
+xdotool mousemove --window "$win" 1050 530; sleep 0.2
 capture "$defence" "$docs/defence.png"
 xdotool mouseup 1
+stop
+
+# A touchdown: the bot plays in the window until the banner comes up in the user's blue (the band's left end).
+touchdown=$work/touchdown
+start "$touchdown" 5 --autoplay --matches 1
+found=
+for _ in $(seq 600); do
+  import -window root "$touchdown/frame.png"
+  rgb=$(convert "$touchdown/frame.png" -format '%[fx:int(255*p{20,290}.r)] %[fx:int(255*p{20,290}.g)] %[fx:int(255*p{20,290}.b)]' info:)
+  read -r r g b <<<"$rgb"
+  if [ "$b" -gt 150 ] && [ "$r" -lt 90 ] && [ "$g" -lt 140 ]; then
+    sleep 0.4
+    import -window root "$docs/touchdown.png"
+    found=yes
+    break
+  fi
+  sleep 0.15
+done
+[ -n "$found" ] || echo "no touchdown banner seen: docs/touchdown.png not retaken" >&2
 stop
 
 echo "pictures written to $docs"

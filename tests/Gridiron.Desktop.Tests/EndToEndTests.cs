@@ -80,7 +80,14 @@ public class EndToEndTests(ITestOutputHelper output)
         Keep(steered, "5-steered");
         var shift = Shift(steerStart, steered, height - 80, height - 10, 40, (int)(press.X - joystick.BaseRadius - 20));
         output.WriteLine($"field slid {shift} px while steering right");
-        Assert.True(shift <= -12, $"steering right slid the field by {shift} px; expected it to slide left as the holder runs right");
+
+        // The holder runs right across the field: the view slides the field left after him, or (where it stops at
+        // the sideline's side) he moves right in the picture; either way he gains on the field's lines.
+        var before = FindRing(steerStart, holderRing);
+        var after = FindRing(steered, holderRing);
+        var gained = before is { } b && after is { } a ? a.X - b.X - shift : -shift;
+        output.WriteLine($"the holder gained {gained} px on the field while steering right");
+        Assert.True(gained >= 12, $"steering right moved the holder {gained} px right against the field (the field slid {shift} px)");
 
         // 5. Turn up the field towards the team-mates running ahead, then let go: the ball leaves the holder (his ring
         //    goes out while it flies) and a team-mate catches it (a ring again). A release with nobody in front of

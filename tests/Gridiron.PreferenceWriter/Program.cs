@@ -1,15 +1,27 @@
+using System.Diagnostics;
 using System.Globalization;
+using Gridiron.Engine;
 using Gridiron.Engine.Logging;
 using Gridiron.Engine.Storage;
+using Gridiron.Game.Autoplay;
+using Gridiron.Game.League.Records;
+using Gridiron.Game.Scenes;
 
 // The storage tests' child process.
 //   FOLDER KEYS FIRST-ROUND: write w sets key w % keys to round + w / keys and is acknowledged with one line on stdout
 //     only after the store returned, so the parent that kills it knows which writes finished.
 //   full-disk FOLDER: on a small file system of its own, saves, fills the disk, saves again, frees it and saves once
 //     more, printing what the save file holds after each step and the warnings it logged.
+//   kill-after-time-up FOLDER SEED: the game with its bot plays one short match from the menu and, on the frame the
+//     match has ended (the week moved on, the menu not yet back), prints the result and kills itself with SIGKILL.
 if (args.Length == 2 && args[0] == "full-disk")
 {
     return FullDisk(args[1]);
+}
+
+if (args.Length == 3 && args[0] == "kill-after-time-up")
+{
+    return KillAfterTimeUp(args[1], int.Parse(args[2], CultureInfo.InvariantCulture));
 }
 
 if (args.Length != 3)
@@ -77,6 +89,36 @@ static int FullDisk(string folder)
     store.SetInt("Speed", 1);
     Report("freed", save, log);
     return 0;
+}
+
+static int KillAfterTimeUp(string folder, int seed)
+{
+    var content = GameSetup.LoadContent(GameSetup.DefaultContentDirectory);
+    using var host = new GameHost(new GameHostOptions { Seed = seed, DataDirectory = folder });
+    GameSetup.RegisterScenes(host, content);
+    var league = host.Services.Get<LeagueStore>()!;
+    host.RegisterScene(GameSetup.MatchScene, h =>
+    {
+        league.EnsureLoaded();
+        MatchScene.Build(h, content, new MatchTuning { TotalTime = 10f });
+    });
+    host.InputSource = new AutoplayBot(host, content.Scores);
+    host.LoadSceneNow(GameSetup.MenuScene);
+    var week = league.Week;
+    for (var frame = 0; frame < 60 * 600; frame++)
+    {
+        host.RunFrame(1f / 60f);
+        if (league.Week != week && host.ActiveScene == GameSetup.MatchScene)
+        {
+            var p = league.Pending!;
+            Console.WriteLine(FormattableString.Invariant($"time-up week {p.Week} {p.HomeScore}-{p.AwayScore}"));
+            Console.Out.Flush();
+            Process.GetCurrentProcess().Kill();
+        }
+    }
+
+    Console.Error.WriteLine("the match did not end");
+    return 3;
 }
 
 static void Report(string step, string save, GameLog log)

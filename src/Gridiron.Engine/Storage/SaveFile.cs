@@ -96,6 +96,17 @@ public sealed class SaveFile
     }
 
     /// <summary>
+    /// Leaves a file that was read but must not be replaced (a newer game's format) as it is: nothing is written to it
+    /// this session, with a warning giving <paramref name="reason"/>.
+    /// </summary>
+    public void KeepForSession(string reason)
+    {
+        ArgumentNullException.ThrowIfNull(reason);
+        IsSessionOnly = true;
+        log.Warning($"The {title} file {Path} is left as it is and nothing is saved over it this session ({AtomicFile.OneLine(reason)}): {fallback}.");
+    }
+
+    /// <summary>
     /// Keeps bytes that were read but failed to parse beside the file, under a name no other bad file has, with a
     /// warning; the next write starts a fresh file.
     /// </summary>

@@ -28,13 +28,25 @@ public static class GameSetup
         };
     }
 
-    /// <summary>Registers both scenes on a host.</summary>
+    /// <summary>Registers both scenes on a host, and the saved league (<see cref="LeagueStore"/>) among its services.</summary>
+    /// <remarks>The league is read before the first scene is built, so the scenes' behaviours find its values in place.</remarks>
     public static void RegisterScenes(GameHost host, GameContent content)
     {
         ArgumentNullException.ThrowIfNull(host);
+        ArgumentNullException.ThrowIfNull(content);
         ServiceSetup.EnsureDefaults(host);
-        host.RegisterScene(MenuScene, h => Scenes.MenuScene.Build(h, content));
-        host.RegisterScene(MatchScene, h => Scenes.MatchScene.Build(h, content));
+        var league = new LeagueStore(host.Options.DataDirectory, host.Prefs, host.Log, content.Teams, content.Fixtures, content.Scores);
+        host.Services.Register(league);
+        host.RegisterScene(MenuScene, h =>
+        {
+            league.EnsureLoaded();
+            Scenes.MenuScene.Build(h, content);
+        });
+        host.RegisterScene(MatchScene, h =>
+        {
+            league.EnsureLoaded();
+            Scenes.MatchScene.Build(h, content);
+        });
     }
 }
 

@@ -3,6 +3,7 @@ using Gridiron.Desktop.Overlay;
 using Gridiron.Desktop.Settings;
 using Gridiron.Engine;
 using Gridiron.Engine.Services;
+using Gridiron.Engine.Storage;
 using Gridiron.Game.Autoplay;
 using Gridiron.Game.Scenes;
 
@@ -68,7 +69,24 @@ if (!options.Headless && !canOpenWindow)
     return 1;
 }
 
-using var host = hostReady?.GetAwaiter().GetResult() ?? MakeHost(options, content, buildMenu: false);
+GameHost made;
+try
+{
+    made = hostReady?.GetAwaiter().GetResult() ?? MakeHost(options, content, buildMenu: false);
+}
+catch (DataFolderInUseException e)
+{
+    // A second copy on the same folder would overwrite the first one's progress: it says why, on screen too, and stops.
+    Console.Error.WriteLine($"Gridiron: {e.Message}");
+    if (canOpenWindow)
+    {
+        NoticeWindow.Show("Gridiron is already running", e.Message, contentDirectory, options.Frames, options.Screenshot);
+    }
+
+    return 1;
+}
+
+using var host = made;
 host.MakeCurrent();
 var bot = options.Autoplay ? new AutoplayBot(host, content.Scores) : null;
 
@@ -155,6 +173,7 @@ static GameHost MakeHost(DesktopOptions options, GameContent content, bool build
         DataDirectory = options.DataDirectory,
         LogToConsole = true,
         LogToFile = true,
+        LockDataDirectory = true,
     });
     GameSetup.RegisterScenes(host, content);
     if (buildMenu)

@@ -35,6 +35,9 @@ public sealed record GameHostOptions
 
     /// <summary>The physics step length in seconds.</summary>
     public float FixedDeltaTime { get; init; } = 0.02f;
+
+    /// <summary>Hold the data folder's lock (<see cref="DataFolderLock"/>) while the host lives: one game per folder.</summary>
+    public bool LockDataDirectory { get; init; }
 }
 
 /// <summary>
@@ -64,15 +67,20 @@ public sealed class GameHost : IDisposable
     private double accumulator;
     private bool listsDirty;
     private int? sceneToLoad;
+    private readonly DataFolderLock? folderLock;
     private bool disposed;
 
     /// <summary>Creates a host; it becomes the current host of the calling thread.</summary>
+    /// <exception cref="DataFolderInUseException">The data folder's lock was asked for and another process holds it.</exception>
     public GameHost(GameHostOptions? options = null)
     {
         this.options = options ?? new GameHostOptions();
         Time = new GameTime { FixedDeltaTime = this.options.FixedDeltaTime };
         Random = new RandomSource(this.options.Seed);
         var dir = this.options.DataDirectory;
+
+        // Before the log file or a save is opened: a second copy must not touch the first one's files.
+        folderLock = this.options.LockDataDirectory && dir is not null ? DataFolderLock.Acquire(dir) : null;
         Log = new GameLog(
             this.options.LogToConsole,
             this.options.LogToFile && dir is not null ? Path.Combine(dir, "gridiron.log") : null,
@@ -468,6 +476,7 @@ public sealed class GameHost : IDisposable
         Flush();
         Physics.Clear();
         Log.Dispose();
+        folderLock?.Dispose();
         if (current == this)
         {
             current = null;

@@ -63,6 +63,18 @@ internal sealed class DesktopWindow : IDisposable
         SetTargetFPS(refresh >= 60 ? refresh : 60);
     }
 
+    /// <summary>The size of the monitor the window is on, or null before a window is made.</summary>
+    public static (int Width, int Height)? MonitorSize()
+    {
+        if (!IsWindowReady())
+        {
+            return null;
+        }
+
+        var monitor = GetCurrentMonitor();
+        return (GetMonitorWidth(monitor), GetMonitorHeight(monitor));
+    }
+
     /// <summary>Closes a window <see cref="Prepare"/> made that will not be shown (start-up stopped).</summary>
     public static void Abandon()
     {

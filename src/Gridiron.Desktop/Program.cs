@@ -117,7 +117,7 @@ if (options.Headless)
 }
 
 var settings = new GameSettings(new SettingsStore(options.DataDirectory, host.Log));
-var (width, height) = bot is null ? DesktopShell.StartSize(options, settings.Current) : (options.Width, options.Height);
+var (width, height) = bot is null ? DesktopShell.StartSize(options, settings.Current, DesktopWindow.MonitorSize(), host.Log) : (options.Width, options.Height);
 using (var window = DesktopWindow.Open(host, width, height, contentDirectory))
 {
     using var shell = new DesktopShell(host, window, settings);

@@ -69,7 +69,6 @@ if (!options.Headless && !canOpenWindow)
 }
 
 using var host = hostReady?.GetAwaiter().GetResult() ?? MakeHost(options, content, buildMenu: false);
-host.MakeCurrent();
 var bot = options.Autoplay ? new AutoplayBot(host, content.Scores) : null;
 
 if (options.Headless)

@@ -109,9 +109,6 @@ public sealed partial class GameHost : IDisposable
     /// <summary>How many objects have been brought to life so far (a spawn raises it; benchmarks tell spawns apart by it).</summary>
     public long ObjectsCreated { get; private set; }
 
-    /// <summary>Makes this host the current one of the calling thread.</summary>
-    public void MakeCurrent() => current = this;
-
     /// <summary>Calls every live behaviour's quit hook and marks the host as quitting.</summary>
     public void Quit()
     {

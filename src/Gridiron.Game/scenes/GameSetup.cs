@@ -28,10 +28,12 @@ public static class GameSetup
         };
     }
 
-    /// <summary>Registers both scenes on a host.</summary>
+    /// <summary>Registers both scenes on a host; the content's warnings and draws go through the host from then on.</summary>
     public static void RegisterScenes(GameHost host, GameContent content)
     {
         ArgumentNullException.ThrowIfNull(host);
+        ArgumentNullException.ThrowIfNull(content);
+        content.Use(host.Log, host.Random);
         ServiceSetup.EnsureDefaults(host);
         host.RegisterScene(MenuScene, h => Scenes.MenuScene.Build(h, content));
         host.RegisterScene(MatchScene, h => Scenes.MatchScene.Build(h, content));

@@ -1,4 +1,3 @@
-using Gridiron.Engine.Input;
 using Gridiron.Engine.Scene;
 
 namespace Gridiron.Engine;

@@ -1,5 +1,5 @@
 using Gridiron.Desktop.Rendering;
-using Gridiron.Engine.Rendering;
+using Gridiron.Game.Presentation;
 using Raylib_cs;
 using Xunit;
 

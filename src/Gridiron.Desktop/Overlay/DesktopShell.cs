@@ -2,6 +2,7 @@ using Gridiron.Desktop.Audio;
 using Gridiron.Desktop.Settings;
 using Gridiron.Engine;
 using Gridiron.Engine.Services;
+using Gridiron.Game.Presentation;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 

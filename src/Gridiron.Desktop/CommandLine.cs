@@ -1,4 +1,5 @@
 using System.Globalization;
+using Gridiron.Game.Match;
 
 namespace Gridiron.Desktop;
 
@@ -30,6 +31,9 @@ internal sealed record DesktopOptions
     /// <summary>With <see cref="Autoplay"/>: exit after this many matches; null plays on.</summary>
     public int? Matches { get; init; }
 
+    /// <summary>The side of every match's first play ("Offence" or "Defence"); null draws it, as the game does.</summary>
+    public string? FirstSide { get; init; }
+
     /// <summary>The folder of the game's content; null reads the one beside the game.</summary>
     public string? ContentDirectory { get; init; }
 }
@@ -58,6 +62,7 @@ internal static class CommandLine
         new("--headless", null, "run without a window, as fast as possible on a 60 fps clock", (o, _) => o with { Headless = true }),
         new("--autoplay", null, "let the bot play (menu, matches, interstitial) and print a summary at exit", (o, _) => o with { Autoplay = true }),
         new("--matches", "N", "with --autoplay: exit after N matches", (o, v) => o with { Matches = Int(v, "--matches", 1) }),
+        new("--first-side", "SIDE", "attack or defence: the side of every match's first play, for testing (default: drawn)", (o, v) => o with { FirstSide = Side(v) }),
     ];
 
     public static DesktopOptions Parse(IReadOnlyList<string> args)
@@ -142,6 +147,13 @@ internal static class CommandLine
 
         return n;
     }
+
+    private static string Side(string v) => v switch
+    {
+        "attack" => SideManager.Offence,
+        "defence" => SideManager.Defence,
+        _ => throw new UsageException($"--first-side needs attack or defence, not '{v}'"),
+    };
 
     private static string NonEmpty(string v, string name) =>
         string.IsNullOrWhiteSpace(v) ? throw new UsageException($"{name} needs a value") : v;

@@ -155,7 +155,7 @@ static GameHost MakeHost(DesktopOptions options, GameContent content, bool build
         LogToConsole = true,
         LogToFile = true,
     });
-    GameSetup.RegisterScenes(host, content);
+    GameSetup.RegisterScenes(host, content, new MatchTuning { FirstSide = options.FirstSide });
     if (buildMenu)
     {
         host.LoadSceneNow(GameSetup.MenuScene);

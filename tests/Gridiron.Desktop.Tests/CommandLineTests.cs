@@ -25,7 +25,14 @@ public class CommandLineTests
         Assert.Null(o.Screenshot);
         Assert.EndsWith("Gridiron", o.DataDirectory, StringComparison.Ordinal);
         Assert.True(CommandLine.Parse(["--headless"]).Headless);
+        Assert.Null(o.FirstSide);
     }
+
+    [Theory]
+    [InlineData("attack", "Offence")]
+    [InlineData("defence", "Defence")]
+    public void Parse_ForcesTheFirstSide_WhenAsked(string given, string side) =>
+        Assert.Equal(side, CommandLine.Parse(["--first-side", given]).FirstSide);
 
     [Theory]
     [InlineData("--bogus")]
@@ -38,6 +45,7 @@ public class CommandLineTests
     [InlineData("--data-dir", "")]
     [InlineData("--headless=yes")]
     [InlineData("--headless", "--screenshot", "x.png")]
+    [InlineData("--first-side", "sideways")]
     [InlineData("seed")]
     public void Parse_Refuses_WhenAnOptionIsWrong(params string[] args) =>
         Assert.Throws<UsageException>(() => CommandLine.Parse(args));

@@ -1,5 +1,3 @@
-using Xunit;
-
 namespace Gridiron.Desktop.Tests;
 
 public class CommandLineTests

@@ -327,6 +327,11 @@ internal sealed class GameWindow : IDisposable
     private readonly int left;
     private readonly int top;
 
+    /// <summary>Starts the game in a fresh data folder and waits for its window.</summary>
+    /// <param name="dataDirectory">The game's data folder; its state file and screenshots go there too.</param>
+    /// <param name="seed">The seed of the game's random source.</param>
+    /// <param name="width">The window's width in pixels.</param>
+    /// <param name="height">The window's height in pixels.</param>
     /// <param name="firstSide">attack or defence: the side every match opens with.</param>
     public GameWindow(string dataDirectory, int seed, int width, int height, string firstSide)
     {

@@ -1,11 +1,9 @@
-using System.Numerics;
 using Gridiron.Engine.Scene;
 using Gridiron.Game.Match;
 using Gridiron.Game.Players;
 using Gridiron.Game.Possession;
 using Gridiron.Game.Scenes;
 using Gridiron.Game.Tests.Harness;
-using Xunit;
 
 namespace Gridiron.Game.Tests.Match;
 

@@ -5,7 +5,6 @@ using Gridiron.Game.Possession;
 using Gridiron.Game.Scenes;
 using Gridiron.Game.Tests.Harness;
 using Gridiron.Game.Tests.Match;
-using Xunit;
 
 namespace Gridiron.Game.Tests.Possession;
 

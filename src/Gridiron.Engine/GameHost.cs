@@ -24,8 +24,14 @@ public sealed record GameHostOptions
     /// <summary>Write log lines to the console.</summary>
     public bool LogToConsole { get; init; }
 
-    /// <summary>Write log lines to "gridiron.log" in the data folder.</summary>
+    /// <summary>The least level written to the console; the file and the capture take every line.</summary>
+    public LogLevel ConsoleLogLevel { get; init; } = LogLevel.Info;
+
+    /// <summary>Write log lines to "gridiron.log" in the data folder (rolled by size).</summary>
     public bool LogToFile { get; init; }
+
+    /// <summary>A line logged first, before anything the host logs (the desktop names the game and its version), or null.</summary>
+    public string? LogFirstLine { get; init; }
 
     /// <summary>Keep log lines in memory for tests to assert on.</summary>
     public bool CaptureLog { get; init; }
@@ -76,7 +82,13 @@ public sealed class GameHost : IDisposable
         Log = new GameLog(
             this.options.LogToConsole,
             this.options.LogToFile && dir is not null ? Path.Combine(dir, "gridiron.log") : null,
-            this.options.CaptureLog);
+            this.options.CaptureLog,
+            this.options.ConsoleLogLevel);
+        if (this.options.LogFirstLine is { } first)
+        {
+            Log.Info(first);
+        }
+
         Prefs = dir is null ? PreferenceStore.InMemory(Log) : new PreferenceStore(dir, Log);
         Routines = new RoutineRunner(this);
         Physics = new PhysicsWorld(this);

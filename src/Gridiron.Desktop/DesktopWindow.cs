@@ -56,7 +56,10 @@ internal sealed class DesktopWindow : IDisposable
         }
 
         SetConfigFlags(flags);
-        InitWindow(width, height, GameVersion.Title);
+        // The X window's class is taken from the first title: "Gridiron", as the desktop entry names it; the title then
+        // says the version.
+        InitWindow(width, height, "Gridiron");
+        SetWindowTitle(GameVersion.Title);
         SetExitKey(KeyboardKey.Null);
         SetWindowMinSize(480, 270);
         var refresh = GetMonitorRefreshRate(GetCurrentMonitor());

@@ -49,7 +49,13 @@ public sealed partial class GameHost : IDisposable
         Log = new GameLog(
             this.options.LogToConsole,
             this.options.LogToFile && dir is not null ? Path.Combine(dir, "gridiron.log") : null,
-            this.options.CaptureLog);
+            this.options.CaptureLog,
+            this.options.ConsoleLogLevel);
+        if (this.options.LogFirstLine is { } first)
+        {
+            Log.Info(first);
+        }
+
         Prefs = dir is null ? PreferenceStore.InMemory(Log) : new PreferenceStore(dir, Log);
         Routines = new RoutineRunner(this);
         Physics = new PhysicsWorld(this);

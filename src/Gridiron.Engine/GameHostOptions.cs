@@ -1,3 +1,5 @@
+using Gridiron.Engine.Logging;
+
 namespace Gridiron.Engine;
 
 /// <summary>How a host is set up. The clock is whoever calls <see cref="GameHost.RunFrame"/>.</summary>
@@ -12,8 +14,14 @@ public sealed record GameHostOptions
     /// <summary>Write log lines to the console.</summary>
     public bool LogToConsole { get; init; }
 
-    /// <summary>Write log lines to "gridiron.log" in the data folder.</summary>
+    /// <summary>The least level written to the console; the file and the capture take every line.</summary>
+    public LogLevel ConsoleLogLevel { get; init; } = LogLevel.Info;
+
+    /// <summary>Write log lines to "gridiron.log" in the data folder (rolled by size).</summary>
     public bool LogToFile { get; init; }
+
+    /// <summary>A line logged first, before anything the host logs (the desktop names the game and its version), or null.</summary>
+    public string? LogFirstLine { get; init; }
 
     /// <summary>Keep log lines in memory for tests to assert on.</summary>
     public bool CaptureLog { get; init; }

@@ -45,8 +45,27 @@ public class CommandLineTests
     [InlineData("--headless", "--screenshot", "x.png")]
     [InlineData("--first-side", "sideways")]
     [InlineData("seed")]
+    [InlineData("--headless", "true")]
+    [InlineData("--data-dir", "--headless")]
+    [InlineData("--seed", "--headless")]
     public void Parse_Refuses_WhenAnOptionIsWrong(params string[] args) =>
         Assert.Throws<UsageException>(() => CommandLine.Parse(args));
+
+    [Fact]
+    public void Parse_ReadsTheFlagsAndAResponseFile_WhenGiven()
+    {
+        using var dir = new TempDir();
+        var file = Path.Combine(dir.Path, "run.rsp");
+        File.WriteAllText(file, "--headless\n--autoplay --matches 3\n--verbose\n");
+
+        var o = CommandLine.Parse(["@" + file, "--seed", "-5"]);
+
+        Assert.True(o.Headless && o.Autoplay && o.Verbose);
+        Assert.Equal(3, o.Matches);
+        Assert.Equal(-5, o.Seed);
+        Assert.True(CommandLine.Parse(["--version"]).ShowVersion);
+        Assert.True(CommandLine.Parse(["-h"]).ShowHelp);
+    }
 
     [Fact]
     public void Game_PrintsUsageAndExitsTwo_WhenAnOptionIsUnknown()
@@ -54,6 +73,7 @@ public class CommandLineTests
         var r = Exe.Run(["--no-such-option"], display: false);
         Assert.Equal(2, r.ExitCode);
         Assert.Contains("unknown option '--no-such-option'", r.Err, StringComparison.Ordinal);
-        Assert.Contains("Usage: Gridiron", r.Err, StringComparison.Ordinal);
+        Assert.Contains("Usage:", r.Err, StringComparison.Ordinal);
+        Assert.Contains("--data-dir <DIR>", r.Err, StringComparison.Ordinal);
     }
 }

@@ -147,8 +147,9 @@ public partial class SettingsTests
         var r = Exe.Run(["--frames", "20", "--screenshot", shot, "--data-dir", data.Path], display: true);
 
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Out}\n{r.Err}");
-        var m = OpensAt().Match(r.Out);
-        Assert.True(m.Success, $"no line about the monitor in: {r.Out}");
+        var log = File.ReadAllText(Path.Combine(data.Path, "gridiron.log"));
+        var m = OpensAt().Match(log);
+        Assert.True(m.Success, $"no line about the monitor in the log: {log}");
         var (w, h) = (int.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture), int.Parse(m.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture));
         Assert.True(w < DesktopSettings.MaxSide && h < DesktopSettings.MaxSide, $"{w}x{h}");
         using var pic = new Picture(shot);

@@ -95,13 +95,8 @@ static int KillAfterTimeUp(string folder, int seed)
 {
     var content = GameSetup.LoadContent(GameSetup.DefaultContentDirectory);
     using var host = new GameHost(new GameHostOptions { Seed = seed, DataDirectory = folder });
-    GameSetup.RegisterScenes(host, content);
+    GameSetup.RegisterScenes(host, content, new MatchTuning { TotalTime = 10f });
     var league = host.Services.Get<LeagueStore>()!;
-    host.RegisterScene(GameSetup.MatchScene, h =>
-    {
-        league.EnsureLoaded();
-        MatchScene.Build(h, content, new MatchTuning { TotalTime = 10f });
-    });
     host.InputSource = new AutoplayBot(host, content.Scores);
     host.LoadSceneNow(GameSetup.MenuScene);
     var week = league.Week;

@@ -3,6 +3,7 @@ using Gridiron.Desktop.Settings;
 using Gridiron.Engine;
 using Gridiron.Engine.Logging;
 using Gridiron.Engine.Services;
+using Gridiron.Game.Presentation;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
@@ -21,6 +22,7 @@ internal sealed class DesktopShell : IDisposable
     private readonly PauseGate gate = new();
     private readonly PauseMenu menu;
     private readonly PauseOverlayView view;
+    private readonly StateFile? state = StateFile.FromEnvironment();
     private const double sizeSettleSeconds = 1.0;
     private int windowedWidth;
     private int windowedHeight;
@@ -126,6 +128,7 @@ internal sealed class DesktopShell : IDisposable
         }
 
         TrackWindow();
+        state?.Write(host, window.FramesDrawn, gate.IsPaused);
     }
 
     public void Dispose()

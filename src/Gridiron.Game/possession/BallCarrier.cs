@@ -16,7 +16,7 @@ namespace Gridiron.Game.Possession;
 /// A user-side attacker that can hold the ball, find team-mates to pass to, pass, wander ahead of the holder when
 /// he has no ball, and be tackled.
 /// </summary>
-public sealed class BallCarrier : Behaviour
+public sealed class BallCarrier : Behaviour, ICarrier<Ball>
 {
     private static readonly Wait wanderPause = Wait.Seconds(0.15f);
 
@@ -415,4 +415,7 @@ public sealed class BallCarrier : Behaviour
         mate = found;
         return true;
     }
+
+    /// <inheritdoc/>
+    Ball? ICarrier<Ball>.HeldBall => ball;
 }

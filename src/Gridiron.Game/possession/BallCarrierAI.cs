@@ -10,7 +10,7 @@ namespace Gridiron.Game.Possession;
 /// A computer attacker that can hold the ball, find team-mates and defenders in a cone that opens behind him,
 /// pass, and be tackled. Its offender controller moves it and decides on passes.
 /// </summary>
-public sealed class BallCarrierAI : Behaviour
+public sealed class BallCarrierAI : Behaviour, ICarrier<AIBall>
 {
     private readonly List<Collider> hits = [];
     private readonly List<SceneObject> defendersInRange = [];
@@ -234,4 +234,7 @@ public sealed class BallCarrierAI : Behaviour
         theta = MathUtil.Angle(hit.SceneObject.Position - Position, -SceneObject.Forward);
         return theta <= angle;
     }
+
+    /// <inheritdoc/>
+    AIBall? ICarrier<AIBall>.HeldBall => ball;
 }

@@ -239,21 +239,7 @@ public sealed class BallCarrier : Behaviour, ICarrier<Ball>
     {
         isCarrier = false;
         OnGotCaughtEvent?.Invoke(this);
-        var roster = CarrierManager.instance;
-        roster?.ballCarriers.Remove(this);
-        var defenders = DefenderManager.instance;
-        if (defenders.IsAlive())
-        {
-            if (roster is null || roster.ballCarriers.Count == 0)
-            {
-                defenders.StopDefenders();
-            }
-            else
-            {
-                defenders.SetDefenders();
-            }
-        }
-
+        CarrierRosters.LeaveAfterTackle(CarrierManager.instance, this, static d => d.SetDefenders());
         if (ball.IsAlive())
         {
             ball.DetachBall();

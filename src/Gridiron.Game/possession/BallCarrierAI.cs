@@ -177,21 +177,7 @@ public sealed class BallCarrierAI : Behaviour, ICarrier<AIBall>
     {
         isCarrier = false;
         OnGotCaughtEvent?.Invoke(this);
-        var roster = CarrierAIManager.instance;
-        roster?.ballCarriers.Remove(this);
-        var defenders = DefenderManager.instance;
-        if (defenders.IsAlive())
-        {
-            if (roster is null || roster.ballCarriers.Count == 0)
-            {
-                defenders.StopDefenders();
-            }
-            else
-            {
-                defenders.SetDefendersAI();
-            }
-        }
-
+        CarrierRosters.LeaveAfterTackle(CarrierAIManager.instance, this, static d => d.SetDefendersAI());
         if (ball.IsAlive())
         {
             ball.DetachBall();

@@ -20,7 +20,7 @@ public sealed class BallCarrier : Behaviour, ICarrier<Ball>
 {
     private static readonly Wait wanderPause = Wait.Seconds(0.15f);
 
-    private readonly List<Collider> hits = [];
+    private readonly ConeSearch search;
     private GameManager? endPlaySource;
 
     /// <summary>Handler of the carrier's ball events.</summary>
@@ -98,6 +98,9 @@ public sealed class BallCarrier : Behaviour, ICarrier<Ball>
     /// <summary>Played on a touchdown.</summary>
     public FeedbackPlayer? scaleFeedback;
 
+    /// <summary>Creates the carrier with its search for team-mates ahead of him.</summary>
+    public BallCarrier() => search = new(this, opensBehind: false);
+
     /// <summary>Stores the carry point.</summary>
     public void SetCarryPoint(SceneObject point) => ballCarryPoint = point;
 
@@ -164,38 +167,10 @@ public sealed class BallCarrier : Behaviour, ICarrier<Ball>
     public List<BallCarrier> GetBallCarriersInRange(float angle) => GetBallCarriersInRange(angle, radius);
 
     /// <summary>Team-mates inside <paramref name="radius"/> and the cone; one entry per collider found.</summary>
-    public List<BallCarrier> GetBallCarriersInRange(float angle, float radius)
-    {
-        var result = new List<BallCarrier>();
-        Host.Physics.OverlapSphere(Position, radius, carrierLayerMask, hits);
-        for (var i = 0; i < hits.Count; i++)
-        {
-            if (Candidate(hits[i], angle, out var mate, out _))
-            {
-                result.Add(mate);
-            }
-        }
-
-        return result;
-    }
+    public List<BallCarrier> GetBallCarriersInRange(float angle, float radius) => search.Carriers<BallCarrier>(angle, radius, carrierLayerMask);
 
     /// <summary>Of the team-mates in range and in the cone, the one closest in angle to the facing; first listed among equals.</summary>
-    public BallCarrier? GetClosestBallCarrierInRange(float angle)
-    {
-        BallCarrier? best = null;
-        var bestAngle = 360f;
-        Host.Physics.OverlapSphere(Position, radius, carrierLayerMask, hits);
-        for (var i = 0; i < hits.Count; i++)
-        {
-            if (Candidate(hits[i], angle, out var mate, out var theta) && theta < bestAngle)
-            {
-                best = mate;
-                bestAngle = theta;
-            }
-        }
-
-        return best;
-    }
+    public BallCarrier? GetClosestBallCarrierInRange(float angle) => search.Closest<BallCarrier>(angle, radius, carrierLayerMask);
 
     /// <summary>Passes the ball this carrier holds to a team-mate.</summary>
     public void PassBallToCarrier(BallCarrier carrier)
@@ -374,32 +349,6 @@ public sealed class BallCarrier : Behaviour, ICarrier<Ball>
         {
             SetDestination(hit);
         }
-    }
-
-    private bool Candidate(Collider hit, float angle, out BallCarrier mate, out float theta)
-    {
-        mate = null!;
-        theta = 0f;
-        var root = hit.SceneObject.Root;
-        if (ReferenceEquals(root, SceneObject))
-        {
-            return false;
-        }
-
-        theta = MathUtil.Angle(hit.SceneObject.Position - Position, SceneObject.Forward);
-        if (theta > angle)
-        {
-            return false;
-        }
-
-        var found = root.GetBehaviour<BallCarrier>();
-        if (found is null)
-        {
-            return false;
-        }
-
-        mate = found;
-        return true;
     }
 
     /// <inheritdoc/>

@@ -35,7 +35,7 @@ public sealed class AIBall : Behaviour, ITriggerListener, IFlightBall<BallCarrie
     public bool blockedTrigger;
 
     private readonly BallFlight<AIBall, BallCarrierAI> flight;
-    private GameManager? endPlaySource;
+    private EndPlayLink endPlay;
 
     /// <summary>Creates the ball with its flight.</summary>
     public AIBall() => flight = new(this);
@@ -46,20 +46,13 @@ public sealed class AIBall : Behaviour, ITriggerListener, IFlightBall<BallCarrie
     /// <inheritdoc/>
     public override void OnStart()
     {
-        endPlaySource = GameManager.instance;
-        if (endPlaySource.IsAlive())
-        {
-            endPlaySource.EndPlayEvent += EndPlay;
-        }
+        endPlay.Attach(EndPlay);
     }
 
     /// <inheritdoc/>
     public override void OnDestroy()
     {
-        if (endPlaySource.IsAlive())
-        {
-            endPlaySource.EndPlayEvent -= EndPlay;
-        }
+        endPlay.Detach(EndPlay);
     }
 
     /// <summary>Sets the carrier (or none) and announces the change.</summary>

@@ -39,7 +39,7 @@ public sealed class Ball : Behaviour, ITriggerListener, IFlightBall<BallCarrier>
     public bool blockedTrigger;
 
     private readonly BallFlight<Ball, BallCarrier> flight;
-    private GameManager? endPlaySource;
+    private EndPlayLink endPlay;
 
     /// <summary>Creates the ball with its flight.</summary>
     public Ball() => flight = new(this);
@@ -58,20 +58,13 @@ public sealed class Ball : Behaviour, ITriggerListener, IFlightBall<BallCarrier>
             cameraManager.StartFollowZ(SceneObject);
         }
 
-        endPlaySource = GameManager.instance;
-        if (endPlaySource.IsAlive())
-        {
-            endPlaySource.EndPlayEvent += EndPlay;
-        }
+        endPlay.Attach(EndPlay);
     }
 
     /// <inheritdoc/>
     public override void OnDestroy()
     {
-        if (endPlaySource.IsAlive())
-        {
-            endPlaySource.EndPlayEvent -= EndPlay;
-        }
+        endPlay.Detach(EndPlay);
     }
 
     /// <summary>Sets the carrier (or none) and announces the change.</summary>

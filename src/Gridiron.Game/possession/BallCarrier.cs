@@ -21,7 +21,7 @@ public sealed class BallCarrier : Behaviour, ICarrier<Ball>
     private static readonly Wait wanderPause = Wait.Seconds(0.15f);
 
     private readonly ConeSearch search;
-    private GameManager? endPlaySource;
+    private EndPlayLink endPlay;
 
     /// <summary>Handler of the carrier's ball events.</summary>
     public delegate void ActionDelegate();
@@ -142,11 +142,7 @@ public sealed class BallCarrier : Behaviour, ICarrier<Ball>
     /// <inheritdoc/>
     public override void OnStart()
     {
-        endPlaySource = GameManager.instance;
-        if (endPlaySource.IsAlive())
-        {
-            endPlaySource.EndPlayEvent += EndPlay;
-        }
+        endPlay.Attach(EndPlay);
 
         if (animator.IsAlive())
         {
@@ -157,10 +153,7 @@ public sealed class BallCarrier : Behaviour, ICarrier<Ball>
     /// <inheritdoc/>
     public override void OnDestroy()
     {
-        if (endPlaySource.IsAlive())
-        {
-            endPlaySource.EndPlayEvent -= EndPlay;
-        }
+        endPlay.Detach(EndPlay);
     }
 
     /// <summary>Team-mates inside the pass range and the cone of half-angle <paramref name="angle"/> degrees.</summary>
@@ -306,11 +299,7 @@ public sealed class BallCarrier : Behaviour, ICarrier<Ball>
             range.SetActive(false);
         }
 
-        if (animator.IsAlive())
-        {
-            Log.Info("UserOffence");
-            animator.SetBool("Run", false);
-        }
+        PlayerModels.StopRunning(animator, Log, "UserOffence");
 
         CloseParticle();
     }
@@ -322,13 +311,12 @@ public sealed class BallCarrier : Behaviour, ICarrier<Ball>
         {
             if (navMeshAgent.IsAlive())
             {
-                if (!navMeshAgent.HasPath || (!navMeshAgent.PathPending && navMeshAgent.RemainingDistance <= 3f))
+                if (AgentPace.NeedsNewPoint(navMeshAgent, 3f))
                 {
                     ChooseDestination();
                 }
 
-                var next = navMeshAgent.Speed + (acceleration * 0.15f);
-                navMeshAgent.Speed = next > maxSpeed ? maxSpeed : next;
+                AgentPace.SpeedStep(navMeshAgent, acceleration, maxSpeed);
             }
 
             yield return wanderPause;
@@ -345,7 +333,7 @@ public sealed class BallCarrier : Behaviour, ICarrier<Ball>
         var mesh = Host.NavMesh;
 
         // No navigable point near the random one: keep walking to the previous destination.
-        if (mesh is not null && mesh.SamplePosition(p, walkRadius, 1, out var hit))
+        if (mesh is not null && mesh.SamplePosition(p, walkRadius, AgentPace.WalkableAreaMask, out var hit))
         {
             SetDestination(hit);
         }

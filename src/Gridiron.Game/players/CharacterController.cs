@@ -242,7 +242,7 @@ public sealed class CharacterController : Behaviour, IFixedUpdate
             rb.AngularVelocity = Vector3.Zero;
         }
 
-        ballCarrier.ball!.MoveToCarrier(target);
+        ballCarrier.PassBallToCarrier(target);
     }
 
     /// <summary>Tackled: hide the range, stop highlighting, move the whole player to "Caught", stop running.</summary>

@@ -315,10 +315,11 @@ public sealed class OffenderAIController : Behaviour
 
     private static void Pass(BallCarrierAI carrier, BallCarrierAI mate)
     {
-        // A tackle or the end of the ball's holding during the pause leaves nothing to pass.
-        if (carrier.IsCarryingBall() && mate.IsAlive())
+        // A tackle or the end of the ball's holding during the pause leaves nothing to pass: the carrier passes
+        // only the ball he still holds.
+        if (mate.IsAlive())
         {
-            carrier.ball!.MoveToCarrier(mate);
+            carrier.PassBallToCarrier(mate);
         }
     }
 

@@ -165,7 +165,7 @@ public sealed class BallCarrier : Behaviour, ICarrier<Ball>
     /// <summary>Of the team-mates in range and in the cone, the one closest in angle to the facing; first listed among equals.</summary>
     public BallCarrier? GetClosestBallCarrierInRange(float angle) => search.Closest<BallCarrier>(angle, radius, carrierLayerMask);
 
-    /// <summary>Passes the ball this carrier holds to a team-mate.</summary>
+    /// <summary>Passes the ball this carrier holds to a team-mate: the ball's flight (<c>MoveToCarrier</c>); nothing when he holds none.</summary>
     public void PassBallToCarrier(BallCarrier carrier)
     {
         if (ball.IsAlive())

@@ -94,7 +94,7 @@ public sealed class BallCarrierAI : Behaviour, ICarrier<AIBall>
     /// <remarks>The same list comes back on every call, refilled: read it before asking again.</remarks>
     public List<SceneObject> GetDefendersInRange(float radius, float angle) => search.Objects(angle, radius, defenderLayerMask, defendersInRange);
 
-    /// <summary>Passes the ball this carrier holds to a team-mate.</summary>
+    /// <summary>Passes the ball this carrier holds to a team-mate: the ball's flight (<c>MoveToCarrier</c>); nothing when he holds none.</summary>
     public void PassBallToCarrier(BallCarrierAI carrier)
     {
         if (ball.IsAlive())

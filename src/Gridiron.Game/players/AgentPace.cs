@@ -1,7 +1,6 @@
 using System.Numerics;
 using Gridiron.Engine;
 using Gridiron.Engine.Navigation;
-using Gridiron.Engine.Scene;
 
 namespace Gridiron.Game.Players;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Gridiron.Engine;
 using Gridiron.Engine.Animation;
 using Gridiron.Engine.Navigation;
 using Gridiron.Engine.Routines;

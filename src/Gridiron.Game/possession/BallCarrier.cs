@@ -2,7 +2,6 @@ using System.Numerics;
 using Gridiron.Engine.Animation;
 using Gridiron.Engine.Feedback;
 using Gridiron.Engine.Navigation;
-using Gridiron.Engine.Physics;
 using Gridiron.Engine.Rendering;
 using Gridiron.Engine.Routines;
 using Gridiron.Engine.Scene;

@@ -1,5 +1,4 @@
 using Gridiron.Engine.Animation;
-using Gridiron.Engine.Physics;
 using Gridiron.Engine.Scene;
 using Gridiron.Game.Players;
 using Gridiron.Game.Players.Model;

@@ -49,13 +49,6 @@ internal sealed class Side
         return IsComputer ? f.AIBall(position, speed) : f.Ball(position, speed);
     }
 
-    /// <summary>This side's roster in the fixture.</summary>
-    public Behaviour Roster(PossessionFixture f)
-    {
-        ArgumentNullException.ThrowIfNull(f);
-        return IsComputer ? f.AIRoster : f.Roster;
-    }
-
     public static void Warp(Behaviour ball, ICarrier carrier)
     {
         switch (ball)

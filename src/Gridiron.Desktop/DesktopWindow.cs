@@ -56,7 +56,10 @@ internal sealed class DesktopWindow : IDisposable
         }
 
         SetConfigFlags(flags);
+        // The X window's class is taken from the first title: "Gridiron", as the desktop entry names it; the title then
+        // says the version.
         InitWindow(width, height, "Gridiron");
+        SetWindowTitle(GameVersion.Title);
         SetExitKey(KeyboardKey.Null);
         SetWindowMinSize(480, 270);
         var refresh = GetMonitorRefreshRate(GetCurrentMonitor());
@@ -92,6 +95,7 @@ internal sealed class DesktopWindow : IDisposable
         }
 
         ClearWindowState(ConfigFlags.HiddenWindow);
+        SetIcon(Path.Combine(contentDirectory, IconFile), host.Log);
         try
         {
             var window = new DesktopWindow(host, new FontSet(Path.Combine(contentDirectory, "fonts")), contentDirectory);
@@ -105,6 +109,9 @@ internal sealed class DesktopWindow : IDisposable
             throw;
         }
     }
+
+    /// <summary>The window's icon in the content folder (the Linux release's desktop entry shows the same picture).</summary>
+    public const string IconFile = "icon.png";
 
     /// <summary>Drawn over everything else at the end of each frame (the pause menu), or null.</summary>
     public Overlay.IWindowOverlay? Overlay { get; set; }
@@ -166,6 +173,22 @@ internal sealed class DesktopWindow : IDisposable
         }
 
         FramesDrawn++;
+    }
+
+    // The window manager copies the pixels, so the image goes once the icon is set. A missing picture leaves the
+    // window manager's own icon.
+    private static void SetIcon(string path, Engine.Logging.GameLog log)
+    {
+        var icon = File.Exists(path) ? LoadImage(path) : default;
+        if (icon.Width == 0)
+        {
+            log.Warning($"The window's icon {path} could not be read; the window keeps the system's icon.");
+            return;
+        }
+
+        ImageFormat(ref icon, PixelFormat.UncompressedR8G8B8A8);
+        SetWindowIcon(icon);
+        UnloadImage(icon);
     }
 
     // The social service passes the window's hide (minimised, or focus gone to another window) and show on to the

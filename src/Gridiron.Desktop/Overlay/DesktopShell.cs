@@ -2,6 +2,7 @@ using Gridiron.Desktop.Audio;
 using Gridiron.Desktop.Settings;
 using Gridiron.Engine;
 using Gridiron.Engine.Services;
+using Gridiron.Game.Presentation;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
@@ -20,6 +21,7 @@ internal sealed class DesktopShell : IDisposable
     private readonly PauseGate gate = new();
     private readonly PauseMenu menu;
     private readonly PauseOverlayView view;
+    private readonly StateFile? state = StateFile.FromEnvironment();
     private const double sizeSettleSeconds = 1.0;
     private int windowedWidth;
     private int windowedHeight;
@@ -112,6 +114,7 @@ internal sealed class DesktopShell : IDisposable
         }
 
         TrackWindow();
+        state?.Write(host, window.FramesDrawn, gate.IsPaused);
     }
 
     public void Dispose()

@@ -3,6 +3,7 @@ using Gridiron.Engine.Physics;
 using Gridiron.Engine.Routines;
 using Gridiron.Engine.Scene;
 using Gridiron.Engine.Services;
+using Gridiron.Game.Presentation;
 
 namespace Gridiron.Game.Possession;
 

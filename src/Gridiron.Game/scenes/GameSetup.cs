@@ -28,13 +28,18 @@ public static class GameSetup
         };
     }
 
-    /// <summary>Registers both scenes on a host.</summary>
-    public static void RegisterScenes(GameHost host, GameContent content)
+    /// <summary>Registers both scenes on a host; the content's warnings and draws go through the host from then on.</summary>
+    /// <param name="host">The host.</param>
+    /// <param name="content">The content both scenes share.</param>
+    /// <param name="match">The match scene's tuning; none builds the shipped match.</param>
+    public static void RegisterScenes(GameHost host, GameContent content, MatchTuning? match = null)
     {
         ArgumentNullException.ThrowIfNull(host);
+        ArgumentNullException.ThrowIfNull(content);
+        content.Use(host.Log, host.Random);
         ServiceSetup.EnsureDefaults(host);
         host.RegisterScene(MenuScene, h => Scenes.MenuScene.Build(h, content));
-        host.RegisterScene(MatchScene, h => Scenes.MatchScene.Build(h, content));
+        host.RegisterScene(MatchScene, h => Scenes.MatchScene.Build(h, content, match ?? new MatchTuning()));
     }
 }
 

@@ -3,7 +3,6 @@ using Gridiron.Engine;
 using Gridiron.Engine.Scene;
 using Gridiron.Engine.UI;
 using Gridiron.Game.League;
-using Gridiron.Game.League.Records;
 
 namespace Gridiron.Game.Scenes;
 

@@ -1,5 +1,4 @@
 using Gridiron.Engine.UI;
-using Gridiron.Game.League;
 using Gridiron.Game.League.Records;
 using Gridiron.Game.Tests.Harness;
 

@@ -2,7 +2,6 @@ using Gridiron.Engine.Scene;
 using Gridiron.Game.Match;
 using Gridiron.Game.Scenes;
 using Gridiron.Game.Tests.Harness;
-using Xunit;
 
 namespace Gridiron.Game.Tests.Match;
 

@@ -1,7 +1,6 @@
 using Gridiron.Engine.Services;
 using Gridiron.Game.Match;
 using Gridiron.Game.Scenes;
-using Xunit;
 
 namespace Gridiron.Game.Tests.Match;
 

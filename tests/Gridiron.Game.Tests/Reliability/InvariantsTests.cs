@@ -4,6 +4,7 @@ using Gridiron.Game.Possession;
 using Gridiron.Game.Scenes;
 using Gridiron.Game.Services;
 using Gridiron.Game.Tests.Harness;
+using Gridiron.Game.Tests.Match;
 
 namespace Gridiron.Game.Tests.Reliability;
 
@@ -61,12 +62,11 @@ public sealed class InvariantsTests
     [MemberData(nameof(PossessionFaults))]
     public void Check_NamesTheBrokenPossessionRule(string side, string fault, string expected)
     {
-        using var t = new GameTestHost(5).Load(GameSetup.MatchScene);
+        using var t = MatchTestScene.Load(new MatchTuning { FirstSide = side == "user" ? SideManager.Offence : SideManager.Defence }, seed: 5);
         var invariants = new Invariants();
         var host = t.Host;
         if (side == "user")
         {
-            // Strict alternation: the user attacks in the first or the second play.
             Assert.True(t.RunUntil(() => CarrierManager.instance?.GetCurrentCarrier() is not null && CarrierManager.instance.ballCarriers.Count > 1, 300f), "no attacking play");
             var roster = CarrierManager.instance!.ballCarriers;
             var holder = CarrierManager.instance.GetCurrentCarrier()!;

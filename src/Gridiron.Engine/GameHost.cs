@@ -44,7 +44,7 @@ public sealed record GameHostOptions
 /// <remarks>
 /// One frame: input poll → owed physics steps (first activations, fixed updates in creation order, world step,
 /// contacts and triggers, physics-step routines) → first activations, updates, frame and time routines →
-/// destroy flush and scene load. Everything runs on the calling thread.
+/// destroy flush and scene load, with the loaded scene's first activations. Everything runs on the calling thread.
 /// </remarks>
 public sealed class GameHost : IDisposable
 {
@@ -145,6 +145,8 @@ public sealed class GameHost : IDisposable
     public void RegisterScene(int index, Action<GameHost> build) => scenes[index] = build;
 
     /// <summary>Asks for a scene to be loaded at the end of the current frame.</summary>
+    /// <remarks>The new scene is built and its objects' first activations run before the frame ends, so the frame's
+    /// picture shows the new scene as it opens, never before its first activations.</remarks>
     public void LoadScene(int index)
     {
         if (!scenes.ContainsKey(index))
@@ -425,6 +427,10 @@ public sealed class GameHost : IDisposable
         if (sceneToLoad is { } index)
         {
             LoadSceneNow(index);
+
+            // The window draws the scene straight after this frame: the new scene's first activations (which pick
+            // the screen to show and hide the rest) run now, so no picture shows it half set up.
+            FlushStarts();
         }
     }
 

@@ -71,6 +71,25 @@ public sealed class MenuFlowTests
     }
 
     [Fact]
+    public void ReturnFromMatch_DrawsOnlyTheOpeningScreen_InTheFrameTheMenuIsBuilt()
+    {
+        using var t = new GameTestHost();
+        t.Host.Prefs.SetInt("Week", 4);
+        t.Load(1);
+        t.RunFrames(1);
+
+        // As the match scene does after the interstitial: the menu is built at the end of a frame and drawn at once.
+        t.Host.LoadScene(0);
+        t.RunFrames(1);
+
+        Assert.Equal("EndGame", t.Shown());
+        var drawn = new List<Gridiron.Engine.UI.UIDrawItem>();
+        t.Host.UI.CollectDrawList(drawn);
+        Assert.Contains(drawn, i => i.Text == "CONTINUE");
+        Assert.DoesNotContain(drawn, i => i.Text is "SEASON COMPLETE" or "LEAGUE TABLE" or "PLAY");
+    }
+
+    [Fact]
     public void Start_AtWeekFourAfterQuit_ShowsThatWeekWithAuthoredTable()
     {
         using var t = new GameTestHost();

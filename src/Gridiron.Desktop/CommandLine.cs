@@ -53,7 +53,7 @@ internal static class CommandLine
         new("--frames", "N", "exit after N frames", (o, v) => o with { Frames = Int(v, "--frames", 1) }),
         new("--screenshot", "FILE", "write a PNG of the last frame to FILE", (o, v) => o with { Screenshot = Path.GetFullPath(NonEmpty(v, "--screenshot")) }),
         new("--width", "W", "window width in pixels (default 1280)", (o, v) => o with { Width = Int(v, "--width", 320, 16384) }),
-        new("--height", "H", "window height in pixels (default 720)", (o, v) => o with { Height = Int(v, "--height", 240, 16384) }),
+        new("--height", "H", "window height in pixels (default 720)", (o, v) => o with { Height = Int(v, "--height", 200, 16384) }),
         new("--content-dir", "DIR", "folder of the game's content files (default: content/ beside the game)", (o, v) => o with { ContentDirectory = Path.GetFullPath(NonEmpty(v, "--content-dir")) }),
         new("--headless", null, "run without a window, as fast as possible on a 60 fps clock", (o, _) => o with { Headless = true }),
         new("--autoplay", null, "let the bot play (menu, matches, interstitial) and print a summary at exit", (o, _) => o with { Autoplay = true }),

@@ -58,7 +58,7 @@ internal sealed class DesktopWindow : IDisposable
         SetConfigFlags(flags);
         InitWindow(width, height, "Gridiron");
         SetExitKey(KeyboardKey.Null);
-        SetWindowMinSize(480, 270);
+        SetWindowMinSize(320, 200);
         var refresh = GetMonitorRefreshRate(GetCurrentMonitor());
         SetTargetFPS(refresh >= 60 ? refresh : 60);
     }

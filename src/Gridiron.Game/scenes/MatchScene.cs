@@ -203,7 +203,10 @@ public static class MatchScene
     private static Hud BuildHud()
     {
         var root = new SceneObject("HUD");
-        root.AddBehaviour(new Canvas());
+
+        // Anchored to the window's edges, the top row needs 960 reference pixels across (two score panels either
+        // side of the clock): in a window too small for the fitted scale to read well, the HUD grows up to that.
+        root.AddBehaviour(new Canvas { MinimumScale = 0.34f, ContentSize = new Vector2(960f, 400f) });
 
         // Top bar: clock in the middle, side of the play under it.
         var bar = Panel(root, "TopBar", new Vector2(0.5f, 0f), new Vector2(0f, 12f), new Vector2(260f, 64f), panelColor);

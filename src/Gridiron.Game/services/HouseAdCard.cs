@@ -35,7 +35,9 @@ public sealed class HouseAdCard : Behaviour, IUpdate
         backdrop.StretchToParent();
 
         var panel = Node("HouseCardPanel", card);
-        Place(panel.AddBehaviour(new Image { Color = cardColor, CornerRadius = 18f }), 290, 110, 700, 500);
+        var panelRect = panel.AddBehaviour(new Image { Color = cardColor, CornerRadius = 18f });
+        panelRect.AnchorTo(new Vector2(0.5f, 0.5f));
+        panelRect.Size = new Vector2(700, 500);
         Label(panel, "A WORD FROM GRIDIRON", 0, 30, 700, 60, 40, accent);
         Label(panel, "This card is the game's own: no advertising network is involved.", 0, 92, 700, 30, 18, new Color(160, 172, 196));
         for (var i = 0; i < 4; i++)

@@ -96,6 +96,7 @@ internal sealed class DesktopWindow : IDisposable
         {
             var window = new DesktopWindow(host, new FontSet(Path.Combine(contentDirectory, "fonts")), contentDirectory);
             host.InputSource = window.input;
+            host.UI.TextMeasurer = window.fonts;
             host.Services.Register<IScreenCapture>(window.Capture);
             return window;
         }

@@ -11,7 +11,7 @@ namespace Gridiron.Desktop.Rendering;
 /// start-up pays only for the sizes of the first screen. Drawing and measuring allocate nothing after that, changing
 /// labels included.
 /// </remarks>
-internal sealed class FontSet : IDisposable
+internal sealed class FontSet : IDisposable, Gridiron.Engine.UI.ITextMeasurer
 {
     private readonly int[] sizes = [12, 16, 20, 24, 32, 40, 56, 72, 96];
     private readonly Font[] regular;

@@ -50,24 +50,6 @@ internal sealed class UiRenderer(FontSet fonts, string textureDirectory, GameLog
         textures.Clear();
     }
 
-    /// <summary>Where a text of this size goes inside a rectangle for an alignment, snapped to whole pixels.</summary>
-    internal static Vector2 Align(Gridiron.Engine.UI.UIRect r, Vector2 size, TextAlignment a)
-    {
-        var x = a switch
-        {
-            TextAlignment.TopLeft or TextAlignment.Left or TextAlignment.BottomLeft => r.X,
-            TextAlignment.TopRight or TextAlignment.Right or TextAlignment.BottomRight => r.Right - size.X,
-            _ => r.X + ((r.Width - size.X) * 0.5f),
-        };
-        var y = a switch
-        {
-            TextAlignment.TopLeft or TextAlignment.Top or TextAlignment.TopRight => r.Y,
-            TextAlignment.BottomLeft or TextAlignment.Bottom or TextAlignment.BottomRight => r.Bottom - size.Y,
-            _ => r.Y + ((r.Height - size.Y) * 0.5f),
-        };
-        return new Vector2(MathF.Round(x), MathF.Round(y));
-    }
-
     private static Rectangle ToRect(Gridiron.Engine.UI.UIRect r) => new(r.X, r.Y, r.Width, r.Height);
 
     private void DrawImage(in UIDrawItem item)
@@ -131,10 +113,10 @@ internal sealed class UiRenderer(FontSet fonts, string textureDirectory, GameLog
             return;
         }
 
-        // Labels on buttons and headline sizes use the condensed bold face, body text the regular one.
-        var bold = item.Source is Button || size >= 28f;
+        // Labels on buttons and headings use the condensed bold face, body text the regular one.
+        var bold = item.Bold;
         var measured = fonts.Measure(text, size, bold);
-        var at = Align(item.Rect, measured, item.Source is Button ? TextAlignment.Center : item.Alignment);
+        var at = TextFitter.Align(item.Rect, measured, item.Alignment);
         var effect = Gfx.ToRaylib(item.EffectColor);
         var d = MathF.Max(1f, MathF.Round(size / 18f));
         switch (item.Effect)

@@ -93,5 +93,7 @@ public sealed class Button : UIElement
         return true;
     }
 
+    internal TextFitCache Fit { get; } = new();
+
     internal void RaiseClicked() => Clicked?.Invoke();
 }

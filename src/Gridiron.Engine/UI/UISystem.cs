@@ -12,7 +12,8 @@ namespace Gridiron.Engine.UI;
 /// behaviours in attach order; later items are on top and take the pointer first. Only active objects and enabled
 /// elements take part. <see cref="ProcessInput"/> runs once per frame in the input phase, after the input source has
 /// filled the frame's pointer and before the input listeners poll, so a click handler runs before any physics step of
-/// the frame. Nothing here allocates after warm-up.
+/// the frame. Texts are fitted to their boxes with <see cref="TextMeasurer"/> as the draw list is laid out, and each
+/// remembers its fit, so nothing here allocates after warm-up unless a text, its box or the window changes.
 /// </remarks>
 public sealed class UISystem
 {
@@ -22,9 +23,17 @@ public sealed class UISystem
     private readonly List<FloatingJoystick> joysticks = [];
     private readonly List<Entry> entries = [];
     private Button? pressed;
+    private ITextMeasurer measurer = new EstimatedTextMeasurer();
 
     /// <summary>Creates the UI of a host.</summary>
     public UISystem(GameHost host) => this.host = host ?? throw new ArgumentNullException(nameof(host));
+
+    /// <summary>Measures texts as the renderer draws them, to fit each to its box; the desktop sets its fonts' measure.</summary>
+    public ITextMeasurer TextMeasurer
+    {
+        get => measurer;
+        set => measurer = value ?? throw new ArgumentNullException(nameof(value));
+    }
 
     /// <summary>The element the pointer was over at the last <see cref="ProcessInput"/>, or null.</summary>
     public UIElement? Hovered { get; private set; }
@@ -176,7 +185,7 @@ public sealed class UISystem
         items.Add(new UIDrawItem(UIDrawKind.Circle, source, new UIRect(center.X - radius, center.Y - radius, 2f * radius, 2f * radius), color));
     }
 
-    private static void AddItems(List<UIDrawItem> items, in Entry e)
+    private void AddItems(List<UIDrawItem> items, in Entry e)
     {
         switch (e.Element)
         {
@@ -196,7 +205,8 @@ public sealed class UISystem
                     var c = Fade(txt.Color, e.Alpha);
                     if (c.A > 0 && !string.IsNullOrEmpty(txt.Value))
                     {
-                        items.Add(new UIDrawItem(UIDrawKind.Text, txt, e.Rect, c, txt.Value, txt.FontSize * e.Scale, txt.Alignment, txt.Effect, Fade(txt.EffectColor, e.Alpha)));
+                        var look = new TextLook(txt.FontSize * e.Scale, txt.Alignment, txt.IsBold, txt.Overflow, c, txt.Effect, Fade(txt.EffectColor, e.Alpha));
+                        AddText(items, txt, e.Rect, txt.Value, look, txt.Fit);
                     }
 
                     break;
@@ -213,11 +223,47 @@ public sealed class UISystem
                     var tc = Fade(btn.TextColor, e.Alpha);
                     if (tc.A > 0 && !string.IsNullOrEmpty(btn.Text))
                     {
-                        items.Add(new UIDrawItem(UIDrawKind.Text, btn, e.Rect, tc, btn.Text, btn.FontSize * e.Scale));
+                        // The label keeps clear of the rounded edges.
+                        var r = e.Rect;
+                        var pad = MathF.Min(r.Height * 0.2f, r.Width * 0.1f);
+                        var look = new TextLook(btn.FontSize * e.Scale, TextAlignment.Center, true, TextOverflow.Ellipsis, tc, TextEffect.None, default);
+                        AddText(items, btn, new UIRect(r.X + pad, r.Y, r.Width - (2f * pad), r.Height), btn.Text, look, btn.Fit);
                     }
 
                     break;
                 }
+        }
+    }
+
+    // One item per line, each line's box as tall as its glyphs, the block placed in the box as the alignment says.
+    private void AddText(List<UIDrawItem> items, object source, UIRect box, string value, in TextLook look, TextFitCache cache)
+    {
+        if (!(look.PixelSize >= 1f) || !(box.Width > 0f))
+        {
+            return;
+        }
+
+        var lines = cache.Lines(value, box.Size, look.PixelSize, look.Bold, look.Overflow, TextMeasurer);
+        if (lines.Count == 1)
+        {
+            items.Add(new UIDrawItem(UIDrawKind.Text, source, box, look.Color, lines[0], look.PixelSize, look.Alignment, look.Effect, look.EffectColor, Bold: look.Bold));
+            return;
+        }
+
+        var lineHeight = look.PixelSize * TextFitter.LineSpacing;
+        var blockHeight = ((lines.Count - 1) * lineHeight) + look.PixelSize;
+        var (column, row) = ((int)look.Alignment % 3, (int)look.Alignment / 3);
+        var top = row switch
+        {
+            0 => box.Y,
+            2 => box.Bottom - blockHeight,
+            _ => box.Y + ((box.Height - blockHeight) * 0.5f),
+        };
+        var lineAlignment = (TextAlignment)column;
+        for (var i = 0; i < lines.Count; i++)
+        {
+            var line = new UIRect(box.X, top + (i * lineHeight), box.Width, look.PixelSize);
+            items.Add(new UIDrawItem(UIDrawKind.Text, source, line, look.Color, lines[i], look.PixelSize, lineAlignment, look.Effect, look.EffectColor, Bold: look.Bold));
         }
     }
 
@@ -352,6 +398,8 @@ public sealed class UISystem
             Walk(children[i], childRect, scale, group, isCanvasRoot: false);
         }
     }
+
+    private readonly record struct TextLook(float PixelSize, TextAlignment Alignment, bool Bold, TextOverflow Overflow, Color Color, TextEffect Effect, Color EffectColor);
 
     private readonly record struct Entry(UIElement Element, UIRect Rect, float Alpha, bool Interactable, bool BlocksRaycasts, float Scale);
 

@@ -219,6 +219,10 @@ public static class MatchScene
         var awayPanel = Panel(root, "AwayScorePanel", new Vector2(1f, 0f), new Vector2(-20f, 16f), new Vector2(330f, 56f), panelColor);
         var awayScore = Label(awayPanel, "AwayScore", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(310f, 52f), 32f, Color.White);
 
+        // A long team name gives way to its score, which always shows whole.
+        homeScore.Overflow = TextOverflow.EllipsisBeforeLastWord;
+        awayScore.Overflow = TextOverflow.EllipsisBeforeLastWord;
+
         // The stick appears wherever the finger goes down.
         var joystick = Child(root, "Joystick").AddBehaviour(new FloatingJoystick());
 

@@ -102,7 +102,7 @@ public class UILayoutTests
         top.SortOrder = 5;
         var overlay = f.Host.CreateObject("Overlay", top.SceneObject).AddBehaviour<Image>();
         var a = f.Add<Image>(new Vector2(10, 10), new Vector2(5, 5), name: "A");
-        var b = f.Add<Text>(new Vector2(10, 10), new Vector2(5, 5), a.SceneObject, "B");
+        var b = f.Add<Text>(new Vector2(10, 10), new Vector2(40, 30), a.SceneObject, "B");
         b.Value = "7";
         var hidden = f.Add<Image>(new Vector2(10, 10), new Vector2(5, 5), name: "Hidden");
         hidden.SceneObject.SetActive(false);

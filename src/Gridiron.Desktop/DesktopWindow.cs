@@ -77,7 +77,8 @@ internal sealed class DesktopWindow : IDisposable
     /// <paramref name="height"/>, centred as a new window is). Call only after <see cref="DisplayCheck.CanOpenWindow"/>
     /// said yes.
     /// </summary>
-    public static DesktopWindow Open(GameHost host, int width, int height, string contentDirectory)
+    /// <param name="contentTexts">The content's names with what they belong to (a team's name, the team), so their letters are rasterised from the start and a letter the font lacks is reported naming its owner.</param>
+    public static DesktopWindow Open(GameHost host, int width, int height, string contentDirectory, IEnumerable<(string Owner, string Text)>? contentTexts = null)
     {
         if (!IsWindowReady())
         {
@@ -94,7 +95,7 @@ internal sealed class DesktopWindow : IDisposable
         ClearWindowState(ConfigFlags.HiddenWindow);
         try
         {
-            var window = new DesktopWindow(host, new FontSet(Path.Combine(contentDirectory, "fonts")), contentDirectory);
+            var window = new DesktopWindow(host, new FontSet(Path.Combine(contentDirectory, "fonts"), host.Log, contentTexts), contentDirectory);
             host.InputSource = window.input;
             host.UI.TextMeasurer = window.fonts;
             host.Services.Register<IScreenCapture>(window.Capture);

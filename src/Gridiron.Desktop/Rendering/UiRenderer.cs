@@ -7,7 +7,7 @@ using static Raylib_cs.Raylib;
 
 namespace Gridiron.Desktop.Rendering;
 
-/// <summary>Draws the UI model's draw list over the 3D view: panels, bars, pies, texts, buttons and the joystick.</summary>
+/// <summary>Draws the UI model's draw list over the 3D view: panels, bars, pies, texts, buttons, the focus ring and the joystick.</summary>
 /// <remarks>Everything arrives resolved to window pixels with canvas-group alpha applied; this only draws it.</remarks>
 internal sealed class UiRenderer(FontSet fonts, string textureDirectory, GameLog log) : IDisposable
 {
@@ -30,6 +30,9 @@ internal sealed class UiRenderer(FontSet fonts, string textureDirectory, GameLog
                     break;
                 case UIDrawKind.Circle:
                     DrawCircleItem(item);
+                    break;
+                case UIDrawKind.Outline:
+                    DrawOutline(item);
                     break;
                 default:
                     break;
@@ -142,6 +145,19 @@ internal sealed class UiRenderer(FontSet fonts, string textureDirectory, GameLog
         }
 
         fonts.Draw(text, at, size, bold, Gfx.ToRaylib(item.Color));
+    }
+
+    private static void DrawOutline(in UIDrawItem item)
+    {
+        var r = item.Rect;
+        var shortest = MathF.Min(r.Width, r.Height);
+        if (shortest <= 0f)
+        {
+            return;
+        }
+
+        var roundness = Math.Clamp(2f * item.CornerRadius / shortest, 0f, 1f);
+        DrawRectangleRoundedLinesEx(ToRect(r), roundness, 12, MathF.Max(1f, item.Thickness), Gfx.ToRaylib(item.Color));
     }
 
     private static void DrawCircleItem(in UIDrawItem item)

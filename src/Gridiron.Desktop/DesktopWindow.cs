@@ -32,6 +32,9 @@ internal sealed class DesktopWindow : IDisposable
 
     public GameHost Host { get; }
 
+    /// <summary>The window's input, read once per frame.</summary>
+    public RaylibInput Input => input;
+
     public ScreenCapture Capture { get; }
 
     public long FramesDrawn { get; private set; }
@@ -98,6 +101,11 @@ internal sealed class DesktopWindow : IDisposable
             var window = new DesktopWindow(host, new FontSet(Path.Combine(contentDirectory, "fonts"), host.Log, contentTexts), contentDirectory);
             host.InputSource = window.input;
             host.UI.TextMeasurer = window.fonts;
+            if (OperatingSystem.IsLinux() && !window.input.ReadsServerButtons)
+            {
+                host.Log.Info("The X server's button events cannot be read here: a click shorter than a frame may go unseen.");
+            }
+
             host.Services.Register<IScreenCapture>(window.Capture);
             return window;
         }
@@ -199,6 +207,7 @@ internal sealed class DesktopWindow : IDisposable
         ui.Dispose();
         scene.Dispose();
         fonts.Dispose();
+        input.Dispose();
         CloseWindow();
     }
 }

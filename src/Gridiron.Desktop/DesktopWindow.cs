@@ -14,6 +14,7 @@ internal sealed class DesktopWindow : IDisposable
     private readonly SceneRenderer scene;
     private readonly UiRenderer ui;
     private readonly RaylibInput input = new();
+    private readonly LayoutReport? layout;
 
     // Start-up is timed from outside (bench/Gridiron.Bench.Startup) by this line on stdout.
     private readonly bool reportFirstFrame = Environment.GetEnvironmentVariable("GRIDIRON_REPORT_FIRST_FRAME") == "1";
@@ -28,6 +29,7 @@ internal sealed class DesktopWindow : IDisposable
         scene = new SceneRenderer(fonts);
         ui = new UiRenderer(fonts, Path.Combine(contentDirectory, "textures"), host.Log);
         Capture = new ScreenCapture(host.Log);
+        layout = LayoutReport.FromEnvironment(host.Log);
     }
 
     public GameHost Host { get; }
@@ -163,6 +165,7 @@ internal sealed class DesktopWindow : IDisposable
         }
 
         Overlay?.Draw(fonts, w, h);
+        layout?.Write(Host, ui.Items, fonts, Overlay, w, h, input);
         if (screenshot is not null)
         {
             Capture.RequestCapture(screenshot);

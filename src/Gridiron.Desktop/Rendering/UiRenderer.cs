@@ -14,6 +14,9 @@ internal sealed class UiRenderer(FontSet fonts, string textureDirectory, GameLog
     private readonly List<UIDrawItem> items = [];
     private readonly Dictionary<string, Texture2D?> textures = new(StringComparer.Ordinal);
 
+    /// <summary>What the last <see cref="Draw"/> drew, back to front.</summary>
+    public IReadOnlyList<UIDrawItem> Items => items;
+
     public void Draw(GameHost host)
     {
         host.UI.CollectDrawList(items);

@@ -24,7 +24,7 @@ internal sealed class FontSet : IDisposable, Gridiron.Engine.UI.ITextMeasurer
     // Signs of the game's own texts: accents, bullets, dashes, the ellipsis, diamonds and the missing-letter box.
     private static readonly int[] signs = [0xB7, 0xBD, 0xD7, 0xE9, 0x2013, 0x2014, 0x2022, 0x2026, 0x25C6, 0x2666, box];
 
-    private readonly int[] sizes = [12, 16, 20, 24, 32, 40, 56, 72, 96];
+    private readonly int[] sizes = [12, 16, 20, 24, 32, 40, 56, 72, 96, 128, 192];
     private readonly Font[] regular;
     private readonly Font[] bold;
     private readonly bool ownsFonts;

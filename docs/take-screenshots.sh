@@ -26,10 +26,13 @@ pids+=($!)
 export DISPLAY=":$display"
 sleep 1
 
-# Runs the game in $1 (its data and working folder) with seed $2; sets $pid and $win.
+# Runs the game in $1 (its data and working folder) with seed $2, matches opening on side $3 (attack or defence) when
+# given; sets $pid and $win.
 start() {
   mkdir -p "$1"
-  (cd "$1" && exec dotnet "$game" --data-dir "$1/data" --seed "$2" --width 1280 --height 720 >"$1/out.txt" 2>&1) &
+  local side=()
+  [ -n "${3:-}" ] && side=(--first-side "$3")
+  (cd "$1" && exec dotnet "$game" --data-dir "$1/data" --seed "$2" "${side[@]}" --width 1280 --height 720 >"$1/out.txt" 2>&1) &
   pid=$!
   pids+=("$pid")
   win=$(timeout 30 xdotool search --sync --pid "$pid" | head -1)
@@ -64,10 +67,10 @@ click 895 635
 capture "$league" "$docs/table.png"
 stop
 
-# An attack (seed 3 opens with the user's side attacking): first the holder at the whistle, his team-mates setting
-# off ahead, then a drag up the field with the stick under the pointer.
+# An attack: first the holder at the whistle, his team-mates setting off ahead, then a drag up the field with the stick
+# under the pointer.
 attack=$work/attack
-start "$attack" 3
+start "$attack" 3 attack
 click 1115 635
 sleep 4.6
 capture "$attack" "$docs/screenshot.png"
@@ -77,9 +80,9 @@ capture "$attack" "$docs/attack.png"
 xdotool mouseup 1
 stop
 
-# A defence (seed 2 opens with the user defending): steer the defender up the field towards the attackers.
+# A defence: steer the defender up the field towards the attackers.
 defence=$work/defence
-start "$defence" 2
+start "$defence" 2 defence
 click 1115 635
 sleep 5.5
 xdotool mousemove --window "$win" 260 600; sleep 0.1; xdotool mousedown 1; sleep 0.1

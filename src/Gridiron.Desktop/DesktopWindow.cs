@@ -1,4 +1,5 @@
 using Gridiron.Desktop.Rendering;
+using Gridiron.Desktop.Settings;
 using Gridiron.Engine;
 using Gridiron.Engine.Services;
 using Raylib_cs;
@@ -61,11 +62,26 @@ internal sealed class DesktopWindow : IDisposable
         }
 
         SetConfigFlags(flags);
+        // The X window's class is taken from the first title: "Gridiron", as the desktop entry names it; the title then
+        // says the version.
         InitWindow(width, height, "Gridiron");
+        SetWindowTitle(GameVersion.Title);
         SetExitKey(KeyboardKey.Null);
-        SetWindowMinSize(320, 200);
+        SetWindowMinSize(DesktopSettings.MinWidth, DesktopSettings.MinHeight);
         var refresh = GetMonitorRefreshRate(GetCurrentMonitor());
         SetTargetFPS(refresh >= 60 ? refresh : 60);
+    }
+
+    /// <summary>The size of the monitor the window is on, or null before a window is made.</summary>
+    public static (int Width, int Height)? MonitorSize()
+    {
+        if (!IsWindowReady())
+        {
+            return null;
+        }
+
+        var monitor = GetCurrentMonitor();
+        return (GetMonitorWidth(monitor), GetMonitorHeight(monitor));
     }
 
     /// <summary>Closes a window <see cref="Prepare"/> made that will not be shown (start-up stopped).</summary>
@@ -82,6 +98,10 @@ internal sealed class DesktopWindow : IDisposable
     /// <paramref name="height"/>, centred as a new window is). Call only after <see cref="DisplayCheck.CanOpenWindow"/>
     /// said yes.
     /// </summary>
+    /// <param name="host">The game the window shows.</param>
+    /// <param name="width">The window's width in pixels.</param>
+    /// <param name="height">The window's height in pixels.</param>
+    /// <param name="contentDirectory">The content folder (fonts, textures).</param>
     /// <param name="contentTexts">The content's names with what they belong to (a team's name, the team), so their letters are rasterised from the start and a letter the font lacks is reported naming its owner.</param>
     public static DesktopWindow Open(GameHost host, int width, int height, string contentDirectory, IEnumerable<(string Owner, string Text)>? contentTexts = null)
     {
@@ -98,6 +118,7 @@ internal sealed class DesktopWindow : IDisposable
         }
 
         ClearWindowState(ConfigFlags.HiddenWindow);
+        SetIcon(Path.Combine(contentDirectory, IconFile), host.Log);
         try
         {
             var window = new DesktopWindow(host, new FontSet(Path.Combine(contentDirectory, "fonts"), host.Log, contentTexts), contentDirectory);
@@ -117,6 +138,9 @@ internal sealed class DesktopWindow : IDisposable
             throw;
         }
     }
+
+    /// <summary>The window's icon in the content folder (the Linux release's desktop entry shows the same picture).</summary>
+    public const string IconFile = "icon.png";
 
     /// <summary>Drawn over everything else at the end of each frame (the pause menu), or null.</summary>
     public Overlay.IWindowOverlay? Overlay { get; set; }
@@ -179,6 +203,22 @@ internal sealed class DesktopWindow : IDisposable
         }
 
         FramesDrawn++;
+    }
+
+    // The window manager copies the pixels, so the image goes once the icon is set. A missing picture leaves the
+    // window manager's own icon.
+    private static void SetIcon(string path, Engine.Logging.GameLog log)
+    {
+        var icon = File.Exists(path) ? LoadImage(path) : default;
+        if (icon.Width == 0)
+        {
+            log.Warning($"The window's icon {path} could not be read; the window keeps the system's icon.");
+            return;
+        }
+
+        ImageFormat(ref icon, PixelFormat.UncompressedR8G8B8A8);
+        SetWindowIcon(icon);
+        UnloadImage(icon);
     }
 
     // The social service passes the window's hide (minimised, or focus gone to another window) and show on to the

@@ -4,7 +4,6 @@ using Gridiron.Engine;
 using Gridiron.Engine.Rendering;
 using Gridiron.Engine.Scene;
 using Gridiron.Game.Scenes;
-using Xunit;
 using Color = Gridiron.Engine.Scene.Color;
 
 namespace Gridiron.Desktop.Tests;

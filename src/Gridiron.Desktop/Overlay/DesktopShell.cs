@@ -1,7 +1,9 @@
 using Gridiron.Desktop.Audio;
 using Gridiron.Desktop.Settings;
 using Gridiron.Engine;
+using Gridiron.Engine.Logging;
 using Gridiron.Engine.Services;
+using Gridiron.Game.Presentation;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
@@ -20,6 +22,7 @@ internal sealed class DesktopShell : IDisposable
     private readonly PauseGate gate = new();
     private readonly PauseMenu menu;
     private readonly PauseOverlayView view;
+    private readonly StateFile? state = StateFile.FromEnvironment();
     private const double sizeSettleSeconds = 1.0;
     private int windowedWidth;
     private int windowedHeight;
@@ -55,15 +58,28 @@ internal sealed class DesktopShell : IDisposable
 
     private static bool IsBorderless => IsWindowState(ConfigFlags.BorderlessWindowMode);
 
-    /// <summary>The window size to open with: the command line's when it asked for one, else the remembered one.</summary>
-    public static (int Width, int Height) StartSize(DesktopOptions options, DesktopSettings saved)
+    /// <summary>
+    /// The window size to open with: the command line's when it asked for one, else the remembered one, no larger
+    /// than <paramref name="monitor"/> (a hand-edited settings.json must not open a window bigger than the screen).
+    /// </summary>
+    public static (int Width, int Height) StartSize(DesktopOptions options, DesktopSettings saved, (int Width, int Height)? monitor = null, GameLog? log = null)
     {
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(saved);
         var defaults = new DesktopOptions();
-        return options.Width != defaults.Width || options.Height != defaults.Height
-            ? (options.Width, options.Height)
-            : (saved.WindowWidth, saved.WindowHeight);
+        if (options.Width != defaults.Width || options.Height != defaults.Height)
+        {
+            return (options.Width, options.Height);
+        }
+
+        if (monitor is not ({ } mw, { } mh) || mw <= 0 || mh <= 0 || (saved.WindowWidth <= mw && saved.WindowHeight <= mh))
+        {
+            return (saved.WindowWidth, saved.WindowHeight);
+        }
+
+        var fitted = (Math.Min(saved.WindowWidth, Math.Max(mw, DesktopSettings.MinWidth)), Math.Min(saved.WindowHeight, Math.Max(mh, DesktopSettings.MinHeight)));
+        log?.Info($"The saved window size {saved.WindowWidth}x{saved.WindowHeight} is larger than the monitor ({mw}x{mh}); the window opens at {fitted.Item1}x{fitted.Item2}.");
+        return fitted;
     }
 
     /// <summary>One frame: the menu and window keys, then the game's frame (or only its picture while paused).</summary>
@@ -120,6 +136,7 @@ internal sealed class DesktopShell : IDisposable
         }
 
         TrackWindow();
+        state?.Write(host, window.FramesDrawn, gate.IsPaused);
     }
 
     public void Dispose()

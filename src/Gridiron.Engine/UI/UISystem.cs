@@ -18,6 +18,9 @@ namespace Gridiron.Engine.UI;
 /// </remarks>
 public sealed class UISystem
 {
+    /// <summary>The sound cue played when a button is clicked.</summary>
+    public const string ClickCue = "click";
+
     private readonly GameHost host;
     private readonly List<Canvas> canvases = [];
     private readonly List<Canvas> sorted = [];
@@ -175,7 +178,7 @@ public sealed class UISystem
         {
             try
             {
-                host.Services.Get<Services.ISoundCues>()?.Play(Services.SoundCue.Click);
+                host.Services.Get<Services.ISoundCues>()?.Play(ClickCue);
                 clicked.RaiseClicked();
             }
             catch (Exception ex)

@@ -37,8 +37,9 @@ public sealed class InvariantViolation : Exception
 
 /// <summary>
 /// Checks what must hold in the match scene between frames: one holder per ball and the two agreeing on it, a carrier
-/// in at most one roster, no destroyed player in a roster, scores that never fall, a clock that never rises, and one
-/// game manager, time manager and ad manager. Outside the match scene it checks nothing.
+/// in at most one roster, no destroyed player in a roster, scores that never fall, a clock that never rises, one
+/// game manager and time manager, and an ad manager that owns the scene (others may live beside it). Outside the
+/// match scene it checks nothing.
 /// </summary>
 /// <remarks>
 /// Scores and the clock are compared with the previous check, so one checker watches one host from frame to frame;
@@ -93,7 +94,19 @@ public sealed class Invariants
     {
         ExactlyOne(host, gameManagers, nameof(GameManager));
         ExactlyOne(host, timeManagers, nameof(TimeManager));
-        ExactlyOne(host, adManagers, nameof(AdManager));
+        OneOwner(host, adManagers, AdManager.instance, nameof(AdManager));
+    }
+
+    // A second ad manager may register its own handlers; one of them must own the scene, for time-up to reach it.
+    private static void OneOwner<T>(GameHost host, List<T> found, T? owner, string name)
+        where T : Behaviour
+    {
+        found.Clear();
+        host.FindBehaviours(found);
+        if (owner is null || !found.Contains(owner))
+        {
+            throw Broken(host, $"no {name} owns the match scene ({found.Count} alive)");
+        }
     }
 
     private static void ExactlyOne<T>(GameHost host, List<T> found, string name)

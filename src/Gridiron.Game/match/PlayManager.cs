@@ -68,6 +68,12 @@ public sealed class PlayManager : Behaviour
     /// <summary>How many players the computer's side should have.</summary>
     public int awaySidePlayerCount;
 
+    /// <summary>
+    /// The first play's side when tests or tools ask for one (<see cref="SideManager.Offence"/> or
+    /// <see cref="SideManager.Defence"/>); null, as the shipped game has it, draws the side at random.
+    /// </summary>
+    public string? forcedFirstSide;
+
     private const string homeTag = "Home";
     private const string awayTag = "Away";
 
@@ -76,7 +82,17 @@ public sealed class PlayManager : Behaviour
     {
         isDefence = false;
         isOffence = false;
-        SideSelector();
+        if (forcedFirstSide is null)
+        {
+            SideSelector();
+        }
+        else
+        {
+            // The draw is still made, so the numbers drawn after it are the seed's own.
+            _ = Random.Value;
+            SideSelector(forcedFirstSide == SideManager.Defence ? 0f : 1f);
+        }
+
         Spawner(isDefence);
     }
 

@@ -44,7 +44,7 @@ public sealed class CaughtSystem : Behaviour, ICollisionListener
         // GotCaught clears the hold, so a second defender touching in the same step finds nothing to tackle.
         carrier.GotCaught();
         VFXManager.instance?.SpawnCollision(point);
-        Host.Services.Get<Gridiron.Engine.Services.ISoundCues>()?.Play(Gridiron.Engine.Services.SoundCue.Tackle);
+        Host.Services.Get<Gridiron.Engine.Services.ISoundCues>()?.Play(Gridiron.Game.Presentation.SoundCue.Tackle);
         var feel = FeelManager.instance;
         if (feel is not null)
         {

@@ -45,7 +45,7 @@ public sealed class CaughtSystemAI : Behaviour, ICollisionListener
         StartRoutine(ForceAdder(Tackle.ThrowDirection(point, Position)));
         carrier.GotCaught();
         VFXManager.instance?.SpawnCollision(point);
-        Host.Services.Get<Gridiron.Engine.Services.ISoundCues>()?.Play(Gridiron.Engine.Services.SoundCue.Tackle);
+        Host.Services.Get<Gridiron.Engine.Services.ISoundCues>()?.Play(Gridiron.Game.Presentation.SoundCue.Tackle);
 
         // The user feels his own tackles only; his computer team-mates' tackles stay quiet.
         var userDefender = DefenderManager.instance?.userDefender;

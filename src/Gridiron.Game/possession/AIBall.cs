@@ -98,7 +98,7 @@ public sealed class AIBall : Behaviour, ITriggerListener
             this.carrier.RemoveBall();
         }
 
-        Host.Services.Get<Gridiron.Engine.Services.ISoundCues>()?.Play(Gridiron.Engine.Services.SoundCue.Pass);
+        Host.Services.Get<Gridiron.Engine.Services.ISoundCues>()?.Play(Gridiron.Game.Presentation.SoundCue.Pass);
         StartRoutine(MoveToCarrierRoutine(carrier));
     }
 
@@ -188,7 +188,7 @@ public sealed class AIBall : Behaviour, ITriggerListener
         }
 
         Position += offset;
-        Host.Services.Get<Gridiron.Engine.Services.ISoundCues>()?.Play(Gridiron.Engine.Services.SoundCue.Catch);
+        Host.Services.Get<Gridiron.Engine.Services.ISoundCues>()?.Play(Gridiron.Game.Presentation.SoundCue.Catch);
         target.SetBall(this);
         SetCarrier(target);
         SceneObject.SetParent(point, keepWorld: true);

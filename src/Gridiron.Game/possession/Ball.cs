@@ -110,7 +110,7 @@ public sealed class Ball : Behaviour, ITriggerListener
             this.carrier.RemoveBall();
         }
 
-        Host.Services.Get<Gridiron.Engine.Services.ISoundCues>()?.Play(Gridiron.Engine.Services.SoundCue.Pass);
+        Host.Services.Get<Gridiron.Engine.Services.ISoundCues>()?.Play(Gridiron.Game.Presentation.SoundCue.Pass);
         StartRoutine(MoveToCarrierRoutine(carrier));
     }
 
@@ -200,7 +200,7 @@ public sealed class Ball : Behaviour, ITriggerListener
         }
 
         Position += offset;
-        Host.Services.Get<Gridiron.Engine.Services.ISoundCues>()?.Play(Gridiron.Engine.Services.SoundCue.Catch);
+        Host.Services.Get<Gridiron.Engine.Services.ISoundCues>()?.Play(Gridiron.Game.Presentation.SoundCue.Catch);
         target.SetBall(this);
         SetCarrier(target);
         SceneObject.SetParent(point, keepWorld: true);

@@ -30,6 +30,10 @@ public static class MatchScene
         ArgumentNullException.ThrowIfNull(host);
         ArgumentNullException.ThrowIfNull(content);
         ArgumentNullException.ThrowIfNull(tuning);
+        if (tuning.FirstSide is not (null or SideManager.Offence or SideManager.Defence))
+        {
+            throw new ArgumentException($"The first side must be \"{SideManager.Offence}\", \"{SideManager.Defence}\" or none, not \"{tuning.FirstSide}\".", nameof(tuning));
+        }
 
         var teams = content.Teams;
         var scores = content.Scores;
@@ -110,6 +114,7 @@ public static class MatchScene
             cameraManager = rig.Manager,
             homeSidePlayerCount = tuning.HomeSidePlayerCount,
             awaySidePlayerCount = tuning.AwaySidePlayerCount,
+            forcedFirstSide = tuning.FirstSide,
         });
 
         var sides = new SceneObject("Sides");

@@ -15,7 +15,7 @@ namespace Gridiron.Game.Scenes;
 /// Controls lead one way per visit (end of match → results → table → today's matches), so the screens that pay
 /// or score open once per visit.
 /// </remarks>
-public static class MenuScene
+public static partial class MenuScene
 {
     /// <summary>Fixtures a week holds in the eight-team league.</summary>
     public const int FixturesPerWeek = 4;
@@ -41,6 +41,7 @@ public static class MenuScene
         ArgumentNullException.ThrowIfNull(tuning);
 
         var ui = BuildScreens(content);
+        var league = host.Services.Get<LeagueStore>();
 
         var managers = new SceneObject("LeagueManagers");
         var repo = managers.AddBehaviour(new RepoManager(), r =>
@@ -48,7 +49,7 @@ public static class MenuScene
             r.scoreRepo = content.Scores;
             r.teamRepo = content.Teams;
         });
-        var week = managers.AddBehaviour(new WeekManager());
+        var week = managers.AddBehaviour(new WeekManager(), w => w.league = league);
         var diamonds = managers.AddBehaviour(new DiamondManager(), d =>
         {
             d.leagueDiamondRepo = content.LeagueDiamonds;
@@ -80,6 +81,7 @@ public static class MenuScene
             e.scoreText = ui.ScoreText;
             e.diamondText = ui.EarnedText;
             e.diamondManager = diamonds;
+            e.league = league;
         });
         var season = managers.AddBehaviour(new SeasonManager(), s =>
         {
@@ -89,6 +91,7 @@ public static class MenuScene
             s.diamondText = ui.RewardText;
             s.seasonTexts.AddRange(ui.SeasonTexts);
             s.diamondManager = diamonds;
+            s.league = league;
         });
         var upgrades = managers.AddBehaviour(new UpgradeManager(), u =>
         {
@@ -101,6 +104,15 @@ public static class MenuScene
             u.rangeButton = ui.Range.Buy;
             u.speedButton = ui.Speed.Buy;
             u.diamondManager = diamonds;
+        });
+        var history = managers.AddBehaviour(new HistoryManager(), h =>
+        {
+            h.league = league;
+            h.rows.AddRange(ui.HistoryRows);
+            h.emptyNote = ui.HistoryEmpty;
+            h.pageText = ui.HistoryPage;
+            h.newerButton = ui.HistoryNewer;
+            h.olderButton = ui.HistoryOlder;
         });
         var flow = managers.AddBehaviour(new MainUIManager(), m =>
         {
@@ -121,6 +133,9 @@ public static class MenuScene
             m.leaderboardContinue = ui.TableAside;
             m.todayWeekText = ui.TodayWeekText;
             m.resultsWeekText = ui.ResultsWeekText;
+            m.league = league;
+            m.history = ui.History;
+            m.historyManager = history;
         });
         _ = repo;
 
@@ -128,7 +143,11 @@ public static class MenuScene
         ui.ShowTable.Clicked += flow.OpenLeaderbord;
         ui.EndContinue.Clicked += flow.OpenMatchResults;
         ui.ResultsContinue.Clicked += flow.OpenLeaderbord;
-        ui.TableContinue.Clicked += flow.OpenTodaysMatches;
+        ui.TableContinue.Clicked += flow.ContinueFromTable;
+        ui.ShowHistory.Clicked += flow.OpenHistory;
+        ui.HistoryBack.Clicked += flow.OpenTodaysMatches;
+        ui.HistoryNewer.Clicked += history.Newer;
+        ui.HistoryOlder.Clicked += history.Older;
         ui.NewSeason.Clicked += flow.GoNextSeason;
         ui.Range.Buy.Clicked += upgrades.RangeUpgrade;
         ui.Speed.Buy.Clicked += upgrades.SpeedUpgrade;
@@ -167,6 +186,7 @@ public static class MenuScene
         ui.MatchResults = BuildResults(frame, ui);
         ui.Leaderboard = BuildTable(frame, ui);
         ui.NextSeason = BuildNextSeason(frame, ui);
+        ui.History = BuildHistory(frame, ui);
         BuildQuitPrompt(root, ui);
         return ui;
     }
@@ -208,6 +228,7 @@ public static class MenuScene
         ui.ShowTable = MakeButton("TableButton", screen, "TABLE", 820, 580, 150, 110, SecondaryButtonColor, TextColor, 26);
         ui.Play = MakeButton("PlayButton", screen, "PLAY", 990, 580, 250, 110, AccentColor, BackgroundColor, 42);
         ui.Play.IsDefault = true;
+        ui.ShowHistory = MakeButton("HistoryButton", screen, "PAST SEASONS", 820, 516, 420, 48, SecondaryButtonColor, TextColor, 22);
 
         // In the top bar, beside the balance; Escape on this screen asks the same.
         ui.Quit = MakeButton("QuitButton", screen, "QUIT", 920, 14, 100, 42, SecondaryButtonColor, TextColor, 20);
@@ -474,5 +495,21 @@ public static class MenuScene
         public Button StayButton { get; set; } = null!;
 
         public Button QuitConfirm { get; set; } = null!;
+
+        public SceneObject History { get; set; } = null!;
+
+        public List<HistoryUnit> HistoryRows { get; } = [];
+
+        public SceneObject HistoryEmpty { get; set; } = null!;
+
+        public Text HistoryPage { get; set; } = null!;
+
+        public Button ShowHistory { get; set; } = null!;
+
+        public Button HistoryNewer { get; set; } = null!;
+
+        public Button HistoryOlder { get; set; } = null!;
+
+        public Button HistoryBack { get; set; } = null!;
     }
 }

@@ -4,29 +4,14 @@ using Gridiron.Game.Players;
 using Gridiron.Game.Possession;
 using Gridiron.Game.Scenes;
 using Gridiron.Game.Tests.Harness;
+using Gridiron.Game.Tests.Match;
 
 namespace Gridiron.Game.Tests.Accessibility;
 
 /// <summary>The markers on the ground differ in shape, so a player who cannot tell their colours apart still can.</summary>
 public sealed class MarkerShapeTests
 {
-    private static GameTestHost FirstPlay(string side)
-    {
-        for (var seed = 1; seed < 40; seed++)
-        {
-            var t = new GameTestHost(seed);
-            t.Host.RegisterScene(GameSetup.MatchScene, h => MatchScene.Build(h, t.Content!, new MatchTuning()));
-            t.Load(GameSetup.MatchScene);
-            if (SideManager.instance!.currentSide == side)
-            {
-                return t;
-            }
-
-            t.Dispose();
-        }
-
-        throw new InvalidOperationException($"no seed opens with {side}");
-    }
+    private static GameTestHost FirstPlay(string side) => MatchTestScene.Load(new MatchTuning { FirstSide = side });
 
     [Fact]
     public void Rings_NotchTheHoldersAndBreakTheReceiversInSight_WhileTheUserAttacks()

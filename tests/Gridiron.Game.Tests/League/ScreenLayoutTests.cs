@@ -38,7 +38,8 @@ public sealed class ScreenLayoutTests
         foreach (var (screen, open) in new (string, Action)[]
                  {
                      ("today's matches", flow.OpenTodaysMatches), ("end of match", flow.OpenEndGame),
-                     ("results", flow.OpenMatchResults), ("table", flow.OpenLeaderbord), ("season close", flow.OpenNextSeason),
+                     ("results", flow.OpenMatchResults), ("table", flow.OpenLeaderbord), ("past seasons", flow.OpenHistory),
+                     ("season close", flow.OpenNextSeason),
                  })
         {
             open();

@@ -3,7 +3,6 @@ using Gridiron.Engine.Scene;
 using Gridiron.Engine.UI;
 using Gridiron.Game.Presentation;
 using Gridiron.Game.Tests.Harness;
-using Xunit;
 
 namespace Gridiron.Game.Tests.Runner;
 

@@ -5,7 +5,6 @@ using Gridiron.Engine.Physics;
 using Gridiron.Engine.Scene;
 using Gridiron.Game.Players.Model;
 using Gridiron.Game.Possession;
-using Xunit;
 
 namespace Gridiron.Game.Tests.Possession;
 

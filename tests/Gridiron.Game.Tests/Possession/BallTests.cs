@@ -1,8 +1,6 @@
 using System.Numerics;
 using Gridiron.Engine.Physics;
-using Gridiron.Engine.Scene;
 using Gridiron.Game.Possession;
-using Xunit;
 
 namespace Gridiron.Game.Tests.Possession;
 

@@ -4,7 +4,6 @@ using Gridiron.Engine.Scene;
 using Gridiron.Game.Match;
 using Gridiron.Game.Players;
 using Gridiron.Game.Possession;
-using Xunit;
 
 namespace Gridiron.Game.Tests.Possession;
 

@@ -25,6 +25,23 @@ public sealed class InvariantsTests
         Assert.True(watch.Invariants.MatchChecks > 1000);
     }
 
+    [Fact]
+    public void Check_AllowsASecondAdManager_ButNotOneLeftWithoutTheOwner()
+    {
+        using var t = new GameTestHost(5).Load(GameSetup.MatchScene);
+        var invariants = new Invariants();
+        var owner = AdManager.instance!;
+        var settings = ServiceSettings.Load(GameSetup.DefaultContentDirectory);
+        t.Host.CreateObject("Second ads").AddBehaviour(new AdManager(settings));
+        t.RunFrames(2);
+
+        invariants.Check(t.Host);
+
+        t.Host.Destroy(owner.SceneObject);
+        var e = Assert.Throws<InvariantViolation>(() => invariants.Check(t.Host));
+        Assert.Contains("no AdManager owns the match scene (1 alive)", e.Message, StringComparison.Ordinal);
+    }
+
     [Theory]
     [InlineData("second holder", "holds the ball")]
     [InlineData("ball names another", "but the ball names")]
@@ -34,7 +51,7 @@ public sealed class InvariantsTests
     [InlineData("clock rises", "the match clock rose")]
     [InlineData("second game manager", "2 GameManager instances")]
     [InlineData("second time manager", "2 TimeManager instances")]
-    [InlineData("no ad manager", "0 AdManager instances")]
+    [InlineData("no ad manager", "no AdManager owns the match scene (0 alive)")]
     public void Check_NamesTheBrokenRule(string fault, string expected)
     {
         using var t = new GameTestHost(5).Load(GameSetup.MatchScene);

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Gridiron.Engine.Animation;
 using Gridiron.Engine.Feedback;
-using Gridiron.Engine.Physics;
 using Gridiron.Engine.Scene;
 using Gridiron.Game.Players;
 using Gridiron.Game.Possession;

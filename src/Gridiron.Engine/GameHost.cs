@@ -17,7 +17,7 @@ namespace Gridiron.Engine;
 /// <remarks>
 /// One frame: input poll → owed physics steps (first activations, fixed updates in creation order, world step,
 /// contacts and triggers, physics-step routines) → first activations, updates, frame and time routines →
-/// destroy flush and scene load. Everything runs on the calling thread.
+/// destroy flush and scene load, with the loaded scene's first activations. Everything runs on the calling thread.
 /// </remarks>
 public sealed partial class GameHost : IDisposable
 {

@@ -26,12 +26,14 @@ pids+=($!)
 export DISPLAY=":$display"
 sleep 1
 
-# Runs the game in $1 (its data and working folder) with seed $2 (and any further options); sets $pid and $win.
+# Runs the game in $1 (its data and working folder) with seed $2, matches opening on side $3 (attack or defence) when
+# given and not "-", and any further options; sets $pid and $win.
 start() {
   mkdir -p "$1"
-  local dir=$1 seed=$2
-  shift 2
-  (cd "$dir" && exec dotnet "$game" --data-dir "$dir/data" --seed "$seed" --width 1280 --height 720 "$@" >"$dir/out.txt" 2>&1) &
+  local dir=$1 seed=$2 side=()
+  [ -n "${3:-}" ] && [ "$3" != "-" ] && side=(--first-side "$3")
+  shift $(($# < 3 ? $# : 3))
+  (cd "$dir" && exec dotnet "$game" --data-dir "$dir/data" --seed "$seed" "${side[@]}" --width 1280 --height 720 "$@" >"$dir/out.txt" 2>&1) &
   pid=$!
   pids+=("$pid")
   win=$(timeout 30 xdotool search --sync --pid "$pid" | head -1)
@@ -40,8 +42,8 @@ start() {
 
 stop() { kill "$pid" 2>/dev/null || true; wait "$pid" 2>/dev/null || true; }
 
-# A press and its release a frame or more apart: one inside a single frame goes unseen.
-click() { xdotool mousemove --window "$win" "$1" "$2"; sleep 0.1; xdotool mousedown 1; sleep 0.08; xdotool mouseup 1; }
+# A click as a mouse makes it: the pointer rests on the button first, then a press and release with no gap.
+click() { xdotool mousemove --window "$win" "$1" "$2"; sleep 0.1; xdotool click 1; }
 
 # The game's own screenshot key; copies the picture it wrote to $2. Pictures are named by the second, so wait one.
 capture() {
@@ -66,10 +68,10 @@ click 895 635
 capture "$league" "$docs/table.png"
 stop
 
-# An attack (seed 3 opens with the user's side attacking): first the holder at the whistle, his team-mates setting
-# off ahead, then a drag up the field with the stick under the pointer and a team-mate lit in the broken ring.
+# An attack: first the holder at the whistle, his team-mates setting off ahead, then a drag up the field with the stick
+# under the pointer and a team-mate lit in the broken ring.
 attack=$work/attack
-start "$attack" 3
+start "$attack" 3 attack
 click 1115 635
 sleep 2.2
 capture "$attack" "$docs/screenshot.png"
@@ -79,10 +81,9 @@ capture "$attack" "$docs/attack.png"
 xdotool mouseup 1
 stop
 
-# A defence (seed 2 opens with the user defending): steer the defender up the field towards the attackers; the
-# holder comes in his violet double ring.
+# A defence: steer the defender up the field towards the attackers; the holder comes in his violet double ring.
 defence=$work/defence
-start "$defence" 2
+start "$defence" 2 defence
 click 1115 635
 sleep 4.4
 xdotool mousemove --window "$win" 1050 600; sleep 0.1; xdotool mousedown 1; sleep 0.1
@@ -93,7 +94,7 @@ stop
 
 # A touchdown: the bot plays in the window until the banner comes up in the user's blue (the band's left end).
 touchdown=$work/touchdown
-start "$touchdown" 5 --autoplay --matches 1
+start "$touchdown" 5 attack --autoplay --matches 1
 found=
 for _ in $(seq 600); do
   import -window root "$touchdown/frame.png"

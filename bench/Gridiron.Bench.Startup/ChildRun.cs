@@ -9,17 +9,21 @@ internal static class ChildRun
 {
     private static readonly TimeSpan limit = TimeSpan.FromSeconds(60);
 
-    /// <summary>Starts <c>dotnet</c> with <paramref name="arguments"/> on <paramref name="display"/> and times it.</summary>
+    /// <summary>
+    /// Starts <c>dotnet</c> with <paramref name="arguments"/> (or, when the first is an executable and not a .dll, that
+    /// executable with the rest: a published release) on <paramref name="display"/> and times it.
+    /// </summary>
     /// <exception cref="InvalidOperationException">The program exited or hung without printing the line.</exception>
     public static ChildTiming Time(IReadOnlyList<string> arguments, string display, string what)
     {
-        var info = new ProcessStartInfo("dotnet")
+        var direct = !arguments[0].EndsWith(".dll", StringComparison.OrdinalIgnoreCase);
+        var info = new ProcessStartInfo(direct ? arguments[0] : "dotnet")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var a in arguments)
+        foreach (var a in direct ? arguments.Skip(1) : arguments)
         {
             info.ArgumentList.Add(a);
         }

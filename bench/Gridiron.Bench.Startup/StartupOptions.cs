@@ -10,7 +10,8 @@ internal sealed record StartupOptions
           --warmup N     starts of each thrown away first (default 2)
           --display N    first X display number to try for the two Xvfb servers (default 79)
           --size WxH     window and screen size (default 1280x720)
-          --game FILE    the game's Gridiron.dll (default: the Release build this project was built with)
+          --game FILE    the game's Gridiron.dll, or a published release's Gridiron executable
+                         (default: the Release build this project was built with)
         """;
 
     public int Runs { get; init; } = 10;

@@ -1,4 +1,8 @@
+using System.CommandLine;
+using System.CommandLine.Help;
+using System.CommandLine.Parsing;
 using System.Globalization;
+using Gridiron.Game.Match;
 
 namespace Gridiron.Desktop;
 
@@ -6,6 +10,11 @@ namespace Gridiron.Desktop;
 internal sealed record DesktopOptions
 {
     public bool ShowHelp { get; init; }
+
+    public bool ShowVersion { get; init; }
+
+    /// <summary>Every log line on the console, not only warnings, errors and the bot's summary.</summary>
+    public bool Verbose { get; init; }
 
     public int Seed { get; init; } = Environment.TickCount;
 
@@ -30,6 +39,9 @@ internal sealed record DesktopOptions
     /// <summary>With <see cref="Autoplay"/>: exit after this many matches; null plays on.</summary>
     public int? Matches { get; init; }
 
+    /// <summary>The side of every match's first play ("Offence" or "Defence"); null draws it, as the game does.</summary>
+    public string? FirstSide { get; init; }
+
     /// <summary>The folder of the game's content; null reads the one beside the game.</summary>
     public string? ContentDirectory { get; init; }
 }
@@ -38,68 +50,58 @@ internal sealed record DesktopOptions
 internal sealed class UsageException(string message) : Exception(message);
 
 /// <summary>
-/// Parses the command line. Each option is one row of the option table, so adding one is adding a row.
+/// Reads the command line with System.CommandLine: its tokenizer knows an option from a value (so
+/// <c>--data-dir --headless</c> is a missing folder, not a folder named "--headless"), reads <c>@file</c> response
+/// files and writes the help; the values' checks and messages are the game's own.
 /// </summary>
 internal static class CommandLine
 {
-    private sealed record Option(string Name, string? Argument, string Help, Func<DesktopOptions, string, DesktopOptions> Apply);
-
-    // Built on demand (start-up only) so the table needs no static state.
-    private static Option[] OptionTable() =>
-    [
-        new("--help", null, "show this help and exit", (o, _) => o with { ShowHelp = true }),
-        new("--seed", "N", "seed of the game's random source", (o, v) => o with { Seed = Int(v, "--seed", int.MinValue) }),
-        new("--data-dir", "DIR", "folder for preferences, log and records (default: the user's application data/Gridiron)", (o, v) => o with { DataDirectory = Path.GetFullPath(NonEmpty(v, "--data-dir")) }),
-        new("--frames", "N", "exit after N frames", (o, v) => o with { Frames = Int(v, "--frames", 1) }),
-        new("--screenshot", "FILE", "write a PNG of the last frame to FILE", (o, v) => o with { Screenshot = Path.GetFullPath(NonEmpty(v, "--screenshot")) }),
-        new("--width", "W", "window width in pixels (default 1280)", (o, v) => o with { Width = Int(v, "--width", 320, 16384) }),
-        new("--height", "H", "window height in pixels (default 720)", (o, v) => o with { Height = Int(v, "--height", 240, 16384) }),
-        new("--content-dir", "DIR", "folder of the game's content files (default: content/ beside the game)", (o, v) => o with { ContentDirectory = Path.GetFullPath(NonEmpty(v, "--content-dir")) }),
-        new("--headless", null, "run without a window, as fast as possible on a 60 fps clock", (o, _) => o with { Headless = true }),
-        new("--autoplay", null, "let the bot play (menu, matches, interstitial) and print a summary at exit", (o, _) => o with { Autoplay = true }),
-        new("--matches", "N", "with --autoplay: exit after N matches", (o, v) => o with { Matches = Int(v, "--matches", 1) }),
-    ];
-
+    /// <summary>Reads <paramref name="args"/>, or says in a <see cref="UsageException"/> what is wrong with them.</summary>
     public static DesktopOptions Parse(IReadOnlyList<string> args)
     {
         ArgumentNullException.ThrowIfNull(args);
-        var result = new DesktopOptions();
-        for (var i = 0; i < args.Count; i++)
+        var d = new Definition();
+        var r = d.Root.Parse(args);
+
+        // The library lets an option that needs a value take the next word whatever it is; an option's name is never
+        // meant as one ("--data-dir --headless" forgot the folder).
+        for (var i = 1; i < r.Tokens.Count; i++)
         {
-            var arg = args[i];
-            string? inline = null;
-            var eq = arg.IndexOf('=', StringComparison.Ordinal);
-            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 0)
+            if (r.Tokens[i].Type == TokenType.Argument && d.IsOptionName(r.Tokens[i].Value) && r.Tokens[i - 1].Type == TokenType.Option)
             {
-                inline = arg[(eq + 1)..];
-                arg = arg[..eq];
+                throw new UsageException($"{r.Tokens[i - 1].Value} needs a value, not the option '{r.Tokens[i].Value}'");
             }
-
-            var option = Array.Find(OptionTable(), o => o.Name == arg)
-                ?? throw new UsageException($"unknown option '{args[i]}'");
-            string value = "";
-            if (option.Argument is not null)
-            {
-                if (inline is not null)
-                {
-                    value = inline;
-                }
-                else if (i + 1 < args.Count)
-                {
-                    value = args[++i];
-                }
-                else
-                {
-                    throw new UsageException($"{option.Name} needs a value ({option.Argument})");
-                }
-            }
-            else if (inline is not null)
-            {
-                throw new UsageException($"{option.Name} takes no value");
-            }
-
-            result = option.Apply(result, value);
         }
+
+        if (r.UnmatchedTokens.Count > 0)
+        {
+            var token = r.UnmatchedTokens[0];
+            throw new UsageException(token.StartsWith('-') ? $"unknown option '{token}'" : $"unexpected argument '{token}'");
+        }
+
+        if (r.Errors.Count > 0)
+        {
+            throw new UsageException(r.Errors[0].Message);
+        }
+
+        var defaults = new DesktopOptions();
+        var result = new DesktopOptions
+        {
+            ShowHelp = r.GetResult(d.Help) is not null,
+            ShowVersion = r.GetValue(d.Version),
+            Verbose = r.GetValue(d.Verbose),
+            Seed = r.GetResult(d.Seed) is null ? defaults.Seed : r.GetValue(d.Seed),
+            DataDirectory = r.GetValue(d.DataDirectory) ?? defaults.DataDirectory,
+            Frames = r.GetValue(d.Frames),
+            Screenshot = r.GetValue(d.Screenshot),
+            Width = r.GetResult(d.Width) is null ? defaults.Width : r.GetValue(d.Width),
+            Height = r.GetResult(d.Height) is null ? defaults.Height : r.GetValue(d.Height),
+            ContentDirectory = r.GetValue(d.ContentDirectory),
+            Headless = r.GetValue(d.Headless),
+            Autoplay = r.GetValue(d.Autoplay),
+            Matches = r.GetValue(d.Matches),
+            FirstSide = r.GetValue(d.FirstSide),
+        };
 
         if (result.Screenshot is not null && result.Headless)
         {
@@ -114,35 +116,149 @@ internal static class CommandLine
         return result;
     }
 
+    /// <summary>The help text: how to start the game and every option.</summary>
     public static string Usage()
     {
-        var lines = new List<string> { "Usage: Gridiron [options]", "", "Options:" };
-        foreach (var o in OptionTable())
-        {
-            var left = o.Argument is null ? o.Name : $"{o.Name} {o.Argument}";
-            lines.Add($"  {left,-20} {o.Help}");
-        }
-
-        return string.Join(Environment.NewLine, lines);
+        var d = new Definition();
+        using var text = new StringWriter(CultureInfo.InvariantCulture);
+        d.Root.Parse(["--help"]).Invoke(new InvocationConfiguration { Output = text });
+        return text.ToString().TrimEnd();
     }
 
-    private static int Int(string v, string name, int min, int max = int.MaxValue)
+    // Built on demand (start-up only) so the options need no static state.
+    private sealed class Definition
     {
-        if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n))
+        public Definition()
         {
-            throw new UsageException($"{name} needs a whole number, not '{v}'");
+            // The library's own --version prints the bare number; the game says its name with it.
+            Root.Options.Remove(Root.Options.OfType<VersionOption>().Single());
+            Help = Root.Options.OfType<HelpOption>().Single();
+            Root.Options.Add(Version);
+            foreach (var o in new Option[] { Seed, DataDirectory, Frames, Screenshot, Width, Height, ContentDirectory, Headless, Autoplay, Matches, FirstSide, Verbose })
+            {
+                Root.Options.Add(o);
+            }
         }
 
-        if (n < min || n > max)
+        public RootCommand Root { get; } = new("Gridiron: an American-football plays game. Options may also be read from a file: Gridiron @FILE.")
         {
-            throw new UsageException(max == int.MaxValue
-                ? $"{name} must be at least {min}, not {n}"
-                : $"{name} must be between {min} and {max}, not {n}");
+            HelpName = "Gridiron",
+        };
+
+        public HelpOption Help { get; }
+
+        public bool IsOptionName(string word)
+        {
+            foreach (var o in Root.Options)
+            {
+                if (o.Name == word || o.Aliases.Contains(word))
+                {
+                    return true;
+                }
+            }
+
+            return false;
         }
 
-        return n;
+        public Option<bool> Version { get; } = Flag("--version", "print the game's version and exit");
+
+        public Option<int> Seed { get; } = Int("--seed", "N", "seed of the game's random source", int.MinValue);
+
+        public Option<string?> DataDirectory { get; } = FullPath("--data-dir", "DIR", "folder for preferences, log and records (default: the user's application data/Gridiron)");
+
+        public Option<long?> Frames { get; } = new("--frames")
+        {
+            HelpName = "N",
+            Description = "exit after N frames",
+            CustomParser = a => IntValue(a, "--frames", 1, int.MaxValue),
+        };
+
+        public Option<string?> Screenshot { get; } = FullPath("--screenshot", "FILE", "write a PNG of the last frame to FILE");
+
+        public Option<int> Width { get; } = Int("--width", "W", "window width in pixels (default 1280)", 320, 16384);
+
+        public Option<int> Height { get; } = Int("--height", "H", "window height in pixels (default 720)", 200, 16384);
+
+        public Option<string?> ContentDirectory { get; } = FullPath("--content-dir", "DIR", "folder of the game's content files (default: content/ beside the game)");
+
+        public Option<bool> Headless { get; } = Flag("--headless", "run without a window, as fast as possible on a 60 fps clock");
+
+        public Option<bool> Autoplay { get; } = Flag("--autoplay", "let the bot play (menu, matches, interstitial) and print a summary at exit");
+
+        public Option<int?> Matches { get; } = new("--matches")
+        {
+            HelpName = "N",
+            Description = "with --autoplay: exit after N matches",
+            CustomParser = a => (int?)IntValue(a, "--matches", 1, int.MaxValue),
+        };
+
+        public Option<string?> FirstSide { get; } = new("--first-side")
+        {
+            HelpName = "SIDE",
+            Description = "attack or defence: the side of every match's first play, for testing (default: drawn)",
+            CustomParser = a =>
+            {
+                var v = a.Tokens.Count > 0 ? a.Tokens[0].Value : "";
+                switch (v)
+                {
+                    case "attack":
+                        return SideManager.Offence;
+                    case "defence":
+                        return SideManager.Defence;
+                    default:
+                        a.AddError($"--first-side needs attack or defence, not '{v}'");
+                        return null;
+                }
+            },
+        };
+
+        public Option<bool> Verbose { get; } = Flag("--verbose", "print every log line on the console, not only warnings and errors");
+
+        // A flag takes no value: "--headless true" leaves "true" over as an unexpected argument.
+        private static Option<bool> Flag(string name, string help) => new(name) { Description = help, Arity = ArgumentArity.Zero };
+
+        private static Option<int> Int(string name, string argument, string help, int min, int max = int.MaxValue) => new(name)
+        {
+            HelpName = argument,
+            Description = help,
+            CustomParser = a => IntValue(a, name, min, max) ?? 0,
+        };
+
+        private static Option<string?> FullPath(string name, string argument, string help) => new(name)
+        {
+            HelpName = argument,
+            Description = help,
+            CustomParser = a =>
+            {
+                var v = a.Tokens.Count > 0 ? a.Tokens[0].Value : "";
+                if (string.IsNullOrWhiteSpace(v))
+                {
+                    a.AddError($"{name} needs a value ({argument})");
+                    return null;
+                }
+
+                return Path.GetFullPath(v);
+            },
+        };
+
+        private static int? IntValue(ArgumentResult a, string name, int min, int max)
+        {
+            var v = a.Tokens.Count > 0 ? a.Tokens[0].Value : "";
+            if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n))
+            {
+                a.AddError($"{name} needs a whole number, not '{v}'");
+                return null;
+            }
+
+            if (n < min || n > max)
+            {
+                a.AddError(max == int.MaxValue
+                    ? $"{name} must be at least {min}, not {n}"
+                    : $"{name} must be between {min} and {max}, not {n}");
+                return null;
+            }
+
+            return n;
+        }
     }
-
-    private static string NonEmpty(string v, string name) =>
-        string.IsNullOrWhiteSpace(v) ? throw new UsageException($"{name} needs a value") : v;
 }

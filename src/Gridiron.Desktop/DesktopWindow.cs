@@ -1,4 +1,5 @@
 using Gridiron.Desktop.Rendering;
+using Gridiron.Desktop.Settings;
 using Gridiron.Engine;
 using Gridiron.Engine.Rendering;
 using Gridiron.Engine.Services;
@@ -15,6 +16,7 @@ internal sealed class DesktopWindow : IDisposable
     private readonly SceneRenderer scene;
     private readonly UiRenderer ui;
     private readonly RaylibInput input = new();
+    private readonly LayoutReport? layout;
 
     // Start-up is timed from outside (bench/Gridiron.Bench.Startup) by this line on stdout.
     private readonly bool reportFirstFrame = Environment.GetEnvironmentVariable("GRIDIRON_REPORT_FIRST_FRAME") == "1";
@@ -29,9 +31,13 @@ internal sealed class DesktopWindow : IDisposable
         scene = new SceneRenderer(fonts);
         ui = new UiRenderer(fonts, Path.Combine(contentDirectory, "textures"), host.Log);
         Capture = new ScreenCapture(host.Log);
+        layout = LayoutReport.FromEnvironment(host.Log);
     }
 
     public GameHost Host { get; }
+
+    /// <summary>The window's input, read once per frame.</summary>
+    public RaylibInput Input => input;
 
     public ScreenCapture Capture { get; }
 
@@ -57,11 +63,26 @@ internal sealed class DesktopWindow : IDisposable
         }
 
         SetConfigFlags(flags);
+        // The X window's class is taken from the first title: "Gridiron", as the desktop entry names it; the title then
+        // says the version.
         InitWindow(width, height, "Gridiron");
+        SetWindowTitle(GameVersion.Title);
         SetExitKey(KeyboardKey.Null);
-        SetWindowMinSize(480, 270);
+        SetWindowMinSize(DesktopSettings.MinWidth, DesktopSettings.MinHeight);
         var refresh = GetMonitorRefreshRate(GetCurrentMonitor());
         SetTargetFPS(refresh >= 60 ? refresh : 60);
+    }
+
+    /// <summary>The size of the monitor the window is on, or null before a window is made.</summary>
+    public static (int Width, int Height)? MonitorSize()
+    {
+        if (!IsWindowReady())
+        {
+            return null;
+        }
+
+        var monitor = GetCurrentMonitor();
+        return (GetMonitorWidth(monitor), GetMonitorHeight(monitor));
     }
 
     /// <summary>Closes a window <see cref="Prepare"/> made that will not be shown (start-up stopped).</summary>
@@ -78,7 +99,12 @@ internal sealed class DesktopWindow : IDisposable
     /// <paramref name="height"/>, centred as a new window is). Call only after <see cref="DisplayCheck.CanOpenWindow"/>
     /// said yes.
     /// </summary>
-    public static DesktopWindow Open(GameHost host, int width, int height, string contentDirectory)
+    /// <param name="host">The game the window shows.</param>
+    /// <param name="width">The window's width in pixels.</param>
+    /// <param name="height">The window's height in pixels.</param>
+    /// <param name="contentDirectory">The content folder (fonts, textures).</param>
+    /// <param name="contentTexts">The content's names with what they belong to (a team's name, the team), so their letters are rasterised from the start and a letter the font lacks is reported naming its owner.</param>
+    public static DesktopWindow Open(GameHost host, int width, int height, string contentDirectory, IEnumerable<(string Owner, string Text)>? contentTexts = null)
     {
         if (!IsWindowReady())
         {
@@ -93,10 +119,17 @@ internal sealed class DesktopWindow : IDisposable
         }
 
         ClearWindowState(ConfigFlags.HiddenWindow);
+        SetIcon(Path.Combine(contentDirectory, IconFile), host.Log);
         try
         {
-            var window = new DesktopWindow(host, new FontSet(Path.Combine(contentDirectory, "fonts")), contentDirectory);
+            var window = new DesktopWindow(host, new FontSet(Path.Combine(contentDirectory, "fonts"), host.Log, contentTexts), contentDirectory);
             host.InputSource = window.input;
+            host.UI.TextMeasurer = window.fonts;
+            if (OperatingSystem.IsLinux() && !window.input.ReadsServerButtons)
+            {
+                host.Log.Info("The X server's button events cannot be read here: a click shorter than a frame may go unseen.");
+            }
+
             host.Services.Register<IScreenCapture>(window.Capture);
             return window;
         }
@@ -106,6 +139,9 @@ internal sealed class DesktopWindow : IDisposable
             throw;
         }
     }
+
+    /// <summary>The window's icon in the content folder (the Linux release's desktop entry shows the same picture).</summary>
+    public const string IconFile = "icon.png";
 
     /// <summary>Drawn over everything else at the end of each frame (the pause menu), or null.</summary>
     public Overlay.IWindowOverlay? Overlay { get; set; }
@@ -154,6 +190,7 @@ internal sealed class DesktopWindow : IDisposable
         }
 
         Overlay?.Draw(fonts, w, h);
+        layout?.Write(Host, ui.Items, fonts, Overlay, w, h, input);
         if (screenshot is not null)
         {
             Capture.RequestCapture(screenshot);
@@ -167,6 +204,22 @@ internal sealed class DesktopWindow : IDisposable
         }
 
         FramesDrawn++;
+    }
+
+    // The window manager copies the pixels, so the image goes once the icon is set. A missing picture leaves the
+    // window manager's own icon.
+    private static void SetIcon(string path, Engine.Logging.GameLog log)
+    {
+        var icon = File.Exists(path) ? LoadImage(path) : default;
+        if (icon.Width == 0)
+        {
+            log.Warning($"The window's icon {path} could not be read; the window keeps the system's icon.");
+            return;
+        }
+
+        ImageFormat(ref icon, PixelFormat.UncompressedR8G8B8A8);
+        SetWindowIcon(icon);
+        UnloadImage(icon);
     }
 
     // The social service passes the window's hide (minimised, or focus gone to another window) and show on to the
@@ -198,6 +251,7 @@ internal sealed class DesktopWindow : IDisposable
         ui.Dispose();
         scene.Dispose();
         fonts.Dispose();
+        input.Dispose();
         CloseWindow();
     }
 }

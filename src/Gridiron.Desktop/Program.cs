@@ -1,8 +1,11 @@
+using System.Runtime.InteropServices;
 using Gridiron.Desktop;
 using Gridiron.Desktop.Overlay;
 using Gridiron.Desktop.Settings;
 using Gridiron.Engine;
+using Gridiron.Engine.Logging;
 using Gridiron.Engine.Services;
+using Gridiron.Engine.Storage;
 using Gridiron.Game.Autoplay;
 using Gridiron.Game.Scenes;
 
@@ -24,6 +27,14 @@ if (options.ShowHelp)
     Console.WriteLine(CommandLine.Usage());
     return 0;
 }
+
+if (options.ShowVersion)
+{
+    Console.WriteLine(GameVersion.Title);
+    return 0;
+}
+
+using var signals = new QuitSignals();
 
 // The content is read, and then the host made from it, on a worker while the window is made, hidden: a broken
 // install still stops before anything is shown or saved, and its error still comes before a missing display's.
@@ -68,24 +79,34 @@ if (!options.Headless && !canOpenWindow)
     return 1;
 }
 
-using var host = hostReady?.GetAwaiter().GetResult() ?? MakeHost(options, content, buildMenu: false);
-host.MakeCurrent();
+GameHost made;
+try
+{
+    made = hostReady?.GetAwaiter().GetResult() ?? MakeHost(options, content, buildMenu: false);
+}
+catch (DataFolderInUseException e)
+{
+    // A second copy on the same folder would overwrite the first one's progress: it says why, on screen too, and stops.
+    Console.Error.WriteLine($"Gridiron: {e.Message}");
+    if (canOpenWindow)
+    {
+        NoticeWindow.Show("Gridiron is already running", e.Message, contentDirectory, options.Frames, options.Screenshot);
+    }
+
+    return 1;
+}
+
+using var host = made;
 var bot = options.Autoplay ? new AutoplayBot(host, content.Scores) : null;
 
 if (options.Headless)
 {
-    var interrupted = false;
-    Console.CancelKeyPress += (_, e) =>
-    {
-        e.Cancel = true;
-        Volatile.Write(ref interrupted, true);
-    };
     host.Services.Register<IScreenCapture>(new HeadlessScreenCapture(host.Log));
     host.InputSource = bot;
     host.LoadSceneNow(GameSetup.MenuScene);
     for (long frame = 0; options.Frames is not { } n || frame < n; frame++)
     {
-        if (host.QuitRequested || Volatile.Read(ref interrupted) || BotDone(bot, options))
+        if (host.QuitRequested || signals.Received || BotDone(bot, options))
         {
             break;
         }
@@ -93,14 +114,14 @@ if (options.Headless)
         host.RunFrame(1f / 60f);
     }
 
-    host.Quit();
-    PrintSummary(host, bot);
+    Stop(host, bot, signals);
     return 0;
 }
 
 var settings = new GameSettings(new SettingsStore(options.DataDirectory, host.Log));
-var (width, height) = bot is null ? DesktopShell.StartSize(options, settings.Current) : (options.Width, options.Height);
-using (var window = DesktopWindow.Open(host, width, height, contentDirectory))
+var (width, height) = bot is null ? DesktopShell.StartSize(options, settings.Current, DesktopWindow.MonitorSize(), host.Log) : (options.Width, options.Height);
+var teamNames = content.Teams.list.SelectMany(t => new[] { (t.name, t.name), (t.name, t.shortName) });
+using (var window = DesktopWindow.Open(host, width, height, contentDirectory, teamNames))
 {
     using var shell = new DesktopShell(host, window, settings);
     if (bot is not null)
@@ -116,7 +137,7 @@ using (var window = DesktopWindow.Open(host, width, height, contentDirectory))
     }
 
     var captured = false;
-    while (!DesktopWindow.CloseRequested && !host.QuitRequested && !BotDone(bot, options))
+    while (!DesktopWindow.CloseRequested && !host.QuitRequested && !signals.Received && !BotDone(bot, options))
     {
         var last = options.Frames is { } n && window.FramesDrawn + 1 >= n;
         shell.Frame(last ? options.Screenshot : null);
@@ -133,8 +154,7 @@ using (var window = DesktopWindow.Open(host, width, height, contentDirectory))
         window.Draw(options.Screenshot);
     }
 
-    host.Quit();
-    PrintSummary(host, bot);
+    Stop(host, bot, signals);
     if (options.Screenshot is not null && window.Capture.Failures > 0)
     {
         return 1;
@@ -154,9 +174,12 @@ static GameHost MakeHost(DesktopOptions options, GameContent content, bool build
         Seed = options.Seed,
         DataDirectory = options.DataDirectory,
         LogToConsole = true,
+        ConsoleLogLevel = options.Verbose ? LogLevel.Info : LogLevel.Warning,
         LogToFile = true,
+        LogFirstLine = $"{GameVersion.Title} ({RuntimeInformation.RuntimeIdentifier})",
+        LockDataDirectory = true,
     });
-    GameSetup.RegisterScenes(host, content);
+    GameSetup.RegisterScenes(host, content, new MatchTuning { FirstSide = options.FirstSide });
     if (buildMenu)
     {
         host.LoadSceneNow(GameSetup.MenuScene);
@@ -168,10 +191,29 @@ static GameHost MakeHost(DesktopOptions options, GameContent content, bool build
 static bool BotDone(AutoplayBot? bot, DesktopOptions options) =>
     bot is not null && options.Matches is { } m && bot.MatchesPlayed >= m;
 
-static void PrintSummary(GameHost host, AutoplayBot? bot)
+// The game's end, whoever asked for it: the quit hooks, then the bot's summary.
+static void Stop(GameHost host, AutoplayBot? bot, QuitSignals signals)
 {
-    if (bot is not null)
+    if (signals.Name is { } signal)
     {
-        Console.WriteLine(AutoplaySummary.Format(host, bot));
+        host.Log.Info($"{signal} received: the game ends as when its window closes.");
+    }
+
+    host.Quit();
+    if (bot is null)
+    {
+        return;
+    }
+
+    var summary = AutoplaySummary.Format(host, bot);
+    host.Log.Info(summary);
+    try
+    {
+        Console.WriteLine(summary);
+    }
+    catch (IOException e)
+    {
+        // A console that is gone (a closed terminal, a full disk behind a redirection) loses only the line.
+        host.Log.Warning($"The summary could not be printed ({e.Message}).");
     }
 }

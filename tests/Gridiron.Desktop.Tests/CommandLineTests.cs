@@ -1,5 +1,3 @@
-using Xunit;
-
 namespace Gridiron.Desktop.Tests;
 
 public class CommandLineTests
@@ -25,7 +23,14 @@ public class CommandLineTests
         Assert.Null(o.Screenshot);
         Assert.EndsWith("Gridiron", o.DataDirectory, StringComparison.Ordinal);
         Assert.True(CommandLine.Parse(["--headless"]).Headless);
+        Assert.Null(o.FirstSide);
     }
+
+    [Theory]
+    [InlineData("attack", "Offence")]
+    [InlineData("defence", "Defence")]
+    public void Parse_ForcesTheFirstSide_WhenAsked(string given, string side) =>
+        Assert.Equal(side, CommandLine.Parse(["--first-side", given]).FirstSide);
 
     [Theory]
     [InlineData("--bogus")]
@@ -38,9 +43,29 @@ public class CommandLineTests
     [InlineData("--data-dir", "")]
     [InlineData("--headless=yes")]
     [InlineData("--headless", "--screenshot", "x.png")]
+    [InlineData("--first-side", "sideways")]
     [InlineData("seed")]
+    [InlineData("--headless", "true")]
+    [InlineData("--data-dir", "--headless")]
+    [InlineData("--seed", "--headless")]
     public void Parse_Refuses_WhenAnOptionIsWrong(params string[] args) =>
         Assert.Throws<UsageException>(() => CommandLine.Parse(args));
+
+    [Fact]
+    public void Parse_ReadsTheFlagsAndAResponseFile_WhenGiven()
+    {
+        using var dir = new TempDir();
+        var file = Path.Combine(dir.Path, "run.rsp");
+        File.WriteAllText(file, "--headless\n--autoplay --matches 3\n--verbose\n");
+
+        var o = CommandLine.Parse(["@" + file, "--seed", "-5"]);
+
+        Assert.True(o.Headless && o.Autoplay && o.Verbose);
+        Assert.Equal(3, o.Matches);
+        Assert.Equal(-5, o.Seed);
+        Assert.True(CommandLine.Parse(["--version"]).ShowVersion);
+        Assert.True(CommandLine.Parse(["-h"]).ShowHelp);
+    }
 
     [Fact]
     public void Game_PrintsUsageAndExitsTwo_WhenAnOptionIsUnknown()
@@ -48,6 +73,7 @@ public class CommandLineTests
         var r = Exe.Run(["--no-such-option"], display: false);
         Assert.Equal(2, r.ExitCode);
         Assert.Contains("unknown option '--no-such-option'", r.Err, StringComparison.Ordinal);
-        Assert.Contains("Usage: Gridiron", r.Err, StringComparison.Ordinal);
+        Assert.Contains("Usage:", r.Err, StringComparison.Ordinal);
+        Assert.Contains("--data-dir <DIR>", r.Err, StringComparison.Ordinal);
     }
 }

@@ -3,6 +3,7 @@ using Gridiron.Engine;
 using Gridiron.Engine.Rendering;
 using Gridiron.Engine.Scene;
 using Gridiron.Engine.UI;
+using Gridiron.Game.Presentation;
 using Color = Gridiron.Engine.Scene.Color;
 
 namespace Gridiron.Desktop.Tests;

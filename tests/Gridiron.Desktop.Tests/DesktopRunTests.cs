@@ -1,5 +1,3 @@
-using Xunit;
-
 namespace Gridiron.Desktop.Tests;
 
 [Collection("raylib")]
@@ -61,6 +59,6 @@ public class DesktopRunTests
         Assert.True(bright > total / 50, $"only {bright} bright pixels: the menu did not draw");
         Assert.True(counts.Count >= 8, $"only {counts.Count} colours");
         Assert.True(counts.Values.Max() < total * 0.97, "one colour fills the frame");
-        Assert.Contains("Screen captured to", r.Out, StringComparison.Ordinal);
+        Assert.Contains("Screen captured to", File.ReadAllText(Path.Combine(data.Path, "gridiron.log")), StringComparison.Ordinal);
     }
 }

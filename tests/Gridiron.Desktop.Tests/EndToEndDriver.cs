@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Numerics;
 using System.Runtime.InteropServices;
 using System.Text;
 using Raylib_cs;
@@ -313,10 +314,12 @@ internal static class Xdo
 
 /// <summary>
 /// The built game in its own window on this display, driven like a player drives it: pointer and keys through
-/// xdotool, a press and its release at least a frame apart (a press and release inside one frame go unseen).
+/// xdotool, a press and its release at least a frame apart (held clicks; WindowLayoutTests sends zero-gap ones). Every
+/// step waits for the game itself to show it took the step, through the state file the game keeps when asked.
 /// </summary>
 internal sealed class GameWindow : IDisposable
 {
+    private static readonly TimeSpan stepLimit = TimeSpan.FromSeconds(10);
     private readonly Process process;
     private readonly StringBuilder output = new();
     private readonly ScreenGrabber grabber = new();
@@ -324,9 +327,16 @@ internal sealed class GameWindow : IDisposable
     private readonly int left;
     private readonly int top;
 
-    public GameWindow(string dataDirectory, int seed, int width, int height)
+    /// <summary>Starts the game in a fresh data folder and waits for its window.</summary>
+    /// <param name="dataDirectory">The game's data folder; its state file and screenshots go there too.</param>
+    /// <param name="seed">The seed of the game's random source.</param>
+    /// <param name="width">The window's width in pixels.</param>
+    /// <param name="height">The window's height in pixels.</param>
+    /// <param name="firstSide">attack or defence: the side every match opens with.</param>
+    public GameWindow(string dataDirectory, int seed, int width, int height, string firstSide)
     {
         DataDirectory = dataDirectory;
+        StatePath = Path.Combine(dataDirectory, "state.txt");
         Width = width;
         Height = height;
         var psi = new ProcessStartInfo("dotnet")
@@ -338,11 +348,12 @@ internal sealed class GameWindow : IDisposable
             // The screenshot key writes into the working folder.
             WorkingDirectory = dataDirectory,
         };
+        psi.Environment["GRIDIRON_STATE_FILE"] = StatePath;
         foreach (var a in new[]
                  {
                      Path.Combine(AppContext.BaseDirectory, "Gridiron.dll"), "--data-dir", dataDirectory, "--seed",
                      seed.ToString(CultureInfo.InvariantCulture), "--width", width.ToString(CultureInfo.InvariantCulture),
-                     "--height", height.ToString(CultureInfo.InvariantCulture),
+                     "--height", height.ToString(CultureInfo.InvariantCulture), "--first-side", firstSide,
                  })
         {
             psi.ArgumentList.Add(a);
@@ -370,6 +381,9 @@ internal sealed class GameWindow : IDisposable
     }
 
     public string DataDirectory { get; }
+
+    /// <summary>The file the game writes its state to after every drawn frame.</summary>
+    public string StatePath { get; }
 
     public int Width { get; }
 
@@ -408,54 +422,103 @@ internal sealed class GameWindow : IDisposable
 
     public Frame Grab() => grabber.Grab(left, top, Width, Height);
 
-    public void MoveTo(float x, float y) =>
-        Xdo.Run("mousemove", "--window", window, ((int)MathF.Round(x)).ToString(CultureInfo.InvariantCulture), ((int)MathF.Round(y)).ToString(CultureInfo.InvariantCulture));
+    /// <summary>The game's state after its last drawn frame (none before its first).</summary>
+    public GameState? State => GameState.Read(StatePath);
 
-    public void PointerDown() => Xdo.Run("mousedown", "1");
+    /// <summary>Moves the pointer to a window point and waits until the game has read it there.</summary>
+    public void MoveTo(float x, float y)
+    {
+        int px = (int)MathF.Round(x), py = (int)MathF.Round(y);
+        Xdo.Run("mousemove", "--window", window, px.ToString(CultureInfo.InvariantCulture), py.ToString(CultureInfo.InvariantCulture));
+        WaitForState(s => Math.Abs(s.Pointer.X - px) <= 1 && Math.Abs(s.Pointer.Y - py) <= 1, stepLimit, $"the pointer at {px},{py}");
+    }
 
-    public void PointerUp() => Xdo.Run("mouseup", "1");
+    /// <summary>Presses the left button and waits until the game has read it held.</summary>
+    public void PointerDown()
+    {
+        Xdo.Run("mousedown", "1");
+        WaitForState(s => s.PointerHeld, stepLimit, "the button held");
+    }
 
-    /// <summary>Presses and releases the left button at a window point, two frames apart.</summary>
+    /// <summary>Lets the left button go and waits until the game has read it up.</summary>
+    public void PointerUp()
+    {
+        Xdo.Run("mouseup", "1");
+        WaitForState(s => !s.PointerHeld, stepLimit, "the button let go");
+    }
+
+    /// <summary>Presses and releases the left button at a window point, the game reading each.</summary>
     public void Click(float x, float y)
     {
         MoveTo(x, y);
-        Thread.Sleep(50);
         PointerDown();
-        Thread.Sleep(80);
         PointerUp();
     }
 
-    /// <summary>Presses and releases a key (an X keysym name such as "Escape" or "x"), two frames apart.</summary>
+    /// <summary>Presses and releases a key (an X keysym name such as "Escape" or "x"), frames apart.</summary>
+    /// <remarks>The window reads its keys while it draws, paused or not, so drawn frames are what is waited on.</remarks>
     public void Key(string keysym)
     {
         Xdo.Run("keydown", keysym);
-        Thread.Sleep(80);
+        NextFrames(2);
         Xdo.Run("keyup", keysym);
+        NextFrames(1);
     }
 
-    /// <summary>Polls until the test holds or the time is up; returns the last frame grabbed.</summary>
-    public Frame WaitFor(Func<Frame, bool> test, TimeSpan limit, string what)
+    /// <summary>Waits until the window has drawn <paramref name="count"/> more frames.</summary>
+    public GameState NextFrames(int count)
+    {
+        var from = WaitForState(_ => true, stepLimit, "a drawn frame").Drawn;
+        return WaitForState(s => s.Drawn >= from + count, stepLimit, $"{count} more drawn frames");
+    }
+
+    /// <summary>Waits until the game has run <paramref name="seconds"/> more seconds of game time.</summary>
+    public GameState RunFor(double seconds)
+    {
+        var from = WaitForState(_ => true, stepLimit, "a drawn frame").Time;
+        return WaitForState(s => s.Time >= from + seconds, stepLimit + TimeSpan.FromSeconds(seconds * 10), $"{seconds} s of game time");
+    }
+
+    /// <summary>Reads the state file until the test holds or the time is up.</summary>
+    public GameState WaitForState(Func<GameState, bool> test, TimeSpan limit, string what)
     {
         var clock = Stopwatch.StartNew();
-        Frame frame;
-        do
+        while (true)
         {
             if (process.HasExited)
             {
                 throw new Xunit.Sdk.XunitException($"the game exited ({process.ExitCode}) while waiting for {what}\n{Output}");
             }
 
-            frame = Grab();
+            if (State is { } state && test(state))
+            {
+                return state;
+            }
+
+            if (clock.Elapsed > limit)
+            {
+                throw new Xunit.Sdk.XunitException($"timed out after {limit.TotalSeconds:F0} s waiting for {what}; the game's state:\n{State}\n{Output}");
+            }
+
+            // Polled: the game replaces the file once per frame.
+            Thread.Sleep(5);
+        }
+    }
+
+    /// <summary>Looks at each frame the game draws until the test holds or the time is up; returns that frame.</summary>
+    public Frame WaitFor(Func<Frame, bool> test, TimeSpan limit, string what)
+    {
+        var clock = Stopwatch.StartNew();
+        long seen = -1;
+        while (true)
+        {
+            seen = WaitForState(s => s.Drawn > seen, limit - clock.Elapsed, what).Drawn;
+            var frame = Grab();
             if (test(frame))
             {
                 return frame;
             }
-
-            Thread.Sleep(40);
         }
-        while (clock.Elapsed < limit);
-
-        throw new Xunit.Sdk.XunitException($"timed out after {limit.TotalSeconds:F0} s waiting for {what}\n{Output}");
     }
 
     /// <summary>Presses the game's screenshot key and waits for its log line; returns the PNG it wrote.</summary>
@@ -475,7 +538,7 @@ internal sealed class GameWindow : IDisposable
                 return log[at..(end < 0 ? log.Length : end)].Trim();
             }
 
-            Thread.Sleep(40);
+            NextFrames(1);
         }
 
         throw new Xunit.Sdk.XunitException($"the screenshot key wrote no picture within {limit.TotalSeconds:F0} s\n{LogFile}");
@@ -534,5 +597,65 @@ internal sealed class GameWindow : IDisposable
         {
             output.AppendLine(line);
         }
+    }
+}
+
+/// <summary>What the game wrote to its state file after one drawn frame.</summary>
+internal sealed record GameState(
+    long Drawn,
+    long Frame,
+    double Time,
+    bool Paused,
+    int Scene,
+    Vector2 Pointer,
+    bool PointerHeld,
+    Vector2 Stick,
+    string Side,
+    Vector2? Holder,
+    long Handovers,
+    string Text)
+{
+    /// <summary>Reads the file, or none while there is none yet.</summary>
+    public static GameState? Read(string path)
+    {
+        string text;
+        try
+        {
+            text = File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            return null;
+        }
+
+        var v = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var line in text.Split('\n', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var eq = line.IndexOf('=', StringComparison.Ordinal);
+            v[line[..eq]] = line[(eq + 1)..];
+        }
+
+        var pointer = v["pointer"].Split(',');
+        return new GameState(
+            long.Parse(v["drawn"], CultureInfo.InvariantCulture),
+            long.Parse(v["frame"], CultureInfo.InvariantCulture),
+            double.Parse(v["time"], CultureInfo.InvariantCulture),
+            v["paused"] == "1",
+            int.Parse(v["scene"], CultureInfo.InvariantCulture),
+            new Vector2(float.Parse(pointer[0], CultureInfo.InvariantCulture), float.Parse(pointer[1], CultureInfo.InvariantCulture)),
+            pointer[2] == "down",
+            Pair(v["stick"]),
+            v["side"],
+            v["holder"] == "none" ? null : Pair(v["holder"]),
+            long.Parse(v["handovers"], CultureInfo.InvariantCulture),
+            text);
+    }
+
+    public override string ToString() => Text;
+
+    private static Vector2 Pair(string xy)
+    {
+        var p = xy.Split(',');
+        return new Vector2(float.Parse(p[0], CultureInfo.InvariantCulture), float.Parse(p[1], CultureInfo.InvariantCulture));
     }
 }

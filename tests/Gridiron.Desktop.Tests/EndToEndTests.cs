@@ -10,8 +10,8 @@ namespace Gridiron.Desktop.Tests;
 
 /// <summary>
 /// The real game in its real window, played through the pointer and keys: the menu, Play, a drag that steers the
-/// ball holder, the release that passes, and Esc that pauses. Every step is checked on the screen and in the log,
-/// and its picture is kept in the artifacts folder.
+/// ball holder, the release that passes, and Esc that pauses. Every step waits for the game's own state (the file it
+/// keeps for this), is checked on the screen and in the log, and its picture is kept in the artifacts folder.
 /// </summary>
 [Collection("raylib")]
 public class EndToEndTests(ITestOutputHelper output)
@@ -19,8 +19,7 @@ public class EndToEndTests(ITestOutputHelper output)
     private const int width = 1280;
     private const int height = 720;
 
-    // With a fresh data folder the season opens in week 1; this seed draws the user's side to attack first.
-    private const int attackingSeed = 3;
+    private const int seed = 3;
 
     private static readonly TimeSpan startLimit = TimeSpan.FromSeconds(20);
 
@@ -34,7 +33,8 @@ public class EndToEndTests(ITestOutputHelper output)
         var holderRing = new BallCarrier().redColor;
         using var data = new TempDir();
         var clock = Stopwatch.StartNew();
-        using var game = new GameWindow(data.Path, attackingSeed, width, height);
+        // The match opens on the user's attack whatever the seed draws.
+        using var game = new GameWindow(data.Path, seed, width, height, firstSide: "attack");
 
         // 1. The menu: the Play button is where the menu's layout puts it at 1280×720.
         var menu = game.WaitFor(f => ShareOf(f, layout.Play, c => Near(c, layout.PlayColor, 24)) > 0.6, startLimit, "the menu's Play button");
@@ -51,11 +51,14 @@ public class EndToEndTests(ITestOutputHelper output)
 
         // 2. Play: the match scene replaces the menu with the field.
         game.Click(layout.Play.Center.X, layout.Play.Center.Y);
+        game.WaitForState(s => s.Scene == GameSetup.MatchScene, TimeSpan.FromSeconds(15), "the match scene");
         var field = game.WaitFor(f => ShareOf(f, new UIRect(0, height / 2f, width, height / 2f), IsGrass) > 0.4, TimeSpan.FromSeconds(15), "the match's field");
         Keep(field, "2-match");
 
         // 3. The countdown ends and the ball goes to a user attacker: his red ring lies on the field near the middle.
-        var playing = game.WaitFor(f => FindRing(f, holderRing) is not null, TimeSpan.FromSeconds(15), $"the holder's ring (seed {attackingSeed} should open with the user attacking)");
+        var handed = game.WaitForState(s => s.Side == "Offence" && s.Holder is not null, TimeSpan.FromSeconds(15), "the ball handed to a user attacker");
+        Assert.Equal("Offence", handed.Side);
+        var playing = game.WaitFor(f => FindRing(f, holderRing) is not null, TimeSpan.FromSeconds(5), "the holder's ring");
         Keep(playing, "3-holder");
         var ring = FindRing(playing, holderRing)!.Value;
         output.WriteLine($"holder's ring at {ring} after {clock.Elapsed.TotalSeconds:F1} s");
@@ -66,16 +69,16 @@ public class EndToEndTests(ITestOutputHelper output)
         var press = new Vector2(width * 0.75f, height * 0.78f);
         var drag = press + new Vector2(joystick.BaseRadius * 0.8f, 0f);
         game.MoveTo(press.X, press.Y);
-        Thread.Sleep(50);
         game.PointerDown();
-        Thread.Sleep(60);
         game.MoveTo(drag.X, drag.Y);
-        Thread.Sleep(120);
+        game.WaitForState(s => s.Stick.X > 0.5f, TimeSpan.FromSeconds(5), "the stick pushed right");
+        game.NextFrames(2);
         var steerStart = game.Grab();
         Keep(steerStart, "4-drag");
         var handle = new UIRect(drag.X - (joystick.HandleRadius * 0.6f), drag.Y - (joystick.HandleRadius * 0.6f), joystick.HandleRadius * 1.2f, joystick.HandleRadius * 1.2f);
         Assert.True(ShareOf(steerStart, handle, c => Math.Min(c.R, Math.Min(c.G, c.B)) > 140) > 0.8, "the stick's handle is not drawn under the dragged pointer");
-        Thread.Sleep(700);
+        game.RunFor(0.7);
+        game.NextFrames(1);
         var steered = game.Grab();
         Keep(steered, "5-steered");
         var shift = Shift(steerStart, steered, height - 80, height - 10, 40, (int)(press.X - joystick.BaseRadius - 20));
@@ -89,11 +92,11 @@ public class EndToEndTests(ITestOutputHelper output)
         output.WriteLine($"the holder gained {gained} px on the field while steering right");
         Assert.True(gained >= 12, $"steering right moved the holder {gained} px right against the field (the field slid {shift} px)");
 
-        // 5. Turn up the field towards the team-mates running ahead, then let go: the ball leaves the holder (his ring
-        //    goes out while it flies) and a team-mate catches it (a ring again). A release with nobody in front of
-        //    the holder passes to nobody, so the finger may go down and try again.
-        var flew = false;
+        // 5. Turn up the field towards the team-mates running ahead, then let go: the ball leaves the holder and a
+        //    team-mate catches it, a ring again. A release with nobody in front of the holder passes to nobody, so the
+        //    finger may go down and try again.
         var caught = false;
+        var flew = false;
         Frame last = steered;
         for (var attempt = 1; attempt <= 3 && !flew; attempt++)
         {
@@ -101,30 +104,33 @@ public class EndToEndTests(ITestOutputHelper output)
             {
                 output.WriteLine($"no pass on release {attempt - 1}: nobody in front; pressing again");
                 game.MoveTo(press.X, press.Y);
-                Thread.Sleep(50);
                 game.PointerDown();
-                Thread.Sleep(60);
             }
 
             game.MoveTo(press.X, press.Y - (joystick.BaseRadius * 0.8f));
-            Thread.Sleep(450);
+            game.RunFor(0.45);
+            game.NextFrames(1);
             var beforePass = game.Grab();
-            Assert.True(FindRing(beforePass, holderRing) is not null, "the holder lost the ball before the pass (tackled?)");
+            var holding = game.State!;
+            Assert.True(holding.Holder is not null && FindRing(beforePass, holderRing) is not null, "the holder lost the ball before the pass (tackled?)");
             Keep(beforePass, "6-before-pass");
             game.PointerUp();
-            var passClock = Stopwatch.StartNew();
-            while (passClock.Elapsed < TimeSpan.FromSeconds(2) && !caught && (flew || passClock.Elapsed < TimeSpan.FromSeconds(1)))
+
+            // The game counts each change of holder, the ball in the air counting as one, so none is missed between
+            // two looks: a pass is the holder let go and another taking it.
+            var released = game.RunFor(1.0);
+            flew = released.Handovers > holding.Handovers;
+            if (flew)
             {
-                last = game.Grab();
-                var now = FindRing(last, holderRing);
-                flew |= now is null;
-                caught = flew && now is not null;
+                var next = game.WaitForState(s => s.Holder is not null && s.Handovers >= holding.Handovers + 2, TimeSpan.FromSeconds(10), "a team-mate catching the pass");
+                caught = next.Side == "Offence";
+                last = game.WaitFor(f => FindRing(f, holderRing) is not null, TimeSpan.FromSeconds(5), "the catcher's ring");
             }
         }
 
         Keep(last, "7-after-pass");
         Assert.True(flew, "the holder kept the ball after three releases: no pass");
-        Assert.True(caught, "the ball flew but nobody of the user's side holds it 2 s after the release");
+        Assert.True(caught, "the ball flew but nobody of the user's side holds it after the release");
         var passShot = game.CaptureWithScreenshotKey(TimeSpan.FromSeconds(5));
         using (var pic = new Picture(passShot))
         {
@@ -134,19 +140,23 @@ public class EndToEndTests(ITestOutputHelper output)
         NoFaultsLogged(game);
 
         // 6. Esc pauses everything under a dimmed overlay: the frame stands still (clock, players, camera) until Esc
-        //    again.
+        //    again, while the window goes on drawing it.
+        game.NextFrames(1);
         var running = game.Grab();
         game.Key("Escape");
-        Thread.Sleep(400);
+        var pausedAt = game.WaitForState(s => s.Paused, TimeSpan.FromSeconds(5), "the pause after Esc");
+        game.NextFrames(2);
         var paused = game.Grab();
         Assert.True(paused.MeanBrightness() < running.MeanBrightness() * 0.85, "no dimmed pause overlay over the field after Esc");
-        Thread.Sleep(1200);
+        var later = game.NextFrames(60);
         var stillPaused = game.Grab();
         Keep(paused, "8-paused");
+        Assert.Equal(pausedAt.Frame, later.Frame);
         var moved = paused.Differences(stillPaused);
-        Assert.True(moved < width * height / 200, $"{moved} pixels changed in 1.2 s of pause");
+        Assert.True(moved < width * height / 200, $"{moved} pixels changed over 60 drawn frames of pause");
         game.Key("Escape");
-        game.WaitFor(f => f.Differences(stillPaused) > width * height / 100, TimeSpan.FromSeconds(5), "the game to run again after the second Esc");
+        game.WaitForState(s => !s.Paused && s.Frame > pausedAt.Frame, TimeSpan.FromSeconds(5), "the game to run again after the second Esc");
+        game.WaitFor(f => f.Differences(stillPaused) > width * height / 100, TimeSpan.FromSeconds(5), "the picture to move again after the second Esc");
 
         NoFaultsLogged(game);
         Assert.False(game.HasExited, "the game exited during the run");

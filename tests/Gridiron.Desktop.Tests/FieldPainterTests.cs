@@ -1,7 +1,6 @@
 using Gridiron.Desktop.Rendering;
-using Gridiron.Engine.Rendering;
+using Gridiron.Game.Presentation;
 using Raylib_cs;
-using Xunit;
 
 namespace Gridiron.Desktop.Tests;
 

@@ -3,7 +3,6 @@ using Gridiron.Desktop.Rendering;
 using Gridiron.Engine;
 using Gridiron.Game.Scenes;
 using Raylib_cs;
-using Xunit;
 
 namespace Gridiron.Desktop.Tests;
 

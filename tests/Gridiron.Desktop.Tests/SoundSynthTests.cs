@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 using Gridiron.Desktop.Audio;
-using Gridiron.Engine.Services;
+using Gridiron.Game.Presentation;
 
 namespace Gridiron.Desktop.Tests;
 

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using Raylib_cs;
-using Xunit;
 
 [assembly: CollectionBehavior(DisableTestParallelization = true)]
 
@@ -68,6 +67,7 @@ internal static class Exe
 
     /// <param name="args">The game's arguments.</param>
     /// <param name="display">Null: as this process has it. False: no display at all. True: a display, virtual if need be.</param>
+    /// <param name="timeoutSeconds">How long the game may run before it is killed.</param>
     public static Result Run(IEnumerable<string> args, bool? display = null, int timeoutSeconds = 120)
     {
         var game = System.IO.Path.Combine(AppContext.BaseDirectory, "Gridiron.dll");

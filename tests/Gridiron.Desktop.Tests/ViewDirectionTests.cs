@@ -3,8 +3,8 @@ using Gridiron.Desktop.Rendering;
 using Gridiron.Engine;
 using Gridiron.Engine.Rendering;
 using Gridiron.Engine.Scene;
+using Gridiron.Game.Presentation;
 using Gridiron.Game.Scenes;
-using Xunit;
 using Color = Gridiron.Engine.Scene.Color;
 
 namespace Gridiron.Desktop.Tests;

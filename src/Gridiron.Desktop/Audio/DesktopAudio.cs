@@ -33,6 +33,7 @@ internal sealed unsafe class DesktopAudio : ISoundCues, IDisposable
 
         // A missing device is an ordinary case here (the line below says so); raylib's own warning would only repeat it.
         SetTraceLogLevel(TraceLogLevel.Error);
+        AlsaMessages.Silence();
         InitAudioDevice();
         SetTraceLogLevel(TraceLogLevel.Warning);
         ready = IsAudioDeviceReady();

@@ -1,4 +1,4 @@
-using Gridiron.Engine.Services;
+using Gridiron.Game.Presentation;
 
 namespace Gridiron.Desktop.Audio;
 

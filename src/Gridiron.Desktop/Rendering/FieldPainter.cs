@@ -1,5 +1,5 @@
 using System.Globalization;
-using Gridiron.Engine.Rendering;
+using Gridiron.Game.Presentation;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 

@@ -4,6 +4,7 @@ using Gridiron.Engine.Particles;
 using Gridiron.Engine.Physics;
 using Gridiron.Engine.Rendering;
 using Gridiron.Engine.Scene;
+using Gridiron.Game.Presentation;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 using Color = Raylib_cs.Color;

@@ -1,29 +1,234 @@
+using System.Numerics;
+using Gridiron.Engine.Scene;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Dynamics;
+
 namespace Gridiron.Engine.Physics;
 
 /// <summary>The host's physics world.</summary>
+/// <remarks>
+/// One step: apply what changed since the last step (destroyed, deactivated, disabled or resized bodies and
+/// colliders; new joints), push game-code moves into the bodies, step the world single-threaded and repeatably,
+/// write the bodies back to their objects, then find trigger overlaps. Contacts found inside the world step are only
+/// recorded there; <see cref="DispatchEvents"/> tells the listeners once the step is over, so a listener may destroy
+/// objects or switch bodies freely: those changes apply at the next step.
+/// </remarks>
 public sealed partial class PhysicsWorld
 {
     private readonly GameHost host;
+    private readonly List<Rigidbody> bodies = [];
+    private readonly List<Collider> colliders = [];
+    private readonly List<RagdollJoint> joints = [];
+    private readonly Dictionary<ulong, Collider> byShape = [];
+    private readonly List<ContactRecord> contacts = [];
+    private readonly HashSet<(ulong, ulong)> contactKeys = [];
+    private readonly List<TriggerPair> triggerPairs = [];
+    private readonly List<IDynamicTreeProxy> candidates = [];
+    private readonly List<Collider> overlapScratch = [];
+    private readonly List<Arbiter> staleArbiters = [];
+    private int layersVersion;
+    private int parkingVersion;
+    private HashSet<long> currentPairs = [];
+    private HashSet<long> previousPairs = [];
+    private readonly World world;
+    private readonly Action<Arbiter> beginCollide;
+    private readonly Action<Behaviour> collisionHook;
+    private readonly Action<Behaviour> triggerEnterHook;
+    private readonly Action<Behaviour> triggerStayHook;
+    private Collision currentCollision;
+    private Collider? currentOther;
+    private int nextId;
+    private bool dirty;
+    private float stepLength = 0.02f;
 
     internal PhysicsWorld(GameHost host)
     {
         this.host = host;
-        Initialize();
+        world = NewWorld();
+        beginCollide = RecordContact;
+        collisionHook = b => ((ICollisionListener)b).OnCollisionEnter(currentCollision);
+        triggerEnterHook = b => ((ITriggerListener)b).OnTriggerEnter(currentOther!);
+        triggerStayHook = b => ((ITriggerListener)b).OnTriggerStay(currentOther!);
     }
 
     internal GameHost Host => host;
 
-    internal void Step(float dt) => StepCore(dt);
+    /// <summary>The layer names and the collision matrix.</summary>
+    public PhysicsLayers Layers { get; } = new();
 
-    internal void DispatchEvents() => DispatchCore();
+    /// <summary>Gravity in m/s² (default 9.81 downwards).</summary>
+    public Vector3 Gravity
+    {
+        get => world.Gravity.ToN();
+        set => world.Gravity = value.ToJ();
+    }
 
-    internal void Clear() => ClearCore();
+    /// <summary>The number of rigid bodies in the world right now (static colliders' bodies included).</summary>
+    public int BodyCount
+    {
+        get
+        {
+            var n = 0;
+            foreach (var b in bodies)
+            {
+                if (b.Body is not null)
+                {
+                    n++;
+                }
+            }
 
-    partial void Initialize();
+            foreach (var c in colliders)
+            {
+                if (c.StaticBody is not null)
+                {
+                    n++;
+                }
+            }
 
-    partial void StepCore(float dt);
+            return n;
+        }
+    }
 
-    partial void DispatchCore();
+    /// <summary>Switches a set of bodies between kinematic and dynamic (a ragdoll going limp, or back).</summary>
+    public void SetKinematic(IReadOnlyList<Rigidbody> set, bool kinematic)
+    {
+        ArgumentNullException.ThrowIfNull(set);
+        for (var i = 0; i < set.Count; i++)
+        {
+            set[i].IsKinematic = kinematic;
+        }
+    }
 
-    partial void ClearCore();
+    // ---- registration, called by the behaviours ----
+
+    internal void Register(Rigidbody rb)
+    {
+        if (!rb.Registered)
+        {
+            rb.Registered = true;
+            rb.Id = nextId++;
+            bodies.Add(rb);
+        }
+    }
+
+    internal void Register(Collider c)
+    {
+        if (!c.Registered)
+        {
+            c.Registered = true;
+            c.Id = nextId++;
+            colliders.Add(c);
+        }
+    }
+
+    internal void MarkDirty() => dirty = true;
+
+    /// <summary>A body switched between kinematic and dynamic: which bodies may be parked is decided again.</summary>
+    internal void MotionChanged() => parkingVersion++;
+
+    internal void BuildNow(Rigidbody rb)
+    {
+        if (rb.Body is null && WantsBody(rb))
+        {
+            BuildBody(rb);
+        }
+    }
+
+    internal void BuildNow(Collider c)
+    {
+        if (!c.Built && WantsShape(c))
+        {
+            BuildCollider(c);
+        }
+    }
+
+    internal void RecomputeMass(Rigidbody rb)
+    {
+        if (rb.Body is { } b)
+        {
+            b.SetMassInertia(rb.Mass);
+        }
+    }
+
+    // ---- the step ----
+
+    internal void Step(float dt)
+    {
+        stepLength = dt;
+        contacts.Clear();
+        contactKeys.Clear();
+        triggerPairs.Clear();
+        Sync();
+        PushPoses(dt);
+        world.Step(dt, false);
+        PullPoses();
+        FindTriggerPairs();
+    }
+
+    private World NewWorld()
+    {
+        var w = new World
+        {
+            SolveMode = SolveMode.Deterministic,
+        };
+        w.BroadPhaseFilter = new LayerFilter(Layers);
+        return w;
+    }
+
+    internal void Clear()
+    {
+        foreach (var c in colliders)
+        {
+            ResetCollider(c);
+            c.Registered = false;
+        }
+
+        foreach (var rb in bodies)
+        {
+            rb.Body = null;
+            rb.Colliders.Clear();
+            rb.JointPartners = null;
+            rb.Registered = false;
+        }
+
+        foreach (var j in joints)
+        {
+            j.Unbuilt();
+            j.IsRemoved = true;
+        }
+
+        bodies.Clear();
+        colliders.Clear();
+        joints.Clear();
+        byShape.Clear();
+        contacts.Clear();
+        contactKeys.Clear();
+        triggerPairs.Clear();
+        currentPairs.Clear();
+        previousPairs.Clear();
+        world.Clear();
+        dirty = false;
+    }
+
+    /// <summary>The collision matrix, applied to every candidate pair on every step (so layer changes apply at once).</summary>
+    private sealed class LayerFilter(PhysicsLayers layers) : IBroadPhaseFilter
+    {
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+        {
+            if (proxyA is not IColliderShape a || proxyB is not IColliderShape b)
+            {
+                return true;
+            }
+
+            var ca = a.Collider;
+            var cb = b.Collider;
+            if (!layers.CollidesFast(ca.SceneObject.Layer, cb.SceneObject.Layer))
+            {
+                return false;
+            }
+
+            return ca.Owner?.JointPartners is not { Count: > 0 } partners || cb.Owner is not { } ob || !partners.Contains(ob);
+        }
+    }
 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Gridiron.Engine.Scene;
 
 namespace Gridiron.Engine.Rendering;
 

@@ -68,8 +68,11 @@ public sealed class PlayManager : Behaviour
     /// <summary>How many players the computer's side should have.</summary>
     public int awaySidePlayerCount;
 
-    /// <summary>Opens the match on this side ("Defence" or "Offence") instead of the drawn one; none keeps the draw.</summary>
-    public string? firstSideOverride;
+    /// <summary>
+    /// The first play's side when tests or tools ask for one (<see cref="SideManager.Offence"/> or
+    /// <see cref="SideManager.Defence"/>); null, as the shipped game has it, draws the side at random.
+    /// </summary>
+    public string? forcedFirstSide;
 
     private const string homeTag = "Home";
     private const string awayTag = "Away";
@@ -79,12 +82,15 @@ public sealed class PlayManager : Behaviour
     {
         isDefence = false;
         isOffence = false;
-        SideSelector();
-
-        // The draw is made all the same, so a match opened on a chosen side goes on with the same random numbers.
-        if (firstSideOverride is not null)
+        if (forcedFirstSide is null)
         {
-            SideSelector(firstSideOverride == SideManager.Defence ? 0f : 1f);
+            SideSelector();
+        }
+        else
+        {
+            // The draw is still made, so the numbers drawn after it are the seed's own.
+            _ = Random.Value;
+            SideSelector(forcedFirstSide == SideManager.Defence ? 0f : 1f);
         }
 
         Spawner(isDefence);

@@ -2,6 +2,7 @@ using System.Globalization;
 using Gridiron.Engine.Routines;
 using Gridiron.Engine.Scene;
 using Gridiron.Engine.UI;
+using Gridiron.Game.Presentation;
 
 namespace Gridiron.Game.Match;
 
@@ -150,7 +151,7 @@ public sealed class TimeManager : Behaviour
     {
         while (countdownIsRunning)
         {
-            Host.Services.Get<Gridiron.Engine.Services.ISoundCues>()?.Play(countdownTime > 0 ? Gridiron.Engine.Services.SoundCue.Beep : Gridiron.Engine.Services.SoundCue.Whistle);
+            Host.Services.Get<Gridiron.Engine.Services.ISoundCues>()?.Play(countdownTime > 0 ? SoundCue.Beep : SoundCue.Whistle);
             if (countdownTime > 0)
             {
                 SetText(countdownText, countdownTime.ToString(CultureInfo.InvariantCulture));

@@ -83,7 +83,7 @@ public sealed class TouchdownController : Behaviour, ITriggerListener
 
         isTriggered = true;
         VFXManager.instance?.PlayTouchdownParticles();
-        Host.Services.Get<Gridiron.Engine.Services.ISoundCues>()?.Play(Gridiron.Engine.Services.SoundCue.Touchdown);
+        Host.Services.Get<Gridiron.Engine.Services.ISoundCues>()?.Play(SoundCue.Touchdown);
         var score = ScoreManager.instance;
         if (scorer == home)
         {

@@ -2,9 +2,9 @@ using System.Numerics;
 using Gridiron.Engine.Navigation;
 using Gridiron.Engine.Particles;
 using Gridiron.Engine.Physics;
-using Gridiron.Engine.Rendering;
 using Gridiron.Engine.Scene;
 using Gridiron.Game.Match;
+using Gridiron.Game.Presentation;
 
 namespace Gridiron.Game.Scenes;
 

@@ -1,3 +1,5 @@
+using Gridiron.Engine.Logging;
+using Gridiron.Engine.Scene;
 using Gridiron.Game.League.Records;
 using Gridiron.Game.Services;
 
@@ -33,6 +35,16 @@ public sealed class GameContent
 
     /// <summary>The rank reward table: diamonds by final rank.</summary>
     public LeagueDiamondRepo LeagueDiamonds { get; }
+
+    /// <summary>Hands the data assets the log their warnings go to and the random source their draws come from.</summary>
+    public void Use(GameLog log, RandomSource random)
+    {
+        ArgumentNullException.ThrowIfNull(log);
+        ArgumentNullException.ThrowIfNull(random);
+        Teams.Log = log;
+        Teams.Random = random;
+        LeagueDiamonds.Log = log;
+    }
 
     /// <summary>The outside services' build settings (content/services.json); never logged or shown.</summary>
     public ServiceSettings? Services { get; init; }

@@ -31,6 +31,10 @@ public static class MatchScene
         ArgumentNullException.ThrowIfNull(host);
         ArgumentNullException.ThrowIfNull(content);
         ArgumentNullException.ThrowIfNull(tuning);
+        if (tuning.FirstSide is not (null or SideManager.Offence or SideManager.Defence))
+        {
+            throw new ArgumentException($"The first side must be \"{SideManager.Offence}\", \"{SideManager.Defence}\" or none, not \"{tuning.FirstSide}\".", nameof(tuning));
+        }
 
         var teams = content.Teams;
         var scores = content.Scores;
@@ -134,7 +138,7 @@ public static class MatchScene
             cameraManager = rig.Manager,
             homeSidePlayerCount = tuning.HomeSidePlayerCount,
             awaySidePlayerCount = tuning.AwaySidePlayerCount,
-            firstSideOverride = tuning.FirstSide,
+            forcedFirstSide = tuning.FirstSide,
         });
 
         var sides = new SceneObject("Sides");
@@ -239,7 +243,10 @@ public static class MatchScene
     private static Hud BuildHud()
     {
         var root = new SceneObject("HUD");
-        root.AddBehaviour(new Canvas());
+
+        // Anchored to the window's edges, the top row needs 960 reference pixels across (two score panels either
+        // side of the clock): in a window too small for the fitted scale to read well, the HUD grows up to that.
+        root.AddBehaviour(new Canvas { MinimumScale = 0.34f, ContentSize = new Vector2(960f, 400f) });
 
         // Top bar: clock in the middle, side of the play under it.
         var bar = Panel(root, "TopBar", new Vector2(0.5f, 0f), new Vector2(0f, 12f), new Vector2(260f, 64f), panelColor);
@@ -252,6 +259,10 @@ public static class MatchScene
         var awayPanel = Panel(root, "AwayScorePanel", new Vector2(1f, 0f), new Vector2(-20f, 16f), new Vector2(330f, 56f), panelColor);
         var awayScore = Label(awayPanel, "AwayScore", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(310f, 52f), 32f, Color.White);
 
+        // A long team name gives way to its score, which always shows whole.
+        homeScore.Overflow = TextOverflow.EllipsisBeforeLastWord;
+        awayScore.Overflow = TextOverflow.EllipsisBeforeLastWord;
+
         // The stick appears wherever the finger goes down.
         var joystick = Child(root, "Joystick").AddBehaviour(new FloatingJoystick());
 
@@ -263,7 +274,8 @@ public static class MatchScene
         var countdown = Label(overlay, "Countdown", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(600f, 220f), 180f, Color.White);
 
         // The first match's one line of guidance, under the digits.
-        var hint = Label(overlay, "Hint", new Vector2(0.5f, 0.5f), new Vector2(0f, 150f), new Vector2(1100f, 56f), 36f, accentColor);
+        var hint = Label(overlay, "Hint", new Vector2(0.5f, 0.5f), new Vector2(0f, 160f), new Vector2(960f, 96f), 36f, accentColor);
+        hint.Overflow = TextOverflow.Wrap;
         hint.Effect = TextEffect.Outline;
         hint.EffectColor = new Color(0, 0, 0, 220);
 
@@ -280,10 +292,10 @@ public static class MatchScene
         banner.AnchorMin = new Vector2(0f, 0.5f);
         banner.AnchorMax = new Vector2(1f, 0.5f);
         banner.Size = new Vector2(0f, 190f);
-        var bannerTitle = Label(banner, "BannerTitle", new Vector2(0.5f, 0.5f), new Vector2(0f, -22f), new Vector2(1200f, 120f), 104f, Color.White);
+        var bannerTitle = Label(banner, "BannerTitle", new Vector2(0.5f, 0.5f), new Vector2(0f, -22f), new Vector2(1000f, 120f), 104f, Color.White);
         bannerTitle.Effect = TextEffect.Outline;
         bannerTitle.EffectColor = new Color(0, 0, 0, 230);
-        var bannerLine = Label(banner, "BannerLine", new Vector2(0.5f, 0.5f), new Vector2(0f, 58f), new Vector2(1200f, 44f), 34f, Color.White);
+        var bannerLine = Label(banner, "BannerLine", new Vector2(0.5f, 0.5f), new Vector2(0f, 58f), new Vector2(1000f, 44f), 34f, Color.White);
         bannerLine.Effect = TextEffect.Outline;
         bannerLine.EffectColor = new Color(0, 0, 0, 200);
         var card = Panel(root, "ScoreCard", new Vector2(0.5f, 0.5f), new Vector2(0f, 120f), new Vector2(760f, 150f), panelColor);

@@ -11,6 +11,12 @@ public sealed record MatchTuning
     /// <summary>Match clock at kick-off, in seconds of play (the clock runs only during plays).</summary>
     public float TotalTime { get; init; } = 120f;
 
+    /// <summary>
+    /// The side of the first play, for tests and tools: "Offence" or "Defence" (<see cref="Match.SideManager"/>'s
+    /// names). Null, the shipped game's value, draws it at random.
+    /// </summary>
+    public string? FirstSide { get; init; }
+
     /// <summary>Players on the user's side (cut to the close spawn points).</summary>
     public int HomeSidePlayerCount { get; init; } = 5;
 
@@ -40,9 +46,6 @@ public sealed record MatchTuning
 
     /// <summary>The camera rig.</summary>
     public CameraTuning Camera { get; init; } = new();
-
-    /// <summary>"Defence" or "Offence" opens the match on that side; null (the game's own) draws it.</summary>
-    public string? FirstSide { get; init; }
 }
 
 /// <summary>The field: lengths in world units along z (length) and x (width).</summary>

@@ -1,5 +1,4 @@
 using Gridiron.Engine.Animation;
-using Xunit;
 
 namespace Gridiron.Engine.Tests.Animation;
 

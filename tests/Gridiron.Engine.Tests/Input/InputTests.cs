@@ -1,7 +1,6 @@
 using System.Numerics;
 using Gridiron.Engine.Input;
 using Gridiron.Engine.Scene;
-using Xunit;
 
 namespace Gridiron.Engine.Tests.Input;
 

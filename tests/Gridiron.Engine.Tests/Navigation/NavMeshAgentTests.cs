@@ -2,7 +2,6 @@ using System.Numerics;
 using Gridiron.Engine.Navigation;
 using Gridiron.Engine.Physics;
 using Gridiron.Engine.Scene;
-using Xunit;
 
 namespace Gridiron.Engine.Tests.Navigation;
 

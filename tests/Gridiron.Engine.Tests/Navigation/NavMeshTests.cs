@@ -1,6 +1,5 @@
 using System.Numerics;
 using Gridiron.Engine.Navigation;
-using Xunit;
 
 namespace Gridiron.Engine.Tests.Navigation;
 

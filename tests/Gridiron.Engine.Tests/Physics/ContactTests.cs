@@ -1,6 +1,5 @@
 using System.Numerics;
 using Gridiron.Engine.Physics;
-using Xunit;
 
 namespace Gridiron.Engine.Tests.Physics;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Gridiron.Engine.Physics;
 using Gridiron.Engine.Scene;
-using Xunit;
 
 namespace Gridiron.Engine.Tests.Physics;
 

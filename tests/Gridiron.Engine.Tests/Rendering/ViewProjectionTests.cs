@@ -1,7 +1,6 @@
 using System.Numerics;
 using Gridiron.Engine.Rendering;
 using Gridiron.Engine.Scene;
-using Xunit;
 
 namespace Gridiron.Engine.Tests.Rendering;
 

@@ -35,7 +35,8 @@ public sealed class PreferenceStoreFaultTests : IDisposable
         Assert.False(host.Prefs.HasKey("Diamond"));
         Assert.True(host.Prefs.IsMemoryOnly);
         Assert.Equal(0, host.Prefs.WriteCount);
-        var warning = Assert.Single(host.Log.Entries, e => e.Level != LogLevel.Info);
+        // The log file in the same folder may fail too; it says so in a warning of its own.
+        var warning = Assert.Single(host.Log.Entries, e => e.Level != LogLevel.Info && !e.Message.StartsWith("The log file ", StringComparison.Ordinal));
         Assert.Equal(LogLevel.Warning, warning.Level);
         Assert.Contains("kept for this session only", warning.Message, StringComparison.Ordinal);
     }

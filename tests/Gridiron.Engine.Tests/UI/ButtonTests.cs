@@ -1,6 +1,5 @@
 using System.Numerics;
 using Gridiron.Engine.UI;
-using Xunit;
 
 namespace Gridiron.Engine.Tests.UI;
 

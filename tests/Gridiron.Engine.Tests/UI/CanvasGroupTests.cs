@@ -1,7 +1,6 @@
 using System.Numerics;
 using Gridiron.Engine.Scene;
 using Gridiron.Engine.UI;
-using Xunit;
 
 namespace Gridiron.Engine.Tests.UI;
 

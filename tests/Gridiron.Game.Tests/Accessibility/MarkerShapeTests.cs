@@ -7,18 +7,14 @@ using Gridiron.Game.Possession;
 using Gridiron.Game.Presentation;
 using Gridiron.Game.Scenes;
 using Gridiron.Game.Tests.Harness;
+using Gridiron.Game.Tests.Match;
 
 namespace Gridiron.Game.Tests.Accessibility;
 
 /// <summary>The markers on the ground differ in shape, so a player who cannot tell their colours apart still can.</summary>
 public sealed class MarkerShapeTests
 {
-    private static GameTestHost FirstPlay(string side)
-    {
-        var t = new GameTestHost();
-        t.Host.RegisterScene(GameSetup.MatchScene, h => MatchScene.Build(h, t.Content!, new MatchTuning { FirstSide = side }));
-        return t.Load(GameSetup.MatchScene);
-    }
+    private static GameTestHost FirstPlay(string side) => MatchTestScene.Load(new MatchTuning { FirstSide = side });
 
     [Fact]
     public void Rings_NotchTheHoldersAndBreakTheReceiversInSight_WhileTheUserAttacks()

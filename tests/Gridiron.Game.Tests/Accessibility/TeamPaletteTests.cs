@@ -1,6 +1,6 @@
-using Gridiron.Engine.Rendering;
 using Gridiron.Engine.Scene;
 using Gridiron.Game.League.Records;
+using Gridiron.Game.Presentation;
 using Gridiron.Game.Scenes;
 
 namespace Gridiron.Game.Tests.Accessibility;

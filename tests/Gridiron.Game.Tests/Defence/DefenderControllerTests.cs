@@ -1,7 +1,6 @@
 using System.Numerics;
 using Gridiron.Engine.Animation;
 using Gridiron.Engine.Logging;
-using Gridiron.Game.Players;
 
 namespace Gridiron.Game.Tests.Defence;
 

@@ -3,7 +3,6 @@ using Gridiron.Engine.Animation;
 using Gridiron.Engine.Logging;
 using Gridiron.Engine.Scene;
 using Gridiron.Game.Players;
-using Gridiron.Game.Possession;
 
 namespace Gridiron.Game.Tests.Defence;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Gridiron.Engine.Animation;
 using Gridiron.Engine.Input;
 using Gridiron.Engine.Logging;
 using Gridiron.Engine.Scene;

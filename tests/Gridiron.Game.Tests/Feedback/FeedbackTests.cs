@@ -3,6 +3,7 @@ using Gridiron.Engine.Feedback;
 using Gridiron.Engine.Particles;
 using Gridiron.Engine.Scene;
 using Gridiron.Game.Presentation;
+using Gridiron.Game.Scenes;
 using Gridiron.Game.Tests.Defence;
 
 namespace Gridiron.Game.Tests.Feedback;
@@ -98,7 +99,7 @@ public sealed class FeedbackTests : IDisposable
     public void TwoTacklesInQuickSuccession_GiveTwoBurstsTwoHapticsAndOverlappingShakes()
     {
         var feel = Feel(withHaptics: true, withCamera: true);
-        var vfx = f.Add(new SceneObject("Effects")).AddBehaviour(new VFXManager(), v => v.collisionParticle = VFXManager.CollisionBurst);
+        var vfx = f.Add(new SceneObject("Effects")).AddBehaviour(new VFXManager(), v => v.collisionParticle = MatchTemplates.TackleBurst);
 
         vfx.SpawnCollision(new Vector3(1f, 1f, 2f));
         feel.PlayDamageHaptic();
@@ -107,7 +108,7 @@ public sealed class FeedbackTests : IDisposable
         vfx.SpawnCollision(new Vector3(-3f, 1f, 4f));
         feel.PlayDamageHaptic();
         feel.ScreenShake();
-        var bursts = f.Host.Roots.Where(r => r.Name == "Tackle Burst").ToList();
+        var bursts = f.Host.Roots.Where(r => r.Name == "TackleBurst").ToList();
 
         Assert.Equal(2, bursts.Count);
         Assert.Equal(new Vector3(-3f, 1f, 4f), bursts[1].Position);
@@ -129,9 +130,9 @@ public sealed class FeedbackTests : IDisposable
         vfx.SpawnCollision(Vector3.Zero);
         Assert.Equal(before, f.Host.Roots.Count);
 
-        vfx.collisionParticle = VFXManager.CollisionBurst;
+        vfx.collisionParticle = MatchTemplates.TackleBurst;
         vfx.SpawnCollision(new Vector3(0f, 1f, 0f));
-        var burst = f.Host.Roots.Single(r => r.Name == "Tackle Burst");
+        var burst = f.Host.Roots.Single(r => r.Name == "TackleBurst");
         f.Test.RunFor(0.1f);
         Assert.True(burst.GetBehaviour<ParticleSystem>()!.ParticleCount > 0);
 
@@ -140,20 +141,21 @@ public sealed class FeedbackTests : IDisposable
     }
 
     [Fact]
-    public void PlayTouchdownParticles_StartsEveryPresentSystemInOrder_SkippingMissingOnes()
+    public void PlayTouchdownParticles_FiresTheFieldsConfetti_SkippingMissingOnes()
     {
-        var a = f.Add(VFXManager.TouchdownFountain("Left", Color.White, Color.Black)).GetBehaviour<ParticleSystem>()!;
-        var gone = f.Add(VFXManager.TouchdownFountain("Gone", Color.White, Color.Black)).GetBehaviour<ParticleSystem>()!;
-        var b = f.Add(VFXManager.TouchdownFountain("Right", Color.White, Color.Black)).GetBehaviour<ParticleSystem>()!;
-        var vfx = f.Add(new SceneObject("Effects")).AddBehaviour(new VFXManager(), v => v.touchdownParticles = [a, null, gone, b]);
+        var field = Field.Build(new MatchTuning(), new TeamLook("Home", Color.White), new TeamLook("Away", Color.Black));
+        var cannons = field.TouchdownParticles.Select(c => c!).ToList();
+        var gone = cannons[1];
+        var vfx = f.Add(new SceneObject("Effects")).AddBehaviour(new VFXManager(), v => v.touchdownParticles = [cannons[0], null, .. cannons[1..]]);
+        f.Add(field.Root);
         f.Activate();
         f.Host.Destroy(gone.SceneObject);
-        Assert.False(a.IsPlaying);
+        Assert.All(cannons, c => Assert.False(c.IsPlaying));
 
         vfx.PlayTouchdownParticles();
 
-        Assert.True(a.IsPlaying);
-        Assert.True(b.IsPlaying);
+        Assert.Equal(4, cannons.Count);
+        Assert.All(cannons.Where(c => c != gone), c => Assert.True(c.IsPlaying, c.SceneObject.Name));
     }
 
     private sealed class RumbleLog(List<float> strengths) : IRumble

@@ -1,54 +1,69 @@
 using Gridiron.Engine.Logging;
+using Gridiron.Engine.Scene;
 using Gridiron.Game.League;
 using Gridiron.Game.League.Records;
 using Gridiron.Game.Tests.Harness;
 
 namespace Gridiron.Game.Tests.League;
 
-public sealed class LeagueRecordsTests
+public sealed class LeagueRecordsTests : IDisposable
 {
-    private static TeamRepo Table(params string[] names) =>
-        new(names.Select(n => new TeamUnit { name = n, point = 4, pa = 12, pc = 6 }));
+    private readonly GameLog log = new(capture: true);
+
+    public void Dispose() => log.Dispose();
+
+    private TeamRepo Table(params string[] names) =>
+        new(names.Select(n => new TeamUnit { name = n, point = 4, pa = 12, pc = 6 })) { Log = log, Random = new RandomSource(1) };
 
     [Fact]
     public void Tables_KeepFirstAndWarnOnce_WhenKeyListedTwice()
     {
-        using var t = new GameTestHost(registerScenes: false);
         var repo = Table("A", "B", "A");
         var first = repo.list[0];
-        var rewards = new LeagueDiamondRepo([new() { rank = 3, diamond = 30 }, new() { rank = 3, diamond = 99 }]);
+        var rewards = new LeagueDiamondRepo([new() { rank = 3, diamond = 30 }, new() { rank = 3, diamond = 99 }]) { Log = log };
 
         repo.Setup();
         repo.Setup();
 
         Assert.Same(first, repo.GetUnit("A"));
-        Assert.Equal(1, t.Host.Log.Count("ADuplicate"));
+        Assert.Equal(1, log.Count("ADuplicate"));
         Assert.Equal(["A", "B", "A"], repo.GetFullTeamList());
         Assert.Equal(30, rewards.GetUnit(3)!.diamond);
         Assert.Equal(30, rewards.GetUnit(3)!.diamond);
-        Assert.Equal(1, t.Host.Log.Count("3Duplicate"));
+        Assert.Equal(1, log.Count("3Duplicate"));
     }
 
     [Fact]
     public void GetUnit_WarnsAndYieldsNone_WhenKeyAbsent()
     {
-        using var t = new GameTestHost(registerScenes: false);
-        var rewards = new LeagueDiamondRepo(Enumerable.Range(1, 8).Select(r => new LeagueDiamondUnit { rank = r, diamond = r }));
+        var rewards = new LeagueDiamondRepo(Enumerable.Range(1, 8).Select(r => new LeagueDiamondUnit { rank = r, diamond = r })) { Log = log };
 
         Assert.Null(Table("A").GetUnit("Nobody"));
         Assert.Null(rewards.GetUnit(9));
 
+        Assert.True(log.Contains("Nobody Does not exist", LogLevel.Warning));
+        Assert.True(log.Contains("LeagueDiamondRepo Does not exist", LogLevel.Warning));
+        Assert.Equal(8, rewards.GetUnit(8)!.diamond);
+    }
+
+    [Fact]
+    public void RegisteredContent_WarnsAndDrawsThroughItsHost()
+    {
+        using var t = new GameTestHost();
+
+        Assert.Null(t.Content!.Teams.GetUnit("Nobody"));
+        Assert.Null(t.Content.LeagueDiamonds.GetUnit(99));
+
         Assert.True(t.Host.Log.Contains("Nobody Does not exist", LogLevel.Warning));
         Assert.True(t.Host.Log.Contains("LeagueDiamondRepo Does not exist", LogLevel.Warning));
-        Assert.Equal(8, rewards.GetUnit(8)!.diamond);
+        Assert.Same(t.Host.Random, t.Content.Teams.Random);
     }
 
     [Fact]
     public void TeamRepo_ClearZeroesTotalsOnly_AndSetScoresAdds()
     {
-        using var t = new GameTestHost(registerScenes: false);
         var repo = Table("A", "B");
-        var model = () => new Engine.Scene.SceneObject("model");
+        var model = () => new SceneObject("model");
         repo.list[0].charModel = model;
 
         repo.SetScores("B", 3, 18, 6);
@@ -63,9 +78,9 @@ public sealed class LeagueRecordsTests
     [Fact]
     public void GetRandomUnit_YieldsNone_WhenTableEmpty()
     {
-        using var t = new GameTestHost(registerScenes: false);
         Assert.Null(new TeamRepo().GetRandomUnit());
         Assert.Contains(Table("A", "B").GetRandomUnit()!.name, new[] { "A", "B" });
+        Assert.Throws<InvalidOperationException>(() => new TeamRepo([new TeamUnit { name = "A" }]).GetRandomUnit());
     }
 
     [Fact]

@@ -3,7 +3,6 @@ using Gridiron.Engine.Rendering;
 using Gridiron.Engine.Scene;
 using Gridiron.Game.Presentation;
 using Gridiron.Game.Tests.Harness;
-using Xunit;
 
 namespace Gridiron.Game.Tests.Match;
 

@@ -6,7 +6,6 @@ using Gridiron.Game.Players;
 using Gridiron.Game.Possession;
 using Gridiron.Game.Scenes;
 using Gridiron.Game.Tests.Harness;
-using Xunit;
 
 namespace Gridiron.Game.Tests.Match;
 

@@ -7,7 +7,6 @@ using Gridiron.Game.Presentation;
 using Gridiron.Game.Scenes;
 using Gridiron.Game.Tests.Harness;
 using Gridiron.Game.Tests.League;
-using Xunit;
 
 namespace Gridiron.Game.Tests.Match;
 

@@ -5,7 +5,6 @@ using Gridiron.Game.Autoplay;
 using Gridiron.Game.Match;
 using Gridiron.Game.Presentation;
 using Gridiron.Game.Scenes;
-using Xunit;
 
 namespace Gridiron.Game.Tests.Match;
 

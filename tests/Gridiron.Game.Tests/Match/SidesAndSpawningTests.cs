@@ -1,11 +1,9 @@
-using System.Numerics;
 using Gridiron.Engine.Scene;
 using Gridiron.Game.Match;
 using Gridiron.Game.Players;
 using Gridiron.Game.Possession;
 using Gridiron.Game.Scenes;
 using Gridiron.Game.Tests.Harness;
-using Xunit;
 
 namespace Gridiron.Game.Tests.Match;
 
@@ -141,6 +139,34 @@ public sealed class SidesAndSpawningTests
         var side = SideManager.instance!;
         Assert.Equal(side.firstSide, side.currentSide);
         AssertModeConsistent(t);
+    }
+
+    [Theory]
+    [InlineData(1, "Offence")]
+    [InlineData(1, "Defence")]
+    [InlineData(2, "Offence")]
+    [InlineData(2, "Defence")]
+    public void SceneLoad_OpensWithTheForcedSide_AndDrawsWhatTheSeedDrawsAfterIt(int seed, string firstSide)
+    {
+        float NextDraw(GameTestHost t) => t.Host.Random.Value;
+        using var drawn = MatchTestScene.Load(new MatchTuning(), seed);
+        var unforced = NextDraw(drawn);
+
+        using var t = MatchTestScene.Load(new MatchTuning { FirstSide = firstSide }, seed);
+
+        Assert.Equal(firstSide, SideManager.instance!.currentSide);
+        AssertModeConsistent(t);
+        Assert.Equal(unforced, NextDraw(t));
+    }
+
+    [Fact]
+    public void SceneBuild_RefusesAFirstSideItDoesNotKnow()
+    {
+        using var t = new GameTestHost();
+        t.Host.RegisterScene(GameSetup.MatchScene, h => MatchScene.Build(h, t.Content!, new MatchTuning { FirstSide = "Kickoff" }));
+
+        var e = Assert.Throws<ArgumentException>(() => t.Load(GameSetup.MatchScene));
+        Assert.Contains("\"Kickoff\"", e.Message, StringComparison.Ordinal);
     }
 
     [Theory]

@@ -8,7 +8,6 @@ using Gridiron.Engine.Scene;
 using Gridiron.Game.League.Records;
 using Gridiron.Game.Players.Model;
 using Gridiron.Game.Tests.Harness;
-using Xunit;
 
 namespace Gridiron.Game.Tests.Figures;
 

@@ -7,10 +7,8 @@ using Gridiron.Engine.UI;
 using Gridiron.Game.League.Records;
 using Gridiron.Game.Players;
 using Gridiron.Game.Players.Model;
-using Gridiron.Game.Possession;
 using Gridiron.Game.Presentation;
 using Gridiron.Game.Tests.Possession;
-using Xunit;
 
 namespace Gridiron.Game.Tests.Runner;
 

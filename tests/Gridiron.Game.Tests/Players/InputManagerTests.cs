@@ -3,7 +3,6 @@ using Gridiron.Engine.Scene;
 using Gridiron.Engine.UI;
 using Gridiron.Game.Presentation;
 using Gridiron.Game.Tests.Harness;
-using Xunit;
 
 namespace Gridiron.Game.Tests.Runner;
 
@@ -76,6 +75,20 @@ public sealed class InputManagerTests
         Assert.False(f.Manager.IsTouching());
         Assert.False(f.Manager.pointerDown);
         Assert.Equal(Vector2.Zero, f.Manager.GetInput());
+    }
+
+    [Fact]
+    public void TapInsideOneFrame_PassesDownThenUp_AsALiftedFinger()
+    {
+        using var f = new Field();
+
+        // A touchpad's tap: the press and the release reach the same frame.
+        f.Test.Host.Input.SetPointer(true, new Vector2(400, 400));
+        f.Pointer(false, 400, 400);
+
+        Assert.Equal(["down", "up"], f.Events);
+        Assert.False(f.Manager.IsTouching());
+        Assert.False(f.Manager.pointerDown);
     }
 
     [Fact]

@@ -4,30 +4,14 @@ using Gridiron.Game.Match;
 using Gridiron.Game.Possession;
 using Gridiron.Game.Scenes;
 using Gridiron.Game.Tests.Harness;
-using Xunit;
+using Gridiron.Game.Tests.Match;
 
 namespace Gridiron.Game.Tests.Possession;
 
 public sealed class AttackingPlayTests
 {
-    /// <summary>The real match scene, with a seed whose first play is the user's attack.</summary>
-    private static GameTestHost OffencePlay()
-    {
-        for (var seed = 1; seed < 40; seed++)
-        {
-            var t = new GameTestHost(seed);
-            t.Host.RegisterScene(GameSetup.MatchScene, h => MatchScene.Build(h, t.Content!, new MatchTuning()));
-            t.Load(GameSetup.MatchScene);
-            if (SideManager.instance!.currentSide == SideManager.Offence)
-            {
-                return t;
-            }
-
-            t.Dispose();
-        }
-
-        throw new InvalidOperationException("No seed gave an attacking first play.");
-    }
+    /// <summary>The real match scene, opening with the user's attack.</summary>
+    private static GameTestHost OffencePlay() => MatchTestScene.Load(new MatchTuning { FirstSide = SideManager.Offence });
 
     [Fact]
     public void AttackingPlay_HandsOutTheBallAtGo_MatesRunAhead_StickSteers_ReleasePasses()

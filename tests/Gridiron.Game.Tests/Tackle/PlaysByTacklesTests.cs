@@ -5,29 +5,15 @@ using Gridiron.Game.Players;
 using Gridiron.Game.Possession;
 using Gridiron.Game.Scenes;
 using Gridiron.Game.Tests.Harness;
+using Gridiron.Game.Tests.Match;
 
 namespace Gridiron.Game.Tests.Tackle;
 
 /// <summary>Both kinds of play in the real match scene, run to their end by tackles.</summary>
 public sealed class PlaysByTacklesTests
 {
-    private static GameTestHost FirstPlay(string side)
-    {
-        for (var seed = 1; seed < 60; seed++)
-        {
-            var t = new GameTestHost(seed);
-            t.Host.RegisterScene(GameSetup.MatchScene, h => MatchScene.Build(h, t.Content!, new MatchTuning { TotalTime = 600f }));
-            t.Load(GameSetup.MatchScene);
-            if (SideManager.instance!.currentSide == side)
-            {
-                return t;
-            }
-
-            t.Dispose();
-        }
-
-        throw new InvalidOperationException($"No seed gave a first play of {side}.");
-    }
+    private static GameTestHost FirstPlay(string side) =>
+        MatchTestScene.Load(new MatchTuning { TotalTime = 600f, FirstSide = side });
 
     [Fact]
     public void AttackingPlay_DefendersTackleEveryCarrier_ThenSidesSwap()

@@ -1,4 +1,4 @@
-using Gridiron.Engine;
+using Gridiron.Engine.Logging;
 
 namespace Gridiron.Game.League.Records;
 
@@ -13,6 +13,9 @@ public sealed class LeagueDiamondRepo
 
     /// <summary>Rank to row, built on first need; the entries are the list's own rows.</summary>
     public Dictionary<int, LeagueDiamondUnit>? dict;
+
+    /// <summary>Where the table's warnings go; none drops them.</summary>
+    public GameLog? Log { get; set; }
 
     /// <summary>Creates an empty table.</summary>
     public LeagueDiamondRepo()
@@ -35,7 +38,7 @@ public sealed class LeagueDiamondRepo
             return unit;
         }
 
-        GameHost.Current?.Log.Warning(name + " Does not exist");
+        Log?.Warning(name + " Does not exist");
         return null;
     }
 
@@ -47,7 +50,7 @@ public sealed class LeagueDiamondRepo
         {
             if (!built.TryAdd(unit.rank, unit))
             {
-                GameHost.Current?.Log.Warning(unit.rank.ToString(System.Globalization.CultureInfo.InvariantCulture) + "Duplicate");
+                Log?.Warning(unit.rank.ToString(System.Globalization.CultureInfo.InvariantCulture) + "Duplicate");
             }
         }
     }

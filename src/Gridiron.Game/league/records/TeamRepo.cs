@@ -1,4 +1,4 @@
-using Gridiron.Engine;
+using Gridiron.Engine.Logging;
 using Gridiron.Engine.Scene;
 
 namespace Gridiron.Game.League.Records;
@@ -15,6 +15,12 @@ public sealed class TeamRepo
 
     /// <summary>Name to team, built on first need; the entries are the list's own units.</summary>
     public Dictionary<string, TeamUnit>? dict;
+
+    /// <summary>Where the table's warnings go; none drops them.</summary>
+    public GameLog? Log { get; set; }
+
+    /// <summary>The source of <see cref="GetRandomUnit"/>'s draws.</summary>
+    public RandomSource? Random { get; set; }
 
     /// <summary>Creates an empty table.</summary>
     public TeamRepo()
@@ -42,23 +48,20 @@ public sealed class TeamRepo
             return unit;
         }
 
-        GameHost.Current?.Log.Warning(name + " Does not exist");
+        Log?.Warning(name + " Does not exist");
         return null;
     }
 
-    /// <summary>A team drawn uniformly from the host's random source, or none when the table is empty.</summary>
-    public TeamUnit? GetRandomUnit() =>
-        GetRandomUnit(GameHost.Current?.Random ?? throw new InvalidOperationException("No game host is running."));
-
-    /// <summary>A team drawn uniformly from <paramref name="random"/>, or none when the table is empty.</summary>
-    public TeamUnit? GetRandomUnit(RandomSource random)
+    /// <summary>A team drawn uniformly from <see cref="Random"/>, or none when the table is empty.</summary>
+    /// <exception cref="InvalidOperationException">The table holds teams but was given no random source.</exception>
+    public TeamUnit? GetRandomUnit()
     {
-        ArgumentNullException.ThrowIfNull(random);
         if (list is null || list.Count == 0)
         {
             return null;
         }
 
+        var random = Random ?? throw new InvalidOperationException("The team table was given no random source.");
         return list[random.Range(0, list.Count)];
     }
 
@@ -110,7 +113,7 @@ public sealed class TeamRepo
         {
             if (!built.TryAdd(unit.name, unit))
             {
-                GameHost.Current?.Log.Warning(unit.name + "Duplicate");
+                Log?.Warning(unit.name + "Duplicate");
             }
         }
     }

@@ -1,6 +1,6 @@
 using Gridiron.Engine.Scene;
 
-namespace Gridiron.Engine.Rendering;
+namespace Gridiron.Game.Presentation;
 
 /// <summary>The playing field: grass, yard lines, numbers, hash marks and two named end zones.</summary>
 /// <remarks>

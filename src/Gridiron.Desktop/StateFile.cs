@@ -1,0 +1,105 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+using Gridiron.Engine;
+using Gridiron.Engine.Scene;
+using Gridiron.Engine.UI;
+using Gridiron.Game.Match;
+using Gridiron.Game.Possession;
+
+namespace Gridiron.Desktop;
+
+/// <summary>
+/// Tells a program that drives the window from outside (the end-to-end test) what the game is doing, so it can wait
+/// for the game instead of sleeping: after every drawn frame, a few lines of key=value replace the file that
+/// <see cref="Variable"/> names. Nothing is written when it is unset.
+/// </summary>
+/// <remarks>
+/// The keys: <c>drawn</c> (frames drawn), <c>frame</c> (frames the game ran; it stands still while paused),
+/// <c>time</c> (game seconds), <c>paused</c> (0 or 1), <c>scene</c> (0 menu, 1 match), <c>pointer</c> (x,y in window
+/// pixels, then down or up, as the game last read it), <c>stick</c> (the joystick's direction x,y), <c>side</c>
+/// (Offence, Defence or none), <c>holder</c> (the ball holder's x,z on the ground, or none) and <c>handovers</c>
+/// (how many times the holder changed, none counting as one, since the window opened). The file is replaced whole, so
+/// a reader never sees half of it.
+/// </remarks>
+internal sealed class StateFile
+{
+    /// <summary>The environment variable naming the file.</summary>
+    public const string Variable = "GRIDIRON_STATE_FILE";
+
+    private readonly string path;
+    private readonly string temporary;
+    private readonly StringBuilder text = new();
+    private object? lastHolder;
+    private long handovers;
+    private bool failed;
+
+    private StateFile(string path)
+    {
+        this.path = path;
+        temporary = path + ".tmp";
+    }
+
+    /// <summary>The file the environment asks for, or none.</summary>
+    public static StateFile? FromEnvironment()
+    {
+        var p = Environment.GetEnvironmentVariable(Variable);
+        return string.IsNullOrWhiteSpace(p) ? null : new StateFile(Path.GetFullPath(p));
+    }
+
+    /// <summary>Writes the state after a drawn frame; a file that cannot be written is reported once and given up.</summary>
+    public void Write(GameHost host, long framesDrawn, bool paused)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        if (failed)
+        {
+            return;
+        }
+
+        var inMatch = host.ActiveScene == Game.Scenes.GameSetup.MatchScene;
+        var side = inMatch ? SideManager.instance?.currentSide : null;
+        Behaviour? holder = side switch
+        {
+            SideManager.Offence => CarrierManager.instance?.ball?.carrier,
+            SideManager.Defence => CarrierAIManager.instance?.ball?.carrier,
+            _ => null,
+        };
+        if (!holder.IsAlive())
+        {
+            holder = null;
+        }
+
+        if (!ReferenceEquals(holder, lastHolder))
+        {
+            lastHolder = holder;
+            handovers++;
+        }
+
+        var input = host.Input;
+        var stick = host.FindBehaviour<FloatingJoystick>()?.Direction ?? Vector2.Zero;
+        text.Clear();
+        Line("drawn", framesDrawn);
+        Line("frame", host.Time.FrameCount);
+        Line("time", host.Time.TimeAsDouble.ToString("0.000", CultureInfo.InvariantCulture));
+        Line("paused", paused ? 1 : 0);
+        Line("scene", host.ActiveScene);
+        Line("pointer", string.Create(CultureInfo.InvariantCulture, $"{input.PointerPosition.X:0},{input.PointerPosition.Y:0},{(input.PointerHeld ? "down" : "up")}"));
+        Line("stick", string.Create(CultureInfo.InvariantCulture, $"{stick.X:0.00},{stick.Y:0.00}"));
+        Line("side", string.IsNullOrEmpty(side) ? "none" : side);
+        Line("holder", holder is null ? "none" : string.Create(CultureInfo.InvariantCulture, $"{holder.Position.X:0.0},{holder.Position.Z:0.0}"));
+        Line("handovers", handovers);
+        try
+        {
+            File.WriteAllText(temporary, text.ToString());
+            File.Move(temporary, path, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            failed = true;
+            host.Log.Warning($"The state file {path} cannot be written, so it is no longer kept: {e.Message}");
+        }
+    }
+
+    private void Line(string key, object value) =>
+        text.Append(key).Append('=').Append(Convert.ToString(value, CultureInfo.InvariantCulture)).Append('\n');
+}

@@ -1,0 +1,127 @@
+using Gridiron.Engine.Scene;
+
+namespace Gridiron.Engine;
+
+// The loop: one frame of input, owed physics steps, first activations, updates and routines.
+public sealed partial class GameHost
+{
+    /// <summary>Runs one frame of <paramref name="realDelta"/> seconds of real time.</summary>
+    public void RunFrame(float realDelta)
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        current = this;
+        if (!(realDelta >= 0f))
+        {
+            realDelta = 0f;
+        }
+
+        var t = Time;
+        t.FrameCount++;
+        t.RealTime += realDelta;
+        t.RealDeltaTime = MathF.Min(realDelta, t.MaxDelta);
+        var gameDelta = t.RealDeltaTime * t.TimeScale;
+        t.FrameDelta = gameDelta;
+        t.TimeAsDouble += gameDelta;
+        accumulator += gameDelta;
+
+        InputSource?.Poll(Input, t);
+        UI.ProcessInput();
+        for (var i = 0; i < inputListeners.Count; i++)
+        {
+            var b = inputListeners[i];
+            if (IsLive(b))
+            {
+                Call(b, static b => ((IInputListener)b).PollInput());
+            }
+        }
+
+        var step = (double)t.FixedDeltaTime;
+        while (accumulator >= step - 1e-9)
+        {
+            accumulator -= step;
+            PhysicsStep();
+        }
+
+        t.InterpolationAlpha = (float)Math.Clamp(accumulator / step, 0.0, 1.0);
+        FlushStarts();
+        for (var i = 0; i < updates.Count; i++)
+        {
+            var b = updates[i];
+            if (IsLive(b))
+            {
+                Call(b, static b => ((IUpdate)b).Update());
+            }
+        }
+
+        Routines.FramePhase();
+        Input.EndFrame();
+        Services.Tick(t);
+        Flush();
+        if (sceneToLoad is { } index)
+        {
+            LoadSceneNow(index);
+
+            // The window draws the scene straight after this frame: the new scene's first activations (which pick
+            // the screen to show and hide the rest) run now, so no picture shows it half set up.
+            FlushStarts();
+        }
+    }
+
+    /// <summary>Runs a single physics step outside a frame (tests).</summary>
+    public void StepPhysicsOnce() => PhysicsStep();
+
+    private void FlushStarts()
+    {
+        // A first activation may create objects whose own first activation must also come before the step.
+        for (var i = 0; i < pendingStarts.Count; i++)
+        {
+            var b = pendingStarts[i];
+            b.StartQueued = false;
+            if (b.IsDestroyed || b.IsStarted)
+            {
+                continue;
+            }
+
+            if (!b.Enabled || !b.SceneObject.ActiveInHierarchy)
+            {
+                // Stays unstarted; activation queues it again.
+                continue;
+            }
+
+            b.IsStarted = true;
+            SafeCall(b, static b => b.OnStart());
+        }
+
+        pendingStarts.Clear();
+    }
+
+    private void PhysicsStep()
+    {
+        var t = Time;
+        t.PhysicsStepCount++;
+        t.InFixedStep = true;
+        try
+        {
+            FlushStarts();
+            for (var i = 0; i < fixedUpdates.Count; i++)
+            {
+                var b = fixedUpdates[i];
+                if (IsLive(b))
+                {
+                    Call(b, static b => ((IFixedUpdate)b).FixedUpdate());
+                }
+            }
+
+            Physics.Step(t.FixedDeltaTime);
+            Physics.DispatchEvents();
+            Routines.AfterPhysicsStep();
+        }
+        finally
+        {
+            t.InFixedStep = false;
+        }
+    }
+
+    private static bool IsLive(Behaviour b) =>
+        b.IsStarted && !b.IsDestroyed && !b.Faulted && b.Enabled && b.SceneObject.ActiveInHierarchy;
+}

@@ -1,0 +1,207 @@
+using System.Numerics;
+using JRigidBody = Jitter2.Dynamics.RigidBody;
+
+namespace Gridiron.Engine.Physics;
+
+// Poses across the step: game-code moves pushed into the bodies before it (bodies nobody needs placed stay parked),
+// and what the world moved written back to the objects after it.
+public sealed partial class PhysicsWorld
+{
+    /// <summary>Game-code moves go into the bodies; kinematic targets become velocities.</summary>
+    private void PushPoses(float dt)
+    {
+        var inv = 1f / dt;
+        for (var i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            if (rb.Body is not { } b)
+            {
+                continue;
+            }
+
+            if (rb.PoseParked && rb.ParkedVersion == parkingVersion && rb.MoveTarget is null && rb.RotationTarget is null)
+            {
+                continue;
+            }
+
+            if (IsParkable(rb))
+            {
+                // It touches nothing (a live player's limb, its collider off until the ragdoll), so its pose is not
+                // needed: it stays put in the world until it gets a shape, a drive or turns dynamic, and the move
+                // check below then puts it where its object is.
+                rb.ParkedVersion = parkingVersion;
+                if (!rb.PoseParked)
+                {
+                    rb.PoseParked = true;
+                    b.Velocity = default;
+                    b.AngularVelocity = default;
+                }
+
+                continue;
+            }
+
+            rb.PoseParked = false;
+            var o = rb.SceneObject;
+            var pos = o.Position;
+            var rot = o.Rotation;
+            var moved = pos != rb.SyncedPosition || rot != rb.SyncedRotation;
+            if (moved)
+            {
+                b.Position = pos.ToJ();
+                b.Orientation = rot.ToJ();
+                rb.SyncedPosition = pos;
+                rb.SyncedRotation = rot;
+                rb.SetPose(pos, rot, true);
+                b.SetActivationState(true);
+            }
+
+            if (rb.IsKinematic)
+            {
+                var v = Vector3.Zero;
+                var w = Vector3.Zero;
+                if (rb.MoveTarget is { } target)
+                {
+                    v = (target - b.Position.ToN()) * inv;
+                }
+
+                if (rb.RotationTarget is { } q)
+                {
+                    var dq = q * Quaternion.Conjugate(b.Orientation.ToN());
+                    if (dq.W < 0f)
+                    {
+                        dq = Quaternion.Negate(dq);
+                    }
+
+                    w = new Vector3(dq.X, dq.Y, dq.Z) * (2f * inv);
+                }
+
+                b.Velocity = v.ToJ();
+                b.AngularVelocity = w.ToJ();
+                if (v != Vector3.Zero || w != Vector3.Zero)
+                {
+                    b.SetActivationState(true);
+                }
+            }
+            else if (rb.RotationTarget is { } q)
+            {
+                b.Orientation = q.ToJ();
+                rb.RotationTarget = null;
+                b.SetActivationState(true);
+            }
+        }
+
+        for (var i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (c.StaticBody is { } sb)
+            {
+                var o = c.SceneObject;
+                var pos = o.Position;
+                var rot = o.Rotation;
+                if (pos != c.StaticPosition || rot != c.StaticRotation)
+                {
+                    sb.Position = pos.ToJ();
+                    sb.Orientation = rot.ToJ();
+                    c.StaticPosition = pos;
+                    c.StaticRotation = rot;
+                }
+            }
+        }
+    }
+
+    /// <summary>
+    /// A kinematic body nobody drives, with no solid shape and no dynamic body joined to it, pushes nothing and is
+    /// found by nothing, so the step need not place it.
+    /// </summary>
+    private static bool IsParkable(Rigidbody rb)
+    {
+        if (!rb.IsKinematic || rb.MoveTarget is not null || rb.RotationTarget is not null)
+        {
+            return false;
+        }
+
+        var cs = rb.Colliders;
+        for (var i = 0; i < cs.Count; i++)
+        {
+            if (!cs[i].BuiltAsTrigger)
+            {
+                return false;
+            }
+        }
+
+        if (rb.JointPartners is { } partners)
+        {
+            for (var i = 0; i < partners.Count; i++)
+            {
+                if (!partners[i].IsKinematic && partners[i].Body is not null)
+                {
+                    return false;
+                }
+            }
+        }
+
+        return true;
+    }
+
+    private static void Unpark(Rigidbody rb, JRigidBody b)
+    {
+        if (!rb.PoseParked)
+        {
+            return;
+        }
+
+        var o = rb.SceneObject;
+        var pos = o.Position;
+        var rot = o.Rotation;
+        b.Position = pos.ToJ();
+        b.Orientation = rot.ToJ();
+        rb.SyncedPosition = pos;
+        rb.SyncedRotation = rot;
+        rb.SetPose(pos, rot, true);
+        rb.PoseParked = false;
+    }
+
+    /// <summary>Bodies the world moved write their pose back to their objects, parents before children.</summary>
+    private void PullPoses()
+    {
+        for (var i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            if (rb.Body is not { } b)
+            {
+                continue;
+            }
+
+            var o = rb.SceneObject;
+            var writeBack = !rb.IsKinematic || rb.MoveTarget is not null || rb.RotationTarget is not null;
+            if (writeBack)
+            {
+                var pos = b.Position.ToN();
+                var rot = Quaternion.Normalize(b.Orientation.ToN());
+                if (rb.RotationTarget is { } q)
+                {
+                    rot = q;
+                }
+
+                o.Position = pos;
+                o.Rotation = rot;
+                rb.SetPose(pos, rot, false);
+            }
+            else
+            {
+                // A kinematic body nobody drives keeps the pose it was given; if a parent body moved its object during
+                // this step, the difference is seen as a move at the next step and the body follows.
+                rb.SetPose(rb.SyncedPosition, rb.SyncedRotation, false);
+                rb.MoveTarget = null;
+                rb.RotationTarget = null;
+                continue;
+            }
+
+            // Read back: a child's world pose may round differently from what was written.
+            rb.SyncedPosition = o.Position;
+            rb.SyncedRotation = o.Rotation;
+            rb.MoveTarget = null;
+            rb.RotationTarget = null;
+        }
+    }
+}

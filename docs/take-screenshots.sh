@@ -81,14 +81,24 @@ capture "$attack" "$docs/attack.png"
 xdotool mouseup 1
 stop
 
-# A defence: steer the defender up the field towards the attackers; the holder comes in his violet double ring.
+# A defence: steer the defender up the field towards the attackers, and keep the first frame that shows the holder's
+# violet double ring and the defender's yellow diamond together.
 defence=$work/defence
 start "$defence" 2 defence
 click 1115 635
-sleep 4.4
+sleep 3.2
 xdotool mousemove --window "$win" 1050 600; sleep 0.1; xdotool mousedown 1; sleep 0.1
-xdotool mousemove --window "$win" 1050 530; sleep 0.2
-capture "$defence" "$docs/defence.png"
+xdotool mousemove --window "$win" 1050 530
+for _ in $(seq 60); do
+  import -window root "$defence/frame.png"
+  violet=$(convert "$defence/frame.png" -fuzz 9% -fill black +opaque "rgb(165,90,255)" -fill white -opaque "rgb(165,90,255)" -format '%[fx:int(mean*w*h)]' info:)
+  yellow=$(convert "$defence/frame.png" -fuzz 9% -fill black +opaque "rgb(245,197,24)" -fill white -opaque "rgb(245,197,24)" -format '%[fx:int(mean*w*h)]' info:)
+  if [ "$violet" -gt 40 ] && [ "$yellow" -gt 40 ]; then
+    cp "$defence/frame.png" "$docs/defence.png"
+    break
+  fi
+  sleep 0.1
+done
 xdotool mouseup 1
 stop
 

@@ -24,12 +24,11 @@ public sealed record MatchTuning
     public int AwaySidePlayerCount { get; init; } = 5;
 
     /// <summary>
-    /// The user's side lines up here (x, z on the ground), facing +z; point 0 is the user defender's. Staggered, so most
-    /// of them have a team-mate ahead in passing reach when the ball comes to them: two up front, one in the middle,
-    /// two behind.
+    /// The user's side lines up here (x, z on the ground), facing +z; point 0 is the user defender's. Well back from the
+    /// computer's side, so the holder has room to run and his team-mates, who soon outrun him, time to get ahead of him.
     /// </summary>
     public IReadOnlyList<Vector2> CloseSpawnPoints { get; init; } =
-        [new(0f, -8f), new(-6f, -12f), new(6f, -12f), new(-3f, -2f), new(3f, -2f)];
+        [new(0f, -8f), new(-6f, -10f), new(6f, -10f), new(-12f, -12f), new(12f, -12f)];
 
     /// <summary>The computer's side lines up here (x, z on the ground), facing −z.</summary>
     public IReadOnlyList<Vector2> FarSpawnPoints { get; init; } =

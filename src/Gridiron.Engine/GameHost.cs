@@ -17,7 +17,7 @@ namespace Gridiron.Engine;
 /// <remarks>
 /// One frame: input poll → owed physics steps (first activations, fixed updates in creation order, world step,
 /// contacts and triggers, physics-step routines) → first activations, updates, frame and time routines →
-/// destroy flush and scene load. Everything runs on the calling thread.
+/// destroy flush and scene load, with the loaded scene's first activations. Everything runs on the calling thread.
 /// </remarks>
 public sealed partial class GameHost : IDisposable
 {
@@ -32,6 +32,7 @@ public sealed partial class GameHost : IDisposable
     private readonly List<Behaviour> inputListeners = [];
     private readonly List<Behaviour> allBehaviours = [];
     private readonly List<Behaviour> pendingStarts = [];
+    private readonly List<Task> backgroundWork = [];
     private readonly Dictionary<Type, Behaviour> instances = [];
     private readonly List<Type> staleInstances = [];
     private double accumulator;
@@ -140,6 +141,32 @@ public sealed partial class GameHost : IDisposable
         }
     }
 
+    /// <summary>
+    /// Work a service does off the main thread that still writes into the data folder (the analytics check's
+    /// record), so the host does not let the folder and its lock go while a worker is writing there.
+    /// </summary>
+    /// <remarks>Call on the main thread. <see cref="Dispose"/> waits up to two seconds for every such task.</remarks>
+    public void TrackBackgroundWork(Task work)
+    {
+        ArgumentNullException.ThrowIfNull(work);
+        backgroundWork.RemoveAll(static t => t.IsCompleted);
+        backgroundWork.Add(work);
+    }
+
+    private void WaitForBackgroundWork()
+    {
+        try
+        {
+            Task.WaitAll([.. backgroundWork], TimeSpan.FromSeconds(2));
+        }
+        catch (AggregateException)
+        {
+            // A failed check has already said so in the log; the host is ending either way.
+        }
+
+        backgroundWork.Clear();
+    }
+
     /// <inheritdoc/>
     public void Dispose()
     {
@@ -156,6 +183,7 @@ public sealed partial class GameHost : IDisposable
 
         Flush();
         Physics.Clear();
+        WaitForBackgroundWork();
         Log.Dispose();
         folderLock?.Dispose();
         if (current == this)

@@ -47,6 +47,7 @@ public static partial class MenuScene
         ui.HistoryNewer = MakeButton("HistoryNewerButton", panel, "NEWER", 420, 536, 140, 52, SecondaryButtonColor, TextColor, 22);
         ui.HistoryOlder = MakeButton("HistoryOlderButton", panel, "OLDER", 572, 536, 140, 52, SecondaryButtonColor, TextColor, 22);
         ui.HistoryBack = MakeButton("HistoryBackButton", panel, "BACK", 724, 536, 160, 52, AccentColor, BackgroundColor, 24);
+        ui.HistoryBack.IsCancel = true;
         return screen;
     }
 }

@@ -151,6 +151,13 @@ public static partial class MenuScene
         ui.NewSeason.Clicked += flow.GoNextSeason;
         ui.Range.Buy.Clicked += upgrades.RangeUpgrade;
         ui.Speed.Buy.Clicked += upgrades.SpeedUpgrade;
+        ui.Quit.Clicked += () => ui.QuitPrompt.SetActive(true);
+        ui.StayButton.Clicked += () => ui.QuitPrompt.SetActive(false);
+        ui.QuitConfirm.Clicked += () =>
+        {
+            host.Log.Info("Quit from the menu.");
+            host.Quit();
+        };
 
         // The screens exist before the managers are created: the season labels are written at creation.
         host.Add(ui.Root);
@@ -180,6 +187,7 @@ public static partial class MenuScene
         ui.Leaderboard = BuildTable(frame, ui);
         ui.NextSeason = BuildNextSeason(frame, ui);
         ui.History = BuildHistory(frame, ui);
+        BuildQuitPrompt(root, ui);
         return ui;
     }
 
@@ -219,7 +227,13 @@ public static partial class MenuScene
 
         ui.ShowTable = MakeButton("TableButton", screen, "TABLE", 820, 580, 150, 110, SecondaryButtonColor, TextColor, 26);
         ui.Play = MakeButton("PlayButton", screen, "PLAY", 990, 580, 250, 110, AccentColor, BackgroundColor, 42);
+        ui.Play.IsDefault = true;
         ui.ShowHistory = MakeButton("HistoryButton", screen, "PAST SEASONS", 820, 516, 420, 48, SecondaryButtonColor, TextColor, 22);
+
+        // In the top bar, beside the balance; Escape on this screen asks the same.
+        ui.Quit = MakeButton("QuitButton", screen, "QUIT", 920, 14, 100, 42, SecondaryButtonColor, TextColor, 20);
+        ui.Quit.CornerRadius = 21f;
+        ui.Quit.IsCancel = true;
         return screen;
     }
 
@@ -306,6 +320,7 @@ public static partial class MenuScene
         Label("RulesTie", side, "Your team is highlighted", 28, 108, 354, 32, 18, MutedColor, TextAlignment.Left);
         ui.TableAside = aside;
         ui.TableContinue = MakeButton("TableContinueButton", aside, "CONTINUE", 900, 604, 270, 84, AccentColor, BackgroundColor, 30);
+        ui.TableContinue.IsCancel = true;
         return screen;
     }
 
@@ -325,6 +340,26 @@ public static partial class MenuScene
         ui.SeasonTexts.Add(Label("NextSeasonLabel", panel, SeasonManager.SeasonLabel(SeasonManager.FirstSeason), 0, 402, 410, 44, 30, TextColor, TextAlignment.Center));
         ui.NewSeason = MakeButton("NewSeasonButton", panel, "NEW SEASON", 55, 490, 300, 80, AccentColor, BackgroundColor, 30);
         return screen;
+    }
+
+    // Over everything, hidden until asked: the window dims and only its two buttons can be pressed.
+    private static void BuildQuitPrompt(SceneObject root, MenuUI ui)
+    {
+        var prompt = Node("QuitPrompt", root);
+        prompt.AddBehaviour(new Image { Color = new Color(4, 8, 16, 200), RaycastTarget = true }).StretchToParent();
+        var frame = Node("QuitFrame", prompt);
+        var frameRect = frame.AddBehaviour(new UIElement());
+        frameRect.AnchorTo(new Vector2(0.5f, 0.5f));
+        frameRect.Size = new Vector2(1280, 720);
+        var panel = Panel("QuitPanel", frame, 390, 220, 500, 280, PanelColor, 20f);
+        Label("QuitHeader", panel, "QUIT GRIDIRON?", 0, 36, 500, 48, 34, AccentColor, TextAlignment.Center);
+        Label("QuitCaption", panel, "Your week, diamonds and upgrades are kept.", 30, 92, 440, 30, 18, MutedColor, TextAlignment.Center);
+        ui.StayButton = MakeButton("StayButton", panel, "STAY", 40, 170, 200, 72, SecondaryButtonColor, TextColor, 28);
+        ui.StayButton.IsCancel = true;
+        ui.StayButton.IsDefault = true;
+        ui.QuitConfirm = MakeButton("QuitConfirmButton", panel, "QUIT", 260, 170, 200, 72, AccentColor, BackgroundColor, 28);
+        ui.QuitPrompt = prompt;
+        prompt.SetActive(false);
     }
 
     private static SceneObject Node(string name, SceneObject parent)
@@ -452,6 +487,14 @@ public static partial class MenuScene
         public Button TableContinue { get; set; } = null!;
 
         public Button NewSeason { get; set; } = null!;
+
+        public Button Quit { get; set; } = null!;
+
+        public SceneObject QuitPrompt { get; set; } = null!;
+
+        public Button StayButton { get; set; } = null!;
+
+        public Button QuitConfirm { get; set; } = null!;
 
         public SceneObject History { get; set; } = null!;
 

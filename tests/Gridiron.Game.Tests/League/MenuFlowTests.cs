@@ -1,3 +1,4 @@
+using Gridiron.Engine.Input;
 using Gridiron.Engine.Logging;
 using Gridiron.Game.League;
 using Gridiron.Game.League.Records;
@@ -69,6 +70,73 @@ public sealed class MenuFlowTests
         // Only a season start with no quit recorded resets the table.
         var reset = (fromGame ?? 1) == 1 && Math.Max(week ?? 1, 1) == 1;
         Assert.Equal(reset ? 0 : 5, t.Team(2).point);
+    }
+
+    [Fact]
+    public void Keys_WalkTheMenu_EscapeGoesBackAndAsksBeforeQuitting()
+    {
+        using var t = new GameTestHost();
+        t.StartMenu();
+
+        Tap(t, Key.Left);
+        Assert.Equal("PlayButton", t.Host.UI.Focused?.SceneObject.Name);
+        Tap(t, Key.Left);
+        Tap(t, Key.Enter);
+        Assert.Equal("Leaderboard", t.Shown());
+
+        Tap(t, Key.Escape);
+        Assert.Equal("TodaysMatches", t.Shown());
+        Assert.Equal("PlayButton", t.Host.UI.Focused?.SceneObject.Name);
+
+        Tap(t, Key.Escape);
+        Assert.True(t.Host.Find("QuitPrompt")!.ActiveSelf);
+        Tap(t, Key.Escape);
+        Assert.False(t.Host.Find("QuitPrompt")!.ActiveSelf);
+        Assert.False(t.Host.QuitRequested);
+
+        Tap(t, Key.Escape);
+        Tap(t, Key.Right);
+        Tap(t, Key.Space);
+        Assert.True(t.Host.QuitRequested);
+        Assert.Equal(2, t.Key("FromGame"));
+    }
+
+    [Fact]
+    public void Enter_ShowsTheFocusOnPlay_ThenStartsTheMatch()
+    {
+        using var t = new GameTestHost();
+        t.StartMenu();
+
+        Tap(t, Key.Enter);
+        Assert.Equal(0, t.Host.ActiveScene);
+        Tap(t, Key.Enter);
+
+        Assert.Equal(1, t.Host.ActiveScene);
+    }
+
+    private static void Tap(GameTestHost t, Key key)
+    {
+        t.Host.Input.Press(key);
+        t.Host.Input.Release(key);
+        t.RunFrames(1);
+    }
+
+    [Fact]
+    public void ReturnFromMatch_DrawsOnlyTheOpeningScreen_InTheFrameTheMenuIsBuilt()
+    {
+        using var t = new GameTestHost();
+        t.StartMenu();
+        t.PlayMatch(12, 6, back: false);
+
+        // As the match scene does after the interstitial: the menu is built at the end of a frame and drawn at once.
+        t.Host.LoadScene(0);
+        t.RunFrames(1);
+
+        Assert.Equal("EndGame", t.Shown());
+        var drawn = new List<Gridiron.Engine.UI.UIDrawItem>();
+        t.Host.UI.CollectDrawList(drawn);
+        Assert.Contains(drawn, i => i.Text == "CONTINUE");
+        Assert.DoesNotContain(drawn, i => i.Text is "SEASON COMPLETE" or "LEAGUE TABLE" or "PLAY");
     }
 
     [Fact]

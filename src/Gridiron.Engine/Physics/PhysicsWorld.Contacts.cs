@@ -207,7 +207,12 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private readonly record struct ContactRecord(Collider A, Collider B, Vector3 Point);
+    private readonly record struct ContactRecord(Collider A, Collider B, Vector3 Point)
+    {
+        /// <summary>Contacts in the order their colliders were made: the same in every run of one seed.</summary>
+        public static readonly Comparison<ContactRecord> ByColliders = (x, y) =>
+            x.A.Id != y.A.Id ? x.A.Id.CompareTo(y.A.Id) : x.B.Id.CompareTo(y.B.Id);
+    }
 
     private readonly record struct TriggerPair(Collider Trigger, Collider Other, bool IsNew);
 }

@@ -30,6 +30,22 @@ public sealed class ContactTests
     }
 
     [Fact]
+    public void CollisionEnter_ComesInTheOrderTheBodiesWereMade_WhenManyBeginInOneStep()
+    {
+        // The world finds new contacts in the order of a pair table laid out by a hash that every process seeds
+        // afresh; the listeners must not hear them in that order.
+        using var f = new PhysicsFixture();
+        var onGround = f.Ground.AddBehaviour(new Recorder());
+        var boxes = Enumerable.Range(0, 8).Select(i => f.Box($"box{i}", new Vector3((i * 5 % 8 * 3f) - 12f, 1.5f, i % 3 * 4f))).ToList();
+        for (var i = 0; i < 120 && onGround.Collisions.Count == 0; i++)
+        {
+            f.Steps(1);
+        }
+
+        Assert.Equal(boxes.Select(b => b.Name), onGround.Collisions.Select(c => c.SceneObject.Name));
+    }
+
+    [Fact]
     public void CollisionEnter_ReachesBodyObject_WhenColliderIsOnAChild()
     {
         using var f = new PhysicsFixture();

@@ -19,6 +19,15 @@ if (!DisplayCheck.CanOpenWindow(out var why))
     return 1;
 }
 
+if (options.Match)
+{
+    // A whole autoplayed match in the game's own window, every frame timed whole (update, submission and swap).
+    var matchSeed = options.Seed ?? 1;
+    var window = WindowMatch.Run(options, matchSeed);
+    window.Print(options, matchSeed);
+    return window.MatchesPlayed > 0 || options.MatchFrames is not null ? 0 : 3;
+}
+
 var seed = options.Seed ?? MatchRun.FindAttackingSeed();
 Console.WriteLine($"seed {seed}, {options.Width}x{options.Height}, {options.Frames} frames after {options.Warmup} warm-up, MSAA off, " +
     $"{Environment.ProcessorCount} cores, {(Debugger.IsAttached ? "debugger attached" : "no debugger")}");

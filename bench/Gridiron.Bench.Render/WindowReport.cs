@@ -25,7 +25,7 @@ internal sealed class WindowReport
     public TimeSpan WallTime { get; set; }
 
     public void Add(FrameTiming timing, bool inMatch, bool ballHeld, bool collected, FrameCounts counts) =>
-        frames.Add(new Frame(timing, inMatch, ballHeld, collected, counts.Meshes));
+        frames.Add(new Frame(timing, inMatch, ballHeld, collected, counts.Meshes, counts.MeshCalls, counts.Culled));
 
     public void Print(BenchOptions options, int seed)
     {
@@ -34,7 +34,7 @@ internal sealed class WindowReport
         Console.WriteLine($"{loadAtStart} at the start, {LoadAverage()} at the end");
         var match = frames.Where(f => f.InMatch).ToList();
         var play = frames.Where(f => f.BallHeld).ToList();
-        Console.WriteLine(Inv($"seed {seed}: {MatchesPlayed} match played in {frames.Count} timed frames ({frames.Count / 60.0:0.0} s of game time): {match.Count} in the match scene, {play.Count} with the ball held; {(match.Count > 0 ? match.Average(f => f.Meshes) : 0):0.0} meshes a frame in the match scene"));
+        Console.WriteLine(Inv($"seed {seed}: {MatchesPlayed} match played in {frames.Count} timed frames ({frames.Count / 60.0:0.0} s of game time): {match.Count} in the match scene, {play.Count} with the ball held; {Average(match, f => f.Meshes):0.0} meshes a frame in the match scene in {Average(match, f => f.MeshCalls):0.0} draw calls, {Average(match, f => f.Culled):0.0} drawn objects out of view left out"));
         Console.WriteLine();
         Console.WriteLine(Inv($"| Whole frame (update, submission, swap), ms | frames | median | p90 | p99 | max | over {BudgetMs:0.0} ms |"));
         Console.WriteLine("| --- | --- | --- | --- | --- | --- | --- |");
@@ -70,6 +70,8 @@ internal sealed class WindowReport
         Console.WriteLine(Inv($"| {name} | {Quantile(ms, 0.5):0.00} | {Quantile(ms, 0.9):0.00} | {Quantile(ms, 0.99):0.00} |"));
     }
 
+    private static double Average(List<Frame> set, Func<Frame, int> pick) => set.Count > 0 ? set.Average(pick) : 0;
+
     private static double Quantile(double[] sorted, double q)
     {
         if (sorted.Length == 0)
@@ -101,5 +103,5 @@ internal sealed class WindowReport
 
     private static string Inv(FormattableString s) => s.ToString(CultureInfo.InvariantCulture);
 
-    private readonly record struct Frame(FrameTiming Timing, bool InMatch, bool BallHeld, bool Collected, int Meshes);
+    private readonly record struct Frame(FrameTiming Timing, bool InMatch, bool BallHeld, bool Collected, int Meshes, int MeshCalls, int Culled);
 }

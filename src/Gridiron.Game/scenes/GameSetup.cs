@@ -22,8 +22,10 @@ public static class GameSetup
         ArgumentNullException.ThrowIfNull(directory);
         var teams = ContentLoader.LoadTeams(directory);
         var rewards = ContentLoader.LoadRankRewards(directory);
+        var difficulty = ContentLoader.LoadDifficulty(directory);
         return new GameContent(directory, teams, ContentLoader.InitialScore(teams), new FixtureRepo(), rewards)
         {
+            Difficulty = difficulty,
             Services = ServiceSettings.Load(directory),
         };
     }

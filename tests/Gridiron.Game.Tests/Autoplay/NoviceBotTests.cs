@@ -1,5 +1,6 @@
 using System.Numerics;
 using Gridiron.Engine.Input;
+using Gridiron.Engine.Services;
 using Gridiron.Engine.Timing;
 using Gridiron.Engine.UI;
 using Gridiron.Game.Autoplay;
@@ -75,6 +76,21 @@ public sealed class NoviceBotTests
         }
 
         Assert.True(passes > 0, "the novice never passed");
+    }
+
+    [Fact]
+    public void Novice_PlaysOneMatchOnePerSeed_AndTheMeasureCountsIt()
+    {
+        var tuning = new MatchTuning { TotalTime = 20f, FirstSide = SideManager.Defence };
+        var a = ChallengeMeasure.PlayOne(5, AutoplayProfile.Novice, Difficulty.Normal, tuning);
+        var b = ChallengeMeasure.PlayOne(5, AutoplayProfile.Novice, Difficulty.Normal, tuning);
+
+        Assert.Equal(a, b);
+        Assert.Equal(1, a.Matches);
+        Assert.Equal(1, a.Won + a.Lost + a.Drawn);
+        Assert.InRange(a.DefencePlays, 1, 4);
+        Assert.InRange(a.DefencePlaysTackled, 0, a.DefencePlays);
+        Assert.Equal(a.TouchdownsFor > 0 ? 1 : 0, a.Scored);
     }
 
     private static GameTestHost Match(int seed, string side)

@@ -49,7 +49,7 @@ public static class GameSetup
         host.RegisterScene(MenuScene, h =>
         {
             league.EnsureLoaded();
-            Scenes.MenuScene.Build(h, content);
+            Scenes.MenuScene.Build(h, content, new MenuTuning { Difficulty = match?.Difficulty });
         });
         host.RegisterScene(MatchScene, h =>
         {

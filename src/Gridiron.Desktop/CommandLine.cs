@@ -198,20 +198,7 @@ internal static class CommandLine
             HelpName = "expert|novice",
             Description = "let the bot play (menu, matches, interstitial) and print a summary at exit; expert (the default) reads the exact world, novice plays late and loosely, as a new player might",
             Arity = ArgumentArity.ZeroOrOne,
-            CustomParser = a =>
-            {
-                var v = a.Tokens.Count > 0 ? a.Tokens[0].Value : "expert";
-                switch (v)
-                {
-                    case "expert":
-                        return AutoplayProfile.Expert;
-                    case "novice":
-                        return AutoplayProfile.Novice;
-                    default:
-                        a.AddError($"--autoplay takes expert or novice, not '{v}'");
-                        return null;
-                }
-            },
+            CustomParser = a => Word<AutoplayProfile?>(a, "--autoplay", "expert", ("expert", AutoplayProfile.Expert), ("novice", AutoplayProfile.Novice)),
         };
 
         public Option<int?> Matches { get; } = new("--matches")
@@ -225,42 +212,15 @@ internal static class CommandLine
         {
             HelpName = "SIDE",
             Description = "attack or defence: the side of every match's first play, for testing (default: drawn)",
-            CustomParser = a =>
-            {
-                var v = a.Tokens.Count > 0 ? a.Tokens[0].Value : "";
-                switch (v)
-                {
-                    case "attack":
-                        return SideManager.Offence;
-                    case "defence":
-                        return SideManager.Defence;
-                    default:
-                        a.AddError($"--first-side needs attack or defence, not '{v}'");
-                        return null;
-                }
-            },
+            CustomParser = a => Word<string?>(a, "--first-side", null, ("attack", SideManager.Offence), ("defence", SideManager.Defence)),
         };
 
         public Option<Difficulty?> Difficulty { get; } = new("--difficulty")
         {
             HelpName = "LEVEL",
             Description = "easy, normal or hard: the level of every match, for the bot and tools (default: the saved setting; normal without a window)",
-            CustomParser = a =>
-            {
-                var v = a.Tokens.Count > 0 ? a.Tokens[0].Value : "";
-                switch (v)
-                {
-                    case "easy":
-                        return Engine.Services.Difficulty.Easy;
-                    case "normal":
-                        return Engine.Services.Difficulty.Normal;
-                    case "hard":
-                        return Engine.Services.Difficulty.Hard;
-                    default:
-                        a.AddError($"--difficulty needs easy, normal or hard, not '{v}'");
-                        return null;
-                }
-            },
+            CustomParser = a => Word<Difficulty?>(
+                a, "--difficulty", null, ("easy", Engine.Services.Difficulty.Easy), ("normal", Engine.Services.Difficulty.Normal), ("hard", Engine.Services.Difficulty.Hard)),
         };
 
         public Option<bool> Verbose { get; } = Flag("--verbose", "print every log line on the console, not only warnings and errors");
@@ -291,6 +251,23 @@ internal static class CommandLine
                 return Path.GetFullPath(v);
             },
         };
+
+        // One of a few words, each standing for a value; the option given alone takes the word <paramref name="alone"/>.
+        private static T? Word<T>(ArgumentResult a, string name, string? alone, params (string Word, T Value)[] words)
+        {
+            var v = a.Tokens.Count > 0 ? a.Tokens[0].Value : alone ?? "";
+            foreach (var (word, value) in words)
+            {
+                if (word == v)
+                {
+                    return value;
+                }
+            }
+
+            var names = words.Select(w => w.Word).ToList();
+            a.AddError($"{name} needs {string.Join(", ", names.Take(names.Count - 1))} or {names[^1]}, not '{v}'");
+            return default;
+        }
 
         private static int? IntValue(ArgumentResult a, string name, int min, int max)
         {

@@ -11,7 +11,7 @@ public sealed class MenuSettingsTests
     public void SettingsButton_AsksTheWindowForItsSettingsScreen_AndTheLevelLabelFollowsTheSetting()
     {
         using var t = new GameTestHost();
-        var settings = new Settings();
+        var settings = new TestSettings();
         t.Host.Services.Register<IGameSettings>(settings);
         t.Host.Services.Register<ISettingsScreen>(settings);
         t.StartMenu();
@@ -38,18 +38,5 @@ public sealed class MenuSettingsTests
 
         Assert.Equal("Difficulty: Easy", t.Label("DifficultyLabel"));
         Assert.Contains(t.Host.Log.Entries, e => e.Message == "No settings screen in a run without a window.");
-    }
-
-    private sealed class Settings : IGameSettings, ISettingsScreen
-    {
-        public int Opened { get; private set; }
-
-        public bool ScreenShake => true;
-
-        public bool PlayHints => true;
-
-        public Difficulty Difficulty { get; set; } = Difficulty.Normal;
-
-        public void Open() => Opened++;
     }
 }

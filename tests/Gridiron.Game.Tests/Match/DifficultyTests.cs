@@ -68,7 +68,7 @@ public sealed class DifficultyTests
     private static List<(float MinSpeed, float MaxSpeed, float PassChance)> Attackers(Difficulty level)
     {
         using var t = new GameTestHost();
-        t.Host.Services.Register<IGameSettings>(new Settings(level));
+        t.Host.Services.Register<IGameSettings>(new TestSettings { Difficulty = level });
         t.Host.RegisterScene(GameSetup.MatchScene, h => MatchScene.Build(h, t.Content!, new MatchTuning { FirstSide = SideManager.Defence }));
         t.Load(GameSetup.MatchScene).RunFrames(1);
         Assert.Contains(t.Host.Log.Entries, e => e.Message == $"The match is played on {level}.");
@@ -76,14 +76,5 @@ public sealed class DifficultyTests
         t.Host.FindBehaviours(attackers);
         Assert.NotEmpty(attackers);
         return [.. attackers.Select(o => (o.minSpeed, o.maxSpeed, o.passChance))];
-    }
-
-    private sealed class Settings(Difficulty level) : IGameSettings
-    {
-        public bool ScreenShake => true;
-
-        public bool PlayHints => true;
-
-        public Difficulty Difficulty => level;
     }
 }

@@ -36,7 +36,7 @@ public sealed class MatchLifecycleTests
         using var t = new GameTestHost();
         if (chosenStep is { } chosen)
         {
-            t.Host.Services.Register<IGameSettings>(new CountdownSettings(chosen));
+            t.Host.Services.Register<IGameSettings>(new TestSettings { CountdownStep = chosen });
         }
 
         t.Host.RegisterScene(GameSetup.MatchScene, h => MatchScene.Build(h, t.Content!, new MatchTuning()));
@@ -176,13 +176,4 @@ public sealed class MatchLifecycleTests
     }
 
     private static GameTestHost MatchHost(MatchTuning tuning) => MatchTestScene.Load(tuning);
-
-    private sealed class CountdownSettings(float step) : IGameSettings
-    {
-        public bool ScreenShake => true;
-
-        public bool PlayHints => true;
-
-        public float CountdownStep => step;
-    }
 }

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Gridiron.Engine.Scene;
 using Jitter2;
@@ -41,6 +42,9 @@ public sealed partial class PhysicsWorld
     private int nextId;
     private bool dirty;
     private float stepLength = 0.02f;
+    private long steps;
+    private long layerTicks;
+    private long libraryTicks;
 
     internal PhysicsWorld(GameHost host)
     {
@@ -89,6 +93,15 @@ public sealed partial class PhysicsWorld
             return n;
         }
     }
+
+    /// <summary>What the physics has cost on this thread so far: steps taken and the time they and the queries took.</summary>
+    /// <remarks>
+    /// <see cref="PhysicsCost.Total"/> is every step (keeping the world in line with the behaviours, poses in and out,
+    /// the library's step, trigger overlaps) and every <see cref="OverlapSphere"/>; <see cref="PhysicsCost.Library"/>
+    /// is the library's own step within it. Contact and trigger listeners run outside both. Benchmarks and the
+    /// headless timing report read it; keeping it costs two clock reads a step.
+    /// </remarks>
+    public PhysicsCost Cost => new(steps, Stopwatch.GetElapsedTime(0, layerTicks), Stopwatch.GetElapsedTime(0, libraryTicks));
 
     /// <summary>Switches a set of bodies between kinematic and dynamic (a ragdoll going limp, or back).</summary>
     public void SetKinematic(IReadOnlyList<Rigidbody> set, bool kinematic)
@@ -155,15 +168,21 @@ public sealed partial class PhysicsWorld
 
     internal void Step(float dt)
     {
+        var started = Stopwatch.GetTimestamp();
         stepLength = dt;
         contacts.Clear();
         contactKeys.Clear();
         triggerPairs.Clear();
         Sync();
         PushPoses(dt);
+        var library = Stopwatch.GetTimestamp();
         world.Step(dt, false);
+        var pulled = Stopwatch.GetTimestamp();
+        libraryTicks += pulled - library;
         PullPoses();
         FindTriggerPairs();
+        steps++;
+        layerTicks += Stopwatch.GetTimestamp() - started;
     }
 
     private World NewWorld()
@@ -232,3 +251,9 @@ public sealed partial class PhysicsWorld
         }
     }
 }
+
+/// <summary>What the physics has cost so far (see <see cref="PhysicsWorld.Cost"/>).</summary>
+/// <param name="Steps">Physics steps taken.</param>
+/// <param name="Total">Time in the steps and the overlap queries, the library's step included.</param>
+/// <param name="Library">Time in the physics library's own step.</param>
+public readonly record struct PhysicsCost(long Steps, TimeSpan Total, TimeSpan Library);

@@ -28,7 +28,7 @@ public static class PhysicsOverhead
     private const float dt = 0.02f;
 
     /// <summary>Runs both variants three times each, alternating, and prints medians and the ratio.</summary>
-    public static int Run()
+    public static int Run(string[] args)
     {
         var ours = new List<(double Us, double Bytes)>();
         var bare = new List<(double Us, double Bytes)>();

@@ -13,6 +13,13 @@ public sealed partial class PhysicsWorld
 {
     internal void DispatchEvents()
     {
+        // The library reports a step's new contacts in the order of its pair table, which follows the process's
+        // random hash seed: told in the colliders' creation order, the same match plays the same in every process.
+        if (contacts.Count > 1)
+        {
+            contacts.Sort(contactOrder);
+        }
+
         for (var i = 0; i < contacts.Count; i++)
         {
             var r = contacts[i];
@@ -205,6 +212,15 @@ public sealed partial class PhysicsWorld
                 o.Host?.CallListener(b, hook);
             }
         }
+    }
+
+    // Made once: a method group would make a new delegate at every sort.
+    private static readonly Comparison<ContactRecord> contactOrder = ContactOrder;
+
+    private static int ContactOrder(ContactRecord x, ContactRecord y)
+    {
+        var c = x.A.Id.CompareTo(y.A.Id);
+        return c != 0 ? c : x.B.Id.CompareTo(y.B.Id);
     }
 
     private readonly record struct ContactRecord(Collider A, Collider B, Vector3 Point);

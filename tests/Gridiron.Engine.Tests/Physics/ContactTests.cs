@@ -1,5 +1,6 @@
 using System.Numerics;
 using Gridiron.Engine.Physics;
+using Gridiron.Engine.Scene;
 
 namespace Gridiron.Engine.Tests.Physics;
 
@@ -27,6 +28,23 @@ public sealed class ContactTests
         Assert.Same(ball, back.SceneObject);
         Assert.Same(ball.GetBehaviour<Rigidbody>(), back.Rigidbody);
         Assert.Equal(hit.Point, back.Point);
+    }
+
+    [Fact]
+    public void ContactsThatBeginInOneStep_AreToldInTheCollidersCreationOrder()
+    {
+        // The library's own order follows a hash seeded anew in every process; the match must not.
+        using var f = new PhysicsFixture();
+        var onGround = f.Ground.AddBehaviour(new Recorder());
+        var balls = new List<SceneObject>();
+        for (var i = 0; i < 8; i++)
+        {
+            balls.Add(f.Sphere($"ball {i}", new Vector3((i * 7 % 8 * 2f) - 8f, 0.6f, 0), radius: 0.5f));
+        }
+
+        f.Steps(30);
+
+        Assert.Equal(balls, onGround.Collisions.Select(c => c.SceneObject));
     }
 
     [Fact]

@@ -8,12 +8,18 @@ namespace Gridiron.Engine.Physics;
 public sealed partial class PhysicsWorld
 {
     /// <summary>Game-code moves go into the bodies; kinematic targets become velocities.</summary>
+    /// <remarks>
+    /// After a body or shape was built, torn down or switched, every body is looked at and the parked ones are set
+    /// aside; until the next such change a step looks only at the others.
+    /// </remarks>
     private void PushPoses(float dt)
     {
         var inv = 1f / dt;
-        for (var i = 0; i < bodies.Count; i++)
+        var full = bodyPassVersion != parkingVersion;
+        var list = full ? bodies : movingBodies;
+        for (var i = 0; i < list.Count; i++)
         {
-            var rb = bodies[i];
+            var rb = list[i];
             if (rb.Body is not { } b)
             {
                 continue;
@@ -90,9 +96,15 @@ public sealed partial class PhysicsWorld
             }
         }
 
-        for (var i = 0; i < colliders.Count; i++)
+        if (full)
         {
-            var c = colliders[i];
+            ListMovingBodies();
+        }
+
+        KeepColliderLists();
+        for (var i = 0; i < staticColliders.Count; i++)
+        {
+            var c = staticColliders[i];
             if (c.StaticBody is { } sb)
             {
                 var o = c.SceneObject;
@@ -105,6 +117,30 @@ public sealed partial class PhysicsWorld
                     c.StaticPosition = pos;
                     c.StaticRotation = rot;
                 }
+            }
+        }
+    }
+
+    // A parked body is left out once its drawing pose has settled where it was parked (reading it back would change
+    // nothing); a body parked or driven later is looked at again after the next change.
+    private void ListMovingBodies()
+    {
+        bodyPassVersion = parkingVersion;
+        movingBodies.Clear();
+        for (var i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            if (rb.Body is null)
+            {
+                continue;
+            }
+
+            var settled = rb.PoseParked && rb.ParkedVersion == parkingVersion
+                && rb.PreviousPosition == rb.SyncedPosition && rb.CurrentPosition == rb.SyncedPosition
+                && rb.PreviousRotation == rb.SyncedRotation && rb.CurrentRotation == rb.SyncedRotation;
+            if (!settled)
+            {
+                movingBodies.Add(rb);
             }
         }
     }
@@ -164,9 +200,9 @@ public sealed partial class PhysicsWorld
     /// <summary>Bodies the world moved write their pose back to their objects, parents before children.</summary>
     private void PullPoses()
     {
-        for (var i = 0; i < bodies.Count; i++)
+        for (var i = 0; i < movingBodies.Count; i++)
         {
-            var rb = bodies[i];
+            var rb = movingBodies[i];
             if (rb.Body is not { } b)
             {
                 continue;

@@ -56,9 +56,10 @@ public sealed partial class PhysicsWorld
             }
         }
 
-        for (var i = 0; i < colliders.Count; i++)
+        KeepColliderLists();
+        for (var i = 0; i < triggerColliders.Count; i++)
         {
-            var col = colliders[i];
+            var col = triggerColliders[i];
             if (!col.Built || !col.BuiltAsTrigger || col.Shape is not { } shape)
             {
                 continue;

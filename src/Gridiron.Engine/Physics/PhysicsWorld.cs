@@ -28,8 +28,15 @@ public sealed partial class PhysicsWorld
     private readonly List<IDynamicTreeProxy> candidates = [];
     private readonly List<Collider> overlapScratch = [];
     private readonly List<Arbiter> staleArbiters = [];
+    private readonly List<Rigidbody> movingBodies = [];
+    private readonly List<Collider> staticColliders = [];
+    private readonly List<Collider> triggerColliders = [];
     private int layersVersion;
     private int parkingVersion;
+    private int listsVersion = -1;
+    private int bodyPassVersion = -1;
+    private int structureVersion;
+    private int syncedStructure = -1;
     private HashSet<long> currentPairs = [];
     private HashSet<long> previousPairs = [];
     private readonly World world;
@@ -122,6 +129,7 @@ public sealed partial class PhysicsWorld
             rb.Registered = true;
             rb.Id = nextId++;
             bodies.Add(rb);
+            structureVersion++;
         }
     }
 
@@ -132,10 +140,18 @@ public sealed partial class PhysicsWorld
             c.Registered = true;
             c.Id = nextId++;
             colliders.Add(c);
+            structureVersion++;
         }
     }
 
     internal void MarkDirty() => dirty = true;
+
+    /// <summary>
+    /// Something that decides which bodies and shapes the world holds changed (an object shown, hidden, moved under
+    /// another parent or put on another layer; a collider enabled, disabled or resized; a behaviour registered): the
+    /// next step looks at every body and collider again. Between such changes a step looks only at what moves.
+    /// </summary>
+    internal void StructureChanged() => structureVersion++;
 
     /// <summary>A body switched between kinematic and dynamic: which bodies may be parked is decided again.</summary>
     internal void MotionChanged() => parkingVersion++;
@@ -226,8 +242,39 @@ public sealed partial class PhysicsWorld
         triggerPairs.Clear();
         currentPairs.Clear();
         previousPairs.Clear();
+        movingBodies.Clear();
+        staticColliders.Clear();
+        triggerColliders.Clear();
         world.Clear();
         dirty = false;
+        parkingVersion++;
+        structureVersion++;
+    }
+
+    /// <summary>The static colliders and the built triggers, in registration order, listed again after any build.</summary>
+    private void KeepColliderLists()
+    {
+        if (listsVersion == parkingVersion)
+        {
+            return;
+        }
+
+        listsVersion = parkingVersion;
+        staticColliders.Clear();
+        triggerColliders.Clear();
+        for (var i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (c.StaticBody is not null)
+            {
+                staticColliders.Add(c);
+            }
+
+            if (c.Built && c.BuiltAsTrigger && c.Shape is not null)
+            {
+                triggerColliders.Add(c);
+            }
+        }
     }
 
     /// <summary>The collision matrix, applied to every candidate pair on every step (so layer changes apply at once).</summary>

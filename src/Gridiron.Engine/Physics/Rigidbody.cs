@@ -209,6 +209,12 @@ public sealed class Rigidbody : Behaviour
         if (isKinematic)
         {
             MoveTarget = position;
+            if (PoseParked)
+            {
+                // Set aside by the last steps: driven now, it must be looked at again.
+                Host.Physics.MotionChanged();
+            }
+
             return;
         }
 
@@ -232,6 +238,10 @@ public sealed class Rigidbody : Behaviour
         }
 
         RotationTarget = Quaternion.Normalize(rotation);
+        if (PoseParked)
+        {
+            Host.Physics.MotionChanged();
+        }
     }
 
     /// <summary>Adds an instant change of momentum (N·s) at the centre; ignored on a kinematic body.</summary>

@@ -53,7 +53,11 @@ public sealed class SceneObject
         {
             ArgumentOutOfRangeException.ThrowIfNegative(value);
             ArgumentOutOfRangeException.ThrowIfGreaterThan(value, 31);
-            layer = value;
+            if (layer != value)
+            {
+                layer = value;
+                Host?.Physics.StructureChanged();
+            }
         }
     }
 
@@ -93,6 +97,7 @@ public sealed class SceneObject
 
         activeSelf = value;
         ForgetActive();
+        Host?.Physics.StructureChanged();
         if (value && IsCreated && !IsDestroyed)
         {
             Host?.QueueStarts(this);
@@ -250,6 +255,7 @@ public sealed class SceneObject
         newParent?.children.Add(this);
         ForgetPose();
         ForgetActive();
+        (Host ?? newParent?.Host)?.Physics.StructureChanged();
         if (keepWorld)
         {
             Position = worldPos;
@@ -417,6 +423,7 @@ public sealed class SceneObject
         parent = null;
         ForgetPose();
         ForgetActive();
+        Host?.Physics.StructureChanged();
     }
 
     // The world pose from the parent's kept one: the same sums as walking up each time, so the same bits.

@@ -7,6 +7,9 @@ namespace Gridiron.Engine.Physics;
 // and what the world moved written back to the objects after it.
 public sealed partial class PhysicsWorld
 {
+    // How far from a pure turn about the vertical a rotation may be and still count as one (quaternion x and z).
+    private const float uprightTolerance = 1e-4f;
+
     /// <summary>Game-code moves go into the bodies; kinematic targets become velocities.</summary>
     /// <remarks>
     /// After a body or shape was built, torn down or switched, every body is looked at and the parked ones are set
@@ -51,6 +54,13 @@ public sealed partial class PhysicsWorld
             var pos = o.Position;
             var rot = o.Rotation;
             var moved = pos != rb.SyncedPosition || rot != rb.SyncedRotation;
+            if (moved && pos == rb.SyncedPosition && rb.RotationTarget is null && CanTurnByRate(rb, b, rot))
+            {
+                // Game code turned an upright body where it stands: a turn, not a teleport.
+                rb.RotationTarget = rot;
+                moved = false;
+            }
+
             if (moved)
             {
                 b.Position = pos.ToJ();
@@ -90,8 +100,26 @@ public sealed partial class PhysicsWorld
             }
             else if (rb.RotationTarget is { } q)
             {
-                b.Orientation = q.ToJ();
-                rb.RotationTarget = null;
+                if (CanTurnByRate(rb, b, q))
+                {
+                    // The orientation setter would drop the body's contacts (and their warm start) at every turn:
+                    // lend it the yaw rate that reaches the target in this step instead, and take it back after.
+                    var dq = q * Quaternion.Conjugate(b.Orientation.ToN());
+                    if (dq.W < 0f)
+                    {
+                        dq = Quaternion.Negate(dq);
+                    }
+
+                    var w = b.AngularVelocity;
+                    rb.TurnRate = 2f * MathF.Atan2(dq.Y, dq.W) * inv;
+                    b.AngularVelocity = new Jitter2.LinearMath.JVector(w.X, rb.TurnRate, w.Z);
+                }
+                else
+                {
+                    b.Orientation = q.ToJ();
+                    rb.RotationTarget = null;
+                }
+
                 b.SetActivationState(true);
             }
         }
@@ -143,6 +171,19 @@ public sealed partial class PhysicsWorld
                 movingBodies.Add(rb);
             }
         }
+    }
+
+    /// <summary>An upright dynamic body, upright now and asked to stay upright: it can be turned by a yaw rate.</summary>
+    private static bool CanTurnByRate(Rigidbody rb, JRigidBody b, Quaternion target)
+    {
+        if (rb.IsKinematic || !rb.Upright)
+        {
+            return false;
+        }
+
+        var now = b.Orientation;
+        return MathF.Abs(now.X) < uprightTolerance && MathF.Abs(now.Z) < uprightTolerance
+            && MathF.Abs(target.X) < uprightTolerance && MathF.Abs(target.Z) < uprightTolerance;
     }
 
     /// <summary>
@@ -231,6 +272,14 @@ public sealed partial class PhysicsWorld
                 rb.MoveTarget = null;
                 rb.RotationTarget = null;
                 continue;
+            }
+
+            if (rb.TurnRate != 0f)
+            {
+                // The lent yaw rate goes, as the step damped it; what contacts added stays.
+                var w = b.AngularVelocity;
+                b.AngularVelocity = new Jitter2.LinearMath.JVector(w.X, w.Y - (rb.TurnRate * (1f - b.Damping.angular)), w.Z);
+                rb.TurnRate = 0f;
             }
 
             // Read back: a child's world pose may round differently from what was written.

@@ -170,6 +170,9 @@ public sealed class Rigidbody : Behaviour
 
     internal Quaternion? RotationTarget { get; set; }
 
+    /// <summary>The yaw rate (rad/s) this step lent the body to turn it, taken back after the step.</summary>
+    internal float TurnRate { get; set; }
+
     /// <summary>The object's pose as the physics last wrote or read it, to tell game-code moves apart.</summary>
     internal Vector3 SyncedPosition { get; set; }
 
@@ -229,6 +232,10 @@ public sealed class Rigidbody : Behaviour
     }
 
     /// <summary>Turns the body to <paramref name="rotation"/> at the next step.</summary>
+    /// <remarks>
+    /// An upright dynamic body turned about the vertical is turned by a yaw rate for that one step, so it keeps its
+    /// contacts with what it touches; any other body is set to the rotation.
+    /// </remarks>
     public void MoveRotation(Quaternion rotation)
     {
         if (Body is null)

@@ -36,6 +36,7 @@ public sealed class NavMesh
     private readonly Vector3[] normals;
     private readonly Vector2[] boundsMin;
     private readonly Vector2[] boundsMax;
+    private readonly Vector2[] heightRange;
 
     // Search scratch, reused by every query.
     private readonly float[] cost;
@@ -61,6 +62,7 @@ public sealed class NavMesh
         normals = new Vector3[n];
         boundsMin = new Vector2[n];
         boundsMax = new Vector2[n];
+        heightRange = new Vector2[n];
         boundaryVertex = new bool[vertices.Length];
         var edgeOwner = new Dictionary<(int A, int B), (int Poly, int Edge)>();
         var edgeCount = 0;
@@ -72,6 +74,7 @@ public sealed class NavMesh
             edgeCount += poly.Length;
             var min = new Vector2(float.MaxValue);
             var max = new Vector2(float.MinValue);
+            var heights = new Vector2(float.MaxValue, float.MinValue);
             var normal = Vector3.Zero;
             for (var i = 0; i < poly.Length; i++)
             {
@@ -79,6 +82,7 @@ public sealed class NavMesh
                 var b = vertices[poly[(i + 1) % poly.Length]];
                 min = Vector2.Min(min, new Vector2(a.X, a.Z));
                 max = Vector2.Max(max, new Vector2(a.X, a.Z));
+                heights = new Vector2(MathF.Min(heights.X, a.Y), MathF.Max(heights.Y, a.Y));
                 normal += new Vector3((a.Y - b.Y) * (a.Z + b.Z), (a.Z - b.Z) * (a.X + b.X), (a.X - b.X) * (a.Y + b.Y));
                 var key = poly[i] < poly[(i + 1) % poly.Length]
                     ? (poly[i], poly[(i + 1) % poly.Length])
@@ -96,6 +100,7 @@ public sealed class NavMesh
 
             boundsMin[p] = min;
             boundsMax[p] = max;
+            heightRange[p] = heights;
             normals[p] = normal;
         }
 
@@ -556,10 +561,12 @@ public sealed class NavMesh
                 continue;
             }
 
-            // The footprint's box bounds the distance from below: skip polygons that cannot beat the best.
+            // The polygon's box bounds the distance from below: skip polygons that cannot beat the best (a point
+            // a little above the ground finds its own polygon first and every other one falls away).
             var dx = MathF.Max(MathF.Max(boundsMin[p].X - point.X, point.X - boundsMax[p].X), 0f);
+            var dy = MathF.Max(MathF.Max(heightRange[p].X - point.Y, point.Y - heightRange[p].Y), 0f);
             var dz = MathF.Max(MathF.Max(boundsMin[p].Y - point.Z, point.Z - boundsMax[p].Y), 0f);
-            if ((dx * dx) + (dz * dz) > bestSq)
+            if ((dx * dx) + (dy * dy) + (dz * dz) > bestSq)
             {
                 continue;
             }

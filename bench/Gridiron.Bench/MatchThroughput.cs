@@ -45,6 +45,7 @@ public static class MatchThroughput
 
         var busy = double.NaN;
         var core = Options.Int(args, "--core", -1);
+        var fixedCore = core >= 0;
         if (core < 0)
         {
             core = BenchSupport.IdleCore(out busy);
@@ -52,7 +53,7 @@ public static class MatchThroughput
 
         Console.WriteLine(string.Format(
             BenchSupport.Ic,
-            "whole game as shipped: {0} --headless --autoplay --matches {1} --seed {2}{3}, the whole process on cpu {4}{5}; {6}",
+            "whole game as shipped: {0} --headless --autoplay --matches {1} --seed {2}{3}, the whole process on one core (cpu {4}{5} first); {6}",
             game, matches, seed, env.Count == 0 ? "" : " with " + string.Join(' ', env), core,
             double.IsNaN(busy) ? "" : string.Format(BenchSupport.Ic, " ({0:F0} % busy in the second before)", busy), BenchSupport.LoadAverage()));
         if (versus is not null)
@@ -66,14 +67,21 @@ public static class MatchThroughput
         {
             foreach (var (path, list, label) in Turns(game, versus, r, mine, theirs))
             {
-                var run = Start(path, core, seed, matches, env);
+                // A core is chosen afresh for each run unless one was named: the machine's load moves.
+                var runCore = core;
+                if (!fixedCore && mine.Count + theirs.Count > 0)
+                {
+                    runCore = BenchSupport.IdleCore(out _);
+                }
+
+                var run = Start(path, runCore, seed, matches, env);
                 list.Add(run);
                 Console.WriteLine(string.Format(
                     BenchSupport.Ic,
                     "  {0}run {1}: {2} frames ({3:F1} s simulated) in {4:F2} s of the game's loop ({5:F2} s process start to exit, {6:F2} s processor time): {7:F0}x; " +
-                    "library {8:F2} s ({9:P1}), our layer {10:F2}x the library; {11:F0} B/frame allocated, gen-0 {12}, gen-2 {13}",
+                    "library {8:F2} s ({9:P1}), our layer {10:F2}x the library; {11:F0} B/frame allocated, gen-0 {12}, gen-2 {13}; compiling {14:F2} s ({15} methods); cpu {16}",
                     label, r + 1, run.Frames, run.Simulated, run.Loop, run.Process, run.Cpu, run.Speed, run.Library, run.LibraryShare,
-                    run.Layer, (double)run.Allocated / run.Frames, run.Gen0, run.Gen2));
+                    run.Layer, (double)run.Allocated / run.Frames, run.Gen0, run.Gen2, run.Jit, run.Jitted, run.Core));
             }
         }
 
@@ -192,6 +200,9 @@ public static class MatchThroughput
 
             var v = Parse(timing);
             return new GameRun(
+                core,
+                v.GetValueOrDefault("jit"),
+                (long)v.GetValueOrDefault("jitted"),
                 (long)v["frames"],
                 v["frames"] / framesPerSecond,
                 v["seconds"],
@@ -260,7 +271,7 @@ public static class MatchThroughput
 
     private static string Join(List<GameRun> runs, Func<GameRun, double> pick, string format) => BenchSupport.Join(runs.ConvertAll(r => pick(r)), format);
 
-    private sealed record GameRun(long Frames, double Simulated, double Loop, double Process, double Cpu, double Physics, double Library, long Allocated, long Gen0, long Gen2)
+    private sealed record GameRun(int Core, double Jit, long Jitted, long Frames, double Simulated, double Loop, double Process, double Cpu, double Physics, double Library, long Allocated, long Gen0, long Gen2)
     {
         public double Speed => Simulated / Loop;
 

@@ -13,7 +13,8 @@ namespace Gridiron.Desktop;
 /// The keys: <c>frames</c> (frames run), <c>seconds</c> (wall time from the first scene's loading to the end of the
 /// loop), <c>cpu</c> (the process's processor time by then), <c>steps</c>, <c>physics</c> (seconds in our physics
 /// steps and queries, the library's step included), <c>library</c> (seconds in the physics library's own step),
-/// <c>allocated</c> (bytes allocated by the process), <c>gen0</c> and <c>gen2</c> (collections).
+/// <c>allocated</c> (bytes allocated by the process), <c>gen0</c> and <c>gen2</c> (collections), <c>jit</c> (seconds the
+/// runtime spent compiling, on any thread) and <c>jitted</c> (methods compiled).
 /// </remarks>
 internal sealed class RunTiming
 {
@@ -39,6 +40,7 @@ internal sealed class RunTiming
             CultureInfo.InvariantCulture,
             $"timing frames={host.Time.FrameCount - startFrames} seconds={wall:F3} cpu={process.TotalProcessorTime.TotalSeconds:F3} " +
             $"steps={cost.Steps} physics={cost.Total.TotalSeconds:F3} library={cost.Library.TotalSeconds:F3} " +
-            $"allocated={GC.GetTotalAllocatedBytes()} gen0={GC.CollectionCount(0)} gen2={GC.CollectionCount(2)}");
+            $"allocated={GC.GetTotalAllocatedBytes()} gen0={GC.CollectionCount(0)} gen2={GC.CollectionCount(2)} " +
+            $"jit={System.Runtime.JitInfo.GetCompilationTime().TotalSeconds:F3} jitted={System.Runtime.JitInfo.GetCompiledMethodCount()}");
     }
 }

@@ -41,8 +41,8 @@ start() {
 
 stop() { kill "$pid" 2>/dev/null || true; wait "$pid" 2>/dev/null || true; }
 
-# A press and its release a frame or more apart: one inside a single frame goes unseen.
-click() { xdotool mousemove --window "$win" "$1" "$2"; sleep 0.1; xdotool mousedown 1; sleep 0.08; xdotool mouseup 1; }
+# A click as a mouse makes it: the pointer rests on the button first, then a press and release with no gap.
+click() { xdotool mousemove --window "$win" "$1" "$2"; sleep 0.1; xdotool click 1; }
 
 # The game's own screenshot key; copies the picture it wrote to $2. Pictures are named by the second, so wait one.
 capture() {

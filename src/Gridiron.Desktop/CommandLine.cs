@@ -177,7 +177,7 @@ internal static class CommandLine
 
         public Option<int> Width { get; } = Int("--width", "W", "window width in pixels (default 1280)", 320, 16384);
 
-        public Option<int> Height { get; } = Int("--height", "H", "window height in pixels (default 720)", 240, 16384);
+        public Option<int> Height { get; } = Int("--height", "H", "window height in pixels (default 720)", 200, 16384);
 
         public Option<string?> ContentDirectory { get; } = FullPath("--content-dir", "DIR", "folder of the game's content files (default: content/ beside the game)");
 

@@ -1,4 +1,5 @@
 using Gridiron.Desktop.Rendering;
+using Gridiron.Desktop.Settings;
 using Gridiron.Engine;
 using Gridiron.Engine.Services;
 using Raylib_cs;
@@ -14,6 +15,7 @@ internal sealed class DesktopWindow : IDisposable
     private readonly SceneRenderer scene;
     private readonly UiRenderer ui;
     private readonly RaylibInput input = new();
+    private readonly LayoutReport? layout;
 
     // Start-up is timed from outside (bench/Gridiron.Bench.Startup) by this line on stdout.
     private readonly bool reportFirstFrame = Environment.GetEnvironmentVariable("GRIDIRON_REPORT_FIRST_FRAME") == "1";
@@ -28,9 +30,13 @@ internal sealed class DesktopWindow : IDisposable
         scene = new SceneRenderer(fonts);
         ui = new UiRenderer(fonts, Path.Combine(contentDirectory, "textures"), host.Log);
         Capture = new ScreenCapture(host.Log);
+        layout = LayoutReport.FromEnvironment(host.Log);
     }
 
     public GameHost Host { get; }
+
+    /// <summary>The window's input, read once per frame.</summary>
+    public RaylibInput Input => input;
 
     public ScreenCapture Capture { get; }
 
@@ -61,9 +67,21 @@ internal sealed class DesktopWindow : IDisposable
         InitWindow(width, height, "Gridiron");
         SetWindowTitle(GameVersion.Title);
         SetExitKey(KeyboardKey.Null);
-        SetWindowMinSize(480, 270);
+        SetWindowMinSize(DesktopSettings.MinWidth, DesktopSettings.MinHeight);
         var refresh = GetMonitorRefreshRate(GetCurrentMonitor());
         SetTargetFPS(refresh >= 60 ? refresh : 60);
+    }
+
+    /// <summary>The size of the monitor the window is on, or null before a window is made.</summary>
+    public static (int Width, int Height)? MonitorSize()
+    {
+        if (!IsWindowReady())
+        {
+            return null;
+        }
+
+        var monitor = GetCurrentMonitor();
+        return (GetMonitorWidth(monitor), GetMonitorHeight(monitor));
     }
 
     /// <summary>Closes a window <see cref="Prepare"/> made that will not be shown (start-up stopped).</summary>
@@ -80,7 +98,12 @@ internal sealed class DesktopWindow : IDisposable
     /// <paramref name="height"/>, centred as a new window is). Call only after <see cref="DisplayCheck.CanOpenWindow"/>
     /// said yes.
     /// </summary>
-    public static DesktopWindow Open(GameHost host, int width, int height, string contentDirectory)
+    /// <param name="host">The game the window shows.</param>
+    /// <param name="width">The window's width in pixels.</param>
+    /// <param name="height">The window's height in pixels.</param>
+    /// <param name="contentDirectory">The content folder (fonts, textures).</param>
+    /// <param name="contentTexts">The content's names with what they belong to (a team's name, the team), so their letters are rasterised from the start and a letter the font lacks is reported naming its owner.</param>
+    public static DesktopWindow Open(GameHost host, int width, int height, string contentDirectory, IEnumerable<(string Owner, string Text)>? contentTexts = null)
     {
         if (!IsWindowReady())
         {
@@ -98,8 +121,14 @@ internal sealed class DesktopWindow : IDisposable
         SetIcon(Path.Combine(contentDirectory, IconFile), host.Log);
         try
         {
-            var window = new DesktopWindow(host, new FontSet(Path.Combine(contentDirectory, "fonts")), contentDirectory);
+            var window = new DesktopWindow(host, new FontSet(Path.Combine(contentDirectory, "fonts"), host.Log, contentTexts), contentDirectory);
             host.InputSource = window.input;
+            host.UI.TextMeasurer = window.fonts;
+            if (OperatingSystem.IsLinux() && !window.input.ReadsServerButtons)
+            {
+                host.Log.Info("The X server's button events cannot be read here: a click shorter than a frame may go unseen.");
+            }
+
             host.Services.Register<IScreenCapture>(window.Capture);
             return window;
         }
@@ -160,6 +189,7 @@ internal sealed class DesktopWindow : IDisposable
         }
 
         Overlay?.Draw(fonts, w, h);
+        layout?.Write(Host, ui.Items, fonts, Overlay, w, h, input);
         if (screenshot is not null)
         {
             Capture.RequestCapture(screenshot);
@@ -220,6 +250,7 @@ internal sealed class DesktopWindow : IDisposable
         ui.Dispose();
         scene.Dispose();
         fonts.Dispose();
+        input.Dispose();
         CloseWindow();
     }
 }

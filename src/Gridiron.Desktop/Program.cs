@@ -5,6 +5,7 @@ using Gridiron.Desktop.Settings;
 using Gridiron.Engine;
 using Gridiron.Engine.Logging;
 using Gridiron.Engine.Services;
+using Gridiron.Engine.Storage;
 using Gridiron.Game.Autoplay;
 using Gridiron.Game.Scenes;
 
@@ -78,7 +79,24 @@ if (!options.Headless && !canOpenWindow)
     return 1;
 }
 
-using var host = hostReady?.GetAwaiter().GetResult() ?? MakeHost(options, content, buildMenu: false);
+GameHost made;
+try
+{
+    made = hostReady?.GetAwaiter().GetResult() ?? MakeHost(options, content, buildMenu: false);
+}
+catch (DataFolderInUseException e)
+{
+    // A second copy on the same folder would overwrite the first one's progress: it says why, on screen too, and stops.
+    Console.Error.WriteLine($"Gridiron: {e.Message}");
+    if (canOpenWindow)
+    {
+        NoticeWindow.Show("Gridiron is already running", e.Message, contentDirectory, options.Frames, options.Screenshot);
+    }
+
+    return 1;
+}
+
+using var host = made;
 var bot = options.Autoplay ? new AutoplayBot(host, content.Scores) : null;
 
 if (options.Headless)
@@ -102,8 +120,9 @@ if (options.Headless)
 }
 
 var settings = new GameSettings(new SettingsStore(options.DataDirectory, host.Log));
-var (width, height) = bot is null ? DesktopShell.StartSize(options, settings.Current) : (options.Width, options.Height);
-using (var window = DesktopWindow.Open(host, width, height, contentDirectory))
+var (width, height) = bot is null ? DesktopShell.StartSize(options, settings.Current, DesktopWindow.MonitorSize(), host.Log) : (options.Width, options.Height);
+var teamNames = content.Teams.list.SelectMany(t => new[] { (t.name, t.name), (t.name, t.shortName) });
+using (var window = DesktopWindow.Open(host, width, height, contentDirectory, teamNames))
 {
     using var shell = new DesktopShell(host, window, settings);
     if (bot is not null)
@@ -159,6 +178,7 @@ static GameHost MakeHost(DesktopOptions options, GameContent content, bool build
         ConsoleLogLevel = options.Verbose ? LogLevel.Info : LogLevel.Warning,
         LogToFile = true,
         LogFirstLine = $"{GameVersion.Title} ({RuntimeInformation.RuntimeIdentifier})",
+        LockDataDirectory = true,
     });
     GameSetup.RegisterScenes(host, content, new MatchTuning { FirstSide = options.FirstSide });
     if (buildMenu)

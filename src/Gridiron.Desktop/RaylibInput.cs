@@ -10,10 +10,15 @@ namespace Gridiron.Desktop;
 
 /// <summary>Feeds the window's mouse, keys, gamepad and size into the host's input each frame.</summary>
 /// <remarks>
-/// The mouse is the primary pointer (on this backend touch point 0 only mirrors it). Keys come from raylib's
-/// key queue, which keeps a press that was released within the same frame.
+/// <para>The window's input is read once per frame by <see cref="Sample"/>, first thing, so the desktop shell (the
+/// pause menu, Escape) and the game read the same frame's presses; what the shell takes (<see cref="Consume"/>,
+/// <see cref="Withhold"/>) the game does not see.</para>
+/// <para>The mouse is the primary pointer (on this backend touch point 0 only mirrors it). raylib compares its button
+/// from frame to frame, so a press and release between two frames would be lost: the server's own button events
+/// (<see cref="XInputButtons"/>) fill them in, and such a click reaches the game as a press and a release in one
+/// frame. Keys come from raylib's key queue, which keeps a press that was released within the same frame.</para>
 /// </remarks>
-internal sealed class RaylibInput : IInputSource
+internal sealed class RaylibInput : IInputSource, IDisposable
 {
     private readonly (KeyboardKey Raylib, Key Game)[] keyMap =
     [
@@ -23,7 +28,6 @@ internal sealed class RaylibInput : IInputSource
         (KeyboardKey.Down, Key.Down),
         (KeyboardKey.Left, Key.Left),
         (KeyboardKey.Right, Key.Right),
-        (KeyboardKey.X, Key.X),
         (KeyboardKey.Escape, Key.Escape),
         (KeyboardKey.F11, Key.F11),
         (KeyboardKey.Enter, Key.Enter),
@@ -33,6 +37,9 @@ internal sealed class RaylibInput : IInputSource
         (KeyboardKey.W, Key.W),
         (KeyboardKey.A, Key.A),
         (KeyboardKey.D, Key.D),
+        (KeyboardKey.Tab, Key.Tab),
+        (KeyboardKey.LeftShift, Key.Shift),
+        (KeyboardKey.RightShift, Key.Shift),
     ];
 
     private readonly (RaylibPad Raylib, PadButton Game)[] padMap =
@@ -53,7 +60,24 @@ internal sealed class RaylibInput : IInputSource
         (RaylibPad.RightThumb, PadButton.RightStick),
     ];
 
+    private readonly List<KeyboardKey> keysPressed = [];
+    private readonly List<bool> buttonEvents = [];
+    private readonly PointerEdges edges = new();
+    private readonly XInputButtons? serverButtons = XInputButtons.TryOpen();
+    private bool sampled;
     private bool fullscreenToggle;
+
+    /// <summary>True when the server's button events fill in raylib's (an X server with XInput 2).</summary>
+    public bool ReadsServerButtons => serverButtons is not null;
+
+    /// <summary>Where the pointer is this frame, in window pixels.</summary>
+    public Vector2 Pointer { get; private set; }
+
+    /// <summary>The primary button this frame: held, and its presses and releases since the last frame.</summary>
+    public ButtonFrame Button { get; private set; }
+
+    /// <summary>How many clicks only the server's events showed (raylib saw no change): the presses saved so far.</summary>
+    public int ClicksFilledIn { get; private set; }
 
     /// <summary>True once after F11 went down: the window, not the game, answers it.</summary>
     public bool TakeFullscreenToggle()
@@ -63,16 +87,87 @@ internal sealed class RaylibInput : IInputSource
         return t;
     }
 
+    /// <summary>Reads this frame's input from the window; the first call of a frame, before anything asks.</summary>
+    public void Sample()
+    {
+        keysPressed.Clear();
+        for (var k = (KeyboardKey)GetKeyPressed(); k != KeyboardKey.Null; k = (KeyboardKey)GetKeyPressed())
+        {
+            keysPressed.Add(k);
+        }
+
+        buttonEvents.Clear();
+        serverButtons?.Drain(buttonEvents);
+
+        // The server's events are the device's wherever the pointer is: only those over this window, while it has
+        // the focus, are this window's clicks.
+        if (!IsWindowFocused() || !IsCursorOnScreen())
+        {
+            buttonEvents.Clear();
+        }
+
+        Pointer = GetMousePosition();
+        Button = edges.Next(IsMouseButtonDown(MouseButton.Left), buttonEvents);
+        if (Button.Pressed && Button.Released)
+        {
+            ClicksFilledIn++;
+        }
+
+        sampled = true;
+    }
+
+    /// <summary>True when the key went down this frame (however briefly).</summary>
+    public bool WasPressed(KeyboardKey key) => keysPressed.Contains(key);
+
+    /// <summary>Takes a key press of this frame away from the game (the shell answered it).</summary>
+    public void Consume(KeyboardKey key)
+    {
+        for (var i = keysPressed.Count - 1; i >= 0; i--)
+        {
+            if (keysPressed[i] == key)
+            {
+                keysPressed.RemoveAt(i);
+            }
+        }
+    }
+
+    /// <summary>Takes this frame's presses and clicks away from the game (they went to the pause menu).</summary>
+    public void Withhold()
+    {
+        keysPressed.Clear();
+        Button = Button with { Pressed = false, Released = false };
+    }
+
     public void Poll(InputState input, GameTime time)
     {
         ArgumentNullException.ThrowIfNull(input);
-        input.ScreenSize = new Vector2(GetScreenWidth(), GetScreenHeight());
-        input.SetPointer(IsMouseButtonDown(MouseButton.Left), GetMousePosition());
-
-        for (var k = (KeyboardKey)GetKeyPressed(); k != KeyboardKey.Null; k = (KeyboardKey)GetKeyPressed())
+        if (!sampled)
         {
-            var game = Map(k);
-            fullscreenToggle |= k == KeyboardKey.F11 || ((k is KeyboardKey.Enter or KeyboardKey.KpEnter) && (IsKeyDown(KeyboardKey.LeftAlt) || IsKeyDown(KeyboardKey.RightAlt)));
+            Sample();
+        }
+
+        sampled = false;
+        input.ScreenSize = new Vector2(GetScreenWidth(), GetScreenHeight());
+        var b = Button;
+        if (b.Pressed && b.Released)
+        {
+            // Both edges in one frame, in the order they happened.
+            input.SetPointer(!b.Held, Pointer);
+            input.SetPointer(b.Held, Pointer);
+        }
+        else
+        {
+            input.SetPointer(b.Held, Pointer);
+        }
+
+        var alt = IsKeyDown(KeyboardKey.LeftAlt) || IsKeyDown(KeyboardKey.RightAlt);
+        foreach (var k in keysPressed)
+        {
+            var enter = k is KeyboardKey.Enter or KeyboardKey.KpEnter;
+            fullscreenToggle |= k == KeyboardKey.F11 || (enter && alt);
+
+            // Alt+Enter is the window's fullscreen key, not the game's Enter.
+            var game = enter && alt ? Key.None : Map(k);
             if (game != Key.None)
             {
                 input.Press(game);
@@ -89,6 +184,8 @@ internal sealed class RaylibInput : IInputSource
 
         PollGamepad(input);
     }
+
+    public void Dispose() => serverButtons?.Dispose();
 
     private void PollGamepad(InputState input)
     {

@@ -60,6 +60,10 @@ public sealed partial class GameHost
         if (sceneToLoad is { } index)
         {
             LoadSceneNow(index);
+
+            // The window draws the scene straight after this frame: the new scene's first activations (which pick
+            // the screen to show and hide the rest) run now, so no picture shows it half set up.
+            FlushStarts();
         }
     }
 

@@ -11,6 +11,8 @@ public sealed partial class GameHost
     public void RegisterScene(int index, Action<GameHost> build) => scenes[index] = build;
 
     /// <summary>Asks for a scene to be loaded at the end of the current frame.</summary>
+    /// <remarks>The new scene is built and its objects' first activations run before the frame ends, so the frame's
+    /// picture shows the new scene as it opens, never before its first activations.</remarks>
     public void LoadScene(int index)
     {
         if (!scenes.ContainsKey(index))

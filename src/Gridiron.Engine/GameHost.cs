@@ -17,7 +17,7 @@ namespace Gridiron.Engine;
 /// <remarks>
 /// One frame: input poll → owed physics steps (first activations, fixed updates in creation order, world step,
 /// contacts and triggers, physics-step routines) → first activations, updates, frame and time routines →
-/// destroy flush and scene load. Everything runs on the calling thread.
+/// destroy flush and scene load, with the loaded scene's first activations. Everything runs on the calling thread.
 /// </remarks>
 public sealed partial class GameHost : IDisposable
 {
@@ -32,20 +32,26 @@ public sealed partial class GameHost : IDisposable
     private readonly List<Behaviour> inputListeners = [];
     private readonly List<Behaviour> allBehaviours = [];
     private readonly List<Behaviour> pendingStarts = [];
+    private readonly List<Task> backgroundWork = [];
     private readonly Dictionary<Type, Behaviour> instances = [];
     private readonly List<Type> staleInstances = [];
     private double accumulator;
     private bool listsDirty;
     private int? sceneToLoad;
+    private readonly DataFolderLock? folderLock;
     private bool disposed;
 
     /// <summary>Creates a host; it becomes the current host of the calling thread.</summary>
+    /// <exception cref="DataFolderInUseException">The data folder's lock was asked for and another process holds it.</exception>
     public GameHost(GameHostOptions? options = null)
     {
         this.options = options ?? new GameHostOptions();
         Time = new GameTime { FixedDeltaTime = this.options.FixedDeltaTime };
         Random = new RandomSource(this.options.Seed);
         var dir = this.options.DataDirectory;
+
+        // Before the log file or a save is opened: a second copy must not touch the first one's files.
+        folderLock = this.options.LockDataDirectory && dir is not null ? DataFolderLock.Acquire(dir) : null;
         Log = new GameLog(
             this.options.LogToConsole,
             this.options.LogToFile && dir is not null ? Path.Combine(dir, "gridiron.log") : null,
@@ -135,6 +141,32 @@ public sealed partial class GameHost : IDisposable
         }
     }
 
+    /// <summary>
+    /// Work a service does off the main thread that still writes into the data folder (the analytics check's
+    /// record), so the host does not let the folder and its lock go while a worker is writing there.
+    /// </summary>
+    /// <remarks>Call on the main thread. <see cref="Dispose"/> waits up to two seconds for every such task.</remarks>
+    public void TrackBackgroundWork(Task work)
+    {
+        ArgumentNullException.ThrowIfNull(work);
+        backgroundWork.RemoveAll(static t => t.IsCompleted);
+        backgroundWork.Add(work);
+    }
+
+    private void WaitForBackgroundWork()
+    {
+        try
+        {
+            Task.WaitAll([.. backgroundWork], TimeSpan.FromSeconds(2));
+        }
+        catch (AggregateException)
+        {
+            // A failed check has already said so in the log; the host is ending either way.
+        }
+
+        backgroundWork.Clear();
+    }
+
     /// <inheritdoc/>
     public void Dispose()
     {
@@ -151,7 +183,9 @@ public sealed partial class GameHost : IDisposable
 
         Flush();
         Physics.Clear();
+        WaitForBackgroundWork();
         Log.Dispose();
+        folderLock?.Dispose();
         if (current == this)
         {
             current = null;

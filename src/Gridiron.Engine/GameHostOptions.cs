@@ -31,4 +31,7 @@ public sealed record GameHostOptions
 
     /// <summary>The physics step length in seconds.</summary>
     public float FixedDeltaTime { get; init; } = 0.02f;
+
+    /// <summary>Hold the data folder's lock (<see cref="Storage.DataFolderLock"/>) while the host lives: one game per folder.</summary>
+    public bool LockDataDirectory { get; init; }
 }

@@ -314,7 +314,7 @@ internal static class Xdo
 
 /// <summary>
 /// The built game in its own window on this display, driven like a player drives it: pointer and keys through
-/// xdotool, a press and its release at least a frame apart (a press and release inside one frame go unseen). Every
+/// xdotool, a press and its release at least a frame apart (held clicks; WindowLayoutTests sends zero-gap ones). Every
 /// step waits for the game itself to show it took the step, through the state file the game keeps when asked.
 /// </summary>
 internal sealed class GameWindow : IDisposable

@@ -1,9 +1,11 @@
+using System.Text.RegularExpressions;
+using Gridiron.Desktop.Overlay;
 using Gridiron.Desktop.Settings;
 using Gridiron.Engine.Logging;
 
 namespace Gridiron.Desktop.Tests;
 
-public class SettingsTests
+public partial class SettingsTests
 {
     private static readonly DesktopSettings changed = new()
     {
@@ -91,6 +93,71 @@ public class SettingsTests
         var warning = Assert.Single(log.Entries);
         Assert.StartsWith($"The settings cannot be saved to {settings.FilePath} (", warning.Message, StringComparison.Ordinal);
     }
+
+    [Fact]
+    public void LockedSettings_AreLeftAsTheyAre_AndTheSessionUsesTheDefaults()
+    {
+        using var dir = new TempDir();
+        using var log = new GameLog(capture: true);
+        var store = new SettingsStore(dir.Path, log);
+        Assert.True(store.Save(changed));
+        var before = File.ReadAllBytes(store.FilePath);
+
+        GameSettings settings;
+        using (new FileStream(store.FilePath, FileMode.Open, FileAccess.ReadWrite, FileShare.None))
+        {
+            settings = new GameSettings(new SettingsStore(dir.Path, log));
+        }
+
+        settings.Change(s => s with { MusicVolume = 0.9f });
+
+        Assert.Equal(0.9f, settings.Current.MusicVolume);
+        Assert.Equal(before, File.ReadAllBytes(store.FilePath));
+        Assert.Empty(Directory.GetFiles(dir.Path, "settings.corrupt-*"));
+        Assert.Contains("cannot be read", Assert.Single(log.Entries).Message, StringComparison.Ordinal);
+    }
+
+    public static TheoryData<int, int, int, int, int, int> Fits => new()
+    {
+        // saved width and height, monitor width and height, window width and height
+        { 1600, 900, 1920, 1080, 1600, 900 },
+        { 16384, 16384, 1920, 1080, 1920, 1080 },
+        { 3000, 700, 1280, 720, 1280, 700 },
+        { 1600, 900, 0, 0, 1600, 900 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Fits))]
+    public void StartSize_KeepsTheSavedWindowWithinTheMonitor(int w, int h, int mw, int mh, int ew, int eh)
+    {
+        var saved = new DesktopSettings { WindowWidth = w, WindowHeight = h };
+        Assert.Equal((ew, eh), DesktopShell.StartSize(new DesktopOptions(), saved, (mw, mh)));
+
+        // A size asked for on the command line is taken as asked.
+        Assert.Equal((2000, 1000), DesktopShell.StartSize(new DesktopOptions { Width = 2000, Height = 1000 }, saved, (mw, mh)));
+    }
+
+    [WindowFact]
+    public void HandEditedHugeWindow_OpensNoLargerThanTheMonitor()
+    {
+        using var data = new TempDir();
+        File.WriteAllText(Path.Combine(data.Path, SettingsStore.FileName), "{\"WindowWidth\": 100000, \"WindowHeight\": 100000}");
+        var shot = Path.Combine(data.Path, "shot.png");
+
+        var r = Exe.Run(["--frames", "20", "--screenshot", shot, "--data-dir", data.Path], display: true);
+
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Out}\n{r.Err}");
+        var log = File.ReadAllText(Path.Combine(data.Path, "gridiron.log"));
+        var m = OpensAt().Match(log);
+        Assert.True(m.Success, $"no line about the monitor in the log: {log}");
+        var (w, h) = (int.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture), int.Parse(m.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture));
+        Assert.True(w < DesktopSettings.MaxSide && h < DesktopSettings.MaxSide, $"{w}x{h}");
+        using var pic = new Picture(shot);
+        Assert.Equal((w, h), (pic.Width, pic.Height));
+    }
+
+    [GeneratedRegex(@"larger than the monitor \((\d+)x(\d+)\); the window opens at \1x\2")]
+    private static partial Regex OpensAt();
 
     [Fact]
     public void Change_SavesOnlyWhatDiffers_AndTheGameReadsTheShakeSetting()

@@ -1,6 +1,7 @@
 using Gridiron.Desktop.Audio;
 using Gridiron.Desktop.Settings;
 using Gridiron.Engine;
+using Gridiron.Engine.Logging;
 using Gridiron.Engine.Services;
 using Gridiron.Game.Presentation;
 using Raylib_cs;
@@ -57,15 +58,28 @@ internal sealed class DesktopShell : IDisposable
 
     private static bool IsBorderless => IsWindowState(ConfigFlags.BorderlessWindowMode);
 
-    /// <summary>The window size to open with: the command line's when it asked for one, else the remembered one.</summary>
-    public static (int Width, int Height) StartSize(DesktopOptions options, DesktopSettings saved)
+    /// <summary>
+    /// The window size to open with: the command line's when it asked for one, else the remembered one, no larger
+    /// than <paramref name="monitor"/> (a hand-edited settings.json must not open a window bigger than the screen).
+    /// </summary>
+    public static (int Width, int Height) StartSize(DesktopOptions options, DesktopSettings saved, (int Width, int Height)? monitor = null, GameLog? log = null)
     {
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(saved);
         var defaults = new DesktopOptions();
-        return options.Width != defaults.Width || options.Height != defaults.Height
-            ? (options.Width, options.Height)
-            : (saved.WindowWidth, saved.WindowHeight);
+        if (options.Width != defaults.Width || options.Height != defaults.Height)
+        {
+            return (options.Width, options.Height);
+        }
+
+        if (monitor is not ({ } mw, { } mh) || mw <= 0 || mh <= 0 || (saved.WindowWidth <= mw && saved.WindowHeight <= mh))
+        {
+            return (saved.WindowWidth, saved.WindowHeight);
+        }
+
+        var fitted = (Math.Min(saved.WindowWidth, Math.Max(mw, DesktopSettings.MinWidth)), Math.Min(saved.WindowHeight, Math.Max(mh, DesktopSettings.MinHeight)));
+        log?.Info($"The saved window size {saved.WindowWidth}x{saved.WindowHeight} is larger than the monitor ({mw}x{mh}); the window opens at {fitted.Item1}x{fitted.Item2}.");
+        return fitted;
     }
 
     /// <summary>One frame: the menu and window keys, then the game's frame (or only its picture while paused).</summary>
@@ -80,14 +94,22 @@ internal sealed class DesktopShell : IDisposable
         seenFocus |= focused;
         var away = IsWindowMinimized() || IsWindowHidden() || (seenFocus && !focused);
 
-        var escape = IsKeyPressed(KeyboardKey.Escape) || IsGamepadButtonPressed(0, GamepadButton.MiddleRight);
-        if (!gate.MenuOpen && escape)
+        var input = window.Input;
+        input.Sample();
+        var start = IsGamepadButtonPressed(0, GamepadButton.MiddleRight);
+        var escape = input.WasPressed(KeyboardKey.Escape);
+        var menuWasOpen = gate.MenuOpen;
+        if (!menuWasOpen && (start || (escape && !GameTakesEscape())))
         {
+            input.Consume(KeyboardKey.Escape);
             Open();
         }
-        else if (gate.MenuOpen)
+        else if (menuWasOpen)
         {
-            HandleMenu(escape);
+            HandleMenu(input, escape || start);
+
+            // What the menu answered this frame is not the game's, even if it closed the menu.
+            input.Withhold();
         }
 
         var delta = gate.Frame(GetFrameTime(), away);
@@ -97,7 +119,7 @@ internal sealed class DesktopShell : IDisposable
             host.Log.Info("The game is paused.");
         }
 
-        if (gate.IsPaused && FullscreenKey())
+        if (gate.IsPaused && FullscreenKey(input))
         {
             ToggleFullscreen();
         }
@@ -133,12 +155,13 @@ internal sealed class DesktopShell : IDisposable
         audio.Dispose();
     }
 
-    private static bool FullscreenKey() =>
-        IsKeyPressed(KeyboardKey.F11)
-        || ((IsKeyPressed(KeyboardKey.Enter) || IsKeyPressed(KeyboardKey.KpEnter))
+    private static bool FullscreenKey(RaylibInput input) =>
+        input.WasPressed(KeyboardKey.F11)
+        || ((input.WasPressed(KeyboardKey.Enter) || input.WasPressed(KeyboardKey.KpEnter))
             && (IsKeyDown(KeyboardKey.LeftAlt) || IsKeyDown(KeyboardKey.RightAlt)));
 
-    private static MenuKey ReadKey(bool escape)
+    // Keys come from the frame's key queue, so a tap shorter than a frame still counts.
+    private static MenuKey ReadKey(RaylibInput input, bool escape)
     {
         if (escape || IsGamepadButtonPressed(0, GamepadButton.RightFaceRight))
         {
@@ -150,14 +173,19 @@ internal sealed class DesktopShell : IDisposable
             return MenuKey.None; // Alt+Enter is the fullscreen key, not a choice
         }
 
-        return IsKeyPressed(KeyboardKey.Up) || IsKeyPressed(KeyboardKey.W) || IsGamepadButtonPressed(0, GamepadButton.LeftFaceUp) ? MenuKey.Up
-            : IsKeyPressed(KeyboardKey.Down) || IsKeyPressed(KeyboardKey.S) || IsGamepadButtonPressed(0, GamepadButton.LeftFaceDown) ? MenuKey.Down
-            : IsKeyPressed(KeyboardKey.Left) || IsKeyPressed(KeyboardKey.A) || IsGamepadButtonPressed(0, GamepadButton.LeftFaceLeft) ? MenuKey.Left
-            : IsKeyPressed(KeyboardKey.Right) || IsKeyPressed(KeyboardKey.D) || IsGamepadButtonPressed(0, GamepadButton.LeftFaceRight) ? MenuKey.Right
-            : IsKeyPressed(KeyboardKey.Enter) || IsKeyPressed(KeyboardKey.KpEnter) || IsKeyPressed(KeyboardKey.Space)
+        var shift = IsKeyDown(KeyboardKey.LeftShift) || IsKeyDown(KeyboardKey.RightShift);
+        var tab = input.WasPressed(KeyboardKey.Tab);
+        return input.WasPressed(KeyboardKey.Up) || input.WasPressed(KeyboardKey.W) || (tab && shift) || IsGamepadButtonPressed(0, GamepadButton.LeftFaceUp) ? MenuKey.Up
+            : input.WasPressed(KeyboardKey.Down) || input.WasPressed(KeyboardKey.S) || tab || IsGamepadButtonPressed(0, GamepadButton.LeftFaceDown) ? MenuKey.Down
+            : input.WasPressed(KeyboardKey.Left) || input.WasPressed(KeyboardKey.A) || IsGamepadButtonPressed(0, GamepadButton.LeftFaceLeft) ? MenuKey.Left
+            : input.WasPressed(KeyboardKey.Right) || input.WasPressed(KeyboardKey.D) || IsGamepadButtonPressed(0, GamepadButton.LeftFaceRight) ? MenuKey.Right
+            : input.WasPressed(KeyboardKey.Enter) || input.WasPressed(KeyboardKey.KpEnter) || input.WasPressed(KeyboardKey.Space)
                 || IsGamepadButtonPressed(0, GamepadButton.RightFaceDown) ? MenuKey.Activate
             : MenuKey.None;
     }
+
+    // A screen with a way back (a menu's back or quit button) answers Escape itself; elsewhere it pauses.
+    private bool GameTakesEscape() => !gate.IsPaused && host.UI.CancelTarget is not null;
 
     private void Open()
     {
@@ -165,14 +193,9 @@ internal sealed class DesktopShell : IDisposable
         audio.Play(SoundCue.Click);
     }
 
-    private void HandleMenu(bool escape)
+    private void HandleMenu(RaylibInput frame, bool escape)
     {
-        var input = new MenuInput(
-            GetMousePosition(),
-            IsMouseButtonDown(MouseButton.Left),
-            IsMouseButtonPressed(MouseButton.Left),
-            IsMouseButtonReleased(MouseButton.Left),
-            ReadKey(escape));
+        var input = new MenuInput(frame.Pointer, frame.Button.Held, frame.Button.Pressed, frame.Button.Released, ReadKey(frame, escape));
         var before = (menu.OnSettings, settings.Current);
         var action = menu.Update(input, GetScreenWidth(), GetScreenHeight());
         if (action != MenuAction.None || before != (menu.OnSettings, settings.Current))

@@ -5,5 +5,8 @@ namespace Gridiron.Desktop.Overlay;
 /// <summary>Something the window draws over everything else, after the game's own picture and fades.</summary>
 internal interface IWindowOverlay
 {
+    /// <summary>What can be pressed on it, by label, where it was last laid out (for the layout report).</summary>
+    IEnumerable<(string Label, Gridiron.Engine.UI.UIRect Rect)> Controls { get; }
+
     void Draw(FontSet fonts, int width, int height);
 }

@@ -19,6 +19,18 @@ internal sealed class PauseOverlayView(PauseMenu menu) : IWindowOverlay
     private static readonly Color text = new(240, 244, 250, 255);
     private static readonly Color muted = new(160, 172, 196, 255);
 
+    public IEnumerable<(string Label, Gridiron.Engine.UI.UIRect Rect)> Controls
+    {
+        get
+        {
+            for (var i = 0; i < menu.Items.Count; i++)
+            {
+                var r = menu.RectOf(i);
+                yield return (menu.Items[i].Label, new Gridiron.Engine.UI.UIRect(r.X, r.Y, r.Width, r.Height));
+            }
+        }
+    }
+
     public void Draw(FontSet fonts, int width, int height)
     {
         ArgumentNullException.ThrowIfNull(fonts);

@@ -7,12 +7,15 @@ using static Raylib_cs.Raylib;
 
 namespace Gridiron.Desktop.Rendering;
 
-/// <summary>Draws the UI model's draw list over the 3D view: panels, bars, pies, texts, buttons and the joystick.</summary>
+/// <summary>Draws the UI model's draw list over the 3D view: panels, bars, pies, texts, buttons, the focus ring and the joystick.</summary>
 /// <remarks>Everything arrives resolved to window pixels with canvas-group alpha applied; this only draws it.</remarks>
 internal sealed class UiRenderer(FontSet fonts, string textureDirectory, GameLog log) : IDisposable
 {
     private readonly List<UIDrawItem> items = [];
     private readonly Dictionary<string, Texture2D?> textures = new(StringComparer.Ordinal);
+
+    /// <summary>What the last <see cref="Draw"/> drew, back to front.</summary>
+    public IReadOnlyList<UIDrawItem> Items => items;
 
     public void Draw(GameHost host)
     {
@@ -31,6 +34,9 @@ internal sealed class UiRenderer(FontSet fonts, string textureDirectory, GameLog
                 case UIDrawKind.Circle:
                     DrawCircleItem(item);
                     break;
+                case UIDrawKind.Outline:
+                    DrawOutline(item);
+                    break;
                 default:
                     break;
             }
@@ -48,24 +54,6 @@ internal sealed class UiRenderer(FontSet fonts, string textureDirectory, GameLog
         }
 
         textures.Clear();
-    }
-
-    /// <summary>Where a text of this size goes inside a rectangle for an alignment, snapped to whole pixels.</summary>
-    internal static Vector2 Align(Gridiron.Engine.UI.UIRect r, Vector2 size, TextAlignment a)
-    {
-        var x = a switch
-        {
-            TextAlignment.TopLeft or TextAlignment.Left or TextAlignment.BottomLeft => r.X,
-            TextAlignment.TopRight or TextAlignment.Right or TextAlignment.BottomRight => r.Right - size.X,
-            _ => r.X + ((r.Width - size.X) * 0.5f),
-        };
-        var y = a switch
-        {
-            TextAlignment.TopLeft or TextAlignment.Top or TextAlignment.TopRight => r.Y,
-            TextAlignment.BottomLeft or TextAlignment.Bottom or TextAlignment.BottomRight => r.Bottom - size.Y,
-            _ => r.Y + ((r.Height - size.Y) * 0.5f),
-        };
-        return new Vector2(MathF.Round(x), MathF.Round(y));
     }
 
     private static Rectangle ToRect(Gridiron.Engine.UI.UIRect r) => new(r.X, r.Y, r.Width, r.Height);
@@ -131,10 +119,10 @@ internal sealed class UiRenderer(FontSet fonts, string textureDirectory, GameLog
             return;
         }
 
-        // Labels on buttons and headline sizes use the condensed bold face, body text the regular one.
-        var bold = item.Source is Button || size >= 28f;
+        // Labels on buttons and headings use the condensed bold face, body text the regular one.
+        var bold = item.Bold;
         var measured = fonts.Measure(text, size, bold);
-        var at = Align(item.Rect, measured, item.Source is Button ? TextAlignment.Center : item.Alignment);
+        var at = TextFitter.Align(item.Rect, measured, item.Alignment);
         var effect = Gfx.ToRaylib(item.EffectColor);
         var d = MathF.Max(1f, MathF.Round(size / 18f));
         switch (item.Effect)
@@ -160,6 +148,19 @@ internal sealed class UiRenderer(FontSet fonts, string textureDirectory, GameLog
         }
 
         fonts.Draw(text, at, size, bold, Gfx.ToRaylib(item.Color));
+    }
+
+    private static void DrawOutline(in UIDrawItem item)
+    {
+        var r = item.Rect;
+        var shortest = MathF.Min(r.Width, r.Height);
+        if (shortest <= 0f)
+        {
+            return;
+        }
+
+        var roundness = Math.Clamp(2f * item.CornerRadius / shortest, 0f, 1f);
+        DrawRectangleRoundedLinesEx(ToRect(r), roundness, 12, MathF.Max(1f, item.Thickness), Gfx.ToRaylib(item.Color));
     }
 
     private static void DrawCircleItem(in UIDrawItem item)

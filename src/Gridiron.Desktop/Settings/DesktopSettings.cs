@@ -10,8 +10,8 @@ namespace Gridiron.Desktop.Settings;
 /// </remarks>
 internal sealed record DesktopSettings
 {
-    public const int MinWidth = 480;
-    public const int MinHeight = 270;
+    public const int MinWidth = 320;
+    public const int MinHeight = 200;
     public const int MaxSide = 16384;
 
     /// <summary>Music volume, 0 (off) to 1.</summary>

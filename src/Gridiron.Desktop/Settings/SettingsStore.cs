@@ -6,37 +6,37 @@ namespace Gridiron.Desktop.Settings;
 
 /// <summary>Reads and writes settings.json in the data folder.</summary>
 /// <remarks>
-/// A write goes to a temporary file that is flushed to disk and renamed over the old one, so a crash leaves the old
-/// settings or the new ones, never half of either. A file that cannot be read is set aside (renamed, never deleted)
-/// with a warning and the defaults are used. A folder that cannot be written keeps the settings for the session,
-/// with one warning until a write succeeds again.
+/// A write goes to a temporary file that is flushed to disk and renamed over the old one (through a symbolic link to
+/// its target), so a crash leaves the old settings or the new ones, never half of either. A file that was read and
+/// failed to parse is set aside (renamed, never deleted) with a warning and the defaults are used; one that is there
+/// but cannot be read is left as it is and not written this session. A folder that cannot be written keeps the
+/// settings for the session, with one warning until a write succeeds again.
 /// </remarks>
 internal sealed class SettingsStore(string folder, GameLog log)
 {
     public const string FileName = "settings.json";
 
-    private bool unwritable;
+    private readonly SaveFile file = new(Path.Combine(folder, FileName), "settings", "the default settings are used", log);
 
-    public string FilePath { get; } = Path.Combine(folder, FileName);
+    public string FilePath => file.Path;
 
     /// <summary>The saved settings, or the defaults when there are none or they cannot be read.</summary>
     public DesktopSettings Load()
     {
-        if (!File.Exists(FilePath))
+        if (file.Read(out var bytes) != SaveReadOutcome.Read)
         {
             return new DesktopSettings();
         }
 
         try
         {
-            var text = File.ReadAllText(FilePath);
-            var read = JsonSerializer.Deserialize(text, SettingsJsonContext.Default.DesktopSettings)
+            var read = JsonSerializer.Deserialize(bytes, SettingsJsonContext.Default.DesktopSettings)
                 ?? throw new JsonException("the file holds null");
             return read.Sanitised();
         }
-        catch (Exception e) when (e is JsonException || AtomicFile.IsStorageFault(e))
+        catch (JsonException e)
         {
-            SetAside(e);
+            file.SetAside(bytes, e.Message);
             return new DesktopSettings();
         }
     }
@@ -45,42 +45,6 @@ internal sealed class SettingsStore(string folder, GameLog log)
     public bool Save(DesktopSettings settings)
     {
         ArgumentNullException.ThrowIfNull(settings);
-        var bytes = JsonSerializer.SerializeToUtf8Bytes(settings, SettingsJsonContext.Default.DesktopSettings);
-        try
-        {
-            AtomicFile.Write(FilePath, bytes);
-        }
-        catch (Exception e) when (AtomicFile.IsStorageFault(e))
-        {
-            if (!unwritable)
-            {
-                unwritable = true;
-                log.Warning($"The settings cannot be saved to {FilePath} ({AtomicFile.OneLine(e.Message)}); they are kept for this session only.");
-            }
-
-            return false;
-        }
-
-        if (unwritable)
-        {
-            unwritable = false;
-            log.Info($"The settings are saved again to {FilePath}.");
-        }
-
-        return true;
-    }
-
-    private void SetAside(Exception e)
-    {
-        var aside = AtomicFile.AsideName(folder, "settings");
-        try
-        {
-            File.Move(FilePath, aside);
-            log.Warning($"The settings file {FilePath} could not be read ({AtomicFile.OneLine(e.Message)}); it was set aside as {aside} and the default settings are used.");
-        }
-        catch (Exception moveError) when (AtomicFile.IsStorageFault(moveError))
-        {
-            log.Warning($"The settings file {FilePath} could not be read ({AtomicFile.OneLine(e.Message)}) nor set aside ({AtomicFile.OneLine(moveError.Message)}); the default settings are used.");
-        }
+        return file.Write(JsonSerializer.SerializeToUtf8Bytes(settings, SettingsJsonContext.Default.DesktopSettings));
     }
 }

@@ -9,7 +9,7 @@ public enum Key
     /// <summary>No key.</summary>
     None,
 
-    /// <summary>The developer screenshot key.</summary>
+    /// <summary>S (steers down, like arrow down).</summary>
     S,
 
     /// <summary>The developer capture key.</summary>
@@ -50,6 +50,12 @@ public enum Key
 
     /// <summary>D (steers right, like arrow right).</summary>
     D,
+
+    /// <summary>Tab (moves the menus' focus on; with Shift, back).</summary>
+    Tab,
+
+    /// <summary>Either Shift key.</summary>
+    Shift,
 }
 
 /// <summary>Gamepad buttons, named by position (the bottom face button is <see cref="South"/>).</summary>

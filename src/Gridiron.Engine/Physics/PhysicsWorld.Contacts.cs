@@ -13,13 +13,6 @@ public sealed partial class PhysicsWorld
 {
     internal void DispatchEvents()
     {
-        // The library reports a step's new contacts in the order of its pair table, which follows the process's
-        // random hash seed: told in the colliders' creation order, the same match plays the same in every process.
-        if (contacts.Count > 1)
-        {
-            contacts.Sort(contactOrder);
-        }
-
         for (var i = 0; i < contacts.Count; i++)
         {
             var r = contacts[i];
@@ -215,16 +208,12 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    // Made once: a method group would make a new delegate at every sort.
-    private static readonly Comparison<ContactRecord> contactOrder = ContactOrder;
-
-    private static int ContactOrder(ContactRecord x, ContactRecord y)
+    private readonly record struct ContactRecord(Collider A, Collider B, Vector3 Point)
     {
-        var c = x.A.Id.CompareTo(y.A.Id);
-        return c != 0 ? c : x.B.Id.CompareTo(y.B.Id);
+        /// <summary>Contacts in the order their colliders were made: the same in every run of one seed.</summary>
+        public static readonly Comparison<ContactRecord> ByColliders = (x, y) =>
+            x.A.Id != y.A.Id ? x.A.Id.CompareTo(y.A.Id) : x.B.Id.CompareTo(y.B.Id);
     }
-
-    private readonly record struct ContactRecord(Collider A, Collider B, Vector3 Point);
 
     private readonly record struct TriggerPair(Collider Trigger, Collider Other, bool IsNew);
 }

@@ -12,8 +12,8 @@ namespace Gridiron.Engine.Physics;
 /// One step: apply what changed since the last step (destroyed, deactivated, disabled or resized bodies and
 /// colliders; new joints), push game-code moves into the bodies, step the world single-threaded and repeatably,
 /// write the bodies back to their objects, then find trigger overlaps. Contacts found inside the world step are only
-/// recorded there; <see cref="DispatchEvents"/> tells the listeners once the step is over, so a listener may destroy
-/// objects or switch bodies freely: those changes apply at the next step.
+/// recorded there; <see cref="DispatchEvents"/> tells the listeners once the step is over, in the order the colliders
+/// were made, so a listener may destroy objects or switch bodies freely: those changes apply at the next step.
 /// </remarks>
 public sealed partial class PhysicsWorld
 {
@@ -195,6 +195,13 @@ public sealed partial class PhysicsWorld
         world.Step(dt, false);
         var pulled = Stopwatch.GetTimestamp();
         libraryTicks += pulled - library;
+        if (contacts.Count > 1)
+        {
+            // The world reports new contacts in the order of its pair table, which is laid out by a hash seeded
+            // afresh in every process: told in that order, two runs of one seed would tackle in different orders.
+            contacts.Sort(ContactRecord.ByColliders);
+        }
+
         PullPoses();
         FindTriggerPairs();
         steps++;

@@ -30,7 +30,8 @@ public readonly record struct Color(byte R, byte G, byte B, byte A = 255)
     {
         ArgumentNullException.ThrowIfNull(hex);
         var s = hex.StartsWith('#') ? hex[1..] : hex;
-        if ((s.Length != 6 && s.Length != 8) || !uint.TryParse(s, System.Globalization.NumberStyles.HexNumber, System.Globalization.CultureInfo.InvariantCulture, out var v))
+        // Hex digits only: white space inside the quotes ("# 1F5FD1") is a typing slip, not a colour.
+        if ((s.Length != 6 && s.Length != 8) || !uint.TryParse(s, System.Globalization.NumberStyles.AllowHexSpecifier, System.Globalization.CultureInfo.InvariantCulture, out var v))
         {
             throw new FormatException($"'{hex}' is not a colour of the form #RRGGBB or #RRGGBBAA.");
         }

@@ -7,28 +7,51 @@ public static class AtomicFile
     /// Writes <paramref name="bytes"/> to a temporary file beside <paramref name="path"/>, flushes it to disk and
     /// renames it over the file, so a crash leaves the old content or the new, never half of either.
     /// </summary>
-    /// <remarks>Creates a missing folder. On a storage fault the temporary file is removed and the fault rethrown.</remarks>
+    /// <remarks>
+    /// A path that is a symbolic link is written through to the file it finally points at, so the link stays: the
+    /// temporary file goes beside that file, where the rename cannot cross file systems. Creates a missing folder.
+    /// On a storage fault the temporary file is removed and the fault rethrown.
+    /// </remarks>
     public static void Write(string path, ReadOnlySpan<byte> bytes)
     {
         ArgumentNullException.ThrowIfNull(path);
+        var target = path;
         var tmp = path + ".tmp";
         try
         {
+            target = FinalTarget(path);
+            tmp = target + ".tmp";
+
             // A folder removed while the game runs is made again.
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(target))!);
             using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
                 fs.Write(bytes);
                 fs.Flush(flushToDisk: true);
             }
 
-            File.Move(tmp, path, overwrite: true);
+            File.Move(tmp, target, overwrite: true);
         }
         catch (Exception e) when (IsStorageFault(e))
         {
             TryDelete(tmp);
             throw;
         }
+    }
+
+    /// <summary>The file a path finally names: itself, or the end of its chain of symbolic links (which may not exist yet).</summary>
+    /// <remarks>A chain that loops or runs too deep raises an <see cref="IOException"/>, a storage fault.</remarks>
+    public static string FinalTarget(string path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        var full = Path.GetFullPath(path);
+        var info = new FileInfo(full);
+        if (info.LinkTarget is null)
+        {
+            return full;
+        }
+
+        return info.ResolveLinkTarget(returnFinalTarget: true)?.FullName ?? full;
     }
 
     /// <summary>

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using Gridiron.Engine.Logging;
@@ -9,10 +10,12 @@ namespace Gridiron.Engine.Storage;
 /// </summary>
 /// <remarks>
 /// Every write is persisted at once and atomically: a temporary file is written, flushed to disk and renamed over
-/// the store, so a crash leaves either the old or the new store, never half of one. A store that cannot be read is
-/// set aside (renamed, not deleted) with a warning and the game starts from defaults. A folder that cannot be written
-/// (or made) never stops the game: the values live on in memory for the session, one warning says so, and every later
-/// write tries the disk again.
+/// the store, so a crash leaves either the old or the new store, never half of one; writes made inside a
+/// <see cref="Batch"/> reach the disk together, in one such write. A store that was read and failed to parse is set
+/// aside (renamed, not deleted) with a warning and the game starts from defaults; one that is there but cannot be
+/// read is left alone and nothing is saved over it this session. A whole number beyond 32 bits is brought to the
+/// nearest 32-bit value with one warning. A folder that cannot be written (or made) never stops the game: the values
+/// live on in memory for the session, one warning says so, and every later write tries the disk again.
 /// </remarks>
 public sealed class PreferenceStore
 {
@@ -20,11 +23,10 @@ public sealed class PreferenceStore
     public const string FileName = "preferences.json";
 
     private readonly SortedDictionary<string, int> values = new(StringComparer.Ordinal);
-    private readonly string? path;
+    private readonly SaveFile? file;
     private readonly GameLog log;
-
-    // True from a failed write until one succeeds, so a folder that stays unwritable warns once, not on every write.
-    private bool unwritable;
+    private int batchDepth;
+    private bool batchDirty;
 
     /// <summary>Opens (or starts) the store in a folder.</summary>
     /// <remarks>Never throws for the folder's sake: one it cannot make or write keeps the store in memory, with a warning.</remarks>
@@ -33,15 +35,15 @@ public sealed class PreferenceStore
         ArgumentNullException.ThrowIfNull(folder);
         ArgumentNullException.ThrowIfNull(log);
         this.log = log;
-        path = Path.Combine(folder, FileName);
+        file = new SaveFile(Path.Combine(folder, FileName), "preferences", "the game starts from defaults", log);
         try
         {
             Directory.CreateDirectory(folder);
         }
         catch (Exception e) when (AtomicFile.IsStorageFault(e))
         {
-            WarnUnwritable(e);
-            return;
+            // The first write reports the folder (once) and keeps the values for the session.
+            _ = e;
         }
 
         Load();
@@ -50,13 +52,13 @@ public sealed class PreferenceStore
     private PreferenceStore(GameLog log) => this.log = log;
 
     /// <summary>The file the store lives in, or null for a store kept in memory.</summary>
-    public string? FilePath => path;
+    public string? FilePath => file?.Path;
 
     /// <summary>How many times the store has been written to disk (tests and benchmarks read it).</summary>
-    public int WriteCount { get; private set; }
+    public int WriteCount => file?.WriteCount ?? 0;
 
-    /// <summary>True while the last write to disk failed: the values are held in memory only.</summary>
-    public bool IsMemoryOnly => unwritable;
+    /// <summary>True while the values are held in memory only: the last write failed, or the file could not be read.</summary>
+    public bool IsMemoryOnly => file?.IsMemoryOnly ?? false;
 
     /// <summary>A store that lives only in memory (benchmarks, throwaway hosts).</summary>
     public static PreferenceStore InMemory(GameLog log) => new(log);
@@ -67,7 +69,7 @@ public sealed class PreferenceStore
     /// <summary>True when a value is stored under the key.</summary>
     public bool HasKey(string key) => values.ContainsKey(key);
 
-    /// <summary>Stores a value and persists the store.</summary>
+    /// <summary>Stores a value and persists the store (at the end of the batch, inside one).</summary>
     public void SetInt(string key, int value)
     {
         ArgumentNullException.ThrowIfNull(key);
@@ -87,75 +89,115 @@ public sealed class PreferenceStore
     /// <summary>A copy of every key and value, ordered by key.</summary>
     public IReadOnlyDictionary<string, int> Snapshot() => new Dictionary<string, int>(values, StringComparer.Ordinal);
 
+    /// <summary>
+    /// Holds back the writes until the returned scope is disposed, then persists them in one atomic write: values
+    /// that must change together (a balance and what it paid for) reach the disk together or not at all.
+    /// </summary>
+    /// <remarks>Batches nest; the outermost one writes.</remarks>
+    public IDisposable Batch()
+    {
+        batchDepth++;
+        return new BatchScope(this);
+    }
+
     private void Load()
     {
-        if (path is null || !File.Exists(path))
+        if (file is null || file.Read(out var bytes) != SaveReadOutcome.Read)
         {
             return;
         }
 
+        var mended = new List<string>();
         try
         {
-            var text = File.ReadAllText(path);
-            var read = JsonSerializer.Deserialize(text, PreferenceJsonContext.Default.DictionaryStringInt32)
-                ?? throw new JsonException("the file holds null");
-            foreach (var (k, v) in read)
+            using var doc = JsonDocument.Parse(bytes);
+            if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
-                values[k] = v;
+                throw new JsonException($"the file holds a JSON {doc.RootElement.ValueKind}, not an object of keys");
+            }
+
+            foreach (var p in doc.RootElement.EnumerateObject())
+            {
+                values[p.Name] = ReadValue(p, mended);
             }
         }
-        catch (Exception e) when (e is JsonException || AtomicFile.IsStorageFault(e))
+        catch (JsonException e)
         {
             values.Clear();
-            var aside = AtomicFile.AsideName(Path.GetDirectoryName(path)!, "preferences");
-            try
-            {
-                File.Move(path, aside);
-                log.Warning($"The preferences file {path} could not be read ({AtomicFile.OneLine(e.Message)}); it was set aside as {aside} and the game starts from defaults.");
-            }
-            catch (Exception moveError) when (AtomicFile.IsStorageFault(moveError))
-            {
-                log.Warning($"The preferences file {path} could not be read ({AtomicFile.OneLine(e.Message)}) nor set aside ({AtomicFile.OneLine(moveError.Message)}); the game starts from defaults.");
-            }
+            file.SetAside(bytes, e.Message);
+            return;
         }
+
+        if (mended.Count > 0)
+        {
+            log.Warning($"The preferences file {file.Path} held numbers beyond 32 bits, brought to the nearest that fit: {string.Join(", ", mended)}.");
+        }
+    }
+
+    // A whole number, brought into 32 bits when it lies beyond them; anything else makes the file unreadable.
+    private static int ReadValue(JsonProperty p, List<string> mended)
+    {
+        var v = p.Value;
+        if (v.ValueKind != JsonValueKind.Number)
+        {
+            throw new JsonException($"the value of \"{p.Name}\" is a JSON {v.ValueKind}, not a number");
+        }
+
+        if (v.TryGetInt32(out var exact))
+        {
+            return exact;
+        }
+
+        var d = v.GetDouble();
+        if (!double.IsFinite(d) || Math.Floor(d) != d)
+        {
+            throw new JsonException($"the value of \"{p.Name}\" is {v.GetRawText()}, not a whole number");
+        }
+
+        var fitted = d < 0 ? int.MinValue : int.MaxValue;
+        mended.Add(string.Create(CultureInfo.InvariantCulture, $"{p.Name} {v.GetRawText()} to {fitted}"));
+        return fitted;
     }
 
     private void Save()
     {
-        if (path is null)
+        if (file is null)
         {
+            return;
+        }
+
+        if (batchDepth > 0)
+        {
+            batchDirty = true;
             return;
         }
 
         var bytes = JsonSerializer.SerializeToUtf8Bytes(
             new Dictionary<string, int>(values, StringComparer.Ordinal), PreferenceJsonContext.Default.DictionaryStringInt32);
-        try
-        {
-            AtomicFile.Write(path, bytes);
-        }
-        catch (Exception e) when (AtomicFile.IsStorageFault(e))
-        {
-            if (!unwritable)
-            {
-                WarnUnwritable(e);
-            }
-
-            return;
-        }
-
-        if (unwritable)
-        {
-            unwritable = false;
-            log.Info($"The preferences are saved again to {path}.");
-        }
-
-        WriteCount++;
+        file.Write(bytes);
     }
 
-    private void WarnUnwritable(Exception e)
+    private void EndBatch()
     {
-        unwritable = true;
-        log.Warning($"The preferences cannot be saved to {path} ({AtomicFile.OneLine(e.Message)}); they are kept for this session only.");
+        if (--batchDepth == 0 && batchDirty)
+        {
+            batchDirty = false;
+            Save();
+        }
+    }
+
+    private sealed class BatchScope(PreferenceStore store) : IDisposable
+    {
+        private bool ended;
+
+        public void Dispose()
+        {
+            if (!ended)
+            {
+                ended = true;
+                store.EndBatch();
+            }
+        }
     }
 }
 

@@ -20,8 +20,9 @@ public enum ButtonState
 
 /// <summary>A clickable rectangle with an optional label.</summary>
 /// <remarks>
-/// A click is a press and a release both over the button, where nothing that takes the pointer lies on top. It is
-/// raised in the frame's input phase, after every button's state is updated. A button that is not interactable
+/// A click is a press and a release both over the button, where nothing that takes the pointer lies on top, or a
+/// press of Enter, Space or a gamepad's south button while it has the keyboard focus (see <see cref="UISystem"/>). It
+/// is raised in the frame's input phase, after every button's state is updated. A button that is not interactable
 /// ignores clicks but still takes the pointer (it is "over a control"). Buttons take the pointer by default.
 /// </remarks>
 public sealed class Button : UIElement
@@ -43,6 +44,12 @@ public sealed class Button : UIElement
         get => Interactable ? state : ButtonState.Disabled;
         internal set => state = value;
     }
+
+    /// <summary>True makes it its screen's way back: Escape or a gamepad's east button presses it while it can be pressed.</summary>
+    public bool IsCancel { get; set; }
+
+    /// <summary>True puts the keyboard's focus on it when its screen opens (otherwise the screen's first button).</summary>
+    public bool IsDefault { get; set; }
 
     /// <summary>The label, or null for none.</summary>
     public string? Text { get; set; }
@@ -92,6 +99,8 @@ public sealed class Button : UIElement
         Clicked?.Invoke();
         return true;
     }
+
+    internal TextFitCache Fit { get; } = new();
 
     internal void RaiseClicked() => Clicked?.Invoke();
 }

@@ -47,8 +47,16 @@ public enum TextEffect
 }
 
 /// <summary>A text label.</summary>
+/// <remarks>
+/// It never runs out of its rectangle: a text too wide is shortened with "…" (or wrapped, as <see cref="Overflow"/>
+/// says) when the draw list is laid out, measured as the renderer draws it. Headings (28 reference pixels and more)
+/// draw in the bold face at any window size.
+/// </remarks>
 public sealed class Text : UIElement
 {
+    /// <summary>Texts this size and larger, in reference pixels, draw bold unless <see cref="Bold"/> says otherwise.</summary>
+    public const float HeadingSize = 28f;
+
     /// <summary>The string shown; empty draws nothing.</summary>
     public string Value { get; set; } = string.Empty;
 
@@ -66,4 +74,15 @@ public sealed class Text : UIElement
 
     /// <summary>The outline's or shadow's colour.</summary>
     public Color EffectColor { get; set; } = new(0, 0, 0, 160);
+
+    /// <summary>What a text too wide for its rectangle does.</summary>
+    public TextOverflow Overflow { get; set; }
+
+    /// <summary>True draws the bold face, false the regular; null: bold from <see cref="HeadingSize"/> up.</summary>
+    public bool? Bold { get; set; }
+
+    /// <summary>True when the text draws in the bold face.</summary>
+    public bool IsBold => Bold ?? FontSize >= HeadingSize;
+
+    internal TextFitCache Fit { get; } = new();
 }

@@ -122,20 +122,13 @@ public sealed class Invariants
 
     private void CheckBalls(GameHost host)
     {
-        // The two families share no base class, so the one rule is handed their fields.
-        CheckPossession(host, balls, carriers, static b => b.carrier, static c => c.ball, static c => c.isCarrier);
-        CheckPossession(host, aiBalls, aiCarriers, static b => b.carrier, static c => c.ball, static c => c.isCarrier);
+        CheckPossession(host, balls, carriers);
+        CheckPossession(host, aiBalls, aiCarriers);
     }
 
-    private static void CheckPossession<TBall, TCarrier>(
-        GameHost host,
-        List<TBall> balls,
-        List<TCarrier> carriers,
-        Func<TBall, TCarrier?> carrierOf,
-        Func<TCarrier, TBall?> ballOf,
-        Func<TCarrier, bool> isCarrier)
-        where TBall : Behaviour
-        where TCarrier : Behaviour
+    private static void CheckPossession<TBall, TCarrier>(GameHost host, List<TBall> balls, List<TCarrier> carriers)
+        where TBall : Behaviour, IBall<TCarrier>
+        where TCarrier : Behaviour, ICarrier<TBall>
     {
         balls.Clear();
         carriers.Clear();
@@ -146,12 +139,12 @@ public sealed class Invariants
             var holders = 0;
             foreach (var c in carriers)
             {
-                if (ReferenceEquals(ballOf(c), ball))
+                if (ReferenceEquals(c.HeldBall, ball))
                 {
                     holders++;
-                    if (!ReferenceEquals(carrierOf(ball), c))
+                    if (!ReferenceEquals(ball.Carrier, c))
                     {
-                        throw Broken(host, $"carrier {Name(c)} holds the ball {Name(ball)}, but the ball names {Describe(carrierOf(ball))}");
+                        throw Broken(host, $"carrier {Name(c)} holds the ball {Name(ball)}, but the ball names {Describe(ball.Carrier)}");
                     }
                 }
             }
@@ -161,19 +154,19 @@ public sealed class Invariants
                 throw Broken(host, $"the ball {Name(ball)} is held by {holders} carriers");
             }
 
-            var holder = carrierOf(ball);
-            if (holder.IsAlive() && !ReferenceEquals(ballOf(holder), ball))
+            var holder = ball.Carrier;
+            if (holder.IsAlive() && !ReferenceEquals(holder.HeldBall, ball))
             {
-                throw Broken(host, $"the ball {Name(ball)} names {Name(holder)} as its carrier, who holds {Describe(ballOf(holder))}");
+                throw Broken(host, $"the ball {Name(ball)} names {Name(holder)} as its carrier, who holds {Describe(holder.HeldBall)}");
             }
         }
 
         foreach (var c in carriers)
         {
-            var holds = ballOf(c).IsAlive();
-            if (isCarrier(c) != holds)
+            var holds = c.HeldBall.IsAlive();
+            if (c.IsCarrier() != holds)
             {
-                throw Broken(host, $"carrier {Name(c)} has isCarrier {isCarrier(c)} but {(holds ? "holds" : "does not hold")} a ball");
+                throw Broken(host, $"carrier {Name(c)} has isCarrier {c.IsCarrier()} but {(holds ? "holds" : "does not hold")} a ball");
             }
         }
     }
@@ -187,50 +180,9 @@ public sealed class Invariants
         host.FindBehaviours(aiRosters);
         host.FindBehaviours(defenderRosters);
 
-        // Carriers of one family can only sit in that family's rosters, so each family is counted on its own.
-        foreach (var roster in rosters)
-        {
-            foreach (var c in roster.ballCarriers)
-            {
-                if (!c.IsAlive())
-                {
-                    throw Broken(host, $"the roster {Name(roster)} lists a destroyed carrier {Describe(c)}");
-                }
-
-                var seen = 0;
-                foreach (var other in rosters)
-                {
-                    seen += Occurrences(other.ballCarriers, c);
-                }
-
-                if (seen > 1)
-                {
-                    throw Broken(host, $"carrier {Name(c)} is listed {seen} times in the rosters");
-                }
-            }
-        }
-
-        foreach (var roster in aiRosters)
-        {
-            foreach (var c in roster.ballCarriers)
-            {
-                if (!c.IsAlive())
-                {
-                    throw Broken(host, $"the roster {Name(roster)} lists a destroyed carrier {Describe(c)}");
-                }
-
-                var seen = 0;
-                foreach (var other in aiRosters)
-                {
-                    seen += Occurrences(other.ballCarriers, c);
-                }
-
-                if (seen > 1)
-                {
-                    throw Broken(host, $"carrier {Name(c)} is listed {seen} times in the rosters");
-                }
-            }
-        }
+        // Carriers of one side can only sit in that side's rosters, so each side is counted on its own.
+        CheckCarrierRosters<CarrierManager, BallCarrier>(host, rosters);
+        CheckCarrierRosters<CarrierAIManager, BallCarrierAI>(host, aiRosters);
 
         foreach (var roster in defenderRosters)
         {
@@ -245,6 +197,33 @@ public sealed class Invariants
             if (roster.userDefender is { } user && !user.IsAlive())
             {
                 throw Broken(host, $"the roster {Name(roster)} keeps a destroyed user defender {Describe(user)}");
+            }
+        }
+    }
+
+    private static void CheckCarrierRosters<TRoster, TCarrier>(GameHost host, List<TRoster> rosters)
+        where TRoster : Behaviour, ICarrierRoster<TCarrier>
+        where TCarrier : Behaviour
+    {
+        foreach (var roster in rosters)
+        {
+            foreach (var c in roster.GetBallCarriers())
+            {
+                if (!c.IsAlive())
+                {
+                    throw Broken(host, $"the roster {Name(roster)} lists a destroyed carrier {Describe(c)}");
+                }
+
+                var seen = 0;
+                foreach (var other in rosters)
+                {
+                    seen += Occurrences(other.GetBallCarriers(), c);
+                }
+
+                if (seen > 1)
+                {
+                    throw Broken(host, $"carrier {Name(c)} is listed {seen} times in the rosters");
+                }
             }
         }
     }

@@ -49,10 +49,10 @@ public sealed class DiamondManager : Behaviour
     /// <summary>The balance.</summary>
     public int GetDiamond() => currentDiamond;
 
-    /// <summary>Adds to the balance, stores it and refreshes the labels.</summary>
+    /// <summary>Adds to the balance (stopping at the largest balance rather than wrapping), stores it and refreshes the labels.</summary>
     public void IncreaseDiamond(int amount)
     {
-        currentDiamond = unchecked(currentDiamond + amount);
+        currentDiamond = Saturating.Add(currentDiamond, amount);
         Prefs.SetInt(DiamondKey, currentDiamond);
         SetUI();
     }
@@ -60,7 +60,7 @@ public sealed class DiamondManager : Behaviour
     /// <summary>Takes from the balance, stores it and refreshes the labels; the caller checks the balance suffices.</summary>
     public void DecreaseDiamond(int amount)
     {
-        currentDiamond = unchecked(currentDiamond - amount);
+        currentDiamond = Saturating.Subtract(currentDiamond, amount);
         Prefs.SetInt(DiamondKey, currentDiamond);
         SetUI();
     }

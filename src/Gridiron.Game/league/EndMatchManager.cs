@@ -6,7 +6,10 @@ using Gridiron.Game.League.Records;
 namespace Gridiron.Game.League;
 
 /// <summary>Shows the outcome of the user's last match and pays its diamonds, per touchdown by outcome.</summary>
-/// <remarks>Nothing records that a match was paid: each showing pays again.</remarks>
+/// <remarks>
+/// With the saved league, a match pays once however often its screen is shown: the balance and the record of the
+/// match paid go into one write. Without it, each showing pays.
+/// </remarks>
 public sealed class EndMatchManager : Behaviour
 {
     /// <summary>The win text.</summary>
@@ -54,6 +57,9 @@ public sealed class EndMatchManager : Behaviour
     /// <summary>The diamond balance.</summary>
     public DiamondManager? diamondManager;
 
+    /// <summary>The saved league, which says whether the last match was paid; none: every showing pays.</summary>
+    public LeagueStore? league;
+
     /// <summary>Shows the last match's outcome and pays its diamonds.</summary>
     public void SetUI()
     {
@@ -70,7 +76,7 @@ public sealed class EndMatchManager : Behaviour
         }
 
         var earned = perTouchdown * (h / TouchdownPoints);
-        diamondManager?.IncreaseDiamond(earned);
+        Pay(earned);
         if (diamondText.IsAlive())
         {
             diamondText.Value = earned.ToString(CultureInfo.InvariantCulture);
@@ -79,6 +85,26 @@ public sealed class EndMatchManager : Behaviour
         if (scoreText.IsAlive())
         {
             scoreText.Value = string.Create(CultureInfo.InvariantCulture, $"{h} - {a}");
+        }
+    }
+
+    private void Pay(int earned)
+    {
+        if (league is null)
+        {
+            diamondManager?.IncreaseDiamond(earned);
+            return;
+        }
+
+        if (league.Pending is not { } match || league.IsPaid(match))
+        {
+            return;
+        }
+
+        using (Prefs.Batch())
+        {
+            diamondManager?.IncreaseDiamond(earned);
+            league.MarkPaid(match);
         }
     }
 }

@@ -6,9 +6,16 @@ using Gridiron.Game.League.Records;
 namespace Gridiron.Game.League;
 
 /// <summary>
-/// The menu's conductor: opens the right screen when the menu starts (from the week counter and whether the app
-/// was quit since), switches screens for the controls, starts a match and begins a new season.
+/// The menu's conductor: opens the right screen when the menu starts (from the week counter, whether the app was
+/// quit since, and the saved league's last match), switches screens for the controls, starts a match and begins a
+/// new season.
 /// </summary>
+/// <remarks>
+/// After week w's match the menu shows that match's end-of-match screen, then week w's results (the computer's
+/// fixtures with it), then the table, then week w + 1's matches, or the season close after week 7. A match whose
+/// end-of-match screen was never reached (the game was quit or killed after time-up) is settled at the next
+/// launch: its screen opens and pays once, or, when it had paid, its week's results are entered.
+/// </remarks>
 public sealed class MainUIManager : Behaviour
 {
     /// <summary>The preference key that tells a return from a match (1) from a launch after a quit (2).</summary>
@@ -74,6 +81,15 @@ public sealed class MainUIManager : Behaviour
     /// <summary>The results heading, "WEEK n RESULTS".</summary>
     public Text? resultsWeekText;
 
+    /// <summary>The saved league: the last match and whether it was paid and entered; none: the week counter alone.</summary>
+    public LeagueStore? league;
+
+    /// <summary>The past seasons screen.</summary>
+    public SceneObject? history;
+
+    /// <summary>The past seasons screen's content.</summary>
+    public HistoryManager? historyManager;
+
     private int Week => weekManager?.currentWeek ?? 1;
 
     /// <inheritdoc/>
@@ -94,29 +110,46 @@ public sealed class MainUIManager : Behaviour
     public override void OnStart()
     {
         var week = Week;
-        if (game == 1)
+        var last = league?.Pending;
+        var unpaid = last is not null && !league!.IsPaid(last);
+        if (league is not null && unpaid)
+        {
+            // The last match ended but its screen was never reached: it is shown, and pays, now.
+            OpenEndGame();
+        }
+        else if (game == 1)
         {
             if (week == 1)
             {
                 teamRepo?.Clear();
                 OpenTodaysMatches();
             }
-            else if (week is >= 2 and <= LastWeek)
+            else if (week is >= 2 and <= LastWeek && (league is null || last is not null))
             {
                 OpenEndGame();
             }
+            else if (week is >= 2 and <= LastWeek)
+            {
+                // A save from before the league was kept has no last match to show.
+                OpenTodaysMatches();
+            }
             else
             {
+                EnterPendingResults();
                 OpenNextSeason();
             }
         }
-        else if (week > LastWeek)
-        {
-            OpenNextSeason();
-        }
         else
         {
-            OpenTodaysMatches();
+            EnterPendingResults();
+            if (week > LastWeek)
+            {
+                OpenNextSeason();
+            }
+            else
+            {
+                OpenTodaysMatches();
+            }
         }
 
         Prefs.SetInt(FromGameKey, 1);
@@ -146,16 +179,24 @@ public sealed class MainUIManager : Behaviour
         endManager?.SetUI();
     }
 
-    /// <summary>Scores the week now due, awards its points and shows the results.</summary>
+    /// <summary>Shows the results of the week just played, scoring it (once) with the last match as the user's fixture.</summary>
     public void OpenMatchResults()
     {
         ShowOnly(matchResults);
+        var week = ResultsWeek;
         if (resultsWeekText.IsAlive())
         {
-            resultsWeekText.Value = string.Create(CultureInfo.InvariantCulture, $"WEEK {Week} RESULTS");
+            resultsWeekText.Value = string.Create(CultureInfo.InvariantCulture, $"WEEK {week} RESULTS");
         }
 
-        scoreManager?.SetScores(Week);
+        if (league is null)
+        {
+            scoreManager?.SetScores(week);
+        }
+        else if (!EnterPendingResults() && fixtureManager is not null)
+        {
+            scoreManager?.SetUI(fixtureManager.GetWeekMatches(week));
+        }
     }
 
     /// <summary>Shows the league table.</summary>
@@ -166,6 +207,26 @@ public sealed class MainUIManager : Behaviour
         leaderboardManager?.SetLeaderboard();
     }
 
+    /// <summary>Leaves the table: on to the next week's matches, or to the season close once the last week is played.</summary>
+    public void ContinueFromTable()
+    {
+        if (Week > LastWeek)
+        {
+            OpenNextSeason();
+        }
+        else
+        {
+            OpenTodaysMatches();
+        }
+    }
+
+    /// <summary>Shows the past seasons.</summary>
+    public void OpenHistory()
+    {
+        ShowOnly(history);
+        historyManager?.SetUI();
+    }
+
     /// <summary>Closes the season: the final table with the next-season panel over it.</summary>
     public void OpenNextSeason()
     {
@@ -174,6 +235,7 @@ public sealed class MainUIManager : Behaviour
         SetShown(leaderboard, true);
         SetShown(endGame, false);
         SetShown(nextSeason, true);
+        SetShown(history, false);
         SetShown(leaderboardContinue, false);
         seasonManager?.SetLeaderboard();
     }
@@ -181,6 +243,8 @@ public sealed class MainUIManager : Behaviour
     /// <summary>Writes this week's pairing into the match score record and loads the match.</summary>
     public void OpenMatch()
     {
+        // The match about to start replaces the last one: its week goes into the table first if it is not in yet.
+        EnterPendingResults();
         var week = Week;
         var names = fixtureManager?.GetMatchNames(week) ?? [];
         if (names.Count < 2 || scoreRepo is null)
@@ -199,9 +263,14 @@ public sealed class MainUIManager : Behaviour
     /// <summary>Begins a new season at week 1 with every team's points reset and a fresh schedule.</summary>
     public void GoNextSeason()
     {
-        weekManager?.Clear();
-        teamRepo?.Clear();
-        fixtureManager?.Clear();
+        // The week, the table and the fixtures of the new season are saved in one write.
+        using (league?.Batch())
+        {
+            weekManager?.Clear();
+            teamRepo?.Clear();
+            fixtureManager?.Clear();
+            league?.BeginSeason(seasonManager?.season ?? Prefs.GetInt(SeasonManager.SeasonKey));
+        }
 
         // Refresh the screen too, so it shows week 1's pairings and the prices the season reward now affords.
         OpenTodaysMatches();
@@ -222,5 +291,28 @@ public sealed class MainUIManager : Behaviour
         SetShown(leaderboard, ReferenceEquals(screen, leaderboard));
         SetShown(endGame, ReferenceEquals(screen, endGame));
         SetShown(nextSeason, ReferenceEquals(screen, nextSeason));
+        SetShown(history, ReferenceEquals(screen, history));
+    }
+
+    // The week whose results follow the end-of-match screen: the last match's, or the week before the counter.
+    private int ResultsWeek => league?.Pending?.Week ?? Math.Max(1, Week - 1);
+
+    // Enters the last match's week (computer fixtures drawn, the user's from the match) once, in one save with the
+    // mark that it is in; false when there was nothing to enter.
+    private bool EnterPendingResults()
+    {
+        if (league?.Pending is not { Entered: false } last || scoreManager is null)
+        {
+            return false;
+        }
+
+        using (league.Batch())
+        {
+            league.RestoreScore();
+            scoreManager.SetScores(last.Week);
+            league.MarkEntered();
+        }
+
+        return true;
     }
 }

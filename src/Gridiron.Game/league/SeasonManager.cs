@@ -6,14 +6,22 @@ using Gridiron.Game.League.Records;
 namespace Gridiron.Game.League;
 
 /// <summary>Closes a season: the final table, the user's final rank and its reward, and the next season number.</summary>
-/// <remarks>Nothing guards a second close: each pays the reward and advances the season again.</remarks>
+/// <remarks>
+/// With the saved league the close pays and advances once per season, however often it is shown (a quit or a kill
+/// at the close shows it again at the next launch): the reward, the record of the season paid and the next season
+/// number go into one write, and the season's final standing is kept in the league's history. Without it, each
+/// close pays and advances again.
+/// </remarks>
 public sealed class SeasonManager : Behaviour
 {
     /// <summary>The preference key of the season number.</summary>
     public const string SeasonKey = "Season";
 
     /// <summary>The season of a fresh install.</summary>
-    public const int FirstSeason = 22;
+    public const int FirstSeason = LeagueStore.FirstSeason;
+
+    /// <summary>The highest season number: the season stays there rather than wrap.</summary>
+    public const int MaxSeason = LeagueStore.MaxSeason;
 
     /// <summary>The team table.</summary>
     public TeamRepo? teamRepo;
@@ -35,6 +43,9 @@ public sealed class SeasonManager : Behaviour
 
     /// <summary>The season number, as stored under "Season".</summary>
     public int season;
+
+    /// <summary>The saved league: whether this season was paid, and its history; none: every close pays.</summary>
+    public LeagueStore? league;
 
     /// <summary>"Season 22/23" for season 22.</summary>
     public static string SeasonLabel(int season) =>
@@ -61,14 +72,18 @@ public sealed class SeasonManager : Behaviour
     {
         var ranked = LeaderboardManager.Rank(teamRepo ?? throw new InvalidOperationException("SeasonManager needs the team table."));
         LeaderboardManager.Fill(leaderboard, ranked);
+        var place = 0;
         for (var i = 0; i < ranked.Count; i++)
         {
-            if (ranked[i].name != TeamUnit.UserTeamName)
+            if (ranked[i].name == TeamUnit.UserTeamName)
             {
-                continue;
+                place = i + 1;
             }
+        }
 
-            var place = i + 1;
+        var reward = 0;
+        if (place > 0)
+        {
             if (rankText.IsAlive())
             {
                 rankText.Value = place.ToString(CultureInfo.InvariantCulture);
@@ -76,18 +91,32 @@ public sealed class SeasonManager : Behaviour
 
             if (diamondManager is not null)
             {
+                reward = diamondManager.GetEarnedDiamondEnd(place);
                 if (diamondText.IsAlive())
                 {
-                    diamondText.Value = diamondManager.GetEarnedDiamondEnd(place).ToString(CultureInfo.InvariantCulture);
+                    diamondText.Value = reward.ToString(CultureInfo.InvariantCulture);
                 }
-
-                diamondManager.SetEndSeasonDiamond(place);
             }
         }
 
-        Prefs.SetInt(SeasonKey, season + 1);
-        season = Prefs.GetInt(SeasonKey);
-        SetSeasonTexts();
+        if (league is null || !league.SeasonPaid)
+        {
+            using (Prefs.Batch())
+            {
+                if (place > 0)
+                {
+                    diamondManager?.SetEndSeasonDiamond(place);
+                }
+
+                league?.MarkSeasonPaid();
+                Prefs.SetInt(SeasonKey, season >= MaxSeason ? MaxSeason : season + 1);
+            }
+
+            season = Prefs.GetInt(SeasonKey);
+            SetSeasonTexts();
+        }
+
+        league?.CloseSeason(place, reward, ranked);
     }
 
     private void SetSeasonTexts()

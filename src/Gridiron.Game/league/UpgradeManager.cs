@@ -100,25 +100,38 @@ public sealed class UpgradeManager : Behaviour
     }
 
     /// <summary>Buys one range level if the balance covers its price.</summary>
+    /// <remarks>The price and the level go into one write: a kill in between neither loses the diamonds nor gives the level away.</remarks>
     public void RangeUpgrade()
     {
-        if (TryPay(rangeLevel, initialRangeCost))
+        using (Prefs.Batch())
         {
+            if (!TryPay(rangeLevel, initialRangeCost))
+            {
+                return;
+            }
+
             rangeLevel++;
             Prefs.SetInt(RangeKey, rangeLevel);
-            SetUI();
         }
+
+        SetUI();
     }
 
     /// <summary>Buys one speed level if the balance covers its price.</summary>
     public void SpeedUpgrade()
     {
-        if (TryPay(speedLevel, initialSpeedCost))
+        using (Prefs.Batch())
         {
+            if (!TryPay(speedLevel, initialSpeedCost))
+            {
+                return;
+            }
+
             speedLevel++;
             Prefs.SetInt(SpeedKey, speedLevel);
-            SetUI();
         }
+
+        SetUI();
     }
 
     private int Balance => diamondManager?.GetDiamond() ?? 0;

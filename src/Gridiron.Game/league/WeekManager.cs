@@ -1,4 +1,5 @@
 using Gridiron.Engine.Scene;
+using Gridiron.Game.League.Records;
 
 namespace Gridiron.Game.League;
 
@@ -11,10 +12,17 @@ public sealed class WeekManager : Behaviour
     /// <summary>The week counter as last read or written.</summary>
     public int currentWeek;
 
+    /// <summary>The saved league, the week counter's home (the preference key is its copy); none: the key alone.</summary>
+    public LeagueStore? league;
+
     /// <inheritdoc/>
     public override void OnCreate()
     {
-        if (Prefs.HasKey(WeekKey))
+        if (league is not null)
+        {
+            currentWeek = league.Week;
+        }
+        else if (Prefs.HasKey(WeekKey))
         {
             currentWeek = Prefs.GetInt(WeekKey);
         }
@@ -29,23 +37,27 @@ public sealed class WeekManager : Behaviour
     public int GetCurrentWeek() => currentWeek;
 
     /// <summary>Moves on one week and stores it.</summary>
-    public void IncreaseCurrentWeek()
-    {
-        currentWeek++;
-        Prefs.SetInt(WeekKey, currentWeek);
-    }
+    public void IncreaseCurrentWeek() => SetCurrentWeek(currentWeek + 1);
 
     /// <summary>Sets and stores the week counter.</summary>
     public void SetCurrentWeek(int amount)
     {
         currentWeek = amount;
-        Prefs.SetInt(WeekKey, currentWeek);
+        Store();
     }
 
     /// <summary>Back to week 1, stored, so the next launch starts a season afresh.</summary>
-    public void Clear()
+    public void Clear() => SetCurrentWeek(1);
+
+    private void Store()
     {
-        Prefs.SetInt(WeekKey, 1);
-        currentWeek = 1;
+        if (league is not null)
+        {
+            league.SetWeek(currentWeek);
+        }
+        else
+        {
+            Prefs.SetInt(WeekKey, currentWeek);
+        }
     }
 }

@@ -112,11 +112,20 @@ public sealed class GameManager : Behaviour
     }
 
     /// <summary>Advances the week and loads the menu scene three seconds of real time later.</summary>
+    /// <remarks>The saved league keeps the result in the same write that moves the week on, so a kill here loses neither.</remarks>
     public IEnumerator<Wait> EndGameRoutine()
     {
         Time.TimeScale = 0f;
         ShowTimeEnd();
-        Prefs.SetInt("Week", Prefs.GetInt("Week") + 1);
+        if (Host.Services.Get<League.Records.LeagueStore>() is { } league)
+        {
+            league.RecordMatch();
+        }
+        else
+        {
+            Prefs.SetInt("Week", Prefs.GetInt("Week") + 1);
+        }
+
         yield return Wait.RealSeconds(menuDelay);
         Host.LoadScene(GameSetup.MenuScene);
     }

@@ -4,7 +4,6 @@ using Gridiron.Engine.Routines;
 using Gridiron.Engine.Scene;
 using Gridiron.Game.Players.Model;
 using Gridiron.Game.Possession;
-using Gridiron.Game.Presentation;
 
 namespace Gridiron.Game.Players;
 
@@ -35,25 +34,20 @@ public sealed class CaughtSystemAI : Behaviour, ICollisionListener
     public void OnCollisionEnter(Collision collision)
     {
         var carrier = ballCarrier;
-        var tackler = collision.SceneObject;
-        if (!carrier.IsAlive() || !carrier.IsCarryingBall() || tackler.Layer != Tackle.DefenderLayer)
+        if (!Tackle.IsTackle(carrier, collision))
         {
             return;
         }
 
         var point = collision.Point;
         StartRoutine(ForceAdder(Tackle.ThrowDirection(point, Position)));
-        carrier.GotCaught();
-        VFXManager.instance?.SpawnCollision(point);
-        Host.Services.Get<Gridiron.Engine.Services.ISoundCues>()?.Play(Gridiron.Game.Presentation.SoundCue.Tackle);
+        Tackle.Catch(Host, carrier, point);
 
         // The user feels his own tackles only; his computer team-mates' tackles stay quiet.
         var userDefender = DefenderManager.instance?.userDefender;
-        var feel = FeelManager.instance;
-        if (feel is not null && userDefender.IsAlive() && ReferenceEquals(tackler.Root, userDefender.SceneObject.Root))
+        if (userDefender.IsAlive() && ReferenceEquals(collision.SceneObject.Root, userDefender.SceneObject.Root))
         {
-            feel.PlayDamageHaptic();
-            feel.ScreenShake();
+            Tackle.Feel();
         }
 
         if (offender.IsAlive())
@@ -63,18 +57,5 @@ public sealed class CaughtSystemAI : Behaviour, ICollisionListener
     }
 
     /// <summary>Throws the attacker and lets him go limp a moment later; he stays where he falls.</summary>
-    public IEnumerator<Wait> ForceAdder(Vector3 direction)
-    {
-        Tackle.Throw(SceneObject.Root, direction);
-        yield return Wait.Seconds(Tackle.RagdollDelay);
-        if (ragdollController.IsAlive())
-        {
-            ragdollController.EnableRagdoll(true);
-
-            // The limbs carry the throw on as they go limp, so the hit knocks the figure back, not just down.
-            ragdollController.AddForce(direction);
-        }
-
-        yield return Wait.Seconds(Tackle.RemoveDelay);
-    }
+    public IEnumerator<Wait> ForceAdder(Vector3 direction) => Tackle.ThrowAndFall(this, () => ragdollController, direction);
 }

@@ -92,40 +92,22 @@ public sealed class CharacterController : Behaviour, IFixedUpdate
     public override void OnCreate()
     {
         var unit = teamRepo is not null && scoreRepo is not null ? teamRepo.GetUnit(scoreRepo.matchScore.homeName) : null;
-        if (unit?.charModel is not null)
+        var model = PlayerModels.Copy(Host, unit, modelTransform.IsAlive() ? modelTransform : SceneObject);
+        if (model is not null)
         {
-            var parent = modelTransform.IsAlive() ? modelTransform : SceneObject;
-            var model = unit.charModel();
-            var placement = model.LocalPosition;
-            var turn = model.LocalRotation;
-            modelObj = Host.Instantiate(model, parent.TransformPoint(placement), parent.Rotation * turn, parent);
+            modelObj = model;
             animator = modelObj.GetBehaviourInChildren<Animator>();
         }
 
         if (ballCarrier.IsAlive() && modelObj.IsAlive())
         {
-            var rig = modelObj.GetBehaviourInChildren<RigController>();
-            if (rig is not null)
-            {
-                ballCarrier.SetRigController(rig);
-            }
-
             var vfx = modelObj.GetBehaviourInChildren<VFXController>();
             if (vfx is not null)
             {
                 ballCarrier.SetVFXController(vfx);
             }
 
-            var carryPoint = modelObj.GetBehaviourInChildren<CarryPointManager>()?.ballCarryPoint;
-            if (carryPoint is not null)
-            {
-                ballCarrier.SetCarryPoint(carryPoint);
-            }
-
-            if (animator is not null)
-            {
-                ballCarrier.SetAnimator(animator);
-            }
+            PlayerModels.HandPartsTo(ballCarrier, modelObj, animator);
         }
 
         if (ballCarrier.IsAlive())
@@ -260,7 +242,7 @@ public sealed class CharacterController : Behaviour, IFixedUpdate
             rb.AngularVelocity = Vector3.Zero;
         }
 
-        ballCarrier.ball!.MoveToCarrier(target);
+        ballCarrier.PassBallToCarrier(target);
     }
 
     /// <summary>Tackled: hide the range, stop highlighting, move the whole player to "Caught", stop running.</summary>
@@ -300,13 +282,8 @@ public sealed class CharacterController : Behaviour, IFixedUpdate
     public void RotateTowards(Vector3 direction, float deltaTime, float rotationSpeed)
     {
         var root = SceneObject.Root;
-        var forward = root.Forward;
-        var a = MathUtil.Angle(direction, forward);
-        var s = Vector3.Cross(forward, direction).Y >= 0f ? 1f : -1f;
-        var theta = s * a;
-        var m = rotationSpeed * deltaTime;
-        var turn = m <= MathF.Abs(theta) ? (theta >= 0f ? m : -m) : theta;
-        root.Rotation = Quaternion.Normalize(root.Rotation * Quaternion.CreateFromAxisAngle(Vector3.UnitY, turn * MathUtil.Deg2Rad));
+        var turn = Steering.YawStep(root.Forward, direction, deltaTime, rotationSpeed);
+        root.Rotation = Quaternion.Normalize(root.Rotation * MathUtil.Yaw(turn));
     }
 
     /// <summary>One physics step of steering: full speed along the stick, turning towards it.</summary>
@@ -315,10 +292,7 @@ public sealed class CharacterController : Behaviour, IFixedUpdate
         var moved = false;
         if (inputManager.IsAlive() && inputManager.IsTouching() && ballCarrier.IsAlive() && ballCarrier.isCarrier && !isTouchdown)
         {
-            var stick = inputManager.GetInput();
-            var d = new Vector3(stick.X, 0f, stick.Y);
-            var length = d.Length();
-            d = length > 1e-5f ? d / length : Vector3.Zero;
+            var d = Steering.StickDirection(inputManager);
             var root = SceneObject.Root;
             var target = root.Position + (d * movementSpeed * deltaTime);
             if (rb.IsAlive())

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Gridiron.Engine;
 using Gridiron.Engine.Animation;
 using Gridiron.Engine.Navigation;
 using Gridiron.Engine.Routines;
@@ -21,9 +20,6 @@ public sealed class DefenderController : Behaviour
 {
     /// <summary>How far from a wanted point the chase looks for a spot on the navigation mesh.</summary>
     private const float sampleRadius = 10f;
-
-    /// <summary>Speed gained per physics step, as a share of <see cref="acceleration"/>.</summary>
-    private const float speedStepFactor = 0.15f;
 
     /// <summary>Moves the defender; its speed is the defender's current speed.</summary>
     public NavMeshAgent? navMeshAgent;
@@ -73,7 +69,7 @@ public sealed class DefenderController : Behaviour
     /// <summary>The model's particle switch.</summary>
     public VFXController? vFXController;
 
-    private GameManager? endPlaySource;
+    private EndPlayLink endPlay;
 
     /// <summary>Sets the mode and takes the matching ball from the ball object; the spawner calls it right after the copy.</summary>
     public void InitialSet(bool isAI, SceneObject ball)
@@ -100,11 +96,7 @@ public sealed class DefenderController : Behaviour
     public override void OnStart()
     {
         // The mode is only known after InitialSet, so the model is built here rather than at creation.
-        endPlaySource = GameManager.instance;
-        if (endPlaySource.IsAlive())
-        {
-            endPlaySource.EndPlayEvent += EndPlay;
-        }
+        endPlay.Attach(EndPlay);
 
         TeamUnit? unit;
         if (isAI)
@@ -142,10 +134,7 @@ public sealed class DefenderController : Behaviour
     /// <inheritdoc/>
     public override void OnDestroy()
     {
-        if (endPlaySource.IsAlive())
-        {
-            endPlaySource.EndPlayEvent -= EndPlay;
-        }
+        endPlay.Detach(EndPlay);
 
         if (ball.IsAlive())
         {
@@ -193,11 +182,7 @@ public sealed class DefenderController : Behaviour
         maxSpeed = 0f;
         acceleration = 0f;
         vFXController?.CloseParticle();
-        if (animator.IsAlive())
-        {
-            Log.Info("AIDefence");
-            animator.SetBool("Run", false);
-        }
+        PlayerModels.StopRunning(animator, Log, "AIDefence");
     }
 
     private IEnumerator<Wait> ChaseRoutine(bool ai)
@@ -230,8 +215,7 @@ public sealed class DefenderController : Behaviour
                 Aim(ballPosition);
             }
 
-            var speed = agent.Speed + (acceleration * speedStepFactor);
-            agent.Speed = speed > maxSpeed ? maxSpeed : speed;
+            AgentPace.SpeedStep(agent, acceleration, maxSpeed);
             yield return Wait.NextPhysicsStep;
         }
     }
@@ -280,41 +264,7 @@ public sealed class DefenderController : Behaviour
     {
         if (navMeshAgent.IsAlive())
         {
-            navMeshAgent.SetDestination(PlayerModels.SnapToMesh(Host, point, sampleRadius));
+            navMeshAgent.SetDestination(AgentPace.SnapToMesh(Host, point, sampleRadius));
         }
-    }
-}
-
-/// <summary>What the defence and attack behaviours share: copying a team's model, the speed upgrade, mesh snapping.</summary>
-internal static class PlayerModels
-{
-    /// <summary>The only navigation area the players walk on.</summary>
-    public const int WalkableAreaMask = 1;
-
-    /// <summary>The user's upgrade: v grows by <paramref name="level"/> per cent.</summary>
-    public static float Upgrade(float value, int level) => value + (value * level / 100f);
-
-    /// <summary>
-    /// Copies the team's player model as a child of <paramref name="parent"/>, at the template's own local placement;
-    /// none when the team or its model is missing (the team table has logged the missing name).
-    /// </summary>
-    public static SceneObject? Copy(GameHost host, TeamUnit? unit, SceneObject parent)
-    {
-        if (unit?.charModel is null || !parent.IsAlive())
-        {
-            return null;
-        }
-
-        var tree = unit.charModel();
-        var localPosition = tree.LocalPosition;
-        var localRotation = tree.LocalRotation;
-        return host.Instantiate(tree, parent.TransformPoint(localPosition), parent.Rotation * localRotation, parent);
-    }
-
-    /// <summary>The nearest navigation-mesh point within <paramref name="radius"/>; the point itself when none is that close.</summary>
-    public static Vector3 SnapToMesh(GameHost host, Vector3 point, float radius)
-    {
-        var mesh = host.NavMesh;
-        return mesh is not null && mesh.SamplePosition(point, radius, WalkableAreaMask, out var hit) ? hit : point;
     }
 }

@@ -18,7 +18,6 @@ namespace Gridiron.Game.Players;
 /// </summary>
 public sealed class OffenderAIController : Behaviour
 {
-    private const float speedStepFactor = 0.15f;
     private const float alarmRangeShare = 0.5f;
     private const float alarmAngle = 180f;
     private const float mateAngle = 90f;
@@ -83,7 +82,7 @@ public sealed class OffenderAIController : Behaviour
     /// <summary>The model's particle switch.</summary>
     public VFXController? vFXController;
 
-    private GameManager? endPlaySource;
+    private EndPlayLink endPlay;
 
     /// <inheritdoc/>
     public override void OnCreate()
@@ -104,22 +103,7 @@ public sealed class OffenderAIController : Behaviour
 
         if (modelObj is not null)
         {
-            var rig = modelObj.GetBehaviourInChildren<RigController>();
-            if (rig is not null)
-            {
-                ballCarrier.SetRigController(rig);
-            }
-
-            var carryPoint = modelObj.GetBehaviourInChildren<CarryPointManager>()?.ballCarryPoint;
-            if (carryPoint is not null)
-            {
-                ballCarrier.SetCarryPoint(carryPoint);
-            }
-
-            if (animator is not null)
-            {
-                ballCarrier.SetAnimator(animator);
-            }
+            PlayerModels.HandPartsTo(ballCarrier, modelObj, animator);
         }
 
         // The carrier stops its bot through this link; a template that leaves it unset still gets it.
@@ -132,11 +116,7 @@ public sealed class OffenderAIController : Behaviour
     /// <inheritdoc/>
     public override void OnStart()
     {
-        endPlaySource = GameManager.instance;
-        if (endPlaySource.IsAlive())
-        {
-            endPlaySource.EndPlayEvent += EndPlay;
-        }
+        endPlay.Attach(EndPlay);
 
         animator?.SetBool("Run", true);
     }
@@ -144,10 +124,7 @@ public sealed class OffenderAIController : Behaviour
     /// <inheritdoc/>
     public override void OnDestroy()
     {
-        if (endPlaySource.IsAlive())
-        {
-            endPlaySource.EndPlayEvent -= EndPlay;
-        }
+        endPlay.Detach(EndPlay);
 
         if (ballCarrier is not null)
         {
@@ -235,11 +212,7 @@ public sealed class OffenderAIController : Behaviour
         minSpeed = 0f;
         maxSpeed = 0f;
         acceleration = 0f;
-        if (animator.IsAlive())
-        {
-            Log.Info("AIOffence");
-            animator.SetBool("Run", false);
-        }
+        PlayerModels.StopRunning(animator, Log, "AIOffence");
 
         CloseParticle();
     }
@@ -342,10 +315,11 @@ public sealed class OffenderAIController : Behaviour
 
     private static void Pass(BallCarrierAI carrier, BallCarrierAI mate)
     {
-        // A tackle or the end of the ball's holding during the pause leaves nothing to pass.
-        if (carrier.IsCarryingBall() && mate.IsAlive())
+        // A tackle or the end of the ball's holding during the pause leaves nothing to pass: the carrier passes
+        // only the ball he still holds.
+        if (mate.IsAlive())
         {
-            carrier.ball!.MoveToCarrier(mate);
+            carrier.PassBallToCarrier(mate);
         }
     }
 
@@ -355,18 +329,13 @@ public sealed class OffenderAIController : Behaviour
         Aim(holder.IsAlive() ? RandomDirection(holder.SceneObject.Root) : RandomDirectionForward());
     }
 
-    private bool NeedsNewPoint(float reaimDistance)
-    {
-        var agent = navMeshAgent;
-        return agent.IsAlive() && (!agent.HasPath || (!agent.PathPending && agent.RemainingDistance <= reaimDistance));
-    }
+    private bool NeedsNewPoint(float reaimDistance) => navMeshAgent.IsAlive() && AgentPace.NeedsNewPoint(navMeshAgent, reaimDistance);
 
     private void SpeedStep()
     {
         if (navMeshAgent.IsAlive())
         {
-            var speed = navMeshAgent.Speed + (acceleration * speedStepFactor);
-            navMeshAgent.Speed = speed > maxSpeed ? maxSpeed : speed;
+            AgentPace.SpeedStep(navMeshAgent, acceleration, maxSpeed);
         }
     }
 
@@ -382,7 +351,7 @@ public sealed class OffenderAIController : Behaviour
     {
         if (navMeshAgent.IsAlive())
         {
-            navMeshAgent.SetDestination(PlayerModels.SnapToMesh(Host, point, walkRadius));
+            navMeshAgent.SetDestination(AgentPace.SnapToMesh(Host, point, walkRadius));
         }
     }
 }

@@ -61,7 +61,7 @@ public sealed class UserDefenderController : Behaviour, IFixedUpdate
     /// <summary>The model's particle switch.</summary>
     public VFXController? vFXController;
 
-    private GameManager? endPlaySource;
+    private EndPlayLink endPlay;
     private AIBall? subscribedBall;
 
     /// <inheritdoc/>
@@ -100,11 +100,7 @@ public sealed class UserDefenderController : Behaviour, IFixedUpdate
     /// <inheritdoc/>
     public override void OnStart()
     {
-        endPlaySource = GameManager.instance;
-        if (endPlaySource.IsAlive())
-        {
-            endPlaySource.EndPlayEvent += EndPlay;
-        }
+        endPlay.Attach(EndPlay);
 
         if (ball.IsAlive())
         {
@@ -129,10 +125,7 @@ public sealed class UserDefenderController : Behaviour, IFixedUpdate
     /// <inheritdoc/>
     public override void OnDestroy()
     {
-        if (endPlaySource.IsAlive())
-        {
-            endPlaySource.EndPlayEvent -= EndPlay;
-        }
+        endPlay.Detach(EndPlay);
 
         if (subscribedBall.IsAlive())
         {
@@ -159,10 +152,7 @@ public sealed class UserDefenderController : Behaviour, IFixedUpdate
             return;
         }
 
-        var stick = input.GetInput();
-        var direction = new Vector3(stick.X, 0f, stick.Y);
-        var length = direction.Length();
-        direction = length > 1e-5f ? direction / length : Vector3.Zero;
+        var direction = Steering.StickDirection(input);
         var body = rb;
         if (body.IsAlive())
         {
@@ -182,11 +172,7 @@ public sealed class UserDefenderController : Behaviour, IFixedUpdate
     /// <summary>Yaws towards <paramref name="direction"/> by at most <paramref name="speed"/> degrees per second.</summary>
     public void RotateTowards(Vector3 direction, float deltaTime, float speed)
     {
-        var forward = SceneObject.Forward;
-        var angle = MathUtil.Angle(direction, forward);
-        var signed = Vector3.Cross(forward, direction).Y >= 0f ? angle : -angle;
-        var most = speed * deltaTime;
-        var turn = most <= MathF.Abs(signed) ? (signed >= 0f ? most : -most) : signed;
+        var turn = Steering.YawStep(SceneObject.Forward, direction, deltaTime, speed);
         if (turn == 0f)
         {
             return;
@@ -211,11 +197,7 @@ public sealed class UserDefenderController : Behaviour, IFixedUpdate
     {
         minMovementSpeed = 0f;
         maxMovementSpeed = 0f;
-        if (animator.IsAlive())
-        {
-            Log.Info("UserDefence");
-            animator.SetBool("Run", false);
-        }
+        PlayerModels.StopRunning(animator, Log, "UserDefence");
 
         vFXController?.CloseParticle();
     }

@@ -1,6 +1,4 @@
-using System.Numerics;
 using Gridiron.Engine.Physics;
-using Gridiron.Engine.Routines;
 using Gridiron.Engine.Scene;
 using Gridiron.Game.Match;
 
@@ -10,7 +8,7 @@ namespace Gridiron.Game.Possession;
 /// The ball of a play in which the computer's team attacks; the same flights, blocks and hand-overs as
 /// <see cref="Ball"/>, with computer carriers and no camera follow.
 /// </summary>
-public sealed class AIBall : Behaviour, ITriggerListener
+public sealed class AIBall : Behaviour, ITriggerListener, IFlightBall<BallCarrierAI>
 {
     /// <summary>Handler of the ball's events.</summary>
     public delegate void ActionDelegate();
@@ -36,7 +34,11 @@ public sealed class AIBall : Behaviour, ITriggerListener
     /// <summary>Set by a blocking contact; cleared at the start of every pass.</summary>
     public bool blockedTrigger;
 
-    private GameManager? endPlaySource;
+    private readonly BallFlight<AIBall, BallCarrierAI> flight;
+    private EndPlayLink endPlay;
+
+    /// <summary>Creates the ball with its flight.</summary>
+    public AIBall() => flight = new(this);
 
     /// <inheritdoc/>
     public override void OnCreate() => blockedTrigger = false;
@@ -44,20 +46,13 @@ public sealed class AIBall : Behaviour, ITriggerListener
     /// <inheritdoc/>
     public override void OnStart()
     {
-        endPlaySource = GameManager.instance;
-        if (endPlaySource.IsAlive())
-        {
-            endPlaySource.EndPlayEvent += EndPlay;
-        }
+        endPlay.Attach(EndPlay);
     }
 
     /// <inheritdoc/>
     public override void OnDestroy()
     {
-        if (endPlaySource.IsAlive())
-        {
-            endPlaySource.EndPlayEvent -= EndPlay;
-        }
+        endPlay.Detach(EndPlay);
     }
 
     /// <summary>Sets the carrier (or none) and announces the change.</summary>
@@ -71,36 +66,10 @@ public sealed class AIBall : Behaviour, ITriggerListener
     public BallCarrierAI? GetCarrier() => carrier.IsAlive() ? carrier : null;
 
     /// <summary>Hands the ball to a carrier at once, without a flight.</summary>
-    public void WarpToCarrier(BallCarrierAI carrier)
-    {
-        ArgumentNullException.ThrowIfNull(carrier);
-        if (this.carrier.IsAlive())
-        {
-            this.carrier.RemoveBall();
-        }
-
-        SetCarrier(carrier);
-        carrier.SetBall(this);
-        var point = carrier.ballCarryPoint;
-        if (point.IsAlive())
-        {
-            Position = point.Position;
-            SceneObject.SetParent(point, keepWorld: true);
-        }
-    }
+    public void WarpToCarrier(BallCarrierAI carrier) => flight.WarpToCarrier(carrier);
 
     /// <summary>Passes the ball to a carrier: a flight that a blocking contact can turn back to the passer.</summary>
-    public void MoveToCarrier(BallCarrierAI carrier)
-    {
-        ArgumentNullException.ThrowIfNull(carrier);
-        if (this.carrier.IsAlive())
-        {
-            this.carrier.RemoveBall();
-        }
-
-        Host.Services.Get<Gridiron.Engine.Services.ISoundCues>()?.Play(Gridiron.Game.Presentation.SoundCue.Pass);
-        StartRoutine(MoveToCarrierRoutine(carrier));
-    }
+    public void MoveToCarrier(BallCarrierAI carrier) => flight.MoveToCarrier(carrier);
 
     /// <summary>Drops the ball where it is and announces it (a tackle).</summary>
     public void DetachBall()
@@ -121,77 +90,26 @@ public sealed class AIBall : Behaviour, ITriggerListener
     }
 
     /// <inheritdoc/>
-    public void OnTriggerEnter(Collider other)
-    {
-        ArgumentNullException.ThrowIfNull(other);
-        if ((blockLayerMask & (1 << other.SceneObject.Layer)) != 0)
-        {
-            blockedTrigger = true;
-        }
-    }
+    public void OnTriggerEnter(Collider other) => flight.Touched(other);
 
     /// <inheritdoc/>
     public void OnTriggerStay(Collider other)
     {
     }
 
-    private IEnumerator<Wait> MoveToCarrierRoutine(BallCarrierAI target)
+    /// <inheritdoc/>
+    BallCarrierAI? IBall<BallCarrierAI>.Carrier => carrier;
+
+    /// <inheritdoc/>
+    float IFlightBall<BallCarrierAI>.Speed => speed;
+
+    /// <inheritdoc/>
+    int IFlightBall<BallCarrierAI>.BlockLayerMask => blockLayerMask;
+
+    /// <inheritdoc/>
+    bool IFlightBall<BallCarrierAI>.BlockedTrigger
     {
-        var previous = carrier;
-        blockedTrigger = false;
-        SceneObject.SetParent(null, keepWorld: true);
-        SetCarrier(null);
-        while (true)
-        {
-            if (blockedTrigger)
-            {
-                StartRoutine(MoveToCarrierWithoutBlockRoutine(previous));
-                blockedTrigger = false;
-                yield break;
-            }
-
-            if (FlightStep(target))
-            {
-                yield break;
-            }
-
-            yield return Wait.NextPhysicsStep;
-        }
-    }
-
-    private IEnumerator<Wait> MoveToCarrierWithoutBlockRoutine(BallCarrierAI? passer)
-    {
-        while (!FlightStep(passer))
-        {
-            yield return Wait.NextPhysicsStep;
-        }
-    }
-
-    /// <summary>One physics step of flight towards a carrier's carry point; true once the ball has arrived.</summary>
-    /// <remarks>A carrier (or carry point) that no longer exists ends the flight and leaves the ball loose.</remarks>
-    private bool FlightStep(BallCarrierAI? target)
-    {
-        if (!target.IsAlive() || !target.ballCarryPoint.IsAlive())
-        {
-            return true;
-        }
-
-        var point = target.ballCarryPoint;
-        var offset = point.Position - Position;
-        var distance = offset.Length();
-        var step = speed * Time.FixedDeltaTime;
-        if (step < distance)
-        {
-            var direction = distance > 1e-5f ? offset / distance : Vector3.Zero;
-            Position += direction * step;
-            return false;
-        }
-
-        Position += offset;
-        Host.Services.Get<Gridiron.Engine.Services.ISoundCues>()?.Play(Gridiron.Game.Presentation.SoundCue.Catch);
-        target.SetBall(this);
-        SetCarrier(target);
-        SceneObject.SetParent(point, keepWorld: true);
-        return true;
+        get => blockedTrigger;
+        set => blockedTrigger = value;
     }
 }

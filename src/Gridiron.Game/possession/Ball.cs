@@ -1,6 +1,4 @@
-using System.Numerics;
 using Gridiron.Engine.Physics;
-using Gridiron.Engine.Routines;
 using Gridiron.Engine.Scene;
 using Gridiron.Game.Match;
 using Gridiron.Game.Presentation;
@@ -11,7 +9,7 @@ namespace Gridiron.Game.Possession;
 /// The ball of a play in which the user's team attacks: held on one carrier's carry point, or flying in a pass,
 /// flying back after a blocked pass, or lying loose after a tackle.
 /// </summary>
-public sealed class Ball : Behaviour, ITriggerListener
+public sealed class Ball : Behaviour, ITriggerListener, IFlightBall<BallCarrier>
 {
     /// <summary>Handler of the ball's events.</summary>
     public delegate void ActionDelegate();
@@ -40,7 +38,11 @@ public sealed class Ball : Behaviour, ITriggerListener
     /// <summary>Set by a blocking contact; cleared at the start of every pass.</summary>
     public bool blockedTrigger;
 
-    private GameManager? endPlaySource;
+    private readonly BallFlight<Ball, BallCarrier> flight;
+    private EndPlayLink endPlay;
+
+    /// <summary>Creates the ball with its flight.</summary>
+    public Ball() => flight = new(this);
 
     /// <summary>Stores the camera rig.</summary>
     public void SetManagers(CameraManager cameraManager) => this.cameraManager = cameraManager;
@@ -56,20 +58,13 @@ public sealed class Ball : Behaviour, ITriggerListener
             cameraManager.StartFollowZ(SceneObject);
         }
 
-        endPlaySource = GameManager.instance;
-        if (endPlaySource.IsAlive())
-        {
-            endPlaySource.EndPlayEvent += EndPlay;
-        }
+        endPlay.Attach(EndPlay);
     }
 
     /// <inheritdoc/>
     public override void OnDestroy()
     {
-        if (endPlaySource.IsAlive())
-        {
-            endPlaySource.EndPlayEvent -= EndPlay;
-        }
+        endPlay.Detach(EndPlay);
     }
 
     /// <summary>Sets the carrier (or none) and announces the change.</summary>
@@ -83,36 +78,10 @@ public sealed class Ball : Behaviour, ITriggerListener
     public BallCarrier? GetCarrier() => carrier.IsAlive() ? carrier : null;
 
     /// <summary>Hands the ball to a carrier at once, without a flight.</summary>
-    public void WarpToCarrier(BallCarrier carrier)
-    {
-        ArgumentNullException.ThrowIfNull(carrier);
-        if (this.carrier.IsAlive())
-        {
-            this.carrier.RemoveBall();
-        }
-
-        SetCarrier(carrier);
-        carrier.SetBall(this);
-        var point = carrier.ballCarryPoint;
-        if (point.IsAlive())
-        {
-            Position = point.Position;
-            SceneObject.SetParent(point, keepWorld: true);
-        }
-    }
+    public void WarpToCarrier(BallCarrier carrier) => flight.WarpToCarrier(carrier);
 
     /// <summary>Passes the ball to a carrier: a flight that a blocking contact can turn back to the passer.</summary>
-    public void MoveToCarrier(BallCarrier carrier)
-    {
-        ArgumentNullException.ThrowIfNull(carrier);
-        if (this.carrier.IsAlive())
-        {
-            this.carrier.RemoveBall();
-        }
-
-        Host.Services.Get<Gridiron.Engine.Services.ISoundCues>()?.Play(Gridiron.Game.Presentation.SoundCue.Pass);
-        StartRoutine(MoveToCarrierRoutine(carrier));
-    }
+    public void MoveToCarrier(BallCarrier carrier) => flight.MoveToCarrier(carrier);
 
     /// <summary>Drops the ball where it is and announces it (a tackle).</summary>
     public void DetachBall()
@@ -133,77 +102,26 @@ public sealed class Ball : Behaviour, ITriggerListener
     }
 
     /// <inheritdoc/>
-    public void OnTriggerEnter(Collider other)
-    {
-        ArgumentNullException.ThrowIfNull(other);
-        if ((blockLayerMask & (1 << other.SceneObject.Layer)) != 0)
-        {
-            blockedTrigger = true;
-        }
-    }
+    public void OnTriggerEnter(Collider other) => flight.Touched(other);
 
     /// <inheritdoc/>
     public void OnTriggerStay(Collider other)
     {
     }
 
-    private IEnumerator<Wait> MoveToCarrierRoutine(BallCarrier target)
+    /// <inheritdoc/>
+    BallCarrier? IBall<BallCarrier>.Carrier => carrier;
+
+    /// <inheritdoc/>
+    float IFlightBall<BallCarrier>.Speed => speed;
+
+    /// <inheritdoc/>
+    int IFlightBall<BallCarrier>.BlockLayerMask => blockLayerMask;
+
+    /// <inheritdoc/>
+    bool IFlightBall<BallCarrier>.BlockedTrigger
     {
-        var previous = carrier;
-        blockedTrigger = false;
-        SceneObject.SetParent(null, keepWorld: true);
-        SetCarrier(null);
-        while (true)
-        {
-            if (blockedTrigger)
-            {
-                StartRoutine(MoveToCarrierWithoutBlockRoutine(previous));
-                blockedTrigger = false;
-                yield break;
-            }
-
-            if (FlightStep(target))
-            {
-                yield break;
-            }
-
-            yield return Wait.NextPhysicsStep;
-        }
-    }
-
-    private IEnumerator<Wait> MoveToCarrierWithoutBlockRoutine(BallCarrier? passer)
-    {
-        while (!FlightStep(passer))
-        {
-            yield return Wait.NextPhysicsStep;
-        }
-    }
-
-    /// <summary>One physics step of flight towards a carrier's carry point; true once the ball has arrived.</summary>
-    /// <remarks>A carrier (or carry point) that no longer exists ends the flight and leaves the ball loose.</remarks>
-    private bool FlightStep(BallCarrier? target)
-    {
-        if (!target.IsAlive() || !target.ballCarryPoint.IsAlive())
-        {
-            return true;
-        }
-
-        var point = target.ballCarryPoint;
-        var offset = point.Position - Position;
-        var distance = offset.Length();
-        var step = speed * Time.FixedDeltaTime;
-        if (step < distance)
-        {
-            var direction = distance > 1e-5f ? offset / distance : Vector3.Zero;
-            Position += direction * step;
-            return false;
-        }
-
-        Position += offset;
-        Host.Services.Get<Gridiron.Engine.Services.ISoundCues>()?.Play(Gridiron.Game.Presentation.SoundCue.Catch);
-        target.SetBall(this);
-        SetCarrier(target);
-        SceneObject.SetParent(point, keepWorld: true);
-        return true;
+        get => blockedTrigger;
+        set => blockedTrigger = value;
     }
 }

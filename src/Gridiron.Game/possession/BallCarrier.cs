@@ -2,7 +2,6 @@ using System.Numerics;
 using Gridiron.Engine.Animation;
 using Gridiron.Engine.Feedback;
 using Gridiron.Engine.Navigation;
-using Gridiron.Engine.Physics;
 using Gridiron.Engine.Rendering;
 using Gridiron.Engine.Routines;
 using Gridiron.Engine.Scene;
@@ -16,12 +15,12 @@ namespace Gridiron.Game.Possession;
 /// A user-side attacker that can hold the ball, find team-mates to pass to, pass, wander ahead of the holder when
 /// he has no ball, and be tackled.
 /// </summary>
-public sealed class BallCarrier : Behaviour
+public sealed class BallCarrier : Behaviour, ICarrier<Ball>
 {
     private static readonly Wait wanderPause = Wait.Seconds(0.15f);
 
-    private readonly List<Collider> hits = [];
-    private GameManager? endPlaySource;
+    private readonly ConeSearch search;
+    private EndPlayLink endPlay;
 
     /// <summary>Handler of the carrier's ball events.</summary>
     public delegate void ActionDelegate();
@@ -98,6 +97,9 @@ public sealed class BallCarrier : Behaviour
     /// <summary>Played on a touchdown.</summary>
     public FeedbackPlayer? scaleFeedback;
 
+    /// <summary>Creates the carrier with its search for team-mates ahead of him.</summary>
+    public BallCarrier() => search = new(this, opensBehind: false);
+
     /// <summary>Stores the carry point.</summary>
     public void SetCarryPoint(SceneObject point) => ballCarryPoint = point;
 
@@ -139,11 +141,7 @@ public sealed class BallCarrier : Behaviour
     /// <inheritdoc/>
     public override void OnStart()
     {
-        endPlaySource = GameManager.instance;
-        if (endPlaySource.IsAlive())
-        {
-            endPlaySource.EndPlayEvent += EndPlay;
-        }
+        endPlay.Attach(EndPlay);
 
         if (animator.IsAlive())
         {
@@ -154,50 +152,19 @@ public sealed class BallCarrier : Behaviour
     /// <inheritdoc/>
     public override void OnDestroy()
     {
-        if (endPlaySource.IsAlive())
-        {
-            endPlaySource.EndPlayEvent -= EndPlay;
-        }
+        endPlay.Detach(EndPlay);
     }
 
     /// <summary>Team-mates inside the pass range and the cone of half-angle <paramref name="angle"/> degrees.</summary>
     public List<BallCarrier> GetBallCarriersInRange(float angle) => GetBallCarriersInRange(angle, radius);
 
     /// <summary>Team-mates inside <paramref name="radius"/> and the cone; one entry per collider found.</summary>
-    public List<BallCarrier> GetBallCarriersInRange(float angle, float radius)
-    {
-        var result = new List<BallCarrier>();
-        Host.Physics.OverlapSphere(Position, radius, carrierLayerMask, hits);
-        for (var i = 0; i < hits.Count; i++)
-        {
-            if (Candidate(hits[i], angle, out var mate, out _))
-            {
-                result.Add(mate);
-            }
-        }
-
-        return result;
-    }
+    public List<BallCarrier> GetBallCarriersInRange(float angle, float radius) => search.Carriers<BallCarrier>(angle, radius, carrierLayerMask);
 
     /// <summary>Of the team-mates in range and in the cone, the one closest in angle to the facing; first listed among equals.</summary>
-    public BallCarrier? GetClosestBallCarrierInRange(float angle)
-    {
-        BallCarrier? best = null;
-        var bestAngle = 360f;
-        Host.Physics.OverlapSphere(Position, radius, carrierLayerMask, hits);
-        for (var i = 0; i < hits.Count; i++)
-        {
-            if (Candidate(hits[i], angle, out var mate, out var theta) && theta < bestAngle)
-            {
-                best = mate;
-                bestAngle = theta;
-            }
-        }
+    public BallCarrier? GetClosestBallCarrierInRange(float angle) => search.Closest<BallCarrier>(angle, radius, carrierLayerMask);
 
-        return best;
-    }
-
-    /// <summary>Passes the ball this carrier holds to a team-mate.</summary>
+    /// <summary>Passes the ball this carrier holds to a team-mate: the ball's flight (<c>MoveToCarrier</c>); nothing when he holds none.</summary>
     public void PassBallToCarrier(BallCarrier carrier)
     {
         if (ball.IsAlive())
@@ -239,21 +206,7 @@ public sealed class BallCarrier : Behaviour
     {
         isCarrier = false;
         OnGotCaughtEvent?.Invoke(this);
-        var roster = CarrierManager.instance;
-        roster?.ballCarriers.Remove(this);
-        var defenders = DefenderManager.instance;
-        if (defenders.IsAlive())
-        {
-            if (roster is null || roster.ballCarriers.Count == 0)
-            {
-                defenders.StopDefenders();
-            }
-            else
-            {
-                defenders.SetDefenders();
-            }
-        }
-
+        CarrierRosters.LeaveAfterTackle(CarrierManager.instance, this, static d => d.SetDefenders());
         if (ball.IsAlive())
         {
             ball.DetachBall();
@@ -345,11 +298,7 @@ public sealed class BallCarrier : Behaviour
             range.SetActive(false);
         }
 
-        if (animator.IsAlive())
-        {
-            Log.Info("UserOffence");
-            animator.SetBool("Run", false);
-        }
+        PlayerModels.StopRunning(animator, Log, "UserOffence");
 
         CloseParticle();
     }
@@ -361,13 +310,12 @@ public sealed class BallCarrier : Behaviour
         {
             if (navMeshAgent.IsAlive())
             {
-                if (!navMeshAgent.HasPath || (!navMeshAgent.PathPending && navMeshAgent.RemainingDistance <= 3f))
+                if (AgentPace.NeedsNewPoint(navMeshAgent, 3f))
                 {
                     ChooseDestination();
                 }
 
-                var next = navMeshAgent.Speed + (acceleration * 0.15f);
-                navMeshAgent.Speed = next > maxSpeed ? maxSpeed : next;
+                AgentPace.SpeedStep(navMeshAgent, acceleration, maxSpeed);
             }
 
             yield return wanderPause;
@@ -384,35 +332,12 @@ public sealed class BallCarrier : Behaviour
         var mesh = Host.NavMesh;
 
         // No navigable point near the random one: keep walking to the previous destination.
-        if (mesh is not null && mesh.SamplePosition(p, walkRadius, 1, out var hit))
+        if (mesh is not null && mesh.SamplePosition(p, walkRadius, AgentPace.WalkableAreaMask, out var hit))
         {
             SetDestination(hit);
         }
     }
 
-    private bool Candidate(Collider hit, float angle, out BallCarrier mate, out float theta)
-    {
-        mate = null!;
-        theta = 0f;
-        var root = hit.SceneObject.Root;
-        if (ReferenceEquals(root, SceneObject))
-        {
-            return false;
-        }
-
-        theta = MathUtil.Angle(hit.SceneObject.Position - Position, SceneObject.Forward);
-        if (theta > angle)
-        {
-            return false;
-        }
-
-        var found = root.GetBehaviour<BallCarrier>();
-        if (found is null)
-        {
-            return false;
-        }
-
-        mate = found;
-        return true;
-    }
+    /// <inheritdoc/>
+    Ball? ICarrier<Ball>.HeldBall => ball;
 }

@@ -1,5 +1,4 @@
 using Gridiron.Engine.Animation;
-using Gridiron.Engine.Physics;
 using Gridiron.Engine.Scene;
 using Gridiron.Game.Players;
 using Gridiron.Game.Players.Model;
@@ -10,9 +9,9 @@ namespace Gridiron.Game.Possession;
 /// A computer attacker that can hold the ball, find team-mates and defenders in a cone that opens behind him,
 /// pass, and be tackled. Its offender controller moves it and decides on passes.
 /// </summary>
-public sealed class BallCarrierAI : Behaviour
+public sealed class BallCarrierAI : Behaviour, ICarrier<AIBall>
 {
-    private readonly List<Collider> hits = [];
+    private readonly ConeSearch search;
     private readonly List<SceneObject> defendersInRange = [];
 
     /// <summary>Handler of the carrier's ball events.</summary>
@@ -57,6 +56,9 @@ public sealed class BallCarrierAI : Behaviour
     /// <summary>The offender controller on the same player.</summary>
     public OffenderAIController? aIController;
 
+    /// <summary>Creates the carrier with its search, whose cone opens behind him.</summary>
+    public BallCarrierAI() => search = new(this, opensBehind: true);
+
     /// <summary>Stores the carry point.</summary>
     public void SetCarryPoint(SceneObject point) => ballCarryPoint = point;
 
@@ -82,69 +84,16 @@ public sealed class BallCarrierAI : Behaviour
     public List<BallCarrierAI> GetBallCarriersInRange(float angle) => GetBallCarriersInRange(angle, radius);
 
     /// <summary>Team-mates inside <paramref name="radius"/> and the cone behind the carrier; one entry per collider.</summary>
-    public List<BallCarrierAI> GetBallCarriersInRange(float angle, float radius)
-    {
-        var result = new List<BallCarrierAI>();
-        Host.Physics.OverlapSphere(Position, radius, carrierLayerMask, hits);
-        for (var i = 0; i < hits.Count; i++)
-        {
-            if (InCone(hits[i], angle, out _))
-            {
-                var mate = hits[i].SceneObject.Root.GetBehaviour<BallCarrierAI>();
-                if (mate is not null)
-                {
-                    result.Add(mate);
-                }
-            }
-        }
-
-        return result;
-    }
+    public List<BallCarrierAI> GetBallCarriersInRange(float angle, float radius) => search.Carriers<BallCarrierAI>(angle, radius, carrierLayerMask);
 
     /// <summary>Of the team-mates in range and in the cone behind, the one at the smallest angle; first listed among equals.</summary>
-    public BallCarrierAI? GetClosestBallCarrierInRange(float angle)
-    {
-        BallCarrierAI? best = null;
-        var bestAngle = 360f;
-        Host.Physics.OverlapSphere(Position, radius, carrierLayerMask, hits);
-        for (var i = 0; i < hits.Count; i++)
-        {
-            if (!InCone(hits[i], angle, out var theta))
-            {
-                continue;
-            }
-
-            var mate = hits[i].SceneObject.Root.GetBehaviour<BallCarrierAI>();
-            if (mate is not null && theta < bestAngle)
-            {
-                best = mate;
-                bestAngle = theta;
-            }
-        }
-
-        return best;
-    }
+    public BallCarrierAI? GetClosestBallCarrierInRange(float angle) => search.Closest<BallCarrierAI>(angle, radius, carrierLayerMask);
 
     /// <summary>The scene objects of defender colliders inside <paramref name="radius"/> and the cone behind the carrier.</summary>
     /// <remarks>The same list comes back on every call, refilled: read it before asking again.</remarks>
-    public List<SceneObject> GetDefendersInRange(float radius, float angle)
-    {
-        // Asked every 0.1 s by the attacker's brain: one list, refilled, read before the next call.
-        var result = defendersInRange;
-        result.Clear();
-        Host.Physics.OverlapSphere(Position, radius, defenderLayerMask, hits);
-        for (var i = 0; i < hits.Count; i++)
-        {
-            if (InCone(hits[i], angle, out _))
-            {
-                result.Add(hits[i].SceneObject);
-            }
-        }
+    public List<SceneObject> GetDefendersInRange(float radius, float angle) => search.Objects(angle, radius, defenderLayerMask, defendersInRange);
 
-        return result;
-    }
-
-    /// <summary>Passes the ball this carrier holds to a team-mate.</summary>
+    /// <summary>Passes the ball this carrier holds to a team-mate: the ball's flight (<c>MoveToCarrier</c>); nothing when he holds none.</summary>
     public void PassBallToCarrier(BallCarrierAI carrier)
     {
         if (ball.IsAlive())
@@ -177,21 +126,7 @@ public sealed class BallCarrierAI : Behaviour
     {
         isCarrier = false;
         OnGotCaughtEvent?.Invoke(this);
-        var roster = CarrierAIManager.instance;
-        roster?.ballCarriers.Remove(this);
-        var defenders = DefenderManager.instance;
-        if (defenders.IsAlive())
-        {
-            if (roster is null || roster.ballCarriers.Count == 0)
-            {
-                defenders.StopDefenders();
-            }
-            else
-            {
-                defenders.SetDefendersAI();
-            }
-        }
-
+        CarrierRosters.LeaveAfterTackle(CarrierAIManager.instance, this, static d => d.SetDefendersAI());
         if (ball.IsAlive())
         {
             ball.DetachBall();
@@ -222,16 +157,6 @@ public sealed class BallCarrierAI : Behaviour
         }
     }
 
-    /// <summary>The cone test with the reversed facing as axis; the own root is skipped.</summary>
-    private bool InCone(Collider hit, float angle, out float theta)
-    {
-        theta = 0f;
-        if (ReferenceEquals(hit.SceneObject.Root, SceneObject))
-        {
-            return false;
-        }
-
-        theta = MathUtil.Angle(hit.SceneObject.Position - Position, -SceneObject.Forward);
-        return theta <= angle;
-    }
+    /// <inheritdoc/>
+    AIBall? ICarrier<AIBall>.HeldBall => ball;
 }

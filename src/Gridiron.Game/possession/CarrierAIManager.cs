@@ -1,7 +1,6 @@
 using System.Numerics;
 using Gridiron.Engine.Routines;
 using Gridiron.Engine.Scene;
-using Gridiron.Game.Match;
 using Gridiron.Game.Players;
 
 namespace Gridiron.Game.Possession;
@@ -10,10 +9,9 @@ namespace Gridiron.Game.Possession;
 /// The roster of the computer's attackers in a play: hands out the ball at "GO!" and starts every attacker's bot,
 /// hands the ball on half a second after a tackle, and ends the play when every attacker has been tackled.
 /// </summary>
-public sealed class CarrierAIManager : Behaviour
+public sealed class CarrierAIManager : Behaviour, IRosterOwner<AIBall, BallCarrierAI>
 {
-    private static readonly Wait checkPeriod = Wait.Seconds(0.1f);
-    private static readonly Wait sideChangeDelay = Wait.Seconds(2f);
+    private readonly CarrierRoster<CarrierAIManager, AIBall, BallCarrierAI> roster;
 
     /// <summary>The play's ball.</summary>
     public AIBall? ball;
@@ -29,6 +27,12 @@ public sealed class CarrierAIManager : Behaviour
 
     /// <summary>The running end-of-play watch.</summary>
     public Routine? checker;
+
+    /// <summary>
+    /// Creates the roster: the computer's side attacks as "Away", its end-of-play signal comes before the celebration,
+    /// and every attacker's bot starts at "GO!" and stops when the roster is cleared.
+    /// </summary>
+    public CarrierAIManager() => roster = new(this, "Away", endPlayBeforeDance: true, static c => c.StartBot(), StopBot);
 
     /// <summary>The scene's roster.</summary>
 #pragma warning disable IDE1006 // the game's managers name their singleton "instance"
@@ -50,25 +54,7 @@ public sealed class CarrierAIManager : Behaviour
     public void AddCarrier(BallCarrierAI carrier) => ballCarriers.Add(carrier);
 
     /// <summary>Stops the watch, closes the roster, stops every remaining attacker's bot and empties the roster.</summary>
-    public void Clear()
-    {
-        if (checker is not null)
-        {
-            checker.Stop();
-            checker = null;
-        }
-
-        isOpen = false;
-        for (var i = 0; i < ballCarriers.Count; i++)
-        {
-            if (ballCarriers[i].IsAlive())
-            {
-                ballCarriers[i].StopBot();
-            }
-        }
-
-        ballCarriers.Clear();
-    }
+    public void Clear() => roster.Clear();
 
     /// <summary>Starts the play if this roster is open: the ball goes to a random attacker, every attacker's bot starts.</summary>
     /// <remarks>An empty open roster hands out nothing; its watch then ends the play at once.</remarks>
@@ -82,18 +68,9 @@ public sealed class CarrierAIManager : Behaviour
         if (ball.IsAlive())
         {
             ball.OnBallDetachedEvent += BallDetachedHandler;
-            if (ballCarriers.Count > 0)
-            {
-                ball.WarpToCarrier(ballCarriers[Random.Range(0, ballCarriers.Count)]);
-            }
         }
 
-        for (var i = 0; i < ballCarriers.Count; i++)
-        {
-            ballCarriers[i].StartBot();
-        }
-
-        checker = StartRoutine(Checker());
+        roster.HandOut();
     }
 
     /// <summary>The roster list itself, not a copy.</summary>
@@ -106,18 +83,14 @@ public sealed class CarrierAIManager : Behaviour
     public BallCarrierAI? GetCurrentCarrier() => currentCarrier.IsAlive() ? currentCarrier : null;
 
     /// <summary>A new list of every roster carrier's root object, in roster order.</summary>
-    public List<SceneObject> GetCarrierObjects()
-    {
-        var objects = new List<SceneObject>(ballCarriers.Count);
-        foreach (var carrier in ballCarriers)
-        {
-            objects.Add(carrier.SceneObject.Root);
-        }
-
-        return objects;
-    }
+    public List<SceneObject> GetCarrierObjects() => roster.GetCarrierObjects();
 
     /// <summary>A new list of every roster carrier's own object (not its root), in roster order.</summary>
+    /// <remarks>
+    /// Unlike <see cref="GetCarrierObjects"/>, which hands the celebration whole players, this lists the objects
+    /// the carriers sit on, the ones <see cref="GetClosestCarrier"/> compares with the asking attacker's own object.
+    /// A carrier sits on the root of its player, so the two lists name the same objects in play.
+    /// </remarks>
     public List<SceneObject> GetAllBallCarriers()
     {
         var objects = new List<SceneObject>(ballCarriers.Count);
@@ -162,41 +135,31 @@ public sealed class CarrierAIManager : Behaviour
     }
 
     /// <summary>A tackled carrier dropped the ball: if anyone is left, the ball goes to one of them shortly.</summary>
-    public void BallDetachedHandler()
+    public void BallDetachedHandler() => roster.BallDetached();
+
+    /// <inheritdoc/>
+    AIBall? IRosterOwner<AIBall, BallCarrierAI>.Ball => ball;
+
+    /// <inheritdoc/>
+    bool IRosterOwner<AIBall, BallCarrierAI>.IsOpen
     {
-        if (ballCarriers.Count != 0)
-        {
-            StartRoutine(PassBallToRandomCarrierRoutine(0.5f));
-        }
+        get => isOpen;
+        set => isOpen = value;
     }
 
-    private IEnumerator<Wait> PassBallToRandomCarrierRoutine(float delay)
+    /// <inheritdoc/>
+    Routine? IRosterOwner<AIBall, BallCarrierAI>.Checker
     {
-        yield return Wait.Seconds(delay);
-        if (ballCarriers.Count == 0 || !ball.IsAlive())
-        {
-            yield break;
-        }
-
-        ball.WarpToCarrier(ballCarriers[Random.Range(0, ballCarriers.Count)]);
+        get => checker;
+        set => checker = value;
     }
 
-    private IEnumerator<Wait> Checker()
+    // Whatever its attacker was doing stops with the roster: the next play builds new ones.
+    private static void StopBot(BallCarrierAI carrier)
     {
-        while (true)
+        if (carrier.IsAlive())
         {
-            if (ballCarriers.Count != 0)
-            {
-                yield return checkPeriod;
-                continue;
-            }
-
-            TimeManager.instance?.StopTimer();
-            GameManager.instance?.RaiseEndPlay();
-            DanceManager.instance?.StartDance("Away");
-            yield return sideChangeDelay;
-            SideManager.instance?.SideChanger();
-            yield return checkPeriod;
+            carrier.StopBot();
         }
     }
 }

@@ -1,6 +1,5 @@
 using Gridiron.Engine.Routines;
 using Gridiron.Engine.Scene;
-using Gridiron.Game.Match;
 
 namespace Gridiron.Game.Possession;
 
@@ -8,10 +7,9 @@ namespace Gridiron.Game.Possession;
 /// The roster of the user's attackers in a play: hands out the ball at "GO!", hands it on half a second after a
 /// tackle, and ends the play when every attacker has been tackled.
 /// </summary>
-public sealed class CarrierManager : Behaviour
+public sealed class CarrierManager : Behaviour, IRosterOwner<Ball, BallCarrier>
 {
-    private static readonly Wait checkPeriod = Wait.Seconds(0.1f);
-    private static readonly Wait sideChangeDelay = Wait.Seconds(2f);
+    private readonly CarrierRoster<CarrierManager, Ball, BallCarrier> roster;
 
     /// <summary>The play's ball.</summary>
     public Ball? ball;
@@ -27,6 +25,9 @@ public sealed class CarrierManager : Behaviour
 
     /// <summary>The running end-of-play watch.</summary>
     public Routine? checker;
+
+    /// <summary>Creates the roster: the user's side attacks as "Home", and its celebration starts before the end-of-play signal.</summary>
+    public CarrierManager() => roster = new(this, "Home", endPlayBeforeDance: false, StartWandering);
 
     /// <summary>The scene's roster.</summary>
 #pragma warning disable IDE1006 // the game's managers name their singleton "instance"
@@ -48,17 +49,7 @@ public sealed class CarrierManager : Behaviour
     public void AddCarrier(BallCarrier carrier) => ballCarriers.Add(carrier);
 
     /// <summary>Stops the watch, closes and empties the roster.</summary>
-    public void Clear()
-    {
-        if (checker is not null)
-        {
-            checker.Stop();
-            checker = null;
-        }
-
-        isOpen = false;
-        ballCarriers.Clear();
-    }
+    public void Clear() => roster.Clear();
 
     /// <summary>Starts the play if this roster is open: the ball goes to a random attacker, the others wander.</summary>
     /// <remarks>An empty open roster hands out nothing; its watch then ends the play at once.</remarks>
@@ -72,22 +63,9 @@ public sealed class CarrierManager : Behaviour
         if (ball.IsAlive())
         {
             ball.OnBallDetachedEvent += BallDetachedHandler;
-            if (ballCarriers.Count > 0)
-            {
-                ball.WarpToCarrier(ballCarriers[Random.Range(0, ballCarriers.Count)]);
-            }
         }
 
-        for (var i = 0; i < ballCarriers.Count; i++)
-        {
-            var carrier = ballCarriers[i];
-            if (!ReferenceEquals(carrier, currentCarrier))
-            {
-                carrier.StartIdleRoutine();
-            }
-        }
-
-        checker = StartRoutine(Checker());
+        roster.HandOut();
     }
 
     /// <summary>The roster list itself, not a copy.</summary>
@@ -100,53 +78,34 @@ public sealed class CarrierManager : Behaviour
     public BallCarrier? GetCurrentCarrier() => currentCarrier.IsAlive() ? currentCarrier : null;
 
     /// <summary>A new list of every roster carrier's root object, in roster order.</summary>
-    public List<SceneObject> GetCarrierObjects()
-    {
-        var objects = new List<SceneObject>(ballCarriers.Count);
-        foreach (var carrier in ballCarriers)
-        {
-            objects.Add(carrier.SceneObject.Root);
-        }
-
-        return objects;
-    }
+    public List<SceneObject> GetCarrierObjects() => roster.GetCarrierObjects();
 
     /// <summary>A tackled carrier dropped the ball: if anyone is left, the ball goes to one of them shortly.</summary>
-    public void BallDetachedHandler()
+    public void BallDetachedHandler() => roster.BallDetached();
+
+    /// <inheritdoc/>
+    Ball? IRosterOwner<Ball, BallCarrier>.Ball => ball;
+
+    /// <inheritdoc/>
+    bool IRosterOwner<Ball, BallCarrier>.IsOpen
     {
-        if (ballCarriers.Count != 0)
-        {
-            StartRoutine(PassBallToRandomCarrierRoutine(0.5f));
-        }
+        get => isOpen;
+        set => isOpen = value;
     }
 
-    private IEnumerator<Wait> PassBallToRandomCarrierRoutine(float delay)
+    /// <inheritdoc/>
+    Routine? IRosterOwner<Ball, BallCarrier>.Checker
     {
-        yield return Wait.Seconds(delay);
-        if (ballCarriers.Count == 0 || !ball.IsAlive())
-        {
-            yield break;
-        }
-
-        ball.WarpToCarrier(ballCarriers[Random.Range(0, ballCarriers.Count)]);
+        get => checker;
+        set => checker = value;
     }
 
-    private IEnumerator<Wait> Checker()
+    // The holder of the first ball keeps still; everyone else runs ahead of him.
+    private void StartWandering(BallCarrier carrier)
     {
-        while (true)
+        if (!ReferenceEquals(carrier, currentCarrier))
         {
-            if (ballCarriers.Count != 0)
-            {
-                yield return checkPeriod;
-                continue;
-            }
-
-            TimeManager.instance?.StopTimer();
-            DanceManager.instance?.StartDance("Home");
-            GameManager.instance?.RaiseEndPlay();
-            yield return sideChangeDelay;
-            SideManager.instance?.SideChanger();
-            yield return checkPeriod;
+            carrier.StartIdleRoutine();
         }
     }
 }

@@ -21,6 +21,9 @@ public static class ContentLoader
     /// <summary>How many teams the league holds: seven weeks a season, one per opponent.</summary>
     public const int LeagueSize = 8;
 
+    /// <summary>The most a rank may pay at a season's close: beyond it a typing slip would flood the balance.</summary>
+    public const int MaxRankReward = 1_000_000;
+
     /// <summary>Reads the team table; throws <see cref="ContentException"/> when the file is missing or malformed.</summary>
     public static TeamRepo LoadTeams(string directory)
     {
@@ -91,6 +94,11 @@ public static class ContentLoader
             if (entry.Diamond < 0)
             {
                 throw Bad(path, $"rank {entry.Rank} pays {entry.Diamond} diamonds; a reward cannot be negative");
+            }
+
+            if (entry.Diamond > MaxRankReward)
+            {
+                throw Bad(path, $"rank {entry.Rank} pays {entry.Diamond} diamonds; a reward can be at most {MaxRankReward}");
             }
 
             rows.Add(new LeagueDiamondUnit { rank = entry.Rank, diamond = entry.Diamond });

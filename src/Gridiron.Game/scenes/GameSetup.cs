@@ -28,7 +28,11 @@ public static class GameSetup
         };
     }
 
-    /// <summary>Registers both scenes on a host; the content's warnings and draws go through the host from then on.</summary>
+    /// <summary>
+    /// Registers both scenes on a host, and the saved league (<see cref="LeagueStore"/>) among its services; the
+    /// content's warnings and draws go through the host from then on.
+    /// </summary>
+    /// <remarks>The league is read before the first scene is built, so the scenes' behaviours find its values in place.</remarks>
     /// <param name="host">The host.</param>
     /// <param name="content">The content both scenes share.</param>
     /// <param name="match">The match scene's tuning; none builds the shipped match.</param>
@@ -38,8 +42,18 @@ public static class GameSetup
         ArgumentNullException.ThrowIfNull(content);
         content.Use(host.Log, host.Random);
         ServiceSetup.EnsureDefaults(host);
-        host.RegisterScene(MenuScene, h => Scenes.MenuScene.Build(h, content));
-        host.RegisterScene(MatchScene, h => Scenes.MatchScene.Build(h, content, match ?? new MatchTuning()));
+        var league = new LeagueStore(host.Options.DataDirectory, host.Prefs, host.Log, content.Teams, content.Fixtures, content.Scores);
+        host.Services.Register(league);
+        host.RegisterScene(MenuScene, h =>
+        {
+            league.EnsureLoaded();
+            Scenes.MenuScene.Build(h, content);
+        });
+        host.RegisterScene(MatchScene, h =>
+        {
+            league.EnsureLoaded();
+            Scenes.MatchScene.Build(h, content, match ?? new MatchTuning());
+        });
     }
 }
 

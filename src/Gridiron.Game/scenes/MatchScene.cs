@@ -208,7 +208,10 @@ public static class MatchScene
     private static Hud BuildHud()
     {
         var root = new SceneObject("HUD");
-        root.AddBehaviour(new Canvas());
+
+        // Anchored to the window's edges, the top row needs 960 reference pixels across (two score panels either
+        // side of the clock): in a window too small for the fitted scale to read well, the HUD grows up to that.
+        root.AddBehaviour(new Canvas { MinimumScale = 0.34f, ContentSize = new Vector2(960f, 400f) });
 
         // Top bar: clock in the middle, side of the play under it.
         var bar = Panel(root, "TopBar", new Vector2(0.5f, 0f), new Vector2(0f, 12f), new Vector2(260f, 64f), panelColor);
@@ -220,6 +223,10 @@ public static class MatchScene
         var homeScore = Label(homePanel, "HomeScore", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(310f, 52f), 32f, Color.White);
         var awayPanel = Panel(root, "AwayScorePanel", new Vector2(1f, 0f), new Vector2(-20f, 16f), new Vector2(330f, 56f), panelColor);
         var awayScore = Label(awayPanel, "AwayScore", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(310f, 52f), 32f, Color.White);
+
+        // A long team name gives way to its score, which always shows whole.
+        homeScore.Overflow = TextOverflow.EllipsisBeforeLastWord;
+        awayScore.Overflow = TextOverflow.EllipsisBeforeLastWord;
 
         // The stick appears wherever the finger goes down.
         var joystick = Child(root, "Joystick").AddBehaviour(new FloatingJoystick());

@@ -3,6 +3,7 @@ using Gridiron.Engine;
 using Gridiron.Engine.Scene;
 using Gridiron.Engine.UI;
 using Gridiron.Game.League;
+using Gridiron.Game.League.Records;
 
 namespace Gridiron.Game.Scenes;
 
@@ -14,7 +15,7 @@ namespace Gridiron.Game.Scenes;
 /// Controls lead one way per visit (end of match → results → table → today's matches), so the screens that pay
 /// or score open once per visit.
 /// </remarks>
-public static class MenuScene
+public static partial class MenuScene
 {
     /// <summary>Fixtures a week holds in the eight-team league.</summary>
     public const int FixturesPerWeek = 4;
@@ -40,6 +41,7 @@ public static class MenuScene
         ArgumentNullException.ThrowIfNull(tuning);
 
         var ui = BuildScreens(content);
+        var league = host.Services.Get<LeagueStore>();
 
         var managers = new SceneObject("LeagueManagers");
         var repo = managers.AddBehaviour(new RepoManager(), r =>
@@ -47,7 +49,7 @@ public static class MenuScene
             r.scoreRepo = content.Scores;
             r.teamRepo = content.Teams;
         });
-        var week = managers.AddBehaviour(new WeekManager());
+        var week = managers.AddBehaviour(new WeekManager(), w => w.league = league);
         var diamonds = managers.AddBehaviour(new DiamondManager(), d =>
         {
             d.leagueDiamondRepo = content.LeagueDiamonds;
@@ -79,6 +81,7 @@ public static class MenuScene
             e.scoreText = ui.ScoreText;
             e.diamondText = ui.EarnedText;
             e.diamondManager = diamonds;
+            e.league = league;
         });
         var season = managers.AddBehaviour(new SeasonManager(), s =>
         {
@@ -88,6 +91,7 @@ public static class MenuScene
             s.diamondText = ui.RewardText;
             s.seasonTexts.AddRange(ui.SeasonTexts);
             s.diamondManager = diamonds;
+            s.league = league;
         });
         var upgrades = managers.AddBehaviour(new UpgradeManager(), u =>
         {
@@ -100,6 +104,15 @@ public static class MenuScene
             u.rangeButton = ui.Range.Buy;
             u.speedButton = ui.Speed.Buy;
             u.diamondManager = diamonds;
+        });
+        var history = managers.AddBehaviour(new HistoryManager(), h =>
+        {
+            h.league = league;
+            h.rows.AddRange(ui.HistoryRows);
+            h.emptyNote = ui.HistoryEmpty;
+            h.pageText = ui.HistoryPage;
+            h.newerButton = ui.HistoryNewer;
+            h.olderButton = ui.HistoryOlder;
         });
         var flow = managers.AddBehaviour(new MainUIManager(), m =>
         {
@@ -120,6 +133,9 @@ public static class MenuScene
             m.leaderboardContinue = ui.TableAside;
             m.todayWeekText = ui.TodayWeekText;
             m.resultsWeekText = ui.ResultsWeekText;
+            m.league = league;
+            m.history = ui.History;
+            m.historyManager = history;
         });
         _ = repo;
 
@@ -127,10 +143,21 @@ public static class MenuScene
         ui.ShowTable.Clicked += flow.OpenLeaderbord;
         ui.EndContinue.Clicked += flow.OpenMatchResults;
         ui.ResultsContinue.Clicked += flow.OpenLeaderbord;
-        ui.TableContinue.Clicked += flow.OpenTodaysMatches;
+        ui.TableContinue.Clicked += flow.ContinueFromTable;
+        ui.ShowHistory.Clicked += flow.OpenHistory;
+        ui.HistoryBack.Clicked += flow.OpenTodaysMatches;
+        ui.HistoryNewer.Clicked += history.Newer;
+        ui.HistoryOlder.Clicked += history.Older;
         ui.NewSeason.Clicked += flow.GoNextSeason;
         ui.Range.Buy.Clicked += upgrades.RangeUpgrade;
         ui.Speed.Buy.Clicked += upgrades.SpeedUpgrade;
+        ui.Quit.Clicked += () => ui.QuitPrompt.SetActive(true);
+        ui.StayButton.Clicked += () => ui.QuitPrompt.SetActive(false);
+        ui.QuitConfirm.Clicked += () =>
+        {
+            host.Log.Info("Quit from the menu.");
+            host.Quit();
+        };
 
         // The screens exist before the managers are created: the season labels are written at creation.
         host.Add(ui.Root);
@@ -159,6 +186,8 @@ public static class MenuScene
         ui.MatchResults = BuildResults(frame, ui);
         ui.Leaderboard = BuildTable(frame, ui);
         ui.NextSeason = BuildNextSeason(frame, ui);
+        ui.History = BuildHistory(frame, ui);
+        BuildQuitPrompt(root, ui);
         return ui;
     }
 
@@ -198,6 +227,13 @@ public static class MenuScene
 
         ui.ShowTable = MakeButton("TableButton", screen, "TABLE", 820, 580, 150, 110, SecondaryButtonColor, TextColor, 26);
         ui.Play = MakeButton("PlayButton", screen, "PLAY", 990, 580, 250, 110, AccentColor, BackgroundColor, 42);
+        ui.Play.IsDefault = true;
+        ui.ShowHistory = MakeButton("HistoryButton", screen, "PAST SEASONS", 820, 516, 420, 48, SecondaryButtonColor, TextColor, 22);
+
+        // In the top bar, beside the balance; Escape on this screen asks the same.
+        ui.Quit = MakeButton("QuitButton", screen, "QUIT", 920, 14, 100, 42, SecondaryButtonColor, TextColor, 20);
+        ui.Quit.CornerRadius = 21f;
+        ui.Quit.IsCancel = true;
         return screen;
     }
 
@@ -284,6 +320,7 @@ public static class MenuScene
         Label("RulesTie", side, "Your team is highlighted", 28, 108, 354, 32, 18, MutedColor, TextAlignment.Left);
         ui.TableAside = aside;
         ui.TableContinue = MakeButton("TableContinueButton", aside, "CONTINUE", 900, 604, 270, 84, AccentColor, BackgroundColor, 30);
+        ui.TableContinue.IsCancel = true;
         return screen;
     }
 
@@ -303,6 +340,26 @@ public static class MenuScene
         ui.SeasonTexts.Add(Label("NextSeasonLabel", panel, SeasonManager.SeasonLabel(SeasonManager.FirstSeason), 0, 402, 410, 44, 30, TextColor, TextAlignment.Center));
         ui.NewSeason = MakeButton("NewSeasonButton", panel, "NEW SEASON", 55, 490, 300, 80, AccentColor, BackgroundColor, 30);
         return screen;
+    }
+
+    // Over everything, hidden until asked: the window dims and only its two buttons can be pressed.
+    private static void BuildQuitPrompt(SceneObject root, MenuUI ui)
+    {
+        var prompt = Node("QuitPrompt", root);
+        prompt.AddBehaviour(new Image { Color = new Color(4, 8, 16, 200), RaycastTarget = true }).StretchToParent();
+        var frame = Node("QuitFrame", prompt);
+        var frameRect = frame.AddBehaviour(new UIElement());
+        frameRect.AnchorTo(new Vector2(0.5f, 0.5f));
+        frameRect.Size = new Vector2(1280, 720);
+        var panel = Panel("QuitPanel", frame, 390, 220, 500, 280, PanelColor, 20f);
+        Label("QuitHeader", panel, "QUIT GRIDIRON?", 0, 36, 500, 48, 34, AccentColor, TextAlignment.Center);
+        Label("QuitCaption", panel, "Your week, diamonds and upgrades are kept.", 30, 92, 440, 30, 18, MutedColor, TextAlignment.Center);
+        ui.StayButton = MakeButton("StayButton", panel, "STAY", 40, 170, 200, 72, SecondaryButtonColor, TextColor, 28);
+        ui.StayButton.IsCancel = true;
+        ui.StayButton.IsDefault = true;
+        ui.QuitConfirm = MakeButton("QuitConfirmButton", panel, "QUIT", 260, 170, 200, 72, AccentColor, BackgroundColor, 28);
+        ui.QuitPrompt = prompt;
+        prompt.SetActive(false);
     }
 
     private static SceneObject Node(string name, SceneObject parent)
@@ -430,5 +487,29 @@ public static class MenuScene
         public Button TableContinue { get; set; } = null!;
 
         public Button NewSeason { get; set; } = null!;
+
+        public Button Quit { get; set; } = null!;
+
+        public SceneObject QuitPrompt { get; set; } = null!;
+
+        public Button StayButton { get; set; } = null!;
+
+        public Button QuitConfirm { get; set; } = null!;
+
+        public SceneObject History { get; set; } = null!;
+
+        public List<HistoryUnit> HistoryRows { get; } = [];
+
+        public SceneObject HistoryEmpty { get; set; } = null!;
+
+        public Text HistoryPage { get; set; } = null!;
+
+        public Button ShowHistory { get; set; } = null!;
+
+        public Button HistoryNewer { get; set; } = null!;
+
+        public Button HistoryOlder { get; set; } = null!;
+
+        public Button HistoryBack { get; set; } = null!;
     }
 }

@@ -55,6 +55,7 @@ public sealed class AdjustManager : Behaviour
                 CancellationToken.None,
                 TaskContinuationOptions.ExecuteSynchronously | TaskContinuationOptions.OnlyOnRanToCompletion,
                 TaskScheduler.Default);
+            Host.TrackBackgroundWork(AnalyticsCheck);
         }
     }
 

@@ -35,12 +35,17 @@ public sealed class HouseAdCard : Behaviour, IUpdate
         backdrop.StretchToParent();
 
         var panel = Node("HouseCardPanel", card);
-        Place(panel.AddBehaviour(new Image { Color = cardColor, CornerRadius = 18f }), 290, 110, 700, 500);
+        var panelRect = panel.AddBehaviour(new Image { Color = cardColor, CornerRadius = 18f });
+        panelRect.AnchorTo(new Vector2(0.5f, 0.5f));
+        panelRect.Size = new Vector2(700, 500);
         Label(panel, "A WORD FROM GRIDIRON", 0, 30, 700, 60, 40, accent);
         Label(panel, "This card is the game's own: no advertising network is involved.", 0, 92, 700, 30, 18, new Color(160, 172, 196));
+        // The last line (the tip) may take two lines of its own; every line wraps rather than leave the card.
         for (var i = 0; i < 4; i++)
         {
-            lines.Add(Label(panel, string.Empty, 30, 160 + (i * 52), 640, 46, 28, ink));
+            var line = Label(panel, string.Empty, 30, 160 + (i * 52), 640, i < 3 ? 46 : 80, 28, ink);
+            line.Overflow = TextOverflow.Wrap;
+            lines.Add(line);
         }
 
         var close = Node("HouseCardClose", panel);

@@ -92,7 +92,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void LoadScene_IsAppliedAtTheEndOfTheFrame_DestroyingTheOldSceneAndBuildingInOrder()
+    public void LoadScene_IsAppliedAtTheEndOfTheFrame_DestroyingTheOldSceneAndBuildingAndStartingInOrder()
     {
         using var host = TestHosts.Make();
         var journal = new List<string>();
@@ -111,7 +111,7 @@ public class LifecycleTests
         host.RunFrame(0.02f);
 
         Assert.Equal(1, host.ActiveScene);
-        Assert.Equal(["menu.fixed", "menu.update", "menu.destroy", "play manager.create", "side manager.create"], journal);
+        Assert.Equal(["menu.fixed", "menu.update", "menu.destroy", "play manager.create", "side manager.create", "play manager.start", "side manager.start"], journal);
         Assert.Equal(["play manager", "side manager"], host.Roots.Select(r => r.Name));
 
         SceneObject Make(string name)

@@ -36,7 +36,7 @@ public sealed class StorageTests : IDisposable
     [Theory]
     [InlineData("{ not json")]
     [InlineData("{\"Week\": \"three\"}")]
-    [InlineData("{\"Week\": 99999999999}")]
+    [InlineData("{\"Week\": 3.5}")]
     [InlineData("null")]
     public void CorruptPreferences_AreSetAside_WithOneWarning_AndDefaultsUsed(string content)
     {

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Gridiron.Engine.Physics;
-using Gridiron.Engine.Scene;
 
 namespace Gridiron.Engine.Tests.Physics;
 
@@ -31,20 +30,19 @@ public sealed class ContactTests
     }
 
     [Fact]
-    public void ContactsThatBeginInOneStep_AreToldInTheCollidersCreationOrder()
+    public void CollisionEnter_ComesInTheOrderTheBodiesWereMade_WhenManyBeginInOneStep()
     {
-        // The library's own order follows a hash seeded anew in every process; the match must not.
+        // The world finds new contacts in the order of a pair table laid out by a hash that every process seeds
+        // afresh; the listeners must not hear them in that order.
         using var f = new PhysicsFixture();
         var onGround = f.Ground.AddBehaviour(new Recorder());
-        var balls = new List<SceneObject>();
-        for (var i = 0; i < 8; i++)
+        var boxes = Enumerable.Range(0, 8).Select(i => f.Box($"box{i}", new Vector3((i * 5 % 8 * 3f) - 12f, 1.5f, i % 3 * 4f))).ToList();
+        for (var i = 0; i < 120 && onGround.Collisions.Count == 0; i++)
         {
-            balls.Add(f.Sphere($"ball {i}", new Vector3((i * 7 % 8 * 2f) - 8f, 0.6f, 0), radius: 0.5f));
+            f.Steps(1);
         }
 
-        f.Steps(30);
-
-        Assert.Equal(balls, onGround.Collisions.Select(c => c.SceneObject));
+        Assert.Equal(boxes.Select(b => b.Name), onGround.Collisions.Select(c => c.SceneObject.Name));
     }
 
     [Fact]

@@ -5,11 +5,14 @@ namespace Gridiron.Engine.Tests.UI;
 
 public class UILayoutTests
 {
-    public static TheoryData<string, float, float, float, UIRect> Layouts => new()
+    public static TheoryData<string, float, float, float?, UIRect> Layouts => new()
     {
-        // name, window width, height, match width-or-height, expected rect
-        { "centred at reference size", 1280, 720, 0.5f, new UIRect(540, 310, 200, 100) },
-        { "double window doubles everything", 2560, 1440, 0.5f, new UIRect(1080, 620, 400, 200) },
+        // name, window width, height, match width-or-height (null: fit whole), expected rect of a centred 200×100
+        { "centred at reference size", 1280, 720, null, new UIRect(540, 310, 200, 100) },
+        { "double window doubles everything", 2560, 1440, null, new UIRect(1080, 620, 400, 200) },
+        { "portrait window fits the width", 720, 1280, null, new UIRect(303.75f, 611.875f, 112.5f, 56.25f) },
+        { "narrow landscape fits the width", 600, 700, null, new UIRect(253.125f, 326.5625f, 93.75f, 46.875f) },
+        { "wide window fits the height", 3840, 720, null, new UIRect(1820, 310, 200, 100) },
         { "taller window matched on width keeps scale 1", 1280, 1440, 0f, new UIRect(540, 670, 200, 100) },
         { "taller window matched on height scales 2", 1280, 1440, 1f, new UIRect(440, 620, 400, 200) },
         { "log blend halfway gives the geometric mean", 1280, 2880, 0.5f, new UIRect(440, 1340, 400, 200) },
@@ -17,15 +20,42 @@ public class UILayoutTests
 
     [Theory]
     [MemberData(nameof(Layouts))]
-    public void ScreenRect_ScalesAndAnchors_WhenWindowChanges(string name, float width, float height, float match, UIRect expected)
+    public void ScreenRect_ScalesAndAnchors_WhenWindowChanges(string name, float width, float height, float? match, UIRect expected)
     {
         _ = name;
         using var f = new UIFixture(width, height);
-        f.Canvas.MatchWidthOrHeight = match;
+        if (match is { } m)
+        {
+            f.Canvas.ScaleMode = CanvasScaleMode.MatchWidthOrHeight;
+            f.Canvas.MatchWidthOrHeight = m;
+        }
+
         var e = f.Host.CreateObject("Box", f.CanvasObject).AddBehaviour<Image>();
         e.Size = new Vector2(200, 100);
 
         Assert.Equal(expected, e.ScreenRect);
+    }
+
+    public static TheoryData<float, float, float> ReadableScales => new()
+    {
+        // window width, height, scale: fitted where it is above 0.34; raised to it as far as 960×400 still fits
+        { 1280, 720, 1f },
+        { 600, 700, 0.46875f },
+        { 480, 270, 0.375f },
+        { 320, 200, 1f / 3f },
+        { 320, 120, 0.3f },
+        { 200, 320, 0.2083333f },
+    };
+
+    [Theory]
+    [MemberData(nameof(ReadableScales))]
+    public void ScaleFactor_RisesTowardsTheMinimum_OnlyAsFarAsTheContentFits(float width, float height, float expected)
+    {
+        using var f = new UIFixture(width, height);
+        f.Canvas.MinimumScale = 0.34f;
+        f.Canvas.ContentSize = new Vector2(960, 400);
+
+        Assert.Equal(expected, f.Canvas.ScaleFactor, 4);
     }
 
     [Fact]
@@ -71,7 +101,7 @@ public class UILayoutTests
         top.SortOrder = 5;
         var overlay = f.Host.CreateObject("Overlay", top.SceneObject).AddBehaviour<Image>();
         var a = f.Add<Image>(new Vector2(10, 10), new Vector2(5, 5), name: "A");
-        var b = f.Add<Text>(new Vector2(10, 10), new Vector2(5, 5), a.SceneObject, "B");
+        var b = f.Add<Text>(new Vector2(10, 10), new Vector2(40, 30), a.SceneObject, "B");
         b.Value = "7";
         var hidden = f.Add<Image>(new Vector2(10, 10), new Vector2(5, 5), name: "Hidden");
         hidden.SceneObject.SetActive(false);

@@ -34,6 +34,7 @@ public sealed class AutoplayBotTests
     {
         using var t = new GameTestHost(seed: 4);
         t.Host.Prefs.SetInt("Week", 3);
+        t.Host.Services.Get<Gridiron.Game.League.Records.LeagueStore>()!.RecordMatch();
         var bot = new AutoplayBot(t.Host, t.Content!.Scores);
         var clicked = new List<string>();
         bot.Clicking += b => clicked.Add(b.SceneObject.Name);

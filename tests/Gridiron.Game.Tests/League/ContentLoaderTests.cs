@@ -57,11 +57,15 @@ public sealed class ContentLoaderTests : IDisposable
         { ContentLoader.TeamsFile, Teams(9), "exactly 8 teams, found 9" },
         { ContentLoader.TeamsFile, Teams(8, userPlace: 3), "must be listed first" },
         { ContentLoader.TeamsFile, Teams(8).Replace("#112233", "blue", StringComparison.Ordinal), "primary colour \"blue\"" },
+        { ContentLoader.TeamsFile, Teams(8).Replace("#112233", "#112233  ", StringComparison.Ordinal), "primary colour \"#112233  \"" },
+        { ContentLoader.TeamsFile, Teams(8).Replace("#112233", "# 11223", StringComparison.Ordinal), "primary colour \"# 11223\"" },
         { ContentLoader.TeamsFile, "{ \"teams\": [ { \"name\": \"Your Team\" } ] }", "missing field" },
         { ContentLoader.TeamsFile, "{ }", "missing field 'teams'" },
         { ContentLoader.RankRewardsFile, Ranks(1, 2, 3, 4, 6, 7, 8), "rank 5 is missing" },
         { ContentLoader.RankRewardsFile, "{ \"ranks\": [ { \"rank\": 1, \"diamond\": 5, \"bonus\": 1 } ] }", "unknown field \"bonus\"" },
         { ContentLoader.RankRewardsFile, "{ \"ranks\": [ { \"rank\": \"one\", \"diamond\": 5 } ] }", "invalid JSON" },
+        { ContentLoader.RankRewardsFile, Ranks(1, 2, 3, 4, 5, 6, 7, 8).Replace("99", "1000001", StringComparison.Ordinal), "rank 1 pays 1000001 diamonds; a reward can be at most 1000000" },
+        { ContentLoader.RankRewardsFile, Ranks(1, 2, 3, 4, 5, 6, 7, 8).Replace("99", "2147483647", StringComparison.Ordinal), "a reward can be at most" },
     };
 
     [Theory]
@@ -75,6 +79,14 @@ public sealed class ContentLoaderTests : IDisposable
         Assert.StartsWith(Path.Combine(dir, file) + ": ", e.Message, StringComparison.Ordinal);
         Assert.Contains(expected, e.Message, StringComparison.Ordinal);
         Assert.DoesNotContain('\n', e.Message);
+    }
+
+    [Fact]
+    public void LoadContent_TakesTheLargestReward()
+    {
+        File.WriteAllText(Path.Combine(dir, ContentLoader.RankRewardsFile), Ranks(1, 2, 3, 4, 5, 6, 7, 8).Replace("99", "1000000", StringComparison.Ordinal));
+
+        Assert.Equal(ContentLoader.MaxRankReward, ContentLoader.LoadRankRewards(dir).GetUnit(1)!.diamond);
     }
 
     [Theory]

@@ -1,3 +1,4 @@
+using Gridiron.Engine.Input;
 using Gridiron.Engine.Logging;
 using Gridiron.Game.League;
 using Gridiron.Game.League.Records;
@@ -14,16 +15,17 @@ public sealed class MenuFlowTests
         LastPlaceReward,
     }
 
+    // A save with no last match kept (a fresh install, or one from before the league was saved): there is no
+    // end-of-match screen to show, and a week out of range is mended to 1 to 8 first.
     public static TheoryData<int?, int?, string, Paid> OpeningScreens => new()
     {
         // "FromGame", "Week" (null = absent), screens shown, what opening paid
         { null, null, "TodaysMatches", Paid.Nothing },
         { 1, 1, "TodaysMatches", Paid.Nothing },
-        { 1, 2, "EndGame", Paid.MatchDiamonds },
-        { 1, 4, "EndGame", Paid.MatchDiamonds },
-        { 1, 7, "EndGame", Paid.MatchDiamonds },
+        { 1, 2, "TodaysMatches", Paid.Nothing },
+        { 1, 7, "TodaysMatches", Paid.Nothing },
         { 1, 8, "Leaderboard+NextSeason", Paid.LastPlaceReward },
-        { 1, 0, "Leaderboard+NextSeason", Paid.LastPlaceReward },
+        { 1, 0, "TodaysMatches", Paid.Nothing },
         { 2, 1, "TodaysMatches", Paid.Nothing },
         { 2, 4, "TodaysMatches", Paid.Nothing },
         { 2, 7, "TodaysMatches", Paid.Nothing },
@@ -54,7 +56,7 @@ public sealed class MenuFlowTests
         Assert.Equal(shown, t.Shown());
         Assert.Equal(1, t.Key("FromGame"));
         Assert.Equal(1, t.Manager<MainUIManager>().game);
-        Assert.Equal(week ?? 1, t.Key("Week"));
+        Assert.Equal(Math.Clamp(week ?? 1, 1, 8), t.Key("Week"));
 
         // With team 2 ahead and the rest level, the user's team (listed first) finishes last.
         var expected = paid switch
@@ -66,12 +68,79 @@ public sealed class MenuFlowTests
         Assert.Equal(expected, t.Key("Diamond"));
 
         // Only a season start with no quit recorded resets the table.
-        var reset = (fromGame ?? 1) == 1 && (week ?? 1) == 1;
+        var reset = (fromGame ?? 1) == 1 && Math.Max(week ?? 1, 1) == 1;
         Assert.Equal(reset ? 0 : 5, t.Team(2).point);
     }
 
     [Fact]
-    public void Start_AtWeekFourAfterQuit_ShowsThatWeekWithAuthoredTable()
+    public void Keys_WalkTheMenu_EscapeGoesBackAndAsksBeforeQuitting()
+    {
+        using var t = new GameTestHost();
+        t.StartMenu();
+
+        Tap(t, Key.Left);
+        Assert.Equal("PlayButton", t.Host.UI.Focused?.SceneObject.Name);
+        Tap(t, Key.Left);
+        Tap(t, Key.Enter);
+        Assert.Equal("Leaderboard", t.Shown());
+
+        Tap(t, Key.Escape);
+        Assert.Equal("TodaysMatches", t.Shown());
+        Assert.Equal("PlayButton", t.Host.UI.Focused?.SceneObject.Name);
+
+        Tap(t, Key.Escape);
+        Assert.True(t.Host.Find("QuitPrompt")!.ActiveSelf);
+        Tap(t, Key.Escape);
+        Assert.False(t.Host.Find("QuitPrompt")!.ActiveSelf);
+        Assert.False(t.Host.QuitRequested);
+
+        Tap(t, Key.Escape);
+        Tap(t, Key.Right);
+        Tap(t, Key.Space);
+        Assert.True(t.Host.QuitRequested);
+        Assert.Equal(2, t.Key("FromGame"));
+    }
+
+    [Fact]
+    public void Enter_ShowsTheFocusOnPlay_ThenStartsTheMatch()
+    {
+        using var t = new GameTestHost();
+        t.StartMenu();
+
+        Tap(t, Key.Enter);
+        Assert.Equal(0, t.Host.ActiveScene);
+        Tap(t, Key.Enter);
+
+        Assert.Equal(1, t.Host.ActiveScene);
+    }
+
+    private static void Tap(GameTestHost t, Key key)
+    {
+        t.Host.Input.Press(key);
+        t.Host.Input.Release(key);
+        t.RunFrames(1);
+    }
+
+    [Fact]
+    public void ReturnFromMatch_DrawsOnlyTheOpeningScreen_InTheFrameTheMenuIsBuilt()
+    {
+        using var t = new GameTestHost();
+        t.StartMenu();
+        t.PlayMatch(12, 6, back: false);
+
+        // As the match scene does after the interstitial: the menu is built at the end of a frame and drawn at once.
+        t.Host.LoadScene(0);
+        t.RunFrames(1);
+
+        Assert.Equal("EndGame", t.Shown());
+        var drawn = new List<Gridiron.Engine.UI.UIDrawItem>();
+        t.Host.UI.CollectDrawList(drawn);
+        Assert.Contains(drawn, i => i.Text == "CONTINUE");
+        Assert.DoesNotContain(drawn, i => i.Text is "SEASON COMPLETE" or "LEAGUE TABLE" or "PLAY");
+    }
+
+    [Fact]
+    public void Start_AtWeekFourAfterQuit_ShowsThatWeekFromAZeroTable_WhenTheSaveKeptNoLeague()
     {
         using var t = new GameTestHost();
         t.StartMenu(("FromGame", 2), ("Week", 4));
@@ -82,21 +151,28 @@ public sealed class MenuFlowTests
         Assert.Equal(0, t.Key("Diamond"));
     }
 
-    [Fact]
-    public void Start_AfterQuitAtSeasonClose_PaysAndAdvancesAgain()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Start_AfterQuitOrKillAtSeasonClose_ShowsTheCloseAgain_WithoutPayingOrAdvancingAgain(bool quit)
     {
         using var t = new GameTestHost();
         t.StartMenu(("FromGame", 2), ("Week", 8), ("Season", 22));
         var once = t.Key("Diamond");
+        Assert.Equal(t.Content!.LeagueDiamonds.GetUnit(8)!.diamond, once);
+        if (quit)
+        {
+            t.Host.Quit();
+        }
 
-        t.Host.Quit();
-        Assert.Equal(2, t.Key("FromGame"));
         using var relaunch = new GameTestHost(dataDirectory: t.DataDirectory);
         relaunch.StartMenu();
 
         Assert.Equal("Leaderboard+NextSeason", relaunch.Shown());
-        Assert.Equal(2 * once, relaunch.Key("Diamond"));
-        Assert.Equal(24, relaunch.Key("Season"));
+        Assert.Equal((once, 23), (relaunch.Key("Diamond"), relaunch.Key("Season")));
+        Assert.Equal(("8", once.ToString(System.Globalization.CultureInfo.InvariantCulture)), (relaunch.Label("RankLabel"), relaunch.Label("RewardLabel")));
+        Assert.Equal("Season 23/24", relaunch.Label("NextSeasonLabel"));
+        Assert.Single(relaunch.League().History);
     }
 
     [Fact]
@@ -164,11 +240,12 @@ public sealed class MenuFlowTests
     public void Controls_LeadEndOfMatchToResultsToTableToToday_OncePerVisit()
     {
         using var t = new GameTestHost();
-        t.Content!.Scores.SetScore(24, 6);
-        t.StartMenu(("Week", 3), ("FromGame", 1));
+        t.StartMenu(("Week", 3), ("FromGame", 2));
+        t.PlayMatch(24, 6);
         Assert.Equal("EndGame", t.Shown());
         Assert.Equal(("YOU WIN!", "24 - 6", "120"), (t.Label("ConditionLabel"), t.Label("ScoreLabel"), t.Label("EarnedLabel")));
 
+        // The results are week 3's, the week just played: the user's fixture against the fourth team.
         t.Press("EndContinueButton");
         Assert.Equal("MatchResults", t.Shown());
         Assert.Equal("WEEK 3 RESULTS", t.Label("ResultsHeader"));
@@ -178,49 +255,51 @@ public sealed class MenuFlowTests
         Assert.Equal("Leaderboard", t.Shown());
         Assert.True(t.Host.Find("TableContinueButton")!.ActiveInHierarchy);
 
+        // On to week 4's pairing.
         t.Press("TableContinueButton");
         Assert.Equal("TodaysMatches", t.Shown());
+        Assert.Equal(("WEEK 4 OF 7", t.Team(5).name), (t.Label("WeekHeader"), t.Label("Away0Text")));
         Assert.Equal(120, t.Key("Diamond"));
         Assert.Equal(3, t.Team(1).point);
         Assert.False(t.ButtonNamed("EndContinueButton").Click());
         Assert.False(t.ButtonNamed("ResultsContinueButton").Click());
         Assert.Equal(120, t.Key("Diamond"));
+
+        // Showing the screens again (as a relaunch does) neither pays nor scores the week again.
+        var ui = t.Manager<MainUIManager>();
+        ui.OpenEndGame();
+        ui.OpenMatchResults();
+        Assert.Equal((120, 3), (t.Key("Diamond"), t.Team(1).point));
+        Assert.Equal("24", t.Label("ResultHomeScore0Text"));
     }
 
     [Fact]
-    public void Season_RunsSevenMatchesThenClosesAndRestarts_WithValuesSurvivingRestarts()
+    public void Season_RunsSevenMatchesThenClosesAndRestarts_WithEveryMatchPaidAndValuesSurvivingRestarts()
     {
         using var t = new GameTestHost(seed: 3);
         t.StartMenu();
         var opponents = new List<string>();
+        var headers = new List<string>();
         for (var week = 1; week <= 7; week++)
         {
             Assert.Equal("TodaysMatches", t.Shown());
-            t.Press("PlayButton");
-            Assert.Equal(1, t.Host.ActiveScene);
+            t.PlayMatch(12, 6);
             opponents.Add(t.Content!.Scores.GetAwayName());
-
-            // What the match does: a 12-6 win, then the week counter moves on and the menu comes back.
-            t.Content.Scores.SetScore(12, 6);
-            t.Host.Prefs.SetInt("Week", t.Host.Prefs.GetInt("Week") + 1);
-            t.Load(0);
-            t.RunFrames(1);
-            if (week < 7)
-            {
-                Assert.Equal("EndGame", t.Shown());
-                t.Press("EndContinueButton");
-                t.Press("ResultsContinueButton");
-                t.Press("TableContinueButton");
-            }
+            Assert.Equal("EndGame", t.Shown());
+            t.Press("EndContinueButton");
+            headers.Add(t.Label("ResultsHeader"));
+            t.Press("ResultsContinueButton");
+            t.Press("TableContinueButton");
         }
 
         Assert.Equal(t.Content!.Teams.list.Skip(1).Select(u => u.name), opponents);
+        Assert.Equal(Enumerable.Range(1, 7).Select(w => $"WEEK {w} RESULTS"), headers);
         Assert.Equal("Leaderboard+NextSeason", t.Shown());
 
-        // Six end-of-match screens paid 60 each; weeks 2 to 7 were scored with the user's 12-6.
-        Assert.Equal(18, t.Team(1).point);
-        var rank = int.Parse(t.Label("RankLabel"), System.Globalization.CultureInfo.InvariantCulture);
-        var diamonds = 360 + t.Content.LeagueDiamonds.GetUnit(rank)!.diamond;
+        // Seven end-of-match screens paid 60 each; all seven weeks were scored with the user's 12-6.
+        Assert.Equal((21, 84, 42), (t.Team(1).point, t.Team(1).pa, t.Team(1).pc));
+        Assert.Equal("1", t.Label("RankLabel"));
+        var diamonds = 420 + t.Content.LeagueDiamonds.GetUnit(1)!.diamond;
         Assert.Equal(diamonds, t.Key("Diamond"));
         Assert.Equal(23, t.Key("Season"));
 
@@ -232,5 +311,6 @@ public sealed class MenuFlowTests
         Assert.Equal("TodaysMatches", relaunch.Shown());
         Assert.Equal((1, 23, diamonds - 100, 1), (relaunch.Key("Week"), relaunch.Key("Season"), relaunch.Key("Diamond"), relaunch.Key("Range")));
         Assert.Equal(("LV.2", "Season 23/24"), (relaunch.Label("RangeLevel"), relaunch.Label("SeasonLabel")));
+        Assert.All(relaunch.Content!.Teams.list, u => Assert.Equal((0, 0, 0), (u.point, u.pa, u.pc)));
     }
 }

@@ -1,4 +1,5 @@
 using Gridiron.Engine.UI;
+using Gridiron.Game.League;
 using Gridiron.Game.League.Records;
 using Gridiron.Game.Tests.Harness;
 
@@ -39,7 +40,7 @@ internal static class MenuTestKit
     public static string Shown(this GameTestHost t)
     {
         var shown = new List<string>();
-        foreach (var name in new[] { "TodaysMatches", "MatchResults", "Leaderboard", "EndGame", "NextSeason" })
+        foreach (var name in new[] { "TodaysMatches", "MatchResults", "Leaderboard", "EndGame", "NextSeason", "History" })
         {
             if (t.Host.Find(name)!.ActiveSelf)
             {
@@ -53,4 +54,40 @@ internal static class MenuTestKit
     public static TeamUnit Team(this GameTestHost t, int place) => t.Content!.Teams.list[place - 1];
 
     public static int Key(this GameTestHost t, string key) => t.Host.Prefs.GetInt(key);
+
+    public static LeagueStore League(this GameTestHost t) => t.Host.Services.Get<LeagueStore>()!;
+
+    /// <summary>
+    /// Plays this week's match as the menu and the match do, with a chosen result: the pairing goes to the match,
+    /// the match ends (its result kept, the week moved on); with <paramref name="back"/> the menu then comes back.
+    /// </summary>
+    public static void PlayMatch(this GameTestHost t, int home, int away, bool back = true)
+    {
+        t.Manager<MainUIManager>().OpenMatch();
+        t.RunFrames(1);
+        Assert.Equal(1, t.Host.ActiveScene);
+        t.Content!.Scores.SetScore(home, away);
+        t.League().RecordMatch();
+        if (back)
+        {
+            t.Load(0);
+            t.RunFrames(1);
+        }
+    }
+
+    /// <summary>From the end-of-match screen through the results and the table to what follows them.</summary>
+    public static void ContinueThroughScreens(this GameTestHost t)
+    {
+        Assert.Equal("EndGame", t.Shown());
+        t.Press("EndContinueButton");
+        t.Press("ResultsContinueButton");
+        t.Press("TableContinueButton");
+    }
+
+    /// <summary>Every team's points, for and against, in table order.</summary>
+    public static string TableTotals(this GameTestHost t) =>
+        string.Join(", ", t.Content!.Teams.list.Select(u => $"{u.name} {u.point} {u.pa}-{u.pc}"));
+
+    /// <summary>Every fixture with its score.</summary>
+    public static string FixtureScores(this GameTestHost t) => string.Join(", ", t.Content!.Fixtures.list);
 }

@@ -131,10 +131,10 @@ public sealed class WeekResultsTests
     {
         using var t = new GameTestHost();
         t.StartMenu(("Week", 1), ("Diamond", 5));
-        t.Content!.Scores.SetScore(home, away);
 
-        t.Manager<EndMatchManager>().SetUI();
+        t.PlayMatch(home, away);
 
+        Assert.Equal("EndGame", t.Shown());
         var condition = t.Host.Find("ConditionLabel")!.GetBehaviour<Text>()!;
         Assert.Equal((text, color), (condition.Value, condition.Color));
         Assert.Equal($"{home} - {away}", t.Label("ScoreLabel"));
@@ -144,16 +144,21 @@ public sealed class WeekResultsTests
     }
 
     [Fact]
-    public void EndMatch_PaysAgain_WhenShownTwice()
+    public void EndMatch_PaysOnce_WhenShownTwiceOrAgainAfterAKill()
     {
         using var t = new GameTestHost();
         t.StartMenu();
-        t.Content!.Scores.SetScore(12, 0);
-        var end = t.Manager<EndMatchManager>();
+        t.PlayMatch(12, 0);
+        Assert.Equal(60, t.Key("Diamond"));
 
-        end.SetUI();
-        end.SetUI();
+        t.Manager<EndMatchManager>().SetUI();
+        Assert.Equal(60, t.Key("Diamond"));
 
-        Assert.Equal(120, t.Key("Diamond"));
+        // Killed on the end-of-match screen ("FromGame" stays 1): the next launch shows it again, paid already.
+        using var relaunch = new GameTestHost(dataDirectory: t.DataDirectory);
+        relaunch.StartMenu();
+        Assert.Equal("EndGame", relaunch.Shown());
+        Assert.Equal(("12 - 0", "60"), (relaunch.Label("ScoreLabel"), relaunch.Label("EarnedLabel")));
+        Assert.Equal(60, relaunch.Key("Diamond"));
     }
 }

@@ -102,15 +102,16 @@ public sealed class MatchLifecycleTests
         Assert.True(card.IsShowing);
         Assert.Equal(0, t.Host.Prefs.GetInt("Week"));
         card.Close();
-        Assert.Equal(1, t.Host.Prefs.GetInt("Week"));
+        Assert.Equal(2, t.Host.Prefs.GetInt("Week"));
         Assert.Equal(GameSetup.MatchScene, t.Host.ActiveScene);
         t.RunFor(3f + frame);
         Assert.Equal(GameSetup.MenuScene, t.Host.ActiveScene);
         Assert.Equal(1, t.Host.Log.Count("Time has run out!"));
     }
 
+    // No saved week is week 1: its match moves the counter to 2.
     [Theory]
-    [InlineData(null, 1)]
+    [InlineData(null, 2)]
     [InlineData(4, 5)]
     public void EndGame_AddsExactlyOneToWeek(int? stored, int expected)
     {

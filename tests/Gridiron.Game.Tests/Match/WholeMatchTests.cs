@@ -49,7 +49,11 @@ public sealed class WholeMatchTests
         t.RunFor(1.1f);
         Assert.Equal(0f, t.Host.Time.TimeScale);
         ((HouseAdvertising)t.Host.Services.Get<IAdvertisingSdk>()!).Close();
-        Assert.Equal(1, t.Host.Prefs.GetInt("Week"));
+
+        // Week 1's result is kept in the same save that moves the week on.
+        Assert.Equal(2, t.Host.Prefs.GetInt("Week"));
+        var kept = t.Host.Services.Get<Gridiron.Game.League.Records.LeagueStore>()!.Pending!;
+        Assert.Equal((1, record.homeScore, record.awayScore), (kept.Week, kept.HomeScore, kept.AwayScore));
         t.RunFor(3.1f);
         Assert.Equal(GameSetup.MenuScene, t.Host.ActiveScene);
     }

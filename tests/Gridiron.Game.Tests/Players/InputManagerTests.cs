@@ -78,6 +78,20 @@ public sealed class InputManagerTests
     }
 
     [Fact]
+    public void TapInsideOneFrame_PassesDownThenUp_AsALiftedFinger()
+    {
+        using var f = new Field();
+
+        // A touchpad's tap: the press and the release reach the same frame.
+        f.Test.Host.Input.SetPointer(true, new Vector2(400, 400));
+        f.Pointer(false, 400, 400);
+
+        Assert.Equal(["down", "up"], f.Events);
+        Assert.False(f.Manager.IsTouching());
+        Assert.False(f.Manager.pointerDown);
+    }
+
+    [Fact]
     public void TouchOnAButton_PassesNothingOn_WhenReleasedThere()
     {
         using var f = new Field();

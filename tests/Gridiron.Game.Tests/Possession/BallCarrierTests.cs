@@ -10,73 +10,96 @@ namespace Gridiron.Game.Tests.Possession;
 
 public sealed class BallCarrierTests
 {
+    public static TheoryData<string> Sides => Side.Both;
+
     /// <summary>Team-mates around a searcher at the origin facing +z (positions of each mate), the cone and the expected finds.</summary>
-    public static TheoryData<string, float, Vector3[], string, string> ConeCases() => new()
-    {
+    private static readonly (string Name, float Angle, Vector3[] Mates, string Found, string Closest)[] cones =
+    [
         // case, half-angle, mate positions (named M0, M1, ...), all found in order, closest
-        { "edge of the cone counts", 90f, [new(3f, 0f, 0f)], "M0", "M0" },
-        { "just outside the cone", 89.9f, [new(3f, 0f, 0f)], "", "" },
-        { "zero offset counts at any angle", 0f, [Vector3.Zero], "M0", "M0" },
-        { "behind only with 180", 180f, [new(0f, 0f, -3f)], "M0", "M0" },
-        { "behind is outside 179", 179f, [new(0f, 0f, -3f)], "", "" },
-        { "height widens the angle", 44f, [new(0f, 3f, 3f)], "", "" },
-        { "farther at a smaller angle wins", 80f, [new(2f, 0f, 2f), new(1f, 0f, 8f)], "M0 M1", "M1" },
-        { "equal angles: first listed wins", 80f, [new(2f, 0f, 2f), new(4f, 0f, 4f)], "M0 M1", "M0" },
-        { "outside the radius", 180f, [new(0f, 0f, 10.5f)], "", "" },
-    };
+        ("edge of the cone counts", 90f, [new(3f, 0f, 0f)], "M0", "M0"),
+        ("just outside the cone", 89.9f, [new(3f, 0f, 0f)], "", ""),
+        ("zero offset counts at any angle", 0f, [Vector3.Zero], "M0", "M0"),
+        ("behind only with 180", 180f, [new(0f, 0f, -3f)], "M0", "M0"),
+        ("behind is outside 179", 179f, [new(0f, 0f, -3f)], "", ""),
+        ("height widens the angle", 44f, [new(0f, 3f, 3f)], "", ""),
+        ("farther at a smaller angle wins", 80f, [new(2f, 0f, 2f), new(1f, 0f, 8f)], "M0 M1", "M1"),
+        ("equal angles: first listed wins", 80f, [new(2f, 0f, 2f), new(4f, 0f, 4f)], "M0 M1", "M0"),
+        ("outside the radius", 180f, [new(0f, 0f, 10.5f)], "", ""),
+    ];
+
+    /// <summary>
+    /// Every cone case on both sides; on the computer's the same spots are taken behind the searcher, where his
+    /// cone opens.
+    /// </summary>
+    public static TheoryData<string, string, float, Vector3[], string, string> ConeCases()
+    {
+        var cases = new TheoryData<string, string, float, Vector3[], string, string>();
+        foreach (var side in new[] { Side.User, Side.Computer })
+        {
+            foreach (var (name, angle, mates, found, closest) in cones)
+            {
+                cases.Add(side, name, angle, mates, found, closest);
+            }
+        }
+
+        return cases;
+    }
 
     [Theory]
     [MemberData(nameof(ConeCases))]
-    public void GetBallCarriersInRange_FollowsTheConeAndRadius(string name, float angle, Vector3[] mates, string found, string closest)
+    public void GetBallCarriersInRange_FollowsTheConeAndRadius(string sideName, string name, float angle, Vector3[] mates, string found, string closest)
     {
         _ = name;
+        var side = Side.Of(sideName);
         using var f = new PossessionFixture();
-        var searcher = f.Carrier("S", Vector3.Zero);
+        var searcher = side.Carrier(f, "S", Vector3.Zero);
         for (var i = 0; i < mates.Length; i++)
         {
-            f.Carrier("M" + i, mates[i], configure: SmallCollider);
+            side.Carrier(f, "M" + i, side.Ahead(mates[i]), colliderRadius: 0.1f);
         }
 
         f.Settle();
 
-        var list = searcher.GetBallCarriersInRange(angle);
-        var best = searcher.GetClosestBallCarrierInRange(angle);
+        var list = Side.InRange(searcher, angle);
+        var best = Side.Closest(searcher, angle);
 
-        Assert.Equal(found, string.Join(' ', list.Select(c => c.SceneObject.Name)));
-        Assert.Equal(closest, best?.SceneObject.Name ?? "");
+        Assert.Equal(found, string.Join(' ', list.Select(NameOf)));
+        Assert.Equal(closest, best is null ? "" : NameOf(best));
     }
 
-    [Fact]
-    public void GetBallCarriersInRange_SkipsOwnCollidersOtherLayersAndNonCarriers_AndListsEachCollider()
+    [Theory]
+    [MemberData(nameof(Sides))]
+    public void GetBallCarriersInRange_SkipsOwnCollidersOtherLayersAndNonCarriers_AndListsEachCollider(string sideName)
     {
+        var side = Side.Of(sideName);
         using var f = new PossessionFixture();
-        var searcher = f.Carrier("S", Vector3.Zero);
+        var searcher = side.Carrier(f, "S", Vector3.Zero);
 
         // A collider on the searcher's own model, on the carrier layer.
         var own = new SceneObject("OwnLimb") { Layer = PossessionFixture.CarrierLayer };
         own.AddBehaviour(new SphereCollider(), c => c.Radius = 0.2f);
-        f.Host.Instantiate(own, new Vector3(0f, 1f, 1f), parent: searcher.SceneObject);
+        f.Host.Instantiate(own, side.Ahead(new Vector3(0f, 1f, 1f)), parent: ((Behaviour)searcher).SceneObject);
 
         // A mate with a second collider on a child: listed once per collider.
-        var mate = f.Carrier("M", new Vector3(0f, 0f, 4f));
+        var mate = side.Carrier(f, "M", side.Ahead(new Vector3(0f, 0f, 4f)));
         var limb = new SceneObject("Limb") { Layer = PossessionFixture.CarrierLayer };
         limb.AddBehaviour(new SphereCollider(), c => c.Radius = 0.2f);
-        f.Host.Instantiate(limb, new Vector3(0f, 1f, 5f), parent: mate.SceneObject);
+        f.Host.Instantiate(limb, side.Ahead(new Vector3(0f, 1f, 5f)), parent: ((Behaviour)mate).SceneObject);
 
         // A body without a carrier, and a carrier on another layer.
         var post = new SceneObject("Post") { Layer = PossessionFixture.CarrierLayer };
         post.AddBehaviour(new SphereCollider(), c => c.Radius = 0.3f);
-        f.Host.Instantiate(post, new Vector3(1f, 0f, 3f));
-        var caught = f.Carrier("Caught", new Vector3(-1f, 0f, 3f));
-        caught.SceneObject.SetLayerRecursively(PossessionFixture.CaughtLayer);
+        f.Host.Instantiate(post, side.Ahead(new Vector3(1f, 0f, 3f)));
+        var caught = side.Carrier(f, "Caught", side.Ahead(new Vector3(-1f, 0f, 3f)));
+        ((Behaviour)caught).SceneObject.SetLayerRecursively(PossessionFixture.CaughtLayer);
         f.Settle();
 
-        var list = searcher.GetBallCarriersInRange(80f);
+        var list = Side.InRange(searcher, 80f);
 
-        Assert.Equal(["M", "M"], list.Select(c => c.SceneObject.Name));
-        Assert.Same(mate, searcher.GetClosestBallCarrierInRange(80f));
-        Assert.NotSame(list, searcher.GetBallCarriersInRange(80f));
-        Assert.Empty(searcher.GetBallCarriersInRange(80f, 1f));
+        Assert.Equal(["M", "M"], list.Select(NameOf));
+        Assert.Same(mate, Side.Closest(searcher, 80f));
+        Assert.NotSame(list, Side.InRange(searcher, 80f));
+        Assert.Empty(Side.InRange(searcher, 80f, 1f));
     }
 
     [Theory]
@@ -198,26 +221,25 @@ public sealed class BallCarrierTests
         }
     }
 
-    [Fact]
-    public void GotCaught_LeavesRosterBeforeDetaching_KeepsRigAndRaisesNoRemoved()
+    [Theory]
+    [MemberData(nameof(Sides))]
+    public void GotCaught_LeavesRosterBeforeDetaching_KeepsRigAndRaisesNoRemoved(string sideName)
     {
+        var side = Side.Of(sideName);
         using var f = new PossessionFixture();
-        RigWeight? weight = null;
-        var a = f.Carrier("A", Vector3.Zero, configure: c =>
-        {
-            weight = c.SceneObject.AddBehaviour(new RigWeight());
-            c.carrierRig = c.SceneObject.AddBehaviour(new RigController(), r => r.carrierRig = weight);
-        });
-        var b = f.Carrier("B", new Vector3(3f, 0f, 0f));
-        var ball = f.Ball(new Vector3(0f, 1f, -3f));
-        f.Roster.AddCarrier(a);
-        f.Roster.AddCarrier(b);
+        var a = side.Carrier(f, "A", Vector3.Zero);
+        var weight = ((Behaviour)a).SceneObject.AddBehaviour(new RigWeight());
+        a.SetRigController(((Behaviour)a).SceneObject.AddBehaviour(new RigController(), r => r.carrierRig = weight));
+        var b = side.Carrier(f, "B", new Vector3(3f, 0f, 0f));
+        var ball = side.Ball(f, new Vector3(0f, 1f, -3f));
+        side.Enlist(f, a);
+        side.Enlist(f, b);
         f.Settle();
-        ball.WarpToCarrier(a);
+        Side.Warp(ball, a);
         var rosterAtDetach = -1;
         var isCarrierAtCaught = true;
-        ball.OnBallDetachedEvent += () => rosterAtDetach = f.Roster.ballCarriers.Count;
-        a.OnGotCaughtEvent += c => isCarrierAtCaught = c.isCarrier;
+        Side.Listen(ball, () => rosterAtDetach = side.Carriers(f).Count, () => { });
+        Side.OnCaught(a, c => isCarrierAtCaught = c.IsCarrier());
         f.Events.Clear();
 
         a.GotCaught();
@@ -225,10 +247,25 @@ public sealed class BallCarrierTests
         Assert.Equal(["A.GotCaught", "Detached:none", "Changed:none"], f.Events);
         Assert.False(isCarrierAtCaught);
         Assert.Equal(1, rosterAtDetach);
-        Assert.Equal([b], f.Roster.ballCarriers);
+        Assert.Equal([b], side.Carriers(f));
         Assert.False(a.IsCarryingBall() || a.IsCarrier());
-        Assert.Equal(1f, weight!.Weight);
-        Assert.False(a.circleImage!.SceneObject.ActiveSelf);
+        Assert.Equal(1f, weight.Weight);
+    }
+
+    [Fact]
+    public void GotCaught_HidesTheUserCarriersRing()
+    {
+        using var f = new PossessionFixture();
+        var a = f.Carrier("A", Vector3.Zero);
+        var ball = f.Ball(new Vector3(0f, 1f, -3f));
+        f.Roster.AddCarrier(a);
+        f.Settle();
+        ball.WarpToCarrier(a);
+        Assert.True(a.circleImage!.SceneObject.ActiveSelf);
+
+        a.GotCaught();
+
+        Assert.False(a.circleImage.SceneObject.ActiveSelf);
     }
 
     [Fact]
@@ -303,7 +340,7 @@ public sealed class BallCarrierTests
     }
 
     [Fact]
-    public void BallCarrierAI_StartBotAnnouncesWhatItHolds_AndGotCaughtShortensItsRoster()
+    public void BallCarrierAI_StartBotAnnouncesWhatItHolds()
     {
         using var f = new PossessionFixture();
         var a = f.AICarrier("A", Vector3.Zero);
@@ -319,16 +356,7 @@ public sealed class BallCarrierTests
         b.StartBot();
         Assert.Equal(["A.Received", "B.Removed"], f.Events);
         Assert.Same(a, f.AIRoster.currentCarrier);
-
-        f.Events.Clear();
-        var rosterAtDetach = -1;
-        ball.OnBallDetachedEvent += () => rosterAtDetach = f.AIRoster.ballCarriers.Count;
-        a.GotCaught();
-        Assert.Equal(["A.GotCaught", "Detached:none", "Changed:none"], f.Events);
-        Assert.Equal(1, rosterAtDetach);
-        Assert.False(a.IsCarryingBall());
     }
 
-    private static void SmallCollider(BallCarrier c) =>
-        c.SceneObject.GetBehaviour<SphereCollider>()!.Radius = 0.1f;
+    private static string NameOf(ICarrier c) => ((Behaviour)c).SceneObject.Name;
 }

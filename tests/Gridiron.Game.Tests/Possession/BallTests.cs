@@ -1,19 +1,23 @@
 using System.Numerics;
 using Gridiron.Engine.Physics;
+using Gridiron.Engine.Scene;
 using Gridiron.Game.Possession;
 
 namespace Gridiron.Game.Tests.Possession;
 
+/// <summary>The ball's flight, the same for the user's ball and the computer's: every case runs on both sides.</summary>
 public sealed class BallTests
 {
-    private static (PossessionFixture F, Ball Ball, BallCarrier P, BallCarrier T) Pass(float targetZ, float speed = 10f)
+    public static TheoryData<string> Sides => Side.Both;
+
+    private static (PossessionFixture F, Behaviour Ball, ICarrier P, ICarrier T) Pass(Side side, float targetZ, float speed = 10f)
     {
         var f = new PossessionFixture();
-        var p = f.Carrier("P", Vector3.Zero);
-        var t = f.Carrier("T", new Vector3(0f, 0f, targetZ));
-        var ball = f.Ball(new Vector3(0f, 1f, -3f), speed);
+        var p = side.Carrier(f, "P", Vector3.Zero);
+        var t = side.Carrier(f, "T", new Vector3(0f, 0f, targetZ));
+        var ball = side.Ball(f, new Vector3(0f, 1f, -3f), speed);
         f.Settle();
-        ball.WarpToCarrier(p);
+        Side.Warp(ball, p);
         f.Events.Clear();
         return (f, ball, p, t);
     }
@@ -32,169 +36,187 @@ public sealed class BallTests
         throw new InvalidOperationException("The condition never held.");
     }
 
-    [Fact]
-    public void MoveToCarrier_RaisesRemovedNoneThenReceivedBeforeCarrierT_WhenPassIsNotBlocked()
+    [Theory]
+    [MemberData(nameof(Sides))]
+    public void MoveToCarrier_RaisesRemovedNoneThenReceivedBeforeCarrierT_WhenPassIsNotBlocked(string sideName)
     {
-        var (f, ball, p, t) = Pass(4f);
+        var (f, ball, p, t) = Pass(Side.Of(sideName), 4f);
         using var _ = f;
-        BallCarrier? carrierWhenReceived = p;
-        t.OnBallReceivedEvent += () => carrierWhenReceived = ball.carrier;
+        ICarrier? carrierWhenReceived = p;
+        Side.OnReceived(t, () => carrierWhenReceived = Side.CarrierOf(ball));
 
-        ball.MoveToCarrier(t);
+        Side.Move(ball, t);
 
         Assert.Equal(["P.Removed", "Changed:none"], f.Events);
-        Assert.Null(ball.carrier);
+        Assert.Null(Side.CarrierOf(ball));
         Assert.Null(ball.SceneObject.Parent);
         Assert.False(p.IsCarryingBall());
 
         // The receiver runs on during the flight: the ball homes in on where his hands are now.
         f.Test.StepPhysics(5);
-        t.SceneObject.Position = new Vector3(1f, 0f, 5f);
-        StepUntil(f, () => ball.carrier is not null);
+        ((Behaviour)t).SceneObject.Position = new Vector3(1f, 0f, 5f);
+        StepUntil(f, () => Side.CarrierOf(ball) is not null);
 
         Assert.Equal(["P.Removed", "Changed:none", "T.Received", "Changed:T"], f.Events);
         Assert.Null(carrierWhenReceived);
-        Assert.Same(t, ball.GetCarrier());
-        Assert.Same(t.ballCarryPoint, ball.SceneObject.Parent);
-        Assert.Equal(t.ballCarryPoint!.Position, ball.Position);
-        Assert.Same(ball, t.ball);
+        Assert.Same(t, Side.CarrierOf(ball));
+        Assert.Same(t.GetCarryPoint(), ball.SceneObject.Parent);
+        Assert.Equal(t.GetCarryPoint()!.Position, ball.Position);
+        Assert.Same(ball, Side.BallOf(t));
+    }
+
+    public static TheoryData<string, float, bool> OneStepCases()
+    {
+        var cases = new TheoryData<string, float, bool>();
+        foreach (var side in new[] { Side.User, Side.Computer })
+        {
+            cases.Add(side, 0.5f, true);
+            cases.Add(side, 1f, true);
+            cases.Add(side, 1.01f, false);
+        }
+
+        return cases;
     }
 
     [Theory]
-    [InlineData(0.5f, true)]
-    [InlineData(1f, true)]
-    [InlineData(1.01f, false)]
-    public void MoveToCarrier_ArrivesInsideTheCall_WhenOneStepReachesTheReceiver(float stepsAway, bool arrivesAtOnce)
+    [MemberData(nameof(OneStepCases))]
+    public void MoveToCarrier_ArrivesInsideTheCall_WhenOneStepReachesTheReceiver(string sideName, float stepsAway, bool arrivesAtOnce)
     {
+        var side = Side.Of(sideName);
         var f = new PossessionFixture();
         using var _ = f;
         var step = 10f * f.Host.Time.FixedDeltaTime;
-        var p = f.Carrier("P", Vector3.Zero);
-        var t = f.Carrier("T", new Vector3(step * stepsAway, 0f, 0f));
-        var ball = f.Ball(new Vector3(0f, 1f, -3f));
+        var p = side.Carrier(f, "P", Vector3.Zero);
+        var t = side.Carrier(f, "T", new Vector3(step * stepsAway, 0f, 0f));
+        var ball = side.Ball(f, new Vector3(0f, 1f, -3f));
         f.Settle();
-        ball.WarpToCarrier(p);
+        Side.Warp(ball, p);
         f.Events.Clear();
 
-        ball.MoveToCarrier(t);
+        Side.Move(ball, t);
 
         if (arrivesAtOnce)
         {
             Assert.Equal(["P.Removed", "Changed:none", "T.Received", "Changed:T"], f.Events);
-            Assert.Same(t.ballCarryPoint, ball.SceneObject.Parent);
+            Assert.Same(t.GetCarryPoint(), ball.SceneObject.Parent);
         }
         else
         {
             Assert.Equal(["P.Removed", "Changed:none"], f.Events);
-            Assert.Null(ball.carrier);
+            Assert.Null(Side.CarrierOf(ball));
         }
     }
 
-    [Fact]
-    public void MoveToCarrier_FliesBackToThePasserAtOnce_WhenBlockedInTheFirstPhysicsStep()
+    [Theory]
+    [MemberData(nameof(Sides))]
+    public void MoveToCarrier_FliesBackToThePasserAtOnce_WhenBlockedInTheFirstPhysicsStep(string sideName)
     {
-        var (f, ball, p, t) = Pass(6f);
+        var (f, ball, p, t) = Pass(Side.Of(sideName), 6f);
         using var _ = f;
 
         // A defender just ahead of the passer's hands: the ball touches him after its first flight step.
         f.Blocker(new Vector3(0f, 1f, 1.1f));
-        ball.MoveToCarrier(t);
+        Side.Move(ball, t);
         var afterFirstStep = ball.Position.Z;
 
         f.Test.StepPhysics(1);
 
         Assert.True(ball.Position.Z < afterFirstStep, "the ball turned back without moving on towards the receiver");
-        Assert.False(ball.blockedTrigger);
-        StepUntil(f, () => ball.carrier is not null);
-        Assert.Same(p, ball.carrier);
+        Assert.False(Side.Blocked(ball));
+        StepUntil(f, () => Side.CarrierOf(ball) is not null);
+        Assert.Same(p, Side.CarrierOf(ball));
         Assert.Equal(["P.Removed", "Changed:none", "P.Received", "Changed:P"], f.Events);
         Assert.True(p.IsCarryingBall());
         Assert.False(t.IsCarryingBall());
     }
 
-    [Fact]
-    public void MoveToCarrier_ReturnFlightCannotBeBlocked_AndLaterPassesIgnoreOldBlocks()
+    [Theory]
+    [MemberData(nameof(Sides))]
+    public void MoveToCarrier_ReturnFlightCannotBeBlocked_AndLaterPassesIgnoreOldBlocks(string sideName)
     {
-        var (f, ball, p, t) = Pass(6f);
+        var (f, ball, p, t) = Pass(Side.Of(sideName), 6f);
         using var _ = f;
         var blocker = f.Blocker(new Vector3(20f, 0f, 0f)).GetBehaviour<Collider>()!;
 
         // A contact while held is forgotten by the next pass.
-        ball.OnTriggerEnter(blocker);
-        ball.MoveToCarrier(t);
+        Side.Touch(ball, blocker);
+        Side.Move(ball, t);
         f.Test.StepPhysics(3);
-        Assert.Null(ball.carrier);
+        Assert.Null(Side.CarrierOf(ball));
 
         // Blocked mid-flight: the ball returns, and a contact during the return changes nothing.
-        ball.OnTriggerEnter(blocker);
+        Side.Touch(ball, blocker);
         var zBefore = ball.Position.Z;
         f.Test.StepPhysics(1);
         Assert.True(ball.Position.Z < zBefore);
-        ball.OnTriggerEnter(blocker);
-        StepUntil(f, () => ball.carrier is not null);
-        Assert.Same(p, ball.carrier);
+        Side.Touch(ball, blocker);
+        StepUntil(f, () => Side.CarrierOf(ball) is not null);
+        Assert.Same(p, Side.CarrierOf(ball));
 
-        ball.OnTriggerEnter(blocker);
+        Side.Touch(ball, blocker);
         f.Events.Clear();
-        ball.MoveToCarrier(t);
-        StepUntil(f, () => ball.carrier is not null);
-        Assert.Same(t, ball.carrier);
+        Side.Move(ball, t);
+        StepUntil(f, () => Side.CarrierOf(ball) is not null);
+        Assert.Same(t, Side.CarrierOf(ball));
         Assert.Equal(["P.Removed", "Changed:none", "T.Received", "Changed:T"], f.Events);
     }
 
-    [Fact]
-    public void OnTriggerEnter_LeavesTheFlagAlone_WhenTheColliderIsNotOnABlockingLayer()
+    [Theory]
+    [MemberData(nameof(Sides))]
+    public void OnTriggerEnter_LeavesTheFlagAlone_WhenTheColliderIsNotOnABlockingLayer(string sideName)
     {
-        var (f, ball, p, _) = Pass(6f);
+        var (f, ball, p, _) = Pass(Side.Of(sideName), 6f);
         using var __ = f;
-        var other = p.SceneObject.GetBehaviour<Collider>()!;
+        var other = ((Behaviour)p).SceneObject.GetBehaviour<Collider>()!;
 
-        ball.OnTriggerEnter(other);
+        Side.Touch(ball, other);
 
-        Assert.False(ball.blockedTrigger);
+        Assert.False(Side.Blocked(ball));
     }
 
-    [Fact]
-    public void EndPlay_HidesTheBallButTheFlightStillHandsItOver_WhenRaisedDuringAPass()
+    [Theory]
+    [MemberData(nameof(Sides))]
+    public void EndPlay_HidesTheBallButTheFlightStillHandsItOver_WhenRaisedDuringAPass(string sideName)
     {
-        var (f, ball, _, t) = Pass(4f);
+        var (f, ball, _, t) = Pass(Side.Of(sideName), 4f);
         using var _ = f;
-        ball.MoveToCarrier(t);
+        Side.Move(ball, t);
         f.Test.StepPhysics(2);
 
         f.Game.RaiseEndPlay();
 
-        Assert.False(ball.model!.ActiveSelf);
-        StepUntil(f, () => ball.carrier is not null);
-        Assert.Same(t, ball.carrier);
+        Assert.False(Side.Model(ball).ActiveSelf);
+        StepUntil(f, () => Side.CarrierOf(ball) is not null);
+        Assert.Same(t, Side.CarrierOf(ball));
         Assert.Contains("T.Received", f.Events);
-        Assert.False(ball.model.ActiveSelf);
+        Assert.False(Side.Model(ball).ActiveSelf);
     }
 
-    [Fact]
-    public void EndPlay_DoesNothing_WhenTheModelIsGone()
+    [Theory]
+    [MemberData(nameof(Sides))]
+    public void EndPlay_DoesNothing_WhenTheModelIsGone(string sideName)
     {
-        var (f, ball, p, _) = Pass(4f);
+        var (f, ball, p, _) = Pass(Side.Of(sideName), 4f);
         using var _ = f;
-        f.Host.Destroy(ball.model);
+        f.Host.Destroy(Side.Model(ball));
 
         f.Game.RaiseEndPlay();
 
-        Assert.Same(p, ball.carrier);
-        Assert.Same(p.ballCarryPoint, ball.SceneObject.Parent);
+        Assert.Same(p, Side.CarrierOf(ball));
+        Assert.Same(p.GetCarryPoint(), ball.SceneObject.Parent);
     }
 
-    [Fact]
-    public void DetachBall_RaisesDetachedBeforeChanged_WithTheCarrierAlreadyNone()
+    [Theory]
+    [MemberData(nameof(Sides))]
+    public void DetachBall_RaisesDetachedBeforeChanged_WithTheCarrierAlreadyNone(string sideName)
     {
-        var (f, ball, _, _) = Pass(4f);
+        var (f, ball, _, _) = Pass(Side.Of(sideName), 4f);
         using var _ = f;
         var seen = new List<object?>();
-        ball.OnBallDetachedEvent += () => seen.Add(ball.carrier);
-        ball.OnBallChangedCarrier += () => seen.Add(ball.carrier);
+        Side.Listen(ball, () => seen.Add(Side.CarrierOf(ball)), () => seen.Add(Side.CarrierOf(ball)));
         var where = ball.Position;
 
-        ball.DetachBall();
+        Side.Detach(ball);
 
         Assert.Equal(["Detached:none", "Changed:none"], f.Events);
         Assert.Equal(2, seen.Count);
@@ -203,55 +225,32 @@ public sealed class BallTests
         Assert.Equal(where, ball.Position);
     }
 
-    [Fact]
-    public void WarpToCarrier_RemovesFromTheHolderThenChangesThenReceives()
+    [Theory]
+    [MemberData(nameof(Sides))]
+    public void WarpToCarrier_RemovesFromTheHolderThenChangesThenReceives(string sideName)
     {
+        var side = Side.Of(sideName);
         var f = new PossessionFixture();
         using var _ = f;
-        var p = f.Carrier("P", Vector3.Zero);
-        var c = f.Carrier("C", new Vector3(3f, 0f, 3f));
-        var ball = f.Ball(new Vector3(0f, 1f, -3f));
+        var p = side.Carrier(f, "P", Vector3.Zero);
+        var c = side.Carrier(f, "C", new Vector3(3f, 0f, 3f));
+        var ball = side.Ball(f, new Vector3(0f, 1f, -3f));
         f.Settle();
 
-        ball.WarpToCarrier(p);
+        Side.Warp(ball, p);
         Assert.Equal(["Changed:P", "P.Received"], f.Events);
 
         f.Events.Clear();
-        ball.WarpToCarrier(c);
+        Side.Warp(ball, c);
 
         Assert.Equal(["P.Removed", "Changed:C", "C.Received"], f.Events);
-        Assert.Same(c.ballCarryPoint, ball.SceneObject.Parent);
-        Assert.Equal(c.ballCarryPoint!.Position, ball.Position);
+        Assert.Same(c.GetCarryPoint(), ball.SceneObject.Parent);
+        Assert.Equal(c.GetCarryPoint()!.Position, ball.Position);
 
         // A loose ball has no holder to take it from.
-        ball.DetachBall();
+        Side.Detach(ball);
         f.Events.Clear();
-        ball.WarpToCarrier(p);
+        Side.Warp(ball, p);
         Assert.Equal(["Changed:P", "P.Received"], f.Events);
-    }
-
-    [Fact]
-    public void AIBall_PassesAndReturnsLikeTheUserBall()
-    {
-        var f = new PossessionFixture();
-        using var _ = f;
-        var p = f.AICarrier("P", Vector3.Zero);
-        var t = f.AICarrier("T", new Vector3(0f, 0f, 4f));
-        var ball = f.AIBall(new Vector3(0f, 1f, -3f));
-        var blocker = f.Blocker(new Vector3(20f, 0f, 0f)).GetBehaviour<Collider>()!;
-        f.Settle();
-        ball.WarpToCarrier(p);
-        Assert.Equal(["Changed:P", "P.Received"], f.Events);
-        f.Events.Clear();
-
-        ball.MoveToCarrier(t);
-        f.Test.StepPhysics(2);
-        ball.OnTriggerEnter(blocker);
-        StepUntil(f, () => ball.carrier is not null);
-
-        Assert.Same(p, ball.carrier);
-        Assert.Equal(["P.Removed", "Changed:none", "P.Received", "Changed:P"], f.Events);
-        f.Game.RaiseEndPlay();
-        Assert.False(ball.model!.ActiveSelf);
     }
 }

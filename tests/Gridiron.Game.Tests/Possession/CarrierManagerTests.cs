@@ -9,47 +9,52 @@ namespace Gridiron.Game.Tests.Possession;
 
 public sealed class CarrierManagerTests
 {
-    private static (PossessionFixture F, Ball Ball, BallCarrier[] Carriers) UserPlay(int count, int seed = 1)
+    public static TheoryData<string> Sides => Side.Both;
+
+    private static (PossessionFixture F, Behaviour Ball, ICarrier[] Carriers) Play(Side side, int count, int seed = 1)
     {
         var f = new PossessionFixture(seed);
-        var carriers = new BallCarrier[count];
+        var carriers = new ICarrier[count];
         for (var i = 0; i < count; i++)
         {
-            carriers[i] = f.Carrier("C" + i, new Vector3(i * 3f, 0f, 0f));
-            f.Roster.AddCarrier(carriers[i]);
+            carriers[i] = side.Carrier(f, "C" + i, new Vector3(i * 3f, 0f, 0f));
+            side.Enlist(f, carriers[i]);
         }
 
-        var ball = f.Ball(new Vector3(0f, 1f, -3f));
-        f.Roster.SetInitial(true, ball.SceneObject);
+        var ball = side.Ball(f, new Vector3(0f, 1f, -3f));
+        side.Open(f, ball);
         f.Settle();
         return (f, ball, carriers);
     }
 
-    [Fact]
-    public void InitialStart_DoesNothing_WhenTheRosterIsNotOpen()
+    [Theory]
+    [MemberData(nameof(Sides))]
+    public void InitialStart_DoesNothing_WhenTheRosterIsNotOpen(string sideName)
     {
-        var (f, ball, carriers) = UserPlay(3);
+        var side = Side.Of(sideName);
+        var (f, ball, carriers) = Play(side, 3);
         using var _ = f;
-        f.Roster.SetInitial(false, ball.SceneObject);
+        side.Open(f, ball, open: false);
 
-        f.Roster.InitialStart();
+        side.InitialStart(f);
 
         Assert.Empty(f.Events);
-        Assert.Null(ball.carrier);
-        Assert.Null(f.Roster.checker);
-        Assert.All(carriers, c => Assert.Null(c.idleRoutine));
+        Assert.Null(Side.CarrierOf(ball));
+        Assert.Null(side.Checker(f));
+        Assert.All(carriers.OfType<BallCarrier>(), c => Assert.Null(c.idleRoutine));
     }
 
     [Fact]
     public void InitialStart_GivesOneCarrierTheBallOnce_AndStartsTheOthersWandering()
     {
-        var (f, ball, carriers) = UserPlay(4);
+        var (f, ball, all) = Play(Side.Of(Side.User), 4);
         using var _ = f;
+        var carriers = all.Cast<BallCarrier>().ToArray();
 
         f.Roster.InitialStart();
 
         var holder = Assert.Single(carriers, c => c.IsCarryingBall());
-        Assert.Same(holder, ball.carrier);
+        Assert.Same(holder, Side.CarrierOf(ball));
         Assert.Same(holder, f.Roster.currentCarrier);
         Assert.Equal(1, f.Events.Count(e => e.EndsWith(".Received", StringComparison.Ordinal)));
         Assert.Null(holder.idleRoutine);
@@ -57,54 +62,82 @@ public sealed class CarrierManagerTests
         Assert.True(f.Roster.checker!.IsRunning);
     }
 
-    [Fact]
-    public void Tackle_WarpsTheBallToARemainingCarrierHalfASecondLater_WhenTeamMatesAreLeft()
+    [Theory]
+    [MemberData(nameof(Sides))]
+    public void Tackle_WarpsTheBallToARemainingCarrierHalfASecondLater_WhenTeamMatesAreLeft(string sideName)
     {
-        var (f, ball, carriers) = UserPlay(3);
+        var side = Side.Of(sideName);
+        var (f, ball, carriers) = Play(side, 3);
         using var _ = f;
-        f.Roster.InitialStart();
-        var tackled = ball.carrier!;
+        side.InitialStart(f);
+        var tackled = Side.CarrierOf(ball)!;
         f.Events.Clear();
 
         tackled.GotCaught();
         f.Test.RunFor(0.45f);
 
-        Assert.Null(ball.carrier);
+        Assert.Null(Side.CarrierOf(ball));
         Assert.DoesNotContain("EndPlay", f.Events);
 
         f.Test.RunFor(0.1f);
 
-        Assert.NotNull(ball.carrier);
-        Assert.NotSame(tackled, ball.carrier);
-        Assert.Contains(ball.carrier, f.Roster.ballCarriers);
-        Assert.Equal($"Changed:{ball.carrier.SceneObject.Name}", f.Events[^2]);
-        Assert.Equal($"{ball.carrier.SceneObject.Name}.Received", f.Events[^1]);
-        Assert.Equal(2, f.Roster.ballCarriers.Count);
-        Assert.DoesNotContain(carriers, c => c != ball.carrier && c.IsCarryingBall());
+        var holder = Side.CarrierOf(ball);
+        Assert.NotNull(holder);
+        Assert.NotSame(tackled, holder);
+        Assert.Contains(holder, side.Carriers(f));
+        var name = ((Behaviour)holder).SceneObject.Name;
+        Assert.Equal($"Changed:{name}", f.Events[^2]);
+        Assert.Equal($"{name}.Received", f.Events[^1]);
+        Assert.Equal(2, side.Carriers(f).Count);
+        Assert.DoesNotContain(carriers, c => c != holder && c.IsCarryingBall());
+    }
+
+    public static TheoryData<string, int> LastCarrierCases()
+    {
+        var cases = new TheoryData<string, int>();
+        foreach (var side in new[] { Side.User, Side.Computer })
+        {
+            for (var seed = 1; seed <= 3; seed++)
+            {
+                cases.Add(side, seed);
+            }
+        }
+
+        return cases;
     }
 
     [Theory]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(3)]
-    public void Tackle_AlwaysWarpsToTheLastCarrier_WhenOneIsLeft(int seed)
+    [MemberData(nameof(LastCarrierCases))]
+    public void Tackle_AlwaysWarpsToTheLastCarrier_WhenOneIsLeft(string sideName, int seed)
     {
-        var (f, ball, carriers) = UserPlay(2, seed);
+        var side = Side.Of(sideName);
+        var (f, ball, carriers) = Play(side, 2, seed);
         using var _ = f;
-        f.Roster.InitialStart();
-        var tackled = ball.carrier!;
+        side.InitialStart(f);
+        var tackled = Side.CarrierOf(ball)!;
 
         tackled.GotCaught();
         f.Test.RunFor(0.6f);
 
-        Assert.Same(carriers.Single(c => c != tackled), ball.carrier);
+        Assert.Same(carriers.Single(c => c != tackled), Side.CarrierOf(ball));
     }
 
-    [Fact]
-    public void LastTackle_StopsTheClockAndRaisesEndPlayWithinATenthOfASecond_AndNoWarpStarts()
+    /// <summary>The last tackle of each side: the celebration of the side that attacked comes after the end-of-play signal on the computer's side and before it on the user's.</summary>
+    public static TheoryData<string, bool> LastTackleCases => new()
     {
-        var (f, ball, _) = UserPlay(1);
+        { Side.User, true },
+        { Side.Computer, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(LastTackleCases))]
+    public void LastTackle_StopsTheClockAndRaisesEndPlayWithinATenthOfASecond_AndNoWarpStarts(string sideName, bool celebratedBeforeEndPlay)
+    {
+        var side = Side.Of(sideName);
+        var (f, ball, _) = Play(side, 1);
         using var _ = f;
+        var idler = f.Celebration();
+
         // Kept inactive so that its own countdown never starts a play.
         var clockObject = new SceneObject("Clock");
         clockObject.SetActive(false);
@@ -112,9 +145,14 @@ public sealed class CarrierManagerTests
         f.Host.Instantiate(clockObject, Vector3.Zero);
         clock.timerIsRunning = true;
         var clockAtEndPlay = true;
-        f.Game.EndPlayEvent += () => clockAtEndPlay = clock.timerIsRunning;
-        f.Roster.InitialStart();
-        var holder = ball.carrier!;
+        var celebratingAtEndPlay = false;
+        f.Game.EndPlayEvent += () =>
+        {
+            clockAtEndPlay = clock.timerIsRunning;
+            celebratingAtEndPlay = !idler.ActiveSelf;
+        };
+        side.InitialStart(f);
+        var holder = Side.CarrierOf(ball)!;
         f.Test.RunFor(0.25f);
 
         holder.GotCaught();
@@ -123,45 +161,51 @@ public sealed class CarrierManagerTests
 
         Assert.InRange(f.Host.Time.Now - caughtAt, 0f, 0.1f + 0.02f);
         Assert.False(clockAtEndPlay);
-        Assert.Empty(f.Roster.ballCarriers);
+        Assert.Equal(celebratedBeforeEndPlay, celebratingAtEndPlay);
+        Assert.False(idler.ActiveSelf);
+        Assert.Empty(side.Carriers(f));
         f.Test.RunFor(1f);
-        Assert.Null(ball.carrier);
+        Assert.Null(Side.CarrierOf(ball));
         Assert.Equal(1, f.Events.Count(e => e == "EndPlay"));
     }
 
-    [Fact]
-    public void Clear_StopsTheCheckerClosesAndEmpties_ButKeepsBallAndCurrentCarrier()
+    [Theory]
+    [MemberData(nameof(Sides))]
+    public void Clear_StopsTheCheckerClosesAndEmpties_ButKeepsBallAndCurrentCarrier(string sideName)
     {
-        var (f, ball, _) = UserPlay(2);
+        var side = Side.Of(sideName);
+        var (f, ball, _) = Play(side, 2);
         using var _ = f;
-        f.Roster.InitialStart();
-        var checker = f.Roster.checker!;
-        var current = f.Roster.currentCarrier;
+        side.InitialStart(f);
+        var checker = side.Checker(f)!;
+        var current = side.CurrentCarrier(f);
 
-        f.Roster.Clear();
+        side.Clear(f);
 
         Assert.False(checker.IsRunning);
-        Assert.Null(f.Roster.checker);
-        Assert.False(f.Roster.isOpen);
-        Assert.Empty(f.Roster.GetBallCarriers());
-        Assert.Same(ball, f.Roster.ball);
-        Assert.Same(current, f.Roster.currentCarrier);
+        Assert.Null(side.Checker(f));
+        Assert.False(side.IsOpen(f));
+        Assert.Empty(side.Carriers(f));
+        Assert.Same(ball, side.RosterBall(f));
+        Assert.Same(current, side.CurrentCarrier(f));
 
         // An emptied roster no longer ends the play.
         f.Test.RunFor(0.5f);
         Assert.DoesNotContain("EndPlay", f.Events);
     }
 
-    [Fact]
-    public void GetCarrierObjects_ListsRootsInRosterOrder()
+    [Theory]
+    [MemberData(nameof(Sides))]
+    public void GetCarrierObjects_ListsRootsInRosterOrder(string sideName)
     {
-        var (f, _, carriers) = UserPlay(3);
+        var side = Side.Of(sideName);
+        var (f, _, carriers) = Play(side, 3);
         using var _ = f;
 
-        var objects = f.Roster.GetCarrierObjects();
+        var objects = side.CarrierObjects(f);
 
-        Assert.Equal(carriers.Select(c => c.SceneObject), objects);
-        Assert.NotSame(objects, f.Roster.GetCarrierObjects());
+        Assert.Equal(carriers.Select(c => ((Behaviour)c).SceneObject), objects);
+        Assert.NotSame(objects, side.CarrierObjects(f));
     }
 
     [Fact]
@@ -184,22 +228,6 @@ public sealed class CarrierManagerTests
         Assert.Equal(2, f.Events.Count(e => e == holder + ".Received"));
         Assert.Equal(1, f.Events.Count(e => e == other + ".Removed"));
         Assert.Same(ball.carrier, f.AIRoster.currentCarrier);
-    }
-
-    [Fact]
-    public void AIRoster_LastTackle_RaisesEndPlay_AndClearStopsTheRemainingBots()
-    {
-        using var f = new PossessionFixture();
-        var a = f.AICarrier("A", Vector3.Zero);
-        f.AIRoster.AddCarrier(a);
-        var ball = f.AIBall(new Vector3(0f, 1f, -3f));
-        f.AIRoster.SetInitial(true, ball.SceneObject);
-        f.Settle();
-        f.AIRoster.InitialStart();
-
-        a.GotCaught();
-
-        Assert.True(f.Test.RunUntil(() => f.Events.Contains("EndPlay"), 0.2f));
     }
 
     [Fact]

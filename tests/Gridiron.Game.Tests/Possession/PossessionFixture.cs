@@ -4,6 +4,7 @@ using Gridiron.Engine.Physics;
 using Gridiron.Engine.Rendering;
 using Gridiron.Engine.Scene;
 using Gridiron.Game.Match;
+using Gridiron.Game.Players;
 using Gridiron.Game.Possession;
 using Gridiron.Game.Tests.Harness;
 
@@ -105,7 +106,43 @@ internal sealed class PossessionFixture : IDisposable
     /// <summary>A ball with a visible model child, a trigger sphere and a kinematic body, listened to.</summary>
     public Ball Ball(Vector3 position, float speed = 10f)
     {
-        var o = new SceneObject("Ball");
+        var ball = BallObject(new Ball(), "Ball", position, (b, model) =>
+        {
+            b.speed = speed;
+            b.blockLayerMask = 1 << DefenderLayer;
+            b.model = model;
+        });
+        ball.OnBallChangedCarrier += () => Events.Add("Changed:" + (ball.carrier?.SceneObject.Name ?? "none"));
+        ball.OnBallDetachedEvent += () => Events.Add("Detached:" + (ball.carrier?.SceneObject.Name ?? "none"));
+        return ball;
+    }
+
+    /// <summary>The computer's ball, built and listened to as <see cref="Ball"/> is.</summary>
+    public AIBall AIBall(Vector3 position, float speed = 10f)
+    {
+        var ball = BallObject(new AIBall(), "AIBall", position, (b, model) =>
+        {
+            b.speed = speed;
+            b.blockLayerMask = 1 << DefenderLayer;
+            b.model = model;
+        });
+        ball.OnBallChangedCarrier += () => Events.Add("Changed:" + (ball.carrier?.SceneObject.Name ?? "none"));
+        ball.OnBallDetachedEvent += () => Events.Add("Detached:" + (ball.carrier?.SceneObject.Name ?? "none"));
+        return ball;
+    }
+
+    /// <summary>A solid body on the defender layer (it blocks passes when the ball touches it).</summary>
+    public SceneObject Blocker(Vector3 position, float radius = 0.5f)
+    {
+        var o = new SceneObject("Blocker") { Layer = DefenderLayer };
+        o.AddBehaviour(new SphereCollider(), c => c.Radius = radius);
+        return Host.Instantiate(o, position);
+    }
+
+    private T BallObject<T>(T behaviour, string name, Vector3 position, Action<T, SceneObject> tune)
+        where T : Behaviour
+    {
+        var o = new SceneObject(name);
         var model = new SceneObject("BallModel");
         model.SetParent(o, keepWorld: false);
         o.AddBehaviour(new Rigidbody(), b =>
@@ -118,41 +155,29 @@ internal sealed class PossessionFixture : IDisposable
             c.Radius = 0.2f;
             c.IsTrigger = true;
         });
-        var ball = o.AddBehaviour(new Ball(), b =>
-        {
-            b.speed = speed;
-            b.blockLayerMask = 1 << DefenderLayer;
-            b.model = model;
-        });
+        var ball = o.AddBehaviour(behaviour, b => tune(b, model));
         Host.Instantiate(o, position);
-        ball.OnBallChangedCarrier += () => Events.Add("Changed:" + (ball.carrier?.SceneObject.Name ?? "none"));
-        ball.OnBallDetachedEvent += () => Events.Add("Detached:" + (ball.carrier?.SceneObject.Name ?? "none"));
         return ball;
     }
 
-    public AIBall AIBall(Vector3 position, float speed = 10f)
+    /// <summary>
+    /// A celebration for the rosters: a dance manager that turns the one defender of its defender roster idle when
+    /// it starts. Returns that defender's object, which the celebration deactivates.
+    /// </summary>
+    public SceneObject Celebration()
     {
-        var o = new SceneObject("AIBall");
-        var model = new SceneObject("BallModel");
-        model.SetParent(o, keepWorld: false);
-        var ball = o.AddBehaviour(new AIBall(), b =>
+        var o = new SceneObject("Celebration");
+        var defenders = o.AddBehaviour(new DefenderManager());
+        o.AddBehaviour(new DanceManager(), d =>
         {
-            b.speed = speed;
-            b.blockLayerMask = 1 << DefenderLayer;
-            b.model = model;
+            d.carrierManager = Roster;
+            d.carrierAIManager = AIRoster;
+            d.defenderManager = defenders;
         });
-        Host.Instantiate(o, position);
-        ball.OnBallChangedCarrier += () => Events.Add("Changed:" + (ball.carrier?.SceneObject.Name ?? "none"));
-        ball.OnBallDetachedEvent += () => Events.Add("Detached:" + (ball.carrier?.SceneObject.Name ?? "none"));
-        return ball;
-    }
-
-    /// <summary>A solid body on the defender layer (it blocks passes when the ball touches it).</summary>
-    public SceneObject Blocker(Vector3 position, float radius = 0.5f)
-    {
-        var o = new SceneObject("Blocker") { Layer = DefenderLayer };
-        o.AddBehaviour(new SphereCollider(), c => c.Radius = radius);
-        return Host.Instantiate(o, position);
+        Host.Instantiate(o, Vector3.Zero);
+        var idler = new SceneObject("Idler");
+        defenders.AddDefender(idler.AddBehaviour(new DefenderController()));
+        return Host.Instantiate(idler, new Vector3(20f, 0f, 0f));
     }
 
     /// <summary>Runs one frame so the new objects' first activation (and their bodies) happen.</summary>

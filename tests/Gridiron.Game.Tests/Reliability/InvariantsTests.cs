@@ -4,6 +4,7 @@ using Gridiron.Game.Possession;
 using Gridiron.Game.Scenes;
 using Gridiron.Game.Services;
 using Gridiron.Game.Tests.Harness;
+using Gridiron.Game.Tests.Match;
 
 namespace Gridiron.Game.Tests.Reliability;
 
@@ -42,11 +43,52 @@ public sealed class InvariantsTests
         Assert.Contains("no AdManager owns the match scene (1 alive)", e.Message, StringComparison.Ordinal);
     }
 
+    /// <summary>The possession rules, broken on either side's ball, carriers and roster.</summary>
+    public static TheoryData<string, string, string> PossessionFaults()
+    {
+        var cases = new TheoryData<string, string, string>();
+        foreach (var side in new[] { "user", "computer" })
+        {
+            cases.Add(side, "second holder", "holds the ball");
+            cases.Add(side, "ball names another", "but the ball names");
+            cases.Add(side, "listed twice", "is listed 2 times");
+            cases.Add(side, "destroyed in roster", "lists a destroyed carrier");
+        }
+
+        return cases;
+    }
+
     [Theory]
-    [InlineData("second holder", "holds the ball")]
-    [InlineData("ball names another", "but the ball names")]
-    [InlineData("listed twice", "is listed 2 times")]
-    [InlineData("destroyed in roster", "lists a destroyed carrier")]
+    [MemberData(nameof(PossessionFaults))]
+    public void Check_NamesTheBrokenPossessionRule(string side, string fault, string expected)
+    {
+        using var t = MatchTestScene.Load(new MatchTuning { FirstSide = side == "user" ? SideManager.Offence : SideManager.Defence }, seed: 5);
+        var invariants = new Invariants();
+        var host = t.Host;
+        if (side == "user")
+        {
+            Assert.True(t.RunUntil(() => CarrierManager.instance?.GetCurrentCarrier() is not null && CarrierManager.instance.ballCarriers.Count > 1, 300f), "no attacking play");
+            var roster = CarrierManager.instance!.ballCarriers;
+            var holder = CarrierManager.instance.GetCurrentCarrier()!;
+            var other = roster.Find(c => !ReferenceEquals(c, holder))!;
+            invariants.Check(host);
+            Break(host, fault, roster, other, () => (other.ball, other.isCarrier) = (holder.ball, true), () => holder.ball!.carrier = other);
+        }
+        else
+        {
+            Assert.True(t.RunUntil(() => CarrierAIManager.instance?.GetCurrentCarrier() is not null && CarrierAIManager.instance.ballCarriers.Count > 1, 300f), "no defending play");
+            var roster = CarrierAIManager.instance!.ballCarriers;
+            var holder = CarrierAIManager.instance.GetCurrentCarrier()!;
+            var other = roster.Find(c => !ReferenceEquals(c, holder))!;
+            invariants.Check(host);
+            Break(host, fault, roster, other, () => (other.ball, other.isCarrier) = (holder.ball, true), () => holder.ball!.carrier = other);
+        }
+
+        var e = Assert.Throws<InvariantViolation>(() => invariants.Check(host));
+        Assert.Contains(expected, e.Message, StringComparison.Ordinal);
+    }
+
+    [Theory]
     [InlineData("score falls", "the score fell from 6-0 to 0-0")]
     [InlineData("clock rises", "the match clock rose")]
     [InlineData("second game manager", "2 GameManager instances")]
@@ -56,12 +98,7 @@ public sealed class InvariantsTests
     {
         using var t = new GameTestHost(5).Load(GameSetup.MatchScene);
         var invariants = new Invariants();
-
-        // Strict alternation: the user attacks in the first or the second play.
-        Assert.True(t.RunUntil(() => CarrierManager.instance?.GetCurrentCarrier() is not null && CarrierManager.instance.ballCarriers.Count > 1, 300f), "no attacking play");
-        var roster = CarrierManager.instance!;
-        var holder = roster.GetCurrentCarrier()!;
-        var other = roster.ballCarriers.Find(c => !ReferenceEquals(c, holder))!;
+        Assert.True(t.RunUntil(() => TimeManager.instance!.timerIsRunning, 300f), "no play started");
         var host = t.Host;
         var scores = ScoreManager.instance!;
         scores.homeTeamScore = 6;
@@ -69,19 +106,6 @@ public sealed class InvariantsTests
 
         switch (fault)
         {
-            case "second holder":
-                other.ball = holder.ball;
-                other.isCarrier = true;
-                break;
-            case "ball names another":
-                holder.ball!.carrier = other;
-                break;
-            case "listed twice":
-                roster.ballCarriers.Add(other);
-                break;
-            case "destroyed in roster":
-                host.Destroy(other.SceneObject.Root);
-                break;
             case "score falls":
                 scores.homeTeamScore = 0;
                 break;
@@ -101,5 +125,26 @@ public sealed class InvariantsTests
 
         var e = Assert.Throws<InvariantViolation>(() => invariants.Check(host));
         Assert.Contains(expected, e.Message, StringComparison.Ordinal);
+    }
+
+    /// <summary>Breaks one possession rule on a side: a second holder, a ball naming another, a carrier listed twice or destroyed.</summary>
+    private static void Break<TCarrier>(Engine.GameHost host, string fault, List<TCarrier> roster, TCarrier other, Action secondHolder, Action ballNamesOther)
+        where TCarrier : Engine.Scene.Behaviour
+    {
+        switch (fault)
+        {
+            case "second holder":
+                secondHolder();
+                break;
+            case "ball names another":
+                ballNamesOther();
+                break;
+            case "listed twice":
+                roster.Add(other);
+                break;
+            default:
+                host.Destroy(other.SceneObject.Root);
+                break;
+        }
     }
 }

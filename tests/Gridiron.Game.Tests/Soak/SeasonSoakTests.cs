@@ -46,10 +46,9 @@ public sealed class SeasonSoakTests
         Assert.Equal(7, bot.MatchesPlayed);
         Assert.Equal(7, bot.Won + bot.Lost + bot.Drawn);
 
-        // Each match after the first six opened its end-of-match screen and paid by outcome and touchdowns; the
-        // seventh went straight to the season close, so its diamonds are never paid.
-        Assert.Equal(6, books.MatchPayouts.Count);
-        for (var i = 0; i < 6; i++)
+        // Each match, the seventh too, opened its end-of-match screen and paid by outcome and touchdowns.
+        Assert.Equal(7, books.MatchPayouts.Count);
+        for (var i = 0; i < 7; i++)
         {
             var r = bot.Results[i];
             var rate = r.HomeScore > r.AwayScore ? EndMatchManager.WinDiamonds : r.HomeScore < r.AwayScore ? EndMatchManager.LoseDiamonds : EndMatchManager.DrawDiamonds;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Gridiron.Engine.Animation;
 using Gridiron.Engine.Feedback;
 using Gridiron.Engine.Scene;
 using Gridiron.Game.Players;
@@ -9,6 +8,7 @@ using Gridiron.Game.Tests.Defence;
 
 namespace Gridiron.Game.Tests.Tackle;
 
+/// <summary>What only the computer attacker's tackle does: the hit is felt only when the user's own defender made it.</summary>
 public sealed class CaughtSystemAITests : IDisposable
 {
     private readonly DefenceField f = new();
@@ -42,7 +42,7 @@ public sealed class CaughtSystemAITests : IDisposable
     public void Dispose() => f.Dispose();
 
     [Fact]
-    public void TackleByComputerTeamMate_IsQuiet_AndAttackerStaysDownAsRagdoll()
+    public void TackleByComputerTeamMate_IsQuiet()
     {
         f.AddBody("Team-mate", holder.Position + new Vector3(0.7f, 0f, 0f));
         var rig = camera.Position;
@@ -52,13 +52,6 @@ public sealed class CaughtSystemAITests : IDisposable
         Assert.Equal(1, caught);
         Assert.Equal(0, rumble.Count);
         Assert.Equal(rig, camera.Position);
-        Assert.Equal(1, f.Host.Roots.Count(r => r.Name == "Burst"));
-        Assert.False(holder.modelObj!.GetBehaviour<Players.Model.VFXController>()!.accParticle!.ActiveSelf);
-
-        f.Test.RunFor(2.5f);
-        Assert.True(holder.SceneObject.ActiveSelf);
-        Assert.True(holder.rb!.IsKinematic);
-        Assert.False(holder.modelObj.GetBehaviour<Animator>()!.Enabled);
     }
 
     [Fact]

@@ -1,0 +1,85 @@
+namespace Gridiron.Engine.Storage;
+
+/// <summary>
+/// One game per data folder: an exclusive operating-system lock on "gridiron.lock" in the folder, held while the
+/// game runs, so a second copy started on the same folder cannot overwrite the first one's progress.
+/// </summary>
+/// <remarks>
+/// The lock belongs to the open file, so the operating system lets go of it when the process ends in any way, a
+/// crash or a kill included: no stale lock is ever left behind, and the file itself may stay. On Linux and macOS it is
+/// the advisory lock .NET takes on a file opened for no sharing (so it binds .NET programs and others that ask for
+/// it, and not at all when DOTNET_SYSTEM_IO_DISABLEFILELOCKING is set); on Windows it is the file's share mode.
+/// </remarks>
+public sealed class DataFolderLock : IDisposable
+{
+    /// <summary>The lock file's name inside the data folder.</summary>
+    public const string FileName = "gridiron.lock";
+
+    private readonly FileStream stream;
+
+    private DataFolderLock(string path, FileStream stream)
+    {
+        Path = path;
+        this.stream = stream;
+    }
+
+    /// <summary>The lock file.</summary>
+    public string Path { get; }
+
+    /// <summary>
+    /// Takes the folder's lock. Throws <see cref="DataFolderInUseException"/> when another process holds it; returns
+    /// null when the folder cannot hold a lock at all (it cannot be made, or is read-only), for then the saves cannot
+    /// be written either and say so themselves.
+    /// </summary>
+    public static DataFolderLock? Acquire(string folder)
+    {
+        ArgumentNullException.ThrowIfNull(folder);
+        var path = System.IO.Path.Combine(folder, FileName);
+        try
+        {
+            Directory.CreateDirectory(folder);
+            var stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            return new DataFolderLock(path, stream);
+        }
+        catch (IOException e) when (HeldElsewhere(e))
+        {
+            throw DataFolderInUseException.For(folder, e);
+        }
+        catch (Exception e) when (AtomicFile.IsStorageFault(e))
+        {
+            return null;
+        }
+    }
+
+    /// <summary>Lets go of the lock.</summary>
+    public void Dispose() => stream.Dispose();
+
+    // EWOULDBLOCK from the lock on Linux and macOS; a sharing or lock violation on Windows.
+    private static bool HeldElsewhere(IOException e) =>
+        e.GetType() == typeof(IOException) && (e.HResult is 11 or 35 || (e.HResult & 0xFFFF) is 32 or 33);
+}
+
+/// <summary>Another copy of the game holds the data folder's lock.</summary>
+public sealed class DataFolderInUseException : IOException
+{
+    /// <summary>Creates an empty error.</summary>
+    public DataFolderInUseException()
+    {
+    }
+
+    /// <summary>Creates the error with a message.</summary>
+    public DataFolderInUseException(string message)
+        : base(message)
+    {
+    }
+
+    /// <summary>Creates the error with a message and its cause.</summary>
+    public DataFolderInUseException(string message, Exception inner)
+        : base(message, inner)
+    {
+    }
+
+    /// <summary>The error for a folder, saying what to do about it.</summary>
+    public static DataFolderInUseException For(string folder, Exception inner) =>
+        new($"Another copy of Gridiron is already running with the data folder {folder}. Close it first, or start this one with another --data-dir.", inner);
+}

@@ -1,0 +1,154 @@
+using System.Diagnostics;
+using System.Text.RegularExpressions;
+
+namespace Gridiron.Desktop.Tests;
+
+/// <summary>
+/// One game per data folder: a second copy started on a folder another copy holds says so and exits 1 (windowed, on
+/// screen first) without touching the first one's files; a copy that ended, even by SIGKILL, leaves no stale lock.
+/// </summary>
+[Collection("raylib")]
+public sealed partial class OneCopyTests
+{
+    [Fact]
+    public void SecondCopy_ExitsOneWithAMessage_AndBothCopiesProgressAddsUp()
+    {
+        using var data = new TempDir();
+        using var first = Start(["--headless", "--autoplay", "--matches", "3", "--data-dir", data.Path, "--seed", "4"]);
+        WaitForLog(data.Path, first);
+
+        var second = Exe.Run(["--headless", "--autoplay", "--matches", "3", "--data-dir", data.Path, "--seed", "5"], display: false);
+
+        Assert.True(first.WaitForExit(120_000), "the first copy did not finish");
+        Assert.Equal(1, second.ExitCode);
+        Assert.Contains($"already running with the data folder {data.Path}", second.Err, StringComparison.Ordinal);
+        Assert.DoesNotContain("played", second.Out, StringComparison.Ordinal);
+        Assert.Equal(0, first.ExitCode);
+        Assert.Equal(4, Summary(Output(first)));
+
+        // The first copy's lock went with it: a third copy carries its three matches on to week 7.
+        var third = Exe.Run(["--headless", "--autoplay", "--matches", "3", "--data-dir", data.Path, "--seed", "6"], display: false);
+        Assert.True(third.ExitCode == 0, $"exit {third.ExitCode}\n{third.Out}\n{third.Err}");
+        Assert.Equal(7, Summary(third.Out));
+    }
+
+    [Fact]
+    public void CopyKilledWithSigkill_LeavesNoLockBehind()
+    {
+        using var data = new TempDir();
+        using (var held = Start(["--headless", "--data-dir", data.Path]))
+        {
+            WaitForLog(data.Path, held);
+            var refused = Exe.Run(["--headless", "--frames", "5", "--data-dir", data.Path], display: false);
+            Assert.Equal(1, refused.ExitCode);
+
+            held.Kill();
+            Assert.True(held.WaitForExit(30_000));
+            Assert.Equal(137, held.ExitCode);
+        }
+
+        var next = Exe.Run(["--headless", "--frames", "5", "--data-dir", data.Path], display: false);
+        Assert.True(next.ExitCode == 0, $"exit {next.ExitCode}\n{next.Out}\n{next.Err}");
+    }
+
+    [WindowFact]
+    public void SecondCopyInAWindow_ShowsWhyOnScreen_BeforeItCloses()
+    {
+        using var data = new TempDir();
+        using var held = Start(["--headless", "--data-dir", data.Path]);
+        try
+        {
+            WaitForLog(data.Path, held);
+            var shot = Path.Combine(data.Path, "notice.png");
+
+            var r = Exe.Run(["--frames", "30", "--screenshot", shot, "--data-dir", data.Path], display: true);
+
+            Assert.True(r.ExitCode == 1, $"exit {r.ExitCode}\n{r.Out}\n{r.Err}");
+            Assert.Contains("already running", r.Err, StringComparison.Ordinal);
+            using var pic = new Picture(shot);
+            Assert.Equal((760, 280), (pic.Width, pic.Height));
+
+            // The gold title and stripe over the dark card, and the light lines of the message.
+            var gold = 0;
+            var light = 0;
+            for (var y = 0; y < pic.Height; y += 2)
+            {
+                for (var x = 0; x < pic.Width; x += 2)
+                {
+                    var c = pic[x, y];
+                    gold += c.R > 200 && c.G > 150 && c.B < 80 ? 1 : 0;
+                    light += c.R > 200 && c.G > 200 && c.B > 200 ? 1 : 0;
+                }
+            }
+
+            Assert.True(gold > 300 && light > 300, $"gold {gold}, light {light}: the notice did not draw");
+        }
+        finally
+        {
+            held.Kill();
+            held.WaitForExit();
+        }
+    }
+
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Process, System.Text.StringBuilder> outputs = [];
+
+    private static string Output(Process p)
+    {
+        p.WaitForExit();
+        var lines = outputs.TryGetValue(p, out var b) ? b : new System.Text.StringBuilder();
+        lock (lines)
+        {
+            return lines.ToString();
+        }
+    }
+
+    [GeneratedRegex(@"played \d+ matches in .*; week (\d+);")]
+    private static partial Regex SummaryLine();
+
+    private static int Summary(string output)
+    {
+        var m = SummaryLine().Match(output);
+        Assert.True(m.Success, $"no summary in: {output}");
+        return int.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    // Starts a copy whose output is collected as it comes (a full pipe would stall it) into Output.
+    private static Process Start(IEnumerable<string> args)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Gridiron.dll"));
+        foreach (var a in args)
+        {
+            psi.ArgumentList.Add(a);
+        }
+
+        psi.Environment.Remove("DISPLAY");
+        var p = Process.Start(psi) ?? throw new InvalidOperationException("the game did not start");
+        var lines = new System.Text.StringBuilder();
+        outputs.Add(p, lines);
+        p.OutputDataReceived += (_, e) =>
+        {
+            lock (lines)
+            {
+                lines.AppendLine(e.Data);
+            }
+        };
+        p.ErrorDataReceived += (_, _) => { };
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        return p;
+    }
+
+    // The log file is opened just after the lock is taken: once it has a line, the copy holds the folder.
+    private static void WaitForLog(string folder, Process copy)
+    {
+        var log = Path.Combine(folder, "gridiron.log");
+        var until = DateTime.UtcNow.AddSeconds(60);
+        while (!(File.Exists(log) && new FileInfo(log).Length > 0))
+        {
+            Assert.False(copy.HasExited, $"the first copy ended at once (exit {(copy.HasExited ? copy.ExitCode : 0)})");
+            Assert.True(DateTime.UtcNow < until, "the first copy never wrote its log");
+            Thread.Sleep(20);
+        }
+    }
+}

@@ -1,0 +1,143 @@
+using System.Numerics;
+using Gridiron.Engine;
+using Gridiron.Engine.Scene;
+using Gridiron.Engine.UI;
+using Gridiron.Game.League;
+using Gridiron.Game.Services;
+using Gridiron.Game.Tests.Harness;
+
+namespace Gridiron.Game.Tests.League;
+
+/// <summary>Every screen of the game laid out at window sizes from tiny to 4K, landscape and portrait.</summary>
+public sealed class ScreenLayoutTests
+{
+    private const string longName = "Northern Lights of the Great Frozen Lakes";
+
+    public static TheoryData<int, int> Windows => new()
+    {
+        { 320, 200 },
+        { 480, 270 },
+        { 600, 700 },
+        { 800, 450 },
+        { 1280, 720 },
+        { 1920, 1080 },
+        { 720, 1280 },
+        { 3840, 2160 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Windows))]
+    public void MenuScreens_KeepEveryButtonPressableAndEveryTextInsideItsPanel(int width, int height)
+    {
+        using var t = new GameTestHost();
+        t.Team(8).name = longName;
+        t.Host.Input.ScreenSize = new Vector2(width, height);
+        t.StartMenu();
+        var flow = t.Manager<MainUIManager>();
+
+        foreach (var (screen, open) in new (string, Action)[]
+                 {
+                     ("today's matches", flow.OpenTodaysMatches), ("end of match", flow.OpenEndGame),
+                     ("results", flow.OpenMatchResults), ("table", flow.OpenLeaderbord), ("past seasons", flow.OpenHistory),
+                     ("season close", flow.OpenNextSeason),
+                 })
+        {
+            open();
+            var items = Whole(t.Host, $"{screen} at {width}x{height}");
+            Assert.Contains(items, i => i.Source is Button);
+        }
+
+        // Back on today's matches: the long name gives way to an ellipsis, the others show in full where there is room.
+        flow.OpenTodaysMatches();
+        var names = Whole(t.Host, "today's matches").Where(i => i.Kind == UIDrawKind.Text).Select(i => i.Text).ToList();
+        Assert.Contains(names, n => n!.StartsWith("Northern", StringComparison.Ordinal) && n.EndsWith(TextFitter.Ellipsis, StringComparison.Ordinal));
+        if (width >= 1280 && height >= 720)
+        {
+            Assert.Contains("Desert Scorpions", names);
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Windows))]
+    public void MatchHud_KeepsBothScoresTheClockAndTheCountdownWholeAndReadable(int width, int height)
+    {
+        using var t = new GameTestHost(seed: 3);
+        t.Content!.Scores.matchScore.awayName = longName;
+        t.Host.Input.ScreenSize = new Vector2(width, height);
+        t.Load(1);
+        t.RunFor(0.5f);
+
+        var items = Whole(t.Host, $"the match at {width}x{height}");
+        foreach (var name in new[] { "HomeScore", "AwayScore", "Clock", "Countdown" })
+        {
+            var text = items.Single(i => i.Source is Text x && x.SceneObject.Name == name);
+            Assert.True(text.FontSize >= 10f, $"{name} is drawn {text.FontSize:F1} pixels high at {width}x{height}");
+        }
+
+        var away = items.Single(i => i.Source is Text x && x.SceneObject.Name == "AwayScore").Text!;
+        Assert.EndsWith(" 0", away, StringComparison.Ordinal);
+
+        // The interstitial's card at the end: its tip wraps inside the card.
+        Assert.True(t.RunUntil(() => t.Host.FindBehaviour<AdManager>() is not null, 1f));
+        t.RunFor(1f);
+        AdManager.instance!.ShowInter();
+        t.RunFrames(1);
+        var card = Whole(t.Host, $"the interstitial at {width}x{height}");
+        Assert.Contains(card, i => i.Text is { } s && s.StartsWith("Tip:", StringComparison.Ordinal));
+        Assert.Contains(card, i => i.Source is Button b && b.Text == "CLOSE");
+    }
+
+    // Checks the frame's draw list: every button inside the window and hit where it is drawn, every text (as the
+    // renderer would place it) inside the window and inside the nearest panel or button around it.
+    private static List<UIDrawItem> Whole(GameHost host, string what)
+    {
+        var items = new List<UIDrawItem>();
+        host.UI.CollectDrawList(items);
+        var size = host.Input.ScreenSize;
+        var window = new UIRect(0, 0, size.X, size.Y);
+        var measure = host.UI.TextMeasurer;
+        foreach (var item in items)
+        {
+            switch (item)
+            {
+                case { Kind: UIDrawKind.Image, Source: Button button }:
+                    Inside(item.Rect, window, $"{button.SceneObject.Name} ({button.Text}) in the window, {what}");
+                    Assert.Same(button, host.UI.HitTest(item.Rect.Center));
+                    break;
+                case { Kind: UIDrawKind.Text, Text: { } text }:
+                    var ink = measure.Measure(text, item.FontSize, item.Bold);
+                    var at = TextFitter.Align(item.Rect, ink, item.Alignment);
+                    var drawn = new UIRect(at.X, at.Y, ink.X, ink.Y);
+                    var owner = ((UIElement)item.Source).SceneObject;
+                    Inside(drawn, window, $"'{text}' in the window, {what}");
+                    Inside(drawn, PanelAround(owner), $"'{text}' inside its panel, {what}");
+                    break;
+            }
+        }
+
+        return items;
+    }
+
+    private static UIRect PanelAround(SceneObject owner)
+    {
+        if (owner.GetBehaviour<Button>() is { } own)
+        {
+            return own.ScreenRect;
+        }
+
+        for (var o = owner.Parent; o is not null; o = o.Parent)
+        {
+            if (o.GetBehaviour<Image>() is { } panel)
+            {
+                return panel.ScreenRect;
+            }
+        }
+
+        return owner.GetBehaviour<UIElement>()!.ScreenRect;
+    }
+
+    private static void Inside(UIRect inner, UIRect outer, string what) =>
+        Assert.True(
+            inner.Left >= outer.Left - 1f && inner.Top >= outer.Top - 1f && inner.Right <= outer.Right + 1f && inner.Bottom <= outer.Bottom + 1f,
+            $"{what}: {inner} is not inside {outer}");
+}

@@ -12,7 +12,8 @@ namespace Gridiron.Bench;
 /// </summary>
 /// <remarks>
 /// Run with <c>dotnet run -c Release --project bench/Gridiron.Bench -- match [--matches 10] [--runs 3] [--seed N]
-/// [--core N] [--game PATH/Gridiron.dll] [--versus PATH/Gridiron.dll] [--env NAME=VALUE]</c>. The game reports its
+/// [--core N] [--game PATH] [--versus PATH] [--env NAME=VALUE]</c>, where PATH is a build's <c>Gridiron.dll</c> or a
+/// release's own <c>Gridiron</c> executable. The game reports its
 /// figures when <c>GRIDIRON_REPORT_TIMING=1</c> (the harness sets it). With <c>--versus</c> the runs take turns with
 /// another build and the ratio is given. <c>--in-process</c> runs the former measure instead: one match in this
 /// process, JIT-compiled, only the game's thread pinned, no logging, from kick-off to the menu's return.
@@ -39,7 +40,7 @@ public static class MatchThroughput
         var env = Options.All(args, "--env");
         if (game is null || !File.Exists(game) || (versus is not null && !File.Exists(versus)))
         {
-            Console.Error.WriteLine($"The game is not built at '{versus ?? game}': build this project in Release, or pass --game PATH/Gridiron.dll.");
+            Console.Error.WriteLine($"The game is not built at '{versus ?? game}': build this project in Release, or pass --game PATH (a Gridiron.dll or a release's Gridiron).");
             return 2;
         }
 
@@ -139,13 +140,20 @@ public static class MatchThroughput
     private static GameRun Start(string game, int core, int seed, int matches, List<string> env)
     {
         var dir = Directory.CreateTempSubdirectory("gridiron-match-");
-        var info = new ProcessStartInfo("dotnet")
+        // A Gridiron.dll runs on the installed runtime; a release's own executable runs as a player starts it.
+        var managed = game.EndsWith(".dll", StringComparison.OrdinalIgnoreCase);
+        var info = new ProcessStartInfo(managed ? "dotnet" : game)
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var a in new[] { game, "--headless", "--autoplay", "--matches", matches.ToString(BenchSupport.Ic), "--seed", seed.ToString(BenchSupport.Ic), "--data-dir", dir.FullName })
+        if (managed)
+        {
+            info.ArgumentList.Add(game);
+        }
+
+        foreach (var a in new[] { "--headless", "--autoplay", "--matches", matches.ToString(BenchSupport.Ic), "--seed", seed.ToString(BenchSupport.Ic), "--data-dir", dir.FullName })
         {
             info.ArgumentList.Add(a);
         }

@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
 # Retakes the README's pictures from the real game in a virtual display, driven with xdotool:
-#   docs/menu.png, docs/table.png, docs/attack.png, docs/defence.png and docs/screenshot.png.
-# Needs Xvfb and xdotool (the same packages .ci/run installs). Usage: docs/take-screenshots.sh [path/to/Gridiron.dll]
+#   docs/menu.png, docs/table.png, docs/attack.png, docs/defence.png, docs/touchdown.png and docs/screenshot.png.
+# Needs Xvfb, xdotool and ImageMagick (import, convert). Usage: docs/take-screenshots.sh [path/to/Gridiron.dll]
 set -euo pipefail
 cd "$(dirname "$0")/.."
 docs=$PWD/docs
@@ -27,12 +27,13 @@ export DISPLAY=":$display"
 sleep 1
 
 # Runs the game in $1 (its data and working folder) with seed $2, matches opening on side $3 (attack or defence) when
-# given; sets $pid and $win.
+# given and not "-", and any further options; sets $pid and $win.
 start() {
   mkdir -p "$1"
-  local side=()
-  [ -n "${3:-}" ] && side=(--first-side "$3")
-  (cd "$1" && exec dotnet "$game" --data-dir "$1/data" --seed "$2" "${side[@]}" --width 1280 --height 720 >"$1/out.txt" 2>&1) &
+  local dir=$1 seed=$2 side=()
+  [ -n "${3:-}" ] && [ "$3" != "-" ] && side=(--first-side "$3")
+  shift $(($# < 3 ? $# : 3))
+  (cd "$dir" && exec dotnet "$game" --data-dir "$dir/data" --seed "$seed" "${side[@]}" --width 1280 --height 720 "$@" >"$dir/out.txt" 2>&1) &
   pid=$!
   pids+=("$pid")
   win=$(timeout 30 xdotool search --sync --pid "$pid" | head -1)
@@ -68,27 +69,56 @@ capture "$league" "$docs/table.png"
 stop
 
 # An attack: first the holder at the whistle, his team-mates setting off ahead, then a drag up the field with the stick
-# under the pointer.
+# under the pointer and a team-mate lit in the broken ring.
 attack=$work/attack
 start "$attack" 3 attack
 click 1115 635
-sleep 4.6
+sleep 2.2
 capture "$attack" "$docs/screenshot.png"
 xdotool mousemove --window "$win" 1000 600; sleep 0.1; xdotool mousedown 1; sleep 0.1
-xdotool mousemove --window "$win" 1030 530
+xdotool mousemove --window "$win" 1000 520
 capture "$attack" "$docs/attack.png"
 xdotool mouseup 1
 stop
 
-# A defence: steer the defender up the field towards the attackers.
+# A defence: steer the defender up the field towards the attackers, and keep the first frame that shows the holder's
+# violet double ring and the defender's yellow diamond together.
 defence=$work/defence
 start "$defence" 2 defence
 click 1115 635
-sleep 5.5
-xdotool mousemove --window "$win" 260 600; sleep 0.1; xdotool mousedown 1; sleep 0.1
-xdotool mousemove --window "$win" 260 530; sleep 0.6
-capture "$defence" "$docs/defence.png"
+sleep 3.2
+xdotool mousemove --window "$win" 1050 600; sleep 0.1; xdotool mousedown 1; sleep 0.1
+xdotool mousemove --window "$win" 1050 530
+for _ in $(seq 60); do
+  import -window root "$defence/frame.png"
+  violet=$(convert "$defence/frame.png" -fuzz 9% -fill black +opaque "rgb(165,90,255)" -fill white -opaque "rgb(165,90,255)" -format '%[fx:int(mean*w*h)]' info:)
+  yellow=$(convert "$defence/frame.png" -fuzz 9% -fill black +opaque "rgb(245,197,24)" -fill white -opaque "rgb(245,197,24)" -format '%[fx:int(mean*w*h)]' info:)
+  if [ "$violet" -gt 40 ] && [ "$yellow" -gt 40 ]; then
+    cp "$defence/frame.png" "$docs/defence.png"
+    break
+  fi
+  sleep 0.1
+done
 xdotool mouseup 1
+stop
+
+# A touchdown: the bot plays in the window until the banner comes up in the user's blue (the band's left end).
+touchdown=$work/touchdown
+start "$touchdown" 5 attack --autoplay --matches 1
+found=
+for _ in $(seq 600); do
+  import -window root "$touchdown/frame.png"
+  rgb=$(convert "$touchdown/frame.png" -format '%[fx:int(255*p{20,290}.r)] %[fx:int(255*p{20,290}.g)] %[fx:int(255*p{20,290}.b)]' info:)
+  read -r r g b <<<"$rgb"
+  if [ "$b" -gt 150 ] && [ "$r" -lt 90 ] && [ "$g" -lt 140 ]; then
+    sleep 0.4
+    import -window root "$docs/touchdown.png"
+    found=yes
+    break
+  fi
+  sleep 0.15
+done
+[ -n "$found" ] || echo "no touchdown banner seen: docs/touchdown.png not retaken" >&2
 stop
 
 echo "pictures written to $docs"

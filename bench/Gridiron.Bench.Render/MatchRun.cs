@@ -182,9 +182,8 @@ internal static class MatchRun
             BeginDrawing();
             ClearBackground(trace.Horizon);
             DrawRectangleGradientV(0, 0, width, height, trace.SkyTop, trace.Horizon);
-            Rlgl.SetClipPlanes(0.2, 800.0);
             var camera = trace.Camera;
-            Gfx.BeginGameView(camera);
+            Gfx.BeginGameView(trace.View);
             var draws = trace.Draws;
             for (var i = 0; i < draws.Count; i++)
             {

@@ -1,6 +1,7 @@
 using Gridiron.Desktop.Rendering;
 using Gridiron.Desktop.Settings;
 using Gridiron.Engine;
+using Gridiron.Engine.Rendering;
 using Gridiron.Engine.Services;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
@@ -43,7 +44,7 @@ internal sealed class DesktopWindow : IDisposable
     public long FramesDrawn { get; private set; }
 
     /// <summary>The 3D camera of the last drawn frame, or null when the scene had none.</summary>
-    public Camera3D? Camera => scene.Camera;
+    public ViewProjection? View => scene.View;
 
     /// <summary>
     /// Makes the window and its GL context, hidden, so start-up can go on reading the content meanwhile (a fifth of

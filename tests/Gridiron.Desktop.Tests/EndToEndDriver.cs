@@ -546,6 +546,15 @@ internal sealed class GameWindow : IDisposable
 
     public void Dispose()
     {
+        // A test that failed with the button down must not leave it down for the display's next window.
+        try
+        {
+            Xdo.Run("mouseup", "1");
+        }
+        catch (Exception e) when (e is InvalidOperationException or TimeoutException)
+        {
+        }
+
         try
         {
             if (!process.HasExited)

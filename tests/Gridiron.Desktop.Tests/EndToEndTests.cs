@@ -55,7 +55,7 @@ public class EndToEndTests(ITestOutputHelper output)
         var field = game.WaitFor(f => ShareOf(f, new UIRect(0, height / 2f, width, height / 2f), IsGrass) > 0.4, TimeSpan.FromSeconds(15), "the match's field");
         Keep(field, "2-match");
 
-        // 3. The countdown ends and the ball goes to a user attacker: his red ring lies on the field near the middle.
+        // 3. The countdown ends and the ball goes to a user attacker: his red ring lies on the field.
         var handed = game.WaitForState(s => s.Side == "Offence" && s.Holder is not null, TimeSpan.FromSeconds(15), "the ball handed to a user attacker");
         Assert.Equal("Offence", handed.Side);
         var playing = game.WaitFor(f => FindRing(f, holderRing) is not null, TimeSpan.FromSeconds(5), "the holder's ring");
@@ -83,7 +83,14 @@ public class EndToEndTests(ITestOutputHelper output)
         Keep(steered, "5-steered");
         var shift = Shift(steerStart, steered, height - 80, height - 10, 40, (int)(press.X - joystick.BaseRadius - 20));
         output.WriteLine($"field slid {shift} px while steering right");
-        Assert.True(shift <= -12, $"steering right slid the field by {shift} px; expected it to slide left as the holder runs right");
+
+        // The holder runs right across the field (+x, the game says) and the picture shows it: the view slides the
+        // field left after him, or, where it stops short of the sideline, he moves right in the picture.
+        var before = FindRing(steerStart, holderRing);
+        var after = FindRing(steered, holderRing);
+        var ranRight = before is { } b && after is { } a ? a.X - b.X : 0f;
+        output.WriteLine($"the holder moved {ranRight} px in the picture while steering right");
+        Assert.True(shift <= -12 || ranRight >= 12, $"steering right slid the field {shift} px and moved the holder {ranRight} px: neither shows him running right");
 
         // 5. Turn up the field towards the team-mates running ahead, then let go: the ball leaves the holder and a
         //    team-mate catches it, a ring again. A release with nobody in front of the holder passes to nobody, so the
@@ -171,9 +178,11 @@ public class EndToEndTests(ITestOutputHelper output)
     /// The centre of the holder's ring: enough pixels of its colour in the middle of the screen, where the camera
     /// keeps the player it follows (the stands at the edges have red specks of their own).
     /// </summary>
+    // The view keeps to the field, so a holder by a sideline stands off the middle of the picture: the whole width
+    // below the score bar is searched.
     private static Vector2? FindRing(Frame f, Gridiron.Engine.Scene.Color ring)
     {
-        int x0 = f.Width / 4, x1 = f.Width * 3 / 4, y0 = f.Height / 4, y1 = f.Height * 7 / 8;
+        int x0 = f.Width / 20, x1 = f.Width * 19 / 20, y0 = f.Height / 6, y1 = f.Height * 7 / 8;
         long sx = 0, sy = 0, n = 0;
         for (var y = y0; y < y1; y++)
         {

@@ -32,7 +32,7 @@ public class RendererTests
             }
 
             window.Frame(shot);
-            var cam = window.Camera ?? throw new InvalidOperationException("the demo scene has a camera");
+            var cam = window.View ?? throw new InvalidOperationException("the demo scene has a camera");
             ring = Gfx.WorldToScreen(DemoScene.Marker!.Position + new Vector3(0, 0, -0.97f), cam, 1280, 720);
             grass = Gfx.WorldToScreen(new Vector3(-2f, 0f, 12f), cam, 1280, 720);
             homeTorso = Gfx.WorldToScreen(new Vector3(0.4f, 1.46f, 2f), cam, 1280, 720);

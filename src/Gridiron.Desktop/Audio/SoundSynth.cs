@@ -32,12 +32,13 @@ internal static class SoundSynth
         SoundCue.Tackle => 0.4,
         SoundCue.Touchdown => 2.4,
         SoundCue.Click => 0.035,
+        SoundCue.NoReceiver => 0.32,
         _ => throw new ArgumentOutOfRangeException(nameof(cue), cue, "no such sound"),
     };
 
     /// <summary>Every cue the game can ask for.</summary>
     public static IReadOnlyList<string> Cues { get; } =
-        [SoundCue.Beep, SoundCue.Whistle, SoundCue.Pass, SoundCue.Catch, SoundCue.Tackle, SoundCue.Touchdown, SoundCue.Click];
+        [SoundCue.Beep, SoundCue.Whistle, SoundCue.Pass, SoundCue.Catch, SoundCue.Tackle, SoundCue.Touchdown, SoundCue.Click, SoundCue.NoReceiver];
 
     /// <summary>The samples of one effect.</summary>
     public static float[] Effect(string cue)
@@ -62,6 +63,9 @@ internal static class SoundSynth
                 break;
             case SoundCue.Touchdown:
                 Cheer(buffer);
+                break;
+            case SoundCue.NoReceiver:
+                Buzz(buffer);
                 break;
             default:
                 Tick(buffer);
@@ -165,6 +169,23 @@ internal static class SoundSynth
             var t = i / (double)SampleRate;
             var s = Math.Sin(tau * 880 * t) + (0.25 * Math.Sin(tau * 1760 * t));
             b[i] = (float)(0.45 * s * Envelope(t, length, 0.004, 0.04));
+        }
+    }
+
+    // Two short low tones falling, the second lower: "nobody there".
+    private static void Buzz(float[] b)
+    {
+        var half = b.Length / 2;
+        for (var i = 0; i < b.Length; i++)
+        {
+            var first = i < half;
+            var t = (first ? i : i - half) / (double)SampleRate;
+            var length = half / (double)SampleRate;
+            var hz = first ? 220.0 : 165.0;
+
+            // A square-ish tone (odd harmonics) reads as a refusal rather than a chime.
+            var s = Math.Sin(tau * hz * t) + (0.33 * Math.Sin(tau * 3 * hz * t)) + (0.2 * Math.Sin(tau * 5 * hz * t));
+            b[i] = (float)(0.32 * s * Envelope(t, length, 0.005, 0.05));
         }
     }
 

@@ -43,6 +43,7 @@ internal enum MenuItemId
     MusicVolume,
     EffectsVolume,
     ScreenShake,
+    PlayHints,
     AutoPause,
     Fullscreen,
     Back,
@@ -80,12 +81,13 @@ internal sealed class PauseMenu(GameSettings settings)
         new(MenuItemId.MusicVolume, "Music volume", MenuItemKind.Slider),
         new(MenuItemId.EffectsVolume, "Effects volume", MenuItemKind.Slider),
         new(MenuItemId.ScreenShake, "Screen shake", MenuItemKind.Toggle),
+        new(MenuItemId.PlayHints, "Hints in the first match", MenuItemKind.Toggle),
         new(MenuItemId.AutoPause, "Pause when the window is away", MenuItemKind.Toggle),
         new(MenuItemId.Fullscreen, "Fullscreen", MenuItemKind.Toggle),
         new(MenuItemId.Back, "Back", MenuItemKind.Button),
     ];
 
-    private readonly MenuRect[] rects = new MenuRect[6];
+    private readonly MenuRect[] rects = new MenuRect[7];
     private Vector2 lastPointer = new(float.NaN);
     private float lastWidth = 1280f;
     private float lastHeight = 720f;
@@ -143,6 +145,7 @@ internal sealed class PauseMenu(GameSettings settings)
     public bool IsOn(MenuItemId id) => id switch
     {
         MenuItemId.ScreenShake => settings.Current.ScreenShake,
+        MenuItemId.PlayHints => settings.Current.PlayHints,
         MenuItemId.AutoPause => settings.Current.AutoPause,
         MenuItemId.Fullscreen => settings.Current.Fullscreen,
         _ => false,
@@ -261,6 +264,9 @@ internal sealed class PauseMenu(GameSettings settings)
                 return MenuAction.None;
             case MenuItemId.ScreenShake:
                 settings.Change(s => s with { ScreenShake = !s.ScreenShake });
+                return MenuAction.None;
+            case MenuItemId.PlayHints:
+                settings.Change(s => s with { PlayHints = !s.PlayHints });
                 return MenuAction.None;
             case MenuItemId.AutoPause:
                 settings.Change(s => s with { AutoPause = !s.AutoPause });

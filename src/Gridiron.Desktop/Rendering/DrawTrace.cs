@@ -77,6 +77,9 @@ internal sealed class DrawTrace
 
     public Camera3D Camera { get; set; }
 
+    /// <summary>The matrices the frame was drawn with.</summary>
+    public ViewProjection View { get; set; }
+
     public Color SkyTop { get; set; }
 
     public Color Horizon { get; set; }

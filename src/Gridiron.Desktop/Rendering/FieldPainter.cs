@@ -7,8 +7,10 @@ namespace Gridiron.Desktop.Rendering;
 
 /// <summary>Paints a field's texture on the CPU: stripes, end zones with their names, lines, hashes and numbers.</summary>
 /// <remarks>
-/// Image x runs across the field from local +x to −x, image rows along its length from the home end (local −z) to the
-/// away end (+z): the field as seen from above with the home end at the top, so words and numbers read as painted.
+/// Image x runs across the field from local −x to +x and image rows along its length from the home end (local −z) to
+/// the away end (+z), as raylib's plane lays a texture. The match camera stands behind the home end looking up the
+/// field, where a row further down the image lies further up the picture: the names and numbers are painted turned
+/// over top to bottom, so from the camera they read the right way round, upright and left to right.
 /// </remarks>
 internal static class FieldPainter
 {
@@ -82,8 +84,8 @@ internal static class FieldPainter
         if (font is { } f)
         {
             PaintNumbers(ref img, field, f, ppu, ez, yard, line);
-            PaintWord(ref img, f, field.HomeName, new Rectangle(0, 0, w, ez), line, upsideDown: true);
-            PaintWord(ref img, f, field.AwayName, new Rectangle(0, goalFar, w, h - goalFar), line, upsideDown: false);
+            PaintWord(ref img, f, field.HomeName, new Rectangle(0, 0, w, ez), line);
+            PaintWord(ref img, f, field.AwayName, new Rectangle(0, goalFar, w, h - goalFar), line);
         }
 
         // The boundary all round.
@@ -101,22 +103,18 @@ internal static class FieldPainter
         {
             var label = Math.Min(y, field.Yards - y).ToString(CultureInfo.InvariantCulture);
             var text = ImageTextEx(font, label, size, 2f, color);
+            ImageFlipVertical(ref text);
             var row = ez + Px(y * yard, ppu);
 
-            // Each side's numbers read from their own sideline: bottoms towards it.
-            var left = ImageCopy(text);
-            ImageRotateCW(ref left);
-            Blit(ref img, left, fromSideline - left.Width, row - (left.Height / 2));
-            var right = ImageCopy(text);
-            ImageRotateCCW(ref right);
-            Blit(ref img, right, img.Width - fromSideline, row - (right.Height / 2));
-            UnloadImage(left);
-            UnloadImage(right);
+            // Upright as the camera sees them, one inside each sideline, standing just beyond their line.
+            var gap = Px(yard * 0.5f, ppu);
+            Blit(ref img, text, fromSideline - (text.Width / 2), row + gap);
+            Blit(ref img, text, img.Width - fromSideline - (text.Width / 2), row + gap);
             UnloadImage(text);
         }
     }
 
-    private static void PaintWord(ref Image img, Font font, string word, Rectangle zone, Color color, bool upsideDown)
+    private static void PaintWord(ref Image img, Font font, string word, Rectangle zone, Color color)
     {
         if (string.IsNullOrWhiteSpace(word) || zone.Height < 4)
         {
@@ -125,10 +123,7 @@ internal static class FieldPainter
 
         var size = zone.Height * 0.62f;
         var text = ImageTextEx(font, word.ToUpperInvariant(), size, size * 0.12f, color);
-        if (upsideDown)
-        {
-            ImageRotate(ref text, 180);
-        }
+        ImageFlipVertical(ref text);
 
         // Shrink a long name to the zone's width.
         var scale = MathF.Min(1f, zone.Width * 0.86f / MathF.Max(1, text.Width));

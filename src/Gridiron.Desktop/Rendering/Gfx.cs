@@ -1,4 +1,5 @@
 using System.Numerics;
+using Gridiron.Engine.Rendering;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 using EngineColor = Gridiron.Engine.Scene.Color;
@@ -22,30 +23,25 @@ internal static class Gfx
     public static Color Shade(Color c, float f) =>
         new((byte)Math.Clamp(c.R * f, 0f, 255f), (byte)Math.Clamp(c.G * f, 0f, 255f), (byte)Math.Clamp(c.B * f, 0f, 255f), c.A);
 
-    /// <summary>A camera at a position looking along the rotation's +z axis with its +y up.</summary>
-    public static Camera3D CameraFrom(Vector3 position, Quaternion rotation, float fovY) => new()
-    {
-        Position = position,
-        Target = position + Vector3.Transform(Vector3.UnitZ, rotation),
-        Up = Vector3.Transform(Vector3.UnitY, rotation),
-        FovY = fovY,
-        Projection = CameraProjection.Perspective,
-    };
-
     /// <summary>
-    /// Opens the 3D pass through <paramref name="camera"/> with the picture turned left to right. The game's world has
-    /// +x on the right of a viewer looking along +z (the stick's right is +x, a turn from +z towards +x is a turn to
-    /// the right); raylib's camera is right-handed and would put +x on the left, so every run, turn and marker would
-    /// show the wrong way round.
+    /// Opens the 3D pass through <paramref name="projection"/>: its own matrices, which turn the picture left to right.
+    /// The game's world has +x on the right of a viewer looking along +z (the stick's right is +x, a turn from +z
+    /// towards +x is a turn to the right); raylib's camera is right-handed and would put +x on the left, so every run,
+    /// turn and marker would show the wrong way round. Loading the same matrices that
+    /// <see cref="ViewProjection.WorldToScreen"/> uses keeps headless checks of the view true to the picture.
     /// </summary>
-    public static void BeginGameView(Camera3D camera)
+    public static void BeginGameView(ViewProjection projection)
     {
-        BeginMode3D(camera);
-
-        // Flipping the eye's x in the projection mirrors the picture and leaves the lighting (world space) alone.
+        // What BeginMode3D does, with our projection in place of raylib's frustum.
+        Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.Scalef(-1f, 1f, 1f);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(ToRaylib(projection.Projection));
         Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(ToRaylib(projection.View));
+        Rlgl.EnableDepthTest();
 
         // The mirror turns every triangle's winding over on screen: cull the other side so the same faces show.
         Rlgl.SetCullFace(cullFront);
@@ -58,12 +54,19 @@ internal static class Gfx
         Rlgl.SetCullFace(cullBack);
     }
 
-    /// <summary>Where a world point appears in a <paramref name="width"/>×<paramref name="height"/> frame drawn by <see cref="BeginGameView"/>.</summary>
-    public static Vector2 WorldToScreen(Vector3 point, Camera3D camera, int width, int height)
+    /// <summary>The raylib camera of a projection, for what raylib orients by it (billboards).</summary>
+    public static Camera3D CameraOf(ViewProjection projection) => new()
     {
-        var p = GetWorldToScreenEx(point, camera, width, height);
-        return new Vector2(width - p.X, p.Y);
-    }
+        Position = projection.Position,
+        Target = projection.Position + projection.Forward,
+        Up = projection.Up,
+        FovY = projection.FieldOfView,
+        Projection = CameraProjection.Perspective,
+    };
+
+    /// <summary>Where a world point appears in a <paramref name="width"/>×<paramref name="height"/> frame drawn by <see cref="BeginGameView"/>.</summary>
+    public static Vector2 WorldToScreen(Vector3 point, ViewProjection projection, int width, int height) =>
+        projection.WorldToScreen(point, width, height, out var p) ? p : new Vector2(float.NaN);
 
     private const int cullFront = 0;
     private const int cullBack = 1;

@@ -6,8 +6,8 @@ using static Raylib_cs.Raylib;
 namespace Gridiron.Desktop.Rendering;
 
 /// <summary>
-/// The outlines that tell the ground markers apart without their colours: a broken ring, a notched ring and a
-/// diamond. Drawn in the marker's flat ground space (world units, the object's forward along +y).
+/// The outlines that tell the ground markers apart without their colours: a broken ring, a notched ring, a double
+/// ring and a diamond. Drawn in the marker's flat ground space (world units, the object's forward along +y).
 /// </summary>
 internal static class MarkerShapes
 {
@@ -22,7 +22,12 @@ internal static class MarkerShapes
         if (pattern != GroundMarkerPattern.Dashed)
         {
             DrawRing(Vector2.Zero, inner, radius, start, end, segments, colour);
-            if (pattern == GroundMarkerPattern.Notched)
+            if (pattern == GroundMarkerPattern.Double)
+            {
+                var thick = radius - inner;
+                DrawRing(Vector2.Zero, (radius * 0.6f) - thick, radius * 0.6f, start, end, segments, colour);
+            }
+            else if (pattern == GroundMarkerPattern.Notched)
             {
                 // Four teeth on the diagonals: the figure hides what lies straight ahead of it, not these.
                 var thick = radius - inner;

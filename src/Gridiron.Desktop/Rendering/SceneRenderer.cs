@@ -79,7 +79,7 @@ internal sealed class SceneRenderer : IDisposable
     public IReadOnlyList<ScreenFade> Fades => fades;
 
     /// <summary>The camera used in the last drawn frame, if any; <see cref="Gfx.WorldToScreen"/> places points in that frame.</summary>
-    public Camera3D? Camera { get; private set; }
+    public ViewProjection? View { get; private set; }
 
     /// <summary>When set, every 3D call of the frames drawn is recorded into it (the render benchmark's reference).</summary>
     public DrawTrace? Trace { get; set; }
@@ -98,16 +98,18 @@ internal sealed class SceneRenderer : IDisposable
         DrawRectangleGradientV(0, 0, screenWidth, screenHeight, Gfx.ToRaylib(skyTop), Gfx.ToRaylib(horizon));
         if (view is null)
         {
-            Camera = null;
+            View = null;
             return;
         }
 
         var (camPos, camRot) = SmoothedCamera(view, host.Time.PhysicsStepCount, host.Time.InterpolationAlpha);
-        var camera = Gfx.CameraFrom(camPos, camRot, Math.Clamp(view.FieldOfView, 5f, 150f));
-        Camera = camera;
+        var projection = ViewProjection.Create(camPos, camRot, view.FieldOfView, GetRenderWidth() / (float)Math.Max(1, GetRenderHeight()));
+        var camera = Gfx.CameraOf(projection);
+        View = projection;
         if (Trace is { } trace)
         {
             trace.Camera = camera;
+            trace.View = projection;
             trace.SkyTop = Gfx.ToRaylib(skyTop);
             trace.Horizon = Gfx.ToRaylib(horizon);
         }
@@ -115,8 +117,7 @@ internal sealed class SceneRenderer : IDisposable
         var fogColor = new Vector3(horizon.R, horizon.G, horizon.B) / 255f;
         lit.SetView(camera.Position, fogColor, 60f, 220f);
 
-        Rlgl.SetClipPlanes(0.2, 800.0);
-        Gfx.BeginGameView(camera);
+        Gfx.BeginGameView(projection);
         var field = fields.Count > 0 ? fields[0] : null;
         if (field is not null)
         {
@@ -258,12 +259,12 @@ internal sealed class SceneRenderer : IDisposable
 
     private readonly record struct FieldKey(float Length, float EndZone, float Width, int Yards, Gridiron.Engine.Scene.Color Grass,
         Gridiron.Engine.Scene.Color Stripe, Gridiron.Engine.Scene.Color Line, Gridiron.Engine.Scene.Color Home,
-        Gridiron.Engine.Scene.Color Away, string HomeName, string AwayName);
+        Gridiron.Engine.Scene.Color Away, string HomeName, string AwayName, float Stands);
 
     private void DrawField(FieldVisual field, bool stands)
     {
         var key = new FieldKey(field.PlayLength, field.EndZoneDepth, field.Width, field.Yards, field.GrassColor, field.StripeColor,
-            field.LineColor, field.HomeEndZoneColor, field.AwayEndZoneColor, field.HomeName, field.AwayName);
+            field.LineColor, field.HomeEndZoneColor, field.AwayEndZoneColor, field.HomeName, field.AwayName, field.StandsDistance);
         if (!hasField || key != fieldKey)
         {
             RebuildField(field, key);
@@ -298,9 +299,6 @@ internal sealed class SceneRenderer : IDisposable
         }
 
         var image = FieldPainter.Paint(field, fonts.HasTrueTypeFonts ? fonts.PainterFont : null);
-
-        // The painting's columns run from +x to −x; raylib's plane puts the texture's first column at −x.
-        ImageFlipHorizontal(ref image);
         fieldTexture = TextureMips.LoadWithMipmaps(ref image);
         UnloadImage(image);
         SetTextureFilter(fieldTexture, TextureFilter.Anisotropic8X);
@@ -329,9 +327,11 @@ internal sealed class SceneRenderer : IDisposable
         for (var tier = 0; tier < 3; tier++)
         {
             var rise = 1.6f + (tier * 1.8f);
-            var back = 9f + (tier * 3.2f);
-            var sideLength = field.TotalLength + 16f + (tier * 6f);
-            var endLength = field.Width + 16f + (tier * 6f);
+
+            // The front tier's face stands the field's stand distance back from the lines.
+            var back = field.StandsDistance + 1.7f + (tier * 3.2f);
+            var sideLength = field.TotalLength + (2f * back) + 3.4f;
+            var endLength = field.Width + (2f * back) + 3.4f;
             for (var side = -1; side <= 1; side += 2)
             {
                 var x = side * ((field.Width * 0.5f) + back);

@@ -23,6 +23,8 @@ internal sealed class GameSettings : IGameSettings
 
     public bool ScreenShake => Current.ScreenShake;
 
+    public bool PlayHints => Current.PlayHints;
+
     public string FilePath => store.FilePath;
 
     /// <summary>Applies new settings and saves them when they differ from the saved ones.</summary>

@@ -29,6 +29,9 @@ public enum GroundMarkerPattern
 
     /// <summary>Unbroken, with four notches pointing outwards on the diagonals (seen beside and behind a player).</summary>
     Notched,
+
+    /// <summary>Two unbroken rings, the inner one at about three fifths of the radius.</summary>
+    Double,
 }
 
 /// <summary>A flat decal on the field under its object: the selection ring, a pass range circle, a cone.</summary>

@@ -6,4 +6,7 @@ public interface IGameSettings
 {
     /// <summary>False when the player turned the camera's shake off; true by default.</summary>
     bool ScreenShake { get; }
+
+    /// <summary>False when the player turned the first-match hints off; true by default.</summary>
+    bool PlayHints { get; }
 }

@@ -37,7 +37,8 @@ public sealed class InvariantViolation : Exception
 
 /// <summary>
 /// Checks what must hold in the match scene between frames: one holder per ball and the two agreeing on it, a carrier
-/// in at most one roster, no destroyed player in a roster, scores that never fall, a clock that never rises, one
+/// in at most one roster, no destroyed player in a roster, every player of the play inside the walls, scores that
+/// never fall, a clock that never rises, one
 /// game manager and time manager, and an ad manager that owns the scene (others may live beside it). Outside the
 /// match scene it checks nothing.
 /// </summary>
@@ -82,6 +83,7 @@ public sealed class Invariants
         CheckManagers(host);
         CheckBalls(host);
         CheckRosters(host);
+        CheckInsideWalls(host);
         CheckScoresAndClock(host);
     }
 
@@ -198,6 +200,55 @@ public sealed class Invariants
             {
                 throw Broken(host, $"the roster {Name(roster)} keeps a destroyed user defender {Describe(user)}");
             }
+        }
+    }
+
+    // Every player still in the play stands inside the walls; a body may sink into a wall a little while pressed on it.
+    private void CheckInsideWalls(GameHost host)
+    {
+        var area = host.FindBehaviour<PlayingArea>();
+        if (area is null)
+        {
+            return;
+        }
+
+        foreach (var roster in rosters)
+        {
+            foreach (var c in roster.GetBallCarriers())
+            {
+                Inside(host, area, c);
+            }
+        }
+
+        foreach (var roster in aiRosters)
+        {
+            foreach (var c in roster.GetBallCarriers())
+            {
+                Inside(host, area, c);
+            }
+        }
+
+        foreach (var roster in defenderRosters)
+        {
+            foreach (var d in roster.defenders)
+            {
+                Inside(host, area, d);
+            }
+
+            if (roster.userDefender.IsAlive())
+            {
+                Inside(host, area, roster.userDefender);
+            }
+        }
+    }
+
+    private static void Inside(GameHost host, PlayingArea area, Behaviour player)
+    {
+        const float sink = 0.15f;
+        var p = player.SceneObject.Root.Position;
+        if (player.IsAlive() && !area.Contains(p, sink))
+        {
+            throw Broken(host, string.Create(CultureInfo.InvariantCulture, $"{Name(player)} stands outside the walls at ({p.X:0.##}, {p.Z:0.##})"));
         }
     }
 

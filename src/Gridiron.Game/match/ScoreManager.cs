@@ -30,7 +30,8 @@ public sealed class ScoreManager : Behaviour
     /// <summary>The match score record the menu reads after the match.</summary>
     public ScoreRepo? scoreRepo;
 
-    private const float sideChangeDelay = 4f;
+    /// <summary>Seconds of game time from a touchdown to the side change.</summary>
+    public const float SideChangeDelay = 4f;
 
     private bool isInstance;
 
@@ -106,7 +107,7 @@ public sealed class ScoreManager : Behaviour
     private IEnumerator<Wait> TimeScaler()
     {
         GameManager.instance?.RaiseEndPlay();
-        yield return Wait.Seconds(sideChangeDelay);
+        yield return Wait.Seconds(SideChangeDelay);
         SideManager.instance?.SideChanger();
     }
 

@@ -27,6 +27,7 @@ public static class RunnerDisplay
         var ringObject = Child(root, "Ring");
         ringObject.SetActive(false);
         carrier.circleImage = ringObject.AddBehaviour(new GroundMarker { Shape = GroundMarkerShape.Ring, Radius = 0.75f, Width = 0.14f, Height = 0.01f });
+        root.AddBehaviour(new Presentation.ReceiverRingPulse { ring = carrier.circleImage, holderRadius = 0.75f });
         carrier.range = Child(root, "Range");
 
         // The display is hidden after a tackle; its circle and cone only while the player holds the ball.

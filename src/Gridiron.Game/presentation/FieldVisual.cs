@@ -43,6 +43,9 @@ public sealed class FieldVisual : Behaviour
     /// <summary>The word painted in the away end zone.</summary>
     public string AwayName { get; set; } = "AWAY";
 
+    /// <summary>How far the stands stand back from the sidelines and the end lines, in world units (turf lies between).</summary>
+    public float StandsDistance { get; set; } = 10.5f;
+
     /// <summary>Total length including both end zones.</summary>
     public float TotalLength => PlayLength + (2f * EndZoneDepth);
 }

@@ -25,4 +25,7 @@ public static class SoundCue
 
     /// <summary>A button was clicked (the engine plays it for the buttons it drives).</summary>
     public const string Click = UISystem.ClickCue;
+
+    /// <summary>The finger lifted to pass with nobody to pass to.</summary>
+    public const string NoReceiver = "noreceiver";
 }

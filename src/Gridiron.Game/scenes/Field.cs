@@ -63,7 +63,7 @@ public static class Field
     private const float wallHeight = 3f;
     private const float wallThickness = 1f;
 
-    /// <summary>The walkable area: the field with its end zones and a margin, on the ground (y = 0).</summary>
+    /// <summary>The walled area: the field with its end zones and any margin, on the ground (y = 0); the walls' inner faces.</summary>
     public static (Vector3 Min, Vector3 Max) WalkableBounds(FieldTuning field)
     {
         ArgumentNullException.ThrowIfNull(field);
@@ -72,11 +72,12 @@ public static class Field
         return (new Vector3(-halfWidth, 0f, -halfLength), new Vector3(halfWidth, 0f, halfLength));
     }
 
-    /// <summary>The navigation mesh covering the walkable area (area 0, so mask 1 finds it).</summary>
+    /// <summary>The navigation mesh covering the walled area less its inset (area 0, so mask 1 finds it).</summary>
     public static NavMesh BuildNavMesh(FieldTuning field)
     {
         var (min, max) = WalkableBounds(field);
-        return NavMesh.Rectangle(min, max, cellsX: 4, cellsZ: 8);
+        var inset = new Vector3(Math.Max(0f, field.NavMeshInset), 0f, Math.Max(0f, field.NavMeshInset));
+        return NavMesh.Rectangle(min + inset, max - inset, cellsX: 4, cellsZ: 8);
     }
 
     /// <summary>Builds the field's objects, inert, for the scene to add.</summary>
@@ -99,6 +100,7 @@ public static class Field
         });
 
         var (min, max) = WalkableBounds(f);
+        root.AddBehaviour(new PlayingArea { Min = min, Max = max, Width = f.Width, PlayLength = f.PlayLength, EndZoneDepth = f.EndZoneDepth });
         var ground = Child(root, "Ground", new Vector3(0f, -groundThickness / 2f, 0f));
         ground.AddBehaviour(new BoxCollider { Size = new Vector3(max.X - min.X + (2f * wallThickness), groundThickness, max.Z - min.Z + (2f * wallThickness)) });
         AddWalls(root, min, max);

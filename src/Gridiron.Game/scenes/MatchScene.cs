@@ -20,6 +20,7 @@ public static class MatchScene
     private static readonly Color panelColor = new(12, 16, 28, 190);
     private static readonly Color dimColor = new(0, 0, 0, 150);
     private static readonly Color accentColor = new(255, 206, 84);
+    private static readonly Color calloutColor = new(255, 120, 100);
 
     /// <summary>Builds the scene with the shipped tuning.</summary>
     public static void Build(GameHost host, GameContent content) => Build(host, content, new MatchTuning());
@@ -43,7 +44,7 @@ public static class MatchScene
 
         var hud = BuildHud();
         var field = Field.Build(tuning, Look(teams, scores.GetHomeName()), Look(teams, scores.GetAwayName()));
-        var rig = BuildCameraRig(tuning.Camera);
+        var rig = BuildCameraRig(tuning.Camera, field.Root.GetBehaviour<PlayingArea>());
 
         var repos = new SceneObject("Repos");
         repos.AddBehaviour(new RepoManager { scoreRepo = scores, teamRepo = teams });
@@ -69,6 +70,29 @@ public static class MatchScene
             damageHaptic = Haptic(presentation, "DamageHaptic", FeelManager.DamageSequence(null)),
             passHaptic = Haptic(presentation, "PassHaptic", FeelManager.PassSequence(null)),
         });
+
+        var homeLook = Look(teams, scores.GetHomeName());
+        var awayLook = Look(teams, scores.GetAwayName());
+        var m = hud.Moments;
+        presentation.AddBehaviour(new PlayCallouts
+        {
+            callout = m.Callout,
+            banner = m.Banner.SceneObject,
+            bannerBand = m.Banner,
+            bannerTitle = m.BannerTitle,
+            bannerLine = m.BannerLine,
+            scoreCard = m.ScoreCard,
+            cardHome = m.CardHome,
+            cardScore = m.CardScore,
+            cardAway = m.CardAway,
+            cardNext = m.CardNext,
+            homeColor = homeLook.Color,
+            awayColor = awayLook.Color,
+            inputManager = inputManager,
+            cameraManager = rig.Manager,
+        });
+
+        presentation.AddBehaviour(new PlayHints { hintText = m.Hint });
 
         var celebration = new SceneObject("Celebration");
         celebration.AddBehaviour(new DanceManager
@@ -177,7 +201,7 @@ public static class MatchScene
         return new TeamLook(name, unit?.primary ?? Color.White);
     }
 
-    private static CameraRig BuildCameraRig(CameraTuning tuning)
+    private static CameraRig BuildCameraRig(CameraTuning tuning, PlayingArea? area)
     {
         var start = new SceneObject("CameraStart") { LocalPosition = tuning.RigStart };
         var offsetPoint = new SceneObject("CameraOffsetPoint") { LocalPosition = tuning.OffsetPoint };
@@ -201,6 +225,17 @@ public static class MatchScene
             fadeToBlackCanvasObj = fade,
             modifiedOffsetCoeff = tuning.ModifiedOffsetCoeff,
             modifierOffsetLerpCoeff = tuning.ModifierOffsetLerpCoeff,
+            playingArea = area,
+            viewApron = tuning.ViewApron,
+            groundFollowSmoothTime = tuning.GroundFollowSmoothTime,
+        });
+        root.AddBehaviour(new DefenceFraming
+        {
+            cameraManager = manager,
+            leanFrom = tuning.DefenceLeanFrom,
+            leanPerUnit = tuning.DefenceLeanPerUnit,
+            maxLean = tuning.DefenceLeanMax,
+            rise = tuning.DefenceLeanRise,
         });
         return new CameraRig(root, manager, start, offsetPoint, fade);
     }
@@ -238,6 +273,41 @@ public static class MatchScene
         overlay.SceneObject.AddBehaviour(new CanvasGroup());
         var countdown = Label(overlay, "Countdown", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(600f, 220f), 180f, Color.White);
 
+        // The first match's one line of guidance, under the digits.
+        var hint = Label(overlay, "Hint", new Vector2(0.5f, 0.5f), new Vector2(0f, 160f), new Vector2(960f, 96f), 36f, accentColor);
+        hint.Overflow = TextOverflow.Wrap;
+        hint.Effect = TextEffect.Outline;
+        hint.EffectColor = new Color(0, 0, 0, 220);
+
+        // The short callout ("NO RECEIVER") below the middle, over the field.
+        var callout = Label(root, "Callout", new Vector2(0.5f, 0.5f), new Vector2(0f, 130f), new Vector2(800f, 70f), 48f, calloutColor);
+        callout.Effect = TextEffect.Outline;
+        callout.EffectColor = new Color(0, 0, 0, 220);
+
+        // The end of a play: a band across the middle with the moment's name and the line under it, then a score card.
+        var banner = Panel(root, "Banner", new Vector2(0.5f, 0.5f), new Vector2(0f, -70f), new Vector2(1280f, 190f), new Color(20, 20, 20, 220));
+        banner.CornerRadius = 0f;
+
+        // Edge to edge at any window width.
+        banner.AnchorMin = new Vector2(0f, 0.5f);
+        banner.AnchorMax = new Vector2(1f, 0.5f);
+        banner.Size = new Vector2(0f, 190f);
+        var bannerTitle = Label(banner, "BannerTitle", new Vector2(0.5f, 0.5f), new Vector2(0f, -22f), new Vector2(1000f, 120f), 104f, Color.White);
+        bannerTitle.Effect = TextEffect.Outline;
+        bannerTitle.EffectColor = new Color(0, 0, 0, 230);
+        var bannerLine = Label(banner, "BannerLine", new Vector2(0.5f, 0.5f), new Vector2(0f, 58f), new Vector2(1000f, 44f), 34f, Color.White);
+        bannerLine.Effect = TextEffect.Outline;
+        bannerLine.EffectColor = new Color(0, 0, 0, 200);
+        var card = Panel(root, "ScoreCard", new Vector2(0.5f, 0.5f), new Vector2(0f, 120f), new Vector2(760f, 150f), panelColor);
+        var cardHome = Label(card, "CardHome", new Vector2(0.5f, 0.5f), new Vector2(-245f, -22f), new Vector2(260f, 50f), 30f, Color.White);
+        cardHome.Alignment = TextAlignment.Right;
+        var cardScore = Label(card, "CardScore", new Vector2(0.5f, 0.5f), new Vector2(0f, -22f), new Vector2(220f, 80f), 64f, accentColor);
+        var cardAway = Label(card, "CardAway", new Vector2(0.5f, 0.5f), new Vector2(245f, -22f), new Vector2(260f, 50f), 30f, Color.White);
+        cardAway.Alignment = TextAlignment.Left;
+        var cardNext = Label(card, "CardNext", new Vector2(0.5f, 0.5f), new Vector2(0f, 46f), new Vector2(700f, 40f), 26f, new Color(200, 210, 225));
+        banner.SceneObject.SetActive(false);
+        card.SceneObject.SetActive(false);
+
         // Time-up screen, hidden until the clock runs out.
         var timeEnd = Panel(root, "TimeEndCanvas", Vector2.Zero, Vector2.Zero, Vector2.Zero, new Color(0, 0, 0, 200));
         timeEnd.StretchToParent();
@@ -246,7 +316,8 @@ public static class MatchScene
         Label(timeEnd, "TimeUp", new Vector2(0.5f, 0.5f), new Vector2(0f, -30f), new Vector2(900f, 140f), 110f, accentColor).Value = "TIME UP";
         Label(timeEnd, "TimeUpSub", new Vector2(0.5f, 0.5f), new Vector2(0f, 70f), new Vector2(900f, 50f), 34f, Color.White).Value = "Full time";
 
-        return new Hud(root, clock, countdown, side, homeScore, awayScore, joystick, overlay.SceneObject, timeEnd.SceneObject);
+        var moments = new HudMoments(callout, banner, bannerTitle, bannerLine, card.SceneObject, cardHome, cardScore, cardAway, cardNext, hint);
+        return new Hud(root, clock, countdown, side, homeScore, awayScore, joystick, overlay.SceneObject, timeEnd.SceneObject, moments);
     }
 
     private static Image Panel(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Color color)
@@ -297,7 +368,20 @@ public static class MatchScene
         Text AwayScore,
         FloatingJoystick Joystick,
         SceneObject CountdownOverlay,
-        SceneObject TimeEnd);
+        SceneObject TimeEnd,
+        HudMoments Moments);
+
+    private sealed record HudMoments(
+        Text Callout,
+        Image Banner,
+        Text BannerTitle,
+        Text BannerLine,
+        SceneObject ScoreCard,
+        Text CardHome,
+        Text CardScore,
+        Text CardAway,
+        Text CardNext,
+        Text Hint);
 
     private sealed record CameraRig(SceneObject Root, CameraManager Manager, SceneObject Start, SceneObject OffsetPoint, SceneObject Fade);
 }

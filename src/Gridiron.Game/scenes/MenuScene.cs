@@ -151,6 +151,8 @@ public static partial class MenuScene
         ui.NewSeason.Clicked += flow.GoNextSeason;
         ui.Range.Buy.Clicked += upgrades.RangeUpgrade;
         ui.Speed.Buy.Clicked += upgrades.SpeedUpgrade;
+        ui.HowToPlay.Clicked += () => ui.HowToPlayCard.SetActive(true);
+        ui.HowToPlayClose.Clicked += () => ui.HowToPlayCard.SetActive(false);
         ui.Quit.Clicked += () => ui.QuitPrompt.SetActive(true);
         ui.StayButton.Clicked += () => ui.QuitPrompt.SetActive(false);
         ui.QuitConfirm.Clicked += () =>
@@ -187,8 +189,58 @@ public static partial class MenuScene
         ui.Leaderboard = BuildTable(frame, ui);
         ui.NextSeason = BuildNextSeason(frame, ui);
         ui.History = BuildHistory(frame, ui);
+
+        // Over every screen while it is open.
+        ui.HowToPlayCard = BuildHowToPlay(root, ui);
         BuildQuitPrompt(root, ui);
         return ui;
+    }
+
+    /// <summary>The lines of the how-to-play card, in order; headers are in capitals.</summary>
+    public static readonly string[] HowToPlayLines =
+    [
+        "ATTACKING",
+        "Hold the mouse button and drag: your runner, in the red notched ring, runs that way.",
+        "Let go to pass to the team-mate in the dashed ring. Nobody lit? The ball stays with you.",
+        "Run the ball into the far end zone for a touchdown: 6 points.",
+        "DEFENDING",
+        "Drag to steer your defender on the yellow diamond into the ball holder,",
+        "who stands in the violet double ring. Tackle every attacker before one scores.",
+        "KEYS",
+        "WASD or the arrow keys steer, Space passes, Esc pauses. A gamepad works too.",
+    ];
+
+    // A card over the whole window, opened from the week's screen and closed by its button (or Escape).
+    private static SceneObject BuildHowToPlay(SceneObject root, MenuUI ui)
+    {
+        var card = Node("HowToPlayCard", root);
+        card.AddBehaviour(new Image { Color = new Color(4, 8, 16, 215), RaycastTarget = true }).StretchToParent();
+        var frame = Node("HowToPlayFrame", card);
+        var frameRect = frame.AddBehaviour(new UIElement());
+        frameRect.AnchorTo(new Vector2(0.5f, 0.5f));
+        frameRect.Size = new Vector2(1280, 720);
+        var panel = Panel("HowToPlayPanel", frame, 150, 80, 980, 560, PanelColor, 20f);
+        Panel("HowToPlayStripe", panel, 0, 0, 980, 8, AccentColor, 4f);
+        Label("HowToPlayTitle", panel, "HOW TO PLAY", 40, 24, 900, 50, 36, AccentColor, TextAlignment.Left);
+        var y = 92f;
+        for (var i = 0; i < HowToPlayLines.Length; i++)
+        {
+            var line = HowToPlayLines[i];
+            var header = line == line.ToUpperInvariant();
+            if (header && i > 0)
+            {
+                y += 10f;
+            }
+
+            Label($"HowToPlayLine{i}", panel, line, 40, y, 900, 36, header ? 22 : 21, header ? MutedColor : TextColor, TextAlignment.Left);
+            y += 40f;
+        }
+
+        ui.HowToPlayClose = MakeButton("HowToPlayCloseButton", panel, "GOT IT", 720, 480, 220, 60, AccentColor, BackgroundColor, 26);
+        ui.HowToPlayClose.IsDefault = true;
+        ui.HowToPlayClose.IsCancel = true;
+        card.SetActive(false);
+        return card;
     }
 
     private static void BuildTopBar(SceneObject frame, MenuUI ui, GameContent content)
@@ -234,6 +286,10 @@ public static partial class MenuScene
         ui.Quit = MakeButton("QuitButton", screen, "QUIT", 920, 14, 100, 42, SecondaryButtonColor, TextColor, 20);
         ui.Quit.CornerRadius = 21f;
         ui.Quit.IsCancel = true;
+
+        // Beside it, the card that says how to play.
+        ui.HowToPlay = MakeButton("HowToPlayButton", screen, "HOW TO PLAY", 744, 14, 164, 42, SecondaryButtonColor, TextColor, 18);
+        ui.HowToPlay.CornerRadius = 21f;
         return screen;
     }
 
@@ -487,6 +543,12 @@ public static partial class MenuScene
         public Button TableContinue { get; set; } = null!;
 
         public Button NewSeason { get; set; } = null!;
+
+        public Button HowToPlay { get; set; } = null!;
+
+        public Button HowToPlayClose { get; set; } = null!;
+
+        public SceneObject HowToPlayCard { get; set; } = null!;
 
         public Button Quit { get; set; } = null!;
 

@@ -7,6 +7,7 @@ using Gridiron.Engine.Scene;
 using Gridiron.Game.League.Records;
 using Gridiron.Game.Players;
 using Gridiron.Game.Possession;
+using Gridiron.Game.Presentation;
 
 namespace Gridiron.Game.Scenes;
 
@@ -27,6 +28,12 @@ public sealed class MatchTemplates
     private const float defenderTopSpeed = 6.5f;
     private const float defenderAcceleration = 0.3f;
     private const float wanderSpeed = 3f;
+
+    // The user's team-mates set off as fast as the holder runs (6) and soon outrun him, so the spots they wander to
+    // ahead of him stay ahead of him and a receiver is usually lit in front while he runs up the field.
+    private const float mateStartSpeed = 6f;
+    private const float mateAcceleration = 8f;
+    private const float mateTopSpeed = 9f;
 
     // A computer attacker's legs run 3 to 8 units ahead and aside, and he is back to full speed within a second of a
     // pass: long, purposeful runs keep a defence play to about ten seconds.
@@ -85,8 +92,8 @@ public sealed class MatchTemplates
     public SceneObject UserOffender()
     {
         var root = PlayerRoot("UserOffender", MatchLayers.Carrier, out var body, out var model);
-        var agent = root.AddBehaviour(Agent(wanderSpeed));
-        var carrier = root.AddBehaviour(new BallCarrier { navMeshAgent = agent });
+        var agent = root.AddBehaviour(Agent(mateStartSpeed));
+        var carrier = root.AddBehaviour(new BallCarrier { navMeshAgent = agent, acceleration = mateAcceleration, maxSpeed = mateTopSpeed });
         var runner = root.AddBehaviour(new CharacterController { rb = body, modelTransform = model, ballCarrier = carrier, scoreRepo = scoreRepo, teamRepo = teamRepo });
         RunnerDisplay.Attach(root, carrier, runner, model);
         root.AddBehaviour(new CaughtSystem());
@@ -112,6 +119,21 @@ public sealed class MatchTemplates
             acceleration = attackerAcceleration,
         });
         root.AddBehaviour(new CaughtSystemAI());
+
+        // The holder's ring, shown while he has the ball: double, so it is told from the user's markers by shape too.
+        var ringObject = new SceneObject("HolderRing") { Layer = root.Layer };
+        ringObject.SetParent(root, keepWorld: false);
+        ringObject.SetActive(false);
+        var ring = ringObject.AddBehaviour(new GroundMarker
+        {
+            Shape = GroundMarkerShape.Ring,
+            Pattern = GroundMarkerPattern.Double,
+            Radius = 1.3f,
+            Width = 0.18f,
+            Height = 0.01f,
+            Color = HolderMarker.RingColor,
+        });
+        root.AddBehaviour(new HolderMarker { carrier = carrier, ring = ring });
         return root;
     }
 
@@ -187,6 +209,29 @@ public sealed class MatchTemplates
         var look = model.AddBehaviour(new ModelVisual { ShadowRadius = 0.25f });
         var leather = look.AddPart("Leather", VisualShape.Sphere, new Vector3(0.34f, 0.34f, 0.56f), Vector3.Zero, ballLeather);
         look.AddPart("Laces", VisualShape.Box, new Vector3(0.04f, 0.02f, 0.2f), new Vector3(0f, 0.165f, 0f), ballLaces, leather);
+
+        // A pale streak left in the air behind a flying ball, gone a quarter of a second later.
+        var streak = new SceneObject(name + "Trail");
+        streak.SetParent(root, keepWorld: false);
+        var trail = streak.AddBehaviour(new ParticleSystem
+        {
+            PlayOnStart = false,
+            Loop = true,
+            BurstCount = 0,
+            EmissionRate = 90f,
+            Duration = 1f,
+            Lifetime = 0.28f,
+            LifetimeVariation = 0.04f,
+            MinSpeed = 0f,
+            MaxSpeed = 0.15f,
+            Spread = 180f,
+            StartSize = 0.3f,
+            EndSize = 0.04f,
+            StartColor = new Color(255, 250, 230, 200),
+            EndColor = new Color(255, 220, 150, 0),
+            MaxParticles = 48,
+        });
+        root.AddBehaviour(new BallTrail { trail = trail, model = model });
         return root;
     }
 }

@@ -1,7 +1,10 @@
+using System.Numerics;
 using Gridiron.Engine.Rendering;
+using Gridiron.Engine.Scene;
 using Gridiron.Game.Match;
 using Gridiron.Game.Players;
 using Gridiron.Game.Possession;
+using Gridiron.Game.Presentation;
 using Gridiron.Game.Scenes;
 using Gridiron.Game.Tests.Harness;
 using Gridiron.Game.Tests.Match;
@@ -28,6 +31,13 @@ public sealed class MarkerShapeTests
             "no team-mate was lit as the receiver in sight");
         Assert.Equal(holder.whiteColor, lit!.circleImage!.Color);
         Assert.Equal(GroundMarkerPattern.Dashed, lit.circleImage.Pattern);
+
+        // The receiver's ring is the one that draws the eye: well wider than the holder's.
+        t.RunFrames(1);
+        if (lit.circleImage.SceneObject.ActiveSelf)
+        {
+            Assert.True(lit.circleImage.Radius > holder.circleImage.Radius * 1.3f, $"the receiver's ring ({lit.circleImage.Radius}) is no wider than the holder's ({holder.circleImage.Radius})");
+        }
     }
 
     [Fact]
@@ -43,4 +53,75 @@ public sealed class MarkerShapeTests
         Assert.Equal(GroundMarkerShape.Diamond, marker.Shape);
         Assert.True(marker.Color.A > 200 && marker.Radius > 0.5f, "the diamond is solid and wider than the player");
     }
+
+    [Fact]
+    public void ComputerHolder_StandsInADoubleRing_WhileHeHasTheBall_AndItGoesWithThePass()
+    {
+        using var t = FirstPlay(SideManager.Defence);
+        var roster = CarrierAIManager.instance!;
+        Assert.True(t.RunUntil(() => roster.GetCurrentCarrier() is { } c && c.IsCarryingBall(), 6f), "the ball was never handed out");
+        t.RunFrames(1);
+        var holder = roster.GetCurrentCarrier()!;
+        var ring = RingOf(holder);
+        Assert.True(ring.SceneObject.ActiveInHierarchy, "the holder has no ring");
+        Assert.Equal(GroundMarkerPattern.Double, ring.Pattern);
+        Assert.Equal(HolderMarker.RingColor, ring.Color);
+        Assert.All(roster.ballCarriers.Where(c => c != holder), c => Assert.False(RingOf(c).SceneObject.ActiveSelf));
+
+        // A pass: the ring leaves the passer at once and comes up under the receiver when he has the ball.
+        var mate = roster.ballCarriers.First(c => c != holder);
+        holder.ball!.MoveToCarrier(mate);
+        t.RunFrames(1);
+        Assert.False(ring.SceneObject.ActiveSelf, "the ring stayed with the passer");
+        Assert.True(t.RunUntil(() => mate.IsCarryingBall(), 3f), "the pass never arrived");
+        t.RunFrames(1);
+        Assert.True(RingOf(mate).SceneObject.ActiveInHierarchy, "the receiver has no ring");
+    }
+
+    [Fact]
+    public void ComputerHoldersRing_StaysApartInColourFromTheOtherMarkersAndTheGrass_UnderCommonColourBlindness()
+    {
+        var carrier = new BallCarrier();
+        var field = new FieldVisual();
+        (string Name, Color Colour)[] others =
+        [
+            ("the user's holder's ring", carrier.redColor),
+            ("the receiver's ring", carrier.whiteColor),
+            ("the user's defender's diamond", MatchTemplates.UserDefenderMarkerColor),
+            ("the grass", field.GrassColor),
+            ("the mowing stripes", field.StripeColor),
+        ];
+        foreach (var vision in ColourVision.All)
+        {
+            foreach (var (name, colour) in others)
+            {
+                var d = ColourVision.Difference(HolderMarker.RingColor, colour, vision);
+                Assert.True(d >= 30, $"the computer's holder's ring and {name}: ΔE {d:F1} under {vision}");
+            }
+        }
+    }
+
+    [Fact]
+    public void Ball_LeavesATrailInFlightOnly()
+    {
+        using var t = FirstPlay(SideManager.Offence);
+        var roster = CarrierManager.instance!;
+        Assert.True(t.RunUntil(() => roster.GetCurrentCarrier() is { } c && c.IsCarryingBall(), 6f), "the ball was never handed out");
+        var ball = roster.ball!;
+        var trail = ball.GetBehaviour<BallTrail>()!;
+        t.StepPhysics(5);
+        Assert.False(trail.IsStreaming, "a held ball trails");
+
+        var mate = roster.ballCarriers.OrderByDescending(c => Vector3.Distance(c.Position, ball.Position)).First();
+        ball.MoveToCarrier(mate);
+        t.StepPhysics(3);
+        Assert.True(trail.IsStreaming, "a flying ball leaves no trail");
+        Assert.True(trail.trail!.ParticleCount > 0 || t.RunUntil(() => trail.trail.ParticleCount > 0, 0.2f), "the trail emits nothing");
+        Assert.True(t.RunUntil(() => ball.carrier is not null, 3f), "the pass never arrived");
+        t.StepPhysics(2);
+        Assert.False(trail.IsStreaming, "the trail goes on after the catch");
+    }
+
+    private static GroundMarker RingOf(BallCarrierAI carrier) =>
+        carrier.SceneObject.GetBehaviour<HolderMarker>()!.ring!;
 }

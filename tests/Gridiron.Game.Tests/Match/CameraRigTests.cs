@@ -37,6 +37,41 @@ public sealed class CameraRigTests
         Assert.Equal(Vector3.Zero, rig.Camera.modifiedOffset);
     }
 
+    [Fact]
+    public void GroundFollow_WithASmoothTime_GlidesAfterAFlyingBall_AndCutsToAHandedOverOne()
+    {
+        using var rig = new Rig();
+        rig.Camera.groundFollowSmoothTime = 0.3f;
+        var ball = rig.Object("Ball", Vector3.Zero);
+        rig.Camera.StartFollowZ(ball);
+        rig.T.StepPhysics(1);
+        var offset = rig.Camera.initialOffset;
+        Assert.Equal(offset, rig.Position);
+
+        // A pass: the ball flies 18 units a second along x for half a second, then stops on the receiver.
+        var lastX = rig.Position.X;
+        var fastest = 0f;
+        for (var i = 0; i < 25; i++)
+        {
+            ball.Position += new Vector3(0.36f, 0f, 0f);
+            rig.T.StepPhysics(1);
+            fastest = MathF.Max(fastest, (rig.Position.X - lastX) / 0.02f);
+            lastX = rig.Position.X;
+            Assert.True(rig.Position.X < ball.Position.X + offset.X, "the view runs ahead of the ball");
+        }
+
+        Assert.True(ball.Position.X + offset.X - rig.Position.X > 2f, "the view kept pace with the flight: it snaps");
+        Assert.True(fastest < 18f, $"the view moved {fastest} units a second");
+        rig.T.StepPhysics(75);
+        Assert.Equal(ball.Position.X + offset.X, rig.Position.X, 1);
+        Assert.Equal(offset.Y, rig.Position.Y);
+
+        // The ball handed to a carrier across the field in one step: the view cuts to him.
+        ball.Position = new Vector3(-12f, 0f, 6f);
+        rig.T.StepPhysics(1);
+        Assert.Equal(new Vector3(-12f + offset.X, offset.Y, 6f + offset.Z), rig.Position);
+    }
+
     [Theory]
     [InlineData(50f, 1f)]
     [InlineData(400f, 1f)]

@@ -1,0 +1,53 @@
+using Gridiron.Game.Autoplay;
+
+namespace Gridiron.Bench;
+
+/// <summary>
+/// What the match camera keeps in the picture: seeded plays headless, every physics step counted through the view maths
+/// the window draws with. The defence target is the holder in at least 95 % of the steps and the defender in all.
+/// </summary>
+internal static class Framing
+{
+    public static int Run(string[] args)
+    {
+        var count = 20;
+        for (var i = 0; i < args.Length - 1; i++)
+        {
+            if (args[i] == "--seeds" && int.TryParse(args[i + 1], out var n) && n > 0)
+            {
+                count = n;
+            }
+        }
+
+        var seeds = Enumerable.Range(1, count).ToArray();
+        Console.WriteLine($"framing: {count} plays of each kind (seeds 1 to {count}), 16:9 picture below the score bar");
+        var failures = 0;
+        foreach (var at in new[] { FramingPlayer.Bot, FramingPlayer.Idle, FramingPlayer.Trailing, FramingPlayer.HoldUp })
+        {
+            var d = FramingMeasure.Defence(seeds, at: at);
+            Console.WriteLine(string.Create(BenchSupport.Ic, $"  defence, {Describe(at),-44} holder {d.FocusShare,7:P1}  defender {d.PlayerShare,7:P1}  both {d.BothShare,7:P1}  ({d.Steps} steps)"));
+            if (at == FramingPlayer.Bot && (d.FocusShare < 0.95 || d.PlayerShown != d.Steps))
+            {
+                failures++;
+            }
+        }
+
+        foreach (var at in new[] { FramingPlayer.Bot, FramingPlayer.HoldUp })
+        {
+            var a = FramingMeasure.Attack(seeds, at: at);
+            Console.WriteLine(string.Create(BenchSupport.Ic, $"  attack,  {Describe(at),-44} holder {a.FocusShare,7:P1}  receiver lit {a.ReceiverShare,7:P1} of the {a.HoldingSteps} steps with the ball"));
+        }
+
+        Console.WriteLine(failures == 0 ? "target met: holder >= 95 %, defender 100 % with the bot" : "target missed");
+        return failures == 0 ? 0 : 1;
+    }
+
+    private static string Describe(FramingPlayer at) => at switch
+    {
+        FramingPlayer.Bot => "the autoplay bot",
+        FramingPlayer.Idle => "nobody at the controls",
+        FramingPlayer.Trailing => "the bot aiming a second late",
+        FramingPlayer.HoldUp => "the stick held up the field",
+        _ => at.ToString(),
+    };
+}

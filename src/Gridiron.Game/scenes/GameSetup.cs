@@ -44,7 +44,7 @@ public static class GameSetup
         ArgumentNullException.ThrowIfNull(content);
         content.Use(host.Log, host.Random);
         ServiceSetup.EnsureDefaults(host);
-        var league = new LeagueStore(host.Options.DataDirectory, host.Prefs, host.Log, content.Teams, content.Fixtures, content.Scores);
+        var league = new LeagueStore(host.Options.DataDirectory, host.Prefs, host.Log, content.Teams, content.Fixtures, content.Scores, host.RetakeDataFolderLock);
         host.Services.Register(league);
         host.RegisterScene(MenuScene, h =>
         {

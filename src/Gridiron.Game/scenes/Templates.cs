@@ -195,8 +195,11 @@ public sealed class MatchTemplates
         Radius = playerRadius,
     };
 
-    // A standing player: an upright body on the ground with a capsule, and the point his team's model hangs from.
-    private static SceneObject PlayerRoot(string name, int layer, out Rigidbody body, out SceneObject model)
+    /// <summary>
+    /// A standing player without his behaviours: an upright body on the ground with a capsule, and the point his team's
+    /// model hangs from (the physics benchmark builds the match's players from it too).
+    /// </summary>
+    public static SceneObject PlayerRoot(string name, int layer, out Rigidbody body, out SceneObject model)
     {
         var root = new SceneObject(name) { Layer = layer };
         body = root.AddBehaviour(new Rigidbody { Mass = playerMass, UseGravity = true, Upright = true });

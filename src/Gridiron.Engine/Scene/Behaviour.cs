@@ -35,6 +35,7 @@ public abstract class Behaviour
             }
 
             enabled = value;
+            EnabledChanged();
             if (value && IsCreated && !IsDestroyed && SceneObject.ActiveInHierarchy)
             {
                 SceneObject.Host?.QueueStarts(SceneObject);
@@ -57,6 +58,11 @@ public abstract class Behaviour
     internal bool Faulted { get; set; }
 
     internal List<Routine>? Routines { get; set; }
+
+    /// <summary>Told after <see cref="Enabled"/> changed (colliders tell the physics).</summary>
+    internal virtual void EnabledChanged()
+    {
+    }
 
     // ---- shortcuts, so game code reads like the game's design ----
 

@@ -12,7 +12,7 @@ internal sealed class WindowReport
     public const double BudgetMs = 1000.0 / 60.0;
 
     private readonly List<Frame> frames = new(16384);
-    private readonly string loadAtStart = LoadAverage();
+    private readonly string loadAtStart = Machine.LoadAverage();
 
     public string Renderer { get; set; } = "unknown";
 
@@ -31,7 +31,7 @@ internal sealed class WindowReport
     {
         var threads = Environment.GetEnvironmentVariable("LP_NUM_THREADS");
         Console.WriteLine(Inv($"GL: {Renderer}; LP_NUM_THREADS {threads ?? "unset"}; {Environment.ProcessorCount} cores; {options.Width}x{options.Height}, no frame cap, MSAA off"));
-        Console.WriteLine($"{loadAtStart} at the start, {LoadAverage()} at the end");
+        Console.WriteLine($"{loadAtStart} at the start, {Machine.LoadAverage()} at the end");
         var match = frames.Where(f => f.InMatch).ToList();
         var play = frames.Where(f => f.BallHeld).ToList();
         Console.WriteLine(Inv($"seed {seed}: {MatchesPlayed} match played in {frames.Count} timed frames ({frames.Count / 60.0:0.0} s of game time): {match.Count} in the match scene, {play.Count} with the ball held; {Average(match, f => f.Meshes):0.0} meshes a frame in the match scene in {Average(match, f => f.MeshCalls):0.0} draw calls, {Average(match, f => f.Culled):0.0} drawn objects out of view left out"));
@@ -53,7 +53,7 @@ internal sealed class WindowReport
             .Select(e => Inv($"{e.i} ({Ms(e.f.Timing.Whole):0.0} ms{(e.f.Collected ? ", a collection" : "")})"));
         Console.WriteLine(Inv($"processor time, every thread of the process (the GL's rasterisers too): {ProcessorTime.TotalMilliseconds / Math.Max(1, frames.Count):0.0} ms a frame, {ProcessorTime.TotalSeconds / Math.Max(1e-9, WallTime.TotalSeconds):0.0} cores busy on average"));
         Console.WriteLine(Inv($"frames with a gen-0 collection: {collected}; slowest frames: {string.Join(", ", worst)}"));
-        var p99 = Quantile(match.Select(f => Ms(f.Timing.Whole)).Order().ToArray(), 0.99);
+        var p99 = Machine.Quantile(match.Select(f => Ms(f.Timing.Whole)).Order().ToArray(), 0.99);
         Console.WriteLine(Inv($"p99 of the match scene's frames {p99:0.00} ms (target at most {BudgetMs:0.0} ms on an idle machine: {(p99 <= BudgetMs ? "met" : "missed")} at this load)"));
     }
 
@@ -61,45 +61,18 @@ internal sealed class WindowReport
     {
         var ms = set.Select(f => Ms(pick(f))).Order().ToArray();
         var over = ms.Count(m => m > BudgetMs);
-        Console.WriteLine(Inv($"| {name} | {ms.Length} | {Quantile(ms, 0.5):0.00} | {Quantile(ms, 0.9):0.00} | {Quantile(ms, 0.99):0.00} | {(ms.Length > 0 ? ms[^1] : double.NaN):0.0} | {over} ({(ms.Length > 0 ? 100.0 * over / ms.Length : 0):0.0} %) |"));
+        Console.WriteLine(Inv($"| {name} | {ms.Length} | {Machine.Quantile(ms, 0.5):0.00} | {Machine.Quantile(ms, 0.9):0.00} | {Machine.Quantile(ms, 0.99):0.00} | {(ms.Length > 0 ? ms[^1] : double.NaN):0.0} | {over} ({(ms.Length > 0 ? 100.0 * over / ms.Length : 0):0.0} %) |"));
     }
 
     private static void Part(string name, List<Frame> set, Func<Frame, long> pick)
     {
         var ms = set.Select(f => Ms(pick(f))).Order().ToArray();
-        Console.WriteLine(Inv($"| {name} | {Quantile(ms, 0.5):0.00} | {Quantile(ms, 0.9):0.00} | {Quantile(ms, 0.99):0.00} |"));
+        Console.WriteLine(Inv($"| {name} | {Machine.Quantile(ms, 0.5):0.00} | {Machine.Quantile(ms, 0.9):0.00} | {Machine.Quantile(ms, 0.99):0.00} |"));
     }
 
     private static double Average(List<Frame> set, Func<Frame, int> pick) => set.Count > 0 ? set.Average(pick) : 0;
 
-    private static double Quantile(double[] sorted, double q)
-    {
-        if (sorted.Length == 0)
-        {
-            return double.NaN;
-        }
-
-        var at = q * (sorted.Length - 1);
-        var lo = (int)Math.Floor(at);
-        var hi = (int)Math.Ceiling(at);
-        return sorted[lo] + ((sorted[hi] - sorted[lo]) * (at - lo));
-    }
-
     private static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
-
-    // The machine is shared: a frame time means little without the load it was measured under.
-    private static string LoadAverage()
-    {
-        try
-        {
-            var parts = File.ReadAllText("/proc/loadavg").Split(' ');
-            return parts.Length >= 3 ? $"load average {parts[0]} {parts[1]} {parts[2]}" : "load average unknown";
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return "load average unknown";
-        }
-    }
 
     private static string Inv(FormattableString s) => s.ToString(CultureInfo.InvariantCulture);
 

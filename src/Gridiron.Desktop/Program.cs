@@ -97,7 +97,7 @@ catch (DataFolderInUseException e)
 }
 
 using var host = made;
-var bot = options.Autoplay ? new AutoplayBot(host, content.Scores) : null;
+var bot = options.Autoplay ? new AutoplayBot(host, content.Scores, AutoplayTuning.For(options.AutoplayProfile)) : null;
 
 if (options.Headless)
 {
@@ -180,7 +180,7 @@ static GameHost MakeHost(DesktopOptions options, GameContent content, bool build
         LogFirstLine = $"{GameVersion.Title} ({RuntimeInformation.RuntimeIdentifier})",
         LockDataDirectory = true,
     });
-    GameSetup.RegisterScenes(host, content, new MatchTuning { FirstSide = options.FirstSide });
+    GameSetup.RegisterScenes(host, content, new MatchTuning { FirstSide = options.FirstSide, Difficulty = options.Difficulty });
     if (buildMenu)
     {
         host.LoadSceneNow(GameSetup.MenuScene);

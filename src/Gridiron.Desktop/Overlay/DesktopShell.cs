@@ -4,6 +4,7 @@ using Gridiron.Engine;
 using Gridiron.Engine.Logging;
 using Gridiron.Engine.Services;
 using Gridiron.Game.Presentation;
+using Gridiron.Game.Scenes;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
@@ -13,7 +14,7 @@ namespace Gridiron.Desktop.Overlay;
 /// What a desktop player expects around the game: the pause menu and its settings, pausing when the window is put
 /// away, fullscreen and the window's size remembered, and the sound. Runs each frame in place of the window's own.
 /// </summary>
-internal sealed class DesktopShell : IDisposable
+internal sealed class DesktopShell : IDisposable, ISettingsScreen
 {
     private readonly GameHost host;
     private readonly DesktopWindow window;
@@ -31,6 +32,7 @@ internal sealed class DesktopShell : IDisposable
     private bool musicHeld;
     private (float Music, float Effects) appliedVolumes = (-1f, -1f);
     private bool disposed;
+    private bool settingsAsked;
 
     public DesktopShell(GameHost host, DesktopWindow window, GameSettings settings)
     {
@@ -42,6 +44,7 @@ internal sealed class DesktopShell : IDisposable
         audio = DesktopAudio.Open(host.Log);
         host.Services.Register<ISoundCues>(audio);
         host.Services.Register<IGameSettings>(settings);
+        host.Services.Register<ISettingsScreen>(this);
         gate.WindowShown += NotifyShown;
         windowedWidth = settings.Current.WindowWidth;
         windowedHeight = settings.Current.WindowHeight;
@@ -99,10 +102,17 @@ internal sealed class DesktopShell : IDisposable
         var start = IsGamepadButtonPressed(0, GamepadButton.MiddleRight);
         var escape = input.WasPressed(KeyboardKey.Escape);
         var menuWasOpen = gate.MenuOpen;
-        if (!menuWasOpen && (start || (escape && !GameTakesEscape())))
+        var settingsOnly = settingsAsked && !menuWasOpen;
+        settingsAsked = false;
+        if (settingsOnly)
+        {
+            // The menu's Settings button, pressed in the game's last frame.
+            OpenMenu();
+        }
+        else if (!menuWasOpen && (start || (escape && !GameTakesEscape())))
         {
             input.Consume(KeyboardKey.Escape);
-            Open();
+            OpenMenu();
         }
         else if (menuWasOpen)
         {
@@ -113,10 +123,22 @@ internal sealed class DesktopShell : IDisposable
         }
 
         var delta = gate.Frame(GetFrameTime(), away);
+        if (gate.MenuOpen && !menuWasOpen)
+        {
+            var inMatch = host.ActiveScene == GameSetup.MatchScene;
+            if (settingsOnly)
+            {
+                menu.OpenSettings(inMatch);
+            }
+            else
+            {
+                menu.Open(inMatch);
+            }
+        }
+
         if (gate.IsPaused && !wasPaused)
         {
-            menu.Open();
-            host.Log.Info("The game is paused.");
+            host.Log.Info(settingsOnly ? "The settings are open." : "The game is paused.");
         }
 
         if (gate.IsPaused && FullscreenKey(input))
@@ -138,6 +160,9 @@ internal sealed class DesktopShell : IDisposable
         TrackWindow();
         state?.Write(host, window.FramesDrawn, gate.IsPaused);
     }
+
+    /// <inheritdoc/>
+    public void Open() => settingsAsked = true;
 
     public void Dispose()
     {
@@ -187,7 +212,7 @@ internal sealed class DesktopShell : IDisposable
     // A screen with a way back (a menu's back or quit button) answers Escape itself; elsewhere it pauses.
     private bool GameTakesEscape() => !gate.IsPaused && host.UI.CancelTarget is not null;
 
-    private void Open()
+    private void OpenMenu()
     {
         gate.OpenMenu();
         audio.Play(SoundCue.Click);
@@ -235,6 +260,7 @@ internal sealed class DesktopShell : IDisposable
     {
         var c = settings.Current;
         gate.AutoPause = c.AutoPause;
+        gate.Speed = settings.GameSpeedFactor;
         if (appliedVolumes != (c.MusicVolume, c.EffectsVolume))
         {
             appliedVolumes = (c.MusicVolume, c.EffectsVolume);

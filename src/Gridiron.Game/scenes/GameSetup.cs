@@ -22,8 +22,10 @@ public static class GameSetup
         ArgumentNullException.ThrowIfNull(directory);
         var teams = ContentLoader.LoadTeams(directory);
         var rewards = ContentLoader.LoadRankRewards(directory);
+        var difficulty = ContentLoader.LoadDifficulty(directory);
         return new GameContent(directory, teams, ContentLoader.InitialScore(teams), new FixtureRepo(), rewards)
         {
+            Difficulty = difficulty,
             Services = ServiceSettings.Load(directory),
         };
     }
@@ -47,7 +49,7 @@ public static class GameSetup
         host.RegisterScene(MenuScene, h =>
         {
             league.EnsureLoaded();
-            Scenes.MenuScene.Build(h, content);
+            Scenes.MenuScene.Build(h, content, new MenuTuning { Difficulty = match?.Difficulty });
         });
         host.RegisterScene(MatchScene, h =>
         {

@@ -1,0 +1,207 @@
+using System.Numerics;
+using Gridiron.Engine.Rendering;
+using Gridiron.Engine.Scene;
+using Gridiron.Game.Autoplay;
+using Gridiron.Game.Match;
+using Gridiron.Game.Replay;
+using Gridiron.Game.Scenes;
+using Gridiron.Game.Tests.Harness;
+
+namespace Gridiron.Game.Tests.Replay;
+
+public sealed class ReplayRecordingTests
+{
+    [Theory]
+    [InlineData(SideManager.Offence, 4)]
+    [InlineData(SideManager.Defence, 9)]
+    public void ReplayedPoses_EqualTheRecordedOnes_AtEveryStepOfAPlay(string side, int seed)
+    {
+        using var t = MatchWithBot(seed, side, out var recorder);
+        var probe = Probe(t);
+        Assert.True(t.RunUntil(() => recorder.IsOffered && !recorder.IsRecording, 60f), "the play never ended");
+        var rec = recorder.Recording!;
+        Assert.Equal(probe.Steps.Count, rec.StepCount);
+        Assert.True(rec.EndStep > 0 && rec.EndStep < rec.StepCount - 1, $"end step {rec.EndStep} of {rec.StepCount}");
+
+        var player = new ReplayPlayer();
+        player.Open(rec);
+        var ragdolls = 0;
+        for (var k = 0; k < rec.StepCount; k++)
+        {
+            player.PoseAt(k * rec.StepLength);
+            var live = probe.Steps[k];
+            var shown = player.Scene.ShownModels().ToDictionary(m => m.Source, m => m.StandIn);
+            Assert.Equal(live.Models.Count, shown.Count);
+            foreach (var (visual, pose) in live.Models)
+            {
+                Assert.True(shown.TryGetValue(visual, out var standIn), $"step {k}: {visual.SceneObject.Name} is not shown");
+                AssertPose(pose, standIn, $"step {k}, {visual.SceneObject.Root.Name}/{visual.SceneObject.Name}");
+            }
+
+            var markers = player.Scene.ShownMarkers().ToList();
+            Assert.True(live.Markers.Count == markers.Count, $"step {k}: {string.Join(",", live.MarkerNames)} vs {string.Join(",", rec.Markers(k).ToArray().Select(m => rec.ObjectOf(m.Slot)!.Name + m.Slot))} shown {player.Scene.MarkersShown} list {markers.Count}");
+            foreach (var (look, at) in live.Markers)
+            {
+                Assert.Contains(markers, g => g.Shape == look.Shape && g.Pattern == look.Pattern && g.Color == look.Color
+                    && MathF.Abs(g.Radius - look.Radius) < 0.01f && Vector3.Distance(g.SceneObject.Position, at) < 0.01f);
+            }
+
+            ragdolls += live.Ragdolls;
+        }
+
+        // The play had its thrown players: limbs flying free were recorded too.
+        Assert.True(ragdolls > 0, "no ragdoll in the play");
+    }
+
+    [Fact]
+    public void ReplayBetweenSteps_LiesBetweenTheTwoRecordedPoses()
+    {
+        using var t = MatchWithBot(4, SideManager.Offence, out var recorder);
+        Assert.True(t.RunUntil(() => recorder.IsOffered && !recorder.IsRecording, 60f), "the play never ended");
+        var rec = recorder.Recording!;
+        var player = new ReplayPlayer();
+        player.Open(rec);
+        var k = rec.EndStep / 2;
+        var before = Positions(player, k * rec.StepLength);
+        var after = Positions(player, (k + 1) * rec.StepLength);
+        var between = Positions(player, (k + 0.25f) * rec.StepLength);
+        var moving = 0;
+        foreach (var (visual, p) in between)
+        {
+            var a = before[visual];
+            var b = after[visual];
+            Assert.True(Vector3.Distance(p, Vector3.Lerp(a, b, 0.25f)) < 1e-3f, $"{visual.SceneObject.Name} is not a quarter of the way");
+            moving += Vector3.Distance(a, b) > 0.01f ? 1 : 0;
+        }
+
+        Assert.True(moving > 10, "hardly anything moved between the two steps");
+    }
+
+    [Fact]
+    public void Recorder_AllocatesNothingPerStep_OnceWarm()
+    {
+        using var t = MatchWithBot(4, SideManager.Offence, out var recorder);
+        Assert.True(t.RunUntil(() => recorder.IsRecording && recorder.Recording!.StepCount > 100, 60f), "the play never started");
+        for (var i = 0; i < 50; i++)
+        {
+            recorder.AfterPhysicsStep();
+        }
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 2000; i++)
+        {
+            recorder.AfterPhysicsStep();
+        }
+
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, allocated);
+
+        // 2000 more steps than fit in the arrays' share for this many objects: the oldest gave way, the newest are there.
+        Assert.True(recorder.Recording!.DroppedSteps > 0);
+        Assert.True(recorder.Recording.Bytes <= PlayRecording.BudgetBytes, $"{recorder.Recording.Bytes} bytes");
+    }
+
+    internal static GameTestHost MatchWithBot(int seed, string side, out ReplayRecorder recorder, MatchTuning? tuning = null)
+    {
+        var t = new GameTestHost(seed);
+        var match = (tuning ?? new MatchTuning()) with { FirstSide = side };
+        t.Host.RegisterScene(GameSetup.MatchScene, h => MatchScene.Build(h, t.Content!, match));
+        var bot = new AutoplayBot(t.Host, t.Content!.Scores);
+        t.Load(GameSetup.MatchScene).WithInput(bot);
+        recorder = t.Host.FindBehaviour<ReplayRecorder>()!;
+        Assert.NotNull(recorder);
+        return t;
+    }
+
+    private static Dictionary<ModelVisual, Vector3> Positions(ReplayPlayer player, float time)
+    {
+        player.PoseAt(time);
+        return player.Scene.ShownModels().ToDictionary(m => m.Source, m => m.StandIn.Position);
+    }
+
+    private static void AssertPose((Vector3 P, Quaternion Q, Vector3 S) live, SceneObject standIn, string what)
+    {
+        Assert.True(Vector3.Distance(live.P, standIn.Position) < 0.01f, $"{what}: at {standIn.Position}, recorded {live.P}");
+        var dot = MathF.Min(1f, MathF.Abs(Quaternion.Dot(Quaternion.Normalize(live.Q), standIn.Rotation)));
+        Assert.True(2f * MathF.Acos(dot) < 0.01f, $"{what}: turned {2f * MathF.Acos(dot)} rad away");
+        Assert.True(Vector3.Distance(live.S, standIn.LocalScale) < 0.01f, $"{what}: scale {standIn.LocalScale}, recorded {live.S}");
+    }
+
+    private static PoseProbe Probe(GameTestHost t)
+    {
+        var o = new SceneObject("PoseProbe");
+        var probe = o.AddBehaviour(new PoseProbe());
+        t.Host.Add(o);
+        return probe;
+    }
+
+    /// <summary>After each recorded step, what the window would draw of it, read straight from the scene.</summary>
+    private sealed class PoseProbe : Behaviour, IAfterPhysicsStep
+    {
+        private int seen;
+
+        public List<LiveStep> Steps { get; } = [];
+
+        public void AfterPhysicsStep()
+        {
+            var rec = GetRecorder()?.Recording;
+            if (rec is null || rec.StepCount == seen)
+            {
+                return;
+            }
+
+            seen = rec.StepCount;
+            var step = new LiveStep();
+            foreach (var root in Host.Roots)
+            {
+                if (root.Parent is null)
+                {
+                    Visit(root, step);
+                }
+            }
+
+            Steps.Add(step);
+        }
+
+        private ReplayRecorder? GetRecorder() => Host.GetInstance<ReplayRecorder>();
+
+        private static void Visit(SceneObject o, LiveStep step)
+        {
+            if (o.IsDestroyed || !o.ActiveSelf)
+            {
+                return;
+            }
+
+            if (o.GetBehaviour<ModelVisual>() is { Enabled: true } m)
+            {
+                step.Models.Add((m, (o.Position, o.Rotation, o.LossyScale)));
+                if (o.GetBehaviour<Engine.Physics.Rigidbody>() is { IsKinematic: false } && o.Parent is not null)
+                {
+                    step.Ragdolls++;
+                }
+            }
+
+            if (o.GetBehaviour<GroundMarker>() is { Enabled: true } g)
+            {
+                step.Markers.Add((new GroundMarker { Shape = g.Shape, Pattern = g.Pattern, Color = g.Color, Radius = g.Radius }, o.Position));
+                step.MarkerNames.Add(o.Name);
+            }
+
+            foreach (var c in o.Children)
+            {
+                Visit(c, step);
+            }
+        }
+    }
+
+    private sealed class LiveStep
+    {
+        public List<(ModelVisual Visual, (Vector3 P, Quaternion Q, Vector3 S) Pose)> Models { get; } = [];
+
+        public List<(GroundMarker Look, Vector3 At)> Markers { get; } = [];
+
+        public int Ragdolls { get; set; }
+
+        public List<string> MarkerNames { get; } = [];
+    }
+}

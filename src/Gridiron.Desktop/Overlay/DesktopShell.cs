@@ -22,6 +22,7 @@ internal sealed class DesktopShell : IDisposable
     private readonly PauseGate gate = new();
     private readonly PauseMenu menu;
     private readonly PauseOverlayView view;
+    private readonly ReplayViewer replay;
     private readonly StateFile? state = StateFile.FromEnvironment();
     private const double sizeSettleSeconds = 1.0;
     private int windowedWidth;
@@ -39,6 +40,8 @@ internal sealed class DesktopShell : IDisposable
         this.settings = settings ?? throw new ArgumentNullException(nameof(settings));
         menu = new PauseMenu(settings);
         view = new PauseOverlayView(menu);
+        replay = new ReplayViewer(host.Log);
+        window.Replay = replay;
         audio = DesktopAudio.Open(host.Log);
         host.Services.Register<ISoundCues>(audio);
         host.Services.Register<IGameSettings>(settings);
@@ -99,7 +102,19 @@ internal sealed class DesktopShell : IDisposable
         var start = IsGamepadButtonPressed(0, GamepadButton.MiddleRight);
         var escape = input.WasPressed(KeyboardKey.Escape);
         var menuWasOpen = gate.MenuOpen;
-        if (!menuWasOpen && (start || (escape && !GameTakesEscape())))
+        if (!menuWasOpen && replay.IsOpen && !start)
+        {
+            // The replay answers its own keys and clicks, Esc (close) included; Start still opens the pause menu.
+            var wasOpen = replay.IsOpen;
+            replay.Update(input, GetFrameTime(), GetScreenWidth(), GetScreenHeight());
+            if (wasOpen && !replay.IsOpen)
+            {
+                audio.Play(SoundCue.Click);
+            }
+
+            input.Withhold();
+        }
+        else if (!menuWasOpen && (start || (escape && !GameTakesEscape())))
         {
             input.Consume(KeyboardKey.Escape);
             Open();
@@ -112,6 +127,7 @@ internal sealed class DesktopShell : IDisposable
             input.Withhold();
         }
 
+        gate.ReplayOpen = replay.IsOpen;
         var delta = gate.Frame(GetFrameTime(), away);
         if (gate.IsPaused && !wasPaused)
         {
@@ -125,10 +141,11 @@ internal sealed class DesktopShell : IDisposable
         }
 
         HoldMusic(gate.Away);
-        window.Overlay = gate.MenuOpen ? view : null;
+        window.Overlay = gate.MenuOpen ? view : replay.IsOpen ? replay : null;
         if (delta is { } d)
         {
             window.Frame(screenshot, d);
+            OpenAskedReplay();
         }
         else
         {
@@ -136,7 +153,7 @@ internal sealed class DesktopShell : IDisposable
         }
 
         TrackWindow();
-        state?.Write(host, window.FramesDrawn, gate.IsPaused);
+        state?.Write(host, window.FramesDrawn, gate.IsPaused, replay);
     }
 
     public void Dispose()
@@ -149,10 +166,29 @@ internal sealed class DesktopShell : IDisposable
         disposed = true;
         gate.WindowShown -= NotifyShown;
         window.Overlay = null;
+        window.Replay = null;
+        replay.Dispose();
         settings.Change(s => s with { WindowWidth = windowedWidth, WindowHeight = windowedHeight, Fullscreen = IsBorderless });
 
         // A cue asked for after this (the last frame's teardown) finds the audio closed and plays nothing.
         audio.Dispose();
+    }
+
+    // The prompt, R, the gamepad's button or the setting asked for the play again during the game's frame.
+    private void OpenAskedReplay()
+    {
+        if (replay.IsOpen || host.ActiveScene != Game.Scenes.GameSetup.MatchScene
+            || host.GetInstance<Game.Replay.ReplayRecorder>() is not { } recorder || !recorder.TakeRequest(out var automatic)
+            || recorder.Recording is not { } recording)
+        {
+            return;
+        }
+
+        replay.Open(recording, automatic);
+        if (!automatic)
+        {
+            audio.Play(SoundCue.Click);
+        }
     }
 
     private static bool FullscreenKey(RaylibInput input) =>

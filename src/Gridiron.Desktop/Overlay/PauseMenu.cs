@@ -44,6 +44,7 @@ internal enum MenuItemId
     EffectsVolume,
     ScreenShake,
     PlayHints,
+    ReplayTouchdowns,
     AutoPause,
     Fullscreen,
     Back,
@@ -82,12 +83,13 @@ internal sealed class PauseMenu(GameSettings settings)
         new(MenuItemId.EffectsVolume, "Effects volume", MenuItemKind.Slider),
         new(MenuItemId.ScreenShake, "Screen shake", MenuItemKind.Toggle),
         new(MenuItemId.PlayHints, "Hints in the first match", MenuItemKind.Toggle),
+        new(MenuItemId.ReplayTouchdowns, "Replay every touchdown", MenuItemKind.Toggle),
         new(MenuItemId.AutoPause, "Pause when the window is away", MenuItemKind.Toggle),
         new(MenuItemId.Fullscreen, "Fullscreen", MenuItemKind.Toggle),
         new(MenuItemId.Back, "Back", MenuItemKind.Button),
     ];
 
-    private readonly MenuRect[] rects = new MenuRect[7];
+    private readonly MenuRect[] rects = new MenuRect[8];
     private Vector2 lastPointer = new(float.NaN);
     private float lastWidth = 1280f;
     private float lastHeight = 720f;
@@ -146,6 +148,7 @@ internal sealed class PauseMenu(GameSettings settings)
     {
         MenuItemId.ScreenShake => settings.Current.ScreenShake,
         MenuItemId.PlayHints => settings.Current.PlayHints,
+        MenuItemId.ReplayTouchdowns => settings.Current.ReplayTouchdowns,
         MenuItemId.AutoPause => settings.Current.AutoPause,
         MenuItemId.Fullscreen => settings.Current.Fullscreen,
         _ => false,
@@ -267,6 +270,9 @@ internal sealed class PauseMenu(GameSettings settings)
                 return MenuAction.None;
             case MenuItemId.PlayHints:
                 settings.Change(s => s with { PlayHints = !s.PlayHints });
+                return MenuAction.None;
+            case MenuItemId.ReplayTouchdowns:
+                settings.Change(s => s with { ReplayTouchdowns = !s.ReplayTouchdowns });
                 return MenuAction.None;
             case MenuItemId.AutoPause:
                 settings.Change(s => s with { AutoPause = !s.AutoPause });

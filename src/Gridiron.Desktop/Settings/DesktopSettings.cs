@@ -2,7 +2,7 @@ using System.Text.Json.Serialization;
 
 namespace Gridiron.Desktop.Settings;
 
-/// <summary>The player's desktop settings: sound, screen shake, play hints, auto-pause and the window, as saved in settings.json.</summary>
+/// <summary>The player's desktop settings: sound, screen shake, play hints, touchdown replays, auto-pause and the window, as saved in settings.json.</summary>
 /// <remarks>
 /// Kept apart from the game's preference keys, which hold only the league's progress. The setters are plain (not
 /// init-only) because generated JSON reading would set every init-only member it did not find to zero, and a file
@@ -25,6 +25,9 @@ internal sealed record DesktopSettings
 
     /// <summary>False keeps the first match's one-line hints out of the countdowns.</summary>
     public bool PlayHints { get; set; } = true;
+
+    /// <summary>Replay every touchdown at once, at half speed, before the match goes on.</summary>
+    public bool ReplayTouchdowns { get; set; }
 
     /// <summary>Pause when the window loses focus or is minimised.</summary>
     public bool AutoPause { get; set; } = true;

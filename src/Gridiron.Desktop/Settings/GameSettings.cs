@@ -25,6 +25,8 @@ internal sealed class GameSettings : IGameSettings
 
     public bool PlayHints => Current.PlayHints;
 
+    public bool ReplayTouchdowns => Current.ReplayTouchdowns;
+
     public string FilePath => store.FilePath;
 
     /// <summary>Applies new settings and saves them when they differ from the saved ones.</summary>

@@ -192,7 +192,7 @@ public sealed class PlayRecording
         models[slot] = o.GetBehaviour<ModelVisual>();
         groundMarkers[slot] = o.GetBehaviour<GroundMarker>();
         particleSystems[slot] = o.GetBehaviour<ParticleSystem>();
-        balls[slot] = models[slot] is not null && (o.Root.GetBehaviour<Possession.Ball>() is not null || o.Root.GetBehaviour<Possession.AIBall>() is not null);
+        balls[slot] = models[slot] is not null && IsBallObject(o);
         if (CameraSlot < 0 && o.GetBehaviour<CameraView>() is { } view)
         {
             CameraSlot = slot;
@@ -223,6 +223,20 @@ public sealed class PlayRecording
         steps[stepsWritten % StepCapacity] = s;
         stepsWritten++;
         StepCount++;
+    }
+
+    // The ball's figure hangs under the ball's object, which may itself hang from a player's hand.
+    private static bool IsBallObject(SceneObject o)
+    {
+        for (var at = o; at is not null; at = at.Parent)
+        {
+            if (at.GetBehaviour<Possession.Ball>() is not null || at.GetBehaviour<Possession.AIBall>() is not null)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private Step StepAt(int step)

@@ -25,6 +25,8 @@ public sealed class ReplayRecordingTests
 
         var player = new ReplayPlayer();
         player.Open(rec);
+        player.SetCamera(ReplayCamera.Original);
+        Assert.Equal(rec.CameraLook!.FieldOfView, player.Scene.Camera.FieldOfView);
         var ragdolls = 0;
         for (var k = 0; k < rec.StepCount; k++)
         {
@@ -46,6 +48,8 @@ public sealed class ReplayRecordingTests
                     && MathF.Abs(g.Radius - look.Radius) < 0.01f && Vector3.Distance(g.SceneObject.Position, at) < 0.01f);
             }
 
+            // The match's own view: the camera as it stood.
+            AssertPose((live.Camera.P, live.Camera.Q, Vector3.One), player.Scene.CameraObject, $"step {k}, the camera");
             ragdolls += live.Ragdolls;
         }
 
@@ -75,6 +79,35 @@ public sealed class ReplayRecordingTests
         }
 
         Assert.True(moving > 10, "hardly anything moved between the two steps");
+    }
+
+    [Theory]
+    [InlineData(SideManager.Offence, 4)]
+    [InlineData(SideManager.Defence, 9)]
+    public void ReplayViews_FollowTheBall_OrShowTheMatchCamera(string side, int seed)
+    {
+        using var t = MatchWithBot(seed, side, out var recorder);
+        Assert.True(t.RunUntil(() => recorder.IsOffered && !recorder.IsRecording, 60f), "the play never ended");
+        var rec = recorder.Recording!;
+        var player = new ReplayPlayer();
+        player.Open(rec);
+        Assert.Equal(ReplayCamera.Ball, player.Camera);
+        var field = rec.Field!;
+        for (var time = 0.5f; time < player.EndOfPlay; time += 0.25f)
+        {
+            player.SetCamera(ReplayCamera.Ball);
+            player.PoseAt(time);
+            var ball = player.Scene.ShownModels().Single(m => m.Source.SceneObject.Parent!.Name.Contains("Ball", StringComparison.Ordinal)).StandIn.Position;
+            var eye = player.Scene.CameraObject;
+            var off = MathUtil.Angle(eye.Forward, ball - eye.Position);
+            Assert.True(off < 15f, $"at {time:0.00} s the ball is {off:0} degrees off the view's centre");
+
+            player.SetCamera(ReplayCamera.Side);
+            player.PoseAt(time);
+            Assert.True(eye.Position.X < -field.Width / 2f && eye.Position.Y > 10f, $"the side view stands at {eye.Position}");
+            Assert.True(MathUtil.Angle(eye.Forward, ball - eye.Position) < 30f, $"at {time:0.00} s the side view loses the ball");
+        }
+
     }
 
     [Fact]
@@ -181,6 +214,11 @@ public sealed class ReplayRecordingTests
                 }
             }
 
+            if (o.GetBehaviour<CameraView>() is { Enabled: true })
+            {
+                step.Camera = (o.Position, o.Rotation);
+            }
+
             if (o.GetBehaviour<GroundMarker>() is { Enabled: true } g)
             {
                 step.Markers.Add((new GroundMarker { Shape = g.Shape, Pattern = g.Pattern, Color = g.Color, Radius = g.Radius }, o.Position));
@@ -201,6 +239,8 @@ public sealed class ReplayRecordingTests
         public List<(GroundMarker Look, Vector3 At)> Markers { get; } = [];
 
         public int Ragdolls { get; set; }
+
+        public (Vector3 P, Quaternion Q) Camera { get; set; }
 
         public List<string> MarkerNames { get; } = [];
     }

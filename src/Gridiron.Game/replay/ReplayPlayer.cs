@@ -13,7 +13,7 @@ public enum ReplayCamera
     /// <summary>The match camera as it moved during the play.</summary>
     Original,
 
-    /// <summary>High over the left sideline, level with the ball.</summary>
+    /// <summary>High beside the play, level with the ball, the user's attack running left to right.</summary>
     Side,
 }
 
@@ -37,6 +37,7 @@ public sealed class ReplayPlayer
 
     private const float ballSmoothing = 0.25f;
     private const float cutDistance = 4f;
+    private const float sideDistance = 18f;
     private static readonly Vector3 ballViewOffset = new(0f, 8.5f, -11f);
 
     private readonly World here = new();
@@ -260,9 +261,10 @@ public sealed class ReplayPlayer
         Vector3 from, at;
         if (Camera == ReplayCamera.Side)
         {
+            // From the +x side the user's attack (+z) runs to the right of the picture.
             var halfWidth = (rec.Field?.Width ?? 34f) * 0.5f;
-            from = new Vector3(-(halfWidth + 15f), 21f, target.Z);
-            at = new Vector3(target.X * 0.5f, 0f, target.Z);
+            from = new Vector3(MathF.Max(target.X + sideDistance, halfWidth + 2f), 14f, target.Z);
+            at = target;
         }
         else
         {

@@ -104,7 +104,13 @@ public sealed class ReplayRecordingTests
 
             player.SetCamera(ReplayCamera.Side);
             player.PoseAt(time);
-            Assert.True(eye.Position.X < -field.Width / 2f && eye.Position.Y > 10f, $"the side view stands at {eye.Position}");
+            Assert.True(eye.Position.X > field.Width / 2f && eye.Position.Y > 10f, $"the side view stands at {eye.Position}");
+
+            // The user's attack, up the field (+z), runs to the right of the picture.
+            var view = ViewProjection.Create(eye.Position, eye.Rotation, 50f, 16f / 9f);
+            var shown = view.WorldToScreen(ball, 1280, 720, out var here);
+            shown &= view.WorldToScreen(ball + Vector3.UnitZ, 1280, 720, out var upField);
+            Assert.True(shown && upField.X > here.X, "up the field is not to the right in the side view");
             Assert.True(MathUtil.Angle(eye.Forward, ball - eye.Position) < 30f, $"at {time:0.00} s the side view loses the ball");
         }
 

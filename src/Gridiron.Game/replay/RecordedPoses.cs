@@ -1,13 +1,16 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 using Gridiron.Engine.Rendering;
 using Gridiron.Engine.Scene;
 
 namespace Gridiron.Game.Replay;
 
 /// <summary>
-/// One object of one recorded step: its pose relative to its parent, packed into 24 bytes. Positions keep 1/256 of a
-/// unit within ±128 units of the parent, rotations about 1/30000 of each component, scales three half floats.
+/// One object of one recorded step: its pose relative to its parent, packed into 20 bytes. Positions keep 1/256 of a
+/// unit within ±128 units of the parent, rotations about 1/30000 of each component, the scale 1/1024 up to 32 (taken
+/// as the same along every axis, as the game's objects are scaled).
 /// </summary>
 [StructLayout(LayoutKind.Sequential, Pack = 2)]
 public readonly struct NodePose
@@ -16,31 +19,33 @@ public readonly struct NodePose
     public const int NoParent = ushort.MaxValue;
 
     private const float positionUnits = 256f;
+    private const float scaleUnits = 1024f;
     private const float rotationUnits = 32767f;
     private const ushort slotMask = 0x3FFF;
     private const ushort modelShownBit = 0x8000;
 
+    private static readonly Vector128<float> firstUnits = Vector128.Create(positionUnits, positionUnits, positionUnits, scaleUnits);
+
     private readonly ushort slot;
     private readonly ushort parent;
-    private readonly short px, py, pz;
-    private readonly short qx, qy, qz, qw;
-    private readonly Half sx, sy, sz;
 
-    private NodePose(ushort slot, ushort parent, Vector3 p, Quaternion q, Vector3 s)
+    // Packed in this order, eight at once: position, scale, rotation.
+    private readonly short px, py, pz, scale;
+    private readonly short qx, qy, qz, qw;
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private NodePose(ushort slot, ushort parent, Vector3 p, Quaternion q, float s)
     {
         this.slot = slot;
         this.parent = parent;
-        px = Position(p.X);
-        py = Position(p.Y);
-        pz = Position(p.Z);
-        q = Quaternion.Normalize(q);
-        qx = Rotation(q.X);
-        qy = Rotation(q.Y);
-        qz = Rotation(q.Z);
-        qw = Rotation(q.W);
-        sx = (Half)s.X;
-        sy = (Half)s.Y;
-        sz = (Half)s.Z;
+
+        // A step packs some 150 of these: rounded and narrowed together rather than one by one. The scene keeps its
+        // rotations of unit length, so their parts need no clamping; the reading normalises what the rounding leaves.
+        var first = Vector128.Round(Vector128.Create(p.X, p.Y, p.Z, s) * firstUnits);
+        first = Vector128.Min(Vector128.Max(first, Vector128.Create((float)short.MinValue)), Vector128.Create((float)short.MaxValue));
+        var turn = Vector128.Round(q.AsVector128() * rotationUnits);
+        var packed = Vector128.Narrow(Vector128.ConvertToInt32(first), Vector128.ConvertToInt32(turn));
+        Unsafe.WriteUnaligned(ref Unsafe.As<short, byte>(ref px), packed);
     }
 
     /// <summary>The most objects one recording can tell apart.</summary>
@@ -62,15 +67,12 @@ public readonly struct NodePose
     public Quaternion LocalRotation => Quaternion.Normalize(new Quaternion(qx / rotationUnits, qy / rotationUnits, qz / rotationUnits, qw / rotationUnits));
 
     /// <summary>The scale relative to the parent.</summary>
-    public Vector3 LocalScale => new((float)sx, (float)sy, (float)sz);
+    public Vector3 LocalScale => new(scale / scaleUnits);
 
     /// <summary>Packs one object's local pose.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static NodePose Of(int slot, int parent, bool modelShown, Vector3 localPosition, Quaternion localRotation, Vector3 localScale) =>
-        new((ushort)((slot & slotMask) | (modelShown ? modelShownBit : 0)), (ushort)parent, localPosition, localRotation, localScale);
-
-    private static short Position(float v) => (short)Math.Clamp(MathF.Round(v * positionUnits), short.MinValue, short.MaxValue);
-
-    private static short Rotation(float v) => (short)Math.Clamp(MathF.Round(v * rotationUnits), -rotationUnits, rotationUnits);
+        new((ushort)((slot & slotMask) | (modelShown ? modelShownBit : 0)), (ushort)parent, localPosition, localRotation, localScale.X);
 }
 
 /// <summary>What a ground marker looked like in one recorded step (its place comes from its object's pose).</summary>

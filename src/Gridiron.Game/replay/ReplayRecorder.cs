@@ -20,10 +20,14 @@ public sealed class ReplayRecorder : Behaviour, IAfterPhysicsStep
     /// <summary>Seconds of game time recorded after the play ends.</summary>
     public float tailSeconds = 1.2f;
 
-    private readonly List<int> tracked = new(PlayRecording.SlotCapacity);
-    private readonly List<int> trackedParent = new(PlayRecording.SlotCapacity);
+    // The objects read each step, in scene order (parents first), with what the step reads of them kept side by side.
+    private readonly Tracked[] tracked = new Tracked[PlayRecording.SlotCapacity];
     private readonly bool[] activeNow = new bool[PlayRecording.SlotCapacity];
     private readonly long[] lastEmitted = new long[PlayRecording.SlotCapacity];
+    private int trackedCount;
+    private int scannedRoots;
+    private SceneObject? lastScannedRoot;
+    private TimeManager? timeManager;
     private readonly NodePose[] stepNodes = new NodePose[PlayRecording.StepEntryCapacity];
     private readonly MarkerPose[] stepMarkers = new MarkerPose[PlayRecording.StepEntryCapacity];
     private readonly EmitterPose[] stepEmitters = new EmitterPose[PlayRecording.StepEntryCapacity];
@@ -37,6 +41,15 @@ public sealed class ReplayRecorder : Behaviour, IAfterPhysicsStep
     private bool requested;
     private bool requestedAuto;
 
+    private readonly record struct Tracked(
+        SceneObject Object,
+        int Slot,
+        SceneObject? ParentObject,
+        int ParentIndex,
+        Engine.Rendering.ModelVisual? Model,
+        Engine.Rendering.GroundMarker? Marker,
+        Engine.Particles.ParticleSystem? Emitter);
+
     private enum Phase
     {
         Idle,
@@ -47,6 +60,9 @@ public sealed class ReplayRecorder : Behaviour, IAfterPhysicsStep
 
     /// <summary>The recording of the current or last play (none before the scene is made).</summary>
     public PlayRecording? Recording => recording;
+
+    /// <summary>How many times the list of objects read was made again (new objects, a change of parents).</summary>
+    public long Rescans { get; private set; }
 
     /// <summary>True while the recording is going on (from "GO!" until the tail after the end).</summary>
     public bool IsRecording => phase is Phase.Recording or Phase.Tail;
@@ -101,7 +117,12 @@ public sealed class ReplayRecorder : Behaviour, IAfterPhysicsStep
     /// <inheritdoc/>
     public void AfterPhysicsStep()
     {
-        if (recording is null || TimeManager.instance is not { } timer)
+        if (!timeManager.IsAlive())
+        {
+            timeManager = TimeManager.instance;
+        }
+
+        if (recording is null || timeManager is not { } timer)
         {
             return;
         }
@@ -141,8 +162,8 @@ public sealed class ReplayRecorder : Behaviour, IAfterPhysicsStep
     {
         _ = timer;
         recording!.Clear();
-        tracked.Clear();
-        trackedParent.Clear();
+        trackedCount = 0;
+        scannedRoots = 0;
         seenObjects = -1;
         endedByTime = false;
         requested = false;
@@ -155,7 +176,7 @@ public sealed class ReplayRecorder : Behaviour, IAfterPhysicsStep
 
     private void Capture()
     {
-        if (Host.ObjectsCreated != seenObjects)
+        if (Host.ObjectsCreated != seenObjects && !TrackNewRoots())
         {
             Rescan();
         }
@@ -172,45 +193,42 @@ public sealed class ReplayRecorder : Behaviour, IAfterPhysicsStep
 
     private bool Read(out int n, out int m, out int e)
     {
-        var rec = recording!;
         n = m = e = 0;
-        for (var i = 0; i < tracked.Count; i++)
+        var nodes = stepNodes;
+        for (var i = 0; i < trackedCount; i++)
         {
-            var slot = tracked[i];
-            var o = rec.ObjectOf(slot)!;
+            ref readonly var t = ref tracked[i];
+            var o = t.Object;
             if (o.IsDestroyed)
             {
-                activeNow[slot] = false;
+                activeNow[i] = false;
                 continue;
             }
 
-            var parentSlot = trackedParent[i];
-            var parent = o.Parent;
-            if (parent is null ? parentSlot != NodePose.NoParent : parentSlot == NodePose.NoParent || !ReferenceEquals(rec.ObjectOf(parentSlot), parent))
+            if (!ReferenceEquals(o.Parent, t.ParentObject))
             {
                 return false;
             }
 
-            var active = o.ActiveSelf && (parentSlot == NodePose.NoParent || activeNow[parentSlot]);
-            activeNow[slot] = active;
-            if (!active || n >= stepNodes.Length)
+            var active = o.ActiveSelf && (t.ParentIndex < 0 || activeNow[t.ParentIndex]);
+            activeNow[i] = active;
+            if (!active || n >= nodes.Length)
             {
                 continue;
             }
 
-            var model = rec.ModelOf(slot);
-            var shown = model is { IsDestroyed: false, Enabled: true };
-            stepNodes[n++] = NodePose.Of(slot, parentSlot, shown, o.LocalPosition, o.LocalRotation, o.LocalScale);
-            if (rec.MarkerOf(slot) is { IsDestroyed: false, Enabled: true } marker && m < stepMarkers.Length)
+            var shown = t.Model is { IsDestroyed: false, Enabled: true };
+            nodes[n++] = NodePose.Of(t.Slot, t.ParentIndex < 0 ? NodePose.NoParent : tracked[t.ParentIndex].Slot, shown, o.LocalPosition, o.LocalRotation, o.LocalScale);
+            if (t.Marker is { IsDestroyed: false, Enabled: true } marker && m < stepMarkers.Length)
             {
-                stepMarkers[m++] = MarkerPose.Of(slot, marker);
+                stepMarkers[m++] = MarkerPose.Of(t.Slot, marker);
             }
 
-            if (rec.EmitterOf(slot) is { IsDestroyed: false, Enabled: true } emitter && e < stepEmitters.Length)
+            if (t.Emitter is { IsDestroyed: false, Enabled: true } emitter && e < stepEmitters.Length)
             {
                 var total = emitter.EmittedCount;
-                stepEmitters[e++] = EmitterPose.Of(slot, total - lastEmitted[slot]);
-                lastEmitted[slot] = total;
+                stepEmitters[e++] = EmitterPose.Of(t.Slot, total - lastEmitted[t.Slot]);
+                lastEmitted[t.Slot] = total;
             }
         }
 
@@ -221,63 +239,111 @@ public sealed class ReplayRecorder : Behaviour, IAfterPhysicsStep
     private void Rescan()
     {
         seenObjects = Host.ObjectsCreated;
-        tracked.Clear();
-        trackedParent.Clear();
+        Rescans++;
+        trackedCount = 0;
         var roots = Host.Roots;
         for (var i = 0; i < roots.Count; i++)
         {
             // A root given a parent since (the ball on a carry point) stays in the host's list until the next flush.
             if (roots[i].Parent is null)
             {
-                Track(roots[i], NodePose.NoParent);
+                Track(roots[i], -1);
             }
         }
+
+        scannedRoots = roots.Count;
+        lastScannedRoot = roots.Count > 0 ? roots[^1] : null;
     }
 
-    private void Track(SceneObject o, int parentSlot)
+    // New objects in play (a tackle's dust, the celebration's dancers) come as new roots at the end of the host's
+    // list: only those are walked, when they account for every object made since the last look.
+    private bool TrackNewRoots()
     {
-        if (o.IsDestroyed || !Drawn(o))
+        var roots = Host.Roots;
+        if (scannedRoots == 0 || scannedRoots > roots.Count || !ReferenceEquals(roots[scannedRoots - 1], lastScannedRoot))
         {
-            return;
+            return false;
         }
 
-        var slot = recording!.SlotOf(o, out var added);
+        long made = 0;
+        for (var i = scannedRoots; i < roots.Count; i++)
+        {
+            made += CountTree(roots[i]);
+        }
+
+        if (made != Host.ObjectsCreated - seenObjects)
+        {
+            return false;
+        }
+
+        for (var i = scannedRoots; i < roots.Count; i++)
+        {
+            if (roots[i].Parent is null)
+            {
+                Track(roots[i], -1);
+            }
+        }
+
+        seenObjects = Host.ObjectsCreated;
+        scannedRoots = roots.Count;
+        lastScannedRoot = roots[^1];
+        return true;
+    }
+
+    private static long CountTree(SceneObject o)
+    {
+        long n = 1;
+        var children = o.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            n += CountTree(children[i]);
+        }
+
+        return n;
+    }
+
+    // One walk: an object is kept when it or anything below it carries something drawn; its slot is taken then.
+    private bool Track(SceneObject o, int parentIndex)
+    {
+        if (o.IsDestroyed || trackedCount >= tracked.Length)
+        {
+            return false;
+        }
+
+        var index = trackedCount++;
+        tracked[index] = new Tracked(o, -1, parentIndex < 0 ? null : tracked[parentIndex].Object, parentIndex, null, null, null);
+        var drawn = HasDrawn(o);
+        var children = o.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            drawn |= Track(children[i], index);
+        }
+
+        var rec = recording!;
+        var added = false;
+        var slot = drawn ? rec.SlotOf(o, out added) : -1;
         if (slot < 0)
         {
-            return;
+            // Nothing drawn below (or no slot left): what was kept under it goes too.
+            trackedCount = index;
+            return false;
         }
 
         if (added)
         {
-            activeNow[slot] = false;
-            lastEmitted[slot] = recording.EmitterOf(slot)?.EmittedCount ?? 0;
+            lastEmitted[slot] = rec.EmitterOf(slot)?.EmittedCount ?? 0;
         }
 
-        tracked.Add(slot);
-        trackedParent.Add(parentSlot);
-        var children = o.Children;
-        for (var i = 0; i < children.Count; i++)
-        {
-            Track(children[i], slot);
-        }
+        tracked[index] = tracked[index] with { Slot = slot, Model = rec.ModelOf(slot), Marker = rec.MarkerOf(slot), Emitter = rec.EmitterOf(slot) };
+        return true;
     }
 
-    // Whether the object or anything below it is drawn from a recorded behaviour.
-    private static bool Drawn(SceneObject o)
+    private static bool HasDrawn(SceneObject o)
     {
         var behaviours = o.Behaviours;
         for (var i = 0; i < behaviours.Count; i++)
         {
             if (behaviours[i] is Engine.Rendering.ModelVisual or Engine.Rendering.GroundMarker or Engine.Particles.ParticleSystem or Engine.Rendering.CameraView)
-            {
-                return true;
-            }
-        }
-
-        var children = o.Children;
-        for (var i = 0; i < children.Count; i++)
-        {
-            if (Drawn(children[i]))
             {
                 return true;
             }

@@ -127,7 +127,7 @@ public sealed class ReplayRecordingTests
         }
 
         var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 2000; i++)
+        for (var i = 0; i < PlayRecording.StepCapacity; i++)
         {
             recorder.AfterPhysicsStep();
         }
@@ -135,7 +135,7 @@ public sealed class ReplayRecordingTests
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.Equal(0, allocated);
 
-        // 2000 more steps than fit in the arrays' share for this many objects: the oldest gave way, the newest are there.
+        // More steps than the recording holds: the oldest gave way, the newest are there.
         Assert.True(recorder.Recording!.DroppedSteps > 0);
         Assert.True(recorder.Recording.Bytes <= PlayRecording.BudgetBytes, $"{recorder.Recording.Bytes} bytes");
     }

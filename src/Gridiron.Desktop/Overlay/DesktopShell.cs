@@ -153,7 +153,7 @@ internal sealed class DesktopShell : IDisposable
         }
 
         TrackWindow();
-        state?.Write(host, window.FramesDrawn, gate.IsPaused, replay);
+        state?.Write(host, window.FramesDrawn, gate.IsPaused, replay, (input.Pointer, input.Button.Held));
     }
 
     public void Dispose()

@@ -89,7 +89,6 @@ internal sealed class DesktopShell : IDisposable
     public void Frame(string? screenshot = null)
     {
         ObjectDisposedException.ThrowIf(disposed, this);
-        var wasPaused = gate.IsPaused;
         audio.Update();
         var focused = IsWindowFocused();
 
@@ -105,9 +104,7 @@ internal sealed class DesktopShell : IDisposable
         if (!menuWasOpen && replay.IsOpen && !start)
         {
             // The replay answers its own keys and clicks, Esc (close) included; Start still opens the pause menu.
-            var wasOpen = replay.IsOpen;
-            replay.Update(input, GetFrameTime(), GetScreenWidth(), GetScreenHeight());
-            if (wasOpen && !replay.IsOpen)
+            if (replay.Update(input, GetFrameTime(), GetScreenWidth(), GetScreenHeight()) != ReplayAction.None)
             {
                 audio.Play(SoundCue.Click);
             }
@@ -129,7 +126,8 @@ internal sealed class DesktopShell : IDisposable
 
         gate.ReplayOpen = replay.IsOpen;
         var delta = gate.Frame(GetFrameTime(), away);
-        if (gate.IsPaused && !wasPaused)
+        // The menu opening pauses the game (a replay stands it too, but says so itself).
+        if (gate.MenuOpen && !menuWasOpen)
         {
             menu.Open();
             host.Log.Info("The game is paused.");

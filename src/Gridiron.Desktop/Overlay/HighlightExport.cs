@@ -81,8 +81,11 @@ internal sealed class HighlightExport : IDisposable
     /// <summary>The frames of the GIF.</summary>
     public int FrameCount => total;
 
-    /// <summary>The share done, 0 to 1: the frames drawn count half, their encoding the other half.</summary>
-    public float Progress => total == 0 ? 0f : (captured + Volatile.Read(ref encoded)) / (2f * total);
+    /// <summary>The share done, 0 to 1: drawing the frames and taking them in count for nine tenths, writing the file the rest.</summary>
+    public float Progress => State == ExportState.Done ? 1f : total == 0 ? 0f : 0.9f * (captured + Volatile.Read(ref encoded)) / (2f * total);
+
+    /// <summary>True once every frame is drawn and taken in, while the file itself is being written.</summary>
+    public bool Writing => State == ExportState.Encoding && Volatile.Read(ref encoded) >= total;
 
     /// <summary>What went wrong, when <see cref="State"/> is <see cref="ExportState.Failed"/>.</summary>
     public string? Failure => failure;

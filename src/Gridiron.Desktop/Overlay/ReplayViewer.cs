@@ -85,8 +85,8 @@ internal sealed class ReplayViewer : IWindowOverlay, IDisposable
         controls.Reset();
     }
 
-    /// <summary>One frame of the replay's input and clock.</summary>
-    public void Update(RaylibInput input, float frameTime, float width, float height)
+    /// <summary>One frame of the replay's input and clock; says what the player asked for.</summary>
+    public ReplayAction Update(RaylibInput input, float frameTime, float width, float height)
     {
         ArgumentNullException.ThrowIfNull(input);
         var action = controls.Update(
@@ -96,7 +96,7 @@ internal sealed class ReplayViewer : IWindowOverlay, IDisposable
         {
             case ReplayAction.Close:
                 Close();
-                return;
+                return action;
             case ReplayAction.Export:
                 if (export.Start(Player, (int)width, (int)height))
                 {
@@ -114,6 +114,8 @@ internal sealed class ReplayViewer : IWindowOverlay, IDisposable
                 log.Info("The touchdown's replay has ended; the match goes on.");
             }
         }
+
+        return action;
     }
 
     /// <summary>Draws the replay's picture (the export's frames first, out of sight).</summary>
@@ -146,7 +148,10 @@ internal sealed class ReplayViewer : IWindowOverlay, IDisposable
 
         var hint = "Space play/pause   ← → move   1 2 3 speed   C view   G save GIF   Esc close";
         var hintSize = 15f * s;
-        fonts.Draw(hint, new Vector2(p.X + (6f * s), p.Y - (hintSize * 1.5f)), hintSize, false, muted);
+        var hintInk = fonts.Measure(hint, hintSize, false);
+        var hintAt = new Vector2(p.X, p.Y - hintInk.Y - (10f * s));
+        DrawRectangleRounded(new Rectangle(hintAt.X, hintAt.Y - (3f * s), hintInk.X + (16f * s), hintInk.Y + (6f * s)), 0.4f, 6, panel);
+        fonts.Draw(hint, hintAt + new Vector2(8f * s, 0f), hintSize, false, muted);
         DrawExport(fonts, s, p);
     }
 
@@ -212,8 +217,8 @@ internal sealed class ReplayViewer : IWindowOverlay, IDisposable
     {
         string? text = export.State switch
         {
-            ExportState.Capturing => $"Saving GIF: drawing frames {(int)(export.Progress * 100f)} %",
-            ExportState.Encoding => $"Saving GIF: encoding {(int)(export.Progress * 100f)} %",
+            ExportState.Capturing or ExportState.Encoding when export.Writing => "Saving GIF: writing the file…",
+            ExportState.Capturing or ExportState.Encoding => $"Saving GIF: {(int)(export.Progress * 100f)} %",
             ExportState.Done when GetTime() < exportShownUntil => "Saved " + HighlightExport.FolderName + "/" + System.IO.Path.GetFileName(export.Path),
             ExportState.Failed when GetTime() < exportShownUntil => "GIF not saved: " + export.Failure,
             _ => null,

@@ -41,8 +41,8 @@ public static class ReplayCost
         Console.WriteLine(string.Format(BenchSupport.Ic, "  share of a frame  : {0:P2} of the headless match's frame time (median; runs {1})   target <= 3%", BenchSupport.Median(share), BenchSupport.Join(share.Select(s => s * 100).ToList(), "F2")));
         Console.WriteLine(string.Format(
             BenchSupport.Ic,
-            "  memory            : {0:F2} MiB, made once per host (budget {1:F0} MiB); {2:F0} objects a step on average, so {3} steps ({4:F0} s) of a play; the longest play here {5:F1} s",
-            recording.Bytes / 1048576.0, PlayRecording.BudgetBytes / 1048576.0, last.NodesPerStep,
+            "  memory            : {0:F2} MB, made once per host (budget {1:F0} MB); {2:F0} objects a step on average, so {3} steps ({4:F0} s) of a play; the longest play here {5:F1} s",
+            recording.Bytes / 1e6, PlayRecording.BudgetBytes / 1e6, last.NodesPerStep,
             Math.Min(PlayRecording.StepCapacity, (int)(recording.NodeCapacity / last.NodesPerStep)),
             Math.Min(PlayRecording.StepCapacity, recording.NodeCapacity / last.NodesPerStep) * recording.StepLength, last.LongestPlay));
         return 0;

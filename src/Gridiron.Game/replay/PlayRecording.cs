@@ -17,8 +17,8 @@ namespace Gridiron.Game.Replay;
 /// </remarks>
 public sealed class PlayRecording
 {
-    /// <summary>The most memory a recording takes, in bytes (8 MiB).</summary>
-    public const long BudgetBytes = 8L * 1024 * 1024;
+    /// <summary>The most memory a recording takes, in bytes (8 MB).</summary>
+    public const long BudgetBytes = 8_000_000;
 
     /// <summary>Steps a recording can hold at most (a minute of play at 50 steps a second).</summary>
     public const int StepCapacity = 3000;

@@ -20,17 +20,18 @@ public sealed class ReplayRecorder : Behaviour, IAfterPhysicsStep
     /// <summary>Seconds of game time recorded after the play ends.</summary>
     public float tailSeconds = 1.2f;
 
-    // The objects read each step, in scene order (parents first), with what the step reads of them kept side by side.
-    private readonly Tracked[] tracked = new Tracked[PlayRecording.SlotCapacity];
-    private readonly bool[] activeNow = new bool[PlayRecording.SlotCapacity];
-    private readonly long[] lastEmitted = new long[PlayRecording.SlotCapacity];
+    // The objects read each step, in scene order (parents first), with what the step reads of them kept side by side;
+    // the arrays live as long as the host, as the recording does, so a new match makes none.
+    private Tracked[] tracked = [];
+    private bool[] activeNow = [];
+    private long[] lastEmitted = [];
+    private NodePose[] stepNodes = [];
+    private MarkerPose[] stepMarkers = [];
+    private EmitterPose[] stepEmitters = [];
     private int trackedCount;
     private int scannedRoots;
     private SceneObject? lastScannedRoot;
     private TimeManager? timeManager;
-    private readonly NodePose[] stepNodes = new NodePose[PlayRecording.StepEntryCapacity];
-    private readonly MarkerPose[] stepMarkers = new MarkerPose[PlayRecording.StepEntryCapacity];
-    private readonly EmitterPose[] stepEmitters = new EmitterPose[PlayRecording.StepEntryCapacity];
     private PlayRecording? recording;
     private Phase phase;
     private long seenObjects = -1;
@@ -41,7 +42,7 @@ public sealed class ReplayRecorder : Behaviour, IAfterPhysicsStep
     private bool requested;
     private bool requestedAuto;
 
-    private readonly record struct Tracked(
+    internal readonly record struct Tracked(
         SceneObject Object,
         int Slot,
         SceneObject? ParentObject,
@@ -49,6 +50,22 @@ public sealed class ReplayRecorder : Behaviour, IAfterPhysicsStep
         Engine.Rendering.ModelVisual? Model,
         Engine.Rendering.GroundMarker? Marker,
         Engine.Particles.ParticleSystem? Emitter);
+
+    /// <summary>The recorder's working arrays, kept by the host beside the recording.</summary>
+    internal sealed class Buffers
+    {
+        public Tracked[] Tracked { get; } = new Tracked[PlayRecording.SlotCapacity];
+
+        public bool[] ActiveNow { get; } = new bool[PlayRecording.SlotCapacity];
+
+        public long[] LastEmitted { get; } = new long[PlayRecording.SlotCapacity];
+
+        public NodePose[] Nodes { get; } = new NodePose[PlayRecording.StepEntryCapacity];
+
+        public MarkerPose[] Markers { get; } = new MarkerPose[PlayRecording.StepEntryCapacity];
+
+        public EmitterPose[] Emitters { get; } = new EmitterPose[PlayRecording.StepEntryCapacity];
+    }
 
     private enum Phase
     {
@@ -92,6 +109,15 @@ public sealed class ReplayRecorder : Behaviour, IAfterPhysicsStep
         }
 
         recording.Clear();
+        var buffers = Host.Services.Get<Buffers>();
+        if (buffers is null)
+        {
+            buffers = new Buffers();
+            Host.Services.Register(buffers);
+        }
+
+        (tracked, activeNow, lastEmitted, stepNodes, stepMarkers, stepEmitters) =
+            (buffers.Tracked, buffers.ActiveNow, buffers.LastEmitted, buffers.Nodes, buffers.Markers, buffers.Emitters);
     }
 
     /// <summary>Asks for the offered play to be shown again (the prompt, R or the gamepad's button).</summary>

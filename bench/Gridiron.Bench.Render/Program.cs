@@ -21,7 +21,22 @@ if (!DisplayCheck.CanOpenWindow(out var why))
 
 var seed = options.Seed ?? MatchRun.FindAttackingSeed();
 Console.WriteLine($"seed {seed}, {options.Width}x{options.Height}, {options.Frames} frames after {options.Warmup} warm-up, MSAA off, " +
-    $"{Environment.ProcessorCount} cores, {(Debugger.IsAttached ? "debugger attached" : "no debugger")}");
+    $"{Environment.ProcessorCount} cores, {(Debugger.IsAttached ? "debugger attached" : "no debugger")}, {LoadAverage()}");
 var report = MatchRun.Run(options, seed);
 report.Print(options);
+Console.WriteLine($"{LoadAverage()} at the end");
 return report.PlayWasLive ? 0 : 3;
+
+// "load average 1.20 0.90 0.80" (1, 5 and 15 minutes): the machine is shared, so a figure is read beside its load.
+static string LoadAverage()
+{
+    try
+    {
+        var parts = File.ReadAllText("/proc/loadavg").Split(' ');
+        return parts.Length >= 3 ? $"load average {parts[0]} {parts[1]} {parts[2]}" : "load average unknown";
+    }
+    catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+    {
+        return "load average unknown";
+    }
+}

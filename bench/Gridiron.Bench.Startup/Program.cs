@@ -26,6 +26,14 @@ if (game is null || !File.Exists(game))
     return 2;
 }
 
+// Ctrl+C ends the runs between two starts, so the X servers are still stopped and their files go with them.
+var interrupted = false;
+Console.CancelKeyPress += (_, e) =>
+{
+    e.Cancel = true;
+    Volatile.Write(ref interrupted, true);
+};
+
 var dataDirectory = Directory.CreateTempSubdirectory("gridiron-startup-");
 try
 {
@@ -37,11 +45,11 @@ try
         options.Width.ToString(CultureInfo.InvariantCulture), options.Height.ToString(CultureInfo.InvariantCulture)];
     Console.WriteLine($"game {game}");
     Console.WriteLine($"{options.Width}x{options.Height}, game on {gameServer.DisplayName}, bare on {bareServer.DisplayName}, " +
-        $"{options.Warmup} warm-up + {options.Runs} runs each, taking turns, {Environment.ProcessorCount} cores");
+        $"{options.Warmup} warm-up + {options.Runs} runs each, taking turns, {Environment.ProcessorCount} cores; {LoadAverage()}");
 
     var gameRuns = new List<ChildTiming>();
     var bareRuns = new List<ChildTiming>();
-    for (var i = 0; i < options.Warmup + options.Runs; i++)
+    for (var i = 0; i < options.Warmup + options.Runs && !Volatile.Read(ref interrupted); i++)
     {
         // Who goes first swaps every run, so neither side always follows the other's page-cache and CPU wake-up.
         ChildTiming g, b;
@@ -66,16 +74,23 @@ try
         }
     }
 
+    if (gameRuns.Count == 0)
+    {
+        Console.WriteLine("interrupted before the first measured run");
+        return 1;
+    }
+
     var gameMedian = Median(gameRuns.Select(r => r.FirstFrameMs));
     var bareMedian = Median(bareRuns.Select(r => r.FirstFrameMs));
     var ratio = gameMedian / bareMedian;
     Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"""
 
-        process start to first presented frame, median of {options.Runs}:
+        process start to first presented frame, median of {gameRuns.Count}:
           game            {gameMedian,7:F1} ms  (range {gameRuns.Min(r => r.FirstFrameMs):F1} to {gameRuns.Max(r => r.FirstFrameMs):F1})
           bare raylib     {bareMedian,7:F1} ms  (range {bareRuns.Min(r => r.FirstFrameMs):F1} to {bareRuns.Max(r => r.FirstFrameMs):F1})
           ratio           {ratio,7:F2}x  (target <= 1.5x: {(ratio <= 1.5 ? "met" : "missed")})
           to exit         game {Median(gameRuns.Select(r => r.ExitMs)):F1} ms, bare {Median(bareRuns.Select(r => r.ExitMs)):F1} ms
+          {LoadAverage()} at the end
         """));
     return 0;
 }
@@ -87,6 +102,20 @@ catch (InvalidOperationException e)
 finally
 {
     dataDirectory.Delete(recursive: true);
+}
+
+// "load average 1.20 0.90 0.80" (1, 5 and 15 minutes): the machine is shared, so a figure is read beside its load.
+static string LoadAverage()
+{
+    try
+    {
+        var parts = File.ReadAllText("/proc/loadavg").Split(' ');
+        return parts.Length >= 3 ? $"load average {parts[0]} {parts[1]} {parts[2]}" : "load average unknown";
+    }
+    catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+    {
+        return "load average unknown";
+    }
 }
 
 static double Median(IEnumerable<double> values)

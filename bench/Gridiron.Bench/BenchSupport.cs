@@ -58,23 +58,156 @@ internal static class BenchSupport
         }
     }
 
-    /// <summary>Keeps the process on one processor, so a figure is one core's.</summary>
+    /// <summary>Keeps this thread (the game's, in the in-process benchmarks) on one idle processor, so a figure is one core's.</summary>
+    /// <remarks>
+    /// The runtime's own threads (the JIT's tiering, the collector) started before this and stay free; the shipped
+    /// game's throughput is measured with the whole process on one core instead (see <see cref="MatchThroughput"/>).
+    /// </remarks>
     public static string PinToOneCore()
+    {
+        var cpu = IdleCore(out var busy);
+        return PinTo(cpu) ? string.Create(Ic, $"pinned to cpu {cpu} ({busy:F0} % busy in the second before)") : "not pinned (no affinity on this system)";
+    }
+
+    /// <summary>Restricts the calling thread to one processor (on Linux, threads and processes it starts inherit it).</summary>
+    /// <returns>False where the system has no affinity to set.</returns>
+    public static bool PinTo(int cpu)
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsWindows())
         {
-            return "not pinned (no affinity on this system)";
+            return false;
         }
 
         try
         {
-            var cpu = Environment.ProcessorCount - 1;
+            // On Linux this sets the main thread's mask, which is the calling thread in a console program's Main.
             Process.GetCurrentProcess().ProcessorAffinity = (IntPtr)(1L << cpu);
-            return string.Create(Ic, $"pinned to cpu {cpu}");
+            return true;
         }
         catch (Exception e) when (e is PlatformNotSupportedException or InvalidOperationException or System.ComponentModel.Win32Exception)
         {
-            return "not pinned (" + e.Message + ")";
+            return false;
+        }
+    }
+
+    /// <summary>The processors the calling thread may run on now, as a mask (all of them where the system does not tell).</summary>
+    public static long Affinity()
+    {
+        var all = Environment.ProcessorCount >= 63 ? long.MaxValue : (1L << Environment.ProcessorCount) - 1;
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsWindows())
+        {
+            return all;
+        }
+
+        try
+        {
+            return (long)Process.GetCurrentProcess().ProcessorAffinity;
+        }
+        catch (Exception e) when (e is PlatformNotSupportedException or InvalidOperationException or System.ComponentModel.Win32Exception)
+        {
+            return all;
+        }
+    }
+
+    /// <summary>Gives the calling thread back a mask taken with <see cref="Affinity"/>.</summary>
+    public static void RestoreAffinity(long mask)
+    {
+        if (OperatingSystem.IsLinux() || OperatingSystem.IsWindows())
+        {
+            try
+            {
+                Process.GetCurrentProcess().ProcessorAffinity = (IntPtr)mask;
+            }
+            catch (Exception e) when (e is PlatformNotSupportedException or InvalidOperationException or System.ComponentModel.Win32Exception)
+            {
+                // Stays pinned; the benchmark runs on.
+            }
+        }
+    }
+
+    /// <summary>
+    /// The processor that was least busy over the last second (from /proc/stat), so a one-core figure is not taken on
+    /// a core another job is using; the last processor where the system does not tell.
+    /// </summary>
+    public static int IdleCore(out double busyPercent)
+    {
+        busyPercent = double.NaN;
+        var fallback = Environment.ProcessorCount - 1;
+        if (!OperatingSystem.IsLinux() || ReadCpuTimes() is not { Count: > 0 } before)
+        {
+            return fallback;
+        }
+
+        Thread.Sleep(1000);
+        if (ReadCpuTimes() is not { Count: > 0 } after)
+        {
+            return fallback;
+        }
+
+        var allowed = Affinity();
+        var best = fallback;
+        var bestBusy = double.MaxValue;
+        foreach (var (cpu, (total, idle)) in after)
+        {
+            if (cpu >= 63 || (allowed & (1L << cpu)) == 0 || !before.TryGetValue(cpu, out var b) || total <= b.Total)
+            {
+                continue;
+            }
+
+            var share = 100.0 * (1.0 - ((double)(idle - b.Idle) / (total - b.Total)));
+            if (share < bestBusy)
+            {
+                bestBusy = share;
+                best = cpu;
+            }
+        }
+
+        busyPercent = bestBusy == double.MaxValue ? double.NaN : bestBusy;
+        return best;
+    }
+
+    /// <summary>"load average 8.12 9.40 10.02" (1, 5 and 15 minutes), or a note where the system does not tell.</summary>
+    public static string LoadAverage()
+    {
+        try
+        {
+            var parts = File.ReadAllText("/proc/loadavg").Split(' ');
+            return parts.Length >= 3 ? $"load average {parts[0]} {parts[1]} {parts[2]}" : "load average unknown";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return "load average unknown";
+        }
+    }
+
+    private static Dictionary<int, (long Total, long Idle)>? ReadCpuTimes()
+    {
+        try
+        {
+            var result = new Dictionary<int, (long Total, long Idle)>();
+            foreach (var line in File.ReadLines("/proc/stat"))
+            {
+                if (!line.StartsWith("cpu", StringComparison.Ordinal) || line.Length < 4 || !char.IsAsciiDigit(line[3]))
+                {
+                    continue;
+                }
+
+                var f = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+                long total = 0;
+                for (var i = 1; i < f.Length; i++)
+                {
+                    total += long.Parse(f[i], Ic);
+                }
+
+                // Idle and waiting for I/O both leave the core free.
+                result[int.Parse(f[0].AsSpan(3), Ic)] = (total, long.Parse(f[4], Ic) + long.Parse(f[5], Ic));
+            }
+
+            return result;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
+        {
+            return null;
         }
     }
 

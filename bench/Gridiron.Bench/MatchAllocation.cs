@@ -8,7 +8,9 @@ namespace Gridiron.Bench;
 /// <summary>
 /// Bytes allocated on the game's thread per frame in steady play, from the first "GO!" to the time-up screen of a
 /// match with the shipped tuning, split into frames that spawned (a play's field, or any other frame that brought
-/// objects to life) and all others; and the gen-2 collections from kick-off to the menu's return.
+/// objects to life) and all others; per play start (everything from the frame that lines up a play's field to its
+/// "GO!", the countdown and the players' first steps included); and the gen-2 collections from kick-off to the menu's
+/// return.
 /// </summary>
 /// <remarks>
 /// Run with <c>dotnet run -c Release --project bench/Gridiron.Bench -- alloc [--seed N]</c>. The second match of the
@@ -40,6 +42,8 @@ public static class MatchAllocation
             var worst = new List<(long Bytes, long Frame, string Phase)>();
             SceneObject? firstOfPlay = null;
             var count = 0;
+            long playStarts = 0, playStartBytes = 0;
+            var inPlayStart = false;
             sampler?.Start();
             metered.Bytes = 0;
             while (bot.MatchesPlayed == 1)
@@ -65,6 +69,21 @@ public static class MatchAllocation
                 var spawned = !ReferenceEquals(first, firstOfPlay) || plays.currentObjects.Count != count;
                 firstOfPlay = first;
                 count = plays.currentObjects.Count;
+
+                // A play starts with the frame that lines up its field and ends with its "GO!" (the clock starts).
+                var startOfPlay = spawned || inPlayStart;
+                if (spawned)
+                {
+                    playStarts++;
+                    inPlayStart = true;
+                }
+
+                if (inPlayStart)
+                {
+                    playStartBytes += bytes;
+                    inPlayStart = !(timer is not null && timer.timerIsRunning);
+                }
+
                 if (spawned)
                 {
                     spawnFrames++;
@@ -78,6 +97,12 @@ public static class MatchAllocation
                 {
                     otherSpawnFrames++;
                     otherSpawnBytes += bytes;
+                    continue;
+                }
+
+                // The countdown and its "GO!" belong to the play's start, counted above.
+                if (startOfPlay)
+                {
                     continue;
                 }
 
@@ -106,10 +131,11 @@ public static class MatchAllocation
             var g2 = GC.CollectionCount(2) - gen2;
             var g0 = GC.CollectionCount(0) - gen0;
             var ic = BenchSupport.Ic;
-            Console.WriteLine("allocation, second match of the process, shipped tuning, seed " + seed.ToString(ic));
+            Console.WriteLine("allocation, second match of the process, shipped tuning, seed " + seed.ToString(ic) + "; steady frames are those outside a play's start that made no objects");
             Console.WriteLine(string.Format(ic, "  steady frames   : {0}, {1} bytes, {2:F1} B/frame on average; {3} frames allocated anything   target 0 B/frame", steadyFrames, steadyBytes, steadyFrames == 0 ? 0 : (double)steadyBytes / steadyFrames, allocatingFrames));
  Console.WriteLine(string.Format(ic, "    of which in play (clock running): {0}, {1:F1} B/frame on average; {2} frames allocated anything", playFrames, playFrames == 0 ? 0 : (double)playBytes / playFrames, playAllocating));
             Console.WriteLine(string.Format(ic, "    of which the bot's own polls: {0} bytes over the whole match", metered.Bytes));
+            Console.WriteLine(string.Format(ic, "  per play start  : {0} plays, {1:F0} B each from lining up the field to \"GO!\"   target <= 8 KB", playStarts, playStarts == 0 ? 0 : (double)playStartBytes / playStarts));
             Console.WriteLine(string.Format(ic, "  spawn frames    : {0}, {1:F0} B/frame on average (new field each play)", spawnFrames, spawnFrames == 0 ? 0 : (double)spawnBytes / spawnFrames));
             Console.WriteLine(string.Format(ic, "    other spawns  : {0} frames that made objects (models, tackle dust, dancers), {1:F0} B/frame on average", otherSpawnFrames, otherSpawnFrames == 0 ? 0 : (double)otherSpawnBytes / otherSpawnFrames));
             Console.WriteLine(string.Format(ic, "  collections     : gen-2 {0}, gen-0 {1} during the match   target gen-2 0", g2, g0));

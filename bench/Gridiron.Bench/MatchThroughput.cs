@@ -1,25 +1,305 @@
 using System.Diagnostics;
+using System.Reflection;
 using Gridiron.Game.Scenes;
 
 namespace Gridiron.Bench;
 
 /// <summary>
-/// A whole headless match with the shipped tuning and the bot at the controls, on one core: simulated seconds (frames
-/// / 60) per wall second from kick-off to the menu's return, and how much of the frame time is the physics library's
-/// own step, measured in the same frames.
+/// The shipped game's own headless run, as a player's machine runs it, with the whole process on one idle core:
+/// <c>Gridiron --headless --autoplay --matches N</c> from the precompiled Release build, logging on, the menu between
+/// matches included. Simulated seconds (frames / 60) per wall second of the game's loop, and the physics library's
+/// share of that loop and our physics layer against the library, both from the game's own report of the same run.
 /// </summary>
 /// <remarks>
-/// Run with <c>dotnet run -c Release --project bench/Gridiron.Bench -- match [--seed N] [--rounds N]</c>. Two
-/// warm-up matches run first so tiered compilation has settled; the figures are medians over the rounds.
+/// Run with <c>dotnet run -c Release --project bench/Gridiron.Bench -- match [--matches 10] [--runs 3] [--seed N]
+/// [--core N] [--game PATH] [--versus PATH] [--env NAME=VALUE]</c>, where PATH is a build's <c>Gridiron.dll</c> or a
+/// release's own <c>Gridiron</c> executable. The game reports its
+/// figures when <c>GRIDIRON_REPORT_TIMING=1</c> (the harness sets it). With <c>--versus</c> the runs take turns with
+/// another build and the ratio is given. <c>--in-process</c> runs the former measure instead: one match in this
+/// process, JIT-compiled, only the game's thread pinned, no logging, from kick-off to the menu's return.
 /// </remarks>
 public static class MatchThroughput
 {
-    /// <summary>Runs the rounds and prints the medians against the targets.</summary>
+    private const double framesPerSecond = 60.0;
+
+    private static readonly TimeSpan limit = TimeSpan.FromMinutes(10);
+
+    /// <summary>Runs the game the asked number of times and prints the medians against the targets.</summary>
+    public static int Run(string[] args)
+    {
+        if (args.Contains("--in-process"))
+        {
+            return MatchInProcess.Run(args);
+        }
+
+        var seed = Options.Int(args, "--seed", 1);
+        var matches = Options.Int(args, "--matches", 10);
+        var runs = Options.Int(args, "--runs", 3);
+        var game = Options.Text(args, "--game") ?? BuiltGame();
+        var versus = Options.Text(args, "--versus");
+        var env = Options.All(args, "--env");
+        if (game is null || !File.Exists(game) || (versus is not null && !File.Exists(versus)))
+        {
+            Console.Error.WriteLine($"The game is not built at '{versus ?? game}': build this project in Release, or pass --game PATH (a Gridiron.dll or a release's Gridiron).");
+            return 2;
+        }
+
+        var busy = double.NaN;
+        var core = Options.Int(args, "--core", -1);
+        var fixedCore = core >= 0;
+        if (core < 0)
+        {
+            core = BenchSupport.IdleCore(out busy);
+        }
+
+        Console.WriteLine(string.Format(
+            BenchSupport.Ic,
+            "whole game as shipped: {0} --headless --autoplay --matches {1} --seed {2}{3}, the whole process on one core (cpu {4}{5} first); {6}",
+            game, matches, seed, env.Count == 0 ? "" : " with " + string.Join(' ', env), core,
+            double.IsNaN(busy) ? "" : string.Format(BenchSupport.Ic, " ({0:F0} % busy in the second before)", busy), BenchSupport.LoadAverage()));
+        if (versus is not null)
+        {
+            Console.WriteLine("  taking turns with " + versus);
+        }
+
+        var mine = new List<GameRun>();
+        var theirs = new List<GameRun>();
+        for (var r = 0; r < runs; r++)
+        {
+            foreach (var (path, list, label) in Turns(game, versus, r, mine, theirs))
+            {
+                // A core is chosen afresh for each run unless one was named: the machine's load moves.
+                var runCore = core;
+                if (!fixedCore && mine.Count + theirs.Count > 0)
+                {
+                    runCore = BenchSupport.IdleCore(out _);
+                }
+
+                var run = Start(path, runCore, seed, matches, env);
+                list.Add(run);
+                Console.WriteLine(string.Format(
+                    BenchSupport.Ic,
+                    "  {0}run {1}: {2} frames ({3:F1} s simulated) in {4:F2} s of the game's loop ({5:F2} s process start to exit, {6:F2} s processor time): {7:F0}x; " +
+                    "library {8:F2} s ({9:P1}), our layer {10:F2}x the library; {11:F0} B/frame allocated, gen-0 {12}, gen-2 {13}; compiling {14:F2} s ({15} methods); cpu {16}",
+                    label, r + 1, run.Frames, run.Simulated, run.Loop, run.Process, run.Cpu, run.Speed, run.Library, run.LibraryShare,
+                    run.Layer, (double)run.Allocated / run.Frames, run.Gen0, run.Gen2, run.Jit, run.Jitted, run.Core));
+            }
+        }
+
+        Report(mine, "");
+        if (versus is not null)
+        {
+            Console.WriteLine("  the other build:");
+            Report(theirs, "  ");
+            Console.WriteLine(string.Format(
+                BenchSupport.Ic,
+                "  this build runs {0:F2}x the other's speed (medians of runs taken in turn)",
+                Median(mine, static m => m.Speed) / Median(theirs, static m => m.Speed)));
+        }
+
+        Console.WriteLine("  " + BenchSupport.LoadAverage() + " at the end");
+        return 0;
+    }
+
+    private static IEnumerable<(string Path, List<GameRun> List, string Label)> Turns(string game, string? versus, int round, List<GameRun> mine, List<GameRun> theirs)
+    {
+        // Who goes first swaps every round, so neither build always follows the other's warm page cache.
+        if (versus is null)
+        {
+            yield return (game, mine, "");
+        }
+        else if (round % 2 == 0)
+        {
+            yield return (game, mine, "this ");
+            yield return (versus, theirs, "other ");
+        }
+        else
+        {
+            yield return (versus, theirs, "other ");
+            yield return (game, mine, "this ");
+        }
+    }
+
+    private static void Report(List<GameRun> runs, string indent)
+    {
+        Console.WriteLine(string.Format(
+            BenchSupport.Ic,
+            "{0}  speed            : {1:F0}x real time (median of {2}; runs {3}); {4:F0}x from process start to exit, {5:F0}x per processor second   target >= 300x",
+            indent, Median(runs, static m => m.Speed), runs.Count, Join(runs, static m => m.Speed, "F0"),
+            Median(runs, static m => m.Simulated / m.Process), Median(runs, static m => m.Simulated / m.Cpu)));
+        Console.WriteLine(string.Format(
+            BenchSupport.Ic,
+            "{0}  library share    : {1:P1} of the game's loop (runs {2})   target >= 70 %",
+            indent, Median(runs, static m => m.LibraryShare), Join(runs, static m => m.LibraryShare * 100, "F1")));
+        Console.WriteLine(string.Format(
+            BenchSupport.Ic,
+            "{0}  our physics layer: {1:F2}x the library's step (steps and queries; runs {2})   target <= 1.15x",
+            indent, Median(runs, static m => m.Layer), Join(runs, static m => m.Layer, "F2")));
+    }
+
+    private static GameRun Start(string game, int core, int seed, int matches, List<string> env)
+    {
+        var dir = Directory.CreateTempSubdirectory("gridiron-match-");
+        // A Gridiron.dll runs on the installed runtime; a release's own executable runs as a player starts it.
+        var managed = game.EndsWith(".dll", StringComparison.OrdinalIgnoreCase);
+        var info = new ProcessStartInfo(managed ? "dotnet" : game)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        if (managed)
+        {
+            info.ArgumentList.Add(game);
+        }
+
+        foreach (var a in new[] { "--headless", "--autoplay", "--matches", matches.ToString(BenchSupport.Ic), "--seed", seed.ToString(BenchSupport.Ic), "--data-dir", dir.FullName })
+        {
+            info.ArgumentList.Add(a);
+        }
+
+        info.Environment["GRIDIRON_REPORT_TIMING"] = "1";
+        foreach (var pair in env)
+        {
+            var eq = pair.IndexOf('=', StringComparison.Ordinal);
+            info.Environment[pair[..eq]] = pair[(eq + 1)..];
+        }
+
+        // The child inherits the starting thread's processor mask, so every thread it ever makes stays on the core.
+        var mask = BenchSupport.Affinity();
+        var pinned = BenchSupport.PinTo(core);
+        var started = Stopwatch.GetTimestamp();
+        Process process;
+        try
+        {
+            process = Process.Start(info) ?? throw new InvalidOperationException("the game did not start");
+        }
+        finally
+        {
+            BenchSupport.RestoreAffinity(mask);
+        }
+
+        using (process)
+        {
+            var errors = process.StandardError.ReadToEndAsync();
+            var output = process.StandardOutput.ReadToEndAsync();
+            var allowed = AllowedCpus(process.Id);
+            if (!process.WaitForExit(limit))
+            {
+                process.Kill(entireProcessTree: true);
+                throw new InvalidOperationException($"the game ran over {limit.TotalMinutes} minutes");
+            }
+
+            var ended = Stopwatch.GetTimestamp();
+            process.WaitForExit();
+            var lines = output.GetAwaiter().GetResult().Split('\n', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries);
+            var timing = Array.Find(lines, static l => l.StartsWith("timing ", StringComparison.Ordinal));
+            TryDelete(dir);
+            if (process.ExitCode != 0 || timing is null)
+            {
+                throw new InvalidOperationException(
+                    $"the game exited with code {process.ExitCode}{(timing is null ? " without its timing line" : "")}:{Environment.NewLine}{errors.GetAwaiter().GetResult()}{string.Join(Environment.NewLine, lines.TakeLast(5))}");
+            }
+
+            if (!pinned || (allowed is not null && allowed != core.ToString(BenchSupport.Ic)))
+            {
+                Console.WriteLine($"  (the game was not confined to cpu {core}: it may run on '{allowed ?? "any"}')");
+            }
+
+            var v = Parse(timing);
+            return new GameRun(
+                core,
+                v.GetValueOrDefault("jit"),
+                (long)v.GetValueOrDefault("jitted"),
+                (long)v["frames"],
+                v["frames"] / framesPerSecond,
+                v["seconds"],
+                Stopwatch.GetElapsedTime(started, ended).TotalSeconds,
+                v["cpu"],
+                v["physics"],
+                v["library"],
+                (long)v["allocated"],
+                (long)v["gen0"],
+                (long)v["gen2"]);
+        }
+    }
+
+    private static Dictionary<string, double> Parse(string line)
+    {
+        var values = new Dictionary<string, double>();
+        foreach (var part in line.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var eq = part.IndexOf('=', StringComparison.Ordinal);
+            if (eq > 0)
+            {
+                values[part[..eq]] = double.Parse(part[(eq + 1)..], BenchSupport.Ic);
+            }
+        }
+
+        return values;
+    }
+
+    // What /proc says the child may run on ("7"), read as soon as it exists; null where it cannot be read.
+    private static string? AllowedCpus(int pid)
+    {
+        try
+        {
+            foreach (var line in File.ReadLines($"/proc/{pid}/status"))
+            {
+                if (line.StartsWith("Cpus_allowed_list:", StringComparison.Ordinal))
+                {
+                    return line["Cpus_allowed_list:".Length..].Trim();
+                }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Gone already, or no /proc here.
+        }
+
+        return null;
+    }
+
+    private static void TryDelete(DirectoryInfo dir)
+    {
+        try
+        {
+            dir.Delete(recursive: true);
+        }
+        catch (IOException)
+        {
+            // A leftover temp folder is harmless.
+        }
+    }
+
+    private static string? BuiltGame() =>
+        typeof(MatchThroughput).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>().FirstOrDefault(a => a.Key == "GameAssembly")?.Value;
+
+    private static double Median(List<GameRun> runs, Func<GameRun, double> pick) => BenchSupport.Median(runs.ConvertAll(r => pick(r)));
+
+    private static string Join(List<GameRun> runs, Func<GameRun, double> pick, string format) => BenchSupport.Join(runs.ConvertAll(r => pick(r)), format);
+
+    private sealed record GameRun(int Core, double Jit, long Jitted, long Frames, double Simulated, double Loop, double Process, double Cpu, double Physics, double Library, long Allocated, long Gen0, long Gen2)
+    {
+        public double Speed => Simulated / Loop;
+
+        public double LibraryShare => Library / Loop;
+
+        public double Layer => Physics / Library;
+    }
+}
+
+/// <summary>
+/// The former whole-match measure, kept to show what the change of method changed: one match in this process with
+/// the shipped tuning, JIT-compiled, only the game's thread pinned, no logging, from kick-off to the menu's return.
+/// </summary>
+internal static class MatchInProcess
+{
     public static int Run(string[] args)
     {
         var seed = Options.Int(args, "--seed", 1);
         var rounds = Options.Int(args, "--rounds", 5);
-        Console.WriteLine("whole match, shipped tuning, seed " + seed.ToString(BenchSupport.Ic) + ", " + BenchSupport.PinToOneCore());
+        Console.WriteLine("whole match in this process (the former measure), shipped tuning, seed " + seed.ToString(BenchSupport.Ic) + ", " + BenchSupport.PinToOneCore() + "; " + BenchSupport.LoadAverage());
         _ = PlayOne(seed, new MatchTuning());
         _ = PlayOne(seed, new MatchTuning());
 
@@ -38,12 +318,8 @@ public static class MatchThroughput
                 r + 1, m.Frames, m.SimulatedSeconds, m.WallSeconds, m.Steps, m.LibrarySeconds, m.Score));
         }
 
-        var x = BenchSupport.Median(speed);
-        var all = BenchSupport.Median(shareAll);
-        var play = BenchSupport.Median(sharePlay);
-        Console.WriteLine(string.Format(BenchSupport.Ic, "  speed            : {0:F0}x real time (median; runs {1})   target >= 300x", x, BenchSupport.Join(speed, "F0")));
-        Console.WriteLine(string.Format(BenchSupport.Ic, "  library share    : {0:P1} of the match's frame time, {1:P1} of frames that stepped physics   target >= 66.7%", all, play));
-        Console.WriteLine(string.Format(BenchSupport.Ic, "  engine+game/phys : {0:F2}x the library step (frames that stepped)   target <= 1.50x", 1.0 / play));
+        Console.WriteLine(string.Format(BenchSupport.Ic, "  speed            : {0:F0}x real time (median; runs {1})", BenchSupport.Median(speed), BenchSupport.Join(speed, "F0")));
+        Console.WriteLine(string.Format(BenchSupport.Ic, "  library share    : {0:P1} of the match's frame time, {1:P1} of frames that stepped physics", BenchSupport.Median(shareAll), BenchSupport.Median(sharePlay)));
         return 0;
     }
 
@@ -53,7 +329,7 @@ public static class MatchThroughput
         try
         {
             BenchSupport.RunToKickOff(host);
-            var clock = new LibraryStepClock(host.Physics);
+            var library0 = host.Physics.Cost.Library;
             long frames = 0, steppingTicks = 0;
             var steps0 = host.Time.PhysicsStepCount;
             var start = Stopwatch.GetTimestamp();
@@ -75,14 +351,13 @@ public static class MatchThroughput
             }
 
             var wall = Stopwatch.GetElapsedTime(start).TotalSeconds;
-            clock.Detach();
             var r = bot.Results[0];
             return new Measured(
                 frames,
                 frames / 60.0,
                 wall,
                 host.Time.PhysicsStepCount - steps0,
-                (double)clock.Ticks / Stopwatch.Frequency,
+                (host.Physics.Cost.Library - library0).TotalSeconds,
                 (double)steppingTicks / Stopwatch.Frequency,
                 $"{r.HomeScore}-{r.AwayScore}");
         }
@@ -98,16 +373,34 @@ public static class MatchThroughput
 /// <summary>The benchmarks' few options, "--name value".</summary>
 internal static class Options
 {
-    public static int Int(string[] args, string name, int fallback)
+    public static int Int(string[] args, string name, int fallback) =>
+        Text(args, name) is { } v ? int.Parse(v, BenchSupport.Ic) : fallback;
+
+    public static string? Text(string[] args, string name)
     {
         for (var i = 0; i + 1 < args.Length; i++)
         {
             if (args[i] == name)
             {
-                return int.Parse(args[i + 1], BenchSupport.Ic);
+                return args[i + 1];
             }
         }
 
-        return fallback;
+        return null;
+    }
+
+    /// <summary>Every value given to a repeatable option, in order.</summary>
+    public static List<string> All(string[] args, string name)
+    {
+        var values = new List<string>();
+        for (var i = 0; i + 1 < args.Length; i++)
+        {
+            if (args[i] == name)
+            {
+                values.Add(args[++i]);
+            }
+        }
+
+        return values;
     }
 }

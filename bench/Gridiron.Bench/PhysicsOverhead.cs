@@ -1,12 +1,14 @@
 using System.Diagnostics;
-using System.Globalization;
 using System.Numerics;
 using Gridiron.Engine;
 using Gridiron.Engine.Physics;
 using Gridiron.Engine.Scene;
+using Gridiron.Game.Players.Model;
+using Gridiron.Game.Scenes;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
+using Jitter2.DataStructures;
 using Jitter2.Dynamics;
 using Jitter2.Dynamics.Constraints;
 using Jitter2.LinearMath;
@@ -14,348 +16,742 @@ using Jitter2.LinearMath;
 namespace Gridiron.Bench;
 
 /// <summary>
-/// What our physics layer costs on top of the bare physics library, for a match-sized field: ground, two end-zone
-/// triggers, twelve upright players chasing a moving point (pile-ups), a ball relaunched every 3 s and two ten-part
-/// ragdolls tossed every 4 s. Each variant runs the same scripted motion; time and bytes are measured around the step
-/// (plus the per-step driving), after a long warm-up so tiered compilation has settled.
+/// What our physics layer costs on top of the bare physics library, on the match's own scene: the field's ground,
+/// walls and end-zone triggers, the ball's trigger sphere, and five players a side built from the match's templates
+/// (an upright body with an offset capsule, the team's figure with ten parked limbs joined for the ragdoll). Both
+/// variants run the same script: every player chases a moving point (pile-ups) and turns to his run at the agents'
+/// rate, the ball rides the nearest player, two overlap queries a step (as passes and blocks ask), a tackle every
+/// 1.2 s (thrown, limp, gone two seconds later) and a new field every 8 s. The bare variant builds the same library
+/// bodies, shapes and joints by reading the same templates, and does by hand what the game needs of the layer
+/// (velocities in, a yaw rate for the turn, trigger and sphere queries); time and bytes are taken around the whole step.
 /// </summary>
-/// <remarks>Run with <c>dotnet run -c Release --project bench/Gridiron.Bench -- physics</c>.</remarks>
+/// <remarks>Run with <c>dotnet run -c Release --project bench/Gridiron.Bench -- physics [--steps N]</c>.</remarks>
 public static class PhysicsOverhead
 {
-    private const int playerCount = 12;
-    private const int warmUp = 3000;
-    private const int measured = 10000;
+    private const int perSide = 5;
+    private const int warmUp = 2000;
     private const float dt = 0.02f;
+    private const float runSpeed = 6f;
+    private const float turnDegreesPerSecond = 720f;
+    private const int tackleEvery = 60;
+    private const int playEvery = 400;
+    private const int limpFor = 100;
 
-    /// <summary>Runs both variants three times each, alternating, and prints medians and the ratio.</summary>
-    public static int Run()
+    /// <summary>Runs both variants three times each, taking turns, and prints medians and the ratio.</summary>
+    public static int Run(string[] args)
     {
+        var measured = Options.Int(args, "--steps", 10_000);
+        var scene = SceneSpec.FromGame();
+        Console.WriteLine(string.Format(
+            BenchSupport.Ic,
+            "physics step, the match's own scene ({0} bodies, {1} solid and {2} trigger shapes, {3} joints at a play's start), {4} measured steps after {5} warm-up, {6}",
+            scene.BodiesPerPlay, scene.SolidShapesPerPlay, scene.TriggerShapes, scene.JointsPerPlay, measured, warmUp, BenchSupport.PinToOneCore()));
         var ours = new List<(double Us, double Bytes)>();
         var bare = new List<(double Us, double Bytes)>();
+
+        // A round of each first, unmeasured, so the runtime has compiled both fully before either is timed.
+        _ = new LayerRun(scene).Run(warmUp);
+        _ = new BareRun(scene).Run(warmUp);
         for (var round = 0; round < 3; round++)
         {
-            ours.Add(RunLayer());
-            bare.Add(RunBare());
+            ours.Add(new LayerRun(scene).Run(measured));
+            bare.Add(new BareRun(scene).Run(measured));
         }
 
         var oursUs = Median(ours, static r => r.Us);
         var bareUs = Median(bare, static r => r.Us);
-        var ic = CultureInfo.InvariantCulture;
-        Console.WriteLine(string.Format(ic, "physics step, match-sized field, {0} measured steps after {1} warm-up", measured, warmUp));
-        Console.WriteLine(string.Format(ic, "  our layer : {0,8:F1} us/step  (runs {1})  {2:F2} B/step", oursUs, Join(ours), Median(ours, static r => r.Bytes)));
-        Console.WriteLine(string.Format(ic, "  bare world: {0,8:F1} us/step  (runs {1})  {2:F2} B/step", bareUs, Join(bare), Median(bare, static r => r.Bytes)));
-        Console.WriteLine(string.Format(ic, "  ratio     : {0:F2}x", oursUs / bareUs));
+        Console.WriteLine(string.Format(BenchSupport.Ic, "  our layer : {0,8:F1} us/step  (runs {1})  {2:F1} B/step", oursUs, Join(ours), Median(ours, static r => r.Bytes)));
+        Console.WriteLine(string.Format(BenchSupport.Ic, "  bare world: {0,8:F1} us/step  (runs {1})  {2:F1} B/step", bareUs, Join(bare), Median(bare, static r => r.Bytes)));
+        Console.WriteLine(string.Format(BenchSupport.Ic, "  ratio     : {0:F2}x   target <= 1.15x", oursUs / bareUs));
         return 0;
     }
 
-    private static (double Us, double Bytes) RunLayer()
-    {
-        using var host = new GameHost(new GameHostOptions { Seed = 1 });
-        var layers = host.Physics.Layers;
-        layers.SetName(8, "Caught");
-        layers.SetCollision(8, 8, false);
-
-        var ground = host.CreateObject("ground");
-        ground.LocalPosition = new Vector3(0, -0.5f, 0);
-        ground.AddBehaviour(new BoxCollider { Size = new Vector3(120, 1, 60) });
-        foreach (var x in new[] { -55f, 55f })
-        {
-            var zone = host.CreateObject("zone");
-            zone.LocalPosition = new Vector3(x, 1, 0);
-            zone.AddBehaviour(new BoxCollider { Size = new Vector3(10, 2, 60), IsTrigger = true });
-        }
-
-        var players = new Rigidbody[playerCount];
-        for (var i = 0; i < playerCount; i++)
-        {
-            var p = host.CreateObject("player");
-            p.Layer = 6 + (i % 2);
-            p.LocalPosition = Home(i);
-            players[i] = p.AddBehaviour(new Rigidbody { Mass = 100f, Upright = true });
-            p.AddBehaviour(new CapsuleCollider { Radius = 0.4f, Height = 1.8f });
-        }
-
-        var ballObj = host.CreateObject("ball");
-        ballObj.LocalPosition = new Vector3(0, 1, 0);
-        var ball = ballObj.AddBehaviour(new Rigidbody { Mass = 0.4f });
-        ballObj.AddBehaviour(new SphereCollider { Radius = 0.15f });
-
-        var ragdolls = new List<Rigidbody>[2];
-        for (var r = 0; r < 2; r++)
-        {
-            ragdolls[r] = BuildLayerRagdoll(host, new Vector3(-10 + (20 * r), 1.3f, 10));
-        }
-
-        var players3 = new Vector3[playerCount];
-        var sw = new Stopwatch();
-        long bytes = 0;
-        for (var step = 0; step < warmUp + measured; step++)
-        {
-            if (step == warmUp)
-            {
-                sw.Reset();
-                bytes = 0;
-            }
-
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            sw.Start();
-            var chase = Chase(step);
-            for (var i = 0; i < playerCount; i++)
-            {
-                players3[i] = players[i].SceneObject.Position;
-                var target = Target(step, i, chase);
-                var to = target - players3[i];
-                to.Y = 0;
-                var len = to.Length();
-                var moveBy = len > 1e-4f ? to * (MathF.Min(len, 6f * dt) / len) : Vector3.Zero;
-                players[i].MovePosition(players3[i] + moveBy);
-            }
-
-            if (step % 150 == 0)
-            {
-                ball.SceneObject.Position = new Vector3(0, 1.5f, 0);
-                ball.Velocity = new Vector3(12, 6, (step % 300 == 0) ? 2 : -2);
-            }
-
-            if (step % 200 == 0)
-            {
-                foreach (var rd in ragdolls)
-                {
-                    foreach (var part in rd)
-                    {
-                        part.AddImpulse(new Vector3(0, 6, 3) * part.Mass);
-                    }
-                }
-            }
-
-            host.StepPhysicsOnce();
-            sw.Stop();
-            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
-        }
-
-        return (sw.Elapsed.TotalMicroseconds / measured, (double)bytes / measured);
-    }
-
-    private static List<Rigidbody> BuildLayerRagdoll(GameHost host, Vector3 at)
-    {
-        var torso = host.CreateObject("torso");
-        torso.Layer = 8;
-        torso.LocalPosition = at;
-        var torsoBody = torso.AddBehaviour(new Rigidbody { Mass = 30f });
-        torso.AddBehaviour(new BoxCollider { Size = new Vector3(0.5f, 0.6f, 0.3f) });
-        var parts = new List<Rigidbody> { torsoBody };
-        var head = host.CreateObject("head", torso);
-        head.Layer = 8;
-        head.LocalPosition = new Vector3(0, 0.5f, 0);
-        var headBody = head.AddBehaviour(new Rigidbody { Mass = 5f });
-        head.AddBehaviour(new SphereCollider { Radius = 0.15f });
-        host.Physics.CreateJoint(torsoBody, headBody, at + new Vector3(0, 0.32f, 0), Vector3.UnitY, 40f, -30f, 30f);
-        parts.Add(headBody);
-        foreach (var (anchor, axis) in Limbs())
-        {
-            var upper = Limb(host, torso, anchor + (axis * 0.2f), axis);
-            host.Physics.CreateJoint(torsoBody, upper, at + anchor, axis, 60f, -30f, 30f);
-            var lower = Limb(host, torso, anchor + (axis * 0.62f), axis);
-            host.Physics.CreateJoint(upper, lower, at + anchor + (axis * 0.41f), axis, 60f, -20f, 20f);
-            parts.Add(upper);
-            parts.Add(lower);
-        }
-
-        return parts;
-    }
-
-    private static Rigidbody Limb(GameHost host, SceneObject torso, Vector3 local, Vector3 axis)
-    {
-        var limb = host.CreateObject("limb", torso);
-        limb.Layer = 8;
-        limb.LocalPosition = local;
-        limb.LocalRotation = AxisRotation(axis);
-        var rb = limb.AddBehaviour(new Rigidbody { Mass = 5f });
-        limb.AddBehaviour(new CapsuleCollider { Radius = 0.07f, Height = 0.4f });
-        return rb;
-    }
-
-    private static (double Us, double Bytes) RunBare()
-    {
-        var world = new World { SolveMode = SolveMode.Deterministic };
-        var tags = new Dictionary<RigidBodyShape, int>(ReferenceEqualityComparer.Instance);
-        world.BroadPhaseFilter = new BareFilter(tags);
-        var ground = world.CreateRigidBody();
-        ground.MotionType = MotionType.Static;
-        ground.Position = new JVector(0, -0.5f, 0);
-        ground.AddShape(new BoxShape(120, 1, 60));
-
-        var players = new RigidBody[playerCount];
-        for (var i = 0; i < playerCount; i++)
-        {
-            var b = world.CreateRigidBody();
-            var h = Home(i);
-            b.Position = new JVector(h.X, h.Y, h.Z);
-            b.AddShape(new CapsuleShape(0.4f, 1.0f));
-            b.SetMassInertia(100f);
-            b.AllowedMotion = MotionAxes.Linear | MotionAxes.AngularY;
-            players[i] = b;
-        }
-
-        var ball = world.CreateRigidBody();
-        ball.Position = new JVector(0, 1, 0);
-        ball.AddShape(new SphereShape(0.15f));
-        ball.SetMassInertia(0.4f);
-
-        var ragdolls = new List<RigidBody>[2];
-        for (var r = 0; r < 2; r++)
-        {
-            ragdolls[r] = BuildBareRagdoll(world, tags, new JVector(-10 + (20 * r), 1.3f, 10), r + 1);
-        }
-
-        var sw = new Stopwatch();
-        long bytes = 0;
-        for (var step = 0; step < warmUp + measured; step++)
-        {
-            if (step == warmUp)
-            {
-                sw.Reset();
-                bytes = 0;
-            }
-
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            sw.Start();
-            var chase = Chase(step);
-            for (var i = 0; i < playerCount; i++)
-            {
-                var p = players[i].Position;
-                var pos = new Vector3(p.X, p.Y, p.Z);
-                var to = Target(step, i, chase) - pos;
-                to.Y = 0;
-                var len = to.Length();
-                var moveBy = len > 1e-4f ? to * (MathF.Min(len, 6f * dt) / len) : Vector3.Zero;
-                var v = moveBy / dt;
-                players[i].Velocity = new JVector(v.X, players[i].Velocity.Y, v.Z);
-            }
-
-            if (step % 150 == 0)
-            {
-                ball.Position = new JVector(0, 1.5f, 0);
-                ball.Velocity = new JVector(12, 6, (step % 300 == 0) ? 2 : -2);
-            }
-
-            if (step % 200 == 0)
-            {
-                foreach (var rd in ragdolls)
-                {
-                    foreach (var part in rd)
-                    {
-                        part.ApplyImpulse(new JVector(0, 6, 3) * part.Mass, true);
-                    }
-                }
-            }
-
-            world.Step(dt, false);
-            sw.Stop();
-            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
-        }
-
-        world.Dispose();
-        return (sw.Elapsed.TotalMicroseconds / measured, (double)bytes / measured);
-    }
-
-    private static List<RigidBody> BuildBareRagdoll(World world, Dictionary<RigidBodyShape, int> tags, JVector at, int tag)
-    {
-        RigidBody Part(JVector pos, JQuaternion rot, RigidBodyShape shape, float mass)
-        {
-            var b = world.CreateRigidBody();
-            b.Position = pos;
-            b.Orientation = rot;
-            tags[shape] = tag;
-            b.AddShape(shape);
-            b.SetMassInertia(mass);
-            return b;
-        }
-
-        void Join(RigidBody a, RigidBody b, JVector anchor, JVector axis, float swing, float twist)
-        {
-            world.CreateConstraint<BallSocket>(a, b).Initialize(anchor);
-            world.CreateConstraint<ConeLimit>(a, b).Initialize(axis, AngularLimit.FromDegree(0, swing));
-            world.CreateConstraint<TwistAngle>(a, b).Initialize(axis, axis, AngularLimit.FromDegree(-twist, twist));
-        }
-
-        var torso = Part(at, JQuaternion.Identity, new BoxShape(0.5f, 0.6f, 0.3f), 30f);
-        var parts = new List<RigidBody> { torso };
-        var head = Part(at + new JVector(0, 0.5f, 0), JQuaternion.Identity, new SphereShape(0.15f), 5f);
-        Join(torso, head, at + new JVector(0, 0.32f, 0), JVector.UnitY, 40f, 30f);
-        parts.Add(head);
-        foreach (var (anchor, axis) in Limbs())
-        {
-            var q = AxisRotation(axis);
-            var jq = new JQuaternion(q.X, q.Y, q.Z, q.W);
-            var ja = new JVector(anchor.X, anchor.Y, anchor.Z);
-            var jx = new JVector(axis.X, axis.Y, axis.Z);
-            var upper = Part(at + ja + (jx * 0.2f), jq, new CapsuleShape(0.07f, 0.26f), 5f);
-            Join(torso, upper, at + ja, jx, 60f, 30f);
-            var lower = Part(at + ja + (jx * 0.62f), jq, new CapsuleShape(0.07f, 0.26f), 5f);
-            Join(upper, lower, at + ja + (jx * 0.41f), jx, 60f, 20f);
-            parts.Add(upper);
-            parts.Add(lower);
-        }
-
-        return parts;
-    }
-
-    private static (Vector3 Anchor, Vector3 Axis)[] Limbs() =>
-    [
-        (new Vector3(-0.25f, 0.25f, 0), -Vector3.UnitX),
-        (new Vector3(0.25f, 0.25f, 0), Vector3.UnitX),
-        (new Vector3(-0.15f, -0.3f, 0), -Vector3.UnitY),
-        (new Vector3(0.15f, -0.3f, 0), -Vector3.UnitY),
-    ];
-
-    private static Quaternion AxisRotation(Vector3 axis)
-    {
-        var c = Vector3.Cross(Vector3.UnitY, axis);
-        return c.LengthSquared() < 1e-8f
-            ? (Vector3.Dot(Vector3.UnitY, axis) > 0 ? Quaternion.Identity : Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI))
-            : Quaternion.CreateFromAxisAngle(Vector3.Normalize(c), MathF.Acos(Math.Clamp(Vector3.Dot(Vector3.UnitY, axis), -1f, 1f)));
-    }
-
-    private static Vector3 Home(int i) => new(-20 + (i % 6 * 8), 0.9f, i < 6 ? -8 : 8);
+    // ---- the script both variants follow ----
 
     private static Vector3 Chase(int step)
     {
         var t = step * dt;
-        return new Vector3(MathF.Sin(t * 0.3f) * 30f, 0.9f, MathF.Cos(t * 0.2f) * 15f);
+        return new Vector3(MathF.Sin(t * 0.3f) * 12f, 0f, MathF.Cos(t * 0.2f) * 20f);
     }
 
-    // Chase the shared point (pile-ups), scattering to home spots for one second in every five.
-    private static Vector3 Target(int step, int i, Vector3 chase) => step % 250 < 50 ? Home(i) : chase;
+    // Each player runs at the shared point from his own side of it; one second in eight, back to his spot.
+    private static Vector3 Target(int step, int i, Vector3 home, Vector3 chase) =>
+        step % playEvery < 50 ? home : chase + new Vector3(MathF.Cos(i * 1.7f) * 1.5f, 0f, MathF.Sin(i * 1.7f) * 1.5f);
+
+    private static Vector3 StepTowards(Vector3 from, Vector3 target)
+    {
+        var to = target - from;
+        to.Y = 0f;
+        var len = to.Length();
+        return len > 1e-4f ? from + (to * (MathF.Min(len, runSpeed * dt) / len)) : from;
+    }
+
+    private static float TurnTowards(float yaw, Vector3 from, Vector3 to)
+    {
+        var d = to - from;
+        if ((d.X * d.X) + (d.Z * d.Z) < 1e-8f)
+        {
+            return yaw;
+        }
+
+        var wanted = MathF.Atan2(d.X, d.Z);
+        var delta = wanted - yaw;
+        delta -= MathF.Tau * MathF.Floor((delta + MathF.PI) / MathF.Tau);
+        var most = turnDegreesPerSecond * MathUtil.Deg2Rad * dt;
+        return yaw + Math.Clamp(delta, -most, most);
+    }
+
+    private static Vector3 Throw(Vector3 player, Vector3 chase)
+    {
+        var d = Vector3.Normalize(new Vector3(player.X - chase.X, 0f, player.Z - chase.Z) + new Vector3(0.01f, 0f, 0f));
+        return Vector3.UnitY + d;
+    }
 
     private static double Median(List<(double Us, double Bytes)> runs, Func<(double Us, double Bytes), double> pick)
     {
-        var v = new List<double>();
-        foreach (var r in runs)
-        {
-            v.Add(pick(r));
-        }
-
-        v.Sort();
-        return v[v.Count / 2];
+        var v = runs.ConvertAll(r => pick(r));
+        return BenchSupport.Median(v);
     }
 
-    private static string Join(List<(double Us, double Bytes)> runs)
+    private static string Join(List<(double Us, double Bytes)> runs) => BenchSupport.Join(runs.ConvertAll(static r => r.Us), "F1");
+
+    /// <summary>What the match's templates and field are made of, read once from the game's own builders.</summary>
+    private sealed class SceneSpec
     {
-        var parts = new List<string>();
-        foreach (var r in runs)
+        public required List<ColliderSpec> Field { get; init; }
+
+        public required ColliderSpec Ball { get; init; }
+
+        public required List<BodySpec> Player { get; init; }
+
+        public required List<JointSpec> Joints { get; init; }
+
+        public required List<(Vector3 Position, int Layer)> Spawns { get; init; }
+
+        public required bool[,] Collides { get; init; }
+
+        public required Func<SceneObject> BuildPlayer { get; init; }
+
+        public int BodiesPerPlay => Spawns.Count * Player.Count;
+
+        public int SolidShapesPerPlay => Field.Count(static c => !c.Trigger) + (Spawns.Count * Player.Count(static b => b.Collider is { Enabled: true }));
+
+        public int TriggerShapes => Field.Count(static c => c.Trigger) + 1;
+
+        public int JointsPerPlay => Spawns.Count * Joints.Count;
+
+        public static SceneSpec FromGame()
         {
-            parts.Add(r.Us.ToString("F1", CultureInfo.InvariantCulture));
+            var content = GameSetup.LoadContent(GameSetup.DefaultContentDirectory);
+            var tuning = new MatchTuning();
+            var team = content.Teams.list[0];
+            var field = Gridiron.Game.Scenes.Field.Build(tuning, new TeamLook("Home", team.primary), new TeamLook("Away", team.secondary));
+            var fieldColliders = new List<ColliderSpec>();
+            Collect(field.Root, fieldColliders);
+
+            var ballColliders = new List<ColliderSpec>();
+            Collect(new MatchTemplates(content.Teams, content.Scores).Ball(), ballColliders);
+
+            SceneObject BuildPlayer()
+            {
+                var root = MatchTemplates.PlayerRoot("Player", MatchLayers.Carrier, out _, out var model);
+                var figure = PlayerFigure.Build(team, FigureKind.Player);
+                figure.SetParent(model, keepWorld: false);
+                return root;
+            }
+
+            // The bodies and the joints, as a player built in a host has them at his first step.
+            using var host = new GameHost(new GameHostOptions { Seed = 1 });
+            MatchLayers.SetUp(host.Physics.Layers);
+            var sample = host.Instantiate(BuildPlayer(), Vector3.Zero);
+            DisableAllButPhysics(sample);
+            host.StepPhysicsOnce();
+            var bodies = new List<Rigidbody>();
+            sample.GetBehavioursInChildren(bodies);
+            var players = new List<BodySpec>();
+            foreach (var rb in bodies)
+            {
+                var o = rb.SceneObject;
+                var c = o.GetBehaviour<Collider>();
+                players.Add(new BodySpec(o.Position, o.Rotation, rb.Mass, rb.IsKinematic, rb.UseGravity, rb.Upright, c is null ? null : ColliderSpec.Of(c, o)));
+            }
+
+            var joints = new List<JointSpec>();
+            foreach (var j in sample.GetBehaviourInChildren<FigurePose>()!.joints)
+            {
+                joints.Add(new JointSpec(bodies.IndexOf(j.Parent), bodies.IndexOf(j.Child), j.LocalAnchor, j.LocalAxis, j.SwingDegrees, j.TwistMinDegrees, j.TwistMaxDegrees));
+            }
+
+            var spawns = new List<(Vector3, int)>();
+            for (var i = 0; i < perSide; i++)
+            {
+                spawns.Add((new Vector3(tuning.CloseSpawnPoints[i].X, 0f, tuning.CloseSpawnPoints[i].Y), MatchLayers.Carrier));
+                spawns.Add((new Vector3(tuning.FarSpawnPoints[i].X, 0f, tuning.FarSpawnPoints[i].Y), MatchLayers.Defender));
+            }
+
+            var matrix = new bool[32, 32];
+            for (var a = 0; a < 32; a++)
+            {
+                for (var b = 0; b < 32; b++)
+                {
+                    matrix[a, b] = host.Physics.Layers.Collides(a, b);
+                }
+            }
+
+            return new SceneSpec
+            {
+                Field = fieldColliders,
+                Ball = ballColliders[0],
+                Player = players,
+                Joints = joints,
+                Spawns = spawns,
+                Collides = matrix,
+                BuildPlayer = BuildPlayer,
+            };
         }
 
-        return string.Join(", ", parts);
+        // The game's behaviours on a figure (pose, particles, rig) are not physics: only the bodies, the colliders and
+        // the ragdoll switch (which turns the limbs' colliders off when the player starts) stay on.
+        public static void DisableAllButPhysics(SceneObject tree)
+        {
+            var all = new List<Behaviour>();
+            tree.GetBehavioursInChildren(all);
+            foreach (var b in all)
+            {
+                b.Enabled = b is Rigidbody or Collider or RagdollController;
+            }
+        }
+
+        private static void Collect(SceneObject o, List<ColliderSpec> into)
+        {
+            foreach (var b in o.Behaviours)
+            {
+                if (b is Collider c)
+                {
+                    into.Add(ColliderSpec.Of(c, o));
+                }
+            }
+
+            foreach (var child in o.Children)
+            {
+                Collect(child, into);
+            }
+        }
     }
 
-    /// <summary>The bare world's equivalent of our layer matrix: parts of one ragdoll never collide.</summary>
-    private sealed class BareFilter(Dictionary<RigidBodyShape, int> tags) : IBroadPhaseFilter
+    private sealed record ColliderSpec(char Kind, Vector3 Size, Vector3 Center, Vector3 Position, Quaternion Rotation, int Layer, bool Trigger, bool Enabled)
+    {
+        public static ColliderSpec Of(Collider c, SceneObject o) => c switch
+        {
+            BoxCollider b => new('b', b.Size, b.Center, o.Position, o.Rotation, o.Layer, b.IsTrigger, b.Enabled),
+            SphereCollider s => new('s', new Vector3(s.Radius), s.Center, o.Position, o.Rotation, o.Layer, s.IsTrigger, s.Enabled),
+            CapsuleCollider k => new('c', new Vector3(k.Radius, k.Height, k.Radius), k.Center, o.Position, o.Rotation, o.Layer, k.IsTrigger, k.Enabled),
+            _ => throw new InvalidOperationException("unknown collider " + c.GetType().Name),
+        };
+
+        /// <summary>A fresh object with the same collider, for our layer.</summary>
+        public SceneObject Object(string name)
+        {
+            var o = new SceneObject(name) { Layer = Layer, LocalPosition = Position, LocalRotation = Rotation };
+            Collider c = Kind switch
+            {
+                'b' => new BoxCollider { Size = Size },
+                's' => new SphereCollider { Radius = Size.X },
+                _ => new CapsuleCollider { Radius = Size.X, Height = Size.Y },
+            };
+            c.Center = Center;
+            c.IsTrigger = Trigger;
+            o.AddBehaviour(c);
+            return o;
+        }
+
+        /// <summary>The library shape our layer builds for it, the centre baked in.</summary>
+        public RigidBodyShape Shape()
+        {
+            RigidBodyShape s = Kind switch
+            {
+                'b' => new BoxShape(Size.X, Size.Y, Size.Z),
+                's' => new SphereShape(Size.X),
+                _ => new CapsuleShape(Size.X, MathF.Max(Size.Y - (2f * Size.X), 0f)),
+            };
+            return Center == Vector3.Zero ? s : new TransformedShape(s, new JVector(Center.X, Center.Y, Center.Z), JMatrix.Identity);
+        }
+    }
+
+    private sealed record BodySpec(Vector3 Position, Quaternion Rotation, float Mass, bool Kinematic, bool Gravity, bool Upright, ColliderSpec? Collider);
+
+    private sealed record JointSpec(int Parent, int Child, Vector3 LocalAnchor, Vector3 LocalAxis, float Swing, float TwistMin, float TwistMax);
+
+    /// <summary>Our layer: the game's own objects and the engine's physics world, stepped by the host.</summary>
+    private sealed class LayerRun(SceneSpec scene)
+    {
+        private readonly List<Collider> found = [];
+        private readonly List<(SceneObject Root, Rigidbody Body, RagdollController Ragdoll, Vector3 Home, int Layer)> players = [];
+        private readonly List<(int Index, int Until)> limp = [];
+        private GameHost? host;
+        private SceneObject? ball;
+
+        public (double Us, double Bytes) Run(int measured)
+        {
+            using var h = new GameHost(new GameHostOptions { Seed = 1 });
+            host = h;
+            MatchLayers.SetUp(h.Physics.Layers);
+            foreach (var c in scene.Field)
+            {
+                h.Add(c.Object("field"));
+            }
+
+            ball = h.Add(scene.Ball.Object("ball"));
+            var sw = new Stopwatch();
+            long bytes = 0;
+            for (var step = 0; step < warmUp + measured; step++)
+            {
+                if (step == warmUp)
+                {
+                    sw.Reset();
+                    bytes = 0;
+                }
+
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                sw.Start();
+                Step(step);
+                sw.Stop();
+                bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            }
+
+            host = null;
+            return (sw.Elapsed.TotalMicroseconds / measured, (double)bytes / measured);
+        }
+
+        private void Step(int step)
+        {
+            var h = host!;
+            if (step % playEvery == 0)
+            {
+                foreach (var p in players)
+                {
+                    h.Destroy(p.Root);
+                }
+
+                players.Clear();
+                limp.Clear();
+                foreach (var (at, layer) in scene.Spawns)
+                {
+                    var root = h.Instantiate(scene.BuildPlayer(), at);
+                    root.SetLayerRecursively(layer);
+                    SceneSpec.DisableAllButPhysics(root);
+                    players.Add((root, root.GetBehaviour<Rigidbody>()!, root.GetBehaviourInChildren<RagdollController>()!, at, layer));
+                }
+            }
+
+            var chase = Chase(step);
+            var nearest = -1;
+            var nearestSq = float.MaxValue;
+            for (var i = 0; i < players.Count; i++)
+            {
+                var (root, body, _, home, _) = players[i];
+                if (!root.ActiveInHierarchy || root.Layer == MatchLayers.Caught)
+                {
+                    continue;
+                }
+
+                var pos = root.Position;
+                var next = StepTowards(pos, Target(step, i, home, chase));
+                body.MovePosition(next);
+                var forward = root.Forward;
+                var yaw = MathF.Atan2(forward.X, forward.Z);
+                var turned = TurnTowards(yaw, pos, next);
+                if (turned != yaw)
+                {
+                    body.MoveRotation(Quaternion.CreateFromAxisAngle(Vector3.UnitY, turned));
+                }
+
+                var sq = Vector3.DistanceSquared(pos, chase);
+                if (sq < nearestSq)
+                {
+                    nearestSq = sq;
+                    nearest = i;
+                }
+            }
+
+            if (nearest >= 0)
+            {
+                var holder = players[nearest].Root.Position;
+                ball!.Position = holder + new Vector3(0f, 1.1f, 0.3f);
+                h.Physics.OverlapSphere(holder, 4f, (1 << MatchLayers.Carrier) | (1 << MatchLayers.Defender), found);
+                h.Physics.OverlapSphere(ball.Position, 1f, 1 << MatchLayers.Defender, found);
+                if (step % tackleEvery == tackleEvery / 2)
+                {
+                    var (root, _, ragdoll, _, _) = players[nearest];
+                    var direction = Throw(root.Position, chase);
+                    root.SetLayerRecursively(MatchLayers.Caught);
+                    ragdoll.EnableRagdoll(true);
+                    ragdoll.AddForce(direction);
+                    limp.Add((nearest, step + limpFor));
+                }
+            }
+
+            for (var k = limp.Count - 1; k >= 0; k--)
+            {
+                if (limp[k].Until == step)
+                {
+                    players[limp[k].Index].Root.SetActive(false);
+                    limp.RemoveAt(k);
+                }
+            }
+
+            h.StepPhysicsOnce();
+        }
+    }
+
+    /// <summary>The bare library: the same bodies, shapes and joints, and by hand only what the game needs done.</summary>
+    private sealed class BareRun(SceneSpec scene)
+    {
+        private readonly List<IDynamicTreeProxy> candidates = [];
+        private readonly List<RigidBodyShape> hits = [];
+        private readonly Dictionary<RigidBodyShape, int> layerOf = new(ReferenceEqualityComparer.Instance);
+        private readonly List<(RigidBodyShape Shape, JVector Position, JQuaternion Orientation, int Layer)> triggers = [];
+        private readonly List<BarePlayer> players = [];
+        private readonly List<(int Index, int Until)> limp = [];
+        private World? world;
+        private JVector ballPosition;
+
+        public (double Us, double Bytes) Run(int measured)
+        {
+            var w = new World { SolveMode = SolveMode.Deterministic };
+            world = w;
+            w.BroadPhaseFilter = new LayerFilter(layerOf, scene.Collides);
+            foreach (var c in scene.Field)
+            {
+                if (c.Trigger)
+                {
+                    triggers.Add((c.Shape(), c.Position.ToJ(), c.Rotation.ToJ(), c.Layer));
+                    continue;
+                }
+
+                var b = w.CreateRigidBody();
+                b.MotionType = MotionType.Static;
+                b.Position = c.Position.ToJ();
+                b.Orientation = c.Rotation.ToJ();
+                var shape = c.Shape();
+                layerOf[shape] = c.Layer;
+                b.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            }
+
+            var ballShape = scene.Ball.Shape();
+            var sw = new Stopwatch();
+            long bytes = 0;
+            for (var step = 0; step < warmUp + measured; step++)
+            {
+                if (step == warmUp)
+                {
+                    sw.Reset();
+                    bytes = 0;
+                }
+
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                sw.Start();
+                Step(step, ballShape);
+                sw.Stop();
+                bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            }
+
+            w.Dispose();
+            world = null;
+            return (sw.Elapsed.TotalMicroseconds / measured, (double)bytes / measured);
+        }
+
+        private void Step(int step, RigidBodyShape ballShape)
+        {
+            var w = world!;
+            if (step % playEvery == 0)
+            {
+                foreach (var p in players)
+                {
+                    p.Remove(w, layerOf);
+                }
+
+                players.Clear();
+                limp.Clear();
+                foreach (var (at, layer) in scene.Spawns)
+                {
+                    players.Add(BarePlayer.Build(w, scene, at, layer, layerOf));
+                }
+            }
+
+            var chase = Chase(step);
+            var nearest = -1;
+            var nearestSq = float.MaxValue;
+            for (var i = 0; i < players.Count; i++)
+            {
+                var p = players[i];
+                if (!p.Live)
+                {
+                    continue;
+                }
+
+                var root = p.Bodies[0];
+                var pos = root.Position.ToN();
+                var next = StepTowards(pos, Target(step, i, p.Home, chase));
+                var v = (next - pos) / dt;
+                root.Velocity = new JVector(v.X, root.Velocity.Y, v.Z);
+                var q = root.Orientation;
+                var yaw = 2f * MathF.Atan2(q.Y, q.W);
+                var turned = TurnTowards(yaw, pos, next);
+                p.TurnRate = 0f;
+                if (turned != yaw)
+                {
+                    var delta = turned - yaw;
+                    delta -= MathF.Tau * MathF.Floor((delta + MathF.PI) / MathF.Tau);
+                    p.TurnRate = delta / dt;
+                    var wv = root.AngularVelocity;
+                    root.AngularVelocity = new JVector(wv.X, p.TurnRate, wv.Z);
+                }
+
+                var sq = Vector3.DistanceSquared(pos, chase);
+                if (sq < nearestSq)
+                {
+                    nearestSq = sq;
+                    nearest = i;
+                }
+            }
+
+            if (nearest >= 0)
+            {
+                var holder = players[nearest].Bodies[0].Position;
+                ballPosition = holder + new JVector(0f, 1.1f, 0.3f);
+                Overlap(holder, 4f, (1 << MatchLayers.Carrier) | (1 << MatchLayers.Defender));
+                Overlap(ballPosition, 1f, 1 << MatchLayers.Defender);
+                if (step % tackleEvery == tackleEvery / 2)
+                {
+                    var p = players[nearest];
+                    var direction = Throw(p.Bodies[0].Position.ToN(), chase);
+                    p.Tackle(direction, layerOf);
+                    limp.Add((nearest, step + limpFor));
+                }
+            }
+
+            for (var k = limp.Count - 1; k >= 0; k--)
+            {
+                if (limp[k].Until == step)
+                {
+                    players[limp[k].Index].Remove(w, layerOf);
+                    limp.RemoveAt(k);
+                }
+            }
+
+            w.Step(dt, false);
+            foreach (var p in players)
+            {
+                if (p.Live && p.TurnRate != 0f)
+                {
+                    var root = p.Bodies[0];
+                    var wv = root.AngularVelocity;
+                    root.AngularVelocity = new JVector(wv.X, wv.Y - (p.TurnRate * (1f - root.Damping.angular)), wv.Z);
+                }
+            }
+
+            // The ball's sphere and the end zones, as the game's triggers are found after each step.
+            var identity = JQuaternion.Identity;
+            TriggerQuery(ballShape, ballPosition, identity, 0);
+            foreach (var (shape, position, orientation, layer) in triggers)
+            {
+                TriggerQuery(shape, position, orientation, layer);
+            }
+        }
+
+        private void TriggerQuery(RigidBodyShape shape, JVector position, JQuaternion orientation, int layer)
+        {
+            shape.CalculateBoundingBox(in orientation, in position, out var box);
+            candidates.Clear();
+            var sink = new ListSink(candidates);
+            world!.DynamicTree.Query(ref sink, in box);
+            hits.Clear();
+            foreach (var c in candidates)
+            {
+                if (c is RigidBodyShape s && layerOf.TryGetValue(s, out var other) && scene.Collides[layer, other])
+                {
+                    var body = s.RigidBody;
+                    var orot = body.Orientation;
+                    var opos = body.Position;
+                    if (NarrowPhase.Overlap(shape, s, in orientation, in orot, in position, in opos))
+                    {
+                        hits.Add(s);
+                    }
+                }
+            }
+        }
+
+        private void Overlap(JVector center, float radius, int mask)
+        {
+            var box = new JBoundingBox(center - new JVector(radius), center + new JVector(radius));
+            candidates.Clear();
+            var sink = new ListSink(candidates);
+            world!.DynamicTree.Query(ref sink, in box);
+            var sphere = new SupportPrimitives.Sphere(radius);
+            var identity = JQuaternion.Identity;
+            hits.Clear();
+            foreach (var c in candidates)
+            {
+                if (c is RigidBodyShape s && layerOf.TryGetValue(s, out var layer) && (mask & (1 << layer)) != 0)
+                {
+                    var body = s.RigidBody;
+                    var rot = body.Orientation;
+                    var pos = body.Position;
+                    if (NarrowPhase.Overlap(in sphere, s, in identity, in rot, in center, in pos))
+                    {
+                        hits.Add(s);
+                    }
+                }
+            }
+        }
+    }
+
+    /// <summary>One player in the bare world: his root and limb bodies, the limbs' shapes waiting for the ragdoll.</summary>
+    private sealed class BarePlayer
+    {
+        public required RigidBody[] Bodies { get; init; }
+
+        public required RigidBodyShape?[] Shapes { get; init; }
+
+        public required float[] Masses { get; init; }
+
+        public required Vector3 Home { get; init; }
+
+        public bool Live { get; private set; } = true;
+
+        public bool Gone { get; private set; }
+
+        public float TurnRate { get; set; }
+
+        public static BarePlayer Build(World w, SceneSpec scene, Vector3 at, int layer, Dictionary<RigidBodyShape, int> layerOf)
+        {
+            var n = scene.Player.Count;
+            var bodies = new RigidBody[n];
+            var shapes = new RigidBodyShape?[n];
+            var masses = new float[n];
+            for (var i = 0; i < n; i++)
+            {
+                var spec = scene.Player[i];
+                var b = w.CreateRigidBody();
+                b.Position = (spec.Position + at).ToJ();
+                b.Orientation = spec.Rotation.ToJ();
+                b.MotionType = spec.Kinematic ? MotionType.Kinematic : MotionType.Dynamic;
+                b.AffectedByGravity = spec.Gravity;
+                b.AllowedMotion = spec.Upright ? MotionAxes.Linear | MotionAxes.AngularY : MotionAxes.All;
+                b.SetMassInertia(spec.Mass);
+                if (spec.Collider is { } c)
+                {
+                    var shape = c.Shape();
+                    shapes[i] = shape;
+                    layerOf[shape] = layer;
+
+                    // A live player's limbs have their shapes off; the root's capsule is on.
+                    if (c.Enabled && !spec.Kinematic)
+                    {
+                        b.AddShape(shape, MassInertiaUpdateMode.Preserve);
+                        b.SetMassInertia(spec.Mass);
+                    }
+                }
+
+                bodies[i] = b;
+                masses[i] = spec.Mass;
+            }
+
+            foreach (var j in scene.Joints)
+            {
+                var parent = bodies[j.Parent];
+                var child = bodies[j.Child];
+                var rot = parent.Orientation.ToN();
+                var anchor = (parent.Position.ToN() + Vector3.Transform(j.LocalAnchor, rot)).ToJ();
+                var axis = Vector3.Normalize(Vector3.Transform(j.LocalAxis, rot)).ToJ();
+                w.CreateConstraint<BallSocket>(parent, child).Initialize(anchor);
+                w.CreateConstraint<ConeLimit>(parent, child).Initialize(axis, AngularLimit.FromDegree(0f, j.Swing));
+                w.CreateConstraint<TwistAngle>(parent, child).Initialize(axis, axis, AngularLimit.FromDegree(j.TwistMin, j.TwistMax));
+            }
+
+            return new BarePlayer { Bodies = bodies, Shapes = shapes, Masses = masses, Home = at };
+        }
+
+        /// <summary>Limp: the root stops where it is, the limbs take their shapes and fall, all on the tackled layer.</summary>
+        public void Tackle(Vector3 direction, Dictionary<RigidBodyShape, int> layerOf)
+        {
+            Live = false;
+            var root = Bodies[0];
+            for (var i = 0; i < Bodies.Length; i++)
+            {
+                if (Shapes[i] is { } s)
+                {
+                    layerOf[s] = MatchLayers.Caught;
+                }
+            }
+
+            root.MotionType = MotionType.Kinematic;
+            root.Velocity = JVector.Zero;
+            root.AngularVelocity = JVector.Zero;
+            for (var i = 1; i < Bodies.Length; i++)
+            {
+                var b = Bodies[i];
+                if (Shapes[i] is { } s)
+                {
+                    b.AddShape(s, MassInertiaUpdateMode.Preserve);
+                }
+
+                b.MotionType = MotionType.Dynamic;
+                b.SetMassInertia(Masses[i]);
+                b.AffectedByGravity = true;
+                b.Velocity = JVector.Zero;
+                b.AngularVelocity = JVector.Zero;
+                b.ApplyImpulse((direction * Masses[i] * 10f).ToJ(), true);
+            }
+        }
+
+        public void Remove(World w, Dictionary<RigidBodyShape, int> layerOf)
+        {
+            if (Gone)
+            {
+                return;
+            }
+
+            Gone = true;
+            Live = false;
+            foreach (var s in Shapes)
+            {
+                if (s is not null)
+                {
+                    layerOf.Remove(s);
+                }
+            }
+
+            foreach (var b in Bodies)
+            {
+                w.Remove(b);
+            }
+        }
+    }
+
+    private struct ListSink(List<IDynamicTreeProxy> list) : ISink<IDynamicTreeProxy>
+    {
+        public readonly void Add(in IDynamicTreeProxy item) => list.Add(item);
+    }
+
+    /// <summary>The bare world's copy of the layer matrix.</summary>
+    private sealed class LayerFilter(Dictionary<RigidBodyShape, int> layers, bool[,] collides) : IBroadPhaseFilter
     {
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) =>
             proxyA is not RigidBodyShape a || proxyB is not RigidBodyShape b
-            || !tags.TryGetValue(a, out var ta) || !tags.TryGetValue(b, out var tb) || ta != tb;
+            || !layers.TryGetValue(a, out var la) || !layers.TryGetValue(b, out var lb) || collides[la, lb];
     }
+}
+
+/// <summary>The few conversions the bare world needs.</summary>
+internal static class BenchConversion
+{
+    public static JVector ToJ(this Vector3 v) => new(v.X, v.Y, v.Z);
+
+    public static Vector3 ToN(this JVector v) => new(v.X, v.Y, v.Z);
+
+    public static JQuaternion ToJ(this Quaternion q) => new(q.X, q.Y, q.Z, q.W);
+
+    public static Quaternion ToN(this JQuaternion q) => new(q.X, q.Y, q.Z, q.W);
 }

@@ -2,6 +2,8 @@ using System.CommandLine;
 using System.CommandLine.Help;
 using System.CommandLine.Parsing;
 using System.Globalization;
+using Gridiron.Engine.Services;
+using Gridiron.Game.Autoplay;
 using Gridiron.Game.Match;
 
 namespace Gridiron.Desktop;
@@ -36,11 +38,17 @@ internal sealed record DesktopOptions
     /// <summary>The autoplay bot plays instead of the person at the window.</summary>
     public bool Autoplay { get; init; }
 
+    /// <summary>With <see cref="Autoplay"/>: who the bot plays like.</summary>
+    public AutoplayProfile AutoplayProfile { get; init; }
+
     /// <summary>With <see cref="Autoplay"/>: exit after this many matches; null plays on.</summary>
     public int? Matches { get; init; }
 
     /// <summary>The side of every match's first play ("Offence" or "Defence"); null draws it, as the game does.</summary>
     public string? FirstSide { get; init; }
+
+    /// <summary>The level of challenge of every match; null takes the player's setting (Normal headless, where none are kept).</summary>
+    public Difficulty? Difficulty { get; init; }
 
     /// <summary>The folder of the game's content; null reads the one beside the game.</summary>
     public string? ContentDirectory { get; init; }
@@ -98,9 +106,11 @@ internal static class CommandLine
             Height = r.GetResult(d.Height) is null ? defaults.Height : r.GetValue(d.Height),
             ContentDirectory = r.GetValue(d.ContentDirectory),
             Headless = r.GetValue(d.Headless),
-            Autoplay = r.GetValue(d.Autoplay),
+            Autoplay = r.GetResult(d.Autoplay) is not null,
+            AutoplayProfile = r.GetValue(d.Autoplay) ?? AutoplayProfile.Expert,
             Matches = r.GetValue(d.Matches),
             FirstSide = r.GetValue(d.FirstSide),
+            Difficulty = r.GetValue(d.Difficulty),
         };
 
         if (result.Screenshot is not null && result.Headless)
@@ -134,7 +144,7 @@ internal static class CommandLine
             Root.Options.Remove(Root.Options.OfType<VersionOption>().Single());
             Help = Root.Options.OfType<HelpOption>().Single();
             Root.Options.Add(Version);
-            foreach (var o in new Option[] { Seed, DataDirectory, Frames, Screenshot, Width, Height, ContentDirectory, Headless, Autoplay, Matches, FirstSide, Verbose })
+            foreach (var o in new Option[] { Seed, DataDirectory, Frames, Screenshot, Width, Height, ContentDirectory, Headless, Autoplay, Matches, FirstSide, Difficulty, Verbose })
             {
                 Root.Options.Add(o);
             }
@@ -183,7 +193,13 @@ internal static class CommandLine
 
         public Option<bool> Headless { get; } = Flag("--headless", "run without a window, as fast as possible on a 60 fps clock");
 
-        public Option<bool> Autoplay { get; } = Flag("--autoplay", "let the bot play (menu, matches, interstitial) and print a summary at exit");
+        public Option<AutoplayProfile?> Autoplay { get; } = new("--autoplay")
+        {
+            HelpName = "expert|novice",
+            Description = "let the bot play (menu, matches, interstitial) and print a summary at exit; expert (the default) reads the exact world, novice plays late and loosely, as a new player might",
+            Arity = ArgumentArity.ZeroOrOne,
+            CustomParser = a => Word<AutoplayProfile?>(a, "--autoplay", "expert", ("expert", AutoplayProfile.Expert), ("novice", AutoplayProfile.Novice)),
+        };
 
         public Option<int?> Matches { get; } = new("--matches")
         {
@@ -196,20 +212,15 @@ internal static class CommandLine
         {
             HelpName = "SIDE",
             Description = "attack or defence: the side of every match's first play, for testing (default: drawn)",
-            CustomParser = a =>
-            {
-                var v = a.Tokens.Count > 0 ? a.Tokens[0].Value : "";
-                switch (v)
-                {
-                    case "attack":
-                        return SideManager.Offence;
-                    case "defence":
-                        return SideManager.Defence;
-                    default:
-                        a.AddError($"--first-side needs attack or defence, not '{v}'");
-                        return null;
-                }
-            },
+            CustomParser = a => Word<string?>(a, "--first-side", null, ("attack", SideManager.Offence), ("defence", SideManager.Defence)),
+        };
+
+        public Option<Difficulty?> Difficulty { get; } = new("--difficulty")
+        {
+            HelpName = "LEVEL",
+            Description = "easy, normal or hard: the level of every match, for the bot and tools (default: the saved setting; normal without a window)",
+            CustomParser = a => Word<Difficulty?>(
+                a, "--difficulty", null, ("easy", Engine.Services.Difficulty.Easy), ("normal", Engine.Services.Difficulty.Normal), ("hard", Engine.Services.Difficulty.Hard)),
         };
 
         public Option<bool> Verbose { get; } = Flag("--verbose", "print every log line on the console, not only warnings and errors");
@@ -240,6 +251,23 @@ internal static class CommandLine
                 return Path.GetFullPath(v);
             },
         };
+
+        // One of a few words, each standing for a value; the option given alone takes the word <paramref name="alone"/>.
+        private static T? Word<T>(ArgumentResult a, string name, string? alone, params (string Word, T Value)[] words)
+        {
+            var v = a.Tokens.Count > 0 ? a.Tokens[0].Value : alone ?? "";
+            foreach (var (word, value) in words)
+            {
+                if (word == v)
+                {
+                    return value;
+                }
+            }
+
+            var names = words.Select(w => w.Word).ToList();
+            a.AddError($"{name} needs {string.Join(", ", names.Take(names.Count - 1))} or {names[^1]}, not '{v}'");
+            return default;
+        }
 
         private static int? IntValue(ArgumentResult a, string name, int min, int max)
         {

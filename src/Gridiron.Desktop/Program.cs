@@ -97,12 +97,13 @@ catch (DataFolderInUseException e)
 }
 
 using var host = made;
-var bot = options.Autoplay ? new AutoplayBot(host, content.Scores) : null;
+var bot = options.Autoplay ? new AutoplayBot(host, content.Scores, AutoplayTuning.For(options.AutoplayProfile)) : null;
 
 if (options.Headless)
 {
     host.Services.Register<IScreenCapture>(new HeadlessScreenCapture(host.Log));
     host.InputSource = bot;
+    var timing = RunTiming.StartIfAsked(host);
     host.LoadSceneNow(GameSetup.MenuScene);
     for (long frame = 0; options.Frames is not { } n || frame < n; frame++)
     {
@@ -114,7 +115,7 @@ if (options.Headless)
         host.RunFrame(1f / 60f);
     }
 
-    Stop(host, bot, signals);
+    Stop(host, bot, signals, timing);
     return 0;
 }
 
@@ -179,7 +180,7 @@ static GameHost MakeHost(DesktopOptions options, GameContent content, bool build
         LogFirstLine = $"{GameVersion.Title} ({RuntimeInformation.RuntimeIdentifier})",
         LockDataDirectory = true,
     });
-    GameSetup.RegisterScenes(host, content, new MatchTuning { FirstSide = options.FirstSide });
+    GameSetup.RegisterScenes(host, content, new MatchTuning { FirstSide = options.FirstSide, Difficulty = options.Difficulty });
     if (buildMenu)
     {
         host.LoadSceneNow(GameSetup.MenuScene);
@@ -192,7 +193,7 @@ static bool BotDone(AutoplayBot? bot, DesktopOptions options) =>
     bot is not null && options.Matches is { } m && bot.MatchesPlayed >= m;
 
 // The game's end, whoever asked for it: the quit hooks, then the bot's summary.
-static void Stop(GameHost host, AutoplayBot? bot, QuitSignals signals)
+static void Stop(GameHost host, AutoplayBot? bot, QuitSignals signals, RunTiming? timing = null)
 {
     if (signals.Name is { } signal)
     {
@@ -200,16 +201,28 @@ static void Stop(GameHost host, AutoplayBot? bot, QuitSignals signals)
     }
 
     host.Quit();
-    if (bot is null)
+    if (bot is null && timing is null)
     {
         return;
     }
 
-    var summary = AutoplaySummary.Format(host, bot);
-    host.Log.Info(summary);
+    var summary = bot is null ? null : AutoplaySummary.Format(host, bot);
+    if (summary is not null)
+    {
+        host.Log.Info(summary);
+    }
+
     try
     {
-        Console.WriteLine(summary);
+        if (summary is not null)
+        {
+            Console.WriteLine(summary);
+        }
+
+        if (timing is not null)
+        {
+            Console.WriteLine(timing.Format(host));
+        }
     }
     catch (IOException e)
     {

@@ -230,8 +230,11 @@ public sealed partial class GameHost
             return;
         }
 
-        foreach (var b in obj.Behaviours)
+        // By index: a foreach over the read-only views would box an enumerator for every object of every copy.
+        var bs = obj.Behaviours;
+        for (var i = 0; i < bs.Count; i++)
         {
+            var b = bs[i];
             if (b.IsCreated && !b.IsStarted && !b.StartQueued && !b.IsDestroyed)
             {
                 b.StartQueued = true;
@@ -239,18 +242,20 @@ public sealed partial class GameHost
             }
         }
 
-        foreach (var c in obj.Children)
+        var cs = obj.Children;
+        for (var i = 0; i < cs.Count; i++)
         {
-            QueueStarts(c);
+            QueueStarts(cs[i]);
         }
     }
 
     private static void SetHostRecursive(SceneObject o, GameHost host)
     {
         o.Host = host;
-        foreach (var c in o.Children)
+        var cs = o.Children;
+        for (var i = 0; i < cs.Count; i++)
         {
-            SetHostRecursive(c, host);
+            SetHostRecursive(cs[i], host);
         }
     }
 
@@ -285,14 +290,16 @@ public sealed partial class GameHost
     private static void MarkDestroyed(SceneObject o)
     {
         o.IsDestroyed = true;
-        foreach (var b in o.Behaviours)
+        var bs = o.Behaviours;
+        for (var i = 0; i < bs.Count; i++)
         {
-            b.IsDestroyed = true;
+            bs[i].IsDestroyed = true;
         }
 
-        foreach (var c in o.Children)
+        var cs = o.Children;
+        for (var i = 0; i < cs.Count; i++)
         {
-            MarkDestroyed(c);
+            MarkDestroyed(cs[i]);
         }
     }
 
@@ -303,8 +310,10 @@ public sealed partial class GameHost
             RunDestroyHooks(o.Children[i]);
         }
 
-        foreach (var b in o.Behaviours)
+        var bs = o.Behaviours;
+        for (var i = 0; i < bs.Count; i++)
         {
+            var b = bs[i];
             b.StopAllRoutines();
             if (b.IsCreated)
             {

@@ -63,7 +63,7 @@ public sealed partial class GameHost : IDisposable
             Log.Info(first);
         }
 
-        Prefs = dir is null ? PreferenceStore.InMemory(Log) : new PreferenceStore(dir, Log);
+        Prefs = dir is null ? PreferenceStore.InMemory(Log) : new PreferenceStore(dir, Log, RetakeDataFolderLock);
         Routines = new RoutineRunner(this);
         Physics = new PhysicsWorld(this);
         UI = new UISystem(this);
@@ -139,6 +139,18 @@ public sealed partial class GameHost : IDisposable
             {
                 SafeCall(b, static b => b.OnQuit());
             }
+        }
+    }
+
+    /// <summary>
+    /// Takes the data folder's lock again after the folder was removed while the game ran and a save made it again:
+    /// the old lock file went with the folder, and a second copy must still find the folder held.
+    /// </summary>
+    public void RetakeDataFolderLock()
+    {
+        if (folderLock is not null && !folderLock.TakeAgain())
+        {
+            Log.Warning($"The data folder's lock {folderLock.Path} could not be taken again; another copy of the game may use the folder.");
         }
     }
 

@@ -1,3 +1,6 @@
+using Gridiron.Engine.Services;
+using Gridiron.Game.Autoplay;
+
 namespace Gridiron.Desktop.Tests;
 
 public class CommandLineTests
@@ -33,7 +36,35 @@ public class CommandLineTests
         Assert.Equal(side, CommandLine.Parse(["--first-side", given]).FirstSide);
 
     [Theory]
+    [InlineData(AutoplayProfile.Expert, "--autoplay")]
+    [InlineData(AutoplayProfile.Expert, "--autoplay", "expert")]
+    [InlineData(AutoplayProfile.Novice, "--autoplay", "novice", "--headless")]
+    [InlineData(AutoplayProfile.Expert, "--autoplay", "--headless")]
+    public void Parse_TakesTheBotsProfile_WhenAutoplayed(AutoplayProfile profile, params string[] args)
+    {
+        var o = CommandLine.Parse(args);
+        Assert.True(o.Autoplay);
+        Assert.Equal(profile, o.AutoplayProfile);
+        Assert.Equal(args.Contains("--headless"), o.Headless);
+        Assert.False(CommandLine.Parse([]).Autoplay);
+    }
+
+    [Theory]
+    [InlineData("easy", Difficulty.Easy)]
+    [InlineData("normal", Difficulty.Normal)]
+    [InlineData("hard", Difficulty.Hard)]
+    public void Parse_SetsTheLevel_WhenAsked(string given, Difficulty level)
+    {
+        Assert.Equal(level, CommandLine.Parse(["--difficulty", given]).Difficulty);
+        Assert.Null(CommandLine.Parse([]).Difficulty);
+    }
+
+    [Theory]
     [InlineData("--bogus")]
+    [InlineData("--autoplay", "genius")]
+    [InlineData("--autoplay", "novice", "expert")]
+    [InlineData("--difficulty", "Hard!")]
+    [InlineData("--difficulty")]
     [InlineData("--seed")]
     [InlineData("--seed", "many")]
     [InlineData("--frames", "0")]

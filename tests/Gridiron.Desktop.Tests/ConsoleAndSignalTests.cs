@@ -28,6 +28,27 @@ public sealed class ConsoleAndSignalTests
     }
 
     [Fact]
+    public void Autoplay_AddsItsTimingLine_WhenTheThroughputBenchmarkAsksForIt()
+    {
+        using var data = new TempDir();
+
+        var r = Exe.Run(
+            ["--headless", "--autoplay", "--frames", "1500", "--seed", "5", "--data-dir", data.Path],
+            display: false,
+            environment: new Dictionary<string, string> { [RunTiming.Variable] = "1" });
+
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Out}\n{r.Err}");
+        var lines = r.Out.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(2, lines.Length);
+        Assert.StartsWith("played 0 matches in 1500 frames ", lines[0], StringComparison.Ordinal);
+        var v = lines[1].Split(' ').Skip(1).Select(p => p.Split('=')).ToDictionary(p => p[0], p => double.Parse(p[1], System.Globalization.CultureInfo.InvariantCulture));
+        Assert.Equal("timing", lines[1].Split(' ')[0]);
+        Assert.Equal(1500, v["frames"]);
+        Assert.True(v["steps"] > 0 && v["library"] > 0 && v["library"] <= v["physics"] && v["physics"] < v["seconds"], lines[1]);
+        Assert.True(v["allocated"] > 0 && v["cpu"] > 0, lines[1]);
+    }
+
+    [Fact]
     public void Verbose_PrintsTheInfoLines_AndVersionPrintsTheVersion()
     {
         using var data = new TempDir();

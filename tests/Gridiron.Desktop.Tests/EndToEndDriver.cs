@@ -546,10 +546,12 @@ internal sealed class GameWindow : IDisposable
 
     public void Dispose()
     {
-        // A test that failed with the button down must not leave it down for the display's next window.
+        // A test that failed with the button down must not leave it down for the display's next window, nor the
+        // pointer over where that window's buttons may stand.
         try
         {
             Xdo.Run("mouseup", "1");
+            Xdo.Run("mousemove", "0", "0");
         }
         catch (Exception e) when (e is InvalidOperationException or TimeoutException)
         {

@@ -147,4 +147,25 @@ public class PauseGateTests
         var gate = new PauseGate();
         Assert.Equal(expected, gate.Frame(frameTime, windowAway: false));
     }
+
+    // Both the real-time countdown and the game clock follow the chosen speed; a second of the window is 0.75 s of game.
+    [Theory]
+    [InlineData(0.75f)]
+    [InlineData(1f)]
+    [InlineData(1.25f)]
+    public void Speed_StretchesEveryClockOfTheGame_AndStillCutsAStall(float speed)
+    {
+        using var f = new Fixture();
+        f.Gate.Speed = speed;
+        f.Run(120);
+
+        var (real, game, realTicks, gameTicks) = f.Snapshot();
+        Assert.Equal(2.0 * speed, real, 3);
+        Assert.Equal(2.0 * speed, game, 3);
+        // A wait resumes on the first frame past its end, so a tick may take up to one frame more.
+        var ticks = 2.0 * speed / (0.1 + (frame * speed));
+        Assert.InRange(realTicks, (int)ticks, (int)(20 * speed));
+        Assert.InRange(gameTicks, (int)ticks, (int)(20 * speed));
+        Assert.Equal(PauseGate.MaxFrameTime * speed, f.Gate.Frame(5f, windowAway: false)!.Value, 5);
+    }
 }

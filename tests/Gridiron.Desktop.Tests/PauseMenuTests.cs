@@ -135,4 +135,71 @@ public class PauseMenuTests
         Assert.Contains("\"MusicVolume\": 1", f.SavedText, StringComparison.Ordinal);
         Assert.Equal(0.8f, f.Settings.Current.EffectsVolume);
     }
+
+    [Fact]
+    public void ChoiceRows_StepWithTheArrows_CycleOnAClick_AndSaveAtOnce()
+    {
+        using var f = new Fixture();
+        f.Menu.OpenSettings(inMatch: false);
+        f.Idle();
+
+        Assert.Equal(MenuAction.None, f.Click(f.Centre(MenuItemId.Difficulty)));
+        Assert.Equal("Hard", f.Settings.Current.Difficulty);
+        f.Click(f.Centre(MenuItemId.Difficulty)); // round to the first after the last
+        Assert.Equal("Easy", f.Settings.Current.Difficulty);
+        Assert.Contains("\"Difficulty\": \"Easy\"", f.SavedText, StringComparison.Ordinal);
+
+        // The arrows stop at the ends.
+        FocusOn(f, MenuItemId.GameSpeed);
+        f.Idle(MenuKey.Left);
+        f.Idle(MenuKey.Left);
+        Assert.Equal(75, f.Settings.Current.GameSpeed);
+        f.Idle(MenuKey.Right);
+        f.Idle(MenuKey.Right);
+        f.Idle(MenuKey.Right);
+        Assert.Equal(125, f.Settings.Current.GameSpeed);
+        Assert.Equal("125%", f.Menu.ValueText(f.Menu.Items[f.Menu.Focus]));
+
+        FocusOn(f, MenuItemId.CountdownStep);
+        Assert.Equal("0.66 s", f.Menu.ValueText(f.Menu.Items[f.Menu.Focus]));
+        f.Idle(MenuKey.Activate);
+        Assert.Equal(1f, f.Settings.Current.CountdownStep);
+        Assert.Equal("1 s", f.Menu.ValueText(f.Menu.Items[f.Menu.Focus]));
+        Assert.Contains("\"CountdownStep\": 1", f.SavedText, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void SettingsOnTheirOwn_CloseOnBack_AndLeaveTheLevelOutOfAMatch_AndFitTheWindow(bool inMatch)
+    {
+        using var f = new Fixture();
+        f.Menu.OpenSettings(inMatch);
+        f.Idle();
+
+        Assert.True(f.Menu.OnSettings);
+        var ids = f.Menu.Items.Select(i => i.Id).ToList();
+        Assert.Equal(!inMatch, ids.Contains(MenuItemId.Difficulty));
+        Assert.Contains(MenuItemId.GameSpeed, ids);
+        Assert.Contains(MenuItemId.CountdownStep, ids);
+        Assert.Contains(MenuItemId.PlayHints, ids);
+        var last = f.Menu.RectOf(f.Menu.Items.Count - 1);
+        Assert.True(f.Menu.Panel.Y >= 0 && f.Menu.Panel.Y + f.Menu.Panel.Height <= 720, $"the panel {f.Menu.Panel} leaves the window");
+        Assert.True(last.Y + last.Height <= f.Menu.Panel.Y + f.Menu.Panel.Height);
+
+        Assert.Equal(MenuAction.Resume, f.Idle(MenuKey.Back));
+        f.Menu.OpenSettings(inMatch);
+        f.Idle();
+        Assert.Equal(MenuAction.Resume, f.Click(f.Centre(MenuItemId.Back)));
+    }
+
+    private static void FocusOn(Fixture f, MenuItemId id)
+    {
+        for (var i = 0; i < f.Menu.Items.Count && f.Menu.Items[f.Menu.Focus].Id != id; i++)
+        {
+            f.Idle(MenuKey.Down);
+        }
+
+        Assert.Equal(id, f.Menu.Items[f.Menu.Focus].Id);
+    }
 }

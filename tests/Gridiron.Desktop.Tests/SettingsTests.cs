@@ -76,6 +76,28 @@ public partial class SettingsTests
         Assert.Empty(log.Entries);
     }
 
+    // A hand-edited value between the choices becomes the closer one; one that is none of them, the default.
+    [Theory]
+    [InlineData("{\"Difficulty\": \"Insane\", \"GameSpeed\": 90, \"CountdownStep\": 0.9}", "Normal", 100, 1f)]
+    [InlineData("{\"Difficulty\": \"hard\", \"GameSpeed\": 400, \"CountdownStep\": 0.1}", "Hard", 125, 0.66f)]
+    [InlineData("{\"Difficulty\": \"Easy\", \"GameSpeed\": -5, \"CountdownStep\": 7}", "Easy", 75, 1f)]
+    [InlineData("{\"Difficulty\": \"Hard\"}", "Hard", 100, 0.66f)]
+    public void Load_BringsTheChoicesToOneTheMenuOffers(string text, string difficulty, int speed, float step)
+    {
+        using var dir = new TempDir();
+        using var log = new GameLog(capture: true);
+        var store = new SettingsStore(dir.Path, log);
+        File.WriteAllText(store.FilePath, text);
+
+        var settings = new GameSettings(store);
+
+        Assert.Equal((difficulty, speed, step), (settings.Current.Difficulty, settings.Current.GameSpeed, settings.Current.CountdownStep));
+        Assert.Equal(Enum.Parse<Gridiron.Engine.Services.Difficulty>(difficulty), settings.Difficulty);
+        Assert.Equal(step, settings.CountdownStep);
+        Assert.Equal(speed / 100f, settings.GameSpeedFactor);
+        Assert.Empty(log.Entries);
+    }
+
     [Fact]
     public void Save_KeepsTheSettingsForTheSession_WithOneWarning_WhenTheFolderCannotBeWritten()
     {

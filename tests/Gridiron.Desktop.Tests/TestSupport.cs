@@ -68,7 +68,8 @@ internal static class Exe
     /// <param name="args">The game's arguments.</param>
     /// <param name="display">Null: as this process has it. False: no display at all. True: a display, virtual if need be.</param>
     /// <param name="timeoutSeconds">How long the game may run before it is killed.</param>
-    public static Result Run(IEnumerable<string> args, bool? display = null, int timeoutSeconds = 120)
+    /// <param name="environment">Variables set for the game, beside this process's own.</param>
+    public static Result Run(IEnumerable<string> args, bool? display = null, int timeoutSeconds = 120, IReadOnlyDictionary<string, string>? environment = null)
     {
         var game = System.IO.Path.Combine(AppContext.BaseDirectory, "Gridiron.dll");
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
@@ -89,6 +90,11 @@ internal static class Exe
         foreach (var a in args)
         {
             psi.ArgumentList.Add(a);
+        }
+
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>())
+        {
+            psi.Environment[name] = value;
         }
 
         if (display == false)

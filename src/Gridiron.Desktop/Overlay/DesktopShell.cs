@@ -4,6 +4,7 @@ using Gridiron.Engine;
 using Gridiron.Engine.Logging;
 using Gridiron.Engine.Services;
 using Gridiron.Game.Presentation;
+using Gridiron.Game.Scenes;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
@@ -13,7 +14,7 @@ namespace Gridiron.Desktop.Overlay;
 /// What a desktop player expects around the game: the pause menu and its settings, pausing when the window is put
 /// away, fullscreen and the window's size remembered, and the sound. Runs each frame in place of the window's own.
 /// </summary>
-internal sealed class DesktopShell : IDisposable
+internal sealed class DesktopShell : IDisposable, ISettingsScreen
 {
     private readonly GameHost host;
     private readonly DesktopWindow window;
@@ -32,6 +33,7 @@ internal sealed class DesktopShell : IDisposable
     private bool musicHeld;
     private (float Music, float Effects) appliedVolumes = (-1f, -1f);
     private bool disposed;
+    private bool settingsAsked;
 
     public DesktopShell(GameHost host, DesktopWindow window, GameSettings settings)
     {
@@ -45,6 +47,7 @@ internal sealed class DesktopShell : IDisposable
         audio = DesktopAudio.Open(host.Log);
         host.Services.Register<ISoundCues>(audio);
         host.Services.Register<IGameSettings>(settings);
+        host.Services.Register<ISettingsScreen>(this);
         gate.WindowShown += NotifyShown;
         windowedWidth = settings.Current.WindowWidth;
         windowedHeight = settings.Current.WindowHeight;
@@ -89,6 +92,9 @@ internal sealed class DesktopShell : IDisposable
     public void Frame(string? screenshot = null)
     {
         ObjectDisposedException.ThrowIf(disposed, this);
+
+        // A replay stands the game too, but says so itself: only the menu and the window put away count as a pause here.
+        var wasPaused = gate.MenuOpen || gate.Away;
         audio.Update();
         var focused = IsWindowFocused();
 
@@ -101,7 +107,14 @@ internal sealed class DesktopShell : IDisposable
         var start = IsGamepadButtonPressed(0, GamepadButton.MiddleRight);
         var escape = input.WasPressed(KeyboardKey.Escape);
         var menuWasOpen = gate.MenuOpen;
-        if (!menuWasOpen && replay.IsOpen && !start)
+        var settingsOnly = settingsAsked && !menuWasOpen;
+        settingsAsked = false;
+        if (settingsOnly)
+        {
+            // The menu's Settings button, pressed in the game's last frame.
+            OpenMenu();
+        }
+        else if (!menuWasOpen && replay.IsOpen && !start)
         {
             // The replay answers its own keys and clicks, Esc (close) included; Start still opens the pause menu.
             if (replay.Update(input, GetFrameTime(), GetScreenWidth(), GetScreenHeight()) != ReplayAction.None)
@@ -114,7 +127,7 @@ internal sealed class DesktopShell : IDisposable
         else if (!menuWasOpen && (start || (escape && !GameTakesEscape())))
         {
             input.Consume(KeyboardKey.Escape);
-            Open();
+            OpenMenu();
         }
         else if (menuWasOpen)
         {
@@ -126,11 +139,22 @@ internal sealed class DesktopShell : IDisposable
 
         gate.ReplayOpen = replay.IsOpen;
         var delta = gate.Frame(GetFrameTime(), away);
-        // The menu opening pauses the game (a replay stands it too, but says so itself).
         if (gate.MenuOpen && !menuWasOpen)
         {
-            menu.Open();
-            host.Log.Info("The game is paused.");
+            var inMatch = host.ActiveScene == GameSetup.MatchScene;
+            if (settingsOnly)
+            {
+                menu.OpenSettings(inMatch);
+            }
+            else
+            {
+                menu.Open(inMatch);
+            }
+        }
+
+        if ((gate.MenuOpen || gate.Away) && !wasPaused)
+        {
+            host.Log.Info(settingsOnly ? "The settings are open." : "The game is paused.");
         }
 
         if (gate.IsPaused && FullscreenKey(input))
@@ -153,6 +177,9 @@ internal sealed class DesktopShell : IDisposable
         TrackWindow();
         state?.Write(host, window.FramesDrawn, gate.IsPaused, replay, (input.Pointer, input.Button.Held));
     }
+
+    /// <inheritdoc/>
+    public void Open() => settingsAsked = true;
 
     public void Dispose()
     {
@@ -221,7 +248,7 @@ internal sealed class DesktopShell : IDisposable
     // A screen with a way back (a menu's back or quit button) answers Escape itself; elsewhere it pauses.
     private bool GameTakesEscape() => !gate.IsPaused && host.UI.CancelTarget is not null;
 
-    private void Open()
+    private void OpenMenu()
     {
         gate.OpenMenu();
         audio.Play(SoundCue.Click);
@@ -269,6 +296,7 @@ internal sealed class DesktopShell : IDisposable
     {
         var c = settings.Current;
         gate.AutoPause = c.AutoPause;
+        gate.Speed = settings.GameSpeedFactor;
         if (appliedVolumes != (c.MusicVolume, c.EffectsVolume))
         {
             appliedVolumes = (c.MusicVolume, c.EffectsVolume);

@@ -9,4 +9,7 @@ internal interface IWindowOverlay
     IEnumerable<(string Label, Gridiron.Engine.UI.UIRect Rect)> Controls { get; }
 
     void Draw(FontSet fonts, int width, int height);
+
+    /// <summary>What the control of that label shows beside it (a setting's value), or none (for the layout report).</summary>
+    string? ValueOf(string label) => null;
 }

@@ -16,6 +16,12 @@ internal sealed class PauseGate
 
     private bool away;
 
+    /// <summary>
+    /// The game's speed: a factor on the real time each frame hands the game (after the stall cut), so every clock of
+    /// the game runs at this pace and its own time-scale rules stay as they are.
+    /// </summary>
+    public float Speed { get; set; } = 1f;
+
     /// <summary>Pause when the window is put away.</summary>
     public bool AutoPause { get; set; } = true;
 
@@ -43,7 +49,7 @@ internal sealed class PauseGate
     /// <summary>One frame of the window.</summary>
     /// <param name="frameTime">The real seconds since the last frame.</param>
     /// <param name="windowAway">True while the window has lost focus, is minimised or is hidden.</param>
-    /// <returns>The real seconds to run the game for, or null when the game must not run this frame.</returns>
+    /// <returns>The seconds to run the game for (real seconds times <see cref="Speed"/>), or null when the game must not run this frame.</returns>
     public float? Frame(float frameTime, bool windowAway)
     {
         if (windowAway && !away && AutoPause)
@@ -63,6 +69,7 @@ internal sealed class PauseGate
             return null;
         }
 
-        return float.IsFinite(frameTime) ? Math.Clamp(frameTime, 0f, MaxFrameTime) : 0f;
+        var real = float.IsFinite(frameTime) ? Math.Clamp(frameTime, 0f, MaxFrameTime) : 0f;
+        return real * (float.IsFinite(Speed) && Speed > 0f ? Speed : 1f);
     }
 }

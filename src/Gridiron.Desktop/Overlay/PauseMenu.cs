@@ -33,6 +33,9 @@ internal enum MenuItemKind
     Button,
     Slider,
     Toggle,
+
+    /// <summary>One of a few values: a click moves to the next, Left and Right step through them.</summary>
+    Choice,
 }
 
 internal enum MenuItemId
@@ -47,10 +50,17 @@ internal enum MenuItemId
     ReplayTouchdowns,
     AutoPause,
     Fullscreen,
+    Difficulty,
+    GameSpeed,
+    CountdownStep,
     Back,
 }
 
-internal sealed record MenuItem(MenuItemId Id, string Label, MenuItemKind Kind);
+/// <param name="Id">What the row changes.</param>
+/// <param name="Label">What it says.</param>
+/// <param name="Kind">How it is changed.</param>
+/// <param name="OutsideMatchOnly">Shown only where no match is under way (a match is played at one level throughout).</param>
+internal sealed record MenuItem(MenuItemId Id, string Label, MenuItemKind Kind, bool OutsideMatchOnly = false);
 
 /// <summary>An axis-aligned rectangle in window pixels.</summary>
 internal readonly record struct MenuRect(float X, float Y, float Width, float Height)
@@ -59,14 +69,16 @@ internal readonly record struct MenuRect(float X, float Y, float Width, float He
 }
 
 /// <summary>
-/// The pause menu (resume, settings, quit) and its settings screen: layout, pointer and key handling, and the
-/// settings it changes. It draws nothing itself; <see cref="PauseOverlayView"/> does.
+/// The pause menu (resume, settings, quit) and its settings screen, which the menu's Settings button opens on its own:
+/// layout, pointer and key handling, and the settings it changes. It draws nothing itself; <see cref="PauseOverlayView"/> does.
 /// </summary>
 /// <remarks>
-/// A button acts on release over the item it was pressed on, so the press never reaches the game behind the menu.
-/// A slider follows the pointer from a press on its row until release and saves once, at the release.
+/// The settings rows are defined once, here, for both ways in; the ones that only make sense between matches (the
+/// level of challenge) are left out while a match is under way. A button acts on release over the item it was
+/// pressed on, so the press never reaches the game behind the menu. A slider follows the pointer from a press on its
+/// row until release and saves once, at the release.
 /// </remarks>
-internal sealed class PauseMenu(GameSettings settings)
+internal sealed class PauseMenu
 {
     private const float sliderStep = 0.1f;
 
@@ -86,17 +98,32 @@ internal sealed class PauseMenu(GameSettings settings)
         new(MenuItemId.ReplayTouchdowns, "Replay every touchdown", MenuItemKind.Toggle),
         new(MenuItemId.AutoPause, "Pause when the window is away", MenuItemKind.Toggle),
         new(MenuItemId.Fullscreen, "Fullscreen", MenuItemKind.Toggle),
+        new(MenuItemId.Difficulty, "Difficulty", MenuItemKind.Choice, OutsideMatchOnly: true),
+        new(MenuItemId.GameSpeed, "Game speed", MenuItemKind.Choice),
+        new(MenuItemId.CountdownStep, "Countdown step", MenuItemKind.Choice),
         new(MenuItemId.Back, "Back", MenuItemKind.Button),
     ];
 
-    private readonly MenuRect[] rects = new MenuRect[8];
+    private readonly GameSettings settings;
+    private readonly List<MenuItem> shownSettings = [];
+    private readonly MenuRect[] rects;
     private Vector2 lastPointer = new(float.NaN);
     private float lastWidth = 1280f;
     private float lastHeight = 720f;
 
+    public PauseMenu(GameSettings settings)
+    {
+        this.settings = settings ?? throw new ArgumentNullException(nameof(settings));
+        rects = new MenuRect[Math.Max(main.Length, settingsItems.Length)];
+        ShowRows(inMatch: true);
+    }
+
     public bool OnSettings { get; private set; }
 
-    public IReadOnlyList<MenuItem> Items => OnSettings ? settingsItems : main;
+    /// <summary>True when the settings screen was opened on its own (from the menu): going back closes it.</summary>
+    public bool SettingsOnly { get; private set; }
+
+    public IReadOnlyList<MenuItem> Items => OnSettings ? shownSettings : main;
 
     public string Title => OnSettings ? "SETTINGS" : "PAUSED";
 
@@ -128,13 +155,27 @@ internal sealed class PauseMenu(GameSettings settings)
     }
 
     /// <summary>Back to the first screen with the focus on its first item (each time the menu opens).</summary>
-    public void Open()
+    /// <param name="inMatch">True while a match is under way: the rows that only make sense between matches stay out.</param>
+    public void Open(bool inMatch = true)
     {
+        ShowRows(inMatch);
         OnSettings = false;
+        SettingsOnly = false;
         Focus = 0;
         Pressed = -1;
         Hover = -1;
         lastPointer = new Vector2(float.NaN);
+
+        // Drawn before the next update lays it out: the rows must stand where this screen has them, not the last one.
+        Layout(lastWidth, lastHeight);
+    }
+
+    /// <summary>Opens the settings screen on its own: going back from it closes the menu.</summary>
+    public void OpenSettings(bool inMatch)
+    {
+        Open(inMatch);
+        SettingsOnly = true;
+        Show(settings: true);
     }
 
     public float ValueOf(MenuItemId id) => id switch
@@ -158,8 +199,81 @@ internal sealed class PauseMenu(GameSettings settings)
     {
         MenuItemKind.Slider => string.Create(CultureInfo.InvariantCulture, $"{MathF.Round(ValueOf(item.Id) * 100f):0}%"),
         MenuItemKind.Toggle => IsOn(item.Id) ? "On" : "Off",
+        MenuItemKind.Choice => ChoiceText(item.Id, ChoiceOf(item.Id)),
         _ => string.Empty,
     };
+
+    /// <summary>Which of its values a choice row stands at.</summary>
+    public int ChoiceOf(MenuItemId id)
+    {
+        var c = settings.Current;
+        return Math.Max(0, id switch
+        {
+            MenuItemId.Difficulty => IndexOf(DesktopSettings.Difficulties, c.Difficulty),
+            MenuItemId.GameSpeed => IndexOf(DesktopSettings.GameSpeeds, c.GameSpeed),
+            MenuItemId.CountdownStep => IndexOf(DesktopSettings.CountdownSteps, c.CountdownStep),
+            _ => 0,
+        });
+    }
+
+    /// <summary>How many values a choice row has.</summary>
+    public static int ChoiceCount(MenuItemId id) => id switch
+    {
+        MenuItemId.Difficulty => DesktopSettings.Difficulties.Count,
+        MenuItemId.GameSpeed => DesktopSettings.GameSpeeds.Count,
+        MenuItemId.CountdownStep => DesktopSettings.CountdownSteps.Count,
+        _ => 1,
+    };
+
+    private static string ChoiceText(MenuItemId id, int index) => id switch
+    {
+        MenuItemId.Difficulty => DesktopSettings.Difficulties[index],
+        MenuItemId.GameSpeed => string.Create(CultureInfo.InvariantCulture, $"{DesktopSettings.GameSpeeds[index]}%"),
+        MenuItemId.CountdownStep => string.Create(CultureInfo.InvariantCulture, $"{DesktopSettings.CountdownSteps[index]:0.##} s"),
+        _ => string.Empty,
+    };
+
+    private static int IndexOf<T>(IReadOnlyList<T> list, T value)
+    {
+        for (var i = 0; i < list.Count; i++)
+        {
+            if (EqualityComparer<T>.Default.Equals(list[i], value))
+            {
+                return i;
+            }
+        }
+
+        return -1;
+    }
+
+    private void SetChoice(MenuItemId id, int index)
+    {
+        index = Math.Clamp(index, 0, ChoiceCount(id) - 1);
+        switch (id)
+        {
+            case MenuItemId.Difficulty:
+                settings.Change(s => s with { Difficulty = DesktopSettings.Difficulties[index] });
+                break;
+            case MenuItemId.GameSpeed:
+                settings.Change(s => s with { GameSpeed = DesktopSettings.GameSpeeds[index] });
+                break;
+            case MenuItemId.CountdownStep:
+                settings.Change(s => s with { CountdownStep = DesktopSettings.CountdownSteps[index] });
+                break;
+        }
+    }
+
+    private void ShowRows(bool inMatch)
+    {
+        shownSettings.Clear();
+        foreach (var item in settingsItems)
+        {
+            if (!inMatch || !item.OutsideMatchOnly)
+            {
+                shownSettings.Add(item);
+            }
+        }
+    }
 
     /// <summary>Lays the menu out for the window and handles one frame of input.</summary>
     public MenuAction Update(MenuInput input, float width, float height)
@@ -238,12 +352,14 @@ internal sealed class PauseMenu(GameSettings settings)
                 var step = key == MenuKey.Left ? -sliderStep : sliderStep;
                 SetVolume(item.Id, MathF.Round((ValueOf(item.Id) + step) * 10f) / 10f, commit: true);
                 return MenuAction.None;
+            case MenuKey.Left or MenuKey.Right when item.Kind == MenuItemKind.Choice:
+                SetChoice(item.Id, ChoiceOf(item.Id) + (key == MenuKey.Left ? -1 : 1));
+                return MenuAction.None;
             case MenuKey.Left or MenuKey.Right when item.Kind == MenuItemKind.Toggle:
             case MenuKey.Activate:
                 return Activate(item);
             case MenuKey.Back when OnSettings:
-                Show(settings: false);
-                return MenuAction.None;
+                return Back();
             case MenuKey.Back:
                 return MenuAction.Resume;
             default:
@@ -263,8 +379,7 @@ internal sealed class PauseMenu(GameSettings settings)
                 Show(settings: true);
                 return MenuAction.None;
             case MenuItemId.Back:
-                Show(settings: false);
-                return MenuAction.None;
+                return Back();
             case MenuItemId.ScreenShake:
                 settings.Change(s => s with { ScreenShake = !s.ScreenShake });
                 return MenuAction.None;
@@ -280,9 +395,25 @@ internal sealed class PauseMenu(GameSettings settings)
             case MenuItemId.Fullscreen:
                 // The window changes mode and the settings follow the mode it really took.
                 return MenuAction.ToggleFullscreen;
+            case MenuItemId.Difficulty or MenuItemId.GameSpeed or MenuItemId.CountdownStep:
+                // A click goes on to the next value, round to the first after the last.
+                SetChoice(item.Id, (ChoiceOf(item.Id) + 1) % ChoiceCount(item.Id));
+                return MenuAction.None;
             default:
                 return MenuAction.None;
         }
+    }
+
+    // Settings opened on their own close the menu; from the pause menu they lead back to it.
+    private MenuAction Back()
+    {
+        if (SettingsOnly)
+        {
+            return MenuAction.Resume;
+        }
+
+        Show(settings: false);
+        return MenuAction.None;
     }
 
     private void SetVolume(MenuItemId id, float value, bool commit)
@@ -312,7 +443,12 @@ internal sealed class PauseMenu(GameSettings settings)
         Scale = MathF.Max(0.25f, MathF.Min(width / 1280f, height / 720f));
         var s = Scale;
         var count = Items.Count;
-        float rowHeight = 54f * s, gap = 12f * s, titleHeight = 84f * s, pad = 28f * s;
+
+        // Rows keep their height until the list would not fit the 720 reference pixels; then all shrink together.
+        const float most = 660f, titleRef = 84f, padRef = 28f, gapShare = 12f / 54f;
+        var fit = (most - titleRef - (2 * padRef)) / (count + ((count - 1) * gapShare));
+        var rowRef = MathF.Min(54f, fit);
+        float rowHeight = rowRef * s, gap = rowRef * gapShare * s, titleHeight = titleRef * s, pad = padRef * s;
         var panelWidth = (OnSettings ? 640f : 420f) * s;
         var panelHeight = titleHeight + (count * rowHeight) + ((count - 1) * gap) + (2 * pad);
         var x = (width - panelWidth) / 2f;

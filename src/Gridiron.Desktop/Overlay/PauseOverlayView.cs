@@ -31,6 +31,19 @@ internal sealed class PauseOverlayView(PauseMenu menu) : IWindowOverlay
         }
     }
 
+    public string? ValueOf(string label)
+    {
+        foreach (var item in menu.Items)
+        {
+            if (item.Label == label && item.Kind != MenuItemKind.Button)
+            {
+                return menu.ValueText(item);
+            }
+        }
+
+        return null;
+    }
+
     public void Draw(FontSet fonts, int width, int height)
     {
         ArgumentNullException.ThrowIfNull(fonts);
@@ -81,6 +94,19 @@ internal sealed class PauseOverlayView(PauseMenu menu) : IWindowOverlay
                 DrawCircleV(new Vector2(t.X + (t.Width * fill), t.Y + (t.Height / 2f)), t.Height * 1.1f, text);
                 fonts.Draw(value, new Vector2(valueX, labelY), labelSize, true, muted);
             }
+            else if (item.Kind == MenuItemKind.Choice)
+            {
+                // The value between two arrows: Left and Right step through the values, a click goes on to the next.
+                var arrow = 7f * s;
+                var right = r.X + r.Width - (18f * s) - arrow;
+                var textX = right - (14f * s) - valueWidth;
+                var mid = r.Y + (r.Height / 2f);
+                var index = menu.ChoiceOf(item.Id);
+                var last = PauseMenu.ChoiceCount(item.Id) - 1;
+                DrawArrow(new Vector2(textX - (14f * s), mid), arrow, left: true, index > 0 ? text : muted);
+                DrawArrow(new Vector2(right, mid), arrow, left: false, index < last ? text : muted);
+                fonts.Draw(value, new Vector2(textX, labelY), labelSize, true, accent);
+            }
             else
             {
                 var on = menu.IsOn(item.Id);
@@ -101,4 +127,20 @@ internal sealed class PauseOverlayView(PauseMenu menu) : IWindowOverlay
     }
 
     private static Rectangle Rect(MenuRect r) => new(r.X, r.Y, r.Width, r.Height);
+
+    // A small solid triangle pointing left or right, centred on the point; drawn counter-clockwise, as raylib needs.
+    private static void DrawArrow(Vector2 centre, float size, bool left, Color color)
+    {
+        var tip = new Vector2(centre.X + (left ? -size : size), centre.Y);
+        var top = new Vector2(centre.X + (left ? size : -size), centre.Y - size);
+        var bottom = new Vector2(centre.X + (left ? size : -size), centre.Y + size);
+        if (left)
+        {
+            DrawTriangle(tip, bottom, top, color);
+        }
+        else
+        {
+            DrawTriangle(tip, top, bottom, color);
+        }
+    }
 }

@@ -102,6 +102,11 @@ internal sealed class LayoutReport
                 {
                     w.WriteStartObject();
                     w.WriteString("name", label);
+                    if (overlay.ValueOf(label) is { } value)
+                    {
+                        w.WriteString("text", value);
+                    }
+
                     Rect(w, "rect", rect);
                     w.WriteEndObject();
                 }

@@ -2,7 +2,10 @@ using System.Text.Json.Serialization;
 
 namespace Gridiron.Desktop.Settings;
 
-/// <summary>The player's desktop settings: sound, screen shake, play hints, touchdown replays, auto-pause and the window, as saved in settings.json.</summary>
+/// <summary>
+/// The player's desktop settings: sound, screen shake, play hints, touchdown replays, auto-pause, the window, the level
+/// of challenge, the game's speed and the countdown's, as saved in settings.json.
+/// </summary>
 /// <remarks>
 /// Kept apart from the game's preference keys, which hold only the league's progress. The setters are plain (not
 /// init-only) because generated JSON reading would set every init-only member it did not find to zero, and a file
@@ -13,6 +16,15 @@ internal sealed record DesktopSettings
     public const int MinWidth = 320;
     public const int MinHeight = 200;
     public const int MaxSide = 16384;
+
+    /// <summary>The levels of challenge the player may choose, by their saved names.</summary>
+    public static readonly IReadOnlyList<string> Difficulties = ["Easy", "Normal", "Hard"];
+
+    /// <summary>The game speeds the player may choose, in per cent of real time.</summary>
+    public static readonly IReadOnlyList<int> GameSpeeds = [75, 100, 125];
+
+    /// <summary>The countdown steps the player may choose, in seconds.</summary>
+    public static readonly IReadOnlyList<float> CountdownSteps = [0.66f, 1f];
 
     /// <summary>Music volume, 0 (off) to 1.</summary>
     public float MusicVolume { get; set; } = 0.5f;
@@ -35,6 +47,15 @@ internal sealed record DesktopSettings
     /// <summary>Borderless fullscreen on the current monitor.</summary>
     public bool Fullscreen { get; set; }
 
+    /// <summary>How hard the computer plays from the next match on: one of <see cref="Difficulties"/>.</summary>
+    public string Difficulty { get; set; } = "Normal";
+
+    /// <summary>How fast the game runs, in per cent of real time: one of <see cref="GameSpeeds"/>.</summary>
+    public int GameSpeed { get; set; } = 100;
+
+    /// <summary>Seconds each of the countdown's "3", "2", "1" stays up: one of <see cref="CountdownSteps"/>.</summary>
+    public float CountdownStep { get; set; } = 0.66f;
+
     /// <summary>The window's width when not fullscreen, in screen pixels.</summary>
     public int WindowWidth { get; set; } = 1280;
 
@@ -48,7 +69,31 @@ internal sealed record DesktopSettings
         EffectsVolume = Volume(EffectsVolume, 0.8f),
         WindowWidth = Math.Clamp(WindowWidth, MinWidth, MaxSide),
         WindowHeight = Math.Clamp(WindowHeight, MinHeight, MaxSide),
+        Difficulty = Difficulties.FirstOrDefault(d => string.Equals(d, Difficulty, StringComparison.OrdinalIgnoreCase)) ?? "Normal",
+        GameSpeed = Nearest(GameSpeeds, GameSpeed, 100),
+        CountdownStep = float.IsFinite(CountdownStep) ? Nearest(CountdownSteps, CountdownStep, 0.66f) : 0.66f,
     };
+
+    // A hand-edited value between two choices becomes the closer one.
+    private static T Nearest<T>(IReadOnlyList<T> choices, T value, T fallback)
+        where T : System.Numerics.INumber<T>
+    {
+        var best = fallback;
+        var gap = T.Zero;
+        var first = true;
+        foreach (var c in choices)
+        {
+            var d = T.Abs(c - value);
+            if (first || d < gap)
+            {
+                best = c;
+                gap = d;
+                first = false;
+            }
+        }
+
+        return best;
+    }
 
     private static float Volume(float v, float fallback) => float.IsFinite(v) ? Math.Clamp(v, 0f, 1f) : fallback;
 }

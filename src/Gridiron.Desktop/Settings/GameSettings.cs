@@ -2,7 +2,7 @@ using Gridiron.Engine.Services;
 
 namespace Gridiron.Desktop.Settings;
 
-/// <summary>The settings in force: what the game reads (screen shake), what the window and sound read.</summary>
+/// <summary>The settings in force: what the game reads (screen shake, hints, difficulty, countdown), what the window and sound read.</summary>
 /// <remarks>
 /// A change is saved at once, unless it is only a preview (a volume slider being dragged): the file is then written
 /// once, when the change is committed, rather than on every frame of the drag.
@@ -26,6 +26,13 @@ internal sealed class GameSettings : IGameSettings
     public bool PlayHints => Current.PlayHints;
 
     public bool ReplayTouchdowns => Current.ReplayTouchdowns;
+
+    public Difficulty Difficulty => Enum.TryParse<Difficulty>(Current.Difficulty, out var d) ? d : Difficulty.Normal;
+
+    public float CountdownStep => Current.CountdownStep;
+
+    /// <summary>The factor on the real time each frame hands the game.</summary>
+    public float GameSpeedFactor => Current.GameSpeed / 100f;
 
     public string FilePath => store.FilePath;
 

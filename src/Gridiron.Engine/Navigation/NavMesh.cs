@@ -36,6 +36,7 @@ public sealed class NavMesh
     private readonly Vector3[] normals;
     private readonly Vector2[] boundsMin;
     private readonly Vector2[] boundsMax;
+    private readonly Vector2[] heightRange;
 
     // Search scratch, reused by every query.
     private readonly float[] cost;
@@ -61,6 +62,7 @@ public sealed class NavMesh
         normals = new Vector3[n];
         boundsMin = new Vector2[n];
         boundsMax = new Vector2[n];
+        heightRange = new Vector2[n];
         boundaryVertex = new bool[vertices.Length];
         var edgeOwner = new Dictionary<(int A, int B), (int Poly, int Edge)>();
         var edgeCount = 0;
@@ -72,6 +74,7 @@ public sealed class NavMesh
             edgeCount += poly.Length;
             var min = new Vector2(float.MaxValue);
             var max = new Vector2(float.MinValue);
+            var heights = new Vector2(float.MaxValue, float.MinValue);
             var normal = Vector3.Zero;
             for (var i = 0; i < poly.Length; i++)
             {
@@ -79,6 +82,7 @@ public sealed class NavMesh
                 var b = vertices[poly[(i + 1) % poly.Length]];
                 min = Vector2.Min(min, new Vector2(a.X, a.Z));
                 max = Vector2.Max(max, new Vector2(a.X, a.Z));
+                heights = new Vector2(MathF.Min(heights.X, a.Y), MathF.Max(heights.Y, a.Y));
                 normal += new Vector3((a.Y - b.Y) * (a.Z + b.Z), (a.Z - b.Z) * (a.X + b.X), (a.X - b.X) * (a.Y + b.Y));
                 var key = poly[i] < poly[(i + 1) % poly.Length]
                     ? (poly[i], poly[(i + 1) % poly.Length])
@@ -96,6 +100,7 @@ public sealed class NavMesh
 
             boundsMin[p] = min;
             boundsMax[p] = max;
+            heightRange[p] = heights;
             normals[p] = normal;
         }
 
@@ -183,7 +188,23 @@ public sealed class NavMesh
     /// <param name="areaMask">The areas the path may cross.</param>
     /// <param name="agentRadius">Distance kept from wall and edge corners when turning round them.</param>
     /// <param name="corners">Cleared, then filled with the turning points from start to end (at least two on success).</param>
-    public NavPathStatus CalculatePath(Vector3 start, Vector3 end, int areaMask, float agentRadius, List<Vector3> corners)
+    /// <remarks>
+    /// Where the straight line between the two ends crosses only walkable polygons, clear of every corner by more
+    /// than <see cref="StraightClearance"/> (and of wall and edge corners by the agent's radius as well), that line is
+    /// the path and no search is made: the search would give the same two points.
+    /// </remarks>
+    public NavPathStatus CalculatePath(Vector3 start, Vector3 end, int areaMask, float agentRadius, List<Vector3> corners) =>
+        CalculatePath(start, end, areaMask, agentRadius, corners, allowStraight: true);
+
+    /// <summary>How far from a polygon's corner the straight line must pass for it to be taken without a search.</summary>
+    /// <remarks>Nearer a corner the search may go round the other side of it, by less than rounding can tell apart.</remarks>
+    public const float StraightClearance = 0.05f;
+
+    /// <summary>How many paths were the straight line, taken without a search (tests read it).</summary>
+    internal long StraightPaths { get; private set; }
+
+    /// <summary>The path, by the straight line where it may be taken (<paramref name="allowStraight"/>) or else by search.</summary>
+    internal NavPathStatus CalculatePath(Vector3 start, Vector3 end, int areaMask, float agentRadius, List<Vector3> corners, bool allowStraight)
     {
         ArgumentNullException.ThrowIfNull(corners);
         corners.Clear();
@@ -199,10 +220,99 @@ public sealed class NavMesh
             return NavPathStatus.Invalid;
         }
 
+        if (allowStraight && from != to && IsStraight(from, to, startPoint, endPoint, areaMask, agentRadius))
+        {
+            StraightPaths++;
+            corners.Add(startPoint);
+            corners.Add(SameXz(startPoint, endPoint) ? startPoint : endPoint);
+            return NavPathStatus.Complete;
+        }
+
         var status = Search(from, to, startPoint, end, areaMask, ref endPoint);
         BuildPortals(startPoint, endPoint, agentRadius);
         PullString(corners);
         return status;
+    }
+
+    // Walks the segment from polygon to polygon (each is convex, so it leaves through one edge): true when it reaches
+    // the end's polygon through walkable neighbours, crossing every edge well inside the opening the search's funnel
+    // would see there (the edge less the agent's radius at wall and edge corners).
+    private bool IsStraight(int from, int to, Vector3 startPoint, Vector3 endPoint, int areaMask, float agentRadius)
+    {
+        var dx = endPoint.X - startPoint.X;
+        var dz = endPoint.Z - startPoint.Z;
+        var lineLength = MathF.Sqrt((dx * dx) + (dz * dz));
+        var current = from;
+        var entered = 0f;
+        for (var guard = 0; guard < polygons.Length; guard++)
+        {
+            var poly = polygons[current];
+            var exitEdge = -1;
+            var exitT = float.PositiveInfinity;
+            for (var k = 0; k < poly.Length; k++)
+            {
+                var a = vertices[poly[k]];
+                var b = vertices[poly[(k + 1) % poly.Length]];
+                var ex = b.X - a.X;
+                var ez = b.Z - a.Z;
+
+                // Inside is to the left of each edge (counter-clockwise); the line leaves where it turns right of one.
+                var rate = (ex * dz) - (ez * dx);
+                if (rate >= 0f)
+                {
+                    continue;
+                }
+
+                var t = -((ex * (startPoint.Z - a.Z)) - (ez * (startPoint.X - a.X))) / rate;
+                if (t < exitT)
+                {
+                    exitT = t;
+                    exitEdge = k;
+                }
+            }
+
+            if (exitEdge < 0 || exitT < entered - 1e-6f)
+            {
+                return false;
+            }
+
+            if (exitT >= 1f)
+            {
+                // The end lies in this polygon: the line is the path only if it is the end's own.
+                return current == to;
+            }
+
+            var next = neighbours[current][exitEdge];
+            if (next < 0 || !InMask(next, areaMask))
+            {
+                return false;
+            }
+
+            // Where along the edge it crosses, from its right end (the edge's start) to its left.
+            var ri = poly[exitEdge];
+            var li = poly[(exitEdge + 1) % poly.Length];
+            var right = vertices[ri];
+            var left = vertices[li];
+            var length = MathF.Sqrt(((left.X - right.X) * (left.X - right.X)) + ((left.Z - right.Z) * (left.Z - right.Z)));
+            var cx = startPoint.X + (dx * exitT) - right.X;
+            var cz = startPoint.Z + (dz * exitT) - right.Z;
+            var along = length > 1e-6f ? ((cx * (left.X - right.X)) + (cz * (left.Z - right.Z))) / length : 0f;
+            var inset = agentRadius > 0f ? MathF.Min(agentRadius, length * 0.5f) : 0f;
+            var lowest = (boundaryVertex[ri] ? inset : 0f) + StraightClearance;
+            var highest = length - (boundaryVertex[li] ? inset : 0f) - StraightClearance;
+
+            // Nor may an end lie on the edge: the funnel then starts or ends on an opening and can turn at its corner.
+            var reach = exitT * lineLength;
+            if (along < lowest || along > highest || reach < StraightClearance || lineLength - reach < StraightClearance)
+            {
+                return false;
+            }
+
+            entered = exitT;
+            current = next;
+        }
+
+        return false;
     }
 
     private NavPathStatus Search(int from, int to, Vector3 startPoint, Vector3 end, int areaMask, ref Vector3 endPoint)
@@ -451,10 +561,12 @@ public sealed class NavMesh
                 continue;
             }
 
-            // The footprint's box bounds the distance from below: skip polygons that cannot beat the best.
+            // The polygon's box bounds the distance from below: skip polygons that cannot beat the best (a point
+            // a little above the ground finds its own polygon first and every other one falls away).
             var dx = MathF.Max(MathF.Max(boundsMin[p].X - point.X, point.X - boundsMax[p].X), 0f);
+            var dy = MathF.Max(MathF.Max(heightRange[p].X - point.Y, point.Y - heightRange[p].Y), 0f);
             var dz = MathF.Max(MathF.Max(boundsMin[p].Y - point.Z, point.Z - boundsMax[p].Y), 0f);
-            if ((dx * dx) + (dz * dz) > bestSq)
+            if ((dx * dx) + (dy * dy) + (dz * dz) > bestSq)
             {
                 continue;
             }
@@ -466,6 +578,11 @@ public sealed class NavMesh
                 best = p;
                 bestSq = d;
                 nearest = q;
+                if (d == 0f)
+                {
+                    // On the polygon itself: no later one can be nearer, and ties stay with the first.
+                    break;
+                }
             }
         }
 

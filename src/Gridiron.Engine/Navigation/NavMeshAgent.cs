@@ -24,7 +24,8 @@ public sealed class NavMeshAgent : Behaviour, IFixedUpdate
 {
     internal const float ArriveEpsilon = 1e-3f;
 
-    private readonly List<Vector3> corners = [];
+    // Room for a path round a corner or two from the start, so a new agent's first paths in play allocate nothing.
+    private readonly List<Vector3> corners = new(4);
     private int cornerIndex;
     private bool hasPath;
     private bool pathPending;

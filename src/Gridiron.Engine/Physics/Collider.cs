@@ -18,6 +18,7 @@ namespace Gridiron.Engine.Physics;
 public abstract class Collider : Behaviour
 {
     private bool isTrigger;
+    private bool shapeDirty;
     private Vector3 center;
 
     /// <summary>A trigger reports overlaps instead of pushing.</summary>
@@ -57,7 +58,18 @@ public abstract class Collider : Behaviour
 
     internal bool Built { get; set; }
 
-    internal bool ShapeDirty { get; set; }
+    internal bool ShapeDirty
+    {
+        get => shapeDirty;
+        set
+        {
+            shapeDirty = value;
+            if (value)
+            {
+                SceneObject?.Host?.Physics.StructureChanged();
+            }
+        }
+    }
 
     internal bool BuiltAsTrigger { get; set; }
 
@@ -82,6 +94,9 @@ public abstract class Collider : Behaviour
 
     /// <inheritdoc/>
     public override void OnCreate() => Host.Physics.Register(this);
+
+    /// <summary>Enabled or not, the shape is built or torn down at the next step.</summary>
+    internal override void EnabledChanged() => SceneObject?.Host?.Physics.StructureChanged();
 
     /// <inheritdoc/>
     public override void OnStart() => Host.Physics.BuildNow(this);

@@ -89,9 +89,10 @@ public sealed partial class PhysicsWorld
     {
         (previousPairs, currentPairs) = (currentPairs, previousPairs);
         currentPairs.Clear();
-        for (var i = 0; i < colliders.Count; i++)
+        KeepColliderLists();
+        for (var i = 0; i < triggerColliders.Count; i++)
         {
-            var t = colliders[i];
+            var t = triggerColliders[i];
             if (!t.Built || !t.BuiltAsTrigger || t.Shape is not { } shape)
             {
                 continue;

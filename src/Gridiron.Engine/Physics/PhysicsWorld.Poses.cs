@@ -7,13 +7,22 @@ namespace Gridiron.Engine.Physics;
 // and what the world moved written back to the objects after it.
 public sealed partial class PhysicsWorld
 {
+    // How far from a pure turn about the vertical a rotation may be and still count as one (quaternion x and z).
+    private const float uprightTolerance = 1e-4f;
+
     /// <summary>Game-code moves go into the bodies; kinematic targets become velocities.</summary>
+    /// <remarks>
+    /// After a body or shape was built, torn down or switched, every body is looked at and the parked ones are set
+    /// aside; until the next such change a step looks only at the others.
+    /// </remarks>
     private void PushPoses(float dt)
     {
         var inv = 1f / dt;
-        for (var i = 0; i < bodies.Count; i++)
+        var full = bodyPassVersion != parkingVersion;
+        var list = full ? bodies : movingBodies;
+        for (var i = 0; i < list.Count; i++)
         {
-            var rb = bodies[i];
+            var rb = list[i];
             if (rb.Body is not { } b)
             {
                 continue;
@@ -45,6 +54,13 @@ public sealed partial class PhysicsWorld
             var pos = o.Position;
             var rot = o.Rotation;
             var moved = pos != rb.SyncedPosition || rot != rb.SyncedRotation;
+            if (moved && pos == rb.SyncedPosition && rb.RotationTarget is null && CanTurnByRate(rb, b, rot))
+            {
+                // Game code turned an upright body where it stands: a turn, not a teleport.
+                rb.RotationTarget = rot;
+                moved = false;
+            }
+
             if (moved)
             {
                 b.Position = pos.ToJ();
@@ -84,15 +100,39 @@ public sealed partial class PhysicsWorld
             }
             else if (rb.RotationTarget is { } q)
             {
-                b.Orientation = q.ToJ();
-                rb.RotationTarget = null;
+                if (CanTurnByRate(rb, b, q))
+                {
+                    // The orientation setter would drop the body's contacts (and their warm start) at every turn:
+                    // lend it the yaw rate that reaches the target in this step instead, and take it back after.
+                    var dq = q * Quaternion.Conjugate(b.Orientation.ToN());
+                    if (dq.W < 0f)
+                    {
+                        dq = Quaternion.Negate(dq);
+                    }
+
+                    var w = b.AngularVelocity;
+                    rb.TurnRate = 2f * MathF.Atan2(dq.Y, dq.W) * inv;
+                    b.AngularVelocity = new Jitter2.LinearMath.JVector(w.X, rb.TurnRate, w.Z);
+                }
+                else
+                {
+                    b.Orientation = q.ToJ();
+                    rb.RotationTarget = null;
+                }
+
                 b.SetActivationState(true);
             }
         }
 
-        for (var i = 0; i < colliders.Count; i++)
+        if (full)
         {
-            var c = colliders[i];
+            ListMovingBodies();
+        }
+
+        KeepColliderLists();
+        for (var i = 0; i < staticColliders.Count; i++)
+        {
+            var c = staticColliders[i];
             if (c.StaticBody is { } sb)
             {
                 var o = c.SceneObject;
@@ -107,6 +147,43 @@ public sealed partial class PhysicsWorld
                 }
             }
         }
+    }
+
+    // A parked body is left out once its drawing pose has settled where it was parked (reading it back would change
+    // nothing); a body parked or driven later is looked at again after the next change.
+    private void ListMovingBodies()
+    {
+        bodyPassVersion = parkingVersion;
+        movingBodies.Clear();
+        for (var i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            if (rb.Body is null)
+            {
+                continue;
+            }
+
+            var settled = rb.PoseParked && rb.ParkedVersion == parkingVersion
+                && rb.PreviousPosition == rb.SyncedPosition && rb.CurrentPosition == rb.SyncedPosition
+                && rb.PreviousRotation == rb.SyncedRotation && rb.CurrentRotation == rb.SyncedRotation;
+            if (!settled)
+            {
+                movingBodies.Add(rb);
+            }
+        }
+    }
+
+    /// <summary>An upright dynamic body, upright now and asked to stay upright: it can be turned by a yaw rate.</summary>
+    private static bool CanTurnByRate(Rigidbody rb, JRigidBody b, Quaternion target)
+    {
+        if (rb.IsKinematic || !rb.Upright)
+        {
+            return false;
+        }
+
+        var now = b.Orientation;
+        return MathF.Abs(now.X) < uprightTolerance && MathF.Abs(now.Z) < uprightTolerance
+            && MathF.Abs(target.X) < uprightTolerance && MathF.Abs(target.Z) < uprightTolerance;
     }
 
     /// <summary>
@@ -164,9 +241,9 @@ public sealed partial class PhysicsWorld
     /// <summary>Bodies the world moved write their pose back to their objects, parents before children.</summary>
     private void PullPoses()
     {
-        for (var i = 0; i < bodies.Count; i++)
+        for (var i = 0; i < movingBodies.Count; i++)
         {
-            var rb = bodies[i];
+            var rb = movingBodies[i];
             if (rb.Body is not { } b)
             {
                 continue;
@@ -195,6 +272,14 @@ public sealed partial class PhysicsWorld
                 rb.MoveTarget = null;
                 rb.RotationTarget = null;
                 continue;
+            }
+
+            if (rb.TurnRate != 0f)
+            {
+                // The lent yaw rate goes, as the step damped it; what contacts added stays.
+                var w = b.AngularVelocity;
+                b.AngularVelocity = new Jitter2.LinearMath.JVector(w.X, w.Y - (rb.TurnRate * (1f - b.Damping.angular)), w.Z);
+                rb.TurnRate = 0f;
             }
 
             // Read back: a child's world pose may round differently from what was written.

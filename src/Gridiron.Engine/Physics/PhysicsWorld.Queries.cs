@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
@@ -24,6 +25,7 @@ public sealed partial class PhysicsWorld
             throw new ArgumentOutOfRangeException(nameof(radius), radius, "The radius must be zero or more.");
         }
 
+        var started = Stopwatch.GetTimestamp();
         results.Clear();
         var c = center.ToJ();
         var box = new JBoundingBox(c - new JVector(radius), c + new JVector(radius));
@@ -54,9 +56,10 @@ public sealed partial class PhysicsWorld
             }
         }
 
-        for (var i = 0; i < colliders.Count; i++)
+        KeepColliderLists();
+        for (var i = 0; i < triggerColliders.Count; i++)
         {
-            var col = colliders[i];
+            var col = triggerColliders[i];
             if (!col.Built || !col.BuiltAsTrigger || col.Shape is not { } shape)
             {
                 continue;
@@ -80,6 +83,7 @@ public sealed partial class PhysicsWorld
             results.Sort(ColliderOrder.ById);
         }
 
+        layerTicks += Stopwatch.GetTimestamp() - started;
         return results.Count;
     }
 

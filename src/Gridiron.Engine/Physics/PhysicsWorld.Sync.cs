@@ -15,8 +15,15 @@ public sealed partial class PhysicsWorld
     private static bool WantsShape(Collider c) => c.IsCreated && c.IsActiveAndEnabled;
 
     /// <summary>Brings the world in line with the behaviours: removals, (de)activations, enabled flags, sizes.</summary>
+    /// <remarks>Only after something changed that can decide it (see <see cref="StructureChanged"/>).</remarks>
     private void Sync()
     {
+        if (!dirty && structureVersion == syncedStructure && Layers.Version == layersVersion)
+        {
+            return;
+        }
+
+        syncedStructure = structureVersion;
         if (dirty)
         {
             dirty = false;
@@ -95,6 +102,8 @@ public sealed partial class PhysicsWorld
             }
         }
 
+        // What is left of the removed is listed again.
+        parkingVersion++;
         var n = 0;
         for (var i = 0; i < colliders.Count; i++)
         {

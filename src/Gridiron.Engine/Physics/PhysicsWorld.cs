@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Gridiron.Engine.Scene;
 using Jitter2;
@@ -27,8 +28,15 @@ public sealed partial class PhysicsWorld
     private readonly List<IDynamicTreeProxy> candidates = [];
     private readonly List<Collider> overlapScratch = [];
     private readonly List<Arbiter> staleArbiters = [];
+    private readonly List<Rigidbody> movingBodies = [];
+    private readonly List<Collider> staticColliders = [];
+    private readonly List<Collider> triggerColliders = [];
     private int layersVersion;
     private int parkingVersion;
+    private int listsVersion = -1;
+    private int bodyPassVersion = -1;
+    private int structureVersion;
+    private int syncedStructure = -1;
     private HashSet<long> currentPairs = [];
     private HashSet<long> previousPairs = [];
     private readonly World world;
@@ -41,6 +49,9 @@ public sealed partial class PhysicsWorld
     private int nextId;
     private bool dirty;
     private float stepLength = 0.02f;
+    private long steps;
+    private long layerTicks;
+    private long libraryTicks;
 
     internal PhysicsWorld(GameHost host)
     {
@@ -90,6 +101,15 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>What the physics has cost on this thread so far: steps taken and the time they and the queries took.</summary>
+    /// <remarks>
+    /// <see cref="PhysicsCost.Total"/> is every step (keeping the world in line with the behaviours, poses in and out,
+    /// the library's step, trigger overlaps) and every <see cref="OverlapSphere"/>; <see cref="PhysicsCost.Library"/>
+    /// is the library's own step within it. Contact and trigger listeners run outside both. Benchmarks and the
+    /// headless timing report read it; keeping it costs two clock reads a step.
+    /// </remarks>
+    public PhysicsCost Cost => new(steps, Stopwatch.GetElapsedTime(0, layerTicks), Stopwatch.GetElapsedTime(0, libraryTicks));
+
     /// <summary>Switches a set of bodies between kinematic and dynamic (a ragdoll going limp, or back).</summary>
     public void SetKinematic(IReadOnlyList<Rigidbody> set, bool kinematic)
     {
@@ -109,6 +129,7 @@ public sealed partial class PhysicsWorld
             rb.Registered = true;
             rb.Id = nextId++;
             bodies.Add(rb);
+            structureVersion++;
         }
     }
 
@@ -119,10 +140,18 @@ public sealed partial class PhysicsWorld
             c.Registered = true;
             c.Id = nextId++;
             colliders.Add(c);
+            structureVersion++;
         }
     }
 
     internal void MarkDirty() => dirty = true;
+
+    /// <summary>
+    /// Something that decides which bodies and shapes the world holds changed (an object shown, hidden, moved under
+    /// another parent or put on another layer; a collider enabled, disabled or resized; a behaviour registered): the
+    /// next step looks at every body and collider again. Between such changes a step looks only at what moves.
+    /// </summary>
+    internal void StructureChanged() => structureVersion++;
 
     /// <summary>A body switched between kinematic and dynamic: which bodies may be parked is decided again.</summary>
     internal void MotionChanged() => parkingVersion++;
@@ -155,13 +184,17 @@ public sealed partial class PhysicsWorld
 
     internal void Step(float dt)
     {
+        var started = Stopwatch.GetTimestamp();
         stepLength = dt;
         contacts.Clear();
         contactKeys.Clear();
         triggerPairs.Clear();
         Sync();
         PushPoses(dt);
+        var library = Stopwatch.GetTimestamp();
         world.Step(dt, false);
+        var pulled = Stopwatch.GetTimestamp();
+        libraryTicks += pulled - library;
         if (contacts.Count > 1)
         {
             // The world reports new contacts in the order of its pair table, which is laid out by a hash seeded
@@ -171,6 +204,8 @@ public sealed partial class PhysicsWorld
 
         PullPoses();
         FindTriggerPairs();
+        steps++;
+        layerTicks += Stopwatch.GetTimestamp() - started;
     }
 
     private World NewWorld()
@@ -214,8 +249,39 @@ public sealed partial class PhysicsWorld
         triggerPairs.Clear();
         currentPairs.Clear();
         previousPairs.Clear();
+        movingBodies.Clear();
+        staticColliders.Clear();
+        triggerColliders.Clear();
         world.Clear();
         dirty = false;
+        parkingVersion++;
+        structureVersion++;
+    }
+
+    /// <summary>The static colliders and the built triggers, in registration order, listed again after any build.</summary>
+    private void KeepColliderLists()
+    {
+        if (listsVersion == parkingVersion)
+        {
+            return;
+        }
+
+        listsVersion = parkingVersion;
+        staticColliders.Clear();
+        triggerColliders.Clear();
+        for (var i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (c.StaticBody is not null)
+            {
+                staticColliders.Add(c);
+            }
+
+            if (c.Built && c.BuiltAsTrigger && c.Shape is not null)
+            {
+                triggerColliders.Add(c);
+            }
+        }
     }
 
     /// <summary>The collision matrix, applied to every candidate pair on every step (so layer changes apply at once).</summary>
@@ -239,3 +305,9 @@ public sealed partial class PhysicsWorld
         }
     }
 }
+
+/// <summary>What the physics has cost so far (see <see cref="PhysicsWorld.Cost"/>).</summary>
+/// <param name="Steps">Physics steps taken.</param>
+/// <param name="Total">Time in the steps and the overlap queries, the library's step included.</param>
+/// <param name="Library">Time in the physics library's own step.</param>
+public readonly record struct PhysicsCost(long Steps, TimeSpan Total, TimeSpan Library);

@@ -47,9 +47,11 @@ public sealed class RagdollJoint
     /// <summary>How far apart the two halves of the socket are, in metres (0 when the joint holds exactly).</summary>
     public float Separation => socket is null ? 0f : (socket.Anchor1 - socket.Anchor2).Length();
 
-    internal Vector3 LocalAnchor { get; }
+    /// <summary>The joint's centre in the parent body's space.</summary>
+    public Vector3 LocalAnchor { get; }
 
-    internal Vector3 LocalAxis { get; }
+    /// <summary>The limb's axis in the parent body's space (the twist axis and the centre of the swing cone).</summary>
+    public Vector3 LocalAxis { get; }
 
     internal void Built(BallSocket s, ConeLimit c, TwistAngle t)
     {

@@ -170,6 +170,9 @@ public sealed class Rigidbody : Behaviour
 
     internal Quaternion? RotationTarget { get; set; }
 
+    /// <summary>The yaw rate (rad/s) this step lent the body to turn it, taken back after the step.</summary>
+    internal float TurnRate { get; set; }
+
     /// <summary>The object's pose as the physics last wrote or read it, to tell game-code moves apart.</summary>
     internal Vector3 SyncedPosition { get; set; }
 
@@ -209,6 +212,12 @@ public sealed class Rigidbody : Behaviour
         if (isKinematic)
         {
             MoveTarget = position;
+            if (PoseParked)
+            {
+                // Set aside by the last steps: driven now, it must be looked at again.
+                Host.Physics.MotionChanged();
+            }
+
             return;
         }
 
@@ -223,6 +232,10 @@ public sealed class Rigidbody : Behaviour
     }
 
     /// <summary>Turns the body to <paramref name="rotation"/> at the next step.</summary>
+    /// <remarks>
+    /// An upright dynamic body turned about the vertical is turned by a yaw rate for that one step, so it keeps its
+    /// contacts with what it touches; any other body is set to the rotation.
+    /// </remarks>
     public void MoveRotation(Quaternion rotation)
     {
         if (Body is null)
@@ -232,6 +245,10 @@ public sealed class Rigidbody : Behaviour
         }
 
         RotationTarget = Quaternion.Normalize(rotation);
+        if (PoseParked)
+        {
+            Host.Physics.MotionChanged();
+        }
     }
 
     /// <summary>Adds an instant change of momentum (N·s) at the centre; ignored on a kinematic body.</summary>

@@ -36,6 +36,7 @@ public abstract class Behaviour
             }
 
             enabled = value;
+            EnabledChanged();
             if (value && IsCreated && !IsDestroyed && SceneObject.ActiveInHierarchy)
             {
                 SceneObject.Host?.QueueStarts(SceneObject);
@@ -58,6 +59,11 @@ public abstract class Behaviour
     internal bool Faulted { get; set; }
 
     internal List<Routine>? Routines { get; set; }
+
+    /// <summary>Told after <see cref="Enabled"/> changed (colliders tell the physics).</summary>
+    internal virtual void EnabledChanged()
+    {
+    }
 
     // ---- shortcuts, so game code reads like the game's design ----
 

@@ -9,6 +9,8 @@ namespace Gridiron.Engine.Scene;
 /// A new object is inert until <see cref="GameHost.Instantiate(SceneObject, Vector3, Quaternion?, SceneObject?)"/>
 /// (or a scene builder) adds it to the scene; only then do its behaviours' creation steps run.
 /// Destroyed objects keep their last transform but read as dead through <see cref="Liveness.IsAlive(SceneObject?)"/>.
+/// The world pose and the active-in-hierarchy flag are worked out once and kept until this object or an ancestor
+/// changes, by the same arithmetic as walking the parents each time.
 /// </remarks>
 public sealed class SceneObject
 {
@@ -16,7 +18,22 @@ public sealed class SceneObject
     private readonly List<Behaviour> behaviours = [];
     private SceneObject? parent;
     private bool activeSelf = true;
+    private bool isDestroyed;
     private int layer;
+    private Vector3 localPosition;
+    private Quaternion localRotation = Quaternion.Identity;
+    private Vector3 localScale = Vector3.One;
+
+    // Kept world pose: valid here implies valid in every ancestor, so a change need only walk down to the first
+    // descendant that is already stale.
+    private bool poseKept;
+    private Vector3 worldPosition;
+    private Quaternion worldRotation;
+    private Vector3 worldScale;
+
+    // Kept "this object and every ancestor active", under the same rule.
+    private bool activeKept;
+    private bool chainActive;
 
     /// <summary>Creates an inert object, not yet part of any scene.</summary>
     public SceneObject(string name) => Name = name;
@@ -36,7 +53,11 @@ public sealed class SceneObject
         {
             ArgumentOutOfRangeException.ThrowIfNegative(value);
             ArgumentOutOfRangeException.ThrowIfGreaterThan(value, 31);
-            layer = value;
+            if (layer != value)
+            {
+                layer = value;
+                Host?.Physics.StructureChanged();
+            }
         }
     }
 
@@ -47,7 +68,11 @@ public sealed class SceneObject
     public bool IsCreated { get; internal set; }
 
     /// <summary>True once destroyed; never false again.</summary>
-    public bool IsDestroyed { get; internal set; }
+    public bool IsDestroyed
+    {
+        get => isDestroyed;
+        internal set => isDestroyed = value;
+    }
 
     /// <summary>The object's own active flag.</summary>
     public bool ActiveSelf => activeSelf;
@@ -57,15 +82,7 @@ public sealed class SceneObject
     {
         get
         {
-            for (var o = this; o is not null; o = o.parent)
-            {
-                if (!o.activeSelf)
-                {
-                    return false;
-                }
-            }
-
-            return !IsDestroyed;
+            return ChainActive() && !isDestroyed;
         }
     }
 
@@ -79,6 +96,8 @@ public sealed class SceneObject
         }
 
         activeSelf = value;
+        ForgetActive();
+        Host?.Physics.StructureChanged();
         if (value && IsCreated && !IsDestroyed)
         {
             Host?.QueueStarts(this);
@@ -88,13 +107,37 @@ public sealed class SceneObject
     // ---- transform ----
 
     /// <summary>Position relative to the parent.</summary>
-    public Vector3 LocalPosition { get; set; }
+    public Vector3 LocalPosition
+    {
+        get => localPosition;
+        set
+        {
+            localPosition = value;
+            ForgetPose();
+        }
+    }
 
     /// <summary>Rotation relative to the parent.</summary>
-    public Quaternion LocalRotation { get; set; } = Quaternion.Identity;
+    public Quaternion LocalRotation
+    {
+        get => localRotation;
+        set
+        {
+            localRotation = value;
+            ForgetPose();
+        }
+    }
 
     /// <summary>Scale relative to the parent.</summary>
-    public Vector3 LocalScale { get; set; } = Vector3.One;
+    public Vector3 LocalScale
+    {
+        get => localScale;
+        set
+        {
+            localScale = value;
+            ForgetPose();
+        }
+    }
 
     /// <summary>The parent, or null for a root.</summary>
     public SceneObject? Parent => parent;
@@ -118,19 +161,36 @@ public sealed class SceneObject
     public IReadOnlyList<SceneObject> Children => children;
 
     /// <summary>The accumulated scale of the object and its ancestors.</summary>
-    public Vector3 LossyScale => parent is null ? LocalScale : parent.LossyScale * LocalScale;
+    public Vector3 LossyScale
+    {
+        get
+        {
+            KeepPose();
+            return worldScale;
+        }
+    }
 
     /// <summary>World-space position.</summary>
     public Vector3 Position
     {
-        get => parent is null ? LocalPosition : parent.TransformPoint(LocalPosition);
+        get
+        {
+            KeepPose();
+            return worldPosition;
+        }
+
         set => LocalPosition = parent is null ? value : parent.InverseTransformPoint(value);
     }
 
     /// <summary>World-space rotation.</summary>
     public Quaternion Rotation
     {
-        get => parent is null ? LocalRotation : Quaternion.Normalize(parent.Rotation * LocalRotation);
+        get
+        {
+            KeepPose();
+            return worldRotation;
+        }
+
         set => LocalRotation = parent is null ? value : Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * value);
     }
 
@@ -144,7 +204,11 @@ public sealed class SceneObject
     public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
 
     /// <summary>Turns a point from this object's local space into world space.</summary>
-    public Vector3 TransformPoint(Vector3 local) => Position + Vector3.Transform(local * LossyScale, Rotation);
+    public Vector3 TransformPoint(Vector3 local)
+    {
+        KeepPose();
+        return worldPosition + Vector3.Transform(local * worldScale, worldRotation);
+    }
 
     /// <summary>Turns a world-space point into this object's local space.</summary>
     public Vector3 InverseTransformPoint(Vector3 world)
@@ -189,6 +253,9 @@ public sealed class SceneObject
         parent?.children.Remove(this);
         parent = newParent;
         newParent?.children.Add(this);
+        ForgetPose();
+        ForgetActive();
+        (Host ?? newParent?.Host)?.Physics.StructureChanged();
         if (keepWorld)
         {
             Position = worldPos;
@@ -354,6 +421,74 @@ public sealed class SceneObject
     {
         parent?.children.Remove(this);
         parent = null;
+        ForgetPose();
+        ForgetActive();
+        Host?.Physics.StructureChanged();
+    }
+
+    // The world pose from the parent's kept one: the same sums as walking up each time, so the same bits.
+    private void KeepPose()
+    {
+        if (poseKept)
+        {
+            return;
+        }
+
+        if (parent is null)
+        {
+            worldPosition = localPosition;
+            worldRotation = localRotation;
+            worldScale = localScale;
+        }
+        else
+        {
+            parent.KeepPose();
+            worldPosition = parent.worldPosition + Vector3.Transform(localPosition * parent.worldScale, parent.worldRotation);
+            worldRotation = Quaternion.Normalize(parent.worldRotation * localRotation);
+            worldScale = parent.worldScale * localScale;
+        }
+
+        poseKept = true;
+    }
+
+    private void ForgetPose()
+    {
+        if (!poseKept)
+        {
+            return;
+        }
+
+        poseKept = false;
+        for (var i = 0; i < children.Count; i++)
+        {
+            children[i].ForgetPose();
+        }
+    }
+
+    // This object and every ancestor active (destruction aside, which each object reads for itself).
+    private bool ChainActive()
+    {
+        if (!activeKept)
+        {
+            chainActive = activeSelf && (parent is null || parent.ChainActive());
+            activeKept = true;
+        }
+
+        return chainActive;
+    }
+
+    private void ForgetActive()
+    {
+        if (!activeKept)
+        {
+            return;
+        }
+
+        activeKept = false;
+        for (var i = 0; i < children.Count; i++)
+        {
+            children[i].ForgetActive();
+        }
     }
 
     /// <inheritdoc/>

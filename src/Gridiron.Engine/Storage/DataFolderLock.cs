@@ -8,14 +8,16 @@ namespace Gridiron.Engine.Storage;
 /// The lock belongs to the open file, so the operating system lets go of it when the process ends in any way, a
 /// crash or a kill included: no stale lock is ever left behind, and the file itself may stay. On Linux and macOS it is
 /// the advisory lock .NET takes on a file opened for no sharing (so it binds .NET programs and others that ask for
-/// it, and not at all when DOTNET_SYSTEM_IO_DISABLEFILELOCKING is set); on Windows it is the file's share mode.
+/// it, and not at all when DOTNET_SYSTEM_IO_DISABLEFILELOCKING is set); on Windows it is the file's share mode. A
+/// folder removed while the game runs takes the lock file with it; the save that makes the folder again has the host
+/// take the lock again (<see cref="TakeAgain"/>).
 /// </remarks>
 public sealed class DataFolderLock : IDisposable
 {
     /// <summary>The lock file's name inside the data folder.</summary>
     public const string FileName = "gridiron.lock";
 
-    private readonly FileStream stream;
+    private FileStream stream;
 
     private DataFolderLock(string path, FileStream stream)
     {
@@ -48,6 +50,32 @@ public sealed class DataFolderLock : IDisposable
         catch (Exception e) when (AtomicFile.IsStorageFault(e))
         {
             return null;
+        }
+    }
+
+    /// <summary>
+    /// Takes the lock again on a new lock file when the old one went with its folder (the folder was removed and a
+    /// save made it again), so a second copy still finds the folder held. False when it could not be taken: another
+    /// copy took the emptied folder meanwhile, or the folder cannot hold a lock.
+    /// </summary>
+    public bool TakeAgain()
+    {
+        if (File.Exists(Path))
+        {
+            return true;
+        }
+
+        try
+        {
+            Directory.CreateDirectory(System.IO.Path.GetDirectoryName(Path)!);
+            var renewed = new FileStream(Path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            stream.Dispose();
+            stream = renewed;
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
         }
     }
 

@@ -30,12 +30,15 @@ public sealed class PreferenceStore
 
     /// <summary>Opens (or starts) the store in a folder.</summary>
     /// <remarks>Never throws for the folder's sake: one it cannot make or write keeps the store in memory, with a warning.</remarks>
-    public PreferenceStore(string folder, GameLog log)
+    /// <param name="folder">The data folder.</param>
+    /// <param name="log">Where the store's warnings go.</param>
+    /// <param name="folderRemade">Called after a write made the data folder again, removed while the game ran.</param>
+    public PreferenceStore(string folder, GameLog log, Action? folderRemade = null)
     {
         ArgumentNullException.ThrowIfNull(folder);
         ArgumentNullException.ThrowIfNull(log);
         this.log = log;
-        file = new SaveFile(Path.Combine(folder, FileName), "preferences", "the game starts from defaults", log);
+        file = new SaveFile(Path.Combine(folder, FileName), "preferences", "the game starts from defaults", log, folderRemade);
         try
         {
             Directory.CreateDirectory(folder);

@@ -38,13 +38,15 @@ public sealed class SaveFile
     private readonly string fallback;
     private bool failing;
     private bool folderSeen;
+    private readonly Action? folderRemade;
 
     /// <summary>Describes one save file.</summary>
     /// <param name="path">The file.</param>
     /// <param name="title">What it holds, as the warnings name it: "preferences", "settings", "league results".</param>
     /// <param name="fallback">What the game does without it, ending the warnings: "the game starts from defaults".</param>
     /// <param name="log">Where the warnings go.</param>
-    public SaveFile(string path, string title, string fallback, GameLog log)
+    /// <param name="folderRemade">Called after a write made the data folder again (the host takes its lock again).</param>
+    public SaveFile(string path, string title, string fallback, GameLog log, Action? folderRemade = null)
     {
         ArgumentNullException.ThrowIfNull(path);
         ArgumentNullException.ThrowIfNull(title);
@@ -54,6 +56,7 @@ public sealed class SaveFile
         this.title = title;
         this.fallback = fallback;
         this.log = log;
+        this.folderRemade = folderRemade;
     }
 
     /// <summary>The file.</summary>
@@ -162,6 +165,7 @@ public sealed class SaveFile
         if (folderGone)
         {
             log.Warning($"The data folder {folder} was removed while the game ran; it was made again to save the {title}.");
+            folderRemade?.Invoke();
         }
 
         folderSeen = true;

@@ -26,6 +26,10 @@ namespace Gridiron.Game.Autoplay;
 /// +z, bending away from defenders close by and from the sidelines, and the finger lifts (a pass) once a defender is
 /// within reach and a team-mate is lit. Defending: the user's defender runs at the computer's holder, a little ahead
 /// of him, or at the ball while it flies.</para>
+/// <para>It decides from a log of what each frame showed. The expert reads the newest entry and aims every frame; the
+/// novice (<see cref="AutoplayTuning.For"/>) reads the play as it was a quarter of a second ago, moves the stick four
+/// times a second and each time a little off the line, lets go only for a team-mate it has seen lit for a while,
+/// and in defence runs at where the holder was rather than ahead of him.</para>
 /// <para>Matches are counted when the match scene gives way to the menu; the result is read from the match score
 /// record then. Nothing here allocates per frame after the first frames of a scene.</para>
 /// </remarks>
@@ -35,6 +39,7 @@ public sealed class AutoplayBot : IInputSource
     private const string continueLabel = "CONTINUE";
     private const string newSeasonLabel = "NEW SEASON";
     private const string playLabel = "PLAY";
+    private const int noiseSalt = 0x6E6F7669;
 
     private readonly GameHost host;
     private readonly ScoreRepo scores;
@@ -57,12 +62,21 @@ public sealed class AutoplayBot : IInputSource
     private Vector3 lastTarget;
     private bool hasLastTarget;
 
+    private readonly SightLog sights = new();
+    private readonly RandomSource noise;
+    private double nextAimAt;
+    private BallCarrier? seenLit;
+    private double seenLitSince;
+
     /// <summary>Creates a bot for a host; <paramref name="scores"/> is the match score record the scenes share.</summary>
     public AutoplayBot(GameHost host, ScoreRepo scores, AutoplayTuning? tuning = null)
     {
         this.host = host ?? throw new ArgumentNullException(nameof(host));
         this.scores = scores ?? throw new ArgumentNullException(nameof(scores));
         Tuning = tuning ?? new AutoplayTuning();
+
+        // The aim's wobble draws from a source of its own, so the game's own draws stay the seed's.
+        noise = new RandomSource(unchecked(host.Options.Seed ^ noiseSalt));
     }
 
     /// <summary>Raised when a match has ended and the menu has come back, with the match's result.</summary>
@@ -132,6 +146,8 @@ public sealed class AutoplayBot : IInputSource
         hasLastTarget = false;
         card = null;
         joystick = null;
+        sights.Clear();
+        seenLit = null;
         if (from == GameSetup.MatchScene && to == GameSetup.MenuScene)
         {
             var s = scores.matchScore;
@@ -283,12 +299,44 @@ public sealed class AutoplayBot : IInputSource
 
     private void Play(InputState input, GameTime time)
     {
+        Look(time);
+        if (!sights.TryGet(time.RealTime, Tuning.ReactionDelay, out var seen))
+        {
+            // Not long enough in this scene to have seen anything yet.
+            ReleaseStick();
+            hasLastTarget = false;
+            return;
+        }
+
+        switch (seen.Kind)
+        {
+            case SightKind.NoPlay:
+                ReleaseStick();
+                hasLastTarget = false;
+                break;
+            case SightKind.Attack:
+                Attack(input, time, seen);
+                break;
+            case SightKind.AttackBallLoose:
+                // The ball is flying or being handed on: keep the stick where it is, the next holder runs with it.
+                break;
+            case SightKind.Defence:
+                Defend(input, time, seen);
+                break;
+            default:
+                ReleaseStick();
+                break;
+        }
+    }
+
+    // What the screen shows this frame, written into the sight log; the bot decides from the log.
+    private void Look(GameTime time)
+    {
         var timer = host.GetInstance<TimeManager>();
         var inPlay = time.TimeScale > 0f && timer is not null && timer.timerIsRunning;
         if (!inPlay)
         {
-            ReleaseStick();
-            hasLastTarget = false;
+            sights.Begin(time.RealTime, SightKind.NoPlay);
             return;
         }
 
@@ -296,66 +344,91 @@ public sealed class AutoplayBot : IInputSource
         var defenders = host.GetInstance<DefenderManager>();
         if (carriers is not null && carriers.ballCarriers.Count > 0)
         {
-            Attack(input, carriers, defenders);
-        }
-        else if (defenders is not null && defenders.userDefender.IsAlive())
-        {
-            Defend(input, time, defenders.userDefender);
-        }
-        else
-        {
-            ReleaseStick();
-        }
-    }
+            var holder = carriers.GetCurrentCarrier();
+            if (holder is null || !holder.IsCarryingBall())
+            {
+                sights.Begin(time.RealTime, SightKind.AttackBallLoose);
+                return;
+            }
 
-    private void Attack(InputState input, CarrierManager carriers, DefenderManager? defenders)
-    {
-        var holder = carriers.GetCurrentCarrier();
-        if (holder is null || !holder.IsCarryingBall())
-        {
-            // The ball is flying or being handed on: keep the stick where it is, the next holder runs with it.
+            ref var s = ref sights.Begin(time.RealTime, SightKind.Attack);
+            s.Target = holder.SceneObject.Root.Position;
+            s.Lit = LitMate(carriers, holder);
+            if (defenders is not null)
+            {
+                var list = defenders.defenders;
+                for (var i = 0; i < list.Count; i++)
+                {
+                    var d = list[i];
+                    if (d.IsAlive() && d.IsActiveAndEnabled)
+                    {
+                        sights.AddDefender(d.SceneObject.Root.Position);
+                    }
+                }
+            }
+
             return;
         }
 
-        var p = holder.SceneObject.Root.Position;
+        if (defenders is not null && defenders.userDefender.IsAlive())
+        {
+            var attackers = host.GetInstance<CarrierAIManager>();
+            var holder = attackers?.GetCurrentCarrier();
+            Vector3 target;
+            if (holder is not null && holder.IsCarryingBall())
+            {
+                target = holder.SceneObject.Root.Position;
+            }
+            else if (attackers is not null && attackers.ball.IsAlive())
+            {
+                target = attackers.ball.SceneObject.Position;
+            }
+            else
+            {
+                sights.Begin(time.RealTime, SightKind.Nothing);
+                return;
+            }
+
+            ref var s = ref sights.Begin(time.RealTime, SightKind.Defence);
+            s.Target = target;
+            s.Self = defenders.userDefender.SceneObject.Root.Position;
+            return;
+        }
+
+        sights.Begin(time.RealTime, SightKind.Nothing);
+    }
+
+    private void Attack(InputState input, GameTime time, in Sight seen)
+    {
+        var p = seen.Target;
         var dir = new Vector2(0f, 1f);
         var nearest = float.MaxValue;
-        if (defenders is not null)
+        for (var i = 0; i < seen.DefenderCount; i++)
         {
-            var list = defenders.defenders;
-            for (var i = 0; i < list.Count; i++)
+            var q = sights.Defender(seen, i);
+            var away = new Vector2(p.X - q.X, p.Z - q.Z);
+            var dist = away.Length();
+            var ahead = q.Z > p.Z - 1f;
+            if (ahead && dist < nearest)
             {
-                var d = list[i];
-                if (!d.IsAlive() || !d.IsActiveAndEnabled)
-                {
-                    continue;
-                }
+                nearest = dist;
+            }
 
-                var q = d.SceneObject.Root.Position;
-                var away = new Vector2(p.X - q.X, p.Z - q.Z);
-                var dist = away.Length();
-                var ahead = q.Z > p.Z - 1f;
-                if (ahead && dist < nearest)
-                {
-                    nearest = dist;
-                }
+            if (dist >= Tuning.AvoidRadius || dist < 1e-3f)
+            {
+                continue;
+            }
 
-                if (dist >= Tuning.AvoidRadius || dist < 1e-3f)
-                {
-                    continue;
-                }
-
-                var w = (Tuning.AvoidRadius - dist) / Tuning.AvoidRadius * Tuning.AvoidStrength;
-                if (ahead)
-                {
-                    // Step round him rather than back: sideways away from him, towards the middle when dead ahead.
-                    var side = MathF.Abs(away.X) > 0.25f ? MathF.Sign(away.X) : (p.X > 0f ? -1f : 1f);
-                    dir += new Vector2(side * w, away.Y / dist * w * 0.5f);
-                }
-                else
-                {
-                    dir += away / dist * w * 0.35f;
-                }
+            var w = (Tuning.AvoidRadius - dist) / Tuning.AvoidRadius * Tuning.AvoidStrength;
+            if (ahead)
+            {
+                // Step round him rather than back: sideways away from him, towards the middle when dead ahead.
+                var side = MathF.Abs(away.X) > 0.25f ? MathF.Sign(away.X) : (p.X > 0f ? -1f : 1f);
+                dir += new Vector2(side * w, away.Y / dist * w * 0.5f);
+            }
+            else
+            {
+                dir += away / dist * w * 0.35f;
             }
         }
 
@@ -369,7 +442,14 @@ public sealed class AutoplayBot : IInputSource
             dir.X += (-edge - p.X) * 0.6f;
         }
 
-        if (nearest < Tuning.PassDistance && steering && AnyMateLit(carriers, holder))
+        // How long the same team-mate has been seen lit: a person waits to be sure of the ring before letting go.
+        if (!ReferenceEquals(seen.Lit, seenLit))
+        {
+            seenLit = seen.Lit;
+            seenLitSince = seen.Time;
+        }
+
+        if (nearest < Tuning.PassDistance && steering && seen.Lit is not null && seen.Time - seenLitSince >= Tuning.LitBeforePass)
         {
             PassesTried++;
             ReleaseStick();
@@ -377,10 +457,10 @@ public sealed class AutoplayBot : IInputSource
             return;
         }
 
-        Steer(input, dir);
+        Steer(input, time, dir);
     }
 
-    private static bool AnyMateLit(CarrierManager carriers, BallCarrier holder)
+    private static BallCarrier? LitMate(CarrierManager carriers, BallCarrier holder)
     {
         var list = carriers.ballCarriers;
         for (var i = 0; i < list.Count; i++)
@@ -394,32 +474,16 @@ public sealed class AutoplayBot : IInputSource
             var ring = c.circleImage;
             if (ring.IsAlive() && ring.SceneObject.ActiveInHierarchy && ring.Color == c.whiteColor)
             {
-                return true;
+                return c;
             }
         }
 
-        return false;
+        return null;
     }
 
-    private void Defend(InputState input, GameTime time, UserDefenderController user)
+    private void Defend(InputState input, GameTime time, in Sight seen)
     {
-        var attackers = host.GetInstance<CarrierAIManager>();
-        Vector3 target;
-        var holder = attackers?.GetCurrentCarrier();
-        if (holder is not null && holder.IsCarryingBall())
-        {
-            target = holder.SceneObject.Root.Position;
-        }
-        else if (attackers is not null && attackers.ball.IsAlive())
-        {
-            target = attackers.ball.SceneObject.Position;
-        }
-        else
-        {
-            ReleaseStick();
-            return;
-        }
-
+        var target = seen.Target;
         var aim = target;
         if (hasLastTarget && time.FrameDelta > 0f)
         {
@@ -432,12 +496,12 @@ public sealed class AutoplayBot : IInputSource
 
         lastTarget = target;
         hasLastTarget = true;
-        var p = user.SceneObject.Root.Position;
-        Steer(input, new Vector2(aim.X - p.X, aim.Z - p.Z));
+        var p = seen.Self;
+        Steer(input, time, new Vector2(aim.X - p.X, aim.Z - p.Z));
     }
 
     // Stick +x is field +x and stick +y is field +z; window pixels run y down.
-    private void Steer(InputState input, Vector2 fieldDirection)
+    private void Steer(InputState input, GameTime time, Vector2 fieldDirection)
     {
         if (repressFrames > 0)
         {
@@ -459,6 +523,24 @@ public sealed class AutoplayBot : IInputSource
         if (length < 1e-4f)
         {
             return;
+        }
+
+        // A person moves the stick a few times a second, each time a little off the line he meant.
+        if (Tuning.AimInterval > 0f)
+        {
+            if (time.RealTime < nextAimAt)
+            {
+                return;
+            }
+
+            nextAimAt = time.RealTime + Tuning.AimInterval;
+        }
+
+        if (Tuning.AimNoiseDegrees > 0f)
+        {
+            var off = noise.Range(-Tuning.AimNoiseDegrees, Tuning.AimNoiseDegrees) * (MathF.PI / 180f);
+            var (sin, cos) = MathF.SinCos(off);
+            fieldDirection = new Vector2((fieldDirection.X * cos) - (fieldDirection.Y * sin), (fieldDirection.X * sin) + (fieldDirection.Y * cos));
         }
 
         var radius = joystick.IsAlive() ? joystick.BaseRadius * joystick.PixelScale : 90f;

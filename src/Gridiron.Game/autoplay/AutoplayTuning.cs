@@ -1,11 +1,36 @@
 namespace Gridiron.Game.Autoplay;
 
+/// <summary>Who the autoplay bot plays like.</summary>
+public enum AutoplayProfile
+{
+    /// <summary>Reads the world as it is, every frame, and aims exactly: it proves the rules hold.</summary>
+    Expert,
+
+    /// <summary>Plays from what a person could see, late and imprecisely: it measures how hard the game is.</summary>
+    Novice,
+}
+
 /// <summary>
-/// How the autoplay bot handles the controls: click timing in frames, steering distances in world units. The defaults
-/// play a whole season headless without help; tests vary them with <c>with</c>.
+/// How the autoplay bot handles the controls: click timing in frames, steering distances in world units, and how
+/// late and how loosely it sees and aims (seconds and degrees; all zero for the expert). The defaults play a whole
+/// season headless without help; tests vary them with <c>with</c>.
 /// </summary>
 public sealed record AutoplayTuning
 {
+    /// <summary>The tuning of a profile: the expert's is the defaults.</summary>
+    public static AutoplayTuning For(AutoplayProfile profile) => profile switch
+    {
+        AutoplayProfile.Novice => new AutoplayTuning
+        {
+            ReactionDelay = 0.25f,
+            AimNoiseDegrees = 20f,
+            AimInterval = 0.25f,
+            LitBeforePass = 0.3f,
+            InterceptLead = 0f,
+        },
+        _ => new AutoplayTuning(),
+    };
+
     /// <summary>Frames a button is held down before it is let go (at least one: a press and release in one frame is no click).</summary>
     public int ClickHoldFrames { get; init; } = 2;
 
@@ -36,6 +61,18 @@ public sealed record AutoplayTuning
     /// <summary>Half the width the holder keeps to: beyond it he is pushed back towards the middle.</summary>
     public float SidelineX { get; init; } = 14f;
 
-    /// <summary>Seconds of the attacker's motion the user defender aims ahead of him.</summary>
+    /// <summary>Seconds of the attacker's motion the user defender aims ahead of him (0 aims where he is seen).</summary>
     public float InterceptLead { get; init; } = 0.35f;
+
+    /// <summary>Real seconds between the world and what the bot decides from: it sees the play as it was this long ago.</summary>
+    public float ReactionDelay { get; init; }
+
+    /// <summary>Each aim of the stick is off by a uniform angle of up to this many degrees either way.</summary>
+    public float AimNoiseDegrees { get; init; }
+
+    /// <summary>Real seconds the stick is held where it was aimed before it is aimed again (0: every frame).</summary>
+    public float AimInterval { get; init; }
+
+    /// <summary>Seconds a team-mate must have been seen lit before the finger lifts to pass to him.</summary>
+    public float LitBeforePass { get; init; }
 }

@@ -1,12 +1,16 @@
 using System.Globalization;
 using Gridiron.Engine.Routines;
 using Gridiron.Engine.Scene;
+using Gridiron.Engine.Services;
 using Gridiron.Engine.UI;
 using Gridiron.Game.Presentation;
 
 namespace Gridiron.Game.Match;
 
-/// <summary>Runs the "3", "2", "1", "GO!" countdown before every play and the match clock during plays.</summary>
+/// <summary>
+/// Runs the "3", "2", "1", "GO!" countdown before every play (0.66 s of real time a step, or the player's slower
+/// choice) and the match clock during plays.
+/// </summary>
 public sealed class TimeManager : Behaviour
 {
     /// <summary>The clock label.</summary>
@@ -39,7 +43,7 @@ public sealed class TimeManager : Behaviour
     /// <summary>Read for the side label.</summary>
     public SideManager? sideManager;
 
-    private const float countdownStep = 0.66f;
+    private float countdownStep = IGameSettings.DefaultCountdownStep;
     private const string timeUpClock = "00:00";
 
     private bool isInstance;
@@ -98,6 +102,10 @@ public sealed class TimeManager : Behaviour
         countdownIsRunning = true;
         countdownTime = 3;
 
+        // The player may ask for a slower countdown; each countdown takes the setting as it stands when it starts.
+        var step = Host.Services.Get<IGameSettings>()?.CountdownStep ?? IGameSettings.DefaultCountdownStep;
+        countdownStep = float.IsFinite(step) && step > 0f ? step : IGameSettings.DefaultCountdownStep;
+
         // A countdown restarted before it reached "GO!" must not go on beside the new one into a second StartGame.
         StopRoutine(countdown);
         countdown = StartRoutine(Countdown());
@@ -151,7 +159,7 @@ public sealed class TimeManager : Behaviour
     {
         while (countdownIsRunning)
         {
-            Host.Services.Get<Gridiron.Engine.Services.ISoundCues>()?.Play(countdownTime > 0 ? SoundCue.Beep : SoundCue.Whistle);
+            Host.Services.Get<ISoundCues>()?.Play(countdownTime > 0 ? SoundCue.Beep : SoundCue.Whistle);
             if (countdownTime > 0)
             {
                 SetText(countdownText, countdownTime.ToString(CultureInfo.InvariantCulture));

@@ -47,6 +47,7 @@ public sealed class CaughtSystemAI : Behaviour, ICollisionListener
         var userDefender = DefenderManager.instance?.userDefender;
         if (userDefender.IsAlive() && ReferenceEquals(collision.SceneObject.Root, userDefender.SceneObject.Root))
         {
+            userDefender.CountTackle();
             Tackle.Feel();
         }
 

@@ -57,6 +57,12 @@ public sealed class DefenderController : Behaviour
     /// <summary>The target in a play where the computer attacks.</summary>
     public BallCarrierAI? targetCarrierAI;
 
+    /// <summary>Factor on his speeds when he plays for the computer (the difficulty's); the user's team-mates keep theirs.</summary>
+    public float opponentSpeedScale = 1f;
+
+    /// <summary>Factor on his acceleration when he plays for the computer (the difficulty's).</summary>
+    public float opponentAccelerationScale = 1f;
+
     /// <summary>True in a defending play: this defender is one of the user's computer-steered team-mates.</summary>
     public bool isAI;
 
@@ -116,6 +122,15 @@ public sealed class DefenderController : Behaviour
             if (ball.IsAlive())
             {
                 ball.OnBallChangedCarrier += BallChangedCarrierHandler;
+            }
+
+            // The level of challenge tunes the computer's defenders only.
+            minSpeed *= opponentSpeedScale;
+            maxSpeed *= opponentSpeedScale;
+            acceleration *= opponentAccelerationScale;
+            if (navMeshAgent.IsAlive())
+            {
+                navMeshAgent.Speed *= opponentSpeedScale;
             }
 
             var repos = RepoManager.instance;

@@ -22,8 +22,10 @@ public sealed class OffenderAIController : Behaviour
     private const float alarmAngle = 180f;
     private const float mateAngle = 90f;
     private const float pressedMateAngle = 45f;
-    private const float passChanceThreshold = 0.7f;
     private const float passDelay = 0.15f;
+
+    /// <summary>The chance a pressed holder passes at one check: a uniform draw must exceed 0.7.</summary>
+    public const float DefaultPassChance = 0.3f;
     private const float withBallPeriod = 0.1f;
     private const float freeRunReaimDistance = 3f;
     private const float pressedReaimDistance = 1f;
@@ -63,6 +65,9 @@ public sealed class OffenderAIController : Behaviour
 
     /// <summary>Top agent speed, in units per second.</summary>
     public float maxSpeed = 6f;
+
+    /// <summary>Chance that he passes at one check while pressed with a team-mate in the cone (the difficulty scales it).</summary>
+    public float passChance = DefaultPassChance;
 
     /// <summary>True once tackled; the carrier roster skips him then.</summary>
     public bool GotCaught;
@@ -258,7 +263,7 @@ public sealed class OffenderAIController : Behaviour
                     break;
                 }
 
-                if (Random.Value > passChanceThreshold)
+                if (Random.Value > 1f - passChance)
                 {
                     // The pass goes to the team-mate chosen now, wherever he has run to by then.
                     yield return Wait.Seconds(passDelay);
@@ -293,7 +298,7 @@ public sealed class OffenderAIController : Behaviour
                     var mate = carrier.GetClosestBallCarrierInRange(pressedMateAngle);
                     if (mate is not null)
                     {
-                        if (Random.Value > passChanceThreshold)
+                        if (Random.Value > 1f - passChance)
                         {
                             yield return Wait.Seconds(passDelay);
                             Pass(carrier, mate);

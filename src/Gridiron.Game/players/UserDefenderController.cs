@@ -64,6 +64,9 @@ public sealed class UserDefenderController : Behaviour, IFixedUpdate
     private EndPlayLink endPlay;
     private AIBall? subscribedBall;
 
+    /// <summary>Ball holders he has tackled in this play (his computer team-mates' tackles are not his).</summary>
+    public int Tackles { get; private set; }
+
     /// <inheritdoc/>
     public override void OnCreate()
     {
@@ -96,6 +99,9 @@ public sealed class UserDefenderController : Behaviour, IFixedUpdate
 
     /// <summary>The model copy.</summary>
     public SceneObject? GetModelObject() => modelObj;
+
+    /// <summary>A holder went down on touching him.</summary>
+    internal void CountTackle() => Tackles++;
 
     /// <inheritdoc/>
     public override void OnStart()

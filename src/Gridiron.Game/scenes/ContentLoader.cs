@@ -2,7 +2,9 @@ using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using Gridiron.Engine.Scene;
+using Gridiron.Engine.Services;
 using Gridiron.Game.League.Records;
+using Gridiron.Game.Players;
 
 namespace Gridiron.Game.Scenes;
 
@@ -17,6 +19,12 @@ public static class ContentLoader
 
     /// <summary>The rank reward table's file.</summary>
     public const string RankRewardsFile = "rank-rewards.json";
+
+    /// <summary>The difficulty table's file.</summary>
+    public const string DifficultyFile = "difficulty.json";
+
+    /// <summary>The largest factor a difficulty level may put on a tuning value: beyond it a typing slip breaks the play.</summary>
+    public const float MaxDifficultyFactor = 4f;
 
     /// <summary>How many teams the league holds: seven weeks a season, one per opponent.</summary>
     public const int LeagueSize = 8;
@@ -115,6 +123,56 @@ public static class ContentLoader
         return new LeagueDiamondRepo(rows);
     }
 
+    /// <summary>Reads the difficulty table; throws <see cref="ContentException"/> unless Easy, Normal and Hard each have one sound row.</summary>
+    public static DifficultyTable LoadDifficulty(string directory)
+    {
+        var path = Path.Combine(directory, DifficultyFile);
+        var file = Read(path, ContentJsonContext.Default.DifficultyFileData);
+        if (file.Levels is null)
+        {
+            throw Bad(path, "the field \"levels\" is null");
+        }
+
+        var rows = new List<DifficultyTuning>(file.Levels.Count);
+        for (var i = 0; i < file.Levels.Count; i++)
+        {
+            var entry = file.Levels[i] ?? throw Bad(path, $"level {i + 1} is null");
+            if (!Enum.TryParse<Difficulty>(entry.Name, ignoreCase: false, out var level) || !Enum.IsDefined(level) || entry.Name != level.ToString())
+            {
+                throw Bad(path, $"level {i + 1} has the name \"{entry.Name}\"; the levels are Easy, Normal and Hard");
+            }
+
+            if (rows.Exists(r => r.Level == level))
+            {
+                throw Bad(path, $"\"{level}\" is listed twice");
+            }
+
+            rows.Add(new DifficultyTuning
+            {
+                Level = level,
+                ComputerSpeed = Factor(path, level, "computerSpeed", entry.ComputerSpeed),
+                DefenderAcceleration = Factor(path, level, "defenderAcceleration", entry.DefenderAcceleration),
+                PassChance = Factor(path, level, "passChance", entry.PassChance),
+            });
+
+            var chance = OffenderAIController.DefaultPassChance * entry.PassChance;
+            if (chance > 1f)
+            {
+                throw Bad(path, string.Create(CultureInfo.InvariantCulture, $"\"{level}\" has passChance {entry.PassChance}, which would make a pressed attacker pass {chance:P0} of the time; at most {1f / OffenderAIController.DefaultPassChance:0.##}"));
+            }
+        }
+
+        foreach (var level in Enum.GetValues<Difficulty>())
+        {
+            if (!rows.Exists(r => r.Level == level))
+            {
+                throw Bad(path, $"\"{level}\" is missing (Easy, Normal and Hard each need a row)");
+            }
+        }
+
+        return new DifficultyTable(rows);
+    }
+
     /// <summary>The match score record a launch starts from: the user's team at home against the second team, 0-0.</summary>
     public static ScoreRepo InitialScore(TeamRepo teams)
     {
@@ -188,6 +246,16 @@ public static class ContentLoader
         }
     }
 
+    private static float Factor(string path, Difficulty level, string field, float value)
+    {
+        if (!float.IsFinite(value) || value <= 0f || value > MaxDifficultyFactor)
+        {
+            throw Bad(path, string.Create(CultureInfo.InvariantCulture, $"\"{level}\" has {field} {value}; a factor must be above 0 and at most {MaxDifficultyFactor}"));
+        }
+
+        return value;
+    }
+
     private static ContentException Bad(string path, string what) => new($"{path}: {what}");
 
     private static string OneLine(string s) => s.ReplaceLineEndings(" ");
@@ -233,10 +301,29 @@ internal sealed record RankRewardEntry
     public required int Diamond { get; init; }
 }
 
+/// <summary>difficulty.json: the factors of each level of challenge.</summary>
+internal sealed record DifficultyFileData
+{
+    public required List<DifficultyEntry?>? Levels { get; init; }
+}
+
+/// <summary>One level of difficulty.json.</summary>
+internal sealed record DifficultyEntry
+{
+    public required string? Name { get; init; }
+
+    public required float ComputerSpeed { get; init; }
+
+    public required float DefenderAcceleration { get; init; }
+
+    public required float PassChance { get; init; }
+}
+
 [JsonSourceGenerationOptions(
     PropertyNamingPolicy = JsonKnownNamingPolicy.CamelCase,
     UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
     ReadCommentHandling = JsonCommentHandling.Skip)]
 [JsonSerializable(typeof(TeamsFileData))]
 [JsonSerializable(typeof(RankRewardsFileData))]
+[JsonSerializable(typeof(DifficultyFileData))]
 internal sealed partial class ContentJsonContext : JsonSerializerContext;

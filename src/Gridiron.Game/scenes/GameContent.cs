@@ -46,6 +46,9 @@ public sealed class GameContent
         LeagueDiamonds.Log = log;
     }
 
+    /// <summary>The factors of each level of challenge (content/difficulty.json).</summary>
+    public DifficultyTable Difficulty { get; init; } = DifficultyTable.Neutral;
+
     /// <summary>The outside services' build settings (content/services.json); never logged or shown.</summary>
     public ServiceSettings? Services { get; init; }
 }

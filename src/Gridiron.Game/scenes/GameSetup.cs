@@ -22,8 +22,10 @@ public static class GameSetup
         ArgumentNullException.ThrowIfNull(directory);
         var teams = ContentLoader.LoadTeams(directory);
         var rewards = ContentLoader.LoadRankRewards(directory);
+        var difficulty = ContentLoader.LoadDifficulty(directory);
         return new GameContent(directory, teams, ContentLoader.InitialScore(teams), new FixtureRepo(), rewards)
         {
+            Difficulty = difficulty,
             Services = ServiceSettings.Load(directory),
         };
     }
@@ -42,12 +44,12 @@ public static class GameSetup
         ArgumentNullException.ThrowIfNull(content);
         content.Use(host.Log, host.Random);
         ServiceSetup.EnsureDefaults(host);
-        var league = new LeagueStore(host.Options.DataDirectory, host.Prefs, host.Log, content.Teams, content.Fixtures, content.Scores);
+        var league = new LeagueStore(host.Options.DataDirectory, host.Prefs, host.Log, content.Teams, content.Fixtures, content.Scores, host.RetakeDataFolderLock);
         host.Services.Register(league);
         host.RegisterScene(MenuScene, h =>
         {
             league.EnsureLoaded();
-            Scenes.MenuScene.Build(h, content);
+            Scenes.MenuScene.Build(h, content, new MenuTuning { Difficulty = match?.Difficulty });
         });
         host.RegisterScene(MatchScene, h =>
         {

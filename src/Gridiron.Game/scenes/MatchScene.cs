@@ -3,6 +3,7 @@ using Gridiron.Engine;
 using Gridiron.Engine.Feedback;
 using Gridiron.Engine.Rendering;
 using Gridiron.Engine.Scene;
+using Gridiron.Engine.Services;
 using Gridiron.Engine.UI;
 using Gridiron.Game.League;
 using Gridiron.Game.League.Records;
@@ -58,7 +59,9 @@ public static class MatchScene
         var inputManager = input.AddBehaviour(new InputManager { joystick = hud.Joystick, joystickObj = hud.Joystick.SceneObject });
 
         var presentation = new SceneObject("Presentation");
-        var templates = new MatchTemplates(teams, scores);
+        var level = tuning.Difficulty ?? host.Services.Get<IGameSettings>()?.Difficulty ?? Difficulty.Normal;
+        host.Log.Info($"The match is played on {level}.");
+        var templates = new MatchTemplates(teams, scores) { Difficulty = content.Difficulty[level] };
         presentation.AddBehaviour(new VFXManager
         {
             collisionParticle = MatchTemplates.TackleBurst,

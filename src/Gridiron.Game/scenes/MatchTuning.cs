@@ -1,4 +1,5 @@
 using System.Numerics;
+using Gridiron.Engine.Services;
 
 namespace Gridiron.Game.Scenes;
 
@@ -16,6 +17,12 @@ public sealed record MatchTuning
     /// names). Null, the shipped game's value, draws it at random.
     /// </summary>
     public string? FirstSide { get; init; }
+
+    /// <summary>
+    /// The level of challenge, for tests and tools; null, the shipped game's value, takes the player's setting (Normal
+    /// when no settings are kept, as in a headless run).
+    /// </summary>
+    public Difficulty? Difficulty { get; init; }
 
     /// <summary>Players on the user's side (cut to the close spawn points).</summary>
     public int HomeSidePlayerCount { get; init; } = 5;

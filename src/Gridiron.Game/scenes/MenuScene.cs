@@ -1,6 +1,7 @@
 using System.Numerics;
 using Gridiron.Engine;
 using Gridiron.Engine.Scene;
+using Gridiron.Engine.Services;
 using Gridiron.Engine.UI;
 using Gridiron.Game.League;
 using Gridiron.Game.League.Records;
@@ -105,6 +106,7 @@ public static partial class MenuScene
             u.speedButton = ui.Speed.Buy;
             u.diamondManager = diamonds;
         });
+        managers.AddBehaviour(new DifficultyLabel { label = ui.DifficultyText, forced = tuning.Difficulty });
         var history = managers.AddBehaviour(new HistoryManager(), h =>
         {
             h.league = league;
@@ -152,6 +154,18 @@ public static partial class MenuScene
         ui.Range.Buy.Clicked += upgrades.RangeUpgrade;
         ui.Speed.Buy.Clicked += upgrades.SpeedUpgrade;
         ui.HowToPlay.Clicked += () => ui.HowToPlayCard.SetActive(true);
+        ui.Settings.Clicked += () =>
+        {
+            // The window keeps the settings and draws their screen; a run without one has none to show.
+            if (host.Services.Get<ISettingsScreen>() is { } screen)
+            {
+                screen.Open();
+            }
+            else
+            {
+                host.Log.Info("No settings screen in a run without a window.");
+            }
+        };
         ui.HowToPlayClose.Clicked += () => ui.HowToPlayCard.SetActive(false);
         ui.Quit.Clicked += () => ui.QuitPrompt.SetActive(true);
         ui.StayButton.Clicked += () => ui.QuitPrompt.SetActive(false);
@@ -262,6 +276,7 @@ public static partial class MenuScene
         var list = Panel("FixturesPanel", screen, 40, 100, 740, 590, PanelColor, 16f);
         ui.TodayWeekText = Label("WeekHeader", list, "WEEK 1", 32, 20, 676, 44, 30, AccentColor, TextAlignment.Left);
         Label("FixturesCaption", list, "TODAY'S MATCHES", 32, 62, 676, 28, 18, MutedColor, TextAlignment.Left);
+        ui.DifficultyText = Label("DifficultyLabel", list, DifficultyLabel.Text(Difficulty.Normal), 360, 62, 348, 28, 18, MutedColor, TextAlignment.Right);
         for (var k = 0; k < FixturesPerWeek; k++)
         {
             var y = 112 + (k * 116);
@@ -280,7 +295,8 @@ public static partial class MenuScene
         ui.ShowTable = MakeButton("TableButton", screen, "TABLE", 820, 580, 150, 110, SecondaryButtonColor, TextColor, 26);
         ui.Play = MakeButton("PlayButton", screen, "PLAY", 990, 580, 250, 110, AccentColor, BackgroundColor, 42);
         ui.Play.IsDefault = true;
-        ui.ShowHistory = MakeButton("HistoryButton", screen, "PAST SEASONS", 820, 516, 420, 48, SecondaryButtonColor, TextColor, 22);
+        ui.ShowHistory = MakeButton("HistoryButton", screen, "PAST SEASONS", 820, 516, 205, 48, SecondaryButtonColor, TextColor, 20);
+        ui.Settings = MakeButton("SettingsButton", screen, "SETTINGS", 1035, 516, 205, 48, SecondaryButtonColor, TextColor, 20);
 
         // In the top bar, beside the balance; Escape on this screen asks the same.
         ui.Quit = MakeButton("QuitButton", screen, "QUIT", 920, 14, 100, 42, SecondaryButtonColor, TextColor, 20);
@@ -567,6 +583,10 @@ public static partial class MenuScene
         public Text HistoryPage { get; set; } = null!;
 
         public Button ShowHistory { get; set; } = null!;
+
+        public Button Settings { get; set; } = null!;
+
+        public Text DifficultyText { get; set; } = null!;
 
         public Button HistoryNewer { get; set; } = null!;
 

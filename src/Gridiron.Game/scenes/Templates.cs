@@ -27,7 +27,6 @@ public sealed class MatchTemplates
     private const float defenderStartSpeed = 4f;
     private const float defenderTopSpeed = 6.5f;
     private const float defenderAcceleration = 0.3f;
-    private const float wanderSpeed = 3f;
 
     // The user's team-mates set off as fast as the holder runs (6) and soon outrun him, so the spots they wander to
     // ahead of him stay ahead of him and a receiver is usually lit in front while he runs up the field.
@@ -40,6 +39,8 @@ public sealed class MatchTemplates
     private const float attackerMinLeg = 3f;
     private const float attackerMaxLeg = 8f;
     private const float attackerAcceleration = 3f;
+    private const float attackerStartSpeed = 3f;
+    private const float attackerTopSpeed = 6f;
 
     private static readonly Color ballLeather = new(124, 62, 30);
     private static readonly Color ballLaces = new(245, 245, 240);
@@ -53,6 +54,9 @@ public sealed class MatchTemplates
         this.teamRepo = teamRepo;
         this.scoreRepo = scoreRepo;
     }
+
+    /// <summary>The level of challenge: factors on the computer side's speeds, acceleration and passing.</summary>
+    public DifficultyTuning Difficulty { get; init; } = new();
 
     /// <summary>Colour of the diamond under the defender the user steers.</summary>
     public static readonly Color UserDefenderMarkerColor = new(245, 197, 24);
@@ -81,6 +85,8 @@ public sealed class MatchTemplates
             minSpeed = defenderStartSpeed,
             maxSpeed = defenderTopSpeed,
             acceleration = defenderAcceleration,
+            opponentSpeedScale = Difficulty.ComputerSpeed,
+            opponentAccelerationScale = Difficulty.DefenderAcceleration,
             modelTransform = model,
             scoreRepo = scoreRepo,
             teamRepo = teamRepo,
@@ -104,7 +110,7 @@ public sealed class MatchTemplates
     public SceneObject AIOffender()
     {
         var root = PlayerRoot("AIOffender", MatchLayers.Carrier, out var body, out var model);
-        var agent = root.AddBehaviour(Agent(wanderSpeed));
+        var agent = root.AddBehaviour(Agent(attackerStartSpeed * Difficulty.ComputerSpeed));
         var carrier = root.AddBehaviour(new BallCarrierAI());
         root.AddBehaviour(new OffenderAIController
         {
@@ -117,6 +123,9 @@ public sealed class MatchTemplates
             minValue = attackerMinLeg,
             maxValue = attackerMaxLeg,
             acceleration = attackerAcceleration,
+            minSpeed = attackerStartSpeed * Difficulty.ComputerSpeed,
+            maxSpeed = attackerTopSpeed * Difficulty.ComputerSpeed,
+            passChance = OffenderAIController.DefaultPassChance * Difficulty.PassChance,
         });
         root.AddBehaviour(new CaughtSystemAI());
 
@@ -186,8 +195,11 @@ public sealed class MatchTemplates
         Radius = playerRadius,
     };
 
-    // A standing player: an upright body on the ground with a capsule, and the point his team's model hangs from.
-    private static SceneObject PlayerRoot(string name, int layer, out Rigidbody body, out SceneObject model)
+    /// <summary>
+    /// A standing player without his behaviours: an upright body on the ground with a capsule, and the point his team's
+    /// model hangs from (the physics benchmark builds the match's players from it too).
+    /// </summary>
+    public static SceneObject PlayerRoot(string name, int layer, out Rigidbody body, out SceneObject model)
     {
         var root = new SceneObject(name) { Layer = layer };
         body = root.AddBehaviour(new Rigidbody { Mass = playerMass, UseGravity = true, Upright = true });

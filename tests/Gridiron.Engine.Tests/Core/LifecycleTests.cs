@@ -221,4 +221,55 @@ public class LifecycleTests
         static void AssertNear(Vector3 expected, Vector3 actual) =>
             Assert.True(Vector3.Distance(expected, actual) < 1e-5f, $"expected {expected}, got {actual}");
     }
+
+    [Fact]
+    public void Transform_KeptWorldPose_FollowsEveryChangeAboveIt()
+    {
+        var top = new SceneObject("top") { LocalPosition = new Vector3(1, 2, 3) };
+        var mid = new SceneObject("mid") { LocalPosition = new Vector3(0, 1, 0), LocalScale = new Vector3(2) };
+        var leaf = new SceneObject("leaf") { LocalPosition = new Vector3(0, 0, 1) };
+        mid.SetParent(top, keepWorld: false);
+        leaf.SetParent(mid, keepWorld: false);
+        var other = new SceneObject("other") { LocalPosition = new Vector3(-5, 0, 0), LocalRotation = MathUtil.Yaw(180) };
+
+        // Each change is made after the leaf's pose was read (and kept); the leaf must read what a fresh walk gives.
+        var changes = new (string What, Action Change)[]
+        {
+            ("top moved", () => top.LocalPosition = new Vector3(4, 0, 0)),
+            ("top turned", () => top.LocalRotation = MathUtil.Yaw(90)),
+            ("mid scaled", () => mid.LocalScale = new Vector3(3, 1, 1)),
+            ("mid moved in world space", () => mid.Position = new Vector3(0, 5, 0)),
+            ("mid reparented", () => mid.SetParent(other, keepWorld: false)),
+            ("mid made a root", () => mid.SetParent(null, keepWorld: false)),
+        };
+        foreach (var (what, change) in changes)
+        {
+            _ = leaf.Position;
+            _ = leaf.Rotation;
+            change();
+            Assert.True(Vector3.Distance(Walk(leaf), leaf.Position) < 1e-5f, $"{what}: expected {Walk(leaf)}, got {leaf.Position}");
+        }
+
+        Assert.True(leaf.ActiveInHierarchy);
+        mid.SetActive(false);
+        Assert.False(leaf.ActiveInHierarchy);
+        mid.SetParent(top, keepWorld: false);
+        mid.SetActive(true);
+        top.SetActive(false);
+        Assert.False(leaf.ActiveInHierarchy);
+        leaf.SetParent(other, keepWorld: true);
+        Assert.True(leaf.ActiveInHierarchy);
+
+        // The world position the parents give, walked afresh.
+        static Vector3 Walk(SceneObject o)
+        {
+            var p = o.LocalPosition;
+            for (var a = o.Parent; a is not null; a = a.Parent)
+            {
+                p = a.LocalPosition + Vector3.Transform(p * a.LocalScale, a.LocalRotation);
+            }
+
+            return p;
+        }
+    }
 }

@@ -136,6 +136,64 @@ public class NavMeshTests
         Assert.Equal([new Vector3(2, 0, 3), new Vector3(27, 0, 95)], corners);
     }
 
+    /// <summary>The match's field (4 × 8 cells), a field with a wall and holes, and a two-area square.</summary>
+    public static TheoryData<string> Meshes => new() { "open field", "field with holes", "two areas" };
+
+    [Theory]
+    [MemberData(nameof(Meshes))]
+    public void CalculatePath_GivesWhatTheSearchGives_ForManyRandomTrips(string which)
+    {
+        var (mesh, min, max) = which switch
+        {
+            "open field" => (NavMesh.Rectangle(new Vector3(-20, 0, -35), new Vector3(20, 0, 35), 4, 8), new Vector3(-24, 0, -39), new Vector3(24, 0, 39)),
+            "field with holes" => (new NavMeshBuilder().AddGrid(Vector3.Zero, new Vector3(40, 0, 40), 8, 8,
+                isWalkable: static (c, r) => !((c == 3 && r is >= 1 and <= 5) || (r == 5 && c is >= 3 and <= 6) || (c, r) is (1, 6) or (6, 2))).Build(),
+                new Vector3(-3, 0, -3), new Vector3(43, 0, 43)),
+            _ => (TwoAreas(), new Vector3(-3, 0, -3), new Vector3(33, 0, 33)),
+        };
+        var random = new Random(21);
+        var straight = new List<Vector3>();
+        var searched = new List<Vector3>();
+        var taken = 0L;
+        for (var trip = 0; trip < 20_000; trip++)
+        {
+            // Ends anywhere, off the mesh too; a quarter of the trips pass through a polygon's corner (or a hair beside
+            // it), and a quarter start or end on a polygon's edge, as players lined up on the centre line do.
+            var start = trip % 4 == 1 ? OnEdge(random, mesh) : Pick(random, min, max);
+            var end = trip % 4 == 3 ? OnEdge(random, mesh) : Pick(random, min, max);
+            if (trip % 4 == 0)
+            {
+                var polygon = random.Next(mesh.PolygonCount);
+                var corner = mesh.GetCorner(polygon, random.Next(mesh.GetCornerCount(polygon)));
+                var through = corner - start;
+                var side = Vector3.Normalize(new Vector3(-through.Z, 0, through.X)) * (float)((random.NextDouble() - 0.5) * 0.2 * (trip % 8 == 0 ? 1 : 0));
+                end = corner + side + (through * (0.2f + (float)random.NextDouble()));
+            }
+
+            var radius = trip % 3 * 0.3f;
+            var before = mesh.StraightPaths;
+            var a = mesh.CalculatePath(start, end, 1, radius, straight, allowStraight: true);
+            var b = mesh.CalculatePath(start, end, 1, radius, searched, allowStraight: false);
+            taken += mesh.StraightPaths - before;
+
+            Assert.True(a == b && straight.SequenceEqual(searched), $"trip {trip} from {start} to {end}, radius {radius}: {a} [{string.Join(", ", straight)}] against {b} [{string.Join(", ", searched)}]");
+        }
+
+        // The line is taken most of the time on the open field, and sometimes elsewhere.
+        Assert.InRange(taken, which == "open field" ? 10_000 : 2_000, 20_000);
+
+        static Vector3 Pick(Random random, Vector3 min, Vector3 max) =>
+            new(min.X + ((float)random.NextDouble() * (max.X - min.X)), 0, min.Z + ((float)random.NextDouble() * (max.Z - min.Z)));
+
+        static Vector3 OnEdge(Random random, NavMesh mesh)
+        {
+            var polygon = random.Next(mesh.PolygonCount);
+            var n = mesh.GetCornerCount(polygon);
+            var k = random.Next(n);
+            return Vector3.Lerp(mesh.GetCorner(polygon, k), mesh.GetCorner(polygon, (k + 1) % n), (float)random.NextDouble());
+        }
+    }
+
     [Fact]
     public void CalculatePath_EndsAtNearestReachablePoint_WhenDestinationIsOnAnIsland()
     {

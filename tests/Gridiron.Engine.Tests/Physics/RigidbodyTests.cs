@@ -104,6 +104,48 @@ public sealed class RigidbodyTests
         Assert.True(MathUtil.Angle(p.Forward, Vector3.Transform(Vector3.UnitZ, target)) < 0.5f, "the turn must not keep spinning");
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TurningAnUprightBody_KeepsItsContacts_AndLeavesNoSpin(bool byMoveRotation)
+    {
+        using var f = new PhysicsFixture();
+        var p = f.Player("p", Vector3.Zero);
+        var rb = p.GetBehaviour<Rigidbody>()!;
+        f.Steps(30);
+
+        // What the library holds of the player's contacts (the ground's) when its step begins, after our poses went in.
+        var held = new List<uint>();
+        rb.Body!.World.PreStep += _ =>
+        {
+            var mask = 0u;
+            foreach (var arbiter in rb.Body!.Contacts)
+            {
+                mask |= arbiter.Handle.Data.UsageMask;
+            }
+
+            held.Add(mask);
+        };
+        for (var i = 1; i <= 10; i++)
+        {
+            var target = MathUtil.Yaw(12f * i);
+            if (byMoveRotation)
+            {
+                rb.MoveRotation(target);
+            }
+            else
+            {
+                p.Rotation = target;
+            }
+
+            f.Steps(1);
+            Assert.True(MathUtil.Angle(p.Forward, Vector3.Transform(Vector3.UnitZ, target)) < 0.01f, $"turn {i}: facing {p.Forward}");
+        }
+
+        Assert.All(held, m => Assert.NotEqual(0u, m));
+        Assert.True(MathF.Abs(rb.AngularVelocity.Y) < 1e-3f, $"left spinning at {rb.AngularVelocity.Y} rad/s");
+    }
+
     [Fact]
     public void UprightBody_StaysUpright_AfterAnOffCentreShove()
     {

@@ -110,6 +110,32 @@ public sealed class SaveRulesTests : IDisposable
         Assert.Contains("was removed while the game ran", warning.Message, StringComparison.Ordinal);
     }
 
+    [FlockFact]
+    public void DataFolderDeletedWhileRunning_IsHeldAgainByTheGame_SoASecondCopyIsStillRefused()
+    {
+        var lockFile = Path.Combine(Folder, DataFolderLock.FileName);
+        using var host = new GameHost(new GameHostOptions { DataDirectory = Folder, LockDataDirectory = true, CaptureLog = true });
+        Assert.True(HeldByAnotherProcess(lockFile));
+
+        Directory.Delete(Folder, recursive: true);
+        host.Prefs.SetInt("Week", 2);
+
+        Assert.True(HeldByAnotherProcess(lockFile), "the folder made again is not held: a second copy could start on it");
+    }
+
+    // Another process asks for the lock without waiting: flock exits 99 when a holder has it.
+    private static bool HeldByAnotherProcess(string lockFile)
+    {
+        if (!File.Exists(lockFile))
+        {
+            return false;
+        }
+
+        using var p = System.Diagnostics.Process.Start("/usr/bin/flock", ["-n", "-E", "99", lockFile, "true"]);
+        p.WaitForExit();
+        return p.ExitCode == 99;
+    }
+
     [Fact]
     public void Batch_WritesEveryValueInOneWrite_AtTheEndOfTheOutermostScope()
     {
@@ -151,5 +177,17 @@ public sealed class SaveRulesTests : IDisposable
     {
         Directory.CreateDirectory(Folder);
         File.WriteAllText(Save, json);
+    }
+}
+
+/// <summary>Runs where flock(1) can ask, from another process, whether a file is locked.</summary>
+public sealed class FlockFactAttribute : FactAttribute
+{
+    public FlockFactAttribute()
+    {
+        if (!File.Exists("/usr/bin/flock"))
+        {
+            Skip = "flock(1) tells from another process whether the data folder is held, and this machine has none";
+        }
     }
 }

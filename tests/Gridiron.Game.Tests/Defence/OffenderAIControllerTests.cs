@@ -121,8 +121,11 @@ public sealed class OffenderAIControllerTests
         Assert.InRange(lastRemaining, 1f, 3.2f);
     }
 
-    [Fact]
-    public void Pressed_PassesWithThirtyPercentPerCheck_ToMateChosenAtDraw()
+    // The shipped chance, and the doubled one a hard level may give him.
+    [Theory]
+    [InlineData(OffenderAIController.DefaultPassChance, 10, 27)]
+    [InlineData(0.6f, 26, 46)]
+    public void Pressed_PassesWithHisChancePerCheck_ToMateChosenAtDraw(float chance, int fewest, int most)
     {
         const int trials = 60;
         var passedAtFirstCheck = 0;
@@ -130,7 +133,7 @@ public sealed class OffenderAIControllerTests
         {
             using var f = new DefenceField(seed);
             var ball = f.AddAIBall(Vector3.Zero);
-            var holder = f.AddOffender(Vector3.Zero);
+            var holder = f.AddOffender(Vector3.Zero, o => o.passChance = chance);
             var mate = f.AddOffender(behind);
             f.AddBody("Defender", new Vector3(2f, 0f, -1f));
             f.Activate();
@@ -149,7 +152,7 @@ public sealed class OffenderAIControllerTests
             }
         }
 
-        Assert.InRange(passedAtFirstCheck, 10, 27);
+        Assert.InRange(passedAtFirstCheck, fewest, most);
     }
 
     [Fact]

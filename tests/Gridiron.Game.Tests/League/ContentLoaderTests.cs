@@ -14,6 +14,7 @@ public sealed class ContentLoaderTests : IDisposable
         var shipped = GameSetup.DefaultContentDirectory;
         File.Copy(Path.Combine(shipped, ContentLoader.TeamsFile), Path.Combine(dir, ContentLoader.TeamsFile));
         File.Copy(Path.Combine(shipped, ContentLoader.RankRewardsFile), Path.Combine(dir, ContentLoader.RankRewardsFile));
+        File.Copy(Path.Combine(shipped, ContentLoader.DifficultyFile), Path.Combine(dir, ContentLoader.DifficultyFile));
     }
 
     public void Dispose() => Directory.Delete(dir, recursive: true);
@@ -66,6 +67,19 @@ public sealed class ContentLoaderTests : IDisposable
         { ContentLoader.RankRewardsFile, "{ \"ranks\": [ { \"rank\": \"one\", \"diamond\": 5 } ] }", "invalid JSON" },
         { ContentLoader.RankRewardsFile, Ranks(1, 2, 3, 4, 5, 6, 7, 8).Replace("99", "1000001", StringComparison.Ordinal), "rank 1 pays 1000001 diamonds; a reward can be at most 1000000" },
         { ContentLoader.RankRewardsFile, Ranks(1, 2, 3, 4, 5, 6, 7, 8).Replace("99", "2147483647", StringComparison.Ordinal), "a reward can be at most" },
+        { ContentLoader.DifficultyFile, Levels(("Easy", "0.8"), ("Normal", "1"), ("Hard", "1.2")).Replace("Hard", "Medium", StringComparison.Ordinal), "level 3 has the name \"Medium\"; the levels are Easy, Normal and Hard" },
+        { ContentLoader.DifficultyFile, Levels(("Easy", "0.8"), ("Normal", "1"), ("Hard", "1.2")).Replace("Hard", "hard", StringComparison.Ordinal), "the name \"hard\"" },
+        { ContentLoader.DifficultyFile, Levels(("Easy", "0.8"), ("Normal", "1"), ("Hard", "1.2")).Replace("Hard", "2", StringComparison.Ordinal), "the name \"2\"" },
+        { ContentLoader.DifficultyFile, Levels(("Easy", "0.8"), ("Normal", "1")), "\"Hard\" is missing" },
+        { ContentLoader.DifficultyFile, Levels(("Easy", "0.8"), ("Normal", "1"), ("Easy", "1.2")), "\"Easy\" is listed twice" },
+        { ContentLoader.DifficultyFile, Levels(("Easy", "0"), ("Normal", "1"), ("Hard", "1.2")), "\"Easy\" has computerSpeed 0; a factor must be above 0 and at most 4" },
+        { ContentLoader.DifficultyFile, Levels(("Easy", "0.8"), ("Normal", "1"), ("Hard", "-1")), "\"Hard\" has computerSpeed -1" },
+        { ContentLoader.DifficultyFile, Levels(("Easy", "0.8"), ("Normal", "1"), ("Hard", "40")), "\"Hard\" has computerSpeed 40" },
+        { ContentLoader.DifficultyFile, Levels(("Easy", "0.8"), ("Normal", "1"), ("Hard", "1.2")).Replace("\"passChance\": 1.2", "\"passChance\": 3.5", StringComparison.Ordinal), "\"Hard\" has passChance 3.5, which would make a pressed attacker pass 105 % of the time; at most 3.33" },
+        { ContentLoader.DifficultyFile, Levels(("Easy", "0.8"), ("Normal", "1"), ("Hard", "1.2")).Replace(", \"passChance\": 1.2", "", StringComparison.Ordinal), "missing field" },
+        { ContentLoader.DifficultyFile, Levels(("Easy", "0.8"), ("Normal", "1"), ("Hard", "1.2")).Replace("\"passChance\": 1.2", "\"passChance\": 1.2, \"fast\": true", StringComparison.Ordinal), "unknown field \"fast\"" },
+        { ContentLoader.DifficultyFile, "{ \"levels\": null }", "the field \"levels\" is null" },
+        { ContentLoader.DifficultyFile, "{ \"levels\": [ null ] }", "level 1 is null" },
     };
 
     [Theory]
@@ -92,6 +106,7 @@ public sealed class ContentLoaderTests : IDisposable
     [Theory]
     [InlineData(ContentLoader.TeamsFile)]
     [InlineData(ContentLoader.RankRewardsFile)]
+    [InlineData(ContentLoader.DifficultyFile)]
     public void LoadContent_ThrowsFileIsMissing_WhenFileAbsent(string file)
     {
         File.Delete(Path.Combine(dir, file));
@@ -113,6 +128,10 @@ public sealed class ContentLoaderTests : IDisposable
 
         return "{ \"teams\": [ " + string.Join(", ", entries) + " ] }";
     }
+
+    // Every factor of a level is the one given.
+    private static string Levels(params (string Name, string Factor)[] levels) =>
+        "{ \"levels\": [ " + string.Join(", ", levels.Select(l => $"{{ \"name\": \"{l.Name}\", \"computerSpeed\": {l.Factor}, \"defenderAcceleration\": {l.Factor}, \"passChance\": {l.Factor} }}")) + " ] }";
 
     private static string Ranks(params int[] ranks) =>
         "{ \"ranks\": [ " + string.Join(", ", ranks.Select(r => $"{{ \"rank\": {r}, \"diamond\": {100 - r} }}")) + " ] }";

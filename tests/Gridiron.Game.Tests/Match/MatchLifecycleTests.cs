@@ -1,4 +1,5 @@
 using Gridiron.Engine.Scene;
+using Gridiron.Engine.Services;
 using Gridiron.Game.Match;
 using Gridiron.Game.Scenes;
 using Gridiron.Game.Tests.Harness;
@@ -21,14 +22,25 @@ public sealed class MatchLifecycleTests
     public void ClockText_ReadsLeadingZeroMinutesAndTwoDigitSeconds(float seconds, string expected) =>
         Assert.Equal(expected, TimeManager.ClockText(seconds));
 
+    // The shipped step (no settings kept), and the slower one a player may choose.
     [Theory]
-    [InlineData(1f)]
-    [InlineData(0f)]
-    public void Countdown_ReachesGoAfter198RealSeconds_AtAnyTimeScale(float timeScale)
+    [InlineData(1f, null)]
+    [InlineData(0f, null)]
+    [InlineData(1f, 1f)]
+    [InlineData(0f, 1f)]
+    public void Countdown_ReachesGoAfterThreeStepsOfRealTime_AtAnyTimeScale(float timeScale, float? chosenStep)
     {
         // Each of the three waits resumes on the first frame past its end, so allow one short frame per step.
         const float step = 0.005f;
-        using var t = MatchHost(new MatchTuning());
+        var length = chosenStep ?? 0.66f;
+        using var t = new GameTestHost();
+        if (chosenStep is { } chosen)
+        {
+            t.Host.Services.Register<IGameSettings>(new TestSettings { CountdownStep = chosen });
+        }
+
+        t.Host.RegisterScene(GameSetup.MatchScene, h => MatchScene.Build(h, t.Content!, new MatchTuning()));
+        t.Load(GameSetup.MatchScene);
         t.Host.Time.TimeScale = timeScale;
         t.RunFrames(1, step);
         var time = TimeManager.instance!;
@@ -37,14 +49,14 @@ public sealed class MatchLifecycleTests
         Assert.Equal("3", time.countdownText!.Value);
         Assert.True(time.countdownCanvas!.ActiveSelf);
 
-        t.RunFor(0.665f, step);
+        t.RunFor(length + step, step);
         Assert.Equal("2", time.countdownText.Value);
-        t.RunFor(0.665f, step);
+        t.RunFor(length + step, step);
         Assert.Equal("1", time.countdownText.Value);
         Assert.False(game.isStarted);
 
         Assert.True(t.RunUntil(() => game.isStarted, 1f, step));
-        Assert.InRange(t.Host.Time.RealTime - start, 1.98, 1.98 + (3 * step) + 1e-4);
+        Assert.InRange(t.Host.Time.RealTime - start, 3 * length, (3 * length) + (3 * step) + 1e-4);
         Assert.Equal("GO!", time.countdownText.Value);
         Assert.False(time.countdownCanvas.ActiveSelf);
         Assert.False(time.countdownIsRunning);

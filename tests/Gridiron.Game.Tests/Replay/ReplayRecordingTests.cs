@@ -18,7 +18,20 @@ public sealed class ReplayRecordingTests
     {
         using var t = MatchWithBot(seed, side, out var recorder);
         var probe = Probe(t);
-        Assert.True(t.RunUntil(() => recorder.IsOffered && !recorder.IsRecording, 60f), "the play never ended");
+
+        // A play that ended in a tackle, so limbs flying free are checked too (a touchdown throws nobody).
+        for (var play = 0; ; play++)
+        {
+            Assert.True(t.RunUntil(() => recorder.IsOffered && !recorder.IsRecording, 60f), "the play never ended");
+            if (probe.Steps.Any(s => s.Ragdolls > 0))
+            {
+                break;
+            }
+
+            Assert.True(play < 8, "no play ended in a tackle");
+            Assert.True(t.RunUntil(() => recorder.IsRecording, 60f), "the next play never started");
+        }
+
         var rec = recorder.Recording!;
         Assert.Equal(probe.Steps.Count, rec.StepCount);
         Assert.True(rec.EndStep > 0 && rec.EndStep < rec.StepCount - 1, $"end step {rec.EndStep} of {rec.StepCount}");
@@ -27,7 +40,6 @@ public sealed class ReplayRecordingTests
         player.Open(rec);
         player.SetCamera(ReplayCamera.Original);
         Assert.Equal(rec.CameraLook!.FieldOfView, player.Scene.Camera.FieldOfView);
-        var ragdolls = 0;
         for (var k = 0; k < rec.StepCount; k++)
         {
             player.PoseAt(k * rec.StepLength);
@@ -50,11 +62,7 @@ public sealed class ReplayRecordingTests
 
             // The match's own view: the camera as it stood.
             AssertPose((live.Camera.P, live.Camera.Q, Vector3.One), player.Scene.CameraObject, $"step {k}, the camera");
-            ragdolls += live.Ragdolls;
         }
-
-        // The play had its thrown players: limbs flying free were recorded too.
-        Assert.True(ragdolls > 0, "no ragdoll in the play");
     }
 
     [Fact]
@@ -187,6 +195,11 @@ public sealed class ReplayRecordingTests
             if (rec is null || rec.StepCount == seen)
             {
                 return;
+            }
+
+            if (rec.StepCount < seen)
+            {
+                Steps.Clear(); // a new play's recording
             }
 
             seen = rec.StepCount;

@@ -64,6 +64,7 @@ public sealed class CaughtSystemAITests : IDisposable
 
         Assert.Equal(1, caught);
         Assert.Equal(1, rumble.Count);
+        Assert.Equal(1, user.Tackles);
 
         // Following puts the rig at the defender plus its offset each step; the shake moves it off that spot.
         f.Step(1);

@@ -74,7 +74,8 @@ public sealed class LeagueStore
     private PendingResult? pending;
 
     /// <summary>Creates the store of a data folder (null: kept in memory only) for the process's data assets.</summary>
-    public LeagueStore(string? dataDirectory, PreferenceStore prefs, GameLog log, TeamRepo teams, FixtureRepo fixtures, ScoreRepo scores)
+    /// <remarks><paramref name="folderRemade"/> is called after a write made the data folder again.</remarks>
+    public LeagueStore(string? dataDirectory, PreferenceStore prefs, GameLog log, TeamRepo teams, FixtureRepo fixtures, ScoreRepo scores, Action? folderRemade = null)
     {
         this.prefs = prefs ?? throw new ArgumentNullException(nameof(prefs));
         this.log = log ?? throw new ArgumentNullException(nameof(log));
@@ -83,7 +84,7 @@ public sealed class LeagueStore
         this.scores = scores ?? throw new ArgumentNullException(nameof(scores));
         if (dataDirectory is not null)
         {
-            file = new SaveFile(Path.Combine(dataDirectory, FileName), "league results", "the league starts from the week counter alone", log);
+            file = new SaveFile(Path.Combine(dataDirectory, FileName), "league results", "the league starts from the week counter alone", log, folderRemade);
         }
     }
 

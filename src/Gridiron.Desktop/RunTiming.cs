@@ -1,0 +1,46 @@
+using System.Diagnostics;
+using System.Globalization;
+using Gridiron.Engine;
+
+namespace Gridiron.Desktop;
+
+/// <summary>
+/// What a run cost, for the throughput benchmark that times the game as shipped: with <see cref="Variable"/> set to 1,
+/// one line of key=value pairs is printed when the run ends, after the bot's summary. Nothing is measured or printed
+/// when it is unset.
+/// </summary>
+/// <remarks>
+/// The keys: <c>frames</c> (frames run), <c>seconds</c> (wall time from the first scene's loading to the end of the
+/// loop), <c>cpu</c> (the process's processor time by then), <c>steps</c>, <c>physics</c> (seconds in our physics
+/// steps and queries, the library's step included), <c>library</c> (seconds in the physics library's own step),
+/// <c>allocated</c> (bytes allocated by the process), <c>gen0</c> and <c>gen2</c> (collections), <c>jit</c> (seconds the
+/// runtime spent compiling, on any thread) and <c>jitted</c> (methods compiled).
+/// </remarks>
+internal sealed class RunTiming
+{
+    /// <summary>The environment variable that asks for the line.</summary>
+    public const string Variable = "GRIDIRON_REPORT_TIMING";
+
+    private readonly long started = Stopwatch.GetTimestamp();
+    private readonly long startFrames;
+
+    private RunTiming(GameHost host) => startFrames = host.Time.FrameCount;
+
+    /// <summary>Starts timing when the variable asks for it; null otherwise.</summary>
+    public static RunTiming? StartIfAsked(GameHost host) =>
+        Environment.GetEnvironmentVariable(Variable) == "1" ? new RunTiming(host) : null;
+
+    /// <summary>The line, as the run stands now.</summary>
+    public string Format(GameHost host)
+    {
+        var wall = Stopwatch.GetElapsedTime(started).TotalSeconds;
+        var cost = host.Physics.Cost;
+        using var process = Process.GetCurrentProcess();
+        return string.Create(
+            CultureInfo.InvariantCulture,
+            $"timing frames={host.Time.FrameCount - startFrames} seconds={wall:F3} cpu={process.TotalProcessorTime.TotalSeconds:F3} " +
+            $"steps={cost.Steps} physics={cost.Total.TotalSeconds:F3} library={cost.Library.TotalSeconds:F3} " +
+            $"allocated={GC.GetTotalAllocatedBytes()} gen0={GC.CollectionCount(0)} gen2={GC.CollectionCount(2)} " +
+            $"jit={System.Runtime.JitInfo.GetCompilationTime().TotalSeconds:F3} jitted={System.Runtime.JitInfo.GetCompiledMethodCount()}");
+    }
+}

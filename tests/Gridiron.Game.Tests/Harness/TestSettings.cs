@@ -1,0 +1,20 @@
+using Gridiron.Engine.Services;
+
+namespace Gridiron.Game.Tests.Harness;
+
+/// <summary>The player's settings as a test sets them, and a settings screen that counts how often it was asked for.</summary>
+public sealed class TestSettings : IGameSettings, ISettingsScreen
+{
+    public bool ScreenShake { get; set; } = true;
+
+    public bool PlayHints { get; set; } = true;
+
+    public Difficulty Difficulty { get; set; } = Difficulty.Normal;
+
+    public float CountdownStep { get; set; } = IGameSettings.DefaultCountdownStep;
+
+    /// <summary>Times the settings screen was asked for.</summary>
+    public int Opened { get; private set; }
+
+    public void Open() => Opened++;
+}

@@ -29,7 +29,7 @@ public sealed class ReplayRecordingTests
             }
 
             Assert.True(play < 8, "no play ended in a tackle");
-            Assert.True(t.RunUntil(() => recorder.IsRecording, 60f), "the next play never started");
+            Assert.True(t.RunUntil(() => recorder.IsRecording && !recorder.IsOffered, 60f), "the next play never started");
         }
 
         var rec = recorder.Recording!;
@@ -148,6 +148,30 @@ public sealed class ReplayRecordingTests
         Assert.True(recorder.Recording.Bytes <= PlayRecording.BudgetBytes, $"{recorder.Recording.Bytes} bytes");
     }
 
+    [Fact]
+    public void Recorder_AllocatesNothing_InTheStepsOfLaterPlays()
+    {
+        // The recorder called where the host would, over real steps: figures thrown into ragdolls, objects coming to
+        // life and the ball changing hands make it read its list of objects again, and none of that may allocate.
+        using var t = MatchWithBot(9, SideManager.Defence, out var recorder);
+        recorder.Enabled = false;
+        var meter = new SceneObject("RecorderMeter").AddBehaviour(new MeteredRecorder { Recorder = recorder });
+        t.Host.Add(meter.SceneObject);
+        Assert.True(t.RunUntil(() => recorder.IsOffered, 60f), "the first play never ended");
+        Assert.True(meter.Steps > 100, $"{meter.Steps} steps recorded in the first play");
+        meter.Reset();
+        var rescans = recorder.Rescans;
+        for (var play = 0; play < 3; play++)
+        {
+            Assert.True(t.RunUntil(() => recorder.IsRecording && !recorder.IsOffered, 60f), "the next play never started");
+            Assert.True(t.RunUntil(() => recorder.IsOffered || !recorder.IsRecording, 60f), "the play never ended");
+        }
+
+        Assert.True(meter.Steps > 300, $"{meter.Steps} steps recorded in three plays");
+        Assert.True(recorder.Rescans > rescans, "the plays brought no new objects to life");
+        Assert.Equal(0, meter.Bytes);
+    }
+
     internal static GameTestHost MatchWithBot(int seed, string side, out ReplayRecorder recorder, MatchTuning? tuning = null)
     {
         var t = new GameTestHost(seed);
@@ -180,6 +204,26 @@ public sealed class ReplayRecordingTests
         var probe = o.AddBehaviour(new PoseProbe());
         t.Host.Add(o);
         return probe;
+    }
+
+    /// <summary>Calls the recorder after each step in the host's stead, counting what it allocates.</summary>
+    private sealed class MeteredRecorder : Behaviour, IAfterPhysicsStep
+    {
+        public ReplayRecorder? Recorder { get; init; }
+
+        public long Bytes { get; private set; }
+
+        public int Steps { get; private set; }
+
+        public void Reset() => (Bytes, Steps) = (0, 0);
+
+        public void AfterPhysicsStep()
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            Recorder!.AfterPhysicsStep();
+            Bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            Steps += Recorder.IsRecording ? 1 : 0;
+        }
     }
 
     /// <summary>After each recorded step, what the window would draw of it, read straight from the scene.</summary>

@@ -39,6 +39,9 @@ public sealed class PlayRecording
     private readonly Ring<MarkerPose> markers = new(MarkerCapacity);
     private readonly Ring<EmitterPose> emitters = new(EmitterCapacity);
     private readonly Step[] steps = new Step[StepCapacity];
+    private long roomStart = -1;
+    private long headBeforeRoom;
+    private int roomLength;
     private readonly Dictionary<SceneObject, int> slotOf = new(SlotCapacity, ReferenceEqualityComparer.Instance);
     private readonly SceneObject?[] objects = new SceneObject?[SlotCapacity];
     private readonly ModelVisual?[] models = new ModelVisual?[SlotCapacity];
@@ -154,6 +157,7 @@ public sealed class PlayRecording
         CameraLook = null;
         Field = null;
         nodes.Clear();
+        roomStart = -1;
         markers.Clear();
         emitters.Clear();
         firstStep = 0;
@@ -206,10 +210,44 @@ public sealed class PlayRecording
     /// <summary>Adds one step; the oldest steps give way when the arrays are full.</summary>
     public void Commit(ReadOnlySpan<NodePose> stepNodes, ReadOnlySpan<MarkerPose> stepMarkers, ReadOnlySpan<EmitterPose> stepEmitters)
     {
-        var n = Math.Min(stepNodes.Length, StepEntryCapacity);
+        var room = NodeRoom(stepNodes.Length);
+        stepNodes[..room.Length].CopyTo(room);
+        CommitRoom(room.Length, stepMarkers, stepEmitters);
+    }
+
+    /// <summary>
+    /// Room for the next step's objects, to be written in place and kept by <see cref="CommitRoom"/> (the recorder's
+    /// way: a step is packed straight into the recording, not copied into it). Asking again before that gives the
+    /// room anew.
+    /// </summary>
+    public Span<NodePose> NodeRoom(int count)
+    {
+        count = Math.Clamp(count, 0, StepEntryCapacity);
+        if (roomStart >= 0)
+        {
+            nodes.Head = headBeforeRoom;
+        }
+
+        headBeforeRoom = nodes.Head;
+        roomStart = nodes.Reserve(count);
+        roomLength = count;
+        return nodes.Span(roomStart, count);
+    }
+
+    /// <summary>Keeps the step whose first <paramref name="nodeCount"/> objects were written into <see cref="NodeRoom"/>.</summary>
+    public void CommitRoom(int nodeCount, ReadOnlySpan<MarkerPose> stepMarkers, ReadOnlySpan<EmitterPose> stepEmitters)
+    {
+        if (roomStart < 0)
+        {
+            _ = NodeRoom(0);
+        }
+
+        var n = Math.Clamp(nodeCount, 0, roomLength);
+        nodes.Head = roomStart + n;
         var m = Math.Min(stepMarkers.Length, StepEntryCapacity);
         var e = Math.Min(stepEmitters.Length, StepEntryCapacity);
-        var s = new Step(nodes.Reserve(n), (ushort)n, markers.Reserve(m), (ushort)m, emitters.Reserve(e), (ushort)e);
+        var s = new Step(roomStart, (ushort)n, markers.Reserve(m), (ushort)m, emitters.Reserve(e), (ushort)e);
+        roomStart = -1;
         while (StepCount > 0 && (StepCount >= StepCapacity || !nodes.Holds(StepAt(0).NodeStart)
                                  || !markers.Holds(StepAt(0).MarkerStart) || !emitters.Holds(StepAt(0).EmitterStart)))
         {
@@ -217,7 +255,6 @@ public sealed class PlayRecording
             StepCount--;
         }
 
-        stepNodes[..n].CopyTo(nodes.Span(s.NodeStart, n));
         stepMarkers[..m].CopyTo(markers.Span(s.MarkerStart, m));
         stepEmitters[..e].CopyTo(emitters.Span(s.EmitterStart, e));
         steps[stepsWritten % StepCapacity] = s;
@@ -263,6 +300,13 @@ public sealed class PlayRecording
         private long head;
 
         public int Capacity => items.Length;
+
+        /// <summary>The next free place.</summary>
+        public long Head
+        {
+            get => head;
+            set => head = value;
+        }
 
         public void Clear() => head = 0;
 

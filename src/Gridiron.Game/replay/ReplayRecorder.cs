@@ -25,7 +25,6 @@ public sealed class ReplayRecorder : Behaviour, IAfterPhysicsStep
     private Tracked[] tracked = [];
     private bool[] activeNow = [];
     private long[] lastEmitted = [];
-    private NodePose[] stepNodes = [];
     private MarkerPose[] stepMarkers = [];
     private EmitterPose[] stepEmitters = [];
     private int trackedCount;
@@ -59,8 +58,6 @@ public sealed class ReplayRecorder : Behaviour, IAfterPhysicsStep
         public bool[] ActiveNow { get; } = new bool[PlayRecording.SlotCapacity];
 
         public long[] LastEmitted { get; } = new long[PlayRecording.SlotCapacity];
-
-        public NodePose[] Nodes { get; } = new NodePose[PlayRecording.StepEntryCapacity];
 
         public MarkerPose[] Markers { get; } = new MarkerPose[PlayRecording.StepEntryCapacity];
 
@@ -116,8 +113,8 @@ public sealed class ReplayRecorder : Behaviour, IAfterPhysicsStep
             Host.Services.Register(buffers);
         }
 
-        (tracked, activeNow, lastEmitted, stepNodes, stepMarkers, stepEmitters) =
-            (buffers.Tracked, buffers.ActiveNow, buffers.LastEmitted, buffers.Nodes, buffers.Markers, buffers.Emitters);
+        (tracked, activeNow, lastEmitted, stepMarkers, stepEmitters) =
+            (buffers.Tracked, buffers.ActiveNow, buffers.LastEmitted, buffers.Markers, buffers.Emitters);
     }
 
     /// <summary>Asks for the offered play to be shown again (the prompt, R or the gamepad's button).</summary>
@@ -207,20 +204,21 @@ public sealed class ReplayRecorder : Behaviour, IAfterPhysicsStep
             Rescan();
         }
 
-        if (!Read(out var n, out var m, out var e))
+        // The step's poses are packed straight into the recording.
+        var rec = recording!;
+        if (!Read(rec.NodeRoom(trackedCount), out var n, out var m, out var e))
         {
             // An object changed parents (the ball caught): the list is made again and the step read once more.
             Rescan();
-            _ = Read(out n, out m, out e);
+            _ = Read(rec.NodeRoom(trackedCount), out n, out m, out e);
         }
 
-        recording!.Commit(stepNodes.AsSpan(0, n), stepMarkers.AsSpan(0, m), stepEmitters.AsSpan(0, e));
+        rec.CommitRoom(n, stepMarkers.AsSpan(0, m), stepEmitters.AsSpan(0, e));
     }
 
-    private bool Read(out int n, out int m, out int e)
+    private bool Read(Span<NodePose> nodes, out int n, out int m, out int e)
     {
         n = m = e = 0;
-        var nodes = stepNodes;
         for (var i = 0; i < trackedCount; i++)
         {
             ref readonly var t = ref tracked[i];

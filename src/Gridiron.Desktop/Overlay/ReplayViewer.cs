@@ -31,6 +31,8 @@ internal sealed class ReplayViewer : IWindowOverlay, IDisposable
     private readonly HighlightExport export;
     private long drawnStep;
     private double exportShownUntil;
+    private string? statusLine;
+    private (float Speed, ReplayCamera Camera) statusOf;
 
     public ReplayViewer(GameLog log)
     {
@@ -166,8 +168,18 @@ internal sealed class ReplayViewer : IWindowOverlay, IDisposable
         DrawRectangleRounded(Rect(box), 0.3f, 8, panel);
         DrawCircleV(new Vector2(box.X + (22f * s), box.Y + (box.Height / 2f)), 8f * s, Player.Playing ? warning : muted);
         fonts.Draw(title, new Vector2(box.X + (40f * s), box.Y + ((box.Height - fonts.Measure(title, size, true).Y) / 2f)), size, true, accent);
-        var line = string.Concat(Player.Speed == 1f ? "1" : Player.Speed.ToString("0.##", System.Globalization.CultureInfo.InvariantCulture), "× · view: ", ReplayControls.ViewName(Player.Camera));
-        fonts.Draw(line, new Vector2(box.X + (6f * s), box.Y + box.Height + (6f * s)), 20f * s, false, ink);
+        // The speed and view under the title, on a backing of their own: over bright grass bare text is lost.
+        if (statusLine is null || statusOf != (Player.Speed, Player.Camera))
+        {
+            statusOf = (Player.Speed, Player.Camera);
+            statusLine = string.Concat(Player.Speed == 1f ? "1" : Player.Speed.ToString("0.##", System.Globalization.CultureInfo.InvariantCulture), "× · view: ", ReplayControls.ViewName(Player.Camera));
+        }
+
+        var lineSize = 20f * s;
+        var lineInk = fonts.Measure(statusLine, lineSize, false);
+        var lineAt = new Vector2(box.X, box.Y + box.Height + (6f * s));
+        DrawRectangleRounded(new Rectangle(lineAt.X, lineAt.Y, lineInk.X + (16f * s), lineInk.Y + (6f * s)), 0.4f, 6, panel);
+        fonts.Draw(statusLine, lineAt + new Vector2(8f * s, 3f * s), lineSize, false, ink);
     }
 
     private void DrawBar(FontSet fonts, float s)

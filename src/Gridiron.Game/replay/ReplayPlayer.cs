@@ -268,8 +268,9 @@ public sealed class ReplayPlayer
         }
         else
         {
+            // The ball a little above the picture's middle, in the middle of what the controls at the foot leave.
             from = target + ballViewOffset;
-            at = target + new Vector3(0f, 0.5f, 2f);
+            at = target + new Vector3(0f, -2.6f, 2f);
         }
 
         cam.LocalPosition = from;

@@ -419,6 +419,9 @@ public static class PhysicsOverhead
         public (double Us, double Bytes) Run(int measured)
         {
             var w = new World { SolveMode = SolveMode.Deterministic };
+
+            // The game starts its world's pair table small (a setting of the library's, not our layer's work).
+            PairTable.StartSmall(w.DynamicTree);
             world = w;
             w.BroadPhaseFilter = new LayerFilter(layerOf, scene.Collides);
             foreach (var c in scene.Field)

@@ -4,7 +4,7 @@ using Gridiron.Bench;
 // One entry point for every benchmark: dotnet run -c Release --project bench/Gridiron.Bench -- <name> [options]
 var name = args.Length > 0 ? args[0] : "help";
 var rest = args.Length > 1 ? args[1..] : [];
-var known = name is "physics" or "navigation" or "match" or "alloc" or "scaling" or "soak" or "fuzz" or "framing" or "challenge" or "all";
+var known = name is "physics" or "navigation" or "match" or "alloc" or "scaling" or "soak" or "fuzz" or "framing" or "challenge" or "replay" or "all";
 if (known)
 {
     // The machine may be shared: every figure is read beside the load it was taken under.
@@ -42,6 +42,8 @@ static int Dispatch(string name, string[] rest)
             return Framing.Run(rest);
         case "challenge":
             return Challenge.Run(rest);
+        case "replay":
+            return ReplayCost.Run(rest);
         case "all":
             var failures = 0;
             failures += MatchThroughput.Run(rest);
@@ -60,6 +62,7 @@ static int Dispatch(string name, string[] rest)
             Console.WriteLine("  fuzz        random pointer input over many seeds (the reliability harness; see FuzzRun)");
             Console.WriteLine("  framing     how often the match camera shows the holder and the user's player [--seeds N]");
             Console.WriteLine("  challenge   how hard the game is: novice and expert bots at Easy, Normal and Hard [--matches 20] [--seed 1] [--jobs N]");
+            Console.WriteLine("  replay      the replay recorder's cost per physics step against a headless frame, and its memory");
             Console.WriteLine("  all         match, alloc, scaling and physics in turn");
             return name == "help" ? 0 : 2;
     }

@@ -153,6 +153,9 @@ internal sealed class DesktopWindow : IDisposable
     /// <summary>Drawn over everything else at the end of each frame (the pause menu), or null.</summary>
     public Overlay.IWindowOverlay? Overlay { get; set; }
 
+    /// <summary>The replay; while it is open the window shows it in place of the match and its HUD.</summary>
+    public Overlay.ReplayViewer? Replay { get; set; }
+
     /// <summary>True once the user closed the window (close button, Alt+F4).</summary>
     public static bool CloseRequested => WindowShouldClose();
 
@@ -188,15 +191,22 @@ internal sealed class DesktopWindow : IDisposable
         var start = Stopwatch.GetTimestamp();
         int w = GetScreenWidth(), h = GetScreenHeight();
         BeginDrawing();
-        scene.Draw(Host, w, h);
-        ui.Draw(Host);
-        for (var i = 0; i < scene.Fades.Count; i++)
+        if (Replay is { IsOpen: true } replay)
         {
-            var f = scene.Fades[i];
-            var opacity = Math.Clamp(f.Opacity, 0f, 1f);
-            if (opacity > 0f)
+            replay.DrawScene(scene, w, h);
+        }
+        else
+        {
+            scene.Draw(Host, w, h);
+            ui.Draw(Host);
+            for (var i = 0; i < scene.Fades.Count; i++)
             {
-                DrawRectangle(0, 0, w, h, Gfx.WithAlpha(f.Color, opacity));
+                var f = scene.Fades[i];
+                var opacity = Math.Clamp(f.Opacity, 0f, 1f);
+                if (opacity > 0f)
+                {
+                    DrawRectangle(0, 0, w, h, Gfx.WithAlpha(f.Color, opacity));
+                }
             }
         }
 

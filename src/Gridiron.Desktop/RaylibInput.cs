@@ -40,6 +40,7 @@ internal sealed class RaylibInput : IInputSource, IDisposable
         (KeyboardKey.Tab, Key.Tab),
         (KeyboardKey.LeftShift, Key.Shift),
         (KeyboardKey.RightShift, Key.Shift),
+        (KeyboardKey.R, Key.R),
     ];
 
     private readonly (RaylibPad Raylib, PadButton Game)[] padMap =

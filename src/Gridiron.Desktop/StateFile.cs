@@ -17,10 +17,13 @@ namespace Gridiron.Desktop;
 /// <remarks>
 /// The keys: <c>drawn</c> (frames drawn), <c>frame</c> (frames the game ran; it stands still while paused),
 /// <c>time</c> (game seconds), <c>paused</c> (0 or 1), <c>scene</c> (0 menu, 1 match), <c>pointer</c> (x,y in window
-/// pixels, then down or up, as the game last read it), <c>stick</c> (the joystick's direction x,y), <c>side</c>
+/// pixels, then down or up, as the game last read it, or while it is paused the window for its menu or replay), <c>stick</c> (the joystick's direction x,y), <c>side</c>
 /// (Offence, Defence or none), <c>holder</c> (the ball holder's x,z on the ground, or none) and <c>handovers</c>
-/// (how many times the holder changed, none counting as one, since the window opened). The file is replaced whole, so
-/// a reader never sees half of it.
+/// (how many times the holder changed, none counting as one, since the window opened), <c>prompt</c> (1 while the
+/// "Replay (R)" prompt shows), and the replay's: <c>replay</c> (open or closed), <c>replay_time</c>,
+/// <c>replay_length</c>, <c>replay_speed</c>, <c>replay_playing</c>, <c>replay_view</c> (ball, match or side),
+/// <c>export</c> (idle, capturing, encoding, done or failed), <c>export_frames</c> and <c>export_file</c>. The file is
+/// replaced whole, so a reader never sees half of it.
 /// </remarks>
 internal sealed class StateFile
 {
@@ -48,7 +51,7 @@ internal sealed class StateFile
     }
 
     /// <summary>Writes the state after a drawn frame; a file that cannot be written is reported once and given up.</summary>
-    public void Write(GameHost host, long framesDrawn, bool paused)
+    public void Write(GameHost host, long framesDrawn, bool paused, Overlay.ReplayViewer? replay = null, (Vector2 At, bool Held)? windowPointer = null)
     {
         ArgumentNullException.ThrowIfNull(host);
         if (failed)
@@ -83,11 +86,27 @@ internal sealed class StateFile
         Line("time", host.Time.TimeAsDouble.ToString("0.000", CultureInfo.InvariantCulture));
         Line("paused", paused ? 1 : 0);
         Line("scene", host.ActiveScene);
-        Line("pointer", string.Create(CultureInfo.InvariantCulture, $"{input.PointerPosition.X:0},{input.PointerPosition.Y:0},{(input.PointerHeld ? "down" : "up")}"));
+        var (pointer, held) = paused && windowPointer is { } w ? (w.At, w.Held) : (input.PointerPosition, input.PointerHeld);
+        Line("pointer", string.Create(CultureInfo.InvariantCulture, $"{pointer.X:0},{pointer.Y:0},{(held ? "down" : "up")}"));
         Line("stick", string.Create(CultureInfo.InvariantCulture, $"{stick.X:0.00},{stick.Y:0.00}"));
         Line("side", string.IsNullOrEmpty(side) ? "none" : side);
         Line("holder", holder is null ? "none" : string.Create(CultureInfo.InvariantCulture, $"{holder.Position.X:0.0},{holder.Position.Z:0.0}"));
         Line("handovers", handovers);
+        Line("prompt", inMatch && host.FindBehaviour<Game.Replay.ReplayPrompt>() is { Shown: true } ? 1 : 0);
+        if (replay is not null)
+        {
+            var player = replay.Player;
+            Line("replay", player.IsOpen ? "open" : "closed");
+            Line("replay_time", player.Time.ToString("0.000", CultureInfo.InvariantCulture));
+            Line("replay_length", player.Duration.ToString("0.000", CultureInfo.InvariantCulture));
+            Line("replay_speed", player.Speed.ToString("0.##", CultureInfo.InvariantCulture));
+            Line("replay_playing", player.Playing ? 1 : 0);
+            Line("replay_view", Overlay.ReplayControls.ViewName(player.Camera));
+            Line("export", replay.Export.State.ToString().ToLowerInvariant());
+            Line("export_frames", replay.Export.FrameCount);
+            Line("export_file", replay.Export.Path ?? "none");
+        }
+
         try
         {
             File.WriteAllText(temporary, text.ToString());

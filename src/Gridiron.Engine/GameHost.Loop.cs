@@ -115,6 +115,14 @@ public sealed partial class GameHost
             Physics.Step(t.FixedDeltaTime);
             Physics.DispatchEvents();
             Routines.AfterPhysicsStep();
+            for (var i = 0; i < afterSteps.Count; i++)
+            {
+                var b = afterSteps[i];
+                if (IsLive(b))
+                {
+                    Call(b, static b => ((IAfterPhysicsStep)b).AfterPhysicsStep());
+                }
+            }
         }
         finally
         {

@@ -210,6 +210,11 @@ public sealed partial class GameHost
             fixedUpdates.Add(b);
         }
 
+        if (b is IAfterPhysicsStep)
+        {
+            afterSteps.Add(b);
+        }
+
         if (b is IInputListener)
         {
             inputListeners.Add(b);
@@ -327,6 +332,7 @@ public sealed partial class GameHost
         listsDirty = false;
         updates.RemoveAll(static b => b.IsDestroyed);
         fixedUpdates.RemoveAll(static b => b.IsDestroyed);
+        afterSteps.RemoveAll(static b => b.IsDestroyed);
         inputListeners.RemoveAll(static b => b.IsDestroyed);
         allBehaviours.RemoveAll(static b => b.IsDestroyed);
         roots.RemoveAll(static r => r.IsDestroyed);

@@ -16,7 +16,7 @@ namespace Gridiron.Engine;
 /// </summary>
 /// <remarks>
 /// One frame: input poll → owed physics steps (first activations, fixed updates in creation order, world step,
-/// contacts and triggers, physics-step routines) → first activations, updates, frame and time routines →
+/// contacts and triggers, physics-step routines, after-step hooks) → first activations, updates, frame and time routines →
 /// destroy flush and scene load, with the loaded scene's first activations. Everything runs on the calling thread.
 /// </remarks>
 public sealed partial class GameHost : IDisposable
@@ -29,6 +29,7 @@ public sealed partial class GameHost : IDisposable
     private readonly List<SceneObject> roots = [];
     private readonly List<Behaviour> updates = [];
     private readonly List<Behaviour> fixedUpdates = [];
+    private readonly List<Behaviour> afterSteps = [];
     private readonly List<Behaviour> inputListeners = [];
     private readonly List<Behaviour> allBehaviours = [];
     private readonly List<Behaviour> pendingStarts = [];

@@ -546,10 +546,12 @@ internal sealed class GameWindow : IDisposable
 
     public void Dispose()
     {
-        // A test that failed with the button down must not leave it down for the display's next window.
+        // A test that failed with the button down must not leave it down for the display's next window, nor the
+        // pointer over where that window's buttons may stand.
         try
         {
             Xdo.Run("mouseup", "1");
+            Xdo.Run("mousemove", "0", "0");
         }
         catch (Exception e) when (e is InvalidOperationException or TimeoutException)
         {
@@ -661,6 +663,24 @@ internal sealed record GameState(
     }
 
     public override string ToString() => Text;
+
+    /// <summary>Any other key the game wrote (the replay's, for one), or none.</summary>
+    public string? Value(string key)
+    {
+        foreach (var line in Text.Split('\n', StringSplitOptions.RemoveEmptyEntries))
+        {
+            if (line.StartsWith(key + "=", StringComparison.Ordinal))
+            {
+                return line[(key.Length + 1)..];
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>A number the game wrote under a key, or NaN.</summary>
+    public double Number(string key) =>
+        double.TryParse(Value(key), NumberStyles.Float, CultureInfo.InvariantCulture, out var v) ? v : double.NaN;
 
     private static Vector2 Pair(string xy)
     {

@@ -98,15 +98,18 @@ public class PauseMenuTests
         f.Idle(MenuKey.Down);
         f.Idle(MenuKey.Right); // first-match hints off
         f.Idle(MenuKey.Down);
+        f.Idle(MenuKey.Activate); // every touchdown replayed
+        f.Idle(MenuKey.Down);
         f.Idle(MenuKey.Right); // auto-pause off
         f.Idle(MenuKey.Down);
         Assert.Equal(MenuAction.ToggleFullscreen, f.Idle(MenuKey.Activate)); // the window decides, then the setting follows
 
         Assert.Equal(
-            new DesktopSettings { MusicVolume = 0.6f, EffectsVolume = 0.7f, ScreenShake = false, PlayHints = false, AutoPause = false },
+            new DesktopSettings { MusicVolume = 0.6f, EffectsVolume = 0.7f, ScreenShake = false, PlayHints = false, ReplayTouchdowns = true, AutoPause = false },
             f.Settings.Current);
         Assert.Contains("\"ScreenShake\": false", f.SavedText, StringComparison.Ordinal);
         Assert.Contains("\"PlayHints\": false", f.SavedText, StringComparison.Ordinal);
+        Assert.Contains("\"ReplayTouchdowns\": true", f.SavedText, StringComparison.Ordinal);
 
         Assert.Equal(MenuAction.None, f.Idle(MenuKey.Back));
         Assert.False(f.Menu.OnSettings);

@@ -28,6 +28,8 @@ public class RendererTests
         {
             for (var i = 0; i < 3; i++)
             {
+                // The display's pointer stays where the last test left it: keep it off the UI, or a button shows hovered.
+                Raylib_cs.Raylib.SetMousePosition(4, 360);
                 window.Frame();
             }
 

@@ -23,6 +23,7 @@ internal sealed class DesktopShell : IDisposable, ISettingsScreen
     private readonly PauseGate gate = new();
     private readonly PauseMenu menu;
     private readonly PauseOverlayView view;
+    private readonly ReplayViewer replay;
     private readonly StateFile? state = StateFile.FromEnvironment();
     private const double sizeSettleSeconds = 1.0;
     private int windowedWidth;
@@ -41,6 +42,8 @@ internal sealed class DesktopShell : IDisposable, ISettingsScreen
         this.settings = settings ?? throw new ArgumentNullException(nameof(settings));
         menu = new PauseMenu(settings);
         view = new PauseOverlayView(menu);
+        replay = new ReplayViewer(host.Log);
+        window.Replay = replay;
         audio = DesktopAudio.Open(host.Log);
         host.Services.Register<ISoundCues>(audio);
         host.Services.Register<IGameSettings>(settings);
@@ -89,7 +92,9 @@ internal sealed class DesktopShell : IDisposable, ISettingsScreen
     public void Frame(string? screenshot = null)
     {
         ObjectDisposedException.ThrowIf(disposed, this);
-        var wasPaused = gate.IsPaused;
+
+        // A replay stands the game too, but says so itself: only the menu and the window put away count as a pause here.
+        var wasPaused = gate.MenuOpen || gate.Away;
         audio.Update();
         var focused = IsWindowFocused();
 
@@ -109,6 +114,16 @@ internal sealed class DesktopShell : IDisposable, ISettingsScreen
             // The menu's Settings button, pressed in the game's last frame.
             OpenMenu();
         }
+        else if (!menuWasOpen && replay.IsOpen && !start)
+        {
+            // The replay answers its own keys and clicks, Esc (close) included; Start still opens the pause menu.
+            if (replay.Update(input, GetFrameTime(), GetScreenWidth(), GetScreenHeight()) != ReplayAction.None)
+            {
+                audio.Play(SoundCue.Click);
+            }
+
+            input.Withhold();
+        }
         else if (!menuWasOpen && (start || (escape && !GameTakesEscape())))
         {
             input.Consume(KeyboardKey.Escape);
@@ -122,6 +137,7 @@ internal sealed class DesktopShell : IDisposable, ISettingsScreen
             input.Withhold();
         }
 
+        gate.ReplayOpen = replay.IsOpen;
         var delta = gate.Frame(GetFrameTime(), away);
         if (gate.MenuOpen && !menuWasOpen)
         {
@@ -136,7 +152,7 @@ internal sealed class DesktopShell : IDisposable, ISettingsScreen
             }
         }
 
-        if (gate.IsPaused && !wasPaused)
+        if ((gate.MenuOpen || gate.Away) && !wasPaused)
         {
             host.Log.Info(settingsOnly ? "The settings are open." : "The game is paused.");
         }
@@ -147,10 +163,11 @@ internal sealed class DesktopShell : IDisposable, ISettingsScreen
         }
 
         HoldMusic(gate.Away);
-        window.Overlay = gate.MenuOpen ? view : null;
+        window.Overlay = gate.MenuOpen ? view : replay.IsOpen ? replay : null;
         if (delta is { } d)
         {
             window.Frame(screenshot, d);
+            OpenAskedReplay();
         }
         else
         {
@@ -158,7 +175,7 @@ internal sealed class DesktopShell : IDisposable, ISettingsScreen
         }
 
         TrackWindow();
-        state?.Write(host, window.FramesDrawn, gate.IsPaused);
+        state?.Write(host, window.FramesDrawn, gate.IsPaused, replay, (input.Pointer, input.Button.Held));
     }
 
     /// <inheritdoc/>
@@ -174,10 +191,29 @@ internal sealed class DesktopShell : IDisposable, ISettingsScreen
         disposed = true;
         gate.WindowShown -= NotifyShown;
         window.Overlay = null;
+        window.Replay = null;
+        replay.Dispose();
         settings.Change(s => s with { WindowWidth = windowedWidth, WindowHeight = windowedHeight, Fullscreen = IsBorderless });
 
         // A cue asked for after this (the last frame's teardown) finds the audio closed and plays nothing.
         audio.Dispose();
+    }
+
+    // The prompt, R, the gamepad's button or the setting asked for the play again during the game's frame.
+    private void OpenAskedReplay()
+    {
+        if (replay.IsOpen || host.ActiveScene != Game.Scenes.GameSetup.MatchScene
+            || host.GetInstance<Game.Replay.ReplayRecorder>() is not { } recorder || !recorder.TakeRequest(out var automatic)
+            || recorder.Recording is not { } recording)
+        {
+            return;
+        }
+
+        replay.Open(recording, automatic);
+        if (!automatic)
+        {
+            audio.Play(SoundCue.Click);
+        }
     }
 
     private static bool FullscreenKey(RaylibInput input) =>

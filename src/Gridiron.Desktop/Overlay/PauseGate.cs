@@ -31,8 +31,11 @@ internal sealed class PauseGate
     /// <summary>True while the window is put away and that paused the game.</summary>
     public bool Away => away;
 
+    /// <summary>True while a replay is shown: the match stands as for the menu.</summary>
+    public bool ReplayOpen { get; set; }
+
     /// <summary>True while the game gets no frames.</summary>
-    public bool IsPaused => MenuOpen || away;
+    public bool IsPaused => MenuOpen || away || ReplayOpen;
 
     /// <summary>The window's notice: false when it was put away, true when it is back.</summary>
     public event Action<bool>? WindowShown;

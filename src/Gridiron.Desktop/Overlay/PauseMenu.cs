@@ -47,6 +47,7 @@ internal enum MenuItemId
     EffectsVolume,
     ScreenShake,
     PlayHints,
+    ReplayTouchdowns,
     AutoPause,
     Fullscreen,
     Difficulty,
@@ -94,6 +95,7 @@ internal sealed class PauseMenu
         new(MenuItemId.EffectsVolume, "Effects volume", MenuItemKind.Slider),
         new(MenuItemId.ScreenShake, "Screen shake", MenuItemKind.Toggle),
         new(MenuItemId.PlayHints, "Hints in the first match", MenuItemKind.Toggle),
+        new(MenuItemId.ReplayTouchdowns, "Replay every touchdown", MenuItemKind.Toggle),
         new(MenuItemId.AutoPause, "Pause when the window is away", MenuItemKind.Toggle),
         new(MenuItemId.Fullscreen, "Fullscreen", MenuItemKind.Toggle),
         new(MenuItemId.Difficulty, "Difficulty", MenuItemKind.Choice, OutsideMatchOnly: true),
@@ -187,6 +189,7 @@ internal sealed class PauseMenu
     {
         MenuItemId.ScreenShake => settings.Current.ScreenShake,
         MenuItemId.PlayHints => settings.Current.PlayHints,
+        MenuItemId.ReplayTouchdowns => settings.Current.ReplayTouchdowns,
         MenuItemId.AutoPause => settings.Current.AutoPause,
         MenuItemId.Fullscreen => settings.Current.Fullscreen,
         _ => false,
@@ -382,6 +385,9 @@ internal sealed class PauseMenu
                 return MenuAction.None;
             case MenuItemId.PlayHints:
                 settings.Change(s => s with { PlayHints = !s.PlayHints });
+                return MenuAction.None;
+            case MenuItemId.ReplayTouchdowns:
+                settings.Change(s => s with { ReplayTouchdowns = !s.ReplayTouchdowns });
                 return MenuAction.None;
             case MenuItemId.AutoPause:
                 settings.Change(s => s with { AutoPause = !s.AutoPause });

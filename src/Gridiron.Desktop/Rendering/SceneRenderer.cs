@@ -93,7 +93,25 @@ internal sealed class SceneRenderer : IDisposable
 
     public void Draw(GameHost host, int screenWidth, int screenHeight)
     {
-        Collect(host);
+        ArgumentNullException.ThrowIfNull(host);
+        Draw(host.Roots, host.Time.PhysicsStepCount, host.Time.InterpolationAlpha, screenWidth, screenHeight);
+    }
+
+    /// <summary>
+    /// Draws a scene given by its root objects: the match's, or a replay's stand-ins. <paramref name="physicsStep"/> and
+    /// <paramref name="alpha"/> place bodies and the camera between their last two steps (a replay poses its own and
+    /// passes 1).
+    /// </summary>
+    /// <param name="roots">The scene's root objects.</param>
+    /// <param name="physicsStep">The number of the last physics step.</param>
+    /// <param name="alpha">How far the frame lies from that step to the next, 0 to 1.</param>
+    /// <param name="screenWidth">The target's width in pixels.</param>
+    /// <param name="screenHeight">The target's height in pixels.</param>
+    /// <param name="aspect">The picture's width over its height; by default the window's render size.</param>
+    public void Draw(IReadOnlyList<SceneObject> roots, long physicsStep, float alpha, int screenWidth, int screenHeight, float? aspect = null)
+    {
+        ArgumentNullException.ThrowIfNull(roots);
+        Collect(roots);
         counts = default;
         var view = cameras.Count > 0 ? cameras[0] : null;
         var skyTop = view?.SkyTop ?? new Gridiron.Engine.Scene.Color(24, 30, 46);
@@ -106,8 +124,8 @@ internal sealed class SceneRenderer : IDisposable
             return;
         }
 
-        var (camPos, camRot) = SmoothedCamera(view, host.Time.PhysicsStepCount, host.Time.InterpolationAlpha);
-        var projection = ViewProjection.Create(camPos, camRot, view.FieldOfView, GetRenderWidth() / (float)Math.Max(1, GetRenderHeight()));
+        var (camPos, camRot) = SmoothedCamera(view, physicsStep, alpha);
+        var projection = ViewProjection.Create(camPos, camRot, view.FieldOfView, aspect ?? (GetRenderWidth() / (float)Math.Max(1, GetRenderHeight())));
         var camera = Gfx.CameraOf(projection);
         View = projection;
         if (Trace is { } trace)
@@ -128,9 +146,11 @@ internal sealed class SceneRenderer : IDisposable
             DrawField(field, view.ShowStands);
         }
 
-        DrawDecals(host.Time.InterpolationAlpha);
+        DrawDecals(alpha);
         frustum = Frustum.Of(projection);
-        frameHeight = GetRenderHeight();
+
+        // The target's own height: a replay's picture may be smaller than the window.
+        frameHeight = screenHeight;
         DrawModels();
         DrawParticles(camera);
         Gfx.EndGameView();
@@ -167,7 +187,7 @@ internal sealed class SceneRenderer : IDisposable
 
     // ---- scene walk ----
 
-    private void Collect(GameHost host)
+    private void Collect(IReadOnlyList<SceneObject> roots)
     {
         cameras.Clear();
         fields.Clear();
@@ -175,7 +195,6 @@ internal sealed class SceneRenderer : IDisposable
         models.Clear();
         fades.Clear();
         particleSystems.Clear();
-        var roots = host.Roots;
         for (var i = 0; i < roots.Count; i++)
         {
             Visit(roots[i]);

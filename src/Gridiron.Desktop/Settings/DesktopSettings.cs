@@ -3,8 +3,8 @@ using System.Text.Json.Serialization;
 namespace Gridiron.Desktop.Settings;
 
 /// <summary>
-/// The player's desktop settings: sound, screen shake, play hints, auto-pause, the window, the level of challenge, the
-/// game's speed and the countdown's, as saved in settings.json.
+/// The player's desktop settings: sound, screen shake, play hints, touchdown replays, auto-pause, the window, the level
+/// of challenge, the game's speed and the countdown's, as saved in settings.json.
 /// </summary>
 /// <remarks>
 /// Kept apart from the game's preference keys, which hold only the league's progress. The setters are plain (not
@@ -37,6 +37,9 @@ internal sealed record DesktopSettings
 
     /// <summary>False keeps the first match's one-line hints out of the countdowns.</summary>
     public bool PlayHints { get; set; } = true;
+
+    /// <summary>Replay every touchdown at once, at half speed, before the match goes on.</summary>
+    public bool ReplayTouchdowns { get; set; }
 
     /// <summary>Pause when the window loses focus or is minimised.</summary>
     public bool AutoPause { get; set; } = true;

@@ -25,6 +25,8 @@ internal sealed class GameSettings : IGameSettings
 
     public bool PlayHints => Current.PlayHints;
 
+    public bool ReplayTouchdowns => Current.ReplayTouchdowns;
+
     public Difficulty Difficulty => Enum.TryParse<Difficulty>(Current.Difficulty, out var d) ? d : Difficulty.Normal;
 
     public float CountdownStep => Current.CountdownStep;

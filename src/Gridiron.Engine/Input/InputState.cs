@@ -56,6 +56,9 @@ public enum Key
 
     /// <summary>Either Shift key.</summary>
     Shift,
+
+    /// <summary>R (watch the last play again).</summary>
+    R,
 }
 
 /// <summary>Gamepad buttons, named by position (the bottom face button is <see cref="South"/>).</summary>

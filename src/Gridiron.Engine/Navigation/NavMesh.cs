@@ -52,6 +52,17 @@ public sealed class NavMesh
     private int searchMark;
     private int heapCount;
 
+    // A coarse grid over the mesh's ground plan: each cell lists the polygons whose boxes (grown by cellMargin)
+    // overlap it, so a nearest-point query measures the few polygons around the point instead of all of them.
+    private readonly Vector2 gridMin;
+    private readonly Vector2 gridInvCell;
+    private readonly int gridColumns;
+    private readonly int gridRows;
+    private readonly int[] cellStart;
+    private readonly int[] cellPolygons;
+    private readonly int[] measuredMark;
+    private int measureMark;
+
     internal NavMesh(Vector3[] vertices, int[][] polygons, int[] areas)
     {
         this.vertices = vertices;
@@ -118,6 +129,9 @@ public sealed class NavMesh
         closedMark = new int[n];
         heapNode = new int[edgeCount + 1];
         heapKey = new float[edgeCount + 1];
+
+        (gridMin, gridInvCell, gridColumns, gridRows, cellStart, cellPolygons) = BuildGrid(boundsMin, boundsMax);
+        measuredMark = new int[n];
     }
 
     /// <summary>A mesh over a flat rectangle, split into a grid of cells (more cells give straighter paths around holes).</summary>
@@ -548,8 +562,153 @@ public sealed class NavMesh
         }
     }
 
-    // Ties go to the polygon added first, so queries on shared edges are repeatable.
-    private int FindNearest(Vector3 point, float radius, int areaMask, out Vector3 nearest)
+    // How far a polygon's box reaches into the grid cells beyond its own edges: covers a point a hair outside a
+    // polygon that still counts as on it (InsideTolerance) and the rounding of box and distance.
+    private const float cellMargin = 0.01f;
+
+    // Grids of more cells than this per side buy nothing on the meshes the game builds.
+    private const int maxGridSide = 64;
+
+    private static (Vector2 Min, Vector2 InvCell, int Columns, int Rows, int[] Start, int[] Polygons) BuildGrid(Vector2[] boundsMin, Vector2[] boundsMax)
+    {
+        var n = boundsMin.Length;
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        for (var p = 0; p < n; p++)
+        {
+            min = Vector2.Min(min, boundsMin[p]);
+            max = Vector2.Max(max, boundsMax[p]);
+        }
+
+        if (n == 0)
+        {
+            return (Vector2.Zero, Vector2.One, 1, 1, [0, 0], []);
+        }
+
+        min -= new Vector2(cellMargin);
+        max += new Vector2(cellMargin);
+        var side = Math.Clamp((int)MathF.Ceiling(MathF.Sqrt(n)), 1, maxGridSide);
+        var invCell = new Vector2(side / (max.X - min.X), side / (max.Y - min.Y));
+        var counts = new int[(side * side) + 1];
+        for (var pass = 0; pass < 2; pass++)
+        {
+            var polygonsOf = pass == 0 ? null : new int[counts[^1]];
+            var fill = pass == 0 ? null : (int[])counts.Clone();
+            for (var p = 0; p < n; p++)
+            {
+                var (c0, r0) = Cell(boundsMin[p] - new Vector2(cellMargin), min, invCell, side, side);
+                var (c1, r1) = Cell(boundsMax[p] + new Vector2(cellMargin), min, invCell, side, side);
+                for (var r = r0; r <= r1; r++)
+                {
+                    for (var c = c0; c <= c1; c++)
+                    {
+                        if (polygonsOf is null)
+                        {
+                            counts[(r * side) + c + 1]++;
+                        }
+                        else
+                        {
+                            polygonsOf[fill![(r * side) + c]++] = p;
+                        }
+                    }
+                }
+            }
+
+            if (polygonsOf is not null)
+            {
+                return (min, invCell, side, side, counts, polygonsOf);
+            }
+
+            for (var i = 1; i < counts.Length; i++)
+            {
+                counts[i] += counts[i - 1];
+            }
+        }
+
+        throw new InvalidOperationException("unreachable");
+    }
+
+    // The grid cell of a ground-plan point, clamped to the grid.
+    private static (int Column, int Row) Cell(Vector2 xz, Vector2 min, Vector2 invCell, int columns, int rows) =>
+        (Math.Clamp((int)MathF.Floor((xz.X - min.X) * invCell.X), 0, columns - 1),
+         Math.Clamp((int)MathF.Floor((xz.Y - min.Y) * invCell.Y), 0, rows - 1));
+
+    // The first polygon (in the order they were added) at the least distance, within the radius: ties go to the
+    // polygon added first, so queries on shared edges are repeatable. The polygons listed in the point's own grid cell
+    // give a nearest distance; only the cells within that distance can hold a polygon as near, so only theirs are
+    // measured. A point off the grid, or with no polygon of the mask about it, is measured against every polygon.
+    internal int FindNearest(Vector3 point, float radius, int areaMask, out Vector3 nearest)
+    {
+        var xz = new Vector2(point.X, point.Z);
+        var gridMax = gridMin + new Vector2(gridColumns / gridInvCell.X, gridRows / gridInvCell.Y);
+        if (!(xz.X >= gridMin.X && xz.Y >= gridMin.Y && xz.X <= gridMax.X && xz.Y <= gridMax.Y))
+        {
+            return FindNearestByScan(point, radius, areaMask, out nearest);
+        }
+
+        if (++measureMark == int.MaxValue)
+        {
+            Array.Clear(measuredMark);
+            measureMark = 1;
+        }
+
+        var best = -1;
+        var bestSq = float.PositiveInfinity;
+        nearest = default;
+        var (column, row) = Cell(xz, gridMin, gridInvCell, gridColumns, gridRows);
+        MeasureCell((row * gridColumns) + column, point, areaMask, ref best, ref bestSq, ref nearest);
+        if (best < 0)
+        {
+            return FindNearestByScan(point, radius, areaMask, out nearest);
+        }
+
+        var reach = (MathF.Sqrt(bestSq) * 1.0001f) + cellMargin;
+        var (c0, r0) = Cell(xz - new Vector2(reach), gridMin, gridInvCell, gridColumns, gridRows);
+        var (c1, r1) = Cell(xz + new Vector2(reach), gridMin, gridInvCell, gridColumns, gridRows);
+        for (var r = r0; r <= r1; r++)
+        {
+            for (var c = c0; c <= c1; c++)
+            {
+                MeasureCell((r * gridColumns) + c, point, areaMask, ref best, ref bestSq, ref nearest);
+            }
+        }
+
+        if (!(bestSq <= radius * radius))
+        {
+            nearest = default;
+            return -1;
+        }
+
+        return best;
+    }
+
+    private void MeasureCell(int cell, Vector3 point, int areaMask, ref int best, ref float bestSq, ref Vector3 nearest)
+    {
+        for (var i = cellStart[cell]; i < cellStart[cell + 1]; i++)
+        {
+            var p = cellPolygons[i];
+            if (measuredMark[p] == measureMark || !InMask(p, areaMask))
+            {
+                continue;
+            }
+
+            measuredMark[p] = measureMark;
+            var q = ClosestPointOn(p, point);
+            var d = Vector3.DistanceSquared(q, point);
+            if (d < bestSq || (d == bestSq && p < best))
+            {
+                best = p;
+                bestSq = d;
+                nearest = q;
+            }
+        }
+    }
+
+    /// <summary>
+    /// The nearest polygon and point, measured against every polygon in turn (the grid's fallback); without
+    /// <paramref name="prune"/> no polygon is skipped by its box (tests).
+    /// </summary>
+    internal int FindNearestByScan(Vector3 point, float radius, int areaMask, out Vector3 nearest, bool prune = true)
     {
         var best = -1;
         var bestSq = radius * radius;
@@ -566,7 +725,7 @@ public sealed class NavMesh
             var dx = MathF.Max(MathF.Max(boundsMin[p].X - point.X, point.X - boundsMax[p].X), 0f);
             var dy = MathF.Max(MathF.Max(heightRange[p].X - point.Y, point.Y - heightRange[p].Y), 0f);
             var dz = MathF.Max(MathF.Max(boundsMin[p].Y - point.Z, point.Z - boundsMax[p].Y), 0f);
-            if ((dx * dx) + (dy * dy) + (dz * dz) > bestSq)
+            if (prune && (dx * dx) + (dy * dy) + (dz * dz) > bestSq)
             {
                 continue;
             }

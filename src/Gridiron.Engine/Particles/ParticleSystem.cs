@@ -116,6 +116,21 @@ public sealed class ParticleSystem : Behaviour, IUpdate
     /// <summary>The live particles, valid until the next frame's update.</summary>
     public ReadOnlySpan<Particle> Particles => particles.AsSpan(0, count);
 
+    /// <summary>How many particles this system has emitted since it was made (a recorder reads the births from it).</summary>
+    public long EmittedCount { get; private set; }
+
+    /// <summary>
+    /// Stops emitting and shows exactly <paramref name="shown"/> (up to <see cref="MaxParticles"/>) in place of the live
+    /// particles: a replay draws particles it rebuilt from a recording through a system that never runs.
+    /// </summary>
+    public void Show(ReadOnlySpan<Particle> shown)
+    {
+        EnsureCapacity();
+        playing = false;
+        count = Math.Min(shown.Length, particles.Length);
+        shown[..count].CopyTo(particles);
+    }
+
     /// <summary>Starts a cycle with its burst; playing again restarts the cycle and adds another burst.</summary>
     public void Play()
     {
@@ -239,6 +254,7 @@ public sealed class ParticleSystem : Behaviour, IUpdate
                 offset = ((u * c.X) + (v * c.Y)) * EmitterRadius;
             }
 
+            EmittedCount++;
             particles[count++] = new Particle
             {
                 Position = origin + offset,

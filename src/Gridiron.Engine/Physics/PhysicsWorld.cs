@@ -65,6 +65,9 @@ public sealed partial class PhysicsWorld
 
     internal GameHost Host => host;
 
+    /// <summary>The slots of the library's table of candidate pairs (tests).</summary>
+    internal int PairTableSlots => world.DynamicTree.HashSetInfo.TotalSize;
+
     /// <summary>The layer names and the collision matrix.</summary>
     public PhysicsLayers Layers { get; } = new();
 
@@ -215,6 +218,7 @@ public sealed partial class PhysicsWorld
             SolveMode = SolveMode.Deterministic,
         };
         w.BroadPhaseFilter = new LayerFilter(Layers);
+        PairTable.StartSmall(w.DynamicTree);
         return w;
     }
 

@@ -5,7 +5,8 @@ namespace Gridiron.Engine.Scene;
 
 /// <summary>
 /// Code attached to a scene object. Override the hooks it needs; per-frame and per-step work is opted into with
-/// <see cref="IUpdate"/>, <see cref="IFixedUpdate"/>, <see cref="IInputListener"/> and the physics listener interfaces.
+/// <see cref="IUpdate"/>, <see cref="IFixedUpdate"/>, <see cref="IAfterPhysicsStep"/>, <see cref="IInputListener"/> and the
+/// physics listener interfaces.
 /// </summary>
 /// <remarks>
 /// Timing: <see cref="OnCreate"/> runs inside the copy or scene build that makes the object, parents before children,
@@ -153,6 +154,17 @@ public interface IFixedUpdate
 {
     /// <summary>The per-step hook; <see cref="Timing.GameTime.DeltaTime"/> reads the physics step length here.</summary>
     void FixedUpdate();
+}
+
+/// <summary>
+/// Called once per physics step after the world step, its contacts and triggers and the routines that waited for it,
+/// in creation order: the step's outcome, as the next frame will draw it.
+/// </summary>
+/// <remarks>For observers that must see every step whole (a recorder); changing the scene here is allowed but unusual.</remarks>
+public interface IAfterPhysicsStep
+{
+    /// <summary>The per-step hook after the world step; <see cref="Timing.GameTime.DeltaTime"/> reads the physics step length here.</summary>
+    void AfterPhysicsStep();
 }
 
 /// <summary>Called once per frame in the input phase, before any physics step of that frame.</summary>

@@ -26,6 +26,9 @@ public interface IGameSettings
     /// <summary>False when the player turned the first-match hints off; true by default.</summary>
     bool PlayHints { get; }
 
+    /// <summary>True when the player asked for every touchdown to be replayed at once, slowed down; false by default.</summary>
+    bool ReplayTouchdowns => false;
+
     /// <summary>How hard the computer plays the next match; Normal by default.</summary>
     Difficulty Difficulty => Difficulty.Normal;
 

@@ -171,6 +171,11 @@ public static class MatchScene
         host.Add(managers);
         host.Add(plays);
         host.Add(sides);
+        if (tuning.Replay.Record)
+        {
+            host.Add(BuildReplay(tuning.Replay, hud.Root));
+        }
+
         Services.ServiceObjects.AddToMatch(host, content);
 #if DEBUG
         // Debug builds check the match's rules every frame, so a broken hand-off fails where it happens.
@@ -190,6 +195,28 @@ public static class MatchScene
             team.danceModel ??= () => PlayerFigure.Build(team, FigureKind.Dance);
             team.idleModel ??= () => PlayerFigure.Build(team, FigureKind.Idle);
         }
+    }
+
+    // The recorder, and the prompt at the foot of the picture that offers each play again once it has ended.
+    private static SceneObject BuildReplay(Replay.ReplayTuning tuning, SceneObject hudRoot)
+    {
+        var o = new SceneObject("Replay");
+        var recorder = o.AddBehaviour(new Replay.ReplayRecorder { tailSeconds = tuning.TailSeconds });
+        var button = Child(hudRoot, "ReplayPrompt").AddBehaviour(new Button
+        {
+            Text = Replay.ReplayPrompt.Label,
+            FontSize = 28f,
+            TextColor = accentColor,
+            NormalColor = panelColor,
+            HoverColor = new Color(40, 50, 78, 230),
+            PressedColor = new Color(8, 10, 18, 230),
+            CornerRadius = 12f,
+        });
+        button.AnchorTo(new Vector2(0.5f, 1f));
+        button.AnchoredPosition = new Vector2(0f, -58f);
+        button.Size = new Vector2(250f, 60f);
+        o.AddBehaviour(new Replay.ReplayPrompt { recorder = recorder, button = button });
+        return o;
     }
 
     private static FeedbackPlayer Haptic(SceneObject parent, string name, FeedbackSequence sequence)

@@ -52,6 +52,9 @@ public sealed record MatchTuning
 
     /// <summary>The camera rig.</summary>
     public CameraTuning Camera { get; init; } = new();
+
+    /// <summary>The recording of the plays for their replay.</summary>
+    public Replay.ReplayTuning Replay { get; init; } = new();
 }
 
 /// <summary>The field: lengths in world units along z (length) and x (width).</summary>

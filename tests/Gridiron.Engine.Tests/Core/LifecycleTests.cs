@@ -31,6 +31,56 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void AfterPhysicsStep_RunsOncePerStepAfterTheWorldStepAndItsRoutines()
+    {
+        using var host = TestHosts.Make();
+        var journal = new List<string>();
+        var o = new SceneObject("faller");
+        var body = o.AddBehaviour(new Gridiron.Engine.Physics.Rigidbody { Mass = 1f, UseGravity = true });
+        o.AddBehaviour(new Gridiron.Engine.Physics.SphereCollider { Radius = 0.5f });
+        var watcher = o.AddBehaviour(new StepWatcher { Journal = journal, Body = body });
+        host.Instantiate(o, new Vector3(0, 10, 0));
+
+        // The body is built at its first step and falls from the next.
+        host.RunFrame(0.02f);
+        watcher.StartRoutine(StepRoutine(journal));
+        journal.Clear();
+
+        // Two steps in one frame: each step's hook comes after its own world step and routine, before the frame's update.
+        host.RunFrame(0.04f);
+
+        Assert.Equal(["fixed", "routine", "after moved", "fixed", "routine", "after moved", "update"], journal);
+    }
+
+    private static IEnumerator<Gridiron.Engine.Routines.Wait> StepRoutine(List<string> journal)
+    {
+        while (true)
+        {
+            yield return Gridiron.Engine.Routines.Wait.NextPhysicsStep;
+            journal.Add("routine");
+        }
+    }
+
+    private sealed class StepWatcher : Behaviour, IFixedUpdate, IAfterPhysicsStep, IUpdate
+    {
+        private float heightBefore;
+
+        public List<string> Journal { get; init; } = [];
+
+        public Gridiron.Engine.Physics.Rigidbody? Body { get; init; }
+
+        public void FixedUpdate()
+        {
+            heightBefore = SceneObject.Position.Y;
+            Journal.Add("fixed");
+        }
+
+        public void AfterPhysicsStep() => Journal.Add(SceneObject.Position.Y < heightBefore ? "after moved" : "after still");
+
+        public void Update() => Journal.Add("update");
+    }
+
+    [Fact]
     public void FirstActivation_WaitsUntilTheObjectIsActive()
     {
         using var host = TestHosts.Make();
@@ -75,13 +125,13 @@ public class LifecycleTests
         Assert.Equal(["child.destroy", "root.destroy"], journal);
         Assert.Empty(host.Roots);
 
-        IEnumerator<Routines.Wait> Body()
+        IEnumerator<Gridiron.Engine.Routines.Wait> Body()
         {
             try
             {
                 while (true)
                 {
-                    yield return Routines.Wait.NextFrame;
+                    yield return Gridiron.Engine.Routines.Wait.NextFrame;
                 }
             }
             finally

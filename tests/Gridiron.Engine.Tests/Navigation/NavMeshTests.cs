@@ -194,6 +194,88 @@ public class NavMeshTests
         }
     }
 
+    [Theory]
+    [MemberData(nameof(Meshes))]
+    [InlineData("sloped triangles")]
+    [InlineData("islands")]
+    public void NearestPolygon_IsTheFirstAtTheLeastDistance_ForManyRandomPoints(string which)
+    {
+        var (mesh, min, max) = which switch
+        {
+            // Where boxes are not the polygons (triangles on a slope), a polygon's box says little of its distance.
+            "sloped triangles" => (SlopedTriangles(), new Vector3(-5, 0, -5), new Vector3(35, 0, 35)),
+            // Small squares far apart: from a gap, the nearest square often lies beyond the point's own grid cell.
+            "islands" => (Islands(), new Vector3(-4, 0, -4), new Vector3(30, 0, 25)),
+            "open field" => (NavMesh.Rectangle(new Vector3(-20, 0, -35), new Vector3(20, 0, 35), 4, 8), new Vector3(-24, 0, -39), new Vector3(24, 0, 39)),
+            "field with holes" => (new NavMeshBuilder().AddGrid(Vector3.Zero, new Vector3(40, 0, 40), 8, 8, isWalkable: static (c, r) => (c + r) % 5 != 0).Build(),
+                new Vector3(-3, 0, -3), new Vector3(43, 0, 43)),
+            _ => (TwoAreas(), new Vector3(-3, 0, -3), new Vector3(33, 0, 33)),
+        };
+        var random = new Random(5);
+        for (var i = 0; i < 20_000; i++)
+        {
+            // Anywhere, off the mesh and above it; every third point on a polygon's edge or corner, where polygons tie.
+            var point = new Vector3(min.X + ((float)random.NextDouble() * (max.X - min.X)), (float)random.NextDouble() * 3f, min.Z + ((float)random.NextDouble() * (max.Z - min.Z)));
+            if (i % 3 == 0)
+            {
+                var polygon = random.Next(mesh.PolygonCount);
+                var n = mesh.GetCornerCount(polygon);
+                var k = random.Next(n);
+                point = Vector3.Lerp(mesh.GetCorner(polygon, k), mesh.GetCorner(polygon, (k + 1) % n), i % 2 == 0 ? 0f : (float)random.NextDouble()) + new Vector3(0, i % 4 < 2 ? 0 : point.Y, 0);
+            }
+
+            var radius = (i % 4) switch { 0 => float.PositiveInfinity, 1 => 0f, 2 => 0.5f, _ => 4f };
+            var mask = i % 5 == 0 ? 2 : 1;
+            var a = mesh.FindNearest(point, radius, mask, out var nearA);
+            var b = mesh.FindNearestByScan(point, radius, mask, out var nearB, prune: false);
+
+            Assert.True(a == b && nearA == nearB, $"point {i} {point}, radius {radius}, mask {mask}: {a} {nearA} against {b} {nearB}");
+        }
+    }
+
+    // Thirty-six 1 m squares, 5.3 m apart along x and 4.1 m along z, so they fall out of step with any grid.
+    private static NavMesh Islands()
+    {
+        var builder = new NavMeshBuilder();
+        for (var i = 0; i < 6; i++)
+        {
+            for (var j = 0; j < 6; j++)
+            {
+                var o = new Vector3(i * 5.3f, 0, j * 4.1f);
+                builder.AddPolygon([o, o + new Vector3(0, 0, 1), o + new Vector3(1, 0, 1), o + new Vector3(1, 0, 0)], (i + j) % 7 == 0 ? 1 : 0);
+            }
+        }
+
+        return builder.Build();
+    }
+
+    // A 30 × 30 square of 5 × 5 cells, each cut into two triangles along alternating diagonals, rising 1 m in 10 m
+    // along x; the middle cell's triangles are area 1.
+    private static NavMesh SlopedTriangles()
+    {
+        var builder = new NavMeshBuilder();
+        Vector3 At(int c, int r) => new(c * 6f, c * 0.6f, r * 6f);
+        for (var c = 0; c < 5; c++)
+        {
+            for (var r = 0; r < 5; r++)
+            {
+                var area = c == 2 && r == 2 ? 1 : 0;
+                if ((c + r) % 2 == 0)
+                {
+                    builder.AddPolygon([At(c, r), At(c, r + 1), At(c + 1, r + 1)], area);
+                    builder.AddPolygon([At(c, r), At(c + 1, r + 1), At(c + 1, r)], area);
+                }
+                else
+                {
+                    builder.AddPolygon([At(c, r), At(c, r + 1), At(c + 1, r)], area);
+                    builder.AddPolygon([At(c + 1, r), At(c, r + 1), At(c + 1, r + 1)], area);
+                }
+            }
+        }
+
+        return builder.Build();
+    }
+
     [Fact]
     public void CalculatePath_EndsAtNearestReachablePoint_WhenDestinationIsOnAnIsland()
     {

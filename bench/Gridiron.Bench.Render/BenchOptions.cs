@@ -1,11 +1,27 @@
 using System.Globalization;
+using Gridiron.Game.Match;
 
 namespace Gridiron.Bench.Render;
 
 /// <summary>The benchmark's command line.</summary>
 internal sealed record BenchOptions
 {
-    public const string Usage = "usage: Gridiron.Bench.Render [--frames N] [--warmup N] [--rounds N] [--seed N] [--size WxH] [--breakdown] [--picture FILE.png]";
+    public const string Usage = "usage: Gridiron.Bench.Render [--frames N] [--warmup N] [--rounds N] [--seed N] [--size WxH] [--breakdown] [--picture FILE.png]\n" +
+        "       Gridiron.Bench.Render --match [--seed N] [--first-side attack|defence] [--size WxH] [--match-frames N] [--shots DIR [--shot-frames N,N,...]]";
+
+    /// <summary>Time a whole autoplayed match in the game's window instead of one play against bare raylib.</summary>
+    public bool Match { get; init; }
+
+    /// <summary>With <see cref="Match"/>: the side of the match's first play ("Offence" or "Defence"), or drawn.</summary>
+    public string? FirstSide { get; init; }
+
+    /// <summary>With <see cref="Match"/>: stop after this many frames even if the match is not over.</summary>
+    public long? MatchFrames { get; init; }
+
+    /// <summary>With <see cref="Match"/>: a folder for pictures of the frames in <see cref="ShotFrames"/>.</summary>
+    public string? Shots { get; init; }
+
+    public IReadOnlyList<long> ShotFrames { get; init; } = [600, 1500, 3000, 4500, 6000, 7500, 9000];
 
     public int Frames { get; init; } = 300;
 
@@ -43,6 +59,17 @@ internal sealed record BenchOptions
                     break;
                 case "--picture" when value is { Length: > 0 }: o = o with { Picture = Path.GetFullPath(value) }; i++; break;
                 case "--breakdown": o = o with { Breakdown = true }; break;
+                case "--match": o = o with { Match = true }; break;
+                case "--first-side" when value is "attack" or "defence":
+                    o = o with { FirstSide = value == "attack" ? SideManager.Offence : SideManager.Defence };
+                    i++;
+                    break;
+                case "--match-frames" when Positive(value) is { } n: o = o with { MatchFrames = n }; i++; break;
+                case "--shots" when value is { Length: > 0 }: o = o with { Shots = Path.GetFullPath(value) }; i++; break;
+                case "--shot-frames" when value?.Split(',').Select(Positive).ToArray() is { Length: > 0 } list && list.All(n => n is not null):
+                    o = o with { ShotFrames = list.Select(n => (long)n!.Value).ToArray() };
+                    i++;
+                    break;
                 default:
                     return null;
             }

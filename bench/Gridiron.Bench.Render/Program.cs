@@ -19,24 +19,19 @@ if (!DisplayCheck.CanOpenWindow(out var why))
     return 1;
 }
 
+if (options.Match)
+{
+    // A whole autoplayed match in the game's own window, every frame timed whole (update, submission and swap).
+    var matchSeed = options.Seed ?? 1;
+    var window = WindowMatch.Run(options, matchSeed);
+    window.Print(options, matchSeed);
+    return window.MatchesPlayed > 0 || options.MatchFrames is not null ? 0 : 3;
+}
+
 var seed = options.Seed ?? MatchRun.FindAttackingSeed();
 Console.WriteLine($"seed {seed}, {options.Width}x{options.Height}, {options.Frames} frames after {options.Warmup} warm-up, MSAA off, " +
-    $"{Environment.ProcessorCount} cores, {(Debugger.IsAttached ? "debugger attached" : "no debugger")}, {LoadAverage()}");
+    $"{Environment.ProcessorCount} cores, {(Debugger.IsAttached ? "debugger attached" : "no debugger")}, {Machine.LoadAverage()}");
 var report = MatchRun.Run(options, seed);
 report.Print(options);
-Console.WriteLine($"{LoadAverage()} at the end");
+Console.WriteLine($"{Machine.LoadAverage()} at the end");
 return report.PlayWasLive ? 0 : 3;
-
-// "load average 1.20 0.90 0.80" (1, 5 and 15 minutes): the machine is shared, so a figure is read beside its load.
-static string LoadAverage()
-{
-    try
-    {
-        var parts = File.ReadAllText("/proc/loadavg").Split(' ');
-        return parts.Length >= 3 ? $"load average {parts[0]} {parts[1]} {parts[2]}" : "load average unknown";
-    }
-    catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-    {
-        return "load average unknown";
-    }
-}

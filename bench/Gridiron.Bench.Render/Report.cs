@@ -76,23 +76,10 @@ internal sealed class Report(int frames)
     private static void Row(string name, IEnumerable<long> ticks)
     {
         var sorted = ticks.Select(Ms).Order().ToArray();
-        Console.WriteLine(Inv($"| {name} | {Pick(sorted, 0.5):0.000} | {Pick(sorted, 0.1):0.000} | {Pick(sorted, 0.9):0.000} |"));
+        Console.WriteLine(Inv($"| {name} | {Machine.Quantile(sorted, 0.5):0.000} | {Machine.Quantile(sorted, 0.1):0.000} | {Machine.Quantile(sorted, 0.9):0.000} |"));
     }
 
-    private static double Median(IEnumerable<long> ticks) => Pick(ticks.Select(Ms).Order().ToArray(), 0.5);
-
-    private static double Pick(double[] sorted, double q)
-    {
-        if (sorted.Length == 0)
-        {
-            return double.NaN;
-        }
-
-        var at = q * (sorted.Length - 1);
-        var lo = (int)Math.Floor(at);
-        var hi = (int)Math.Ceiling(at);
-        return sorted[lo] + ((sorted[hi] - sorted[lo]) * (at - lo));
-    }
+    private static double Median(IEnumerable<long> ticks) => Machine.Quantile(ticks.Select(Ms).Order().ToArray(), 0.5);
 
     private static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
 

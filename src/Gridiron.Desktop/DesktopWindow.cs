@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Gridiron.Desktop.Rendering;
 using Gridiron.Desktop.Settings;
 using Gridiron.Engine;
@@ -42,6 +43,12 @@ internal sealed class DesktopWindow : IDisposable
     public ScreenCapture Capture { get; }
 
     public long FramesDrawn { get; private set; }
+
+    /// <summary>How many meshes, decals and sprites the last frame's 3D scene drew.</summary>
+    public FrameCounts SceneCounts => scene.Counts;
+
+    /// <summary>What the last frame's parts took: the game's update, the drawing handed to the GL, and the swap.</summary>
+    public FrameTiming LastTiming { get; private set; }
 
     /// <summary>The 3D camera of the last drawn frame, or null when the scene had none.</summary>
     public ViewProjection? View => scene.View;
@@ -162,6 +169,7 @@ internal sealed class DesktopWindow : IDisposable
             NoticeShownOrHidden();
         }
 
+        var start = Stopwatch.GetTimestamp();
         if (!IsWindowMinimized() && !IsWindowHidden())
         {
             Host.RunFrame(realDelta ?? Math.Clamp(GetFrameTime(), 0f, maxFrameTime));
@@ -172,12 +180,15 @@ internal sealed class DesktopWindow : IDisposable
             }
         }
 
+        var updated = Stopwatch.GetTimestamp();
         Draw(screenshot);
+        LastTiming = LastTiming with { Update = updated - start };
     }
 
     /// <summary>Draws the current state without running the game (the picture taken after the last frame).</summary>
     public void Draw(string? screenshot = null)
     {
+        var start = Stopwatch.GetTimestamp();
         int w = GetScreenWidth(), h = GetScreenHeight();
         BeginDrawing();
         if (Replay is { IsOpen: true } replay)
@@ -207,7 +218,9 @@ internal sealed class DesktopWindow : IDisposable
         }
 
         Capture.CaptureRequested();
+        var submitted = Stopwatch.GetTimestamp();
         EndDrawing();
+        LastTiming = new FrameTiming(0, submitted - start, Stopwatch.GetTimestamp() - submitted);
         if (FramesDrawn == 0 && reportFirstFrame)
         {
             Console.WriteLine("first frame presented");
@@ -264,4 +277,13 @@ internal sealed class DesktopWindow : IDisposable
         input.Dispose();
         CloseWindow();
     }
+}
+
+/// <summary>One frame's parts in <see cref="Stopwatch"/> ticks; a software GL does most of its rasterising in the swap.</summary>
+/// <param name="Update">The game's update (none when only the picture was drawn).</param>
+/// <param name="Submit">The scene, the UI and the overlays handed to the GL, up to the swap.</param>
+/// <param name="Swap">The swap: the GL finishes the picture and presents it.</param>
+internal readonly record struct FrameTiming(long Update, long Submit, long Swap)
+{
+    public long Whole => Update + Submit + Swap;
 }

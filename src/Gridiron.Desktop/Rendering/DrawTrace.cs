@@ -90,7 +90,15 @@ internal sealed class DrawTrace
 /// <summary>How many calls of each kind the last frame made.</summary>
 internal struct FrameCounts
 {
+    /// <summary>Meshes drawn: every figure part counts, though the opaque ones share a call.</summary>
     public int Meshes;
+
+    /// <summary>Draw calls for meshes: the field, the stands, the figures' shared mesh, translucent parts.</summary>
+    public int MeshCalls;
+
+    /// <summary>Drawn objects (a figure's limbs, the ball) left out because they lay wholly outside the view.</summary>
+    public int Culled;
+
     public int Decals;
     public int Particles;
 }

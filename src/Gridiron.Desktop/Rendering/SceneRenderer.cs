@@ -24,10 +24,10 @@ internal sealed class SceneRenderer : IDisposable
     private readonly FontSet fonts;
     private readonly LitShader lit;
     private readonly Mesh cube;
-    private readonly Mesh sphere;
-    private readonly Mesh cylinder;
+    private readonly Mesh[] spheres;
+    private readonly Mesh[] cylinders;
     private readonly Mesh unitCapsule;
-    private readonly Dictionary<(int Radius, int Height), Mesh> capsules = [];
+    private readonly Dictionary<(int Radius, int Height, int Detail), Mesh> capsules = [];
     private Material plain;
     private Material fieldMaterial;
     private Material crowdMaterial;
@@ -54,6 +54,10 @@ internal sealed class SceneRenderer : IDisposable
     private Quaternion cameraCurrentRotation = Quaternion.Identity;
     private readonly List<Matrix4x4> partMatrices = [];
     private readonly List<Matrix4x4> modelWorlds = [];
+    private readonly FigureBatch figures = new();
+    private readonly List<(Mesh Mesh, Matrix4x4 World, Color Colour)> translucent = [];
+    private Frustum frustum;
+    private int frameHeight;
     private FrameCounts counts;
 
     public SceneRenderer(FontSet fonts)
@@ -61,8 +65,8 @@ internal sealed class SceneRenderer : IDisposable
         this.fonts = fonts;
         lit = new LitShader();
         cube = GenMeshCube(1f, 1f, 1f);
-        sphere = Gfx.GenSphere(0.5f, 14, 20);
-        cylinder = Gfx.GenCentredCylinder(0.5f, 1f, 20);
+        spheres = [.. Details.Select(d => Gfx.GenSphere(0.5f, d.SphereRings, d.Slices))];
+        cylinders = [.. Details.Select(d => Gfx.GenCentredCylinder(0.5f, 1f, d.Slices))];
         unitCapsule = Gfx.GenCapsule(0.5f, 2f);
         plain = LoadMaterialDefault();
         plain.Shader = lit.Shader;
@@ -143,6 +147,10 @@ internal sealed class SceneRenderer : IDisposable
         }
 
         DrawDecals(alpha);
+        frustum = Frustum.Of(projection);
+
+        // The target's own height: a replay's picture may be smaller than the window.
+        frameHeight = screenHeight;
         DrawModels();
         DrawParticles(camera);
         Gfx.EndGameView();
@@ -156,9 +164,13 @@ internal sealed class SceneRenderer : IDisposable
         }
 
         capsules.Clear();
+        figures.Dispose();
         UnloadMesh(cube);
-        UnloadMesh(sphere);
-        UnloadMesh(cylinder);
+        foreach (var m in spheres.Concat(cylinders))
+        {
+            UnloadMesh(m);
+        }
+
         UnloadMesh(unitCapsule);
         if (hasField)
         {
@@ -290,11 +302,21 @@ internal sealed class SceneRenderer : IDisposable
         var o = field.SceneObject;
         var world = Matrix4x4.CreateFromQuaternion(o.Rotation) * Matrix4x4.CreateTranslation(o.Position);
 
-        // A wide apron of darker turf, drawn without depth so the field always lies on top of it.
+        // A wide apron of darker turf, drawn without depth so the field always lies on top of it: four strips round
+        // the field, reaching a metre under its edges, so the pixels the field covers are not shaded twice.
         var apron = Gfx.Shade(Gfx.ToRaylib(field.GrassColor), 0.72f);
         Rlgl.DisableDepthMask();
-        Submit(cube, plain, apron, Matrix4x4.CreateScale(field.Width + 40f, 0.01f, field.TotalLength + 40f)
-            * Matrix4x4.CreateTranslation(0, -0.02f, 0) * world, TracedKind.FlatMesh);
+        float outerX = field.Width + 40f, outerZ = field.TotalLength + 40f, innerX = field.Width - 2f, innerZ = field.TotalLength - 2f;
+        var side = (outerX - innerX) * 0.5f;
+        var end = (outerZ - innerZ) * 0.5f;
+        for (var s = -1; s <= 1; s += 2)
+        {
+            Submit(cube, plain, apron, Matrix4x4.CreateScale(side, 0.01f, outerZ)
+                * Matrix4x4.CreateTranslation(s * (innerX + side) * 0.5f, -0.02f, 0) * world, TracedKind.FlatMesh);
+            Submit(cube, plain, apron, Matrix4x4.CreateScale(innerX, 0.01f, end)
+                * Matrix4x4.CreateTranslation(0, -0.02f, s * (innerZ + end) * 0.5f) * world, TracedKind.FlatMesh);
+        }
+
         Rlgl.EnableDepthMask();
 
         Submit(fieldMesh, fieldMaterial, Color.White, world);
@@ -533,64 +555,143 @@ internal sealed class SceneRenderer : IDisposable
 
     private void DrawModels()
     {
+        // Opaque parts go into the shared mesh; translucent ones keep a call each, after it, so they blend over the
+        // figures behind them.
+        figures.Begin();
+        translucent.Clear();
         for (var i = 0; i < models.Count; i++)
         {
             var model = models[i];
             var world = modelWorlds[i];
             model.ComputeModelMatrices(partMatrices);
+            if (!InView(model, world))
+            {
+                counts.Culled++;
+                continue;
+            }
+
+            var detail = Detail(frustum.PixelsPerMetre(world.Translation, frameHeight));
             var parts = model.Parts;
             for (var p = 0; p < parts.Count; p++)
             {
                 var part = parts[p];
-                if (!part.Visible || part.Color.A == 0)
+                if (!part.Visible || part.Color.A == 0 || !Placed(part, partMatrices[p] * world, detail, out var mesh, out var placed))
                 {
                     continue;
                 }
 
                 var colour = Gfx.ToRaylib(part.Color);
-                var placed = partMatrices[p] * world;
-                var size = part.Size;
-                switch (part.Shape)
+                if (colour.A == 255)
                 {
-                    case VisualShape.Box:
-                        Submit(cube, plain, colour, Matrix4x4.CreateScale(size) * placed);
-                        break;
-                    case VisualShape.Sphere:
-                        Submit(sphere, plain, colour, Matrix4x4.CreateScale(size) * placed);
-                        break;
-                    case VisualShape.Cylinder:
-                        Submit(cylinder, plain, colour, Matrix4x4.CreateScale(size) * placed);
-                        break;
-                    case VisualShape.Capsule:
-                        DrawCapsule(size, placed, colour);
-                        break;
-                    default:
-                        break;
+                    figures.Add(mesh, placed, colour);
+                    counts.Meshes++;
+                }
+                else
+                {
+                    translucent.Add((mesh, placed, colour));
                 }
             }
         }
+
+        counts.MeshCalls += figures.Draw(plain, Trace);
+        for (var i = 0; i < translucent.Count; i++)
+        {
+            var (mesh, placed, colour) = translucent[i];
+            Submit(mesh, plain, colour, placed);
+        }
     }
 
-    private void DrawCapsule(Vector3 size, Matrix4x4 placed, Color colour)
+    /// <summary>
+    /// How finely round parts are cut, by how large a metre shows where the figure stands: the finest near the
+    /// camera, coarser far off, each chosen so a limb's outline strays from the true curve by under about half a
+    /// pixel at the nearest distance it is used.
+    /// </summary>
+    internal static readonly (float PixelsPerMetre, int Slices, int SphereRings, int CapsuleSlices, int CapsuleRings)[] Details =
+    [
+        (100f, 20, 14, 16, 8),
+        (30f, 12, 8, 10, 4),
+        (0f, 8, 5, 6, 2),
+    ];
+
+    internal static int Detail(float pixelsPerMetre)
+    {
+        var d = 0;
+        while (d < Details.Length - 1 && pixelsPerMetre < Details[d].PixelsPerMetre)
+        {
+            d++;
+        }
+
+        return d;
+    }
+
+    /// <summary>
+    /// False when the figure lies wholly outside the view (behind the camera or off to a side): a sphere round the
+    /// object holding every part, tested against the view's four side planes and the near plane.
+    /// </summary>
+    private bool InView(ModelVisual model, Matrix4x4 world)
+    {
+        var parts = model.Parts;
+        var reach = 0f;
+        for (var p = 0; p < parts.Count; p++)
+        {
+            var size = parts[p].Size;
+            var m = partMatrices[p];
+            var scale = MathF.Max(m.M11 * m.M11 + m.M12 * m.M12 + m.M13 * m.M13,
+                MathF.Max(m.M21 * m.M21 + m.M22 * m.M22 + m.M23 * m.M23, m.M31 * m.M31 + m.M32 * m.M32 + m.M33 * m.M33));
+            reach = MathF.Max(reach, m.Translation.Length() + (MathF.Sqrt(scale) * size.Length() * 0.5f));
+        }
+
+        var worldScale = MathF.Sqrt(MathF.Max(world.M11 * world.M11 + world.M12 * world.M12 + world.M13 * world.M13,
+            MathF.Max(world.M21 * world.M21 + world.M22 * world.M22 + world.M23 * world.M23,
+                world.M31 * world.M31 + world.M32 * world.M32 + world.M33 * world.M33)));
+        var radius = (reach * worldScale) + 0.05f;
+        return frustum.Touches(world.Translation, radius);
+    }
+
+    /// <summary>The mesh a part draws with and where: the shared unit shapes scaled to the part, a capsule of its own size.</summary>
+    private bool Placed(VisualPart part, Matrix4x4 placed, int detail, out Mesh mesh, out Matrix4x4 world)
+    {
+        var size = part.Size;
+        switch (part.Shape)
+        {
+            case VisualShape.Box:
+                (mesh, world) = (cube, Matrix4x4.CreateScale(size) * placed);
+                return true;
+            case VisualShape.Sphere:
+                (mesh, world) = (spheres[detail], Matrix4x4.CreateScale(size) * placed);
+                return true;
+            case VisualShape.Cylinder:
+                (mesh, world) = (cylinders[detail], Matrix4x4.CreateScale(size) * placed);
+                return true;
+            case VisualShape.Capsule:
+                (mesh, world) = Capsule(size, placed, detail);
+                return true;
+            default:
+                (mesh, world) = (default, default);
+                return false;
+        }
+    }
+
+    private (Mesh Mesh, Matrix4x4 World) Capsule(Vector3 size, Matrix4x4 placed, int detail)
     {
         var radius = MathF.Max(0.005f, size.X * 0.5f);
         var height = MathF.Max(size.Y, radius * 2f);
-        var key = ((int)MathF.Round(radius * 200f), (int)MathF.Round(height * 100f));
+        var key = ((int)MathF.Round(radius * 200f), (int)MathF.Round(height * 100f), detail);
         if (!capsules.TryGetValue(key, out var mesh))
         {
             if (capsules.Count >= maxCapsuleMeshes)
             {
                 // Past the cache, stretch a stock capsule rather than make ever more meshes.
-                Submit(unitCapsule, plain, colour, Matrix4x4.CreateScale(radius * 2f, height / 2f, radius * 2f) * placed);
-                return;
+                return (unitCapsule, Matrix4x4.CreateScale(radius * 2f, height / 2f, radius * 2f) * placed);
             }
 
-            mesh = Gfx.GenCapsule(key.Item1 / 200f, key.Item2 / 100f);
+            var d = Details[detail];
+            mesh = Gfx.GenCapsule(key.Item1 / 200f, key.Item2 / 100f, d.CapsuleRings, d.CapsuleSlices);
             capsules[key] = mesh;
         }
 
         var depth = size.Z > 0f && size.X > 0f ? size.Z / size.X : 1f;
-        Submit(mesh, plain, colour, Matrix4x4.CreateScale(1f, 1f, depth) * placed);
+        return (mesh, Matrix4x4.CreateScale(1f, 1f, depth) * placed);
     }
 
     /// <summary>Every mesh goes through here: one colour on the material, one draw, counted and traced.</summary>
@@ -600,6 +701,7 @@ internal sealed class SceneRenderer : IDisposable
         var m = Gfx.ToRaylib(world);
         DrawMesh(mesh, material, m);
         counts.Meshes++;
+        counts.MeshCalls++;
         Trace?.Draws.Add(new TracedDraw { Kind = kind, Mesh = mesh, Material = material, RaylibMatrix = m, Color = colour });
     }
 

@@ -1,0 +1,109 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using Gridiron.Desktop;
+using Gridiron.Engine;
+using Gridiron.Game.Autoplay;
+using Gridiron.Game.Possession;
+using Gridiron.Game.Scenes;
+using static Raylib_cs.Raylib;
+
+namespace Gridiron.Bench.Render;
+
+/// <summary>
+/// A whole match as the game plays it with <c>--autoplay</c>, in the game's own window (<see cref="DesktopWindow"/>:
+/// the scene, the UI and the overlays), every frame timed whole: the update, the drawing handed to the GL and the swap.
+/// </summary>
+/// <remarks>
+/// The frame cap is lifted so each frame's own cost shows, and every frame runs 1/60 s of game time, so two runs
+/// (or two builds) play the same match frame for frame and their pictures can be compared.
+/// </remarks>
+internal static partial class WindowMatch
+{
+    private const float frameTime = 1f / 60f;
+    private const long maxFrames = 60L * 60 * 30;
+
+    public static WindowReport Run(BenchOptions options, int seed)
+    {
+        var content = GameSetup.LoadContent(GameSetup.DefaultContentDirectory);
+        var data = Path.Combine(Path.GetTempPath(), "gridiron-bench-window-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(data);
+        var report = new WindowReport();
+        try
+        {
+            using var host = new GameHost(new GameHostOptions { Seed = seed, DataDirectory = data, RethrowExceptions = true });
+            GameSetup.RegisterScenes(host, content, new MatchTuning { FirstSide = options.FirstSide });
+            var bot = new AutoplayBot(host, content.Scores);
+            var teams = content.Teams.list.SelectMany(t => new[] { (t.name, t.name), (t.name, t.shortName) });
+            using var window = DesktopWindow.Open(host, options.Width, options.Height, GameSetup.DefaultContentDirectory, teams);
+
+            // The game caps the frame rate at the monitor's; lifted here, a frame takes what its work takes.
+            SetTargetFPS(0);
+            report.Renderer = GlRenderer();
+            host.InputSource = bot;
+            host.Input.ScreenSize = new System.Numerics.Vector2(options.Width, options.Height);
+            host.LoadSceneNow(GameSetup.MenuScene);
+            var shots = new Queue<long>(options.ShotFrames.Order());
+            var process = Process.GetCurrentProcess();
+            var cpu0 = process.TotalProcessorTime;
+            var wall0 = Stopwatch.GetTimestamp();
+            for (long frame = 0; bot.MatchesPlayed < 1 && frame < (options.MatchFrames ?? maxFrames); frame++)
+            {
+                string? shot = null;
+                if (options.Shots is { } dir && shots.TryPeek(out var at) && at == frame)
+                {
+                    shots.Dequeue();
+                    shot = Path.Combine(dir, $"frame-{frame:00000}.png");
+                }
+
+                var collections = GC.CollectionCount(0);
+                window.Frame(shot, frameTime);
+
+                // A frame that saved a picture is left out of the times: writing the PNG is not the game's.
+                if (shot is null)
+                {
+                    report.Add(window.LastTiming, host.ActiveScene == GameSetup.MatchScene, Holding(), GC.CollectionCount(0) != collections,
+                        window.SceneCounts);
+                }
+            }
+
+            process.Refresh();
+            report.ProcessorTime = process.TotalProcessorTime - cpu0;
+            report.WallTime = Stopwatch.GetElapsedTime(wall0);
+            report.MatchesPlayed = bot.MatchesPlayed;
+            host.Quit();
+        }
+        finally
+        {
+            try
+            {
+                Directory.Delete(data, recursive: true);
+            }
+            catch (IOException)
+            {
+            }
+        }
+
+        return report;
+    }
+
+    private static bool Holding() => CarrierManager.instance?.GetCurrentCarrier() is { } c && c.IsCarryingBall();
+
+    // The GL's own name for itself (llvmpipe, softpipe or a GPU's), read from the context the window made current.
+    private static string GlRenderer()
+    {
+        try
+        {
+            return Marshal.PtrToStringUTF8(glGetString(glRenderer)) ?? "unknown";
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return "unknown";
+        }
+    }
+
+    private const uint glRenderer = 0x1F01;
+
+    [LibraryImport("libGL.so.1")]
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "The native entry point's name.")]
+    private static partial IntPtr glGetString(uint name);
+}

@@ -128,8 +128,11 @@ public sealed class ConsoleAndSignalTests
     {
         using var data = new TempDir();
         var log = Path.Combine(data.Path, "gridiron.log");
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Gridiron.dll"), "--headless", "--autoplay", "--seed", "4", "--data-dir", data.Path })
+        // A child inherits a signal its parent ignores (a run under nohup, or in the background of a script), and the
+        // game rightly keeps ignoring it; env puts the three back to their default so the game's own handling is tried.
+        string[] game = [Path.Combine(AppContext.BaseDirectory, "Gridiron.dll"), "--headless", "--autoplay", "--seed", "4", "--data-dir", data.Path];
+        var psi = new ProcessStartInfo(EnvResetsSignals ? "env" : "dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in EnvResetsSignals ? ["--default-signal=HUP,INT,TERM", "dotnet", .. game] : game)
         {
             psi.ArgumentList.Add(a);
         }
@@ -170,6 +173,34 @@ public sealed class ConsoleAndSignalTests
         using var save = JsonDocument.Parse(File.ReadAllText(Path.Combine(data.Path, "preferences.json")));
         Assert.Equal(2, save.RootElement.GetProperty("FromGame").GetInt32());
     }
+
+    // GNU env from coreutils 8.31 on can put signals back to their default before it starts a program (it replaces
+    // itself with that program, so the child's id stays the game's).
+    private static readonly Lazy<bool> envResetsSignals = new(() =>
+    {
+        try
+        {
+            using var probe = Process.Start(new ProcessStartInfo("env", ["--default-signal=HUP,INT,TERM", "true"])
+            {
+                RedirectStandardError = true,
+                UseShellExecute = false,
+            });
+            if (probe is null)
+            {
+                return false;
+            }
+
+            probe.StandardError.ReadToEnd();
+            probe.WaitForExit();
+            return probe.ExitCode == 0;
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            return false;
+        }
+    });
+
+    private static bool EnvResetsSignals => envResetsSignals.Value;
 
     private static void AssertPlayedWithOneLogWarning(Exe.Result r, string log)
     {

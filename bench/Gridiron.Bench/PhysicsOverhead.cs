@@ -635,30 +635,30 @@ public static class PhysicsOverhead
             var masses = new float[n];
             for (var i = 0; i < n; i++)
             {
-                var spec = scene.Player[i];
+                var template = scene.Player[i];
                 var b = w.CreateRigidBody();
-                b.Position = (spec.Position + at).ToJ();
-                b.Orientation = spec.Rotation.ToJ();
-                b.MotionType = spec.Kinematic ? MotionType.Kinematic : MotionType.Dynamic;
-                b.AffectedByGravity = spec.Gravity;
-                b.AllowedMotion = spec.Upright ? MotionAxes.Linear | MotionAxes.AngularY : MotionAxes.All;
-                b.SetMassInertia(spec.Mass);
-                if (spec.Collider is { } c)
+                b.Position = (template.Position + at).ToJ();
+                b.Orientation = template.Rotation.ToJ();
+                b.MotionType = template.Kinematic ? MotionType.Kinematic : MotionType.Dynamic;
+                b.AffectedByGravity = template.Gravity;
+                b.AllowedMotion = template.Upright ? MotionAxes.Linear | MotionAxes.AngularY : MotionAxes.All;
+                b.SetMassInertia(template.Mass);
+                if (template.Collider is { } c)
                 {
                     var shape = c.Shape();
                     shapes[i] = shape;
                     layerOf[shape] = layer;
 
                     // A live player's limbs have their shapes off; the root's capsule is on.
-                    if (c.Enabled && !spec.Kinematic)
+                    if (c.Enabled && !template.Kinematic)
                     {
                         b.AddShape(shape, MassInertiaUpdateMode.Preserve);
-                        b.SetMassInertia(spec.Mass);
+                        b.SetMassInertia(template.Mass);
                     }
                 }
 
                 bodies[i] = b;
-                masses[i] = spec.Mass;
+                masses[i] = template.Mass;
             }
 
             foreach (var j in scene.Joints)

@@ -46,6 +46,7 @@ public sealed class ParticleSystem : Behaviour, IUpdate
     private float streamDebt;
     private int playCount;
     private RandomSource? random;
+    private bool seeded;
 
     /// <summary>Particles emitted at once when a cycle starts.</summary>
     public int BurstCount { get; set; } = 20;
@@ -135,7 +136,7 @@ public sealed class ParticleSystem : Behaviour, IUpdate
     public void Play()
     {
         EnsureCapacity();
-        random ??= new RandomSource(Seed());
+        Seeded();
         playing = true;
         playedOnce = true;
         elapsed = 0f;
@@ -155,6 +156,17 @@ public sealed class ParticleSystem : Behaviour, IUpdate
     {
         playing = false;
         count = 0;
+    }
+
+    /// <inheritdoc/>
+    /// <remarks>
+    /// The particles' room and the random source are made with the object, so the first play (a pass's trail, a
+    /// touchdown's confetti) allocates nothing in the middle of a match; the source is seeded at that first play.
+    /// </remarks>
+    public override void OnCreate()
+    {
+        EnsureCapacity();
+        random ??= new RandomSource(0);
     }
 
     /// <inheritdoc/>
@@ -229,7 +241,7 @@ public sealed class ParticleSystem : Behaviour, IUpdate
     private void Emit(int n)
     {
         EnsureCapacity();
-        var rng = random ??= new RandomSource(Seed());
+        var rng = Seeded();
         var origin = SceneObject.Position;
         var axis = Vector3.Transform(Direction, SceneObject.Rotation).NormalizedOrZero();
         if (axis == Vector3.Zero)
@@ -277,6 +289,22 @@ public sealed class ParticleSystem : Behaviour, IUpdate
             Array.Copy(particles, grown, count);
             particles = grown;
         }
+    }
+
+    // The source is seeded once, at the first emission, from the moment it comes (see Seed).
+    private RandomSource Seeded()
+    {
+        if (random is null)
+        {
+            random = new RandomSource(Seed());
+        }
+        else if (!seeded)
+        {
+            random.Reseed(Seed());
+        }
+
+        seeded = true;
+        return random;
     }
 
     private int Seed()

@@ -51,6 +51,9 @@ public sealed class TimeManager : Behaviour
     private int shownSeconds = -1;
     private string? shownClock;
 
+    // Every clock text of the match, made with the clock: the ticking clock shows one each second without allocating.
+    private string[] clockTexts = [];
+
 #pragma warning disable IDE1006 // the match scene reaches its managers through "instance"
     /// <summary>The scene's time manager.</summary>
     public static TimeManager? instance => SceneInstance<TimeManager>.Value;
@@ -76,6 +79,13 @@ public sealed class TimeManager : Behaviour
         if (!isInstance)
         {
             return;
+        }
+
+        var seconds = float.IsFinite(totalTime) && totalTime > 0f ? (int)MathF.Min(MathF.Floor(totalTime), 3600f) : 0;
+        clockTexts = new string[seconds + 1];
+        for (var i = 0; i < clockTexts.Length; i++)
+        {
+            clockTexts[i] = ClockText(i);
         }
 
         SetText(timeText, ClockText(totalTime));
@@ -196,7 +206,8 @@ public sealed class TimeManager : Behaviour
         {
             shownMinutes = minutes;
             shownSeconds = secs;
-            shownClock = ClockText(seconds);
+            var whole = (minutes * 60) + secs;
+            shownClock = whole >= 0 && whole < clockTexts.Length ? clockTexts[whole] : ClockText(seconds);
             timeText.Value = shownClock;
         }
     }

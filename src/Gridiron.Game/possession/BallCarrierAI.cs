@@ -12,7 +12,7 @@ namespace Gridiron.Game.Possession;
 public sealed class BallCarrierAI : Behaviour, ICarrier<AIBall>
 {
     private readonly ConeSearch search;
-    private readonly List<SceneObject> defendersInRange = [];
+    private readonly List<SceneObject> defendersInRange = new(ConeSearch.Room);
 
     /// <summary>Handler of the carrier's ball events.</summary>
     public delegate void ActionDelegate();

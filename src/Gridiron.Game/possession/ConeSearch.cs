@@ -16,7 +16,9 @@ internal sealed class ConeSearch
 {
     private readonly Behaviour searcher;
     private readonly bool opensBehind;
-    private readonly List<Collider> hits = [];
+    // Room for every player of a side at once, made with the carrier: a list grown in mid-play allocates in a pass.
+    internal const int Room = 16;
+    private readonly List<Collider> hits = new(Room);
 
     /// <summary>Creates the search of a carrier; <paramref name="opensBehind"/> turns the cone's axis round.</summary>
     public ConeSearch(Behaviour searcher, bool opensBehind)

@@ -142,4 +142,60 @@ public sealed class ParticleSystemTests : IDisposable
         Assert.Equal(a.Particles.ToArray(), b.Particles.ToArray());
         Assert.Equal(new RandomSource(11).NextUInt(), host.Random.NextUInt());
     }
+
+    private static void Trail(ParticleSystem p)
+    {
+        p.PlayOnStart = false;
+        p.Loop = true;
+        p.BurstCount = 4;
+        p.EmissionRate = 90f;
+        p.MaxParticles = 48;
+        p.Lifetime = 2f;
+    }
+
+    [Fact]
+    public void FirstPlay_AllocatesNothing_WhenTheSystemWasMadeBeforehand()
+    {
+        // A pass's trail or a touchdown's confetti first plays in the middle of a match: its room is made with it.
+        var warm = Spawn(Trail);
+        var trail = Spawn(Trail);
+        Frames(1);
+        warm.Play();
+        Frames(3);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        trail.Play();
+        Frames(3);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(trail.ParticleCount > 4);
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
+    public void FirstPlay_DrawsFromTheMomentOfThePlay_NotOfTheSystemsMaking()
+    {
+        var early = Spawn(Trail);
+        var later = Spawn(Trail);
+        Frames(2);
+        early.Play();
+        var drawn = early.Particles.ToArray();
+        Frames(1);
+        later.Play();
+
+        // The same system made at the moment of the first play, in a host of the same seed, draws the same.
+        using var other = new GameHost(new GameHostOptions { Seed = 11 });
+        for (var i = 0; i < 2; i++)
+        {
+            other.RunFrame(Frame);
+        }
+
+        var o = new SceneObject("burst");
+        var made = o.AddBehaviour(new ParticleSystem(), Trail);
+        other.Instantiate(o, new Vector3(1, 2, 3));
+        made.Play();
+
+        Assert.Equal(drawn, made.Particles.ToArray());
+        Assert.NotEqual(early.Particles[0].Velocity, later.Particles[0].Velocity);
+    }
 }

@@ -340,6 +340,34 @@ public sealed class BallCarrierTests
     }
 
     [Fact]
+    public void BallCarrierAI_FirstSearchesOfAFreshCarrier_AllocateNothing_InACrowdOfDefenders()
+    {
+        // Every play's players are new: a carrier's first searches in mid-play must not grow his lists.
+        using var f = new PossessionFixture();
+        for (var i = 0; i < 8; i++)
+        {
+            var defender = new SceneObject("D" + i) { Layer = PossessionFixture.DefenderLayer };
+            defender.AddBehaviour(new SphereCollider(), c => c.Radius = 0.3f);
+            f.Host.Instantiate(defender, new Vector3(i - 3.5f, 0f, -2f));
+        }
+
+        var warm = f.AICarrier("Warm", Vector3.Zero);
+        var fresh = f.AICarrier("Fresh", new Vector3(0f, 0f, 0.5f));
+        f.Settle();
+        Assert.Equal(8, warm.GetDefendersInRange(6f, 180f).Count);
+        warm.GetClosestBallCarrierInRange(180f);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var found = fresh.GetDefendersInRange(6f, 180f).Count;
+        var mate = fresh.GetClosestBallCarrierInRange(180f);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(8, found);
+        Assert.Same(warm, mate);
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
     public void BallCarrierAI_StartBotAnnouncesWhatItHolds()
     {
         using var f = new PossessionFixture();

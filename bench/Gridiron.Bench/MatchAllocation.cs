@@ -189,22 +189,31 @@ internal sealed class AllocationSampler : EventListener
     public void Start() => on = true;
 
     // Samples of the frame just run are kept when the frame counted as steady play.
+    // The runtime writes its samples from its own thread, so the frame's samples are only touched under the lock.
     public void Take(long bytes)
     {
-        if (bytes > 0)
+        lock (frame)
         {
-            foreach (var (k, v) in frame)
+            if (bytes > 0)
             {
-                kept[k] = kept.GetValueOrDefault(k) + v;
+                foreach (var (k, v) in frame)
+                {
+                    kept[k] = kept.GetValueOrDefault(k) + v;
+                }
             }
-        }
 
-        frame.Clear();
+            frame.Clear();
+        }
     }
 
     public void Print()
     {
-        var rows = kept.ToList();
+        List<KeyValuePair<string, int>> rows;
+        lock (frame)
+        {
+            rows = kept.ToList();
+        }
+
         rows.Sort(static (a, b) => b.Value.CompareTo(a.Value));
         Console.WriteLine("  allocation samples in frames in play (~100 KB each), by type:");
         foreach (var (type, n) in rows.Take(15))
@@ -231,7 +240,10 @@ internal sealed class AllocationSampler : EventListener
         var i = eventData.PayloadNames.IndexOf("TypeName");
         if (i >= 0 && eventData.Payload[i] is string type)
         {
-            frame[type] = frame.GetValueOrDefault(type) + 1;
+            lock (frame)
+            {
+                frame[type] = frame.GetValueOrDefault(type) + 1;
+            }
         }
     }
 }

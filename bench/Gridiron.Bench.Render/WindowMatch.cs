@@ -29,8 +29,7 @@ internal static partial class WindowMatch
         using var host = new GameHost(new GameHostOptions { Seed = seed, DataDirectory = data.Path, RethrowExceptions = true });
         GameSetup.RegisterScenes(host, content, new MatchTuning { FirstSide = options.FirstSide });
         var bot = new AutoplayBot(host, content.Scores);
-        var teams = content.Teams.list.SelectMany(t => new[] { (t.name, t.name), (t.name, t.shortName) });
-        using var window = DesktopWindow.Open(host, options.Width, options.Height, GameSetup.DefaultContentDirectory, teams);
+        using var window = DesktopWindow.Open(host, options.Width, options.Height, GameSetup.DefaultContentDirectory, DesktopWindow.ContentTexts(content));
 
         // The game caps the frame rate at the monitor's; lifted here, a frame takes what its work takes.
         SetTargetFPS(0);

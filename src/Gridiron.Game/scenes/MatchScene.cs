@@ -3,7 +3,6 @@ using Gridiron.Engine;
 using Gridiron.Engine.Feedback;
 using Gridiron.Engine.Rendering;
 using Gridiron.Engine.Scene;
-using Gridiron.Engine.Services;
 using Gridiron.Engine.UI;
 using Gridiron.Game.League;
 using Gridiron.Game.League.Records;
@@ -59,7 +58,7 @@ public static class MatchScene
         var inputManager = input.AddBehaviour(new InputManager { joystick = hud.Joystick, joystickObj = hud.Joystick.SceneObject });
 
         var presentation = new SceneObject("Presentation");
-        var level = tuning.Difficulty ?? host.Services.Get<IGameSettings>()?.Difficulty ?? Difficulty.Normal;
+        var level = DifficultyTable.LevelFor(host, tuning.Difficulty);
         host.Log.Info($"The match is played on {level}.");
         var templates = new MatchTemplates(teams, scores) { Difficulty = content.Difficulty[level] };
         presentation.AddBehaviour(new VFXManager

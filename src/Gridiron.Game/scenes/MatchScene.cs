@@ -43,7 +43,9 @@ public static class MatchScene
         host.NavMesh = Field.BuildNavMesh(tuning.Field);
 
         var hud = BuildHud();
-        var field = Field.Build(tuning, Look(teams, scores.GetHomeName()), Look(teams, scores.GetAwayName()));
+        var homeLook = Look(teams, scores.GetHomeName());
+        var awayLook = Look(teams, scores.GetAwayName());
+        var field = Field.Build(tuning, homeLook, awayLook);
         var rig = BuildCameraRig(tuning.Camera, field.Root.GetBehaviour<PlayingArea>());
 
         var repos = new SceneObject("Repos");
@@ -73,8 +75,6 @@ public static class MatchScene
             passHaptic = Haptic(presentation, "PassHaptic", FeelManager.PassSequence(null)),
         });
 
-        var homeLook = Look(teams, scores.GetHomeName());
-        var awayLook = Look(teams, scores.GetAwayName());
         var m = hud.Moments;
         presentation.AddBehaviour(new PlayCallouts
         {

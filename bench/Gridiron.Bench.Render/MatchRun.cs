@@ -124,7 +124,8 @@ internal static class MatchRun
         return report;
     }
 
-    private static bool Holding() => CarrierManager.instance?.GetCurrentCarrier() is { } c && c.IsCarryingBall();
+    /// <summary>True while a player carries the ball: a play is on.</summary>
+    internal static bool Holding() => CarrierManager.instance?.GetCurrentCarrier() is { } c && c.IsCarryingBall();
 
     /// <summary>The game's own frame, in the order the desktop window makes it.</summary>
     private sealed class GameFrame(GameHost host, SceneRenderer scene, UiRenderer ui, ScreenCapture capture)
@@ -267,24 +268,6 @@ internal static class MatchRun
 
             Rlgl.Rotatef(90, 1, 0, 0);
             Rlgl.Translatef(0, 0, 1);
-        }
-    }
-
-    private sealed class TempFolder : IDisposable
-    {
-        public string Path { get; } = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "gridiron-bench-render-" + Guid.NewGuid().ToString("N"));
-
-        public TempFolder() => Directory.CreateDirectory(Path);
-
-        public void Dispose()
-        {
-            try
-            {
-                Directory.Delete(Path, recursive: true);
-            }
-            catch (IOException)
-            {
-            }
         }
     }
 }

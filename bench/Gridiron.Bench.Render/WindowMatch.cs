@@ -3,7 +3,6 @@ using System.Runtime.InteropServices;
 using Gridiron.Desktop;
 using Gridiron.Engine;
 using Gridiron.Game.Autoplay;
-using Gridiron.Game.Possession;
 using Gridiron.Game.Scenes;
 using static Raylib_cs.Raylib;
 
@@ -25,68 +24,50 @@ internal static partial class WindowMatch
     public static WindowReport Run(BenchOptions options, int seed)
     {
         var content = GameSetup.LoadContent(GameSetup.DefaultContentDirectory);
-        var data = Path.Combine(Path.GetTempPath(), "gridiron-bench-window-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(data);
+        using var data = new TempFolder();
         var report = new WindowReport();
-        try
+        using var host = new GameHost(new GameHostOptions { Seed = seed, DataDirectory = data.Path, RethrowExceptions = true });
+        GameSetup.RegisterScenes(host, content, new MatchTuning { FirstSide = options.FirstSide });
+        var bot = new AutoplayBot(host, content.Scores);
+        using var window = DesktopWindow.Open(host, options.Width, options.Height, GameSetup.DefaultContentDirectory, DesktopWindow.ContentTexts(content));
+
+        // The game caps the frame rate at the monitor's; lifted here, a frame takes what its work takes.
+        SetTargetFPS(0);
+        report.Renderer = GlRenderer();
+        host.InputSource = bot;
+        host.Input.ScreenSize = new System.Numerics.Vector2(options.Width, options.Height);
+        host.LoadSceneNow(GameSetup.MenuScene);
+        var shots = new Queue<long>(options.ShotFrames.Order());
+        var process = Process.GetCurrentProcess();
+        var cpu0 = process.TotalProcessorTime;
+        var wall0 = Stopwatch.GetTimestamp();
+        for (long frame = 0; bot.MatchesPlayed < 1 && frame < (options.MatchFrames ?? maxFrames); frame++)
         {
-            using var host = new GameHost(new GameHostOptions { Seed = seed, DataDirectory = data, RethrowExceptions = true });
-            GameSetup.RegisterScenes(host, content, new MatchTuning { FirstSide = options.FirstSide });
-            var bot = new AutoplayBot(host, content.Scores);
-            var teams = content.Teams.list.SelectMany(t => new[] { (t.name, t.name), (t.name, t.shortName) });
-            using var window = DesktopWindow.Open(host, options.Width, options.Height, GameSetup.DefaultContentDirectory, teams);
-
-            // The game caps the frame rate at the monitor's; lifted here, a frame takes what its work takes.
-            SetTargetFPS(0);
-            report.Renderer = GlRenderer();
-            host.InputSource = bot;
-            host.Input.ScreenSize = new System.Numerics.Vector2(options.Width, options.Height);
-            host.LoadSceneNow(GameSetup.MenuScene);
-            var shots = new Queue<long>(options.ShotFrames.Order());
-            var process = Process.GetCurrentProcess();
-            var cpu0 = process.TotalProcessorTime;
-            var wall0 = Stopwatch.GetTimestamp();
-            for (long frame = 0; bot.MatchesPlayed < 1 && frame < (options.MatchFrames ?? maxFrames); frame++)
+            string? shot = null;
+            if (options.Shots is { } dir && shots.TryPeek(out var at) && at == frame)
             {
-                string? shot = null;
-                if (options.Shots is { } dir && shots.TryPeek(out var at) && at == frame)
-                {
-                    shots.Dequeue();
-                    shot = Path.Combine(dir, $"frame-{frame:00000}.png");
-                }
-
-                var collections = GC.CollectionCount(0);
-                window.Frame(shot, frameTime);
-
-                // A frame that saved a picture is left out of the times: writing the PNG is not the game's.
-                if (shot is null)
-                {
-                    report.Add(window.LastTiming, host.ActiveScene == GameSetup.MatchScene, Holding(), GC.CollectionCount(0) != collections,
-                        window.SceneCounts);
-                }
+                shots.Dequeue();
+                shot = Path.Combine(dir, $"frame-{frame:00000}.png");
             }
 
-            process.Refresh();
-            report.ProcessorTime = process.TotalProcessorTime - cpu0;
-            report.WallTime = Stopwatch.GetElapsedTime(wall0);
-            report.MatchesPlayed = bot.MatchesPlayed;
-            host.Quit();
-        }
-        finally
-        {
-            try
+            var collections = GC.CollectionCount(0);
+            window.Frame(shot, frameTime);
+
+            // A frame that saved a picture is left out of the times: writing the PNG is not the game's.
+            if (shot is null)
             {
-                Directory.Delete(data, recursive: true);
-            }
-            catch (IOException)
-            {
+                report.Add(window.LastTiming, host.ActiveScene == GameSetup.MatchScene, MatchRun.Holding(), GC.CollectionCount(0) != collections,
+                    window.SceneCounts);
             }
         }
 
+        process.Refresh();
+        report.ProcessorTime = process.TotalProcessorTime - cpu0;
+        report.WallTime = Stopwatch.GetElapsedTime(wall0);
+        report.MatchesPlayed = bot.MatchesPlayed;
+        host.Quit();
         return report;
     }
-
-    private static bool Holding() => CarrierManager.instance?.GetCurrentCarrier() is { } c && c.IsCarryingBall();
 
     // The GL's own name for itself (llvmpipe, softpipe or a GPU's), read from the context the window made current.
     private static string GlRenderer()

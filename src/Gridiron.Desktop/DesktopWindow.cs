@@ -147,6 +147,13 @@ internal sealed class DesktopWindow : IDisposable
         }
     }
 
+    /// <summary>The content's names with what they belong to: each team's name and short name, under the team's name.</summary>
+    public static IEnumerable<(string Owner, string Text)> ContentTexts(Gridiron.Game.Scenes.GameContent content)
+    {
+        ArgumentNullException.ThrowIfNull(content);
+        return content.Teams.list.SelectMany(t => new[] { (t.name, t.name), (t.name, t.shortName) });
+    }
+
     /// <summary>The window's icon in the content folder (the Linux release's desktop entry shows the same picture).</summary>
     public const string IconFile = "icon.png";
 

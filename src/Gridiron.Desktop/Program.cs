@@ -121,8 +121,7 @@ if (options.Headless)
 
 var settings = new GameSettings(new SettingsStore(options.DataDirectory, host.Log));
 var (width, height) = bot is null ? DesktopShell.StartSize(options, settings.Current, DesktopWindow.MonitorSize(), host.Log) : (options.Width, options.Height);
-var teamNames = content.Teams.list.SelectMany(t => new[] { (t.name, t.name), (t.name, t.shortName) });
-using (var window = DesktopWindow.Open(host, width, height, contentDirectory, teamNames))
+using (var window = DesktopWindow.Open(host, width, height, contentDirectory, DesktopWindow.ContentTexts(content)))
 {
     using var shell = new DesktopShell(host, window, settings);
     if (bot is not null)

@@ -53,6 +53,7 @@ internal sealed class HighlightExport : IDisposable
     private readonly GameLog log;
     private readonly Func<DateTime> now;
     private Channel<byte[]>? frames;
+    private byte[]? waiting;
     private Task? worker;
     private RenderTexture2D target;
     private bool hasTarget;
@@ -118,6 +119,7 @@ internal sealed class HighlightExport : IDisposable
         total = FramesFor(player.Duration, out from);
         captured = 0;
         encoded = 0;
+        waiting = null;
         failure = null;
         written = false;
         Height = Math.Max(2, (int)MathF.Round(Width * windowHeight / (float)Math.Max(1, windowWidth)) & ~1);
@@ -150,9 +152,17 @@ internal sealed class HighlightExport : IDisposable
         ArgumentNullException.ThrowIfNull(renderer);
         if (State == ExportState.Capturing && frames is not null)
         {
+            // A frame drawn while the worker's queue is full waits for room here, rather than being drawn again.
             var start = GetTime();
-            while (captured < total && GetTime() - start < captureBudgetSeconds && frames.Writer.TryWrite(Grab(player, renderer, captured)))
+            while (captured < total && GetTime() - start < captureBudgetSeconds)
             {
+                waiting ??= Grab(player, renderer, captured);
+                if (!frames.Writer.TryWrite(waiting))
+                {
+                    break;
+                }
+
+                waiting = null;
                 captured++;
             }
 
@@ -176,6 +186,7 @@ internal sealed class HighlightExport : IDisposable
 
     public void Dispose()
     {
+        waiting = null;
         frames?.Writer.TryComplete();
         ReleaseTarget();
     }

@@ -265,7 +265,7 @@ internal sealed class ReplayControls
         var panelHeight = pad + barRow + rowHeight + pad;
         Panel = new MenuRect(margin, height - margin - panelHeight, width - (2f * margin), panelHeight);
         Bar = new MenuRect(Panel.X + pad + (8f * s), Panel.Y + pad + (barRow * 0.35f), Panel.Width - (2f * pad) - (16f * s), 10f * s);
-        float[] widths = [110f, 86f, 80f, 68f, 150f, 130f, 110f];
+        ReadOnlySpan<float> widths = [110f, 86f, 80f, 68f, 150f, 130f, 110f];
         var x = Panel.X + pad;
         var y = Panel.Y + pad + barRow;
         for (var i = 0; i < buttonCount - 1; i++)

@@ -155,7 +155,7 @@ public static class FramingMeasure
                 if (CarrierManager.instance is { isOpen: true } roster && roster.GetCurrentCarrier() is { } holder && holder.IsCarryingBall())
                 {
                     holding++;
-                    lit += AnyMateLit(roster, holder) ? 1 : 0;
+                    lit += AutoplayBot.LitMate(roster, holder) is not null ? 1 : 0;
                 }
             }
 
@@ -201,21 +201,6 @@ public static class FramingMeasure
             focus = holder is not null ? Chest(holder.SceneObject.Root) : roster.ball.Position;
             player = focus;
             return true;
-        }
-
-        return false;
-    }
-
-    // A team-mate whose ring is up in the receiver's colour: what the user sees as "he would get the pass".
-    private static bool AnyMateLit(CarrierManager roster, BallCarrier holder)
-    {
-        foreach (var c in roster.ballCarriers)
-        {
-            if (!ReferenceEquals(c, holder) && c.IsAlive() && c.circleImage.IsAlive() && c.circleImage.SceneObject.ActiveInHierarchy
-                && c.circleImage.Color == c.whiteColor)
-            {
-                return true;
-            }
         }
 
         return false;

@@ -460,7 +460,8 @@ public sealed class AutoplayBot : IInputSource
         Steer(input, time, dir);
     }
 
-    private static BallCarrier? LitMate(CarrierManager carriers, BallCarrier holder)
+    // A team-mate whose ring is up in the receiver's colour: what the user sees as "he would get the pass".
+    internal static BallCarrier? LitMate(CarrierManager carriers, BallCarrier holder)
     {
         var list = carriers.ballCarriers;
         for (var i = 0; i < list.Count; i++)

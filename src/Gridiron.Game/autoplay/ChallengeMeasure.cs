@@ -1,4 +1,3 @@
-using Gridiron.Engine;
 using Gridiron.Engine.Scene;
 using Gridiron.Engine.Services;
 using Gridiron.Game.League;
@@ -76,70 +75,55 @@ public static class ChallengeMeasure
     {
         content ??= GameSetup.LoadContent(GameSetup.DefaultContentDirectory);
         var match = (tuning ?? new MatchTuning()) with { Difficulty = difficulty };
-        var dir = Path.Combine(Path.GetTempPath(), "gridiron-challenge", Guid.NewGuid().ToString("N"));
-        var host = new GameHost(new GameHostOptions { Seed = seed, DataDirectory = dir });
-        try
+        using var scratch = new ScratchHost("gridiron-challenge", seed);
+        var host = scratch.Host;
+        GameSetup.RegisterScenes(host, content, match);
+        var bot = new AutoplayBot(host, content.Scores, AutoplayTuning.For(profile));
+        host.InputSource = bot;
+        host.LoadSceneNow(GameSetup.MenuScene);
+
+        UserDefenderController? defender = null;
+        int defencePlays = 0, tackled = 0, tackles = 0;
+        var frameLimit = (long)((match.TotalTime + 600f) * 60f);
+        while (bot.MatchesPlayed == 0)
         {
-            GameSetup.RegisterScenes(host, content, match);
-            var bot = new AutoplayBot(host, content.Scores, AutoplayTuning.For(profile));
-            host.InputSource = bot;
-            host.LoadSceneNow(GameSetup.MenuScene);
-
-            UserDefenderController? defender = null;
-            int defencePlays = 0, tackled = 0, tackles = 0;
-            var frameLimit = (long)((match.TotalTime + 600f) * 60f);
-            while (bot.MatchesPlayed == 0)
+            if (host.Time.FrameCount > frameLimit)
             {
-                if (host.Time.FrameCount > frameLimit)
-                {
-                    throw new InvalidOperationException($"seed {seed}: the match never ended ({AutoplaySummary.Format(host, bot)})");
-                }
-
-                host.RunFrame(frameTime);
-                if (host.ActiveScene != GameSetup.MatchScene)
-                {
-                    continue;
-                }
-
-                // Each defence play lines up a defender of its own: a new one is a new play.
-                var now = host.GetInstance<DefenderManager>()?.userDefender;
-                if (now.IsAlive() && !ReferenceEquals(now, defender))
-                {
-                    tackled += tackles > 0 ? 1 : 0;
-                    defender = now;
-                    defencePlays++;
-                }
-
-                if (defender.IsAlive())
-                {
-                    tackles = defender.Tackles;
-                }
+                throw new InvalidOperationException($"seed {seed}: the match never ended ({AutoplaySummary.Format(host, bot)})");
             }
 
-            tackled += tackles > 0 ? 1 : 0;
-            var r = bot.Results[0];
-            return new ChallengeFigures(
-                1,
-                r.HomeScore > r.AwayScore ? 1 : 0,
-                r.HomeScore < r.AwayScore ? 1 : 0,
-                r.HomeScore == r.AwayScore ? 1 : 0,
-                r.HomeScore > 0 ? 1 : 0,
-                r.HomeScore / EndMatchManager.TouchdownPoints,
-                r.AwayScore / EndMatchManager.TouchdownPoints,
-                defencePlays,
-                tackled);
-        }
-        finally
-        {
-            host.Dispose();
-            try
+            host.RunFrame(frameTime);
+            if (host.ActiveScene != GameSetup.MatchScene)
             {
-                Directory.Delete(dir, recursive: true);
+                continue;
             }
-            catch (IOException)
+
+            // Each defence play lines up a defender of its own: a new one is a new play.
+            var now = host.GetInstance<DefenderManager>()?.userDefender;
+            if (now.IsAlive() && !ReferenceEquals(now, defender))
             {
-                // A leftover temp folder is harmless.
+                tackled += tackles > 0 ? 1 : 0;
+                defender = now;
+                defencePlays++;
+            }
+
+            if (defender.IsAlive())
+            {
+                tackles = defender.Tackles;
             }
         }
+
+        tackled += tackles > 0 ? 1 : 0;
+        var r = bot.Results[0];
+        return new ChallengeFigures(
+            1,
+            r.HomeScore > r.AwayScore ? 1 : 0,
+            r.HomeScore < r.AwayScore ? 1 : 0,
+            r.HomeScore == r.AwayScore ? 1 : 0,
+            r.HomeScore > 0 ? 1 : 0,
+            r.HomeScore / EndMatchManager.TouchdownPoints,
+            r.AwayScore / EndMatchManager.TouchdownPoints,
+            defencePlays,
+            tackled);
     }
 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Gridiron.Engine;
 using Gridiron.Engine.Input;
 using Gridiron.Engine.Rendering;
 using Gridiron.Engine.Scene;
@@ -99,80 +98,65 @@ public static class FramingMeasure
     private static FramingFigures OnePlay(int seed, MatchTuning tuning, FramingPlayer at, float aspect)
     {
         var content = GameSetup.LoadContent(GameSetup.DefaultContentDirectory);
-        var dir = Path.Combine(Path.GetTempPath(), "gridiron-framing", Guid.NewGuid().ToString("N"));
-        var host = new GameHost(new GameHostOptions { Seed = seed, DataDirectory = dir });
-        try
+        using var scratch = new ScratchHost("gridiron-framing", seed);
+        var host = scratch.Host;
+        GameSetup.RegisterScenes(host, content);
+        host.RegisterScene(GameSetup.MatchScene, h => MatchScene.Build(h, content, tuning));
+        host.InputSource = at switch
         {
-            GameSetup.RegisterScenes(host, content);
-            host.RegisterScene(GameSetup.MatchScene, h => MatchScene.Build(h, content, tuning));
-            host.InputSource = at switch
-            {
-                FramingPlayer.Bot => new AutoplayBot(host, content.Scores),
-                FramingPlayer.Trailing => new AutoplayBot(host, content.Scores, new AutoplayTuning { InterceptLead = -1f }),
-                FramingPlayer.HoldUp => new ScriptedInput().At(2.7).Press(640f, 520f).At(2.8).MoveTo(640f, 430f),
-                _ => null,
-            };
+            FramingPlayer.Bot => new AutoplayBot(host, content.Scores),
+            FramingPlayer.Trailing => new AutoplayBot(host, content.Scores, new AutoplayTuning { InterceptLead = -1f }),
+            FramingPlayer.HoldUp => new ScriptedInput().At(2.7).Press(640f, 520f).At(2.8).MoveTo(640f, 430f),
+            _ => null,
+        };
 
-            host.LoadSceneNow(GameSetup.MatchScene);
-            var step = host.Time.FixedDeltaTime;
-            var ended = false;
-            var game = GameManager.instance ?? throw new InvalidOperationException("the match scene has no game manager");
-            game.EndPlayEvent += () => ended = true;
-            while (TimeManager.instance is not { timerIsRunning: true })
+        host.LoadSceneNow(GameSetup.MatchScene);
+        var step = host.Time.FixedDeltaTime;
+        var ended = false;
+        var game = GameManager.instance ?? throw new InvalidOperationException("the match scene has no game manager");
+        game.EndPlayEvent += () => ended = true;
+        while (TimeManager.instance is not { timerIsRunning: true })
+        {
+            if (host.Time.RealTime > 10f)
             {
-                if (host.Time.RealTime > 10f)
-                {
-                    throw new InvalidOperationException($"seed {seed}: the play never started");
-                }
-
-                host.RunFrame(step);
+                throw new InvalidOperationException($"seed {seed}: the play never started");
             }
 
-            long steps = 0, focus = 0, player = 0, both = 0, holding = 0, lit = 0;
-            var start = host.Time.TimeAsDouble;
-            while (!ended && host.Time.TimeAsDouble - start < longestPlay)
-            {
-                host.RunFrame(step);
-                if (ended)
-                {
-                    break;
-                }
-
-                var camera = host.FindBehaviour<CameraView>();
-                if (camera is null || !TryFocus(out var focusPoint, out var playerPoint))
-                {
-                    continue;
-                }
-
-                var view = ViewProjection.Of(camera, aspect);
-                var f = view.Shows(focusPoint, PlayArea);
-
-                var p = view.Shows(playerPoint, PlayArea);
-                steps++;
-                focus += f ? 1 : 0;
-                player += p ? 1 : 0;
-                both += f && p ? 1 : 0;
-                if (CarrierManager.instance is { isOpen: true } roster && roster.GetCurrentCarrier() is { } holder && holder.IsCarryingBall())
-                {
-                    holding++;
-                    lit += AnyMateLit(roster, holder) ? 1 : 0;
-                }
-            }
-
-            return new FramingFigures(1, steps, focus, player, both, holding, lit);
+            host.RunFrame(step);
         }
-        finally
+
+        long steps = 0, focus = 0, player = 0, both = 0, holding = 0, lit = 0;
+        var start = host.Time.TimeAsDouble;
+        while (!ended && host.Time.TimeAsDouble - start < longestPlay)
         {
-            host.Dispose();
-            try
+            host.RunFrame(step);
+            if (ended)
             {
-                Directory.Delete(dir, recursive: true);
+                break;
             }
-            catch (IOException)
+
+            var camera = host.FindBehaviour<CameraView>();
+            if (camera is null || !TryFocus(out var focusPoint, out var playerPoint))
             {
-                // A leftover temp folder is harmless.
+                continue;
+            }
+
+            var view = ViewProjection.Of(camera, aspect);
+            var f = view.Shows(focusPoint, PlayArea);
+
+            var p = view.Shows(playerPoint, PlayArea);
+            steps++;
+            focus += f ? 1 : 0;
+            player += p ? 1 : 0;
+            both += f && p ? 1 : 0;
+            if (CarrierManager.instance is { isOpen: true } roster && roster.GetCurrentCarrier() is { } holder && holder.IsCarryingBall())
+            {
+                holding++;
+                lit += AutoplayBot.LitMate(roster, holder) is not null ? 1 : 0;
             }
         }
+
+        return new FramingFigures(1, steps, focus, player, both, holding, lit);
     }
 
     // The ball's holder or, while it flies or lies loose, the ball; and the player the user steers.
@@ -201,21 +185,6 @@ public static class FramingMeasure
             focus = holder is not null ? Chest(holder.SceneObject.Root) : roster.ball.Position;
             player = focus;
             return true;
-        }
-
-        return false;
-    }
-
-    // A team-mate whose ring is up in the receiver's colour: what the user sees as "he would get the pass".
-    private static bool AnyMateLit(CarrierManager roster, BallCarrier holder)
-    {
-        foreach (var c in roster.ballCarriers)
-        {
-            if (!ReferenceEquals(c, holder) && c.IsAlive() && c.circleImage.IsAlive() && c.circleImage.SceneObject.ActiveInHierarchy
-                && c.circleImage.Color == c.whiteColor)
-            {
-                return true;
-            }
         }
 
         return false;

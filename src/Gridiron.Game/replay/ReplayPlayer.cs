@@ -90,7 +90,6 @@ public sealed class ReplayPlayer
         Playing = IsOpen;
         Time = 0f;
         Camera = ReplayCamera.Ball;
-        ClosesAtEnd = closeAtEnd;
         SetSpeed(speed);
         ClosesAtEnd = closeAtEnd;
         Scene.Dress(recorded);
@@ -345,13 +344,14 @@ public sealed class ReplayPlayer
             var back = (int)MathF.Ceiling(life / rec.StepLength) + 1;
             for (var j = k; j >= 0 && j >= k - back; j--)
             {
-                var index = IndexOf(rec.Emitters(j), slot);
+                var stepEmitters = rec.Emitters(j);
+                var index = IndexOf(stepEmitters, slot);
                 if (index < 0)
                 {
                     break;
                 }
 
-                var births = rec.Emitters(j)[index].Births;
+                var births = stepEmitters[index].Births;
                 var at = emitterBase[j] + index;
                 if (births == 0 || at >= emitterBase[j + 1])
                 {

@@ -157,7 +157,7 @@ public sealed class ReplayRecorder : Behaviour, IAfterPhysicsStep
                 return;
             }
 
-            Begin(timer);
+            Begin();
         }
 
         Capture();
@@ -181,9 +181,8 @@ public sealed class ReplayRecorder : Behaviour, IAfterPhysicsStep
         }
     }
 
-    private void Begin(TimeManager timer)
+    private void Begin()
     {
-        _ = timer;
         recording!.Clear();
         trackedCount = 0;
         scannedRoots = 0;

@@ -9,6 +9,7 @@ using Gridiron.Game.Players;
 using Gridiron.Game.Possession;
 using Gridiron.Game.Scenes;
 using Gridiron.Game.Tests.Harness;
+using Gridiron.Game.Tests.Match;
 
 namespace Gridiron.Game.Tests.Autoplay;
 
@@ -93,12 +94,7 @@ public sealed class NoviceBotTests
         Assert.Equal(a.TouchdownsFor > 0 ? 1 : 0, a.Scored);
     }
 
-    private static GameTestHost Match(int seed, string side)
-    {
-        var t = new GameTestHost(seed);
-        t.Host.RegisterScene(GameSetup.MatchScene, h => MatchScene.Build(h, t.Content!, new MatchTuning { FirstSide = side }));
-        return t.Load(GameSetup.MatchScene);
-    }
+    private static GameTestHost Match(int seed, string side) => MatchTestScene.Load(new MatchTuning { FirstSide = side }, seed);
 
     private static float Degrees(Vector2 a, Vector2 b)
     {

@@ -6,6 +6,7 @@ using Gridiron.Game.Match;
 using Gridiron.Game.Replay;
 using Gridiron.Game.Scenes;
 using Gridiron.Game.Tests.Harness;
+using Gridiron.Game.Tests.Match;
 
 namespace Gridiron.Game.Tests.Replay;
 
@@ -174,11 +175,8 @@ public sealed class ReplayRecordingTests
 
     internal static GameTestHost MatchWithBot(int seed, string side, out ReplayRecorder recorder, MatchTuning? tuning = null)
     {
-        var t = new GameTestHost(seed);
-        var match = (tuning ?? new MatchTuning()) with { FirstSide = side };
-        t.Host.RegisterScene(GameSetup.MatchScene, h => MatchScene.Build(h, t.Content!, match));
-        var bot = new AutoplayBot(t.Host, t.Content!.Scores);
-        t.Load(GameSetup.MatchScene).WithInput(bot);
+        var t = MatchTestScene.Load((tuning ?? new MatchTuning()) with { FirstSide = side }, seed);
+        t.WithInput(new AutoplayBot(t.Host, t.Content!.Scores));
         recorder = t.Host.FindBehaviour<ReplayRecorder>()!;
         Assert.NotNull(recorder);
         return t;

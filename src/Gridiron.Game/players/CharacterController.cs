@@ -18,8 +18,10 @@ namespace Gridiron.Game.Players;
 /// </summary>
 public sealed class CharacterController : Behaviour, IFixedUpdate
 {
+    /// <summary>The half-angle, in degrees, of the cone a release looks for a receiver in.</summary>
+    internal const float PassAngle = 80f;
+
     private const float highlightAngle = 60f;
-    private const float passAngle = 80f;
     private static readonly Wait highlightPeriod = Wait.Seconds(0.1f);
 
     private InputManager? pointerSource;
@@ -230,7 +232,7 @@ public sealed class CharacterController : Behaviour, IFixedUpdate
             return;
         }
 
-        var target = ballCarrier.GetClosestBallCarrierInRange(passAngle);
+        var target = ballCarrier.GetClosestBallCarrierInRange(PassAngle);
         if (target is null)
         {
             return;

@@ -45,7 +45,7 @@ internal sealed class CarrierRoster<TOwner, TBall, TCarrier>
 {
     private const float handOnDelay = 0.5f;
     private static readonly Wait checkPeriod = Wait.Seconds(0.1f);
-    private static readonly Wait sideChangeDelay = Wait.Seconds(2f);
+    private static readonly Wait sideChangeDelay = Wait.Seconds(CarrierRosters.SideChangeDelay);
 
     private readonly TOwner owner;
     private readonly string side;
@@ -177,6 +177,9 @@ internal sealed class CarrierRoster<TOwner, TBall, TCarrier>
 /// <summary>What a tackle does to the rosters of either side.</summary>
 internal static class CarrierRosters
 {
+    /// <summary>Seconds from the last tackle of a play to the side change.</summary>
+    public const float SideChangeDelay = 2f;
+
     /// <summary>
     /// A tackled carrier leaves his roster, then the defenders are dealt out again over the rest, or stopped when
     /// nobody is left (also when there is no roster).

@@ -4,6 +4,7 @@ using Gridiron.Engine.Scene;
 using Gridiron.Engine.Services;
 using Gridiron.Engine.UI;
 using Gridiron.Game.Match;
+using Gridiron.Game.Players;
 using Gridiron.Game.Possession;
 
 namespace Gridiron.Game.Presentation;
@@ -22,7 +23,7 @@ namespace Gridiron.Game.Presentation;
 public sealed class PlayCallouts : Behaviour, IUpdate
 {
     /// <summary>The wait after the last tackle before the sides change, as the carrier rosters keep it.</summary>
-    public const float TackleWait = 2f;
+    public const float TackleWait = CarrierRosters.SideChangeDelay;
 
     /// <summary>What the callout says when a release finds nobody to pass to.</summary>
     public const string NoReceiverText = "NO RECEIVER";
@@ -32,8 +33,6 @@ public sealed class PlayCallouts : Behaviour, IUpdate
 
     /// <summary>The banner's title after the tackle that ends a play.</summary>
     public const string TackledText = "TACKLED";
-
-    private const float passAngle = 80f;
 
     /// <summary>The short message in the middle of the picture.</summary>
     public Text? callout;
@@ -172,7 +171,7 @@ public sealed class PlayCallouts : Behaviour, IUpdate
         var game = GameManager.instance;
         var holder = CarrierManager.instance?.GetCurrentCarrier();
         if (game is not { isStarted: true } || TimeManager.instance is not { timerIsRunning: true }
-            || holder is null || !holder.IsCarryingBall() || holder.GetClosestBallCarrierInRange(passAngle) is not null)
+            || holder is null || !holder.IsCarryingBall() || holder.GetClosestBallCarrierInRange(CharacterController.PassAngle) is not null)
         {
             return;
         }

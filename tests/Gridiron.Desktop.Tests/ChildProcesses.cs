@@ -7,6 +7,10 @@ namespace Gridiron.Desktop.Tests;
 /// <summary>The tools the window tests run (Xvfb, xdotool, import) and the files they read beside the game.</summary>
 internal static class Tools
 {
+    /// <summary>A folder under the build's artifacts (or the temporary folder) where tests keep pictures for a person to look at.</summary>
+    public static string PictureFolder(string name) =>
+        Path.Combine(Environment.GetEnvironmentVariable("GRIDIRON_ARTIFACTS") ?? Path.GetTempPath(), name);
+
     /// <summary>The program's path on PATH, or none.</summary>
     public static string? Find(string name)
     {

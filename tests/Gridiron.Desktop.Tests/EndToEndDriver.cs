@@ -121,6 +121,14 @@ internal sealed class Frame
         return result;
     }
 
+    /// <summary>Keeps the frame among the window tests' pictures and says where in the test's output.</summary>
+    public void Keep(string name, Xunit.Abstractions.ITestOutputHelper output)
+    {
+        var path = Path.Combine(Tools.PictureFolder("e2e-pictures"), name + ".png");
+        Save(path);
+        output.WriteLine($"{name}: {path}");
+    }
+
     /// <summary>Writes the frame as a PNG (through a BMP raylib can read; decoding and encoding need no window).</summary>
     public void Save(string pngPath)
     {

@@ -20,8 +20,10 @@ internal sealed record DesktopOptions
 
     public int Seed { get; init; } = Environment.TickCount;
 
+    // The user's settings folder even before it exists (a fresh account has no ~/.config yet); without DoNotVerify the
+    // runtime answers "" there, and the career would land in whatever folder the game was started from.
     public string DataDirectory { get; init; } =
-        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), "Gridiron");
+        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData, Environment.SpecialFolderOption.DoNotVerify), "Gridiron");
 
     /// <summary>Exit after this many frames; null runs until the window closes.</summary>
     public long? Frames { get; init; }

@@ -30,8 +30,6 @@ public sealed partial class GameHost
         }
     }
 
-    private void SafeCall(Behaviour b, Action<Behaviour> hook) => Call(b, hook);
-
     internal void CallListener(Behaviour b, Action<Behaviour> hook)
     {
         if (!b.IsDestroyed && !b.Faulted)

@@ -89,7 +89,7 @@ public sealed partial class GameHost
             }
 
             b.IsStarted = true;
-            SafeCall(b, static b => b.OnStart());
+            Call(b, static b => b.OnStart());
         }
 
         pendingStarts.Clear();

@@ -115,7 +115,7 @@ public sealed partial class GameHost
 
         behaviour.IsDestroyed = true;
         behaviour.StopAllRoutines();
-        SafeCall(behaviour, static b => b.OnDestroy());
+        Call(behaviour, static b => b.OnDestroy());
         behaviour.SceneObject.RemoveBehaviourInternal(behaviour);
         listsDirty = true;
     }
@@ -220,7 +220,7 @@ public sealed partial class GameHost
             inputListeners.Add(b);
         }
 
-        SafeCall(b, static b => b.OnCreate());
+        Call(b, static b => b.OnCreate());
     }
 
     internal void QueueStarts(SceneObject obj)
@@ -317,7 +317,7 @@ public sealed partial class GameHost
             b.StopAllRoutines();
             if (b.IsCreated)
             {
-                SafeCall(b, static b => b.OnDestroy());
+                Call(b, static b => b.OnDestroy());
             }
         }
     }

@@ -137,7 +137,7 @@ public sealed partial class GameHost : IDisposable
             var b = allBehaviours[i];
             if (!b.IsDestroyed)
             {
-                SafeCall(b, static b => b.OnQuit());
+                Call(b, static b => b.OnQuit());
             }
         }
     }

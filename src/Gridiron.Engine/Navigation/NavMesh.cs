@@ -55,6 +55,7 @@ public sealed class NavMesh
     // A coarse grid over the mesh's ground plan: each cell lists the polygons whose boxes (grown by cellMargin)
     // overlap it, so a nearest-point query measures the few polygons around the point instead of all of them.
     private readonly Vector2 gridMin;
+    private readonly Vector2 gridMax;
     private readonly Vector2 gridInvCell;
     private readonly int gridColumns;
     private readonly int gridRows;
@@ -131,6 +132,7 @@ public sealed class NavMesh
         heapKey = new float[edgeCount + 1];
 
         (gridMin, gridInvCell, gridColumns, gridRows, cellStart, cellPolygons) = BuildGrid(boundsMin, boundsMax);
+        gridMax = gridMin + new Vector2(gridColumns / gridInvCell.X, gridRows / gridInvCell.Y);
         measuredMark = new int[n];
     }
 
@@ -589,43 +591,48 @@ public sealed class NavMesh
         max += new Vector2(cellMargin);
         var side = Math.Clamp((int)MathF.Ceiling(MathF.Sqrt(n)), 1, maxGridSide);
         var invCell = new Vector2(side / (max.X - min.X), side / (max.Y - min.Y));
-        var counts = new int[(side * side) + 1];
-        for (var pass = 0; pass < 2; pass++)
+
+        // Each cell's count of polygons, summed into where its list starts; then the lists filled in polygon order.
+        var start = new int[(side * side) + 1];
+        for (var p = 0; p < n; p++)
         {
-            var polygonsOf = pass == 0 ? null : new int[counts[^1]];
-            var fill = pass == 0 ? null : (int[])counts.Clone();
-            for (var p = 0; p < n; p++)
+            var (c0, r0, c1, r1) = CellsOf(p);
+            for (var r = r0; r <= r1; r++)
             {
-                var (c0, r0) = Cell(boundsMin[p] - new Vector2(cellMargin), min, invCell, side, side);
-                var (c1, r1) = Cell(boundsMax[p] + new Vector2(cellMargin), min, invCell, side, side);
-                for (var r = r0; r <= r1; r++)
+                for (var c = c0; c <= c1; c++)
                 {
-                    for (var c = c0; c <= c1; c++)
-                    {
-                        if (polygonsOf is null)
-                        {
-                            counts[(r * side) + c + 1]++;
-                        }
-                        else
-                        {
-                            polygonsOf[fill![(r * side) + c]++] = p;
-                        }
-                    }
+                    start[(r * side) + c + 1]++;
                 }
-            }
-
-            if (polygonsOf is not null)
-            {
-                return (min, invCell, side, side, counts, polygonsOf);
-            }
-
-            for (var i = 1; i < counts.Length; i++)
-            {
-                counts[i] += counts[i - 1];
             }
         }
 
-        throw new InvalidOperationException("unreachable");
+        for (var i = 1; i < start.Length; i++)
+        {
+            start[i] += start[i - 1];
+        }
+
+        var polygonsOf = new int[start[^1]];
+        var fill = (int[])start.Clone();
+        for (var p = 0; p < n; p++)
+        {
+            var (c0, r0, c1, r1) = CellsOf(p);
+            for (var r = r0; r <= r1; r++)
+            {
+                for (var c = c0; c <= c1; c++)
+                {
+                    polygonsOf[fill[(r * side) + c]++] = p;
+                }
+            }
+        }
+
+        return (min, invCell, side, side, start, polygonsOf);
+
+        (int C0, int R0, int C1, int R1) CellsOf(int p)
+        {
+            var (c0, r0) = Cell(boundsMin[p] - new Vector2(cellMargin), min, invCell, side, side);
+            var (c1, r1) = Cell(boundsMax[p] + new Vector2(cellMargin), min, invCell, side, side);
+            return (c0, r0, c1, r1);
+        }
     }
 
     // The grid cell of a ground-plan point, clamped to the grid.
@@ -640,7 +647,6 @@ public sealed class NavMesh
     internal int FindNearest(Vector3 point, float radius, int areaMask, out Vector3 nearest)
     {
         var xz = new Vector2(point.X, point.Z);
-        var gridMax = gridMin + new Vector2(gridColumns / gridInvCell.X, gridRows / gridInvCell.Y);
         if (!(xz.X >= gridMin.X && xz.Y >= gridMin.Y && xz.X <= gridMax.X && xz.Y <= gridMax.Y))
         {
             return FindNearestByScan(point, radius, areaMask, out nearest);

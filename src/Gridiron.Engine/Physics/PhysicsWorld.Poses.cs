@@ -63,11 +63,7 @@ public sealed partial class PhysicsWorld
 
             if (moved)
             {
-                b.Position = pos.ToJ();
-                b.Orientation = rot.ToJ();
-                rb.SyncedPosition = pos;
-                rb.SyncedRotation = rot;
-                rb.SetPose(pos, rot, true);
+                PlaceAt(rb, b, pos, rot);
                 b.SetActivationState(true);
             }
 
@@ -82,12 +78,7 @@ public sealed partial class PhysicsWorld
 
                 if (rb.RotationTarget is { } q)
                 {
-                    var dq = q * Quaternion.Conjugate(b.Orientation.ToN());
-                    if (dq.W < 0f)
-                    {
-                        dq = Quaternion.Negate(dq);
-                    }
-
+                    var dq = TurnTo(b, q);
                     w = new Vector3(dq.X, dq.Y, dq.Z) * (2f * inv);
                 }
 
@@ -104,12 +95,7 @@ public sealed partial class PhysicsWorld
                 {
                     // The orientation setter would drop the body's contacts (and their warm start) at every turn:
                     // lend it the yaw rate that reaches the target in this step instead, and take it back after.
-                    var dq = q * Quaternion.Conjugate(b.Orientation.ToN());
-                    if (dq.W < 0f)
-                    {
-                        dq = Quaternion.Negate(dq);
-                    }
-
+                    var dq = TurnTo(b, q);
                     var w = b.AngularVelocity;
                     rb.TurnRate = 2f * MathF.Atan2(dq.Y, dq.W) * inv;
                     b.AngularVelocity = new Jitter2.LinearMath.JVector(w.X, rb.TurnRate, w.Z);
@@ -228,14 +214,25 @@ public sealed partial class PhysicsWorld
         }
 
         var o = rb.SceneObject;
-        var pos = o.Position;
-        var rot = o.Rotation;
+        PlaceAt(rb, b, o.Position, o.Rotation);
+        rb.PoseParked = false;
+    }
+
+    // Puts the body where its object is now, at once (no sweep), as the pose both sides agree on.
+    private static void PlaceAt(Rigidbody rb, JRigidBody b, Vector3 pos, Quaternion rot)
+    {
         b.Position = pos.ToJ();
         b.Orientation = rot.ToJ();
         rb.SyncedPosition = pos;
         rb.SyncedRotation = rot;
         rb.SetPose(pos, rot, true);
-        rb.PoseParked = false;
+    }
+
+    // The turn from the body's orientation to the target, the short way round.
+    private static Quaternion TurnTo(JRigidBody b, Quaternion target)
+    {
+        var dq = target * Quaternion.Conjugate(b.Orientation.ToN());
+        return dq.W < 0f ? Quaternion.Negate(dq) : dq;
     }
 
     /// <summary>Bodies the world moved write their pose back to their objects, parents before children.</summary>

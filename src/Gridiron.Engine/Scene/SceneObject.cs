@@ -18,7 +18,6 @@ public sealed class SceneObject
     private readonly List<Behaviour> behaviours = [];
     private SceneObject? parent;
     private bool activeSelf = true;
-    private bool isDestroyed;
     private int layer;
     private Vector3 localPosition;
     private Quaternion localRotation = Quaternion.Identity;
@@ -68,23 +67,13 @@ public sealed class SceneObject
     public bool IsCreated { get; internal set; }
 
     /// <summary>True once destroyed; never false again.</summary>
-    public bool IsDestroyed
-    {
-        get => isDestroyed;
-        internal set => isDestroyed = value;
-    }
+    public bool IsDestroyed { get; internal set; }
 
     /// <summary>The object's own active flag.</summary>
     public bool ActiveSelf => activeSelf;
 
     /// <summary>True when this object and all its ancestors are active.</summary>
-    public bool ActiveInHierarchy
-    {
-        get
-        {
-            return ChainActive() && !isDestroyed;
-        }
-    }
+    public bool ActiveInHierarchy => ChainActive() && !IsDestroyed;
 
     /// <summary>Shows or hides the object and everything below it.</summary>
     /// <remarks>Behaviours of a newly active object get their first-activation step before its next step or frame.</remarks>

@@ -40,8 +40,7 @@ public sealed class DataFolderLock : IDisposable
         try
         {
             Directory.CreateDirectory(folder);
-            var stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
-            return new DataFolderLock(path, stream);
+            return new DataFolderLock(path, Open(path));
         }
         catch (IOException e) when (HeldElsewhere(e))
         {
@@ -68,7 +67,7 @@ public sealed class DataFolderLock : IDisposable
         try
         {
             Directory.CreateDirectory(System.IO.Path.GetDirectoryName(Path)!);
-            var renewed = new FileStream(Path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            var renewed = Open(Path);
             stream.Dispose();
             stream = renewed;
             return true;
@@ -81,6 +80,9 @@ public sealed class DataFolderLock : IDisposable
 
     /// <summary>Lets go of the lock.</summary>
     public void Dispose() => stream.Dispose();
+
+    // Opened for no sharing: that is the lock.
+    private static FileStream Open(string path) => new(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
 
     // EWOULDBLOCK from the lock on Linux and macOS; a sharing or lock violation on Windows.
     private static bool HeldElsewhere(IOException e) =>

@@ -46,7 +46,6 @@ public sealed class PreferenceStore
         catch (Exception e) when (AtomicFile.IsStorageFault(e))
         {
             // The first write reports the folder (once) and keeps the values for the session.
-            _ = e;
         }
 
         Load();

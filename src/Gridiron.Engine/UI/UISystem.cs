@@ -153,9 +153,14 @@ public sealed class UISystem
         }
 
         lastPointer = input.PointerPosition;
-        CollectFocusable();
-        var keyed = Navigate(ReadNavigation(input, KeysSteer(input)));
-        clicked ??= keyed;
+
+        // The reachable buttons matter only to a shown focus or a menu key.
+        var key = ReadNavigation(input, KeysSteer(input));
+        if (FocusVisible || key != Navigation.None)
+        {
+            CollectFocusable();
+            clicked ??= Navigate(key);
+        }
 
         for (var i = 0; i < entries.Count; i++)
         {
@@ -195,10 +200,7 @@ public sealed class UISystem
             {
                 Rebuild();
                 CollectFocusable();
-                if (Focused is null || !focusable.Contains(Focused))
-                {
-                    Focused = DefaultFocus();
-                }
+                KeepFocusOnScreen();
             }
         }
     }
@@ -210,10 +212,10 @@ public sealed class UISystem
         ArgumentNullException.ThrowIfNull(items);
         items.Clear();
         Rebuild();
-        CollectFocusable();
-        if (FocusVisible && (Focused is null || !focusable.Contains(Focused)))
+        if (FocusVisible)
         {
-            Focused = DefaultFocus();
+            CollectFocusable();
+            KeepFocusOnScreen();
         }
 
         for (var i = 0; i < entries.Count; i++)
@@ -393,10 +395,7 @@ public sealed class UISystem
     // Moves or shows the focus; returns the button a key pressed, or null.
     private Button? Navigate(Navigation key)
     {
-        if (FocusVisible && (Focused is null || !focusable.Contains(Focused)))
-        {
-            Focused = DefaultFocus();
-        }
+        KeepFocusOnScreen();
 
         if (key == Navigation.None || focusable.Count == 0)
         {
@@ -411,28 +410,25 @@ public sealed class UISystem
             return back;
         }
 
-        if (!FocusVisible || Focused is null || !focusable.Contains(Focused))
+        // The first key only shows the focus (a shown one is on a reachable button by now).
+        if (!FocusVisible || Focused is not { } from)
         {
-            if (Focused is null || !focusable.Contains(Focused))
-            {
-                Focused = DefaultFocus();
-            }
-
             FocusVisible = true;
+            KeepFocusOnScreen();
             return null;
         }
 
         if (key == Navigation.Activate)
         {
-            return Focused;
+            return from;
         }
 
-        var at = focusable.IndexOf(Focused);
+        var at = focusable.IndexOf(from);
         Focused = key switch
         {
             Navigation.Next => focusable[(at + 1) % focusable.Count],
             Navigation.Previous => focusable[(at + focusable.Count - 1) % focusable.Count],
-            _ => Nearest(Focused, key) ?? Focused,
+            _ => Nearest(from, key) ?? from,
         };
         return null;
     }
@@ -487,6 +483,15 @@ public sealed class UISystem
         }
 
         return default;
+    }
+
+    // A shown focus whose button went (the screen changed, or the button was covered) moves to the screen's default.
+    private void KeepFocusOnScreen()
+    {
+        if (FocusVisible && (Focused is null || !focusable.Contains(Focused)))
+        {
+            Focused = DefaultFocus();
+        }
     }
 
     private Button? DefaultFocus()

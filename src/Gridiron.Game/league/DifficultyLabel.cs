@@ -1,6 +1,7 @@
 using Gridiron.Engine.Scene;
 using Gridiron.Engine.Services;
 using Gridiron.Engine.UI;
+using Gridiron.Game.Scenes;
 
 namespace Gridiron.Game.League;
 
@@ -31,7 +32,7 @@ public sealed class DifficultyLabel : Behaviour, IUpdate
 
     private void Show()
     {
-        var level = forced ?? Host.Services.Get<IGameSettings>()?.Difficulty ?? Difficulty.Normal;
+        var level = DifficultyTable.LevelFor(Host, forced);
         if (level != shown && label.IsAlive())
         {
             shown = level;

@@ -106,10 +106,10 @@ public sealed class HistoryManager : Behaviour
             }
 
             var s = seasons[index];
-            SetLabel(row.season, SeasonManager.SeasonLabel(s.Season)["Season ".Length..]);
-            SetLabel(row.rank, Place(s.Rank));
-            SetLabel(row.points, s.Points.ToString(CultureInfo.InvariantCulture));
-            SetLabel(row.reward, s.Reward.ToString(CultureInfo.InvariantCulture));
+            MenuText.Set(row.season, SeasonManager.SeasonSpan(s.Season));
+            MenuText.Set(row.rank, Place(s.Rank));
+            MenuText.Set(row.points, s.Points.ToString(CultureInfo.InvariantCulture));
+            MenuText.Set(row.reward, s.Reward.ToString(CultureInfo.InvariantCulture));
         }
 
         if (emptyNote.IsAlive())
@@ -117,7 +117,7 @@ public sealed class HistoryManager : Behaviour
             emptyNote.SetActive(seasons.Count == 0);
         }
 
-        SetLabel(pageText, pages > 1
+        MenuText.Set(pageText, pages > 1
             ? string.Create(CultureInfo.InvariantCulture, $"Seasons {first + 1} to {Math.Min(seasons.Count, first + perPage)} of {seasons.Count}, newest first")
             : "");
         if (newerButton.IsAlive())
@@ -130,14 +130,6 @@ public sealed class HistoryManager : Behaviour
         {
             olderButton.SceneObject.SetActive(pages > 1);
             olderButton.Interactable = page < pages - 1;
-        }
-    }
-
-    private static void SetLabel(Text? label, string value)
-    {
-        if (label.IsAlive())
-        {
-            label.Value = value;
         }
     }
 }

@@ -1,6 +1,5 @@
 using System.Globalization;
 using Gridiron.Engine.Scene;
-using Gridiron.Engine.UI;
 using Gridiron.Game.League.Records;
 
 namespace Gridiron.Game.League;
@@ -43,10 +42,10 @@ public sealed class LeaderboardManager : Behaviour
         {
             var row = rows[i];
             var team = ranked[i];
-            SetLabel(row.teamName, team.name);
-            SetLabel(row.pa, team.pa.ToString(CultureInfo.InvariantCulture));
-            SetLabel(row.pc, team.pc.ToString(CultureInfo.InvariantCulture));
-            SetLabel(row.point, team.point.ToString(CultureInfo.InvariantCulture));
+            MenuText.Set(row.teamName, team.name);
+            MenuText.Set(row.pa, team.pa.ToString(CultureInfo.InvariantCulture));
+            MenuText.Set(row.pc, team.pc.ToString(CultureInfo.InvariantCulture));
+            MenuText.Set(row.point, team.point.ToString(CultureInfo.InvariantCulture));
             if (row.background.IsAlive())
             {
                 row.background.Color = team.name == TeamUnit.UserTeamName ? UserRowColor : RowColor;
@@ -57,12 +56,4 @@ public sealed class LeaderboardManager : Behaviour
     /// <summary>Fills the table screen.</summary>
     public void SetLeaderboard() =>
         Fill(leaderboard, Rank(teamRepo ?? throw new InvalidOperationException("LeaderboardManager needs the team table.")));
-
-    private static void SetLabel(Text? label, string value)
-    {
-        if (label.IsAlive())
-        {
-            label.Value = value;
-        }
-    }
 }

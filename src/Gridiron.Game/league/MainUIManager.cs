@@ -25,7 +25,7 @@ public sealed class MainUIManager : Behaviour
     public const int MatchSceneIndex = 1;
 
     /// <summary>The last week of a season.</summary>
-    public const int LastWeek = 7;
+    public const int LastWeek = LeagueStore.LastWeek;
 
     /// <summary>The today's-matches screen.</summary>
     public SceneObject? todaysMatches;
@@ -111,8 +111,7 @@ public sealed class MainUIManager : Behaviour
     {
         var week = Week;
         var last = league?.Pending;
-        var unpaid = last is not null && !league!.IsPaid(last);
-        if (league is not null && unpaid)
+        if (last is not null && !league!.IsPaid(last))
         {
             // The last match ended but its screen was never reached: it is shown, and pays, now.
             OpenEndGame();

@@ -48,8 +48,11 @@ public sealed class SeasonManager : Behaviour
     public LeagueStore? league;
 
     /// <summary>"Season 22/23" for season 22.</summary>
-    public static string SeasonLabel(int season) =>
-        string.Create(CultureInfo.InvariantCulture, $"Season {season}/{season + 1}");
+    public static string SeasonLabel(int season) => "Season " + SeasonSpan(season);
+
+    /// <summary>"22/23" for season 22, as the past seasons screen lists it.</summary>
+    public static string SeasonSpan(int season) =>
+        string.Create(CultureInfo.InvariantCulture, $"{season}/{season + 1}");
 
     /// <inheritdoc/>
     public override void OnCreate()

@@ -78,12 +78,12 @@ public sealed class UpgradeManager : Behaviour
     /// <summary>Refreshes the levels, the prices and which purchase buttons can be pressed.</summary>
     public void SetUI()
     {
-        SetLabel(rangeLevelText, "LV." + (rangeLevel + 1).ToString(CultureInfo.InvariantCulture));
-        SetLabel(speedLevelText, "LV." + (speedLevel + 1).ToString(CultureInfo.InvariantCulture));
+        MenuText.Set(rangeLevelText, "LV." + (rangeLevel + 1).ToString(CultureInfo.InvariantCulture));
+        MenuText.Set(speedLevelText, "LV." + (speedLevel + 1).ToString(CultureInfo.InvariantCulture));
         var rangePrice = Cost(rangeLevel, initialRangeCost, out var rangeOut);
         var speedPrice = Cost(speedLevel, initialSpeedCost, out var speedOut);
-        SetLabel(rangeDiamondText, rangePrice.ToString(CultureInfo.InvariantCulture));
-        SetLabel(speedDiamondText, speedPrice.ToString(CultureInfo.InvariantCulture));
+        MenuText.Set(rangeDiamondText, rangePrice.ToString(CultureInfo.InvariantCulture));
+        MenuText.Set(speedDiamondText, speedPrice.ToString(CultureInfo.InvariantCulture));
         var balance = Balance;
         Log.Info(balance.ToString(CultureInfo.InvariantCulture));
         Log.Info(rangePrice.ToString(CultureInfo.InvariantCulture));
@@ -135,14 +135,6 @@ public sealed class UpgradeManager : Behaviour
     }
 
     private int Balance => diamondManager?.GetDiamond() ?? 0;
-
-    private static void SetLabel(Text? label, string value)
-    {
-        if (label.IsAlive())
-        {
-            label.Value = value;
-        }
-    }
 
     private bool TryPay(int level, int initial)
     {

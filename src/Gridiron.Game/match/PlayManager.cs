@@ -82,16 +82,15 @@ public sealed class PlayManager : Behaviour
     {
         isDefence = false;
         isOffence = false;
-        if (forcedFirstSide is null)
+
+        // The draw is made whatever the first side, so the numbers drawn after it are the seed's own.
+        var draw = Random.Value;
+        SideSelector(forcedFirstSide switch
         {
-            SideSelector();
-        }
-        else
-        {
-            // The draw is still made, so the numbers drawn after it are the seed's own.
-            _ = Random.Value;
-            SideSelector(forcedFirstSide == SideManager.Defence ? 0f : 1f);
-        }
+            null => draw,
+            SideManager.Defence => 0f,
+            _ => 1f,
+        });
 
         Spawner(isDefence);
     }

@@ -1,3 +1,4 @@
+using Gridiron.Engine;
 using Gridiron.Engine.Services;
 
 namespace Gridiron.Game.Scenes;
@@ -52,6 +53,16 @@ public sealed class DifficultyTable
 
     /// <summary>Every level at the templates' own values (for content sets made without the file).</summary>
     public static DifficultyTable Neutral => new(Enum.GetValues<Difficulty>().Select(d => new DifficultyTuning { Level = d }));
+
+    /// <summary>
+    /// The level the next match is played at: the one tests or tools fix, else the player's setting, else Normal (no
+    /// settings are kept, as in a headless run). The match and the week's screen both ask here, so they agree.
+    /// </summary>
+    public static Difficulty LevelFor(GameHost host, Difficulty? forced)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        return forced ?? host.Services.Get<IGameSettings>()?.Difficulty ?? Difficulty.Normal;
+    }
 
     /// <summary>The factors of a level.</summary>
     public DifficultyTuning this[Difficulty level] => levels[(int)level];

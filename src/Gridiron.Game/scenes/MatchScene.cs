@@ -3,7 +3,6 @@ using Gridiron.Engine;
 using Gridiron.Engine.Feedback;
 using Gridiron.Engine.Rendering;
 using Gridiron.Engine.Scene;
-using Gridiron.Engine.Services;
 using Gridiron.Engine.UI;
 using Gridiron.Game.League;
 using Gridiron.Game.League.Records;
@@ -44,7 +43,9 @@ public static class MatchScene
         host.NavMesh = Field.BuildNavMesh(tuning.Field);
 
         var hud = BuildHud();
-        var field = Field.Build(tuning, Look(teams, scores.GetHomeName()), Look(teams, scores.GetAwayName()));
+        var homeLook = Look(teams, scores.GetHomeName());
+        var awayLook = Look(teams, scores.GetAwayName());
+        var field = Field.Build(tuning, homeLook, awayLook);
         var rig = BuildCameraRig(tuning.Camera, field.Root.GetBehaviour<PlayingArea>());
 
         var repos = new SceneObject("Repos");
@@ -59,7 +60,7 @@ public static class MatchScene
         var inputManager = input.AddBehaviour(new InputManager { joystick = hud.Joystick, joystickObj = hud.Joystick.SceneObject });
 
         var presentation = new SceneObject("Presentation");
-        var level = tuning.Difficulty ?? host.Services.Get<IGameSettings>()?.Difficulty ?? Difficulty.Normal;
+        var level = DifficultyTable.LevelFor(host, tuning.Difficulty);
         host.Log.Info($"The match is played on {level}.");
         var templates = new MatchTemplates(teams, scores) { Difficulty = content.Difficulty[level] };
         presentation.AddBehaviour(new VFXManager
@@ -74,8 +75,6 @@ public static class MatchScene
             passHaptic = Haptic(presentation, "PassHaptic", FeelManager.PassSequence(null)),
         });
 
-        var homeLook = Look(teams, scores.GetHomeName());
-        var awayLook = Look(teams, scores.GetAwayName());
         var m = hud.Moments;
         presentation.AddBehaviour(new PlayCallouts
         {

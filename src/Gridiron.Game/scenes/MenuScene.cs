@@ -191,10 +191,7 @@ public static partial class MenuScene
         background.AddBehaviour(new Image { Color = BackgroundColor }).StretchToParent();
 
         // Every screen is laid out on one 1280×720 frame centred in the window.
-        var frame = Node("Frame", root);
-        var frameRect = frame.AddBehaviour(new UIElement());
-        frameRect.AnchorTo(new Vector2(0.5f, 0.5f));
-        frameRect.Size = new Vector2(1280, 720);
+        var frame = Frame("Frame", root);
 
         BuildTopBar(frame, ui, content);
         ui.TodaysMatches = BuildTodaysMatches(frame, ui);
@@ -227,12 +224,8 @@ public static partial class MenuScene
     // A card over the whole window, opened from the week's screen and closed by its button (or Escape).
     private static SceneObject BuildHowToPlay(SceneObject root, MenuUI ui)
     {
-        var card = Node("HowToPlayCard", root);
-        card.AddBehaviour(new Image { Color = new Color(4, 8, 16, 215), RaycastTarget = true }).StretchToParent();
-        var frame = Node("HowToPlayFrame", card);
-        var frameRect = frame.AddBehaviour(new UIElement());
-        frameRect.AnchorTo(new Vector2(0.5f, 0.5f));
-        frameRect.Size = new Vector2(1280, 720);
+        var card = Overlay("HowToPlayCard", root, 215);
+        var frame = Frame("HowToPlayFrame", card);
         var panel = Panel("HowToPlayPanel", frame, 150, 80, 980, 560, PanelColor, 20f);
         Panel("HowToPlayStripe", panel, 0, 0, 980, 8, AccentColor, 4f);
         Label("HowToPlayTitle", panel, "HOW TO PLAY", 40, 24, 900, 50, 36, AccentColor, TextAlignment.Left);
@@ -417,12 +410,8 @@ public static partial class MenuScene
     // Over everything, hidden until asked: the window dims and only its two buttons can be pressed.
     private static void BuildQuitPrompt(SceneObject root, MenuUI ui)
     {
-        var prompt = Node("QuitPrompt", root);
-        prompt.AddBehaviour(new Image { Color = new Color(4, 8, 16, 200), RaycastTarget = true }).StretchToParent();
-        var frame = Node("QuitFrame", prompt);
-        var frameRect = frame.AddBehaviour(new UIElement());
-        frameRect.AnchorTo(new Vector2(0.5f, 0.5f));
-        frameRect.Size = new Vector2(1280, 720);
+        var prompt = Overlay("QuitPrompt", root, 200);
+        var frame = Frame("QuitFrame", prompt);
         var panel = Panel("QuitPanel", frame, 390, 220, 500, 280, PanelColor, 20f);
         Label("QuitHeader", panel, "QUIT GRIDIRON?", 0, 36, 500, 48, 34, AccentColor, TextAlignment.Center);
         Label("QuitCaption", panel, "Your week, diamonds and upgrades are kept.", 30, 92, 440, 30, 18, MutedColor, TextAlignment.Center);
@@ -439,6 +428,24 @@ public static partial class MenuScene
         var o = new SceneObject(name);
         o.SetParent(parent, keepWorld: false);
         return o;
+    }
+
+    // The 1280×720 frame the screens and the cards over them are laid out on, centred in the window.
+    private static SceneObject Frame(string name, SceneObject parent)
+    {
+        var frame = Node(name, parent);
+        var rect = frame.AddBehaviour(new UIElement());
+        rect.AnchorTo(new Vector2(0.5f, 0.5f));
+        rect.Size = new Vector2(1280, 720);
+        return frame;
+    }
+
+    // Over the whole window: it dims what lies under it and takes every press, so only its own buttons work.
+    private static SceneObject Overlay(string name, SceneObject root, byte dim)
+    {
+        var overlay = Node(name, root);
+        overlay.AddBehaviour(new Image { Color = new Color(4, 8, 16, dim), RaycastTarget = true }).StretchToParent();
+        return overlay;
     }
 
     // A screen fills the frame; hiding it hides all it holds.

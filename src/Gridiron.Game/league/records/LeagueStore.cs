@@ -54,9 +54,6 @@ public sealed class LeagueStore
     /// <summary>The highest season number.</summary>
     public const int MaxSeason = 9999;
 
-    private const string weekKey = "Week";
-    private const string seasonKey = "Season";
-
     private readonly PreferenceStore prefs;
     private readonly GameLog log;
     private readonly SaveFile? file;
@@ -167,16 +164,16 @@ public sealed class LeagueStore
         var mended = new List<string>();
         using (prefs.Batch())
         {
-            MendKey(mended, seasonKey, 1, MaxSeason);
-            MendKey(mended, "Diamond", 0, int.MaxValue);
-            MendKey(mended, "Range", 0, int.MaxValue);
-            MendKey(mended, "Speed", 0, int.MaxValue);
+            MendKey(mended, SeasonManager.SeasonKey, 1, MaxSeason);
+            MendKey(mended, DiamondManager.DiamondKey, 0, int.MaxValue);
+            MendKey(mended, UpgradeManager.RangeKey, 0, int.MaxValue);
+            MendKey(mended, UpgradeManager.SpeedKey, 0, int.MaxValue);
             if (saved is null)
             {
                 // A save from before the league was kept, or none: the preference keys say where the career stands.
-                MendKey(mended, weekKey, 1, SeasonOverWeek);
-                week = prefs.HasKey(weekKey) ? prefs.GetInt(weekKey) : 1;
-                season = prefs.HasKey(seasonKey) ? prefs.GetInt(seasonKey) : FirstSeason;
+                MendKey(mended, WeekManager.WeekKey, 1, SeasonOverWeek);
+                week = prefs.HasKey(WeekManager.WeekKey) ? prefs.GetInt(WeekManager.WeekKey) : 1;
+                season = prefs.HasKey(SeasonManager.SeasonKey) ? prefs.GetInt(SeasonManager.SeasonKey) : FirstSeason;
                 seasonNumber = Saturating.Add(Math.Max(0, prefs.GetInt(PaidSeasonKey)), 1);
                 matchNumber = Math.Max(0, prefs.GetInt(PaidMatchKey));
             }
@@ -372,9 +369,9 @@ public sealed class LeagueStore
 
     private void MirrorWeek()
     {
-        if (!prefs.HasKey(weekKey) || prefs.GetInt(weekKey) != week)
+        if (!prefs.HasKey(WeekManager.WeekKey) || prefs.GetInt(WeekManager.WeekKey) != week)
         {
-            prefs.SetInt(weekKey, week);
+            prefs.SetInt(WeekManager.WeekKey, week);
         }
     }
 
@@ -424,10 +421,10 @@ public sealed class LeagueStore
         history.AddRange(saved.History);
 
         // The preference copy of the week lags the file only when the game was killed between the two writes.
-        if (prefs.HasKey(weekKey) && prefs.GetInt(weekKey) != week
-            && !(saved.Pending is { } p && p.Week == prefs.GetInt(weekKey) && week == p.Week + 1))
+        if (prefs.HasKey(WeekManager.WeekKey) && prefs.GetInt(WeekManager.WeekKey) != week
+            && !(saved.Pending is { } p && p.Week == prefs.GetInt(WeekManager.WeekKey) && week == p.Week + 1))
         {
-            mended.Add(string.Create(CultureInfo.InvariantCulture, $"Week {prefs.GetInt(weekKey)} to the league's {week}"));
+            mended.Add(string.Create(CultureInfo.InvariantCulture, $"Week {prefs.GetInt(WeekManager.WeekKey)} to the league's {week}"));
         }
 
         if (!FitsTheTeams(saved))

@@ -115,6 +115,32 @@ public static class PhysicsOverhead
 
     private static string Join(List<(double Us, double Bytes)> runs) => BenchSupport.Join(runs.ConvertAll(static r => r.Us), "F1");
 
+    /// <summary>
+    /// Runs the warm-up steps and then the measured ones, timing and weighing each step alone; both runs share it so
+    /// their figures are taken the same way. Returns microseconds and bytes per measured step.
+    /// </summary>
+    private static (double Us, double Bytes) Timed(int measured, Action<int> step)
+    {
+        var sw = new Stopwatch();
+        long bytes = 0;
+        for (var i = 0; i < warmUp + measured; i++)
+        {
+            if (i == warmUp)
+            {
+                sw.Reset();
+                bytes = 0;
+            }
+
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            sw.Start();
+            step(i);
+            sw.Stop();
+            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+
+        return (sw.Elapsed.TotalMicroseconds / measured, (double)bytes / measured);
+    }
+
     /// <summary>What the match's templates and field are made of, read once from the game's own builders.</summary>
     private sealed class SceneSpec
     {
@@ -302,25 +328,10 @@ public static class PhysicsOverhead
             }
 
             ball = h.Add(scene.Ball.Object("ball"));
-            var sw = new Stopwatch();
-            long bytes = 0;
-            for (var step = 0; step < warmUp + measured; step++)
-            {
-                if (step == warmUp)
-                {
-                    sw.Reset();
-                    bytes = 0;
-                }
-
-                var before = GC.GetAllocatedBytesForCurrentThread();
-                sw.Start();
-                Step(step);
-                sw.Stop();
-                bytes += GC.GetAllocatedBytesForCurrentThread() - before;
-            }
+            var result = Timed(measured, Step);
 
             host = null;
-            return (sw.Elapsed.TotalMicroseconds / measured, (double)bytes / measured);
+            return result;
         }
 
         private void Step(int step)
@@ -442,26 +453,11 @@ public static class PhysicsOverhead
             }
 
             var ballShape = scene.Ball.Shape();
-            var sw = new Stopwatch();
-            long bytes = 0;
-            for (var step = 0; step < warmUp + measured; step++)
-            {
-                if (step == warmUp)
-                {
-                    sw.Reset();
-                    bytes = 0;
-                }
-
-                var before = GC.GetAllocatedBytesForCurrentThread();
-                sw.Start();
-                Step(step, ballShape);
-                sw.Stop();
-                bytes += GC.GetAllocatedBytesForCurrentThread() - before;
-            }
+            var result = Timed(measured, step => Step(step, ballShape));
 
             w.Dispose();
             world = null;
-            return (sw.Elapsed.TotalMicroseconds / measured, (double)bytes / measured);
+            return result;
         }
 
         private void Step(int step, RigidBodyShape ballShape)

@@ -22,7 +22,7 @@ public sealed class ConsoleAndSignalTests
         Assert.Equal("", r.Err);
         var line = Assert.Single(r.Out.Split('\n', StringSplitOptions.RemoveEmptyEntries));
         Assert.StartsWith("played 1 match in ", line, StringComparison.Ordinal);
-        var log = ReadShared(Path.Combine(data.Path, "gridiron.log")).Split('\n');
+        var log = Tools.ReadShared(Path.Combine(data.Path, "gridiron.log")).Split('\n');
         Assert.EndsWith($"[info] {GameVersion.Title} ({RuntimeInformation.RuntimeIdentifier})", log[0], StringComparison.Ordinal);
         Assert.Contains(log, l => l.EndsWith("[info] Time has run out!", StringComparison.Ordinal));
     }
@@ -109,7 +109,7 @@ public sealed class ConsoleAndSignalTests
             var r = Exe.Run(["--headless", "--autoplay", "--matches", "1", "--seed", "5", "--data-dir", data.Path], display: false);
 
             AssertPlayedWithOneLogWarning(r, log);
-            var written = ReadShared(Path.Combine(disk.Path, "gridiron.log"));
+            var written = Tools.ReadShared(Path.Combine(disk.Path, "gridiron.log"));
             Assert.Contains(GameVersion.Title, written, StringComparison.Ordinal);
             Assert.DoesNotContain("Time has run out!", written, StringComparison.Ordinal);
         }
@@ -144,7 +144,7 @@ public sealed class ConsoleAndSignalTests
         {
             // Mid-match: a play has ended (each end of play logs who defended or attacked).
             var deadline = Stopwatch.StartNew();
-            while (!(File.Exists(log) && ReadShared(log).Contains("Offence", StringComparison.Ordinal)))
+            while (!(File.Exists(log) && Tools.ReadShared(log).Contains("Offence", StringComparison.Ordinal)))
             {
                 if (p.HasExited)
                 {
@@ -169,7 +169,7 @@ public sealed class ConsoleAndSignalTests
         var (output, error) = (await stdout, await stderr);
         Assert.True(p.ExitCode == 0, $"exit {p.ExitCode}\n{output}\n{error}");
         Assert.StartsWith("played 0 matches in ", output, StringComparison.Ordinal);
-        Assert.Contains($"[info] {name} received: the game ends as when its window closes.", ReadShared(log), StringComparison.Ordinal);
+        Assert.Contains($"[info] {name} received: the game ends as when its window closes.", Tools.ReadShared(log), StringComparison.Ordinal);
         using var save = JsonDocument.Parse(File.ReadAllText(Path.Combine(data.Path, "preferences.json")));
         Assert.Equal(2, save.RootElement.GetProperty("FromGame").GetInt32());
     }
@@ -208,14 +208,6 @@ public sealed class ConsoleAndSignalTests
         Assert.StartsWith("played 1 match in ", r.Out, StringComparison.Ordinal);
         var warning = Assert.Single(r.Err.Split('\n', StringSplitOptions.RemoveEmptyEntries));
         Assert.StartsWith($"[warn] The log file {log} could not be written (", warning, StringComparison.Ordinal);
-    }
-
-    // The game holds its log open; read it beside the writer.
-    private static string ReadShared(string path)
-    {
-        using var s = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
-        using var reader = new StreamReader(s);
-        return reader.ReadToEnd();
     }
 
     internal static void Mount(string at, string options)

@@ -2,7 +2,6 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using System.Runtime.InteropServices;
-using System.Text;
 using Raylib_cs;
 
 namespace Gridiron.Desktop.Tests;
@@ -120,6 +119,14 @@ internal sealed class Frame
         }
 
         return result;
+    }
+
+    /// <summary>Keeps the frame among the window tests' pictures and says where in the test's output.</summary>
+    public void Keep(string name, Xunit.Abstractions.ITestOutputHelper output)
+    {
+        var path = Path.Combine(Tools.PictureFolder("e2e-pictures"), name + ".png");
+        Save(path);
+        output.WriteLine($"{name}: {path}");
     }
 
     /// <summary>Writes the frame as a PNG (through a BMP raylib can read; decoding and encoding need no window).</summary>
@@ -265,51 +272,10 @@ internal sealed class ScreenGrabber : IDisposable
 /// <summary>Runs xdotool.</summary>
 internal static class Xdo
 {
-    public static string? Path { get; } = Find();
+    public static string? Path { get; } = Tools.Find("xdotool");
 
-    public static string Run(params string[] args)
-    {
-        var psi = new ProcessStartInfo(Path ?? throw new InvalidOperationException("no xdotool"))
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        foreach (var a in args)
-        {
-            psi.ArgumentList.Add(a);
-        }
-
-        using var p = Process.Start(psi) ?? throw new InvalidOperationException("xdotool did not start");
-        var output = p.StandardOutput.ReadToEndAsync();
-        var error = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(30_000))
-        {
-            p.Kill();
-            throw new TimeoutException($"xdotool {string.Join(' ', args)} hung");
-        }
-
-        if (p.ExitCode != 0)
-        {
-            throw new InvalidOperationException($"xdotool {string.Join(' ', args)} failed ({p.ExitCode}): {error.Result}");
-        }
-
-        return output.Result;
-    }
-
-    private static string? Find()
-    {
-        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(System.IO.Path.PathSeparator))
-        {
-            var candidate = System.IO.Path.Combine(dir, "xdotool");
-            if (dir.Length > 0 && File.Exists(candidate))
-            {
-                return candidate;
-            }
-        }
-
-        return null;
-    }
+    public static string Run(params string[] args) =>
+        Tools.Run(Path ?? throw new InvalidOperationException("no xdotool"), null, args);
 }
 
 /// <summary>
@@ -320,8 +286,7 @@ internal static class Xdo
 internal sealed class GameWindow : IDisposable
 {
     private static readonly TimeSpan stepLimit = TimeSpan.FromSeconds(10);
-    private readonly Process process;
-    private readonly StringBuilder output = new();
+    private readonly GameProcess process;
     private readonly ScreenGrabber grabber = new();
     private readonly string window;
     private readonly int left;
@@ -335,35 +300,12 @@ internal sealed class GameWindow : IDisposable
     /// <param name="firstSide">attack or defence: the side every match opens with.</param>
     public GameWindow(string dataDirectory, int seed, int width, int height, string firstSide)
     {
-        DataDirectory = dataDirectory;
         StatePath = Path.Combine(dataDirectory, "state.txt");
         Width = width;
         Height = height;
-        var psi = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-
-            // The screenshot key writes into the working folder.
-            WorkingDirectory = dataDirectory,
-        };
-        psi.Environment["GRIDIRON_STATE_FILE"] = StatePath;
-        foreach (var a in new[]
-                 {
-                     Path.Combine(AppContext.BaseDirectory, "Gridiron.dll"), "--data-dir", dataDirectory, "--seed",
-                     seed.ToString(CultureInfo.InvariantCulture), "--width", width.ToString(CultureInfo.InvariantCulture),
-                     "--height", height.ToString(CultureInfo.InvariantCulture), "--first-side", firstSide,
-                 })
-        {
-            psi.ArgumentList.Add(a);
-        }
-
-        process = Process.Start(psi) ?? throw new InvalidOperationException("the game did not start");
-        process.OutputDataReceived += (_, e) => Append(e.Data);
-        process.ErrorDataReceived += (_, e) => Append(e.Data);
-        process.BeginOutputReadLine();
-        process.BeginErrorReadLine();
+        process = new GameProcess(
+            dataDirectory, seed, width, height, new Dictionary<string, string> { ["GRIDIRON_STATE_FILE"] = StatePath },
+            "--first-side", firstSide);
 
         try
         {
@@ -380,7 +322,7 @@ internal sealed class GameWindow : IDisposable
         }
     }
 
-    public string DataDirectory { get; }
+    public string DataDirectory => process.DataDirectory;
 
     /// <summary>The file the game writes its state to after every drawn frame.</summary>
     public string StatePath { get; }
@@ -392,33 +334,10 @@ internal sealed class GameWindow : IDisposable
     public bool HasExited => process.HasExited;
 
     /// <summary>What the game printed so far (its log goes to the console too).</summary>
-    public string Output
-    {
-        get
-        {
-            lock (output)
-            {
-                return output.ToString();
-            }
-        }
-    }
+    public string Output => process.Output;
 
     /// <summary>The game's log file in its data folder, as written so far.</summary>
-    public string LogFile
-    {
-        get
-        {
-            var path = Path.Combine(DataDirectory, "gridiron.log");
-            if (!File.Exists(path))
-            {
-                return "";
-            }
-
-            using var s = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
-            using var r = new StreamReader(s);
-            return r.ReadToEnd();
-        }
-    }
+    public string LogFile => process.LogFile;
 
     public Frame Grab() => grabber.Grab(left, top, Width, Height);
 
@@ -525,13 +444,13 @@ internal sealed class GameWindow : IDisposable
     public string CaptureWithScreenshotKey(TimeSpan limit)
     {
         const string marker = "Screen captured to ";
-        var before = CountOf(LogFile, marker);
+        var before = Tools.CountOf(LogFile, marker);
         Key("x");
         var clock = Stopwatch.StartNew();
         while (clock.Elapsed < limit)
         {
             var log = LogFile;
-            if (CountOf(log, marker) > before)
+            if (Tools.CountOf(log, marker) > before)
             {
                 var at = log.LastIndexOf(marker, StringComparison.Ordinal) + marker.Length;
                 var end = log.IndexOf('\n', at);
@@ -557,31 +476,8 @@ internal sealed class GameWindow : IDisposable
         {
         }
 
-        try
-        {
-            if (!process.HasExited)
-            {
-                process.Kill(entireProcessTree: true);
-                process.WaitForExit(10_000);
-            }
-        }
-        catch (InvalidOperationException)
-        {
-        }
-
         process.Dispose();
         grabber.Dispose();
-    }
-
-    private static int CountOf(string text, string marker)
-    {
-        var n = 0;
-        for (var i = text.IndexOf(marker, StringComparison.Ordinal); i >= 0; i = text.IndexOf(marker, i + 1, StringComparison.Ordinal))
-        {
-            n++;
-        }
-
-        return n;
     }
 
     private static int ShellValue(string shell, string name)
@@ -595,19 +491,6 @@ internal sealed class GameWindow : IDisposable
         }
 
         return 0;
-    }
-
-    private void Append(string? line)
-    {
-        if (line is null)
-        {
-            return;
-        }
-
-        lock (output)
-        {
-            output.AppendLine(line);
-        }
     }
 }
 

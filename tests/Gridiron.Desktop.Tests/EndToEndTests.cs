@@ -23,9 +23,6 @@ public class EndToEndTests(ITestOutputHelper output)
 
     private static readonly TimeSpan startLimit = TimeSpan.FromSeconds(20);
 
-    private static string PictureFolder =>
-        Path.Combine(Environment.GetEnvironmentVariable("GRIDIRON_ARTIFACTS") ?? Path.GetTempPath(), "e2e-pictures");
-
     [EndToEndFact]
     public void Game_StartsSteersPassesAndPauses_WhenPlayedThroughItsWindow()
     {
@@ -244,12 +241,7 @@ public class EndToEndTests(ITestOutputHelper output)
         Assert.DoesNotContain("[error]", log, StringComparison.Ordinal);
     }
 
-    private void Keep(Frame f, string name)
-    {
-        var path = Path.Combine(PictureFolder, name + ".png");
-        f.Save(path);
-        output.WriteLine($"{name}: {path}");
-    }
+    private void Keep(Frame f, string name) => f.Keep(name, output);
 
     /// <summary>Where the menu puts its Play button at the reference size, read from the menu scene itself.</summary>
     private sealed record MenuLayout(UIRect Play, Gridiron.Engine.Scene.Color PlayColor)

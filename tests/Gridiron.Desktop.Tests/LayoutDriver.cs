@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Text;
 using System.Text.Json;
 using Gridiron.Desktop.Rendering;
 using Gridiron.Engine.UI;
@@ -61,51 +60,11 @@ internal sealed class OwnDisplay : IDisposable
     /// <summary>The display's name, e.g. ":120".</summary>
     public string Name { get; }
 
-    public static string? Find(string name)
-    {
-        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
-        {
-            var candidate = Path.Combine(dir, name);
-            if (dir.Length > 0 && File.Exists(candidate))
-            {
-                return candidate;
-            }
-        }
-
-        return null;
-    }
+    public static string? Find(string name) => Tools.Find(name);
 
     /// <summary>Runs a tool (xdotool, import) on this display and returns what it printed.</summary>
-    public string Run(string tool, params string[] args)
-    {
-        var psi = new ProcessStartInfo(Find(tool) ?? throw new InvalidOperationException($"no {tool}"))
-        {
-            UseShellExecute = false,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        };
-        psi.Environment["DISPLAY"] = Name;
-        foreach (var a in args)
-        {
-            psi.ArgumentList.Add(a);
-        }
-
-        using var p = Process.Start(psi) ?? throw new InvalidOperationException($"{tool} did not start");
-        var output = p.StandardOutput.ReadToEndAsync();
-        var error = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(30_000))
-        {
-            p.Kill();
-            throw new TimeoutException($"{tool} {string.Join(' ', args)} hung");
-        }
-
-        if (p.ExitCode != 0)
-        {
-            throw new InvalidOperationException($"{tool} {string.Join(' ', args)} failed ({p.ExitCode}): {error.Result}");
-        }
-
-        return output.Result;
-    }
+    public string Run(string tool, params string[] args) =>
+        Tools.Run(Find(tool) ?? throw new InvalidOperationException($"no {tool}"), Name, args);
 
     public void Dispose()
     {
@@ -185,39 +144,16 @@ internal sealed record Layout(
 internal sealed class LaidOutGame : IDisposable
 {
     private readonly OwnDisplay display;
-    private readonly Process process;
-    private readonly StringBuilder output = new();
+    private readonly GameProcess process;
     private readonly string layoutFile;
 
     public LaidOutGame(OwnDisplay display, string dataDirectory, int seed, int width, int height)
     {
         this.display = display;
-        DataDirectory = dataDirectory;
         layoutFile = Path.Combine(dataDirectory, "layout.json");
-        var psi = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-            WorkingDirectory = dataDirectory,
-        };
-        psi.Environment["DISPLAY"] = display.Name;
-        psi.Environment[LayoutReport.Variable] = layoutFile;
-        foreach (var a in new[]
-                 {
-                     Path.Combine(AppContext.BaseDirectory, "Gridiron.dll"), "--data-dir", dataDirectory, "--seed",
-                     seed.ToString(CultureInfo.InvariantCulture), "--width", width.ToString(CultureInfo.InvariantCulture),
-                     "--height", height.ToString(CultureInfo.InvariantCulture),
-                 })
-        {
-            psi.ArgumentList.Add(a);
-        }
-
-        process = Process.Start(psi) ?? throw new InvalidOperationException("the game did not start");
-        process.OutputDataReceived += (_, e) => Append(e.Data);
-        process.ErrorDataReceived += (_, e) => Append(e.Data);
-        process.BeginOutputReadLine();
-        process.BeginErrorReadLine();
+        process = new GameProcess(
+            dataDirectory, seed, width, height,
+            new Dictionary<string, string> { ["DISPLAY"] = display.Name, [LayoutReport.Variable] = layoutFile });
         try
         {
             Window = display.Run("xdotool", "search", "--sync", "--pid", process.Id.ToString(CultureInfo.InvariantCulture))
@@ -233,38 +169,15 @@ internal sealed class LaidOutGame : IDisposable
         }
     }
 
-    public string DataDirectory { get; }
+    public string DataDirectory => process.DataDirectory;
 
     public string Window { get; }
 
     public bool HasExited => process.HasExited;
 
-    public string Output
-    {
-        get
-        {
-            lock (output)
-            {
-                return output.ToString();
-            }
-        }
-    }
+    public string Output => process.Output;
 
-    public string LogFile
-    {
-        get
-        {
-            var path = Path.Combine(DataDirectory, "gridiron.log");
-            if (!File.Exists(path))
-            {
-                return "";
-            }
-
-            using var s = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
-            using var r = new StreamReader(s);
-            return r.ReadToEnd();
-        }
-    }
+    public string LogFile => process.LogFile;
 
     /// <summary>Polls the layout report until the test holds; fails naming what it waited for.</summary>
     public Layout WaitFor(Func<Layout, bool> test, string what, double seconds = 15)
@@ -305,7 +218,7 @@ internal sealed class LaidOutGame : IDisposable
         var clock = Stopwatch.StartNew();
         while (clock.Elapsed.TotalSeconds < seconds)
         {
-            if (CountOf(LogFile, text) >= count)
+            if (Tools.CountOf(LogFile, text) >= count)
             {
                 return;
             }
@@ -313,18 +226,7 @@ internal sealed class LaidOutGame : IDisposable
             Thread.Sleep(15);
         }
 
-        throw new Xunit.Sdk.XunitException($"the log has {CountOf(LogFile, text)} of {count} lines \"{text}\" after {seconds:F0} s\n{LogFile}");
-    }
-
-    public static int CountOf(string text, string marker)
-    {
-        var n = 0;
-        for (var i = text.IndexOf(marker, StringComparison.Ordinal); i >= 0; i = text.IndexOf(marker, i + 1, StringComparison.Ordinal))
-        {
-            n++;
-        }
-
-        return n;
+        throw new Xunit.Sdk.XunitException($"the log has {Tools.CountOf(LogFile, text)} of {count} lines \"{text}\" after {seconds:F0} s\n{LogFile}");
     }
 
     /// <summary>Resizes the window as a player dragging its edge would, and waits for the game to lay out for it.</summary>
@@ -360,35 +262,7 @@ internal sealed class LaidOutGame : IDisposable
 
     public bool WaitForExit(double seconds) => process.WaitForExit(TimeSpan.FromSeconds(seconds));
 
-    public void Dispose()
-    {
-        try
-        {
-            if (!process.HasExited)
-            {
-                process.Kill(entireProcessTree: true);
-                process.WaitForExit(10_000);
-            }
-        }
-        catch (InvalidOperationException)
-        {
-        }
-
-        process.Dispose();
-    }
+    public void Dispose() => process.Dispose();
 
     private static string I(int v) => v.ToString(CultureInfo.InvariantCulture);
-
-    private void Append(string? line)
-    {
-        if (line is null)
-        {
-            return;
-        }
-
-        lock (output)
-        {
-            output.AppendLine(line);
-        }
-    }
 }

@@ -9,8 +9,7 @@ namespace Gridiron.Desktop.Tests;
 [Collection("raylib")]
 public class RendererTests
 {
-    private static string ArtifactFolder =>
-        Path.Combine(Environment.GetEnvironmentVariable("GRIDIRON_ARTIFACTS") ?? Path.GetTempPath(), "desktop-pictures");
+    private static string ArtifactFolder => Tools.PictureFolder("desktop-pictures");
 
     [DisplayFact]
     public void Frame_ShowsFieldMarkersFiguresAndUi_WhenTheDemoSceneIsDrawn()

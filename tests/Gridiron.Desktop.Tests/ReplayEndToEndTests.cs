@@ -21,9 +21,6 @@ public class ReplayEndToEndTests(ITestOutputHelper output)
     private const int height = 720;
     private static readonly TimeSpan limit = TimeSpan.FromSeconds(20);
 
-    private static string PictureFolder =>
-        Path.Combine(Environment.GetEnvironmentVariable("GRIDIRON_ARTIFACTS") ?? Path.GetTempPath(), "e2e-pictures");
-
     [EndToEndFact]
     public void Replay_OpensWithRSlowsScrubsSavesAndCloses_WhenPlayedThroughItsWindow()
     {
@@ -145,10 +142,5 @@ public class ReplayEndToEndTests(ITestOutputHelper output)
         return buttons.Single(b => b.Text == "PLAY" && b.SceneObject.ActiveInHierarchy).ScreenRect;
     }
 
-    private void Keep(Frame f, string name)
-    {
-        var path = Path.Combine(PictureFolder, name + ".png");
-        f.Save(path);
-        output.WriteLine($"{name}: {path}");
-    }
+    private void Keep(Frame f, string name) => f.Keep(name, output);
 }

@@ -61,7 +61,7 @@ internal sealed class TempDir : IDisposable
 /// <summary>Runs the built game as a child process.</summary>
 internal static class Exe
 {
-    public static string? XvfbRun { get; } = FindOnPath("xvfb-run");
+    public static string? XvfbRun { get; } = Tools.Find("xvfb-run");
 
     public sealed record Result(int ExitCode, string Out, string Err);
 
@@ -113,20 +113,6 @@ internal static class Exe
         }
 
         return new Result(p.ExitCode, stdout.Result, stderr.Result);
-    }
-
-    private static string? FindOnPath(string name)
-    {
-        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(System.IO.Path.PathSeparator))
-        {
-            var candidate = System.IO.Path.Combine(dir, name);
-            if (dir.Length > 0 && File.Exists(candidate))
-            {
-                return candidate;
-            }
-        }
-
-        return null;
     }
 }
 

@@ -20,8 +20,7 @@ public class ViewDirectionTests
     private static readonly Color minusX = new(230, 230, 40);
     private static readonly Color cone = new(40, 230, 40);
 
-    private static string ArtifactFolder =>
-        Path.Combine(Environment.GetEnvironmentVariable("GRIDIRON_ARTIFACTS") ?? Path.GetTempPath(), "desktop-pictures");
+    private static string ArtifactFolder => Tools.PictureFolder("desktop-pictures");
 
     [DisplayFact]
     public void Frame_ShowsWorldPlusXOnTheRight_AndATurnedConeOpensThatWay_WhenSeenFromBehindTheAttack()

@@ -13,8 +13,7 @@ public class WindowLayoutTests(ITestOutputHelper output)
 {
     private static readonly (int Width, int Height)[] sizes = [(600, 700), (800, 450), (1280, 720), (1920, 1080), (720, 1280)];
 
-    private static string PictureFolder =>
-        Path.Combine(Environment.GetEnvironmentVariable("GRIDIRON_ARTIFACTS") ?? Path.GetTempPath(), "e2e-layout");
+    private static string PictureFolder => Tools.PictureFolder("e2e-layout");
 
     [OwnDisplayFact]
     public void Game_TakesEveryZeroGapClickAndShortTap_AndKeepsItsControlsInsideEveryWindow()

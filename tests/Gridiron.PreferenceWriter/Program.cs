@@ -25,7 +25,7 @@ if (args.Length == 2 && args[0] == "full-disk")
 
 if (args.Length == 3 && args[0] == "kill-after-time-up")
 {
-    return KillAfterTimeUp(args[1], int.Parse(args[2], CultureInfo.InvariantCulture));
+    return KillAfterTimeUp(args[1], Int(args[2]));
 }
 
 if (args.Length == 5 && args[0] == "digest")

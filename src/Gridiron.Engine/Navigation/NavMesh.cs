@@ -268,7 +268,7 @@ public sealed class NavMesh
             for (var k = 0; k < poly.Length; k++)
             {
                 var a = vertices[poly[k]];
-                var b = vertices[poly[(k + 1) % poly.Length]];
+                var b = vertices[poly[Next(k, poly.Length)]];
                 var ex = b.X - a.X;
                 var ez = b.Z - a.Z;
 
@@ -771,7 +771,7 @@ public sealed class NavMesh
             for (var i = 0; i < poly.Length; i++)
             {
                 var a = vertices[poly[i]];
-                var b = vertices[poly[(i + 1) % poly.Length]];
+                var b = vertices[poly[Next(i, poly.Length)]];
                 var abx = b.X - a.X;
                 var abz = b.Z - a.Z;
                 var lenSq = (abx * abx) + (abz * abz);
@@ -815,7 +815,7 @@ public sealed class NavMesh
         for (var i = 0; i < poly.Length; i++)
         {
             var a = vertices[poly[i]];
-            var b = vertices[poly[(i + 1) % poly.Length]];
+            var b = vertices[poly[Next(i, poly.Length)]];
             var c = ((b.X - a.X) * (z - a.Z)) - ((b.Z - a.Z) * (x - a.X));
             if (c < -InsideTolerance)
             {
@@ -825,6 +825,10 @@ public sealed class NavMesh
 
         return true;
     }
+
+    // The corner after i round a polygon of n corners; the queries run this for every edge they measure, many times a
+    // step, where a division would cost more than the rest of the edge's arithmetic.
+    private static int Next(int i, int n) => i + 1 == n ? 0 : i + 1;
 
     private bool InMask(int p, int areaMask) => (areaMask & (1 << areas[p])) != 0;
 

@@ -699,6 +699,17 @@ public sealed class NavMesh
             }
 
             measuredMark[p] = measureMark;
+
+            // The polygon's box bounds its distance from below: one clearly farther than the best cannot win, nor tie
+            // (the margin keeps a rounding of the box's distance from deciding it).
+            var dx = MathF.Max(MathF.Max(boundsMin[p].X - point.X, point.X - boundsMax[p].X), 0f);
+            var dy = MathF.Max(MathF.Max(heightRange[p].X - point.Y, point.Y - heightRange[p].Y), 0f);
+            var dz = MathF.Max(MathF.Max(boundsMin[p].Y - point.Z, point.Z - boundsMax[p].Y), 0f);
+            if ((dx * dx) + (dy * dy) + (dz * dz) > (bestSq * 1.0001f) + 1e-6f)
+            {
+                continue;
+            }
+
             var q = ClosestPointOn(p, point);
             var d = Vector3.DistanceSquared(q, point);
             if (d < bestSq || (d == bestSq && p < best))

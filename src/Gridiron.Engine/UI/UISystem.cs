@@ -658,7 +658,7 @@ public sealed class UISystem
             return;
         }
 
-        var bs = obj.Behaviours;
+        var bs = obj.BehaviourList;
         if (!isCanvasRoot)
         {
             for (var i = 0; i < bs.Count; i++)
@@ -693,7 +693,7 @@ public sealed class UISystem
             }
         }
 
-        var children = obj.Children;
+        var children = obj.ChildList;
         for (var i = 0; i < children.Count; i++)
         {
             Walk(children[i], childRect, scale, group, isCanvasRoot: false);
@@ -722,7 +722,7 @@ public sealed class UISystem
         public GroupState Apply(SceneObject obj)
         {
             var s = this;
-            var bs = obj.Behaviours;
+            var bs = obj.BehaviourList;
             for (var i = 0; i < bs.Count; i++)
             {
                 if (bs[i] is CanvasGroup { Enabled: true, IsDestroyed: false } g)

@@ -11,7 +11,9 @@ namespace Gridiron.Engine.Animation;
 /// </remarks>
 public sealed class Animator : Behaviour
 {
-    private readonly Dictionary<string, bool> bools = new(StringComparer.Ordinal);
+    // Parameters by id, in the order first named; the pose code reads them every step by id, without a lookup.
+    private readonly Dictionary<string, int> ids = new(StringComparer.Ordinal);
+    private readonly List<bool> values = [];
 
     /// <summary>Raised after a bool parameter changed its value (an unknown name counts as false), with its name and new value.</summary>
     public event Action<string, bool>? BoolChanged;
@@ -19,9 +21,9 @@ public sealed class Animator : Behaviour
     /// <summary>Sets a bool parameter, creating it when it is new.</summary>
     public void SetBool(string name, bool value)
     {
-        ArgumentNullException.ThrowIfNull(name);
-        var old = bools.TryGetValue(name, out var v) && v;
-        bools[name] = value;
+        var id = BoolId(name);
+        var old = values[id];
+        values[id] = value;
         if (old != value)
         {
             BoolChanged?.Invoke(name, value);
@@ -32,6 +34,26 @@ public sealed class Animator : Behaviour
     public bool GetBool(string name)
     {
         ArgumentNullException.ThrowIfNull(name);
-        return bools.TryGetValue(name, out var v) && v;
+        return ids.TryGetValue(name, out var id) && values[id];
     }
+
+    /// <summary>
+    /// The id of a bool parameter on this animator, for reading it every step with <see cref="GetBool(int)"/>; a name
+    /// never set gets one too, and reads false until it is set.
+    /// </summary>
+    public int BoolId(string name)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        if (!ids.TryGetValue(name, out var id))
+        {
+            id = values.Count;
+            ids.Add(name, id);
+            values.Add(false);
+        }
+
+        return id;
+    }
+
+    /// <summary>Reads a bool parameter by the id <see cref="BoolId"/> gave on this animator.</summary>
+    public bool GetBool(int id) => values[id];
 }

@@ -64,6 +64,11 @@ public sealed class NavMesh
     private readonly int[] measuredMark;
     private int measureMark;
 
+    // The last answers the grid gave, whatever the radius asked: agents ask again and again for the same points (a
+    // destination, path after path), and the mesh never changes, so an answer stays true.
+    private readonly Nearest[] recent = new Nearest[16];
+    private int recentNext;
+
     internal NavMesh(Vector3[] vertices, int[][] polygons, int[] areas)
     {
         this.vertices = vertices;
@@ -134,6 +139,7 @@ public sealed class NavMesh
         (gridMin, gridInvCell, gridColumns, gridRows, cellStart, cellPolygons) = BuildGrid(boundsMin, boundsMax);
         gridMax = gridMin + new Vector2(gridColumns / gridInvCell.X, gridRows / gridInvCell.Y);
         measuredMark = new int[n];
+        Array.Fill(recent, new Nearest(default, 0, -1, 0f, default));
     }
 
     /// <summary>A mesh over a flat rectangle, split into a grid of cells (more cells give straighter paths around holes).</summary>
@@ -652,6 +658,55 @@ public sealed class NavMesh
             return FindNearestByScan(point, radius, areaMask, out nearest);
         }
 
+        int best;
+        float bestSq;
+        if (Recall(point, areaMask) is var kept and >= 0)
+        {
+            ref readonly var r = ref recent[kept];
+            (best, bestSq, nearest) = (r.Polygon, r.DistanceSq, r.Point);
+        }
+        else
+        {
+            best = MeasureGrid(point, xz, areaMask, out bestSq, out nearest);
+            if (best < 0)
+            {
+                return FindNearestByScan(point, radius, areaMask, out nearest);
+            }
+
+            recent[recentNext] = new Nearest(point, areaMask, best, bestSq, nearest);
+            recentNext = (recentNext + 1) % recent.Length;
+        }
+
+        if (!(bestSq <= radius * radius))
+        {
+            nearest = default;
+            return -1;
+        }
+
+        return best;
+    }
+
+    // The kept answer for the very same point (bit for bit: a negative zero may come back in the nearest point) and
+    // areas, or -1.
+    private int Recall(Vector3 point, int areaMask)
+    {
+        var (x, y, z) = (BitConverter.SingleToInt32Bits(point.X), BitConverter.SingleToInt32Bits(point.Y), BitConverter.SingleToInt32Bits(point.Z));
+        for (var i = 0; i < recent.Length; i++)
+        {
+            ref readonly var r = ref recent[i];
+            if (r.Polygon >= 0 && r.AreaMask == areaMask && BitConverter.SingleToInt32Bits(r.Query.X) == x
+                && BitConverter.SingleToInt32Bits(r.Query.Z) == z && BitConverter.SingleToInt32Bits(r.Query.Y) == y)
+            {
+                return i;
+            }
+        }
+
+        return -1;
+    }
+
+    // The nearest polygon by the grid, whatever the radius; -1 when the point's own cell holds none of the areas.
+    private int MeasureGrid(Vector3 point, Vector2 xz, int areaMask, out float bestSq, out Vector3 nearest)
+    {
         if (++measureMark == int.MaxValue)
         {
             Array.Clear(measuredMark);
@@ -659,13 +714,13 @@ public sealed class NavMesh
         }
 
         var best = -1;
-        var bestSq = float.PositiveInfinity;
+        bestSq = float.PositiveInfinity;
         nearest = default;
         var (column, row) = Cell(xz, gridMin, gridInvCell, gridColumns, gridRows);
         MeasureCell((row * gridColumns) + column, point, areaMask, ref best, ref bestSq, ref nearest);
         if (best < 0)
         {
-            return FindNearestByScan(point, radius, areaMask, out nearest);
+            return -1;
         }
 
         var reach = (MathF.Sqrt(bestSq) * 1.0001f) + cellMargin;
@@ -679,14 +734,11 @@ public sealed class NavMesh
             }
         }
 
-        if (!(bestSq <= radius * radius))
-        {
-            nearest = default;
-            return -1;
-        }
-
         return best;
     }
+
+    // A query and the grid's answer to it.
+    private readonly record struct Nearest(Vector3 Query, int AreaMask, int Polygon, float DistanceSq, Vector3 Point);
 
     private void MeasureCell(int cell, Vector3 point, int areaMask, ref int best, ref float bestSq, ref Vector3 nearest)
     {

@@ -65,8 +65,10 @@ public sealed class NavMesh
     private int measureMark;
 
     // The last answers the grid gave, whatever the radius asked: agents ask again and again for the same points (a
-    // destination, path after path), and the mesh never changes, so an answer stays true.
+    // destination, path after path), and the mesh never changes, so an answer stays true. The queries' x is kept apart
+    // for a quick search; a not-a-number's bits stand for an empty place, as no such point is measured on the grid.
     private readonly Nearest[] recent = new Nearest[16];
+    private readonly int[] recentX = new int[16];
     private int recentNext;
 
     internal NavMesh(Vector3[] vertices, int[][] polygons, int[] areas)
@@ -139,7 +141,7 @@ public sealed class NavMesh
         (gridMin, gridInvCell, gridColumns, gridRows, cellStart, cellPolygons) = BuildGrid(boundsMin, boundsMax);
         gridMax = gridMin + new Vector2(gridColumns / gridInvCell.X, gridRows / gridInvCell.Y);
         measuredMark = new int[n];
-        Array.Fill(recent, new Nearest(default, 0, -1, 0f, default));
+        Array.Fill(recentX, BitConverter.SingleToInt32Bits(float.NaN));
     }
 
     /// <summary>A mesh over a flat rectangle, split into a grid of cells (more cells give straighter paths around holes).</summary>
@@ -674,6 +676,7 @@ public sealed class NavMesh
             }
 
             recent[recentNext] = new Nearest(point, areaMask, best, bestSq, nearest);
+            recentX[recentNext] = BitConverter.SingleToInt32Bits(point.X);
             recentNext = (recentNext + 1) % recent.Length;
         }
 
@@ -690,15 +693,20 @@ public sealed class NavMesh
     // areas, or -1.
     private int Recall(Vector3 point, int areaMask)
     {
-        var (x, y, z) = (BitConverter.SingleToInt32Bits(point.X), BitConverter.SingleToInt32Bits(point.Y), BitConverter.SingleToInt32Bits(point.Z));
-        for (var i = 0; i < recent.Length; i++)
+        var x = BitConverter.SingleToInt32Bits(point.X);
+        var from = 0;
+        int found;
+        while ((found = recentX.AsSpan(from).IndexOf(x)) >= 0)
         {
+            var i = from + found;
             ref readonly var r = ref recent[i];
-            if (r.Polygon >= 0 && r.AreaMask == areaMask && BitConverter.SingleToInt32Bits(r.Query.X) == x
-                && BitConverter.SingleToInt32Bits(r.Query.Z) == z && BitConverter.SingleToInt32Bits(r.Query.Y) == y)
+            if (r.AreaMask == areaMask && BitConverter.SingleToInt32Bits(r.Query.Z) == BitConverter.SingleToInt32Bits(point.Z)
+                && BitConverter.SingleToInt32Bits(r.Query.Y) == BitConverter.SingleToInt32Bits(point.Y))
             {
                 return i;
             }
+
+            from = i + 1;
         }
 
         return -1;

@@ -11,9 +11,12 @@ namespace Gridiron.Engine.Animation;
 /// </remarks>
 public sealed class Animator : Behaviour
 {
-    // Parameters by id, in the order first named; the pose code reads them every step by id, without a lookup.
+    // Parameters by id, in the order first named; the pose code reads them every step by id, without a lookup. A
+    // figure has a handful: the first 64 values are bits of one field, so a figure made each play costs no more.
+    private const int bitsKept = 64;
     private readonly Dictionary<string, int> ids = new(StringComparer.Ordinal);
-    private readonly List<bool> values = [];
+    private ulong firstValues;
+    private bool[] moreValues = [];
 
     /// <summary>Raised after a bool parameter changed its value (an unknown name counts as false), with its name and new value.</summary>
     public event Action<string, bool>? BoolChanged;
@@ -22,8 +25,16 @@ public sealed class Animator : Behaviour
     public void SetBool(string name, bool value)
     {
         var id = BoolId(name);
-        var old = values[id];
-        values[id] = value;
+        var old = GetBool(id);
+        if (id < bitsKept)
+        {
+            firstValues = value ? firstValues | (1UL << id) : firstValues & ~(1UL << id);
+        }
+        else
+        {
+            moreValues[id - bitsKept] = value;
+        }
+
         if (old != value)
         {
             BoolChanged?.Invoke(name, value);
@@ -34,7 +45,7 @@ public sealed class Animator : Behaviour
     public bool GetBool(string name)
     {
         ArgumentNullException.ThrowIfNull(name);
-        return ids.TryGetValue(name, out var id) && values[id];
+        return ids.TryGetValue(name, out var id) && GetBool(id);
     }
 
     /// <summary>
@@ -46,14 +57,17 @@ public sealed class Animator : Behaviour
         ArgumentNullException.ThrowIfNull(name);
         if (!ids.TryGetValue(name, out var id))
         {
-            id = values.Count;
+            id = ids.Count;
             ids.Add(name, id);
-            values.Add(false);
+            if (id >= bitsKept)
+            {
+                Array.Resize(ref moreValues, id - bitsKept + 1);
+            }
         }
 
         return id;
     }
 
     /// <summary>Reads a bool parameter by the id <see cref="BoolId"/> gave on this animator.</summary>
-    public bool GetBool(int id) => values[id];
+    public bool GetBool(int id) => id < bitsKept ? (firstValues & (1UL << id)) != 0 : moreValues[id - bitsKept];
 }

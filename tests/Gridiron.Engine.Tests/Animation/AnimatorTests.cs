@@ -44,6 +44,26 @@ public class AnimatorTests
         Assert.Equal([("Run", true)], changes);
     }
 
+    [Fact]
+    public void Parameters_KeepTheirOwnValues_WhenThereAreMoreThanSixtyFour()
+    {
+        var animator = new Animator();
+        for (var i = 0; i < 70; i++)
+        {
+            animator.SetBool("p" + i, i % 3 == 0);
+        }
+
+        animator.SetBool("p63", true);
+        animator.SetBool("p66", false);
+
+        for (var i = 0; i < 70; i++)
+        {
+            var expected = i == 63 || (i != 66 && i % 3 == 0);
+            Assert.Equal(expected, animator.GetBool("p" + i));
+            Assert.Equal(expected, animator.GetBool(animator.BoolId("p" + i)));
+        }
+    }
+
     [Theory]
     [InlineData(0.25f, 0.25f)]
     [InlineData(-1f, 0f)]

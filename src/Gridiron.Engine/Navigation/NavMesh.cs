@@ -738,7 +738,11 @@ public sealed class NavMesh
         {
             for (var c = c0; c <= c1; c++)
             {
-                MeasureCell((r * gridColumns) + c, point, areaMask, ref best, ref bestSq, ref nearest);
+                // The point's own cell was measured whole already.
+                if (r != row || c != column)
+                {
+                    MeasureCell((r * gridColumns) + c, point, areaMask, ref best, ref bestSq, ref nearest);
+                }
             }
         }
 

@@ -240,8 +240,7 @@ public sealed class FigurePose : Behaviour, IFixedUpdate
             return;
         }
 
-        o.LocalPosition = position;
-        o.LocalRotation = Quaternion.Normalize(rotation);
+        o.SetLocalPose(position, Quaternion.Normalize(rotation));
     }
 
     /// <summary>Joins the limb bodies at their joints, in the rest pose the figure is made in.</summary>

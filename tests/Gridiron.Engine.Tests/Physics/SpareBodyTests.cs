@@ -1,0 +1,117 @@
+using System.Numerics;
+using Gridiron.Engine.Physics;
+using Gridiron.Engine.Scene;
+using Jitter2.Dynamics;
+
+namespace Gridiron.Engine.Tests.Physics;
+
+/// <summary>
+/// Every play's players are new objects; the library's bodies under them are kept from the last play and their
+/// colliders' shapes from when they were made, so a play's first touches and its tackles build nothing.
+/// </summary>
+public sealed class SpareBodyTests
+{
+    /// <summary>A runner sliding on the ground (contacts), upright, with a hand joined to him (constraints, links).</summary>
+    private static SceneObject SlidingRunner(PhysicsFixture f)
+    {
+        var runner = f.Player("runner", Vector3.Zero);
+        var hand = f.Host.CreateObject("hand", runner);
+        hand.LocalPosition = new Vector3(0.6f, 0.3f, 0);
+        var handBody = hand.AddBehaviour(new Rigidbody(), r => r.Mass = 2f);
+        hand.AddBehaviour(new SphereCollider(), c => c.Radius = 0.1f);
+        var runnerBody = runner.GetBehaviour<Rigidbody>()!;
+        f.Physics.CreateJoint(runnerBody, handBody, hand.Position, Vector3.UnitX, 45f, -20f, 20f);
+        runnerBody.Velocity = new Vector3(3f, 0, 1f);
+        return runner;
+    }
+
+    /// <summary>A ball named like the runner, in the air, spinning about a level axis (which an upright body cannot).</summary>
+    private static Rigidbody SpinningBall(PhysicsFixture f)
+    {
+        var ball = f.Sphere("runner", new Vector3(40f, 6f, 0), radius: 0.3f, mass: 4f);
+        var rb = ball.GetBehaviour<Rigidbody>()!;
+        rb.AngularVelocity = new Vector3(2f, 0, 5f);
+        rb.Velocity = new Vector3(0, 1f, -2f);
+        return rb;
+    }
+
+    [Fact]
+    public void ReusedLibraryBody_CarriesNothingOfItsLastOwner_AndMovesAsANewBodyWould()
+    {
+        using var used = new PhysicsFixture();
+        var runner = SlidingRunner(used);
+        used.Box("crate", new Vector3(1.3f, 0.5f, 0.3f), mass: 20f);
+        used.Steps(20);
+        var oldBody = runner.GetBehaviour<Rigidbody>()!.Body!;
+        Assert.NotEmpty(oldBody.Contacts);
+        Assert.NotEmpty(oldBody.Constraints);
+        used.Host.Destroy(runner);
+        used.Steps(1);
+
+        var reused = SpinningBall(used);
+        using var fresh = new PhysicsFixture();
+        var reference = SpinningBall(fresh);
+        used.Steps(1);
+        fresh.Steps(1);
+        var b = reused.Body!;
+        Assert.Same(oldBody, b);
+        Assert.Empty(b.Contacts);
+        Assert.Empty(b.Constraints);
+        Assert.Empty(b.Connections);
+        Assert.Single(b.Shapes);
+        Assert.Equal(MotionType.Dynamic, b.MotionType);
+        Assert.Equal(MotionAxes.All, b.AllowedMotion);
+        for (var i = 0; i < 40; i++)
+        {
+            used.Steps(1);
+            fresh.Steps(1);
+            Assert.Equal(reference.CurrentPosition, reused.CurrentPosition);
+            Assert.Equal(reference.CurrentRotation, reused.CurrentRotation);
+            Assert.Equal(reference.Velocity, reused.Velocity);
+        }
+
+        Assert.Single(b.Island.Bodies);
+        Assert.True(reused.SceneObject.Position.Y < 6f, "the reused body did not fall");
+    }
+
+    [Fact]
+    public void TackledLimb_AllocatesNothingGoingLimp_WhenALimbLikeItWasUsedBefore()
+    {
+        using var f = new PhysicsFixture();
+        static (Rigidbody Body, SphereCollider Collider) ParkedLimb(PhysicsFixture f, float x)
+        {
+            var o = f.Host.CreateObject("limb");
+            o.LocalPosition = new Vector3(x, 3f, 0);
+            var rb = o.AddBehaviour(new Rigidbody(), r => r.IsKinematic = true);
+            var c = o.AddBehaviour(new SphereCollider(), c => c.Radius = 0.5f);
+            c.Enabled = false;
+            return (rb, c);
+        }
+
+        static void GoLimp(PhysicsFixture f, Rigidbody rb, Collider c)
+        {
+            c.Enabled = true;
+            rb.IsKinematic = false;
+            f.Steps(5);
+        }
+
+        // A parked limb's collider is off; a tackle switches it on and frees the body. The first limb of its kind
+        // sizes what a limb needs; the next ones take it over.
+        var first = ParkedLimb(f, 0);
+        f.Steps(2);
+        GoLimp(f, first.Body, first.Collider);
+        f.Host.Destroy(first.Body.SceneObject);
+        f.Steps(1);
+        var next = ParkedLimb(f, 3f);
+        f.Steps(2);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        GoLimp(f, next.Body, next.Collider);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Single(next.Body.Body!.Shapes);
+        Assert.True(next.Body.SceneObject.Position.Y < 3f, "the limb did not go limp");
+        Assert.Equal(0, allocated);
+    }
+}
+

@@ -285,17 +285,30 @@ public sealed partial class PhysicsWorld
             offPos = Vector3.Transform(o.Position - bo.Position, inv) + Vector3.Transform(localCenter, offRot);
         }
 
-        if (c.PreparedBase is not null && c.PreparedScale == scale && c.PreparedOffsetPosition == offPos
-            && c.PreparedOffsetRotation == offRot)
+        // The volume depends only on the size and scale; its place on the body (a ball handed to another player
+        // sits elsewhere on another body) only on the wrapper around it.
+        if (c.PreparedBase is null || c.PreparedScale != scale)
+        {
+            c.PreparedBase = c.CreateShape(scale);
+            c.PreparedScale = scale;
+            c.PreparedShape = null;
+        }
+
+        if (c.PreparedShape is not null && c.PreparedOffsetPosition == offPos && c.PreparedOffsetRotation == offRot)
         {
             return;
         }
 
-        var baseShape = c.CreateShape(scale);
-        c.PreparedBase = baseShape;
-        c.PreparedScale = scale;
+        var baseShape = c.PreparedBase;
         c.PreparedOffsetPosition = offPos;
         c.PreparedOffsetRotation = offRot;
+        if (c.IsTrigger)
+        {
+            // A trigger's volume stands free where its object is: the wrapper waits until it turns solid.
+            c.PreparedShape = null;
+            return;
+        }
+
         c.PreparedShape = offPos == Vector3.Zero && offRot == Quaternion.Identity
             ? baseShape
             : new ColliderOffsetShape(c, baseShape, offPos.ToJ(), JMatrix.CreateFromQuaternion(offRot.ToJ()));

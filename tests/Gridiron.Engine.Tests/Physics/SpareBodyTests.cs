@@ -113,5 +113,36 @@ public sealed class SpareBodyTests
         Assert.True(next.Body.SceneObject.Position.Y < 3f, "the limb did not go limp");
         Assert.Equal(0, allocated);
     }
-}
 
+    [Fact]
+    public void BallHandedFromPlayerToPlayer_BuildsNoNewVolume_AfterTheFirstHandOver()
+    {
+        using var f = new PhysicsFixture();
+        var a = f.Player("a", Vector3.Zero);
+        var b = f.Player("b", new Vector3(3f, 0, 0));
+        var ball = f.Host.CreateObject("ball", a);
+        ball.LocalPosition = new Vector3(0.3f, 0.2f, 0.4f);
+        ball.AddBehaviour(new SphereCollider(), c =>
+        {
+            c.Radius = 0.2f;
+            c.IsTrigger = true;
+        });
+        f.Steps(2);
+
+        void HandTo(SceneObject carrier, Vector3 at)
+        {
+            ball.SetParent(carrier, keepWorld: false);
+            ball.LocalPosition = at;
+            f.Steps(2);
+        }
+
+        HandTo(b, new Vector3(0.1f, 0.3f, 0.2f));
+        HandTo(a, new Vector3(0.3f, 0.2f, 0.4f));
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        HandTo(b, new Vector3(-0.2f, 0.1f, 0.3f));
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Same(b.GetBehaviour<Rigidbody>(), ball.GetBehaviour<SphereCollider>()!.AttachedRigidbody);
+        Assert.Equal(0, allocated);
+    }
+}

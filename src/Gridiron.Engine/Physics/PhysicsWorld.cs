@@ -220,6 +220,7 @@ public sealed partial class PhysicsWorld
         };
         w.BroadPhaseFilter = new LayerFilter(Layers);
         PairTable.StartSmall(w.DynamicTree);
+        ArbiterTable.MakeRoom(w);
         return w;
     }
 

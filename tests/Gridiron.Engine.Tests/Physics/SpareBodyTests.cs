@@ -75,13 +75,13 @@ public sealed class SpareBodyTests
     }
 
     [Fact]
-    public void TackledLimb_AllocatesNothingGoingLimp_WhenALimbLikeItWasUsedBefore()
+    public void TackledLimb_AllocatesNothingGoingLimpAndLanding_WhenALimbLikeItWasUsedBefore()
     {
         using var f = new PhysicsFixture();
         static (Rigidbody Body, SphereCollider Collider) ParkedLimb(PhysicsFixture f, float x)
         {
             var o = f.Host.CreateObject("limb");
-            o.LocalPosition = new Vector3(x, 3f, 0);
+            o.LocalPosition = new Vector3(x, 0.52f, 0);
             var rb = o.AddBehaviour(new Rigidbody(), r => r.IsKinematic = true);
             var c = o.AddBehaviour(new SphereCollider(), c => c.Radius = 0.5f);
             c.Enabled = false;
@@ -92,11 +92,12 @@ public sealed class SpareBodyTests
         {
             c.Enabled = true;
             rb.IsKinematic = false;
-            f.Steps(5);
+            f.Steps(10);
         }
 
-        // A parked limb's collider is off; a tackle switches it on and frees the body. The first limb of its kind
-        // sizes what a limb needs; the next ones take it over.
+        // A parked limb's collider is off; a tackle switches it on and frees the body, which lands. The first limb of
+        // its kind sizes what a limb needs; the next ones take it over (and the library's table of touching pairs
+        // has its room from the start, whichever of its parts the new pair lands in).
         var first = ParkedLimb(f, 0);
         f.Steps(2);
         GoLimp(f, first.Body, first.Collider);
@@ -110,7 +111,7 @@ public sealed class SpareBodyTests
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Assert.Single(next.Body.Body!.Shapes);
-        Assert.True(next.Body.SceneObject.Position.Y < 3f, "the limb did not go limp");
+        Assert.NotEmpty(next.Body.Body!.Contacts);
         Assert.Equal(0, allocated);
     }
 

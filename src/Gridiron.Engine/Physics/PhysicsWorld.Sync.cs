@@ -150,6 +150,7 @@ public sealed partial class PhysicsWorld
         {
             b = world.CreateRigidBody();
             b.BeginCollide += beginCollide;
+            spareBodies.MakeRoom(b);
         }
 
         b.Position = position.ToJ();

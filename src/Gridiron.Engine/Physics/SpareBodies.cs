@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using Jitter2;
+using Jitter2.Collision;
 using Jitter2.DataStructures;
 using Jitter2.Dynamics;
 using Jitter2.Unmanaged;
@@ -20,6 +21,8 @@ namespace Gridiron.Engine.Physics;
 /// </remarks>
 internal sealed class SpareBodies
 {
+    private const int roomForContacts = 4;
+    private const int roomForIsland = 12;
     private readonly Dictionary<string, List<JRigidBody>> byName = [];
     private bool unavailable;
 
@@ -78,6 +81,33 @@ internal sealed class SpareBodies
 
     public void Clear() => byName.Clear();
 
+    /// <summary>
+    /// Gives a new library body room for the few contacts and links a player's body or limb has at once, so the first
+    /// touch (a limb landing after a tackle, two players meeting) makes nothing: a kept body keeps the room.
+    /// </summary>
+    /// <remarks>The room changes no order: the library's lists hand out their places the same way at any size.</remarks>
+    public void MakeRoom(JRigidBody b)
+    {
+        if (unavailable)
+        {
+            return;
+        }
+
+        try
+        {
+            ContactsOf(b).EnsureCapacity(roomForContacts);
+            ConnectionsOf(b).EnsureCapacity(roomForContacts);
+
+            // Its island takes in the islands of what it meets (a pile-up is one island); the library keeps
+            // islands for reuse, room and all.
+            BodiesOf(b.Island).EnsureCapacity(roomForIsland);
+        }
+        catch (Exception e) when (e is MissingFieldException or MissingMemberException)
+        {
+            unavailable = true;
+        }
+    }
+
     private bool Reachable(World world)
     {
         try
@@ -92,6 +122,15 @@ internal sealed class SpareBodies
             return false;
         }
     }
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalContacts")]
+    private static extern ref HashSet<Arbiter> ContactsOf(JRigidBody body);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalConnections")]
+    private static extern ref List<JRigidBody> ConnectionsOf(JRigidBody body);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalBodies")]
+    private static extern ref HashSet<JRigidBody> BodiesOf(Island island);
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "memRigidBodies")]
     private static extern ref PartitionedBuffer<RigidBodyData> BodyData(World world);

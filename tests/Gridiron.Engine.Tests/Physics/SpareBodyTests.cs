@@ -146,4 +146,40 @@ public sealed class SpareBodyTests
         Assert.Same(b.GetBehaviour<Rigidbody>(), ball.GetBehaviour<SphereCollider>()!.AttachedRigidbody);
         Assert.Equal(0, allocated);
     }
+
+    [Fact]
+    public void NewBodiesMeetingForTheFirstTime_AllocateNothing_OnceTheWorldHasSeenAMeeting()
+    {
+        using var f = new PhysicsFixture();
+        void Meeting(string name, float x, bool measure)
+        {
+            var pad = f.Box(name + " pad", new Vector3(x, 0.5f, 0), mass: 20f);
+            var limb = f.Host.CreateObject(name);
+            limb.LocalPosition = new Vector3(x, 1.25f, 0);
+            var rb = limb.AddBehaviour(new Rigidbody(), r => r.IsKinematic = true);
+            var c = limb.AddBehaviour(new SphereCollider(), c => c.Radius = 0.2f);
+            c.Enabled = false;
+            f.Steps(3);
+
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            c.Enabled = true;
+            rb.IsKinematic = false;
+            f.Steps(15);
+            var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+            Assert.Contains(rb.Body!.Contacts, a => ReferenceEquals(a.Body1, pad.GetBehaviour<Rigidbody>()!.Body) || ReferenceEquals(a.Body2, pad.GetBehaviour<Rigidbody>()!.Body));
+            if (measure)
+            {
+                Assert.Equal(0, allocated);
+            }
+
+            f.Host.Destroy(limb);
+            f.Host.Destroy(pad);
+            f.Steps(1);
+        }
+
+        // The first meeting fills the world's own tables; the second pair's bodies are new to the library.
+        Meeting("first", 0, measure: false);
+        Meeting("second", 4f, measure: true);
+    }
 }

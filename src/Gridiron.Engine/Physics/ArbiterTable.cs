@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using Jitter2;
 using Jitter2.Dynamics;
@@ -20,17 +21,19 @@ internal static class ArbiterTable
         typeof(World).GetField("arbiters", BindingFlags.Instance | BindingFlags.NonPublic);
 
     /// <summary>Makes room in every part of <paramref name="world"/>'s table; false if it was left as it was.</summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2075",
+        Justification = "The parts' field is used by the library's own table code, so trimming keeps it; were it gone, the table is left as it is.")]
     public static bool MakeRoom(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
-        var table = tableField?.GetValue(world);
-        var parts = table?.GetType().GetField("dictionaries", BindingFlags.Instance | BindingFlags.NonPublic)?.GetValue(table);
-        if (parts is not Dictionary<ArbiterKey, Arbiter>[] dictionaries)
+        if (tableField?.GetValue(world) is not { } table
+            || table.GetType().GetField("dictionaries", BindingFlags.Instance | BindingFlags.NonPublic)?.GetValue(table)
+                is not Dictionary<ArbiterKey, Arbiter>[] parts)
         {
             return false;
         }
 
-        foreach (var d in dictionaries)
+        foreach (var d in parts)
         {
             d.EnsureCapacity(RoomPerPart);
         }

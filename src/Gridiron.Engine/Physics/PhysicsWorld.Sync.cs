@@ -143,14 +143,14 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>A library body for <paramref name="o"/>: one its namesake of an earlier play left, or a new one.</summary>
-    private JRigidBody NewBody(SceneObject o, Vector3 position, Quaternion rotation)
+    private JRigidBody NewBody(SceneObject o, Vector3 position, Quaternion rotation, bool isStatic = false)
     {
         var b = spareBodies.Take(world, o.Name);
         if (b is null)
         {
             b = world.CreateRigidBody();
             b.BeginCollide += beginCollide;
-            spareBodies.MakeRoom(b);
+            spareBodies.MakeRoom(b, isStatic);
         }
 
         b.Position = position.ToJ();
@@ -257,7 +257,7 @@ public sealed partial class PhysicsWorld
         }
         else
         {
-            var sb = NewBody(o, o.Position, o.Rotation);
+            var sb = NewBody(o, o.Position, o.Rotation, isStatic: true);
             sb.MotionType = MotionType.Static;
             sb.AddShape(shape, MassInertiaUpdateMode.Preserve);
             c.StaticBody = sb;

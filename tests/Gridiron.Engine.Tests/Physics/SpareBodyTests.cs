@@ -182,4 +182,40 @@ public sealed class SpareBodyTests
         Meeting("first", 0, measure: false);
         Meeting("second", 4f, measure: true);
     }
+
+    [Fact]
+    public void AWholeCrowdLandingOnTheField_AllocatesNothing_OnceACrowdHasLandedElsewhere()
+    {
+        using var f = new PhysicsFixture();
+        var stage = f.Host.CreateObject("stage");
+        stage.LocalPosition = new Vector3(150f, -0.5f, 0);
+        stage.AddBehaviour(new BoxCollider(), c => c.Size = new Vector3(30f, 1f, 30f));
+        void Crowd(string name, int count, float x, bool measure)
+        {
+            var crowd = new List<SceneObject>();
+            for (var i = 0; i < count; i++)
+            {
+                crowd.Add(f.Sphere($"{name} {i}", new Vector3(x + ((i % 8) * 1.5f), 0.6f, (i / 8) * 1.5f), radius: 0.5f));
+            }
+
+            f.Steps(1);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            f.Steps(10);
+            var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+            Assert.All(crowd, o => Assert.NotEmpty(o.GetBehaviour<Rigidbody>()!.Body!.Contacts));
+            if (measure)
+            {
+                Assert.Equal(0, allocated);
+            }
+
+            crowd.ForEach(f.Host.Destroy);
+            f.Steps(1);
+        }
+
+        // The library's own tables learn a crowd on the stage; the field, which touches everyone on it at once, has
+        // room for a crowd from the start.
+        Crowd("warm-up", 60, 140f, measure: false);
+        Crowd("players", 40, 0f, measure: true);
+    }
 }

@@ -83,6 +83,13 @@ public static class MatchThroughput
                     "library {8:F2} s ({9:P1}), our layer {10:F2}x the library; {11:F0} B/frame allocated, gen-0 {12}, gen-2 {13}; compiling {14:F2} s ({15} methods); cpu {16}",
                     label, r + 1, run.Frames, run.Simulated, run.Loop, run.Process, run.Cpu, run.Speed, run.Library, run.LibraryShare,
                     run.Layer, (double)run.Allocated / run.Frames, run.Gen0, run.Gen2, run.Jit, run.Jitted, run.Core));
+                if (run.Later is { } later)
+                {
+                    Console.WriteLine(string.Format(
+                        BenchSupport.Ic,
+                        "    matches {0} to {1}: {2:F0}x; library {3:F2} s of {4:F2} s ({5:P1}); compiling {6:F2} s",
+                        later.FirstMatch, matches, later.Speed, later.Library, later.Loop, later.LibraryShare, later.Jit));
+                }
             }
         }
 
@@ -135,6 +142,17 @@ public static class MatchThroughput
             BenchSupport.Ic,
             "{0}  our physics layer: {1:F2}x the library's step (steps and queries; runs {2})   target <= 1.15x",
             indent, Median(runs, static m => m.Layer), Join(runs, static m => m.Layer, "F2")));
+        var later = runs.Where(static m => m.Later is not null).Select(static m => m.Later!).ToList();
+        if (later.Count > 0)
+        {
+            // The same runs' second half: what a longer session sees once the compiler has done its work.
+            Console.WriteLine(string.Format(
+                BenchSupport.Ic,
+                "{0}  second half      : from match {1}, {2:F0}x real time (runs {3}), library {4:P1} of the loop (runs {5}), compiling {6:F2} s",
+                indent, later[0].FirstMatch, BenchSupport.Median(later.Select(static l => l.Speed).ToList()), string.Join(", ", later.Select(static l => l.Speed.ToString("F0", BenchSupport.Ic))),
+                BenchSupport.Median(later.Select(static l => l.LibraryShare).ToList()), string.Join(", ", later.Select(static l => (l.LibraryShare * 100).ToString("F1", BenchSupport.Ic))),
+                BenchSupport.Median(later.Select(static l => l.Jit).ToList())));
+        }
     }
 
     private static GameRun Start(string game, int core, int seed, int matches, List<string> env)
@@ -220,7 +238,8 @@ public static class MatchThroughput
                 v["library"],
                 (long)v["allocated"],
                 (long)v["gen0"],
-                (long)v["gen2"]);
+                (long)v["gen2"],
+                v.TryGetValue("later-seconds", out var laterLoop) ? new LaterHalf((int)v["later-matches"] + 1, v["later-frames"] / framesPerSecond, laterLoop, v["later-library"], v["later-jit"]) : null);
         }
     }
 
@@ -279,13 +298,21 @@ public static class MatchThroughput
 
     private static string Join(List<GameRun> runs, Func<GameRun, double> pick, string format) => BenchSupport.Join(runs.ConvertAll(r => pick(r)), format);
 
-    private sealed record GameRun(int Core, double Jit, long Jitted, long Frames, double Simulated, double Loop, double Process, double Cpu, double Physics, double Library, long Allocated, long Gen0, long Gen2)
+    private sealed record GameRun(int Core, double Jit, long Jitted, long Frames, double Simulated, double Loop, double Process, double Cpu, double Physics, double Library, long Allocated, long Gen0, long Gen2, LaterHalf? Later)
     {
         public double Speed => Simulated / Loop;
 
         public double LibraryShare => Library / Loop;
 
         public double Layer => Physics / Library;
+    }
+
+    // The run's second half of matches, once the runtime has compiled what the game uses (the game's later-* keys).
+    private sealed record LaterHalf(int FirstMatch, double Simulated, double Loop, double Library, double Jit)
+    {
+        public double Speed => Simulated / Loop;
+
+        public double LibraryShare => Library / Loop;
     }
 }
 

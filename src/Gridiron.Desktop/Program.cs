@@ -113,6 +113,10 @@ if (options.Headless)
         }
 
         host.RunFrame(1f / 60f);
+        if (bot is not null)
+        {
+            timing?.Watch(host, bot.MatchesPlayed, options.Matches);
+        }
     }
 
     Stop(host, bot, signals, timing);

@@ -14,7 +14,10 @@ namespace Gridiron.Desktop;
 /// loop), <c>cpu</c> (the process's processor time by then), <c>steps</c>, <c>physics</c> (seconds in our physics
 /// steps and queries, the library's step included), <c>library</c> (seconds in the physics library's own step),
 /// <c>allocated</c> (bytes allocated by the process), <c>gen0</c> and <c>gen2</c> (collections), <c>jit</c> (seconds the
-/// runtime spent compiling, on any thread) and <c>jitted</c> (methods compiled).
+/// runtime spent compiling, on any thread) and <c>jitted</c> (methods compiled). A run of two matches or more also
+/// gives the second half of its matches apart, once the runtime has compiled what the game uses: <c>later-matches</c>,
+/// <c>later-frames</c>, <c>later-seconds</c>, <c>later-library</c>, <c>later-physics</c> and <c>later-jit</c>, counted
+/// from the frame the bot finished the first half.
 /// </remarks>
 internal sealed class RunTiming
 {
@@ -23,6 +26,10 @@ internal sealed class RunTiming
 
     private readonly long started = Stopwatch.GetTimestamp();
     private readonly long startFrames;
+    private Half? half;
+
+    // Where the run stood when the first half of its matches was played.
+    private sealed record Half(int Matches, long Timestamp, long Frames, TimeSpan Library, TimeSpan Physics, TimeSpan Jit);
 
     private RunTiming(GameHost host) => startFrames = host.Time.FrameCount;
 
@@ -30,17 +37,34 @@ internal sealed class RunTiming
     public static RunTiming? StartIfAsked(GameHost host) =>
         Environment.GetEnvironmentVariable(Variable) == "1" ? new RunTiming(host) : null;
 
+    /// <summary>
+    /// Called every frame: marks the frame at which the bot has played the first half of the run's matches.
+    /// </summary>
+    public void Watch(GameHost host, int played, int? asked)
+    {
+        if (half is null && asked is >= 2 && played >= asked.Value / 2)
+        {
+            var cost = host.Physics.Cost;
+            half = new Half(played, Stopwatch.GetTimestamp(), host.Time.FrameCount, cost.Library, cost.Total, System.Runtime.JitInfo.GetCompilationTime());
+        }
+    }
+
     /// <summary>The line, as the run stands now.</summary>
     public string Format(GameHost host)
     {
         var wall = Stopwatch.GetElapsedTime(started).TotalSeconds;
         var cost = host.Physics.Cost;
         using var process = Process.GetCurrentProcess();
+        var later = half is not { } h ? "" : string.Create(
+            CultureInfo.InvariantCulture,
+            $" later-matches={h.Matches} later-frames={host.Time.FrameCount - h.Frames} later-seconds={Stopwatch.GetElapsedTime(h.Timestamp).TotalSeconds:F3} " +
+            $"later-library={(cost.Library - h.Library).TotalSeconds:F3} later-physics={(cost.Total - h.Physics).TotalSeconds:F3} " +
+            $"later-jit={(System.Runtime.JitInfo.GetCompilationTime() - h.Jit).TotalSeconds:F3}");
         return string.Create(
             CultureInfo.InvariantCulture,
             $"timing frames={host.Time.FrameCount - startFrames} seconds={wall:F3} cpu={process.TotalProcessorTime.TotalSeconds:F3} " +
             $"steps={cost.Steps} physics={cost.Total.TotalSeconds:F3} library={cost.Library.TotalSeconds:F3} " +
             $"allocated={GC.GetTotalAllocatedBytes()} gen0={GC.CollectionCount(0)} gen2={GC.CollectionCount(2)} " +
-            $"jit={System.Runtime.JitInfo.GetCompilationTime().TotalSeconds:F3} jitted={System.Runtime.JitInfo.GetCompiledMethodCount()}");
+            $"jit={System.Runtime.JitInfo.GetCompilationTime().TotalSeconds:F3} jitted={System.Runtime.JitInfo.GetCompiledMethodCount()}") + later;
     }
 }

@@ -25,14 +25,22 @@ public sealed partial class GameHost
         accumulator += gameDelta;
 
         InputSource?.Poll(Input, t);
-        UI.ProcessInput();
-        for (var i = 0; i < inputListeners.Count; i++)
+        UI.ProcessFrameInput();
+        try
         {
-            var b = inputListeners[i];
-            if (IsLive(b))
+            for (var i = 0; i < inputListeners.Count; i++)
             {
-                Call(b, static b => ((IInputListener)b).PollInput());
+                var b = inputListeners[i];
+                if (IsLive(b))
+                {
+                    Call(b, static b => ((IInputListener)b).PollInput());
+                    UI.ForgetFrameHit();
+                }
             }
+        }
+        finally
+        {
+            UI.ForgetFrameHit();
         }
 
         var step = (double)t.FixedDeltaTime;

@@ -268,7 +268,7 @@ public sealed class NavMesh
             for (var k = 0; k < poly.Length; k++)
             {
                 var a = vertices[poly[k]];
-                var b = vertices[poly[(k + 1) % poly.Length]];
+                var b = vertices[poly[Next(k, poly.Length)]];
                 var ex = b.X - a.X;
                 var ez = b.Z - a.Z;
 
@@ -699,6 +699,17 @@ public sealed class NavMesh
             }
 
             measuredMark[p] = measureMark;
+
+            // The polygon's box bounds its distance from below: one clearly farther than the best cannot win, nor tie
+            // (the margin keeps a rounding of the box's distance from deciding it).
+            var dx = MathF.Max(MathF.Max(boundsMin[p].X - point.X, point.X - boundsMax[p].X), 0f);
+            var dy = MathF.Max(MathF.Max(heightRange[p].X - point.Y, point.Y - heightRange[p].Y), 0f);
+            var dz = MathF.Max(MathF.Max(boundsMin[p].Y - point.Z, point.Z - boundsMax[p].Y), 0f);
+            if ((dx * dx) + (dy * dy) + (dz * dz) > (bestSq * 1.0001f) + 1e-6f)
+            {
+                continue;
+            }
+
             var q = ClosestPointOn(p, point);
             var d = Vector3.DistanceSquared(q, point);
             if (d < bestSq || (d == bestSq && p < best))
@@ -771,7 +782,7 @@ public sealed class NavMesh
             for (var i = 0; i < poly.Length; i++)
             {
                 var a = vertices[poly[i]];
-                var b = vertices[poly[(i + 1) % poly.Length]];
+                var b = vertices[poly[Next(i, poly.Length)]];
                 var abx = b.X - a.X;
                 var abz = b.Z - a.Z;
                 var lenSq = (abx * abx) + (abz * abz);
@@ -815,7 +826,7 @@ public sealed class NavMesh
         for (var i = 0; i < poly.Length; i++)
         {
             var a = vertices[poly[i]];
-            var b = vertices[poly[(i + 1) % poly.Length]];
+            var b = vertices[poly[Next(i, poly.Length)]];
             var c = ((b.X - a.X) * (z - a.Z)) - ((b.Z - a.Z) * (x - a.X));
             if (c < -InsideTolerance)
             {
@@ -825,6 +836,10 @@ public sealed class NavMesh
 
         return true;
     }
+
+    // The corner after i round a polygon of n corners; the queries run this for every edge they measure, many times a
+    // step, where a division would cost more than the rest of the edge's arithmetic.
+    private static int Next(int i, int n) => i + 1 == n ? 0 : i + 1;
 
     private bool InMask(int p, int areaMask) => (areaMask & (1 << areas[p])) != 0;
 

@@ -47,6 +47,7 @@ public sealed class ParticleSystem : Behaviour, IUpdate
     private int playCount;
     private RandomSource? random;
     private bool seeded;
+    private bool appearanceDue;
 
     /// <summary>Particles emitted at once when a cycle starts.</summary>
     public int BurstCount { get; set; } = 20;
@@ -115,7 +116,22 @@ public sealed class ParticleSystem : Behaviour, IUpdate
     public int ParticleCount => count;
 
     /// <summary>The live particles, valid until the next frame's update.</summary>
-    public ReadOnlySpan<Particle> Particles => particles.AsSpan(0, count);
+    /// <remarks>
+    /// Sizes and colours follow the particles' ages when read: only a window draws them, so a headless match does not
+    /// pay for them every frame (they depend on nothing but the age and the system's start and end values).
+    /// </remarks>
+    public ReadOnlySpan<Particle> Particles
+    {
+        get
+        {
+            if (appearanceDue)
+            {
+                Appear();
+            }
+
+            return particles.AsSpan(0, count);
+        }
+    }
 
     /// <summary>How many particles this system has emitted since it was made (a recorder reads the births from it).</summary>
     public long EmittedCount { get; private set; }
@@ -128,6 +144,7 @@ public sealed class ParticleSystem : Behaviour, IUpdate
     {
         EnsureCapacity();
         playing = false;
+        appearanceDue = false;
         count = Math.Min(shown.Length, particles.Length);
         shown[..count].CopyTo(particles);
     }
@@ -231,10 +248,21 @@ public sealed class ParticleSystem : Behaviour, IUpdate
 
             p.Velocity += g;
             p.Position += p.Velocity * dt;
+            i++;
+        }
+
+        appearanceDue = count > 0;
+    }
+
+    private void Appear()
+    {
+        appearanceDue = false;
+        for (var i = 0; i < count; i++)
+        {
+            ref var p = ref particles[i];
             var t = p.Age / p.Lifetime;
             p.Size = StartSize + ((EndSize - StartSize) * t);
             p.Color = Color.Lerp(StartColor, EndColor, t);
-            i++;
         }
     }
 

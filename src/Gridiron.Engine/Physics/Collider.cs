@@ -124,7 +124,7 @@ public abstract class Collider : Behaviour
     {
         for (var o = SceneObject; o is not null; o = o.Parent)
         {
-            var bs = o.Behaviours;
+            var bs = o.BehaviourList;
             for (var i = 0; i < bs.Count; i++)
             {
                 if (bs[i] is Rigidbody { IsDestroyed: false } rb)

@@ -169,7 +169,7 @@ public sealed partial class PhysicsWorld
             return;
         }
 
-        var bs = o.Behaviours;
+        var bs = o.BehaviourList;
         for (var i = 0; i < bs.Count; i++)
         {
             var b = bs[i];
@@ -197,7 +197,7 @@ public sealed partial class PhysicsWorld
             return;
         }
 
-        var bs = o.Behaviours;
+        var bs = o.BehaviourList;
         for (var i = 0; i < bs.Count; i++)
         {
             var b = bs[i];

@@ -149,6 +149,9 @@ public sealed class SceneObject
     /// <summary>The children in the order they were attached.</summary>
     public IReadOnlyList<SceneObject> Children => children;
 
+    /// <summary>The children as the list itself, for the engine's per-frame walks (no call through an interface per item).</summary>
+    internal List<SceneObject> ChildList => children;
+
     /// <summary>The accumulated scale of the object and its ancestors.</summary>
     public Vector3 LossyScale
     {
@@ -285,6 +288,9 @@ public sealed class SceneObject
 
     /// <summary>The behaviours in attach order.</summary>
     public IReadOnlyList<Behaviour> Behaviours => behaviours;
+
+    /// <summary>The behaviours as the list itself, for the engine's per-frame walks (no call through an interface per item).</summary>
+    internal List<Behaviour> BehaviourList => behaviours;
 
     /// <summary>Attaches a new behaviour of type T.</summary>
     /// <remarks>On an object already in a scene its creation step runs at once.</remarks>

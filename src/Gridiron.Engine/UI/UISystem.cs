@@ -29,6 +29,9 @@ public sealed class UISystem
     private readonly List<Button> focusable = [];
     private Button? pressed;
     private Vector2 lastPointer = new(float.NaN);
+    private bool frameHitKept;
+    private Vector2 frameHitPoint;
+    private UIElement? frameHit;
     private ITextMeasurer measurer = new EstimatedTextMeasurer();
 
     /// <summary>Creates the UI of a host.</summary>
@@ -52,6 +55,11 @@ public sealed class UISystem
     /// <param name="screenPoint">A point in window pixels, y down.</param>
     public UIElement? HitTest(Vector2 screenPoint)
     {
+        if (frameHitKept && screenPoint == frameHitPoint)
+        {
+            return frameHit;
+        }
+
         Rebuild();
         var i = TopHit(screenPoint);
         return i < 0 ? null : entries[i].Element;
@@ -115,8 +123,18 @@ public sealed class UISystem
     /// steering keys (arrows, W, A, S, D, Space, the south button) steer it and only Tab, Enter and Escape reach the
     /// buttons.</para>
     /// </remarks>
-    public void ProcessInput()
+    public void ProcessInput() => Process(keepHit: false);
+
+    /// <summary>
+    /// The host's input phase: as <see cref="ProcessInput"/>, and the pointer's hit is kept for the first input
+    /// listener (the joystick asks whether the pointer is over a control at the same point), until
+    /// <see cref="ForgetFrameHit"/>. Nothing can change the UI between the two but a click, which is not kept.
+    /// </summary>
+    internal void ProcessFrameInput() => Process(keepHit: true);
+
+    private void Process(bool keepHit)
     {
+        frameHitKept = false;
         var input = host.Input;
         Rebuild();
         var hitIndex = TopHit(input.PointerPosition);
@@ -178,6 +196,10 @@ public sealed class UISystem
                 : ButtonState.Normal;
         }
 
+        frameHitKept = keepHit && clicked is null;
+        frameHitPoint = input.PointerPosition;
+        frameHit = Hovered;
+
         // Raised last: the handler may hide screens, load a scene or ask this system again.
         if (clicked is not null)
         {
@@ -203,6 +225,13 @@ public sealed class UISystem
                 KeepFocusOnScreen();
             }
         }
+    }
+
+    /// <summary>Drops the hit kept by the input phase: an input listener has run and may have changed the UI.</summary>
+    internal void ForgetFrameHit()
+    {
+        frameHitKept = false;
+        frameHit = null;
     }
 
     /// <summary>Clears <paramref name="items"/> and fills it with everything to draw this frame, back to front.</summary>
@@ -629,7 +658,7 @@ public sealed class UISystem
             return;
         }
 
-        var bs = obj.Behaviours;
+        var bs = obj.BehaviourList;
         if (!isCanvasRoot)
         {
             for (var i = 0; i < bs.Count; i++)
@@ -664,7 +693,7 @@ public sealed class UISystem
             }
         }
 
-        var children = obj.Children;
+        var children = obj.ChildList;
         for (var i = 0; i < children.Count; i++)
         {
             Walk(children[i], childRect, scale, group, isCanvasRoot: false);
@@ -693,7 +722,7 @@ public sealed class UISystem
         public GroupState Apply(SceneObject obj)
         {
             var s = this;
-            var bs = obj.Behaviours;
+            var bs = obj.BehaviourList;
             for (var i = 0; i < bs.Count; i++)
             {
                 if (bs[i] is CanvasGroup { Enabled: true, IsDestroyed: false } g)

@@ -92,8 +92,24 @@ public abstract class Collider : Behaviour
 
     internal Quaternion OffsetRotation { get; set; } = Quaternion.Identity;
 
+    /// <summary>The library volume at the origin, kept while the collider is off (see <c>PhysicsWorld.PrepareShapes</c>).</summary>
+    internal RigidBodyShape? PreparedBase { get; set; }
+
+    /// <summary>The volume as it goes on its body: <see cref="PreparedBase"/>, or it moved to its place there.</summary>
+    internal RigidBodyShape? PreparedShape { get; set; }
+
+    internal Vector3 PreparedScale { get; set; }
+
+    internal Vector3 PreparedOffsetPosition { get; set; }
+
+    internal Quaternion PreparedOffsetRotation { get; set; } = Quaternion.Identity;
+
     /// <inheritdoc/>
-    public override void OnCreate() => Host.Physics.Register(this);
+    public override void OnCreate()
+    {
+        Host.Physics.Register(this);
+        PhysicsWorld.PrepareShapes(this, FindOwner());
+    }
 
     /// <summary>Enabled or not, the shape is built or torn down at the next step.</summary>
     internal override void EnabledChanged() => SceneObject?.Host?.Physics.StructureChanged();
@@ -125,7 +141,12 @@ public abstract class Collider : Behaviour
     internal abstract RigidBodyShape CreateShape(Vector3 scale);
 
     /// <summary>Marks the volume for a rebuild at the next step (size changes).</summary>
-    protected void Invalidate() => ShapeDirty = true;
+    protected void Invalidate()
+    {
+        PreparedBase = null;
+        PreparedShape = null;
+        ShapeDirty = true;
+    }
 
     internal static Vector3 Abs(Vector3 v) => Vector3.Abs(v);
 }

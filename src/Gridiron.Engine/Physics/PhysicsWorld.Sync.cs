@@ -1,5 +1,5 @@
 using System.Numerics;
-using Jitter2.Collision.Shapes;
+using Gridiron.Engine.Scene;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using JRigidBody = Jitter2.Dynamics.RigidBody;
@@ -142,12 +142,19 @@ public sealed partial class PhysicsWorld
         bodies.RemoveRange(n, bodies.Count - n);
     }
 
-    private JRigidBody NewBody(Vector3 position, Quaternion rotation)
+    /// <summary>A library body for <paramref name="o"/>: one its namesake of an earlier play left, or a new one.</summary>
+    private JRigidBody NewBody(SceneObject o, Vector3 position, Quaternion rotation, bool isStatic = false)
     {
-        var b = world.CreateRigidBody();
+        var b = spareBodies.Take(world, o.Name);
+        if (b is null)
+        {
+            b = world.CreateRigidBody();
+            b.BeginCollide += beginCollide;
+            spareBodies.MakeRoom(b, isStatic);
+        }
+
         b.Position = position.ToJ();
         b.Orientation = rotation.ToJ();
-        b.BeginCollide += beginCollide;
         return b;
     }
 
@@ -157,7 +164,7 @@ public sealed partial class PhysicsWorld
         var o = rb.SceneObject;
         var pos = o.Position;
         var rot = o.Rotation;
-        var b = NewBody(pos, rot);
+        var b = NewBody(o, pos, rot);
         b.Tag = rb;
         rb.Body = b;
         rb.PoseParked = false;
@@ -179,6 +186,7 @@ public sealed partial class PhysicsWorld
     {
         parkingVersion++;
         var b = rb.Body!;
+        WakeTouching(b);
         for (var i = rb.Colliders.Count - 1; i >= 0; i--)
         {
             var c = rb.Colliders[i];
@@ -196,15 +204,12 @@ public sealed partial class PhysicsWorld
             var j = joints[i];
             if (ReferenceEquals(j.Parent, rb) || ReferenceEquals(j.Child, rb))
             {
-                // The world drops a body's constraints with it.
-                j.Unbuilt();
+                UnbuildJoint(j);
             }
         }
 
         rb.CaptureFrom(b);
-        WakeTouching(b);
-        b.BeginCollide -= beginCollide;
-        world.Remove(b);
+        spareBodies.Keep(b, rb.SceneObject.Name);
         rb.Body = null;
     }
 
@@ -222,20 +227,9 @@ public sealed partial class PhysicsWorld
             BuildBody(owner);
         }
 
-        var o = c.SceneObject;
-        var scale = o.LossyScale;
-        var baseShape = c.CreateShape(scale);
-        var localCenter = c.Center * scale;
-        var offPos = localCenter;
-        var offRot = Quaternion.Identity;
-        if (owner is not null && !ReferenceEquals(owner.SceneObject, o))
-        {
-            var bo = owner.SceneObject;
-            var inv = Quaternion.Inverse(bo.Rotation);
-            offRot = Quaternion.Normalize(inv * o.Rotation);
-            offPos = Vector3.Transform(o.Position - bo.Position, inv) + Vector3.Transform(localCenter, offRot);
-        }
-
+        PrepareShapes(c, owner);
+        var offPos = c.PreparedOffsetPosition;
+        var offRot = c.PreparedOffsetRotation;
         c.OffsetPosition = offPos;
         c.OffsetRotation = offRot;
         c.Owner = owner;
@@ -246,13 +240,12 @@ public sealed partial class PhysicsWorld
         if (c.IsTrigger)
         {
             // Triggers stay out of the world: they are found by query after each step and push nothing.
-            c.Shape = baseShape;
+            c.Shape = c.PreparedBase;
             return;
         }
 
-        RigidBodyShape shape = offPos == Vector3.Zero && offRot == Quaternion.Identity
-            ? baseShape
-            : new ColliderOffsetShape(c, baseShape, offPos.ToJ(), JMatrix.CreateFromQuaternion(offRot.ToJ()));
+        var o = c.SceneObject;
+        var shape = c.PreparedShape!;
         c.Shape = shape;
         byShape[shape.ShapeId] = c;
         if (owner is not null)
@@ -264,13 +257,62 @@ public sealed partial class PhysicsWorld
         }
         else
         {
-            var sb = NewBody(o.Position, o.Rotation);
+            var sb = NewBody(o, o.Position, o.Rotation, isStatic: true);
             sb.MotionType = MotionType.Static;
             sb.AddShape(shape, MassInertiaUpdateMode.Preserve);
             c.StaticBody = sb;
             c.StaticPosition = o.Position;
             c.StaticRotation = o.Rotation;
         }
+    }
+
+    /// <summary>
+    /// Makes the collider's library shapes for where it sits on its body now, unless those it has fit: a collider
+    /// keeps its shapes while it is off, and gets them when it is made, so a ragdoll's limbs switched on by a tackle
+    /// build nothing.
+    /// </summary>
+    internal static void PrepareShapes(Collider c, Rigidbody? owner)
+    {
+        var o = c.SceneObject;
+        var scale = o.LossyScale;
+        var localCenter = c.Center * scale;
+        var offPos = localCenter;
+        var offRot = Quaternion.Identity;
+        if (owner is not null && !ReferenceEquals(owner.SceneObject, o))
+        {
+            var bo = owner.SceneObject;
+            var inv = Quaternion.Inverse(bo.Rotation);
+            offRot = Quaternion.Normalize(inv * o.Rotation);
+            offPos = Vector3.Transform(o.Position - bo.Position, inv) + Vector3.Transform(localCenter, offRot);
+        }
+
+        // The volume depends only on the size and scale; its place on the body (a ball handed to another player
+        // sits elsewhere on another body) only on the wrapper around it.
+        if (c.PreparedBase is null || c.PreparedScale != scale)
+        {
+            c.PreparedBase = c.CreateShape(scale);
+            c.PreparedScale = scale;
+            c.PreparedShape = null;
+        }
+
+        if (c.PreparedShape is not null && c.PreparedOffsetPosition == offPos && c.PreparedOffsetRotation == offRot)
+        {
+            return;
+        }
+
+        var baseShape = c.PreparedBase;
+        c.PreparedOffsetPosition = offPos;
+        c.PreparedOffsetRotation = offRot;
+        if (c.IsTrigger)
+        {
+            // A trigger's volume stands free where its object is: the wrapper waits until it turns solid.
+            c.PreparedShape = null;
+            return;
+        }
+
+        c.PreparedShape = offPos == Vector3.Zero && offRot == Quaternion.Identity
+            ? baseShape
+            : new ColliderOffsetShape(c, baseShape, offPos.ToJ(), JMatrix.CreateFromQuaternion(offRot.ToJ()));
     }
 
     private void UnbuildCollider(Collider c)
@@ -287,8 +329,7 @@ public sealed partial class PhysicsWorld
             if (c.StaticBody is { } sb)
             {
                 WakeTouching(sb);
-                sb.BeginCollide -= beginCollide;
-                world.Remove(sb);
+                spareBodies.Keep(sb, c.SceneObject.Name);
             }
             else if (c.Owner?.Body is { } b)
             {

@@ -31,6 +31,7 @@ public sealed partial class PhysicsWorld
     private readonly List<Rigidbody> movingBodies = [];
     private readonly List<Collider> staticColliders = [];
     private readonly List<Collider> triggerColliders = [];
+    private readonly SpareBodies spareBodies = new();
     private int layersVersion;
     private int parkingVersion;
     private int listsVersion = -1;
@@ -219,6 +220,7 @@ public sealed partial class PhysicsWorld
         };
         w.BroadPhaseFilter = new LayerFilter(Layers);
         PairTable.StartSmall(w.DynamicTree);
+        ArbiterTable.MakeRoom(w);
         return w;
     }
 
@@ -228,6 +230,8 @@ public sealed partial class PhysicsWorld
         {
             ResetCollider(c);
             c.Registered = false;
+            c.PreparedBase = null;
+            c.PreparedShape = null;
         }
 
         foreach (var rb in bodies)
@@ -256,6 +260,7 @@ public sealed partial class PhysicsWorld
         movingBodies.Clear();
         staticColliders.Clear();
         triggerColliders.Clear();
+        spareBodies.Clear();
         world.Clear();
         dirty = false;
         parkingVersion++;

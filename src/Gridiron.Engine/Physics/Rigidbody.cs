@@ -184,7 +184,7 @@ public sealed class Rigidbody : Behaviour
     /// <summary>The world's parking version when the body was last found parkable.</summary>
     internal int ParkedVersion { get; set; }
 
-    internal List<Collider> Colliders { get; } = [];
+    internal List<Collider> Colliders { get; } = new(1);
 
     internal List<Rigidbody>? JointPartners { get; set; }
 

@@ -5,6 +5,8 @@ namespace Gridiron.Engine.Routines;
 /// <summary>A handle to a running routine.</summary>
 public sealed class Routine
 {
+    private bool linked;
+
     internal Routine(Behaviour owner, IEnumerator<Wait> body, RoutineRunner runner)
     {
         Owner = owner;
@@ -29,6 +31,50 @@ public sealed class Routine
 
     internal bool InStep { get; set; }
 
+    /// <summary>The owner's routine started before this one (see <see cref="Behaviour.LastRoutine"/>).</summary>
+    internal Routine? PreviousOfOwner { get; private set; }
+
+    internal Routine? NextOfOwner { get; private set; }
+
+    /// <summary>Puts the routine at the end of its owner's chain.</summary>
+    internal void Link()
+    {
+        PreviousOfOwner = Owner.LastRoutine;
+        if (PreviousOfOwner is not null)
+        {
+            PreviousOfOwner.NextOfOwner = this;
+        }
+
+        Owner.LastRoutine = this;
+        linked = true;
+    }
+
+    /// <summary>Takes the routine off its owner's chain; its own link back stays, for a walk that is under way.</summary>
+    private void Unlink()
+    {
+        if (!linked)
+        {
+            return;
+        }
+
+        linked = false;
+        if (NextOfOwner is not null)
+        {
+            NextOfOwner.PreviousOfOwner = PreviousOfOwner;
+        }
+        else
+        {
+            Owner.LastRoutine = PreviousOfOwner;
+        }
+
+        if (PreviousOfOwner is not null)
+        {
+            PreviousOfOwner.NextOfOwner = NextOfOwner;
+        }
+
+        NextOfOwner = null;
+    }
+
     /// <summary>Stops the routine; safe from inside its own step. The body is disposed, so its finally blocks run.</summary>
     public void Stop()
     {
@@ -38,7 +84,7 @@ public sealed class Routine
         }
 
         IsRunning = false;
-        Owner.Routines?.Remove(this);
+        Unlink();
         if (!InStep)
         {
             Body.Dispose();
@@ -48,7 +94,7 @@ public sealed class Routine
     internal void Finish()
     {
         IsRunning = false;
-        Owner.Routines?.Remove(this);
+        Unlink();
         Body.Dispose();
     }
 }

@@ -27,7 +27,7 @@ public sealed class RoutineRunner
             return r;
         }
 
-        (owner.Routines ??= []).Add(r);
+        r.Link();
         Step(r);
         return r;
     }

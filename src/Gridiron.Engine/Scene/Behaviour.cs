@@ -58,7 +58,9 @@ public abstract class Behaviour
 
     internal bool Faulted { get; set; }
 
-    internal List<Routine>? Routines { get; set; }
+    /// <summary>The last routine this behaviour started that still runs; each links to the one started before it.</summary>
+    /// <remarks>A chain through the routines themselves, so a behaviour's first routine makes no list.</remarks>
+    internal Routine? LastRoutine { get; set; }
 
     /// <summary>Told after <see cref="Enabled"/> changed (colliders tell the physics).</summary>
     internal virtual void EnabledChanged()
@@ -122,14 +124,11 @@ public abstract class Behaviour
     /// <summary>Stops every routine this behaviour owns.</summary>
     public void StopAllRoutines()
     {
-        if (Routines is null)
+        // Newest first, as before; a routine taken off the chain keeps its link, so the walk goes on past it even
+        // when stopping one (its finally blocks) stops another.
+        for (var r = LastRoutine; r is not null; r = r.PreviousOfOwner)
         {
-            return;
-        }
-
-        for (var i = Routines.Count - 1; i >= 0; i--)
-        {
-            Routines[i].Stop();
+            r.Stop();
         }
     }
 

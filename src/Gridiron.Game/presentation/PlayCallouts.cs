@@ -96,6 +96,9 @@ public sealed class PlayCallouts : Behaviour, IUpdate
     private bool countdownSeen;
     private int homeBefore;
     private int awayBefore;
+    private string cardText = string.Empty;
+    private int cardHomeScore = -1;
+    private int cardAwayScore = -1;
 
     /// <summary>How many times a release found no receiver.</summary>
     public int NoReceiverCount { get; private set; }
@@ -236,7 +239,7 @@ public sealed class PlayCallouts : Behaviour, IUpdate
 
         // The copies have left the field: the score card fills it.
         SetText(cardHome, score.homeTeamName);
-        SetText(cardScore, string.Create(CultureInfo.InvariantCulture, $"{score.homeTeamScore}  –  {score.awayTeamScore}"));
+        SetText(cardScore, CardScore(score));
         SetText(cardAway, score.awayTeamName);
         SetText(cardNext, defence ? "Next: you attack" : "Next: you defend");
         Show(scoreCard);
@@ -253,6 +256,19 @@ public sealed class PlayCallouts : Behaviour, IUpdate
         {
             cameraManager.FadeToBlack(fadeTime);
         }
+    }
+
+    /// <summary>The card's "H  –  A", made again only when a score moved: most plays end on the same score.</summary>
+    private string CardScore(ScoreManager score)
+    {
+        if (score.homeTeamScore != cardHomeScore || score.awayTeamScore != cardAwayScore)
+        {
+            cardHomeScore = score.homeTeamScore;
+            cardAwayScore = score.awayTeamScore;
+            cardText = string.Create(CultureInfo.InvariantCulture, $"{cardHomeScore}  –  {cardAwayScore}");
+        }
+
+        return cardText;
     }
 
     private void RememberScores()

@@ -161,6 +161,53 @@ public class RoutineTests
     }
 
     [Fact]
+    public void StopAll_EndsEveryRoutineStillRunning_NewestFirst_WhateverEndedBefore_AndWhenOneStopsAnother()
+    {
+        using var host = TestHosts.Make();
+        var (_, owner) = host.Spawn("owner", new RoutineHost());
+        var ended = new List<string>();
+        var routines = new Dictionary<string, Routine>();
+        foreach (var name in new[] { "a", "b", "c", "d", "e", "f" })
+        {
+            routines[name] = owner.StartRoutine(Loop(name));
+        }
+
+        // Taken off the owner's chain at its start, in the middle and at its end.
+        routines["a"].Stop();
+        routines["c"].Stop();
+        routines["f"].Stop();
+        ended.Clear();
+        owner.StopAllRoutines();
+
+        // e's finally stops b: b still ends once, and d, which lies between them, too.
+        Assert.Equal(["e", "b", "d"], ended);
+        Assert.All(routines.Values, r => Assert.False(r.IsRunning));
+        var late = owner.StartRoutine(Loop("late"));
+        Assert.True(late.IsRunning);
+        owner.StopAllRoutines();
+        Assert.Equal(["e", "b", "d", "late"], ended);
+
+        IEnumerator<Wait> Loop(string name)
+        {
+            try
+            {
+                while (true)
+                {
+                    yield return Wait.NextFrame;
+                }
+            }
+            finally
+            {
+                ended.Add(name);
+                if (name == "e")
+                {
+                    routines["b"].Stop();
+                }
+            }
+        }
+    }
+
+    [Fact]
     public void Frame_RunsAtMostTheStepsOfMaxDelta_AfterAStall()
     {
         using var host = TestHosts.Make();

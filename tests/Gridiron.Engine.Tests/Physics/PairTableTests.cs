@@ -77,4 +77,11 @@ public sealed class PairTableTests
         slots = world.DynamicTree.HashSetInfo.TotalSize;
         return string.Join(';', bodies.Select(b => $"{BitConverter.SingleToInt32Bits(b.Position.X)},{BitConverter.SingleToInt32Bits(b.Position.Y)},{BitConverter.SingleToInt32Bits(b.Position.Z)}"));
     }
+
+    [Fact]
+    public void ArbiterTable_IsReachedAndGivenItsRoom_InTheLibraryWeShipWith()
+    {
+        using var world = new World();
+        Assert.True(ArbiterTable.MakeRoom(world));
+    }
 }

@@ -92,6 +92,24 @@ public sealed class PlayMomentsTests
         Assert.False(callouts.scoreCard.ActiveSelf);
     }
 
+    [Fact]
+    public void ScoreCard_KeepsItsTextWhileTheScoreStands_AndShowsANewScoreAtOnce()
+    {
+        using var t = StartedPlay(SideManager.Offence, out _);
+        var callouts = t.Host.FindBehaviour<PlayCallouts>()!;
+        string CardAfterPlayEnd(Action end)
+        {
+            end();
+            t.RunFor(callouts.scoreCardDelay + 0.05f);
+            return callouts.cardScore!.Value;
+        }
+
+        var first = CardAfterPlayEnd(callouts.PlayEnded);
+        Assert.Equal("0  –  0", first);
+        Assert.Same(first, CardAfterPlayEnd(callouts.PlayEnded));
+        Assert.Equal("6  –  0", CardAfterPlayEnd(() => ScoreManager.instance!.HomeScore(6)));
+    }
+
     private static GameTestHost StartedPlay(string side, out SoundLog sounds)
     {
         var t = MatchTestScene.Load(new MatchTuning { FirstSide = side });

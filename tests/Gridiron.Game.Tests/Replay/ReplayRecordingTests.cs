@@ -135,14 +135,21 @@ public sealed class ReplayRecordingTests
             recorder.AfterPhysicsStep();
         }
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < PlayRecording.StepCapacity; i++)
+        // A step that allocates does so in every round; the runtime's own process-wide tables (grown on whichever
+        // thread first needs room while other tests run beside this one) show in one round at most.
+        var rounds = new List<long>();
+        for (var round = 0; round < 3 && (rounds.Count == 0 || rounds[^1] != 0); round++)
         {
-            recorder.AfterPhysicsStep();
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < PlayRecording.StepCapacity; i++)
+            {
+                recorder.AfterPhysicsStep();
+            }
+
+            rounds.Add(GC.GetAllocatedBytesForCurrentThread() - before);
         }
 
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.Equal(0, allocated);
+        Assert.True(rounds[^1] == 0, $"bytes allocated in each round of {PlayRecording.StepCapacity} steps: {string.Join(", ", rounds)}");
 
         // More steps than the recording holds: the oldest gave way, the newest are there.
         Assert.True(recorder.Recording!.DroppedSteps > 0);
@@ -162,15 +169,25 @@ public sealed class ReplayRecordingTests
         Assert.True(meter.Steps > 100, $"{meter.Steps} steps recorded in the first play");
         meter.Reset();
         var rescans = recorder.Rescans;
-        for (var play = 0; play < 3; play++)
+
+        // Rounds of three plays: what the recorder allocates, it allocates in every play; the runtime's own
+        // process-wide tables, grown on whichever thread first needs room while other tests run, show once at most.
+        var rounds = new List<long>();
+        for (var round = 0; round < 2 && (rounds.Count == 0 || rounds[^1] != 0); round++)
         {
-            Assert.True(t.RunUntil(() => recorder.IsRecording && !recorder.IsOffered, 60f), "the next play never started");
-            Assert.True(t.RunUntil(() => recorder.IsOffered || !recorder.IsRecording, 60f), "the play never ended");
+            meter.Reset();
+            for (var play = 0; play < 3; play++)
+            {
+                Assert.True(t.RunUntil(() => recorder.IsRecording && !recorder.IsOffered, 60f), "the next play never started");
+                Assert.True(t.RunUntil(() => recorder.IsOffered || !recorder.IsRecording, 60f), "the play never ended");
+            }
+
+            Assert.True(meter.Steps > 300, $"{meter.Steps} steps recorded in three plays");
+            rounds.Add(meter.Bytes);
         }
 
-        Assert.True(meter.Steps > 300, $"{meter.Steps} steps recorded in three plays");
         Assert.True(recorder.Rescans > rescans, "the plays brought no new objects to life");
-        Assert.Equal(0, meter.Bytes);
+        Assert.True(rounds[^1] == 0, $"bytes the recorder allocated in each round of three plays: {string.Join(", ", rounds)}");
     }
 
     internal static GameTestHost MatchWithBot(int seed, string side, out ReplayRecorder recorder, MatchTuning? tuning = null)

@@ -57,7 +57,14 @@ public sealed partial class GameHost
             var b = updates[i];
             if (IsLive(b))
             {
-                Call(b, static b => ((IUpdate)b).Update());
+                try
+                {
+                    ((IUpdate)b).Update();
+                }
+                catch (Exception e)
+                {
+                    ReportException(b, e);
+                }
             }
         }
 
@@ -111,12 +118,22 @@ public sealed partial class GameHost
         try
         {
             FlushStarts();
+
+            // The hooks run every step (and Update every frame) are called in place, guarded as Call guards them,
+            // not through a delegate for each behaviour.
             for (var i = 0; i < fixedUpdates.Count; i++)
             {
                 var b = fixedUpdates[i];
                 if (IsLive(b))
                 {
-                    Call(b, static b => ((IFixedUpdate)b).FixedUpdate());
+                    try
+                    {
+                        ((IFixedUpdate)b).FixedUpdate();
+                    }
+                    catch (Exception e)
+                    {
+                        ReportException(b, e);
+                    }
                 }
             }
 
@@ -128,7 +145,14 @@ public sealed partial class GameHost
                 var b = afterSteps[i];
                 if (IsLive(b))
                 {
-                    Call(b, static b => ((IAfterPhysicsStep)b).AfterPhysicsStep());
+                    try
+                    {
+                        ((IAfterPhysicsStep)b).AfterPhysicsStep();
+                    }
+                    catch (Exception e)
+                    {
+                        ReportException(b, e);
+                    }
                 }
             }
         }

@@ -64,6 +64,13 @@ public sealed class NavMesh
     private readonly int[] measuredMark;
     private int measureMark;
 
+    // The last answers the grid gave, whatever the radius asked: agents ask again and again for the same points (a
+    // destination, path after path), and the mesh never changes, so an answer stays true. The queries' x is kept apart
+    // for a quick search; a not-a-number's bits stand for an empty place, as no such point is measured on the grid.
+    private readonly Nearest[] recent = new Nearest[16];
+    private readonly int[] recentX = new int[16];
+    private int recentNext;
+
     internal NavMesh(Vector3[] vertices, int[][] polygons, int[] areas)
     {
         this.vertices = vertices;
@@ -134,6 +141,7 @@ public sealed class NavMesh
         (gridMin, gridInvCell, gridColumns, gridRows, cellStart, cellPolygons) = BuildGrid(boundsMin, boundsMax);
         gridMax = gridMin + new Vector2(gridColumns / gridInvCell.X, gridRows / gridInvCell.Y);
         measuredMark = new int[n];
+        Array.Fill(recentX, BitConverter.SingleToInt32Bits(float.NaN));
     }
 
     /// <summary>A mesh over a flat rectangle, split into a grid of cells (more cells give straighter paths around holes).</summary>
@@ -652,31 +660,24 @@ public sealed class NavMesh
             return FindNearestByScan(point, radius, areaMask, out nearest);
         }
 
-        if (++measureMark == int.MaxValue)
+        int best;
+        float bestSq;
+        if (Recall(point, areaMask) is var kept and >= 0)
         {
-            Array.Clear(measuredMark);
-            measureMark = 1;
+            ref readonly var r = ref recent[kept];
+            (best, bestSq, nearest) = (r.Polygon, r.DistanceSq, r.Point);
         }
-
-        var best = -1;
-        var bestSq = float.PositiveInfinity;
-        nearest = default;
-        var (column, row) = Cell(xz, gridMin, gridInvCell, gridColumns, gridRows);
-        MeasureCell((row * gridColumns) + column, point, areaMask, ref best, ref bestSq, ref nearest);
-        if (best < 0)
+        else
         {
-            return FindNearestByScan(point, radius, areaMask, out nearest);
-        }
-
-        var reach = (MathF.Sqrt(bestSq) * 1.0001f) + cellMargin;
-        var (c0, r0) = Cell(xz - new Vector2(reach), gridMin, gridInvCell, gridColumns, gridRows);
-        var (c1, r1) = Cell(xz + new Vector2(reach), gridMin, gridInvCell, gridColumns, gridRows);
-        for (var r = r0; r <= r1; r++)
-        {
-            for (var c = c0; c <= c1; c++)
+            best = MeasureGrid(point, xz, areaMask, out bestSq, out nearest);
+            if (best < 0)
             {
-                MeasureCell((r * gridColumns) + c, point, areaMask, ref best, ref bestSq, ref nearest);
+                return FindNearestByScan(point, radius, areaMask, out nearest);
             }
+
+            recent[recentNext] = new Nearest(point, areaMask, best, bestSq, nearest);
+            recentX[recentNext] = BitConverter.SingleToInt32Bits(point.X);
+            recentNext = (recentNext + 1) % recent.Length;
         }
 
         if (!(bestSq <= radius * radius))
@@ -687,6 +688,69 @@ public sealed class NavMesh
 
         return best;
     }
+
+    // The kept answer for the very same point (bit for bit: a negative zero may come back in the nearest point) and
+    // areas, or -1.
+    private int Recall(Vector3 point, int areaMask)
+    {
+        var x = BitConverter.SingleToInt32Bits(point.X);
+        var from = 0;
+        int found;
+        while ((found = recentX.AsSpan(from).IndexOf(x)) >= 0)
+        {
+            var i = from + found;
+            ref readonly var r = ref recent[i];
+            if (r.AreaMask == areaMask && BitConverter.SingleToInt32Bits(r.Query.Z) == BitConverter.SingleToInt32Bits(point.Z)
+                && BitConverter.SingleToInt32Bits(r.Query.Y) == BitConverter.SingleToInt32Bits(point.Y))
+            {
+                return i;
+            }
+
+            from = i + 1;
+        }
+
+        return -1;
+    }
+
+    // The nearest polygon by the grid, whatever the radius; -1 when the point's own cell holds none of the areas.
+    private int MeasureGrid(Vector3 point, Vector2 xz, int areaMask, out float bestSq, out Vector3 nearest)
+    {
+        if (++measureMark == int.MaxValue)
+        {
+            Array.Clear(measuredMark);
+            measureMark = 1;
+        }
+
+        var best = -1;
+        bestSq = float.PositiveInfinity;
+        nearest = default;
+        var (column, row) = Cell(xz, gridMin, gridInvCell, gridColumns, gridRows);
+        MeasureCell((row * gridColumns) + column, point, areaMask, ref best, ref bestSq, ref nearest);
+        if (best < 0)
+        {
+            return -1;
+        }
+
+        var reach = (MathF.Sqrt(bestSq) * 1.0001f) + cellMargin;
+        var (c0, r0) = Cell(xz - new Vector2(reach), gridMin, gridInvCell, gridColumns, gridRows);
+        var (c1, r1) = Cell(xz + new Vector2(reach), gridMin, gridInvCell, gridColumns, gridRows);
+        for (var r = r0; r <= r1; r++)
+        {
+            for (var c = c0; c <= c1; c++)
+            {
+                // The point's own cell was measured whole already.
+                if (r != row || c != column)
+                {
+                    MeasureCell((r * gridColumns) + c, point, areaMask, ref best, ref bestSq, ref nearest);
+                }
+            }
+        }
+
+        return best;
+    }
+
+    // A query and the grid's answer to it.
+    private readonly record struct Nearest(Vector3 Query, int AreaMask, int Polygon, float DistanceSq, Vector3 Point);
 
     private void MeasureCell(int cell, Vector3 point, int areaMask, ref int best, ref float bestSq, ref Vector3 nearest)
     {

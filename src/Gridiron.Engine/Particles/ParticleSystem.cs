@@ -270,6 +270,12 @@ public sealed class ParticleSystem : Behaviour, IUpdate
     {
         EnsureCapacity();
         var rng = Seeded();
+        if (n <= 0 || count >= particles.Length)
+        {
+            // A stream's frame with nothing due: only the seeding, which its first frame sets, is kept.
+            return;
+        }
+
         var origin = SceneObject.Position;
         var axis = Vector3.Transform(Direction, SceneObject.Rotation).NormalizedOrZero();
         if (axis == Vector3.Zero)

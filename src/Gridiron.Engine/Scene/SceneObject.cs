@@ -117,6 +117,14 @@ public sealed class SceneObject
         }
     }
 
+    /// <summary>Sets the position and rotation relative to the parent at once (a figure's limbs, every step).</summary>
+    public void SetLocalPose(Vector3 position, Quaternion rotation)
+    {
+        localPosition = position;
+        localRotation = rotation;
+        ForgetPose();
+    }
+
     /// <summary>Scale relative to the parent.</summary>
     public Vector3 LocalScale
     {

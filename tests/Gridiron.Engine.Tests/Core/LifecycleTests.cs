@@ -237,6 +237,7 @@ public class LifecycleTests
         {
             ("top moved", () => top.LocalPosition = new Vector3(4, 0, 0)),
             ("top turned", () => top.LocalRotation = MathUtil.Yaw(90)),
+            ("top posed at once", () => top.SetLocalPose(new Vector3(-2, 1, 0), MathUtil.Yaw(45))),
             ("mid scaled", () => mid.LocalScale = new Vector3(3, 1, 1)),
             ("mid moved in world space", () => mid.Position = new Vector3(0, 5, 0)),
             ("mid reparented", () => mid.SetParent(other, keepWorld: false)),

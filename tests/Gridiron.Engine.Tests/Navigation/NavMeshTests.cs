@@ -212,6 +212,7 @@ public class NavMeshTests
             _ => (TwoAreas(), new Vector3(-3, 0, -3), new Vector3(33, 0, 33)),
         };
         var random = new Random(5);
+        var asked = new Vector3[40];
         for (var i = 0; i < 20_000; i++)
         {
             // Anywhere, off the mesh and above it; every third point on a polygon's edge or corner, where polygons tie.
@@ -224,14 +225,27 @@ public class NavMeshTests
                 point = Vector3.Lerp(mesh.GetCorner(polygon, k), mesh.GetCorner(polygon, (k + 1) % n), i % 2 == 0 ? 0f : (float)random.NextDouble()) + new Vector3(0, i % 4 < 2 ? 0 : point.Y, 0);
             }
 
+            // Every seventh asks again for a recent point, now with another radius or areas, or the other zero's sign.
+            if (i % 7 == 6)
+            {
+                point = asked[random.Next(asked.Length)];
+                point = i % 21 == 20 ? new Vector3(point.X == 0 ? -point.X : point.X, point.Y == 0 ? -point.Y : point.Y, -0f) : point;
+            }
+
+            asked[i % asked.Length] = point;
+
             var radius = (i % 4) switch { 0 => float.PositiveInfinity, 1 => 0f, 2 => 0.5f, _ => 4f };
             var mask = i % 5 == 0 ? 2 : 1;
             var a = mesh.FindNearest(point, radius, mask, out var nearA);
             var b = mesh.FindNearestByScan(point, radius, mask, out var nearB, prune: false);
 
-            Assert.True(a == b && nearA == nearB, $"point {i} {point}, radius {radius}, mask {mask}: {a} {nearA} against {b} {nearB}");
+            // Bit for bit: an answer kept for +0 must not come back for -0.
+            Assert.True(a == b && Bits(nearA) == Bits(nearB), $"point {i} {point}, radius {radius}, mask {mask}: {a} {nearA} against {b} {nearB}");
         }
     }
+
+    private static (int, int, int) Bits(Vector3 v) =>
+        (BitConverter.SingleToInt32Bits(v.X), BitConverter.SingleToInt32Bits(v.Y), BitConverter.SingleToInt32Bits(v.Z));
 
     // Thirty-six 1 m squares, 5.3 m apart along x and 4.1 m along z, so they fall out of step with any grid.
     private static NavMesh Islands()

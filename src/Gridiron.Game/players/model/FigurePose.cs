@@ -38,6 +38,11 @@ public sealed class FigurePose : Behaviour, IFixedUpdate
     private float carry;
     private float phase;
 
+    // The animator's parameter ids, taken for the animator they were read from.
+    private Animator? idsOf;
+    private int runId;
+    private int danceId;
+
     /// <summary>The animator whose parameters drive the pose.</summary>
     public Animator? animator;
 
@@ -123,9 +128,14 @@ public sealed class FigurePose : Behaviour, IFixedUpdate
             return;
         }
 
+        if (!ReferenceEquals(idsOf, animator))
+        {
+            (idsOf, runId, danceId) = (animator, animator.BoolId("Run"), animator.BoolId("Dance"));
+        }
+
         var step = dt <= 0f ? 1f : Math.Clamp(blendRate * dt, 0f, 1f);
-        run = MathUtil.Lerp(run, animator.GetBool("Run") ? 1f : 0f, step);
-        dance = MathUtil.Lerp(dance, animator.GetBool("Dance") ? 1f : 0f, step);
+        run = MathUtil.Lerp(run, animator.GetBool(runId) ? 1f : 0f, step);
+        dance = MathUtil.Lerp(dance, animator.GetBool(danceId) ? 1f : 0f, step);
         carry = MathUtil.Lerp(carry, rig.IsAlive() ? rig.Weight : 0f, Math.Clamp(step * 1.5f, 0f, 1f));
         phase += dt * MathF.Tau * MathUtil.Lerp(0.5f, 1.7f, run);
         if (phase > MathF.Tau * 1000f)
@@ -141,7 +151,9 @@ public sealed class FigurePose : Behaviour, IFixedUpdate
         var idle = 1f - run;
         var bob = (idle * 0.01f * MathF.Sin(t * 2.2f)) + (run * 0.05f * MathF.Abs(c)) - (run * 0.03f);
         var lean = run * 11f;
-        var sway = 0f;
+
+        // The dance sways the hips; without it the turn by nothing is the identity, bit for bit, and costs nothing.
+        var pelvisRot = Quaternion.Identity;
         var thighL = run * 38f * s;
         var thighR = -thighL;
         var kneeL = 5f + (run * (12f + (50f * Bend(phase + 1.6f))));
@@ -161,7 +173,7 @@ public sealed class FigurePose : Behaviour, IFixedUpdate
             var d = dance;
             bob = MathUtil.Lerp(bob, 0.07f * MathF.Abs(MathF.Sin(beat)) - 0.04f, d);
             lean = MathUtil.Lerp(lean, 4f * MathF.Sin(beat * 0.5f), d);
-            sway = d * 18f * MathF.Sin(beat * 0.5f);
+            pelvisRot = Yaw(d * 18f * MathF.Sin(beat * 0.5f));
             thighL = MathUtil.Lerp(thighL, 12f * MathF.Sin(beat), d);
             thighR = MathUtil.Lerp(thighR, -12f * MathF.Sin(beat), d);
             kneeL = MathUtil.Lerp(kneeL, 25f * MathF.Abs(MathF.Sin(beat)), d);
@@ -187,7 +199,6 @@ public sealed class FigurePose : Behaviour, IFixedUpdate
         }
 
         var pelvisPos = new Vector3(0f, hipHeight + bob, 0f);
-        var pelvisRot = Yaw(sway);
         var torsoRot = pelvisRot * Pitch(lean);
         Place(Torso, pelvisPos, torsoRot);
         Place(Head, pelvisPos + Vector3.Transform(neck, torsoRot), torsoRot * Pitch(-lean * 0.6f + headNod));
@@ -229,8 +240,7 @@ public sealed class FigurePose : Behaviour, IFixedUpdate
             return;
         }
 
-        o.LocalPosition = position;
-        o.LocalRotation = Quaternion.Normalize(rotation);
+        o.SetLocalPose(position, Quaternion.Normalize(rotation));
     }
 
     /// <summary>Joins the limb bodies at their joints, in the rest pose the figure is made in.</summary>

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Gridiron.Bench;
 using Gridiron.Bench.Render;
 using Gridiron.Desktop;
 
@@ -30,8 +31,8 @@ if (options.Match)
 
 var seed = options.Seed ?? MatchRun.FindAttackingSeed();
 Console.WriteLine($"seed {seed}, {options.Width}x{options.Height}, {options.Frames} frames after {options.Warmup} warm-up, MSAA off, " +
-    $"{Environment.ProcessorCount} cores, {(Debugger.IsAttached ? "debugger attached" : "no debugger")}, {Machine.LoadAverage()}");
+    $"{Environment.ProcessorCount} cores, {(Debugger.IsAttached ? "debugger attached" : "no debugger")}, {MachineLoad.LoadAverage()}");
 var report = MatchRun.Run(options, seed);
 report.Print(options);
-Console.WriteLine($"{Machine.LoadAverage()} at the end");
+Console.WriteLine($"{MachineLoad.LoadAverage()} at the end");
 return report.PlayWasLive ? 0 : 3;

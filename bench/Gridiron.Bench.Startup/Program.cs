@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Reflection;
+using Gridiron.Bench;
 using Gridiron.Bench.Startup;
 
 // Start-up: process start to the first presented frame, the built game against a bare raylib window of the same
@@ -45,7 +46,7 @@ try
         options.Width.ToString(CultureInfo.InvariantCulture), options.Height.ToString(CultureInfo.InvariantCulture)];
     Console.WriteLine($"game {game}");
     Console.WriteLine($"{options.Width}x{options.Height}, game on {gameServer.DisplayName}, bare on {bareServer.DisplayName}, " +
-        $"{options.Warmup} warm-up + {options.Runs} runs each, taking turns, {Environment.ProcessorCount} cores; {LoadAverage()}");
+        $"{options.Warmup} warm-up + {options.Runs} runs each, taking turns, {Environment.ProcessorCount} cores; {MachineLoad.LoadAverage()}");
 
     var gameRuns = new List<ChildTiming>();
     var bareRuns = new List<ChildTiming>();
@@ -90,7 +91,7 @@ try
           bare raylib     {bareMedian,7:F1} ms  (range {bareRuns.Min(r => r.FirstFrameMs):F1} to {bareRuns.Max(r => r.FirstFrameMs):F1})
           ratio           {ratio,7:F2}x  (target <= 1.5x: {(ratio <= 1.5 ? "met" : "missed")})
           to exit         game {Median(gameRuns.Select(r => r.ExitMs)):F1} ms, bare {Median(bareRuns.Select(r => r.ExitMs)):F1} ms
-          {LoadAverage()} at the end
+          {MachineLoad.LoadAverage()} at the end
         """));
     return 0;
 }
@@ -102,20 +103,6 @@ catch (InvalidOperationException e)
 finally
 {
     dataDirectory.Delete(recursive: true);
-}
-
-// "load average 1.20 0.90 0.80" (1, 5 and 15 minutes): the machine is shared, so a figure is read beside its load.
-static string LoadAverage()
-{
-    try
-    {
-        var parts = File.ReadAllText("/proc/loadavg").Split(' ');
-        return parts.Length >= 3 ? $"load average {parts[0]} {parts[1]} {parts[2]}" : "load average unknown";
-    }
-    catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-    {
-        return "load average unknown";
-    }
 }
 
 static double Median(IEnumerable<double> values)

@@ -166,20 +166,6 @@ internal static class BenchSupport
         return best;
     }
 
-    /// <summary>"load average 8.12 9.40 10.02" (1, 5 and 15 minutes), or a note where the system does not tell.</summary>
-    public static string LoadAverage()
-    {
-        try
-        {
-            var parts = File.ReadAllText("/proc/loadavg").Split(' ');
-            return parts.Length >= 3 ? $"load average {parts[0]} {parts[1]} {parts[2]}" : "load average unknown";
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return "load average unknown";
-        }
-    }
-
     private static Dictionary<int, (long Total, long Idle)>? ReadCpuTimes()
     {
         try

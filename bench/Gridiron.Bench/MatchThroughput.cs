@@ -56,7 +56,7 @@ public static class MatchThroughput
             BenchSupport.Ic,
             "whole game as shipped: {0} --headless --autoplay --matches {1} --seed {2}{3}, the whole process on one core (cpu {4}{5} first); {6}",
             game, matches, seed, env.Count == 0 ? "" : " with " + string.Join(' ', env), core,
-            double.IsNaN(busy) ? "" : string.Format(BenchSupport.Ic, " ({0:F0} % busy in the second before)", busy), BenchSupport.LoadAverage()));
+            double.IsNaN(busy) ? "" : string.Format(BenchSupport.Ic, " ({0:F0} % busy in the second before)", busy), MachineLoad.LoadAverage()));
         if (versus is not null)
         {
             Console.WriteLine("  taking turns with " + versus);
@@ -104,7 +104,7 @@ public static class MatchThroughput
                 Median(mine, static m => m.Speed) / Median(theirs, static m => m.Speed)));
         }
 
-        Console.WriteLine("  " + BenchSupport.LoadAverage() + " at the end");
+        Console.WriteLine("  " + MachineLoad.LoadAverage() + " at the end");
         return 0;
     }
 
@@ -326,7 +326,7 @@ internal static class MatchInProcess
     {
         var seed = Options.Int(args, "--seed", 1);
         var rounds = Options.Int(args, "--rounds", 5);
-        Console.WriteLine("whole match in this process (the former measure), shipped tuning, seed " + seed.ToString(BenchSupport.Ic) + ", " + BenchSupport.PinToOneCore() + "; " + BenchSupport.LoadAverage());
+        Console.WriteLine("whole match in this process (the former measure), shipped tuning, seed " + seed.ToString(BenchSupport.Ic) + ", " + BenchSupport.PinToOneCore() + "; " + MachineLoad.LoadAverage());
         _ = PlayOne(seed, new MatchTuning());
         _ = PlayOne(seed, new MatchTuning());
 

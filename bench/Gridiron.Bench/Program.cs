@@ -8,13 +8,13 @@ var known = name is "physics" or "navigation" or "match" or "alloc" or "scaling"
 if (known)
 {
     // The machine may be shared: every figure is read beside the load it was taken under.
-    Console.WriteLine($"{name}: {BenchSupport.LoadAverage()} at the start, {Environment.ProcessorCount} processors");
+    Console.WriteLine($"{name}: {MachineLoad.LoadAverage()} at the start, {Environment.ProcessorCount} processors");
 }
 
 var code = Dispatch(name, rest);
 if (known)
 {
-    Console.WriteLine($"{name}: {BenchSupport.LoadAverage()} at the end");
+    Console.WriteLine($"{name}: {MachineLoad.LoadAverage()} at the end");
 }
 
 return code;

@@ -52,22 +52,7 @@ public sealed partial class GameHost
 
         t.InterpolationAlpha = (float)Math.Clamp(accumulator / step, 0.0, 1.0);
         FlushStarts();
-        for (var i = 0; i < updates.Count; i++)
-        {
-            var b = updates[i];
-            if (IsLive(b))
-            {
-                try
-                {
-                    ((IUpdate)b).Update();
-                }
-                catch (Exception e)
-                {
-                    ReportException(b, e);
-                }
-            }
-        }
-
+        CallEach<UpdateHook>(updates);
         Routines.FramePhase();
         Input.EndFrame();
         Services.Tick(t);
@@ -118,43 +103,11 @@ public sealed partial class GameHost
         try
         {
             FlushStarts();
-
-            // The hooks run every step (and Update every frame) are called in place, guarded as Call guards them,
-            // not through a delegate for each behaviour.
-            for (var i = 0; i < fixedUpdates.Count; i++)
-            {
-                var b = fixedUpdates[i];
-                if (IsLive(b))
-                {
-                    try
-                    {
-                        ((IFixedUpdate)b).FixedUpdate();
-                    }
-                    catch (Exception e)
-                    {
-                        ReportException(b, e);
-                    }
-                }
-            }
-
+            CallEach<FixedUpdateHook>(fixedUpdates);
             Physics.Step(t.FixedDeltaTime);
             Physics.DispatchEvents();
             Routines.AfterPhysicsStep();
-            for (var i = 0; i < afterSteps.Count; i++)
-            {
-                var b = afterSteps[i];
-                if (IsLive(b))
-                {
-                    try
-                    {
-                        ((IAfterPhysicsStep)b).AfterPhysicsStep();
-                    }
-                    catch (Exception e)
-                    {
-                        ReportException(b, e);
-                    }
-                }
-            }
+            CallEach<AfterStepHook>(afterSteps);
         }
         finally
         {
@@ -162,6 +115,48 @@ public sealed partial class GameHost
         }
     }
 
+    // The hooks run every step and every frame are called in place, guarded as Call guards them: the hook is a struct
+    // type argument, so no delegate is called for each behaviour. A list may grow while it is walked.
+    private void CallEach<THook>(List<Behaviour> hooked)
+        where THook : struct, IHookCall
+    {
+        for (var i = 0; i < hooked.Count; i++)
+        {
+            var b = hooked[i];
+            if (IsLive(b))
+            {
+                try
+                {
+                    default(THook).Call(b);
+                }
+                catch (Exception e)
+                {
+                    ReportException(b, e);
+                }
+            }
+        }
+    }
+
     private static bool IsLive(Behaviour b) =>
         b.IsStarted && !b.IsDestroyed && !b.Faulted && b.Enabled && b.SceneObject.ActiveInHierarchy;
+
+    private interface IHookCall
+    {
+        void Call(Behaviour b);
+    }
+
+    private readonly struct UpdateHook : IHookCall
+    {
+        public void Call(Behaviour b) => ((IUpdate)b).Update();
+    }
+
+    private readonly struct FixedUpdateHook : IHookCall
+    {
+        public void Call(Behaviour b) => ((IFixedUpdate)b).FixedUpdate();
+    }
+
+    private readonly struct AfterStepHook : IHookCall
+    {
+        public void Call(Behaviour b) => ((IAfterPhysicsStep)b).AfterPhysicsStep();
+    }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Gridiron.Engine.Navigation;
 
@@ -764,12 +765,9 @@ public sealed class NavMesh
 
             measuredMark[p] = measureMark;
 
-            // The polygon's box bounds its distance from below: one clearly farther than the best cannot win, nor tie
-            // (the margin keeps a rounding of the box's distance from deciding it).
-            var dx = MathF.Max(MathF.Max(boundsMin[p].X - point.X, point.X - boundsMax[p].X), 0f);
-            var dy = MathF.Max(MathF.Max(heightRange[p].X - point.Y, point.Y - heightRange[p].Y), 0f);
-            var dz = MathF.Max(MathF.Max(boundsMin[p].Y - point.Z, point.Z - boundsMax[p].Y), 0f);
-            if ((dx * dx) + (dy * dy) + (dz * dz) > (bestSq * 1.0001f) + 1e-6f)
+            // One clearly farther than the best by its box cannot win, nor tie (the margin keeps a rounding of the
+            // box's distance from deciding it).
+            if (BoxDistanceSquared(p, point) > (bestSq * 1.0001f) + 1e-6f)
             {
                 continue;
             }
@@ -801,12 +799,9 @@ public sealed class NavMesh
                 continue;
             }
 
-            // The polygon's box bounds the distance from below: skip polygons that cannot beat the best (a point
-            // a little above the ground finds its own polygon first and every other one falls away).
-            var dx = MathF.Max(MathF.Max(boundsMin[p].X - point.X, point.X - boundsMax[p].X), 0f);
-            var dy = MathF.Max(MathF.Max(heightRange[p].X - point.Y, point.Y - heightRange[p].Y), 0f);
-            var dz = MathF.Max(MathF.Max(boundsMin[p].Y - point.Z, point.Z - boundsMax[p].Y), 0f);
-            if (prune && (dx * dx) + (dy * dy) + (dz * dz) > bestSq)
+            // Skip polygons that cannot beat the best (a point a little above the ground finds its own polygon
+            // first and every other one falls away).
+            if (prune && BoxDistanceSquared(p, point) > bestSq)
             {
                 continue;
             }
@@ -904,6 +899,17 @@ public sealed class NavMesh
     // The corner after i round a polygon of n corners; the queries run this for every edge they measure, many times a
     // step, where a division would cost more than the rest of the edge's arithmetic.
     private static int Next(int i, int n) => i + 1 == n ? 0 : i + 1;
+
+    // The squared distance from the point to the polygon's box (its height range included): a bound from below on
+    // its distance to the polygon. Inlined: both searches ask it of every polygon they look at.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private float BoxDistanceSquared(int p, Vector3 point)
+    {
+        var dx = MathF.Max(MathF.Max(boundsMin[p].X - point.X, point.X - boundsMax[p].X), 0f);
+        var dy = MathF.Max(MathF.Max(heightRange[p].X - point.Y, point.Y - heightRange[p].Y), 0f);
+        var dz = MathF.Max(MathF.Max(boundsMin[p].Y - point.Z, point.Z - boundsMax[p].Y), 0f);
+        return (dx * dx) + (dy * dy) + (dz * dz);
+    }
 
     private bool InMask(int p, int areaMask) => (areaMask & (1 << areas[p])) != 0;
 

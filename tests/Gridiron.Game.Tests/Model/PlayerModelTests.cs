@@ -9,7 +9,7 @@ using Gridiron.Game.League.Records;
 using Gridiron.Game.Players.Model;
 using Gridiron.Game.Tests.Harness;
 
-namespace Gridiron.Game.Tests.Figures;
+namespace Gridiron.Game.Tests.Model;
 
 public sealed class PlayerModelTests
 {

@@ -10,7 +10,7 @@ using Gridiron.Game.Players.Model;
 using Gridiron.Game.Presentation;
 using Gridiron.Game.Tests.Possession;
 
-namespace Gridiron.Game.Tests.Runner;
+namespace Gridiron.Game.Tests.Players;
 
 public sealed class CharacterControllerTests
 {

@@ -4,7 +4,7 @@ using Gridiron.Engine.UI;
 using Gridiron.Game.Presentation;
 using Gridiron.Game.Tests.Harness;
 
-namespace Gridiron.Game.Tests.Runner;
+namespace Gridiron.Game.Tests.Players;
 
 public sealed class InputManagerTests
 {

@@ -94,7 +94,7 @@ public sealed class CaughtSystemTests
 
         // Started by hand with the direction a contact point straight above gives.
         var position = s.HolderObject.Position;
-        var direction = Players.Tackle.ThrowDirection(position + new Vector3(0f, 0.9f, 0f), position);
+        var direction = Game.Players.Tackle.ThrowDirection(position + new Vector3(0f, 0.9f, 0f), position);
         s.StartThrow(direction);
 
         Assert.Equal(Vector3.Zero, direction);
@@ -117,7 +117,7 @@ public sealed class CaughtSystemTests
     {
         var origin = new Vector3(4f, 1f, -2f);
 
-        var d = Players.Tackle.ThrowDirection(origin + contact, origin);
+        var d = Game.Players.Tackle.ThrowDirection(origin + contact, origin);
 
         Assert.Equal(expected.X, d.X, 5);
         Assert.Equal(expected.Y, d.Y, 5);

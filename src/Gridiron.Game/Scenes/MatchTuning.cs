@@ -1,5 +1,5 @@
 using System.Numerics;
-using Gridiron.Engine.Services;
+using Gridiron.Game.Services;
 
 namespace Gridiron.Game.Scenes;
 

@@ -5,6 +5,7 @@ using Gridiron.Engine.Logging;
 using Gridiron.Engine.Services;
 using Gridiron.Game.Presentation;
 using Gridiron.Game.Scenes;
+using Gridiron.Game.Services;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 

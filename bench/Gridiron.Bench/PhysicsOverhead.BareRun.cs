@@ -31,7 +31,7 @@ public static partial class PhysicsOverhead
             var w = new World { SolveMode = SolveMode.Deterministic };
 
             // The game starts its world's pair table small (a setting of the library's, not our layer's work).
-            PairTable.StartSmall(w.DynamicTree);
+            LibraryInternals.StartPairTableSmall(w.DynamicTree);
             world = w;
             w.BroadPhaseFilter = new LayerFilter(layerOf, scene.Collides);
             foreach (var c in scene.Field)

@@ -74,6 +74,9 @@ public sealed partial class PhysicsWorld
 
     internal GameHost Host => host;
 
+    /// <summary>The library's world itself, for the benchmarks that listen to its step.</summary>
+    internal World LibraryWorld => world;
+
     /// <summary>The slots of the library's table of candidate pairs (tests).</summary>
     internal int PairTableSlots => world.DynamicTree.HashSetInfo.TotalSize;
 
@@ -256,8 +259,8 @@ public sealed partial class PhysicsWorld
             SolveMode = SolveMode.Deterministic,
         };
         w.BroadPhaseFilter = new LayerFilter(Layers);
-        PairTable.StartSmall(w.DynamicTree);
-        ArbiterTable.MakeRoom(w);
+        LibraryInternals.StartPairTableSmall(w.DynamicTree);
+        LibraryInternals.MakeArbiterRoom(w);
         return w;
     }
 

@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
-using Gridiron.Engine.Services;
 using Gridiron.Game.Autoplay;
+using Gridiron.Game.Services;
 
 namespace Gridiron.Bench;
 

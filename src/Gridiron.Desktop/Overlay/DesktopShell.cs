@@ -6,6 +6,7 @@ using Gridiron.Engine.Services;
 using Gridiron.Game.Match;
 using Gridiron.Game.Presentation;
 using Gridiron.Game.Scenes;
+using Gridiron.Game.Services;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 

@@ -150,7 +150,7 @@ public sealed partial class PhysicsWorld
         {
             b = world.CreateRigidBody();
             b.BeginCollide += beginCollide;
-            spareBodies.MakeRoom(b, isStatic);
+            spareBodies.MakeRoom(b, isStatic, StaticContactRoom);
         }
 
         b.Position = position.ToJ();

@@ -69,6 +69,13 @@ public sealed partial class PhysicsWorld
     /// <summary>The slots of the library's table of candidate pairs (tests).</summary>
     internal int PairTableSlots => world.DynamicTree.HashSetInfo.TotalSize;
 
+    /// <summary>
+    /// How many contacts a static body (the ground) has room for when it is made: as many bodies as the scene may lay
+    /// on it at once, so a crowd landing makes nothing new. Set before the static colliders' first step; the room
+    /// changes no order, only what the first touches allocate.
+    /// </summary>
+    public int StaticContactRoom { get; set; } = 4;
+
     /// <summary>The layer names and the collision matrix.</summary>
     public PhysicsLayers Layers { get; } = new();
 

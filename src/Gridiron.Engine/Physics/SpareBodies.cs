@@ -23,7 +23,6 @@ internal sealed class SpareBodies
 {
     private const int roomForContacts = 4;
     private const int roomForIsland = 12;
-    private const int roomOnTheField = 256;
     private readonly Dictionary<string, List<JRigidBody>> byName = [];
     private bool unavailable;
 
@@ -85,10 +84,10 @@ internal sealed class SpareBodies
     /// <summary>
     /// Gives a new library body room for the few contacts and links a player's body or limb has at once, so the first
     /// touch (a limb landing after a tackle, two players meeting) makes nothing: a kept body keeps the room. A static
-    /// body (the field) gets room for everything that may lie on it at once.
+    /// body (the ground) gets room for <paramref name="staticContacts"/>, as many as may lie on it at once.
     /// </summary>
     /// <remarks>The room changes no order: the library's lists hand out their places the same way at any size.</remarks>
-    public void MakeRoom(JRigidBody b, bool isStatic)
+    public void MakeRoom(JRigidBody b, bool isStatic, int staticContacts)
     {
         if (unavailable)
         {
@@ -97,7 +96,7 @@ internal sealed class SpareBodies
 
         try
         {
-            ContactsOf(b).EnsureCapacity(isStatic ? roomOnTheField : roomForContacts);
+            ContactsOf(b).EnsureCapacity(isStatic ? Math.Max(staticContacts, roomForContacts) : roomForContacts);
             ConnectionsOf(b).EnsureCapacity(roomForContacts);
 
             // Its island takes in the islands of what it meets (a pile-up is one island); the library keeps

@@ -1,8 +1,8 @@
 using Gridiron.Engine.Scene;
-using Gridiron.Engine.Services;
 using Gridiron.Game.League;
 using Gridiron.Game.Players;
 using Gridiron.Game.Scenes;
+using Gridiron.Game.Services;
 
 namespace Gridiron.Game.Autoplay;
 

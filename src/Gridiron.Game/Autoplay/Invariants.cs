@@ -3,7 +3,6 @@ using System.Numerics;
 using Gridiron.Engine;
 using Gridiron.Engine.Input;
 using Gridiron.Engine.Scene;
-using Gridiron.Engine.Services;
 using Gridiron.Engine.Timing;
 using Gridiron.Engine.UI;
 using Gridiron.Game.Match;

@@ -1,7 +1,7 @@
 using Gridiron.Engine.Scene;
-using Gridiron.Engine.Services;
 using Gridiron.Game.Match;
 using Gridiron.Game.Scenes;
+using Gridiron.Game.Services;
 using Gridiron.Game.Tests.Harness;
 using Gridiron.Game.Tests.League;
 
@@ -111,7 +111,7 @@ public sealed class MatchLifecycleTests
         // One second of real time later the interstitial shows; closing it ends the match: the week moves on at
         // once, the menu follows 3 s later.
         t.RunFor(1f + frame);
-        var card = (Gridiron.Engine.Services.HouseAdvertising)t.Host.Services.Get<Gridiron.Engine.Services.IAdvertisingSdk>()!;
+        var card = (Gridiron.Game.Services.HouseAdvertising)t.Host.Services.Get<Gridiron.Game.Services.IAdvertisingSdk>()!;
         Assert.True(card.IsShowing);
         Assert.Equal(0, t.Host.Prefs.GetInt("Week"));
         card.Close();

@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using System.Diagnostics;
 using Gridiron.Game.Autoplay;
 using Gridiron.Game.Services;
+using Gridiron.Game.Testing;
 
 namespace Gridiron.Bench;
 

@@ -8,6 +8,7 @@ using Gridiron.Game.Players;
 using Gridiron.Game.Possession;
 using Gridiron.Game.Scenes;
 using Gridiron.Game.Services;
+using Gridiron.Game.Testing;
 using Gridiron.Game.Tests.Harness;
 using Gridiron.Game.Tests.Match;
 

@@ -74,6 +74,20 @@ public sealed class ScoringTests
         Assert.Equal(6, t.Content!.Scores.matchScore.homeScore);
     }
 
+    // Whatever is still in motion when the clock runs out, the score is final.
+    [Fact]
+    public void Zones_IgnoreAHolderWithTheBall_OnceTheTimeIsUp()
+    {
+        using var t = StartedPlay(defence: false);
+        var holder = t.Host.FindBehaviour<CarrierManager>()!.currentCarrier!;
+        TimeManager.instance!.totalTime = 0f;
+        Assert.True(t.RunUntil(() => GameManager.instance!.IsTimeUp, 1f));
+
+        Zone("Home").OnTriggerStay(BodyOf(holder.SceneObject));
+        Assert.Equal(0, ScoreManager.instance!.homeTeamScore);
+        Assert.False(Zone("Home").isTriggered);
+    }
+
     [Fact]
     public void AwayZone_ComputerCarrierWithBall_ScoresForTheAwaySide()
     {

@@ -13,7 +13,9 @@ namespace Gridiron.Game.Match;
 /// choice) and the match clock during plays.
 /// </summary>
 /// <remarks>
-/// In the last ten seconds the clock reads tenths, so a touchdown in the last second is seen to come with time left.
+/// The clock is honest at the end: the time is up in the very step that takes the last of it, so no step of play
+/// (and no touchdown) follows a clock that has reached zero, and in the last ten seconds it reads tenths, so a
+/// touchdown in the last second is seen to come with time left.
 /// </remarks>
 public sealed class TimeManager : Behaviour
 {
@@ -175,23 +177,22 @@ public sealed class TimeManager : Behaviour
             if (totalTime > 0f)
             {
                 totalTime -= Time.FixedDeltaTime;
-                if (totalTime <= 0f)
-                {
-                    SetText(timeText, timeUpClock);
-                }
-                else
-                {
-                    ShowClock(totalTime);
-                }
+            }
+
+            if (totalTime > 0f)
+            {
+                ShowClock(totalTime);
             }
             else
             {
+                // The step that took the last of the time ends the match at once: no further step is played.
                 Log.Info("Time has run out!");
                 SetText(timeText, timeUpClock);
                 totalTime = 0f;
                 timerIsRunning = false;
                 var game = GameManager.instance;
                 game?.StartRoutine(game.AdGameRoutine());
+                yield break;
             }
 
             yield return Wait.NextPhysicsStep;

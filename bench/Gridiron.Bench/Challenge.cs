@@ -1,7 +1,8 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
-using Gridiron.Engine.Services;
 using Gridiron.Game.Autoplay;
+using Gridiron.Game.Services;
+using Gridiron.Game.Testing;
 
 namespace Gridiron.Bench;
 

@@ -1,4 +1,4 @@
-using Gridiron.Game.Autoplay;
+using Gridiron.Game.Testing;
 
 namespace Gridiron.Bench;
 

@@ -5,6 +5,7 @@ using Gridiron.Engine;
 using Gridiron.Engine.Logging;
 using Gridiron.Game.Autoplay;
 using Gridiron.Game.Scenes;
+using Gridiron.Game.Testing;
 
 namespace Gridiron.Bench;
 

@@ -2,9 +2,9 @@ using System.Diagnostics;
 using Gridiron.Engine;
 using Gridiron.Engine.Logging;
 using Gridiron.Engine.Scene;
-using Gridiron.Engine.Services;
 using Gridiron.Game.Autoplay;
 using Gridiron.Game.Scenes;
+using Gridiron.Game.Services;
 
 namespace Gridiron.Bench;
 

@@ -2,9 +2,9 @@ using System.CommandLine;
 using System.CommandLine.Help;
 using System.CommandLine.Parsing;
 using System.Globalization;
-using Gridiron.Engine.Services;
 using Gridiron.Game.Autoplay;
 using Gridiron.Game.Match;
+using Gridiron.Game.Services;
 
 namespace Gridiron.Desktop;
 
@@ -222,7 +222,7 @@ internal static class CommandLine
             HelpName = "LEVEL",
             Description = "easy, normal or hard: the level of every match, for the bot and tools (default: the saved setting; normal without a window)",
             CustomParser = a => Word<Difficulty?>(
-                a, "--difficulty", null, ("easy", Engine.Services.Difficulty.Easy), ("normal", Engine.Services.Difficulty.Normal), ("hard", Engine.Services.Difficulty.Hard)),
+                a, "--difficulty", null, ("easy", Game.Services.Difficulty.Easy), ("normal", Game.Services.Difficulty.Normal), ("hard", Game.Services.Difficulty.Hard)),
         };
 
         public Option<bool> Verbose { get; } = Flag("--verbose", "print every log line on the console, not only warnings and errors");

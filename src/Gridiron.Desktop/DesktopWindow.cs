@@ -4,6 +4,7 @@ using Gridiron.Desktop.Settings;
 using Gridiron.Engine;
 using Gridiron.Engine.Rendering;
 using Gridiron.Engine.Services;
+using Gridiron.Game.Services;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 

@@ -1,5 +1,5 @@
-using Gridiron.Engine.Services;
 using Gridiron.Game.Autoplay;
+using Gridiron.Game.Services;
 
 namespace Gridiron.Desktop.Tests;
 

@@ -90,7 +90,8 @@ internal sealed record LaidOut(string Name, string? Text, UIRect Rect, UIRect In
 /// <summary>What the game's layout report said at one moment.</summary>
 internal sealed record Layout(
     int Scene, int Width, int Height, bool Paused, string? Focus, float PointerX, float PointerY, bool ServerButtons,
-    int ClicksFilledIn, IReadOnlyList<LaidOut> Buttons, IReadOnlyList<LaidOut> Texts, IReadOnlyList<LaidOut> Overlay)
+    int ClicksFilledIn, IReadOnlyList<LaidOut> Buttons, IReadOnlyList<LaidOut> Texts, IReadOnlyList<LaidOut> Overlay,
+    string? OverlayTitle = null, string? OverlayCaption = null)
 {
     public UIRect Window => new(0, 0, Width, Height);
 
@@ -107,7 +108,9 @@ internal sealed record Layout(
             r.GetProperty("paused").GetBoolean(), r.GetProperty("focus").GetString(),
             r.GetProperty("pointerX").GetSingle(), r.GetProperty("pointerY").GetSingle(),
             r.GetProperty("serverButtons").GetBoolean(), r.GetProperty("clicksFilledIn").GetInt32(),
-            List(r, "buttons"), List(r, "texts"), List(r, "overlay"));
+            List(r, "buttons"), List(r, "texts"), List(r, "overlay"),
+            r.TryGetProperty("overlayTitle", out var title) ? title.GetString() : null,
+            r.TryGetProperty("overlayCaption", out var caption) ? caption.GetString() : null);
     }
 
     private static List<LaidOut> List(JsonElement root, string name)

@@ -15,12 +15,15 @@ public class PauseMenuTests
         public Fixture()
         {
             Settings = new GameSettings(new SettingsStore(dir.Path, log));
-            Menu = new PauseMenu(Settings);
+            Menu = new PauseMenu(Settings, () => Notice);
             Menu.Open();
             Idle();
         }
 
         public GameSettings Settings { get; }
+
+        /// <summary>What the quit prompt says becomes of the match.</summary>
+        public string Notice { get; set; } = "This match is not kept.";
 
         public PauseMenu Menu { get; }
 
@@ -65,11 +68,11 @@ public class PauseMenuTests
     {
         using var f = new Fixture();
         Assert.Equal(MenuAction.Resume, f.Click(f.Centre(MenuItemId.Resume)));
-        Assert.Equal(MenuAction.Quit, f.Click(f.Centre(MenuItemId.Quit)));
 
         // Pressed on Resume, let go over Quit: neither.
         f.Pointer(f.Centre(MenuItemId.Resume), held: true, pressed: true);
         Assert.Equal(MenuAction.None, f.Pointer(f.Centre(MenuItemId.Quit), held: false, released: true));
+        Assert.False(f.Menu.OnQuitPrompt);
 
         f.Click(f.Centre(MenuItemId.Settings));
         Assert.True(f.Menu.OnSettings);
@@ -82,7 +85,8 @@ public class PauseMenuTests
     {
         using var f = new Fixture();
         f.Idle(MenuKey.Up); // wraps to Quit
-        Assert.Equal(MenuAction.Quit, f.Idle(MenuKey.Activate));
+        Assert.Equal(MenuAction.None, f.Idle(MenuKey.Activate)); // asks first
+        Assert.Equal(MenuAction.None, f.Idle(MenuKey.Activate)); // Stay, back on Quit
 
         f.Idle(MenuKey.Down); // Resume
         f.Idle(MenuKey.Down); // Settings
@@ -114,6 +118,43 @@ public class PauseMenuTests
         Assert.Equal(MenuAction.None, f.Idle(MenuKey.Back));
         Assert.False(f.Menu.OnSettings);
         Assert.Equal(MenuAction.Resume, f.Idle(MenuKey.Back));
+    }
+
+    // The prompt opens on Stay and says what becomes of the match as it stands when Quit is chosen; Esc and Stay lead
+    // back to the menu with the focus on Quit; only the prompt's own Quit quits, by click or key.
+    [Fact]
+    public void Quit_AsksFirst_WithTheMatchsNotice_AndOnlyThePromptsQuitQuits()
+    {
+        using var f = new Fixture();
+        f.Notice = "This match (6\u20136) is not kept: week 3 is played again from the start.";
+        Assert.Equal(MenuAction.None, f.Click(f.Centre(MenuItemId.Quit)));
+        Assert.True(f.Menu.OnQuitPrompt);
+        Assert.Equal("QUIT GRIDIRON?", f.Menu.Title);
+        Assert.Equal(f.Notice, f.Menu.Caption);
+        Assert.Equal([MenuItemId.Stay, MenuItemId.ConfirmQuit], f.Menu.Items.Select(i => i.Id));
+        Assert.Equal(MenuItemId.Stay, f.Menu.Items[f.Menu.Focus].Id);
+        var caption = f.Menu.CaptionRect;
+        Assert.True(caption.Y >= f.Menu.TitleRect.Y + f.Menu.TitleRect.Height - 8f && caption.Y + caption.Height <= f.Menu.RectOf(0).Y, $"the notice {caption} overlaps the title or the buttons");
+
+        Assert.Equal(MenuAction.None, f.Idle(MenuKey.Back));
+        Assert.False(f.Menu.OnQuitPrompt);
+        Assert.Equal(MenuItemId.Quit, f.Menu.Items[f.Menu.Focus].Id);
+        Assert.Equal("", f.Menu.Caption);
+
+        // The notice is asked again each time: the score may have changed under the menu.
+        f.Notice = "The match is over: its 6\u20136 result is kept.";
+        f.Idle(MenuKey.Activate);
+        Assert.Equal(f.Notice, f.Menu.Caption);
+        Assert.Equal(MenuAction.None, f.Click(f.Centre(MenuItemId.Stay)));
+        Assert.False(f.Menu.OnQuitPrompt);
+
+        f.Click(f.Centre(MenuItemId.Quit));
+        Assert.Equal(MenuAction.Quit, f.Click(f.Centre(MenuItemId.ConfirmQuit)));
+        f.Menu.Open();
+        f.Idle(MenuKey.Up);
+        f.Idle(MenuKey.Activate);
+        f.Idle(MenuKey.Down);
+        Assert.Equal(MenuAction.Quit, f.Idle(MenuKey.Activate));
     }
 
     [Fact]

@@ -92,7 +92,7 @@ public partial class SettingsTests
         var settings = new GameSettings(store);
 
         Assert.Equal((difficulty, speed, step), (settings.Current.Difficulty, settings.Current.GameSpeed, settings.Current.CountdownStep));
-        Assert.Equal(Enum.Parse<Gridiron.Engine.Services.Difficulty>(difficulty), settings.Difficulty);
+        Assert.Equal(Enum.Parse<Gridiron.Game.Services.Difficulty>(difficulty), settings.Difficulty);
         Assert.Equal(step, settings.CountdownStep);
         Assert.Equal(speed / 100f, settings.GameSpeedFactor);
         Assert.Empty(log.Entries);

@@ -103,12 +103,17 @@ public class WindowLayoutTests(ITestOutputHelper output)
         game.WaitForLog("The game is paused.", 5);
         game.WaitForLog("The game resumes.", 5);
 
-        // The pause menu's Quit, with no gap: the game ends.
+        // The pause menu's Quit, with no gap, asks first and says the match is not kept; its own Quit ends the game.
         game.Tap("Escape");
         var quit = game.WaitFor(l => l.Paused && l.Overlay.Any(o => o.Name == "Quit"), "the pause menu").Overlay.Single(o => o.Name == "Quit");
-        var last = game.WaitFor(_ => true, "the layout");
         Click(quit.Rect);
-        Assert.True(game.WaitForExit(20), "the game still runs after a zero-gap click on the pause menu's Quit");
+        var prompt = game.WaitFor(l => l.OverlayTitle == "QUIT GRIDIRON?", "the quit prompt after a zero-gap click on Quit", 5);
+        taken++;
+        Assert.Contains("is not kept: week 1 is played again", prompt.OverlayCaption, StringComparison.Ordinal);
+        game.Screenshot(Path.Combine(PictureFolder, "pause-quit-prompt.png"));
+        var last = game.WaitFor(_ => true, "the layout");
+        Click(prompt.Overlay.Single(o => o.Name == "Quit").Rect);
+        Assert.True(game.WaitForExit(20), "the game still runs after a zero-gap click on the quit prompt's Quit");
         game.WaitForLog("Quit from the pause menu.", 1);
         taken++;
 

@@ -3,8 +3,10 @@ using Gridiron.Desktop.Settings;
 using Gridiron.Engine;
 using Gridiron.Engine.Logging;
 using Gridiron.Engine.Services;
+using Gridiron.Game.Match;
 using Gridiron.Game.Presentation;
 using Gridiron.Game.Scenes;
+using Gridiron.Game.Services;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
@@ -40,7 +42,7 @@ internal sealed class DesktopShell : IDisposable, ISettingsScreen
         this.host = host ?? throw new ArgumentNullException(nameof(host));
         this.window = window ?? throw new ArgumentNullException(nameof(window));
         this.settings = settings ?? throw new ArgumentNullException(nameof(settings));
-        menu = new PauseMenu(settings);
+        menu = new PauseMenu(settings, () => QuitNotice.For(host));
         view = new PauseOverlayView(menu);
         replay = new ReplayViewer(host.Log);
         window.Replay = replay;

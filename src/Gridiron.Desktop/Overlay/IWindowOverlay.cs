@@ -12,4 +12,10 @@ internal interface IWindowOverlay
 
     /// <summary>What the control of that label shows beside it (a setting's value), or none (for the layout report).</summary>
     string? ValueOf(string label) => null;
+
+    /// <summary>The heading it shows, or none (for the layout report).</summary>
+    string? Title => null;
+
+    /// <summary>A line of explanation under the heading, or none (for the layout report).</summary>
+    string? Caption => null;
 }

@@ -54,6 +54,8 @@ internal enum MenuItemId
     GameSpeed,
     CountdownStep,
     Back,
+    Stay,
+    ConfirmQuit,
 }
 
 /// <param name="Id">What the row changes.</param>
@@ -68,9 +70,20 @@ internal readonly record struct MenuRect(float X, float Y, float Width, float He
     public bool Contains(Vector2 p) => p.X >= X && p.X < X + Width && p.Y >= Y && p.Y < Y + Height;
 }
 
+/// <summary>The screens of the pause menu.</summary>
+internal enum MenuScreen
+{
+    Main,
+    Settings,
+
+    /// <summary>Quit asks first, saying what becomes of the match.</summary>
+    QuitPrompt,
+}
+
 /// <summary>
-/// The pause menu (resume, settings, quit) and its settings screen, which the menu's Settings button opens on its own:
-/// layout, pointer and key handling, and the settings it changes. It draws nothing itself; <see cref="PauseOverlayView"/> does.
+/// The pause menu (resume, settings, quit), its settings screen, which the menu's Settings button opens on its own,
+/// and the prompt its Quit asks first: layout, pointer and key handling, and the settings it changes. It draws
+/// nothing itself; <see cref="PauseOverlayView"/> does.
 /// </summary>
 /// <remarks>
 /// The settings rows are defined once, here, for both ways in; the ones that only make sense between matches (the
@@ -81,6 +94,12 @@ internal readonly record struct MenuRect(float X, float Y, float Width, float He
 internal sealed class PauseMenu
 {
     private const float sliderStep = 0.1f;
+
+    /// <summary>The quit prompt's caption: this many lines at most, each this many reference pixels high.</summary>
+    public const int CaptionLines = 3;
+
+    /// <summary>The height of one caption line at 1280 × 720.</summary>
+    public const float CaptionLineRef = 26f;
 
     private readonly MenuItem[] main =
     [
@@ -104,28 +123,59 @@ internal sealed class PauseMenu
         new(MenuItemId.Back, "Back", MenuItemKind.Button),
     ];
 
+    // Stay first, with the focus: Enter or Esc on the prompt never quits by accident.
+    private readonly MenuItem[] quitPrompt =
+    [
+        new(MenuItemId.Stay, "Stay", MenuItemKind.Button),
+        new(MenuItemId.ConfirmQuit, "Quit", MenuItemKind.Button),
+    ];
+
     private readonly GameSettings settings;
+    private readonly Func<string> quitNotice;
     private readonly List<MenuItem> shownSettings = [];
     private readonly MenuRect[] rects;
     private Vector2 lastPointer = new(float.NaN);
     private float lastWidth = 1280f;
     private float lastHeight = 720f;
 
-    public PauseMenu(GameSettings settings)
+    /// <param name="settings">The settings its settings screen changes.</param>
+    /// <param name="quitNotice">What quitting now does to the match and the career, asked each time Quit is chosen.</param>
+    public PauseMenu(GameSettings settings, Func<string>? quitNotice = null)
     {
         this.settings = settings ?? throw new ArgumentNullException(nameof(settings));
+        this.quitNotice = quitNotice ?? (() => Gridiron.Game.Match.QuitNotice.Kept);
         rects = new MenuRect[Math.Max(main.Length, settingsItems.Length)];
         ShowRows(inMatch: true);
     }
 
-    public bool OnSettings { get; private set; }
+    public MenuScreen Screen { get; private set; }
+
+    public bool OnSettings => Screen == MenuScreen.Settings;
+
+    public bool OnQuitPrompt => Screen == MenuScreen.QuitPrompt;
+
+    /// <summary>The quit prompt's notice of what becomes of the match; empty on the other screens.</summary>
+    public string Caption { get; private set; } = string.Empty;
+
+    /// <summary>Where the caption is drawn (wrapped to its width); empty on the screens without one.</summary>
+    public MenuRect CaptionRect { get; private set; }
 
     /// <summary>True when the settings screen was opened on its own (from the menu): going back closes it.</summary>
     public bool SettingsOnly { get; private set; }
 
-    public IReadOnlyList<MenuItem> Items => OnSettings ? shownSettings : main;
+    public IReadOnlyList<MenuItem> Items => Screen switch
+    {
+        MenuScreen.Settings => shownSettings,
+        MenuScreen.QuitPrompt => quitPrompt,
+        _ => main,
+    };
 
-    public string Title => OnSettings ? "SETTINGS" : "PAUSED";
+    public string Title => Screen switch
+    {
+        MenuScreen.Settings => "SETTINGS",
+        MenuScreen.QuitPrompt => "QUIT GRIDIRON?",
+        _ => "PAUSED",
+    };
 
     /// <summary>The item the keys act on (and that shows the focus look).</summary>
     public int Focus { get; private set; }
@@ -159,7 +209,8 @@ internal sealed class PauseMenu
     public void Open(bool inMatch = true)
     {
         ShowRows(inMatch);
-        OnSettings = false;
+        Screen = MenuScreen.Main;
+        Caption = string.Empty;
         SettingsOnly = false;
         Focus = 0;
         Pressed = -1;
@@ -175,7 +226,7 @@ internal sealed class PauseMenu
     {
         Open(inMatch);
         SettingsOnly = true;
-        Show(settings: true);
+        Show(MenuScreen.Settings);
     }
 
     public float ValueOf(MenuItemId id) => id switch
@@ -358,7 +409,7 @@ internal sealed class PauseMenu
             case MenuKey.Left or MenuKey.Right when item.Kind == MenuItemKind.Toggle:
             case MenuKey.Activate:
                 return Activate(item);
-            case MenuKey.Back when OnSettings:
+            case MenuKey.Back when OnSettings || OnQuitPrompt:
                 return Back();
             case MenuKey.Back:
                 return MenuAction.Resume;
@@ -374,11 +425,15 @@ internal sealed class PauseMenu
             case MenuItemId.Resume:
                 return MenuAction.Resume;
             case MenuItemId.Quit:
+                Caption = quitNotice();
+                Show(MenuScreen.QuitPrompt);
+                return MenuAction.None;
+            case MenuItemId.ConfirmQuit:
                 return MenuAction.Quit;
             case MenuItemId.Settings:
-                Show(settings: true);
+                Show(MenuScreen.Settings);
                 return MenuAction.None;
-            case MenuItemId.Back:
+            case MenuItemId.Back or MenuItemId.Stay:
                 return Back();
             case MenuItemId.ScreenShake:
                 settings.Change(s => s with { ScreenShake = !s.ScreenShake });
@@ -404,7 +459,8 @@ internal sealed class PauseMenu
         }
     }
 
-    // Settings opened on their own close the menu; from the pause menu they lead back to it.
+    // Settings opened on their own close the menu; from the pause menu they, and the quit prompt, lead back to it,
+    // with the focus on the item that led there.
     private MenuAction Back()
     {
         if (SettingsOnly)
@@ -412,7 +468,10 @@ internal sealed class PauseMenu
             return MenuAction.Resume;
         }
 
-        Show(settings: false);
+        var from = Screen == MenuScreen.QuitPrompt ? MenuItemId.Quit : MenuItemId.Settings;
+        Caption = string.Empty;
+        Show(MenuScreen.Main);
+        Focus = Array.FindIndex(main, i => i.Id == from);
         return MenuAction.None;
     }
 
@@ -428,9 +487,9 @@ internal sealed class PauseMenu
         }
     }
 
-    private void Show(bool settings)
+    private void Show(MenuScreen screen)
     {
-        OnSettings = settings;
+        Screen = screen;
         Focus = 0;
         Pressed = -1;
         Layout(lastWidth, lastHeight);
@@ -445,20 +504,24 @@ internal sealed class PauseMenu
         var count = Items.Count;
 
         // Rows keep their height until the list would not fit the 720 reference pixels; then all shrink together.
+        // The quit prompt keeps room under its title for three lines of what becomes of the match.
         const float most = 660f, titleRef = 84f, padRef = 28f, gapShare = 12f / 54f;
-        var fit = (most - titleRef - (2 * padRef)) / (count + ((count - 1) * gapShare));
+        var captionRef = OnQuitPrompt ? CaptionLines * CaptionLineRef : 0f;
+        var fit = (most - titleRef - captionRef - (2 * padRef)) / (count + ((count - 1) * gapShare));
         var rowRef = MathF.Min(54f, fit);
-        float rowHeight = rowRef * s, gap = rowRef * gapShare * s, titleHeight = titleRef * s, pad = padRef * s;
-        var panelWidth = (OnSettings ? 640f : 420f) * s;
-        var panelHeight = titleHeight + (count * rowHeight) + ((count - 1) * gap) + (2 * pad);
+        float rowHeight = rowRef * s, gap = rowRef * gapShare * s, titleHeight = titleRef * s, pad = padRef * s, captionHeight = captionRef * s;
+        var panelWidth = Screen switch { MenuScreen.Settings => 640f, MenuScreen.QuitPrompt => 560f, _ => 420f } * s;
+        var panelHeight = titleHeight + captionHeight + (count * rowHeight) + ((count - 1) * gap) + (2 * pad);
         var x = (width - panelWidth) / 2f;
         var y = (height - panelHeight) / 2f;
         Panel = new MenuRect(x, y, panelWidth, panelHeight);
         TitleRect = new MenuRect(x, y + pad, panelWidth, titleHeight - pad);
+        CaptionRect = new MenuRect(x + pad, y + pad + titleHeight - (8f * s), panelWidth - (2 * pad), captionHeight);
+        var top = y + pad + titleHeight + captionHeight;
         for (var i = 0; i < rects.Length; i++)
         {
             rects[i] = i < count
-                ? new MenuRect(x + pad, y + pad + titleHeight + (i * (rowHeight + gap)), panelWidth - (2 * pad), rowHeight)
+                ? new MenuRect(x + pad, top + (i * (rowHeight + gap)), panelWidth - (2 * pad), rowHeight)
                 : default;
         }
     }

@@ -58,6 +58,10 @@ internal sealed class PauseOverlayView(PauseMenu menu) : IWindowOverlay
         var tr = menu.TitleRect;
         var titleWidth = fonts.Measure(title, titleSize, true).X;
         fonts.Draw(title, new Vector2(tr.X + ((tr.Width - titleWidth) / 2f), tr.Y), titleSize, true, accent);
+        if (menu.Caption.Length > 0)
+        {
+            DrawCaption(fonts, menu.Caption, menu.CaptionRect, PauseMenu.CaptionLineRef * s);
+        }
 
         var items = menu.Items;
         var labelSize = 22f * s;
@@ -120,13 +124,59 @@ internal sealed class PauseOverlayView(PauseMenu menu) : IWindowOverlay
             }
         }
 
-        var hint = menu.OnSettings ? "Esc: back" : "Esc: resume";
+        var hint = menu.OnSettings ? "Esc: back" : menu.OnQuitPrompt ? "Esc: stay" : "Esc: resume";
         var hintSize = 16f * s;
         var hintWidth = fonts.Measure(hint, hintSize, false).X;
         fonts.Draw(hint, new Vector2(p.X + ((p.Width - hintWidth) / 2f), p.Y + p.Height + (10f * s)), hintSize, false, muted);
     }
 
+    /// <summary>The screen's title (the layout report's).</summary>
+    public string Title => menu.Title;
+
+    /// <summary>The quit prompt's notice (the layout report's), or none.</summary>
+    public string? Caption => menu.Caption.Length > 0 ? menu.Caption : null;
+
     private static Rectangle Rect(MenuRect r) => new(r.X, r.Y, r.Width, r.Height);
+
+    // Centred lines, broken between words to the box's width; the prompt is drawn only while paused, so the few
+    // strings made here are not a per-frame cost of the game.
+    private static void DrawCaption(FontSet fonts, string caption, MenuRect box, float lineHeight)
+    {
+        var size = lineHeight * 0.72f;
+        var y = box.Y;
+        foreach (var line in Wrap(fonts, caption, size, box.Width))
+        {
+            var w = fonts.Measure(line, size, false).X;
+            fonts.Draw(line, new Vector2(box.X + ((box.Width - w) / 2f), y), size, false, text);
+            y += lineHeight;
+        }
+    }
+
+    private static List<string> Wrap(FontSet fonts, string caption, float size, float width)
+    {
+        var lines = new List<string>();
+        var line = string.Empty;
+        foreach (var word in caption.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var tried = line.Length == 0 ? word : line + " " + word;
+            if (line.Length > 0 && fonts.Measure(tried, size, false).X > width)
+            {
+                lines.Add(line);
+                line = word;
+            }
+            else
+            {
+                line = tried;
+            }
+        }
+
+        if (line.Length > 0)
+        {
+            lines.Add(line);
+        }
+
+        return lines;
+    }
 
     // A small solid triangle pointing left or right, centred on the point; drawn counter-clockwise, as raylib needs.
     private static void DrawArrow(Vector2 centre, float size, bool left, Color color)

@@ -97,6 +97,8 @@ internal sealed class LayoutReport
             w.WriteEndArray();
             if (overlay is not null)
             {
+                w.WriteString("overlayTitle", overlay.Title);
+                w.WriteString("overlayCaption", overlay.Caption);
                 w.WriteStartArray("overlay");
                 foreach (var (label, rect) in overlay.Controls)
                 {

@@ -1,7 +1,7 @@
 using Gridiron.Engine.Scene;
-using Gridiron.Engine.Services;
 using Gridiron.Engine.UI;
 using Gridiron.Game.Scenes;
+using Gridiron.Game.Services;
 
 namespace Gridiron.Game.League;
 

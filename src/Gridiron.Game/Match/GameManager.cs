@@ -35,6 +35,7 @@ public sealed class GameManager : Behaviour
 
     private const float adDelay = 1f;
     private const float menuDelay = 3f;
+    private bool resultKept;
 
 #pragma warning disable IDE1006 // the match scene reaches its managers through "instance"
     /// <summary>The scene's game manager.</summary>
@@ -43,6 +44,12 @@ public sealed class GameManager : Behaviour
 
     /// <summary>True when at least one listener is attached to <see cref="EndPlayEvent"/>.</summary>
     public bool HasEndPlayListeners => EndPlayEvent is not null;
+
+    /// <summary>True from the moment the clock ran out: the score is final, whatever follows.</summary>
+    public bool IsTimeUp { get; private set; }
+
+    /// <summary>True once the week has moved on with this match's result.</summary>
+    public bool ResultKept => resultKept;
 
     /// <inheritdoc/>
     public override void OnCreate()
@@ -59,7 +66,19 @@ public sealed class GameManager : Behaviour
     }
 
     /// <inheritdoc/>
-    public override void OnQuit() => Prefs.SetInt("FromGame", 2);
+    /// <remarks>
+    /// A match whose time has run out is over: quitting on the time-up screen or the interstitial keeps its result, as
+    /// closing the interstitial would. A match still under way is not kept; its week is played again.
+    /// </remarks>
+    public override void OnQuit()
+    {
+        if (IsTimeUp && !resultKept)
+        {
+            KeepResult();
+        }
+
+        Prefs.SetInt("FromGame", 2);
+    }
 
     /// <summary>Raises the end-of-play signal, if anyone listens.</summary>
     public void RaiseEndPlay() => EndPlayEvent?.Invoke();
@@ -96,6 +115,7 @@ public sealed class GameManager : Behaviour
     /// <summary>Freezes the game on the time-up screen, then asks for the interstitial.</summary>
     public IEnumerator<Wait> AdGameRoutine()
     {
+        IsTimeUp = true;
         Time.TimeScale = 0f;
         ShowTimeEnd();
         yield return Wait.RealSeconds(adDelay);
@@ -117,6 +137,14 @@ public sealed class GameManager : Behaviour
     {
         Time.TimeScale = 0f;
         ShowTimeEnd();
+        KeepResult();
+        yield return Wait.RealSeconds(menuDelay);
+        Host.LoadScene(GameSetup.MenuScene);
+    }
+
+    private void KeepResult()
+    {
+        resultKept = true;
         if (Host.Services.Get<League.Records.LeagueStore>() is { } league)
         {
             league.RecordMatch();
@@ -125,9 +153,6 @@ public sealed class GameManager : Behaviour
         {
             Prefs.SetInt("Week", Prefs.GetInt("Week") + 1);
         }
-
-        yield return Wait.RealSeconds(menuDelay);
-        Host.LoadScene(GameSetup.MenuScene);
     }
 
     private void ShowTimeEnd()

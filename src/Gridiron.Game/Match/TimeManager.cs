@@ -4,6 +4,7 @@ using Gridiron.Engine.Scene;
 using Gridiron.Engine.Services;
 using Gridiron.Engine.UI;
 using Gridiron.Game.Presentation;
+using Gridiron.Game.Services;
 
 namespace Gridiron.Game.Match;
 

@@ -355,7 +355,7 @@ public sealed class CameraManager : Behaviour, IFixedUpdate
 
     private IEnumerator<Wait> Shake(float duration, float magnitude, bool decreasingMagnitude)
     {
-        magnitude *= Host.Services.Get<Gridiron.Engine.Services.IGameSettings>() is { ScreenShake: false } ? 0f : 1f; // shake off: the same steps, no motion
+        magnitude *= Host.Services.Get<Gridiron.Game.Services.IGameSettings>() is { ScreenShake: false } ? 0f : 1f; // shake off: the same steps, no motion
         var timer = 0f;
         while (timer < duration)
         {

@@ -1,8 +1,8 @@
 using Gridiron.Engine.Scene;
-using Gridiron.Engine.Services;
 using Gridiron.Engine.UI;
 using Gridiron.Game.League;
 using Gridiron.Game.Match;
+using Gridiron.Game.Services;
 
 namespace Gridiron.Game.Presentation;
 

@@ -1,7 +1,7 @@
 using Gridiron.Engine.Scene;
-using Gridiron.Engine.Services;
 using Gridiron.Game.Match;
 using Gridiron.Game.Presentation;
+using Gridiron.Game.Services;
 
 namespace Gridiron.Game.Replay;
 

@@ -2,9 +2,9 @@ using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using Gridiron.Engine.Scene;
-using Gridiron.Engine.Services;
 using Gridiron.Game.League.Records;
 using Gridiron.Game.Players;
+using Gridiron.Game.Services;
 
 namespace Gridiron.Game.Scenes;
 

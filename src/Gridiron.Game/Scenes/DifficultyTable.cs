@@ -1,5 +1,5 @@
 using Gridiron.Engine;
-using Gridiron.Engine.Services;
+using Gridiron.Game.Services;
 
 namespace Gridiron.Game.Scenes;
 

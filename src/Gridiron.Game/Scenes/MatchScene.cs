@@ -40,6 +40,7 @@ public static class MatchScene
         var scores = content.Scores;
         DressTeams(teams);
         MatchLayers.SetUp(host.Physics.Layers);
+        host.Physics.StaticContactRoom = tuning.Field.GroundContactRoom;
         host.NavMesh = Field.BuildNavMesh(tuning.Field);
 
         var hud = BuildHud();

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Gridiron.Engine.Services;
+using Gridiron.Game.Services;
 
 namespace Gridiron.Game.Scenes;
 
@@ -83,6 +83,12 @@ public sealed record FieldTuning
     /// spot his body cannot reach.
     /// </summary>
     public float NavMeshInset { get; init; } = 0.5f;
+
+    /// <summary>
+    /// How many bodies may lie on the ground at once: both sides' players and their limbs in a pile-up, with room to
+    /// spare, so the first such pile-up makes nothing new in the middle of a play.
+    /// </summary>
+    public int GroundContactRoom { get; init; } = 256;
 }
 
 /// <summary>

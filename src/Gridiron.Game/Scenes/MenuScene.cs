@@ -1,10 +1,10 @@
 using System.Numerics;
 using Gridiron.Engine;
 using Gridiron.Engine.Scene;
-using Gridiron.Engine.Services;
 using Gridiron.Engine.UI;
 using Gridiron.Game.League;
 using Gridiron.Game.League.Records;
+using Gridiron.Game.Services;
 
 namespace Gridiron.Game.Scenes;
 

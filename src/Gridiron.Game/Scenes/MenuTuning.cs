@@ -1,4 +1,4 @@
-using Gridiron.Engine.Services;
+using Gridiron.Game.Services;
 
 namespace Gridiron.Game.Scenes;
 

@@ -1,6 +1,5 @@
 using Gridiron.Engine.Routines;
 using Gridiron.Engine.Scene;
-using Gridiron.Engine.Services;
 using Gridiron.Game.Match;
 
 namespace Gridiron.Game.Services;

@@ -1,6 +1,5 @@
 using Gridiron.Engine.Logging;
 using Gridiron.Engine.Scene;
-using Gridiron.Engine.Services;
 
 namespace Gridiron.Game.Services;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Gridiron.Engine.Scene;
-using Gridiron.Engine.Services;
 using Gridiron.Engine.UI;
 
 namespace Gridiron.Game.Services;

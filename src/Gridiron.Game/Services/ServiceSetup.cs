@@ -1,5 +1,4 @@
 using Gridiron.Engine;
-using Gridiron.Engine.Services;
 
 namespace Gridiron.Game.Services;
 

@@ -187,6 +187,7 @@ public sealed class SpareBodyTests
     public void AWholeCrowdLandingOnTheField_AllocatesNothing_OnceACrowdHasLandedElsewhere()
     {
         using var f = new PhysicsFixture();
+        f.Physics.StaticContactRoom = 256;
         var stage = f.Host.CreateObject("stage");
         stage.LocalPosition = new Vector3(150f, -0.5f, 0);
         stage.AddBehaviour(new BoxCollider(), c => c.Size = new Vector3(30f, 1f, 30f));
@@ -214,7 +215,7 @@ public sealed class SpareBodyTests
         }
 
         // The library's own tables learn a crowd on the stage; the field, which touches everyone on it at once, has
-        // room for a crowd from the start.
+        // the room the scene asked for from the start.
         Crowd("warm-up", 60, 140f, measure: false);
         Crowd("players", 40, 0f, measure: true);
     }

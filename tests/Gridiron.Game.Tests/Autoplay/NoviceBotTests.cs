@@ -1,6 +1,5 @@
 using System.Numerics;
 using Gridiron.Engine.Input;
-using Gridiron.Engine.Services;
 using Gridiron.Engine.Timing;
 using Gridiron.Engine.UI;
 using Gridiron.Game.Autoplay;
@@ -8,6 +7,8 @@ using Gridiron.Game.Match;
 using Gridiron.Game.Players;
 using Gridiron.Game.Possession;
 using Gridiron.Game.Scenes;
+using Gridiron.Game.Services;
+using Gridiron.Game.Testing;
 using Gridiron.Game.Tests.Harness;
 using Gridiron.Game.Tests.Match;
 

@@ -1,5 +1,5 @@
-using Gridiron.Engine.Services;
 using Gridiron.Game.Scenes;
+using Gridiron.Game.Services;
 using Gridiron.Game.Tests.Harness;
 
 namespace Gridiron.Game.Tests.League;

@@ -1,7 +1,7 @@
-using Gridiron.Engine.Services;
 using Gridiron.Game.Match;
 using Gridiron.Game.Players;
 using Gridiron.Game.Scenes;
+using Gridiron.Game.Services;
 using Gridiron.Game.Tests.Harness;
 
 namespace Gridiron.Game.Tests.Match;

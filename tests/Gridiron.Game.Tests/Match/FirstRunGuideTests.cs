@@ -1,10 +1,10 @@
-using Gridiron.Engine.Services;
 using Gridiron.Engine.UI;
 using Gridiron.Game.League;
 using Gridiron.Game.Match;
 using Gridiron.Game.Possession;
 using Gridiron.Game.Presentation;
 using Gridiron.Game.Scenes;
+using Gridiron.Game.Services;
 using Gridiron.Game.Tests.Harness;
 using Gridiron.Game.Tests.League;
 

@@ -1,10 +1,10 @@
 using System.Numerics;
 using Gridiron.Engine.Rendering;
 using Gridiron.Engine.Scene;
-using Gridiron.Game.Autoplay;
 using Gridiron.Game.Match;
 using Gridiron.Game.Presentation;
 using Gridiron.Game.Scenes;
+using Gridiron.Game.Testing;
 
 namespace Gridiron.Game.Tests.Match;
 

@@ -1,8 +1,9 @@
 using Gridiron.Engine.Scene;
-using Gridiron.Engine.Services;
 using Gridiron.Game.Match;
 using Gridiron.Game.Scenes;
+using Gridiron.Game.Services;
 using Gridiron.Game.Tests.Harness;
+using Gridiron.Game.Tests.League;
 
 namespace Gridiron.Game.Tests.Match;
 
@@ -110,7 +111,7 @@ public sealed class MatchLifecycleTests
         // One second of real time later the interstitial shows; closing it ends the match: the week moves on at
         // once, the menu follows 3 s later.
         t.RunFor(1f + frame);
-        var card = (Gridiron.Engine.Services.HouseAdvertising)t.Host.Services.Get<Gridiron.Engine.Services.IAdvertisingSdk>()!;
+        var card = (Gridiron.Game.Services.HouseAdvertising)t.Host.Services.Get<Gridiron.Game.Services.IAdvertisingSdk>()!;
         Assert.True(card.IsShowing);
         Assert.Equal(0, t.Host.Prefs.GetInt("Week"));
         card.Close();
@@ -148,6 +149,51 @@ public sealed class MatchLifecycleTests
         t.RunFrames(2);
         t.Host.Quit();
         Assert.Equal(2, t.Host.Prefs.GetInt("FromGame"));
+    }
+
+    // Quit asks first and says what becomes of the match: one under way is dropped (its week comes back), one whose
+    // time has run out is over and kept, as closing the interstitial would keep it.
+    [Theory]
+    [InlineData(false, "This match (6\u20130) is not kept: week 1 is played again from the start. Your diamonds and upgrades are kept.", "TodaysMatches", 1)]
+    [InlineData(true, "The match is over: its 6\u20130 result is kept, with your diamonds and upgrades.", "EndGame", 2)]
+    public void Quit_DropsAMatchUnderWay_ButKeepsOneWhoseTimeIsUp_AsItsNoticeSays(bool timeUp, string notice, string nextScreen, int nextWeek)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "gridiron-tests", Guid.NewGuid().ToString("N"));
+        try
+        {
+            using (var t = new GameTestHost(dataDirectory: dir))
+            {
+                t.Host.RegisterScene(GameSetup.MatchScene, h => MatchScene.Build(h, t.Content!, new MatchTuning { TotalTime = 0.5f }));
+                t.StartMenu();
+                Assert.Equal(QuitNotice.Kept, QuitNotice.For(t.Host));
+                t.Manager<Gridiron.Game.League.MainUIManager>().OpenMatch();
+                t.RunFrames(1);
+                Assert.True(t.RunUntil(() => GameManager.instance?.isStarted == true, 3f));
+                ScoreManager.instance!.HomeScore(6);
+                if (timeUp)
+                {
+                    Assert.True(t.RunUntil(() => GameManager.instance!.IsTimeUp, 10f), "the clock never ran out");
+                }
+
+                Assert.Equal(notice, QuitNotice.For(t.Host));
+                t.Host.Quit();
+            }
+
+            using var next = new GameTestHost(dataDirectory: dir).StartMenu();
+            Assert.Equal(nextScreen, next.Shown());
+            Assert.Equal(nextWeek, next.Host.Prefs.GetInt("Week"));
+            if (timeUp)
+            {
+                Assert.Equal("6 - 0", next.Label("ScoreLabel"));
+            }
+        }
+        finally
+        {
+            if (Directory.Exists(dir))
+            {
+                Directory.Delete(dir, recursive: true);
+            }
+        }
     }
 
     [Fact]

@@ -1,6 +1,6 @@
-using Gridiron.Engine.Services;
 using Gridiron.Game.Match;
 using Gridiron.Game.Scenes;
+using Gridiron.Game.Services;
 
 namespace Gridiron.Game.Tests.Match;
 

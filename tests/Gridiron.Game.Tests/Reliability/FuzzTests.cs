@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using Gridiron.Engine.Logging;
 using Gridiron.Game.Autoplay;
 using Gridiron.Game.Scenes;
+using Gridiron.Game.Testing;
 using Gridiron.Game.Tests.Harness;
 
 namespace Gridiron.Game.Tests.Reliability;

@@ -1,7 +1,7 @@
-using Gridiron.Engine.Services;
 using Gridiron.Game.Match;
 using Gridiron.Game.Replay;
 using Gridiron.Game.Scenes;
+using Gridiron.Game.Services;
 
 namespace Gridiron.Game.Tests.Replay;
 

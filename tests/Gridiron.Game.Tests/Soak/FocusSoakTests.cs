@@ -1,7 +1,7 @@
-using Gridiron.Engine.Services;
 using Gridiron.Game.Autoplay;
 using Gridiron.Game.Match;
 using Gridiron.Game.Scenes;
+using Gridiron.Game.Services;
 using Gridiron.Game.Tests.Harness;
 
 namespace Gridiron.Game.Tests.Soak;

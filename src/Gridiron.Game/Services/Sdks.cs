@@ -1,4 +1,4 @@
-namespace Gridiron.Engine.Services;
+namespace Gridiron.Game.Services;
 
 /// <summary>Where the attribution service reports to.</summary>
 public enum AttributionEnvironment

@@ -1,4 +1,4 @@
-namespace Gridiron.Engine.Services;
+namespace Gridiron.Game.Services;
 
 /// <summary>How hard the computer plays; the match's rules are the same at every level, only its tuning changes.</summary>
 public enum Difficulty

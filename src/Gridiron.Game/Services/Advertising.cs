@@ -1,6 +1,8 @@
+using Gridiron.Engine.Scene;
+using Gridiron.Engine.Services;
 using Gridiron.Engine.Timing;
 
-namespace Gridiron.Engine.Services;
+namespace Gridiron.Game.Services;
 
 /// <summary>What the advertising service reports about an ad.</summary>
 public sealed record AdInfo(string AdUnitId, string NetworkName, string CreativeId)
@@ -82,7 +84,7 @@ public sealed record HouseAdvertisingOptions
 /// </summary>
 public sealed class HouseAdvertising : IAdvertisingSdk, ITickedService
 {
-    private readonly Scene.RandomSource random;
+    private readonly RandomSource random;
     private readonly Dictionary<string, double> loadsDueAt = [];
     private readonly HashSet<string> ready = [];
     private double now;
@@ -93,7 +95,7 @@ public sealed class HouseAdvertising : IAdvertisingSdk, ITickedService
     public HouseAdvertising(HouseAdvertisingOptions? options = null)
     {
         Options = options ?? new HouseAdvertisingOptions();
-        random = new Scene.RandomSource(Options.Seed);
+        random = new RandomSource(Options.Seed);
     }
 
     /// <inheritdoc/>

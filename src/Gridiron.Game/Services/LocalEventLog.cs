@@ -3,7 +3,7 @@ using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 
-namespace Gridiron.Engine.Services;
+namespace Gridiron.Game.Services;
 
 /// <summary>
 /// Appends one JSON object per line to a file in the data folder: where the attribution and analytics stand-ins

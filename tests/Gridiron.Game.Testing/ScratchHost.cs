@@ -1,6 +1,6 @@
 using Gridiron.Engine;
 
-namespace Gridiron.Game.Autoplay;
+namespace Gridiron.Game.Testing;
 
 /// <summary>
 /// A seeded host whose saves go to a folder of their own under the temp folder, removed with it: a measured match

@@ -2,51 +2,13 @@ using System.Numerics;
 using Gridiron.Engine.Input;
 using Gridiron.Engine.Rendering;
 using Gridiron.Engine.Scene;
+using Gridiron.Game.Autoplay;
 using Gridiron.Game.Match;
 using Gridiron.Game.Players;
 using Gridiron.Game.Possession;
 using Gridiron.Game.Scenes;
 
-namespace Gridiron.Game.Autoplay;
-
-/// <summary>How often a play's camera kept its people in view, counted over physics steps.</summary>
-/// <param name="Plays">Plays measured.</param>
-/// <param name="Steps">Physics steps from "GO!" to the end of each play, summed.</param>
-/// <param name="FocusShown">Steps in which the ball's holder (the ball itself while nobody holds it) was in view.</param>
-/// <param name="PlayerShown">Steps in which the player the user steers was in view (in attack, the holder).</param>
-/// <param name="BothShown">Steps in which both were.</param>
-/// <param name="HoldingSteps">In attack, steps in which the user's holder had the ball.</param>
-/// <param name="ReceiverLit">In attack, of those steps, the ones in which a team-mate was lit as the receiver in sight.</param>
-public sealed record FramingFigures(int Plays, long Steps, long FocusShown, long PlayerShown, long BothShown, long HoldingSteps = 0, long ReceiverLit = 0)
-{
-    /// <summary>Share of the holding steps with a receiver lit, 0 to 1.</summary>
-    public double ReceiverShare => HoldingSteps == 0 ? 0 : ReceiverLit / (double)HoldingSteps;
-
-    /// <summary>Share of the steps with the holder in view, 0 to 1.</summary>
-    public double FocusShare => Steps == 0 ? 0 : FocusShown / (double)Steps;
-
-    /// <summary>Share of the steps with the user's player in view, 0 to 1.</summary>
-    public double PlayerShare => Steps == 0 ? 0 : PlayerShown / (double)Steps;
-
-    /// <summary>Share of the steps with both in view, 0 to 1.</summary>
-    public double BothShare => Steps == 0 ? 0 : BothShown / (double)Steps;
-}
-
-/// <summary>Who is at the controls while framing is measured.</summary>
-public enum FramingPlayer
-{
-    /// <summary>The autoplay bot, which runs the user's player at the ball.</summary>
-    Bot,
-
-    /// <summary>Nobody: the user's player stands where he lined up (a newcomer who has not found the stick yet).</summary>
-    Idle,
-
-    /// <summary>The bot aiming where the ball was a second ago: a late chaser, who ends up behind the play.</summary>
-    Trailing,
-
-    /// <summary>The stick held straight up the field from "GO!" on: a newcomer who runs past the attackers.</summary>
-    HoldUp,
-}
+namespace Gridiron.Game.Testing;
 
 /// <summary>
 /// Plays seeded plays headless with the autoplay bot at the controls and counts, every physics step, whether the

@@ -1,4 +1,4 @@
-namespace Gridiron.Engine.Services;
+namespace Gridiron.Game.Services;
 
 /// <summary>The player's settings screen, which the desktop draws over the game (a headless run has none).</summary>
 public interface ISettingsScreen

@@ -1,0 +1,51 @@
+namespace Gridiron.Game.Testing;
+
+/// <summary>What a run of matches gave the user's side: results, touchdowns and how often his own defender tackled.</summary>
+/// <param name="Matches">Matches played.</param>
+/// <param name="Won">Matches won.</param>
+/// <param name="Lost">Matches lost.</param>
+/// <param name="Drawn">Matches drawn.</param>
+/// <param name="Scored">Matches in which the user's side scored at least one touchdown.</param>
+/// <param name="TouchdownsFor">The user's side's touchdowns.</param>
+/// <param name="TouchdownsAgainst">The computer's touchdowns.</param>
+/// <param name="DefencePlays">Plays in which the user defended.</param>
+/// <param name="DefencePlaysTackled">Of those, the plays in which the defender the user steers tackled a holder.</param>
+public sealed record ChallengeFigures(
+    int Matches, int Won, int Lost, int Drawn, int Scored, int TouchdownsFor, int TouchdownsAgainst, int DefencePlays, int DefencePlaysTackled)
+{
+    /// <summary>Nothing played yet.</summary>
+    public static ChallengeFigures None { get; } = new(0, 0, 0, 0, 0, 0, 0, 0, 0);
+
+    /// <summary>Share of the matches won, 0 to 1.</summary>
+    public double WinShare => Share(Won, Matches);
+
+    /// <summary>Share of the matches with a touchdown for the user's side, 0 to 1.</summary>
+    public double ScoredShare => Share(Scored, Matches);
+
+    /// <summary>The user's touchdowns per match.</summary>
+    public double ForPerMatch => Share(TouchdownsFor, Matches);
+
+    /// <summary>The computer's touchdowns per match.</summary>
+    public double AgainstPerMatch => Share(TouchdownsAgainst, Matches);
+
+    /// <summary>Share of the defence plays in which the user's own defender made a tackle, 0 to 1.</summary>
+    public double TackleShare => Share(DefencePlaysTackled, DefencePlays);
+
+    /// <summary>Both runs together.</summary>
+    public ChallengeFigures Add(ChallengeFigures other)
+    {
+        ArgumentNullException.ThrowIfNull(other);
+        return new ChallengeFigures(
+            Matches + other.Matches,
+            Won + other.Won,
+            Lost + other.Lost,
+            Drawn + other.Drawn,
+            Scored + other.Scored,
+            TouchdownsFor + other.TouchdownsFor,
+            TouchdownsAgainst + other.TouchdownsAgainst,
+            DefencePlays + other.DefencePlays,
+            DefencePlaysTackled + other.DefencePlaysTackled);
+    }
+
+    private static double Share(int part, int whole) => whole == 0 ? 0 : part / (double)whole;
+}

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Reflection;
 using Gridiron.Engine;
 using Gridiron.Engine.Physics;
 using Gridiron.Game.Autoplay;
@@ -220,10 +219,7 @@ internal sealed class LibraryStepClock
 
     public LibraryStepClock(PhysicsWorld physics)
     {
-        // The library world is private to our layer; the benchmark alone reaches in to listen.
-        var field = typeof(PhysicsWorld).GetField("world", BindingFlags.NonPublic | BindingFlags.Instance)
-            ?? throw new InvalidOperationException("PhysicsWorld no longer keeps its library world in a field named 'world'.");
-        world = (World)(field.GetValue(physics) ?? throw new InvalidOperationException("PhysicsWorld has no library world yet."));
+        world = physics.LibraryWorld;
         world.PreStep += Pre;
         world.PostStep += Post;
     }

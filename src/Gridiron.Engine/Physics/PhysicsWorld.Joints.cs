@@ -48,7 +48,7 @@ public sealed partial class PhysicsWorld
             twistMinDegrees,
             twistMaxDegrees);
         joints.Add(joint);
-        parkingVersion++;
+        ParkingChanged();
         (parent.JointPartners ??= []).Add(child);
         (child.JointPartners ??= []).Add(parent);
         TryBuild(joint);
@@ -69,7 +69,7 @@ public sealed partial class PhysicsWorld
         joint.Parent.JointPartners?.Remove(joint.Child);
         joint.Child.JointPartners?.Remove(joint.Parent);
         joints.Remove(joint);
-        parkingVersion++;
+        ParkingChanged();
     }
 
     private void TryBuild(RagdollJoint j)

@@ -18,7 +18,7 @@ public sealed partial class PhysicsWorld
     private void PushPoses(float dt)
     {
         var inv = 1f / dt;
-        var full = bodyPassVersion != parkingVersion;
+        var full = CatchUp(ref bodyPassVersion, parkingVersion);
         var list = full ? bodies : movingBodies;
         for (var i = 0; i < list.Count; i++)
         {
@@ -28,7 +28,7 @@ public sealed partial class PhysicsWorld
                 continue;
             }
 
-            if (rb.PoseParked && rb.ParkedVersion == parkingVersion && rb.MoveTarget is null && rb.RotationTarget is null)
+            if (ParkedNow(rb) && rb.MoveTarget is null && rb.RotationTarget is null)
             {
                 continue;
             }
@@ -38,7 +38,7 @@ public sealed partial class PhysicsWorld
                 // It touches nothing (a live player's limb, its collider off until the ragdoll), so its pose is not
                 // needed: it stays put in the world until it gets a shape, a drive or turns dynamic, and the move
                 // check below then puts it where its object is.
-                rb.ParkedVersion = parkingVersion;
+                MarkParked(rb);
                 if (!rb.PoseParked)
                 {
                     rb.PoseParked = true;
@@ -139,7 +139,6 @@ public sealed partial class PhysicsWorld
     // nothing); a body parked or driven later is looked at again after the next change.
     private void ListMovingBodies()
     {
-        bodyPassVersion = parkingVersion;
         movingBodies.Clear();
         for (var i = 0; i < bodies.Count; i++)
         {
@@ -149,7 +148,7 @@ public sealed partial class PhysicsWorld
                 continue;
             }
 
-            var settled = rb.PoseParked && rb.ParkedVersion == parkingVersion
+            var settled = ParkedNow(rb)
                 && rb.PreviousPosition == rb.SyncedPosition && rb.CurrentPosition == rb.SyncedPosition
                 && rb.PreviousRotation == rb.SyncedRotation && rb.CurrentRotation == rb.SyncedRotation;
             if (!settled)

@@ -18,12 +18,13 @@ public sealed partial class PhysicsWorld
     /// <remarks>Only after something changed that can decide it (see <see cref="StructureChanged"/>).</remarks>
     private void Sync()
     {
-        if (!dirty && structureVersion == syncedStructure && Layers.Version == layersVersion)
+        var changed = CatchUp(ref syncedStructure, structureVersion);
+        var matrixChanged = CatchUp(ref layersVersion, Layers.Version);
+        if (!dirty && !changed && !matrixChanged)
         {
             return;
         }
 
-        syncedStructure = structureVersion;
         if (dirty)
         {
             dirty = false;
@@ -44,8 +45,6 @@ public sealed partial class PhysicsWorld
             }
         }
 
-        var matrixChanged = Layers.Version != layersVersion;
-        layersVersion = Layers.Version;
         for (var i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
@@ -103,7 +102,7 @@ public sealed partial class PhysicsWorld
         }
 
         // What is left of the removed is listed again.
-        parkingVersion++;
+        ParkingChanged();
         var n = 0;
         for (var i = 0; i < colliders.Count; i++)
         {
@@ -160,7 +159,7 @@ public sealed partial class PhysicsWorld
 
     private void BuildBody(Rigidbody rb)
     {
-        parkingVersion++;
+        ParkingChanged();
         var o = rb.SceneObject;
         var pos = o.Position;
         var rot = o.Rotation;
@@ -184,7 +183,7 @@ public sealed partial class PhysicsWorld
 
     private void TeardownBody(Rigidbody rb)
     {
-        parkingVersion++;
+        ParkingChanged();
         var b = rb.Body!;
         WakeTouching(b);
         for (var i = rb.Colliders.Count - 1; i >= 0; i--)
@@ -215,7 +214,7 @@ public sealed partial class PhysicsWorld
 
     private void BuildCollider(Collider c)
     {
-        parkingVersion++;
+        ParkingChanged();
         var owner = c.FindOwner();
         if (owner is not null && owner.Body is null)
         {
@@ -317,7 +316,7 @@ public sealed partial class PhysicsWorld
 
     private void UnbuildCollider(Collider c)
     {
-        parkingVersion++;
+        ParkingChanged();
         if (!c.Built)
         {
             return;

@@ -32,12 +32,20 @@ public sealed partial class PhysicsWorld
     private readonly List<Collider> staticColliders = [];
     private readonly List<Collider> triggerColliders = [];
     private readonly SpareBodies spareBodies = new();
-    private int layersVersion;
-    private int parkingVersion;
-    private int listsVersion = -1;
-    private int bodyPassVersion = -1;
+
+    // The caches between steps and the counters they follow; the rule for all of them: a counter counts the changes
+    // that can alter what its caches hold and is moved only by its own method (structureVersion by StructureChanged,
+    // parkingVersion by ParkingChanged); a cache keeps the count it was built at and is built again, through
+    // CatchUp, when the count has moved on (the world in line with the behaviours: syncedStructure and
+    // layersVersion, the latter following the layer matrix's own count; the bodies a step looks at: bodyPassVersion;
+    // the static and trigger lists: listsVersion; a body found parkable: Rigidbody.ParkedVersion). A new way to
+    // change what a cache holds calls the counter's method, and nothing else writes a counter or a mark.
     private int structureVersion;
+    private int parkingVersion;
     private int syncedStructure = -1;
+    private int layersVersion;
+    private int bodyPassVersion = -1;
+    private int listsVersion = -1;
     private HashSet<long> currentPairs = [];
     private HashSet<long> previousPairs = [];
     private readonly World world;
@@ -65,6 +73,9 @@ public sealed partial class PhysicsWorld
     }
 
     internal GameHost Host => host;
+
+    /// <summary>The library's world itself, for the benchmarks that listen to its step.</summary>
+    internal World LibraryWorld => world;
 
     /// <summary>The slots of the library's table of candidate pairs (tests).</summary>
     internal int PairTableSlots => world.DynamicTree.HashSetInfo.TotalSize;
@@ -140,7 +151,7 @@ public sealed partial class PhysicsWorld
             rb.Registered = true;
             rb.Id = nextId++;
             bodies.Add(rb);
-            structureVersion++;
+            StructureChanged();
         }
     }
 
@@ -151,7 +162,7 @@ public sealed partial class PhysicsWorld
             c.Registered = true;
             c.Id = nextId++;
             colliders.Add(c);
-            structureVersion++;
+            StructureChanged();
         }
     }
 
@@ -164,8 +175,30 @@ public sealed partial class PhysicsWorld
     /// </summary>
     internal void StructureChanged() => structureVersion++;
 
-    /// <summary>A body switched between kinematic and dynamic: which bodies may be parked is decided again.</summary>
-    internal void MotionChanged() => parkingVersion++;
+    /// <summary>
+    /// Something that decides whether a body may be parked changed (a body, shape or joint built or torn down, a body
+    /// switched between kinematic and dynamic, a parked body driven): the next step looks at every body again and
+    /// lists the static colliders and triggers afresh.
+    /// </summary>
+    internal void ParkingChanged() => parkingVersion++;
+
+    /// <summary>True, once, when <paramref name="count"/> moved on since <paramref name="seen"/>, which then catches up.</summary>
+    private static bool CatchUp(ref int seen, int count)
+    {
+        if (seen == count)
+        {
+            return false;
+        }
+
+        seen = count;
+        return true;
+    }
+
+    /// <summary>True when <paramref name="rb"/> was found parkable since the last parking change.</summary>
+    private bool ParkedNow(Rigidbody rb) => rb.PoseParked && rb.ParkedVersion == parkingVersion;
+
+    /// <summary>Marks <paramref name="rb"/> found parkable at this parking count.</summary>
+    private void MarkParked(Rigidbody rb) => rb.ParkedVersion = parkingVersion;
 
     internal void BuildNow(Rigidbody rb)
     {
@@ -226,8 +259,8 @@ public sealed partial class PhysicsWorld
             SolveMode = SolveMode.Deterministic,
         };
         w.BroadPhaseFilter = new LayerFilter(Layers);
-        PairTable.StartSmall(w.DynamicTree);
-        ArbiterTable.MakeRoom(w);
+        LibraryInternals.StartPairTableSmall(w.DynamicTree);
+        LibraryInternals.MakeArbiterRoom(w);
         return w;
     }
 
@@ -270,19 +303,18 @@ public sealed partial class PhysicsWorld
         spareBodies.Clear();
         world.Clear();
         dirty = false;
-        parkingVersion++;
-        structureVersion++;
+        ParkingChanged();
+        StructureChanged();
     }
 
     /// <summary>The static colliders and the built triggers, in registration order, listed again after any build.</summary>
     private void KeepColliderLists()
     {
-        if (listsVersion == parkingVersion)
+        if (!CatchUp(ref listsVersion, parkingVersion))
         {
             return;
         }
 
-        listsVersion = parkingVersion;
         staticColliders.Clear();
         triggerColliders.Clear();
         for (var i = 0; i < colliders.Count; i++)

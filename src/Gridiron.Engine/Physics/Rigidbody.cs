@@ -71,7 +71,7 @@ public sealed class Rigidbody : Behaviour
             }
 
             isKinematic = value;
-            SceneObject?.Host?.Physics.MotionChanged();
+            SceneObject?.Host?.Physics.ParkingChanged();
             velocity = Vector3.Zero;
             angularVelocity = Vector3.Zero;
             MoveTarget = null;
@@ -215,7 +215,7 @@ public sealed class Rigidbody : Behaviour
             if (PoseParked)
             {
                 // Set aside by the last steps: driven now, it must be looked at again.
-                Host.Physics.MotionChanged();
+                Host.Physics.ParkingChanged();
             }
 
             return;
@@ -247,7 +247,7 @@ public sealed class Rigidbody : Behaviour
         RotationTarget = Quaternion.Normalize(rotation);
         if (PoseParked)
         {
-            Host.Physics.MotionChanged();
+            Host.Physics.ParkingChanged();
         }
     }
 

@@ -1,9 +1,5 @@
-using System.Runtime.CompilerServices;
 using Jitter2;
-using Jitter2.Collision;
-using Jitter2.DataStructures;
 using Jitter2.Dynamics;
-using Jitter2.Unmanaged;
 using JRigidBody = Jitter2.Dynamics.RigidBody;
 
 namespace Gridiron.Engine.Physics;
@@ -17,19 +13,19 @@ namespace Gridiron.Engine.Physics;
 /// <remarks>
 /// The library only wakes a body at the end of a step, where a new body is awake from the start: a spare is woken at
 /// once by hand (the library's own wake-up for a body with no contacts or joints), so it moves in its first step as a
-/// new one would. A library version whose inner lists cannot be reached makes new bodies as before.
+/// new one would. A library version whose inner lists cannot be reached (see <see cref="LibraryInternals"/>) makes new
+/// bodies as before.
 /// </remarks>
 internal sealed class SpareBodies
 {
     private const int roomForContacts = 4;
     private const int roomForIsland = 12;
     private readonly Dictionary<string, List<JRigidBody>> byName = [];
-    private bool unavailable;
 
     /// <summary>A spare left by an object named <paramref name="name"/>, awake and dynamic, or null.</summary>
     public JRigidBody? Take(World world, string name)
     {
-        if (unavailable || !byName.TryGetValue(name, out var spares) || spares.Count == 0)
+        if (!byName.TryGetValue(name, out var spares) || spares.Count == 0)
         {
             return null;
         }
@@ -42,13 +38,8 @@ internal sealed class SpareBodies
         b.Velocity = default;
         b.AngularVelocity = default;
 
-        // Awake now, as a new body is, and its island with it: marked asleep first, the wake-up puts the island back
-        // among the active ones even where the body itself was never put to sleep.
-        b.Data.IsActive = false;
-        b.SetActivationState(true);
-        b.Data.IsActive = true;
-        BodyData(world).MoveToActive(b.Handle);
-        Bodies(world).MoveToActive(b);
+        // Awake now, as a new body is.
+        LibraryInternals.WakeAsNew(world, b);
 
         return b;
     }
@@ -64,7 +55,7 @@ internal sealed class SpareBodies
 
         b.Tag = null;
         b.MotionType = MotionType.Static;
-        if (b.Constraints.Count > 0 || unavailable || !Reachable(b.World))
+        if (b.Constraints.Count > 0 || !LibraryInternals.Reachable)
         {
             b.World.Remove(b);
             return;
@@ -89,53 +80,8 @@ internal sealed class SpareBodies
     /// <remarks>The room changes no order: the library's lists hand out their places the same way at any size.</remarks>
     public void MakeRoom(JRigidBody b, bool isStatic, int staticContacts)
     {
-        if (unavailable)
-        {
-            return;
-        }
-
-        try
-        {
-            ContactsOf(b).EnsureCapacity(isStatic ? Math.Max(staticContacts, roomForContacts) : roomForContacts);
-            ConnectionsOf(b).EnsureCapacity(roomForContacts);
-
-            // Its island takes in the islands of what it meets (a pile-up is one island); the library keeps
-            // islands for reuse, room and all.
-            BodiesOf(b.Island).EnsureCapacity(roomForIsland);
-        }
-        catch (Exception e) when (e is MissingFieldException or MissingMemberException)
-        {
-            unavailable = true;
-        }
+        // Its island takes in the islands of what it meets (a pile-up is one island); the library keeps islands for
+        // reuse, room and all.
+        LibraryInternals.MakeRoom(b, isStatic ? Math.Max(staticContacts, roomForContacts) : roomForContacts, roomForContacts, roomForIsland);
     }
-
-    private bool Reachable(World world)
-    {
-        try
-        {
-            _ = BodyData(world);
-            _ = Bodies(world);
-            return true;
-        }
-        catch (Exception e) when (e is MissingFieldException or MissingMemberException)
-        {
-            unavailable = true;
-            return false;
-        }
-    }
-
-    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalContacts")]
-    private static extern ref HashSet<Arbiter> ContactsOf(JRigidBody body);
-
-    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalConnections")]
-    private static extern ref List<JRigidBody> ConnectionsOf(JRigidBody body);
-
-    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalBodies")]
-    private static extern ref HashSet<JRigidBody> BodiesOf(Island island);
-
-    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "memRigidBodies")]
-    private static extern ref PartitionedBuffer<RigidBodyData> BodyData(World world);
-
-    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "bodies")]
-    private static extern ref PartitionedSet<JRigidBody> Bodies(World world);
 }

@@ -137,6 +137,25 @@ public sealed class SaveFile
         }
     }
 
+    /// <summary>
+    /// Keeps a copy of bytes that broke the file's rules beside it, under a name no other bad file has, before the
+    /// mended file is written over them; returns the copy's path, or null when the folder refused it (the caller's
+    /// warning says so).
+    /// </summary>
+    public string? CopyAside(ReadOnlySpan<byte> bytes)
+    {
+        var aside = AtomicFile.AsideName(Folder, System.IO.Path.GetFileNameWithoutExtension(Path));
+        try
+        {
+            AtomicFile.Write(aside, bytes);
+            return aside;
+        }
+        catch (Exception e) when (AtomicFile.IsStorageFault(e))
+        {
+            return null;
+        }
+    }
+
     /// <summary>Writes the file whole; false when it was not written (the reason was logged once).</summary>
     public bool Write(ReadOnlySpan<byte> bytes)
     {

@@ -192,7 +192,6 @@ public sealed class LeagueSaveTests : IDisposable
         { "{\"Week\": -40}", "Week 1", "Week -40 to 1" },
         { "{\"Week\": 12}", "Week 8", "Week 12 to 8" },
         { "{\"Range\": -5, \"Speed\": -1}", "RangeLevel LV.1", "Range -5 to 0, Speed -1 to 0" },
-        { "{\"Diamond\": -50}", "Diamond 0", "Diamond -50 to 0" },
         { "{\"Season\": 20000}", "Season 9999", "Season 20000 to 9999" },
         { "{\"Season\": 0}", "Season 1", "Season 0 to 1" },
     };

@@ -6,15 +6,24 @@ using Jitter2.LinearMath;
 
 namespace Gridiron.Engine.Tests.Physics;
 
-public sealed class PairTableTests
+/// <summary>The physics library's private parts the game reaches, and what reaching them must never change.</summary>
+public sealed class LibraryInternalsTests
 {
+    [Fact]
+    public void EveryPrivatePartTheGameReaches_IsThere_InTheLibraryWeShipWith()
+    {
+        // A new version of the library that renamed or retyped any of them fails here, not quietly in speed.
+        Assert.Empty(LibraryInternals.Missing);
+        Assert.True(LibraryInternals.Reachable);
+    }
+
     [Fact]
     public void PhysicsWorld_StartsWithTheSmallPairTable_WhenCreated()
     {
         using var f = new PhysicsFixture();
         f.Steps(1);
 
-        Assert.Equal(PairTable.StartSlots, f.Physics.PairTableSlots);
+        Assert.Equal(LibraryInternals.PairTableStartSlots, f.Physics.PairTableSlots);
     }
 
     [Theory]
@@ -27,7 +36,7 @@ public sealed class PairTableTests
 
         Assert.Equal(stock, trimmed);
         Assert.Equal(16384, stockSlots);
-        Assert.Equal(spheres > 40 ? 16384 : PairTable.StartSlots, trimmedSlots);
+        Assert.Equal(spheres > 40 ? 16384 : LibraryInternals.PairTableStartSlots, trimmedSlots);
     }
 
     [Fact]
@@ -43,7 +52,7 @@ public sealed class PairTableTests
 
         world.Step(0.02f, false);
 
-        Assert.False(PairTable.StartSmall(world.DynamicTree));
+        Assert.False(LibraryInternals.StartPairTableSmall(world.DynamicTree));
         Assert.Equal(16384, world.DynamicTree.HashSetInfo.TotalSize);
     }
 
@@ -53,7 +62,7 @@ public sealed class PairTableTests
         var world = new World { SolveMode = SolveMode.Deterministic };
         if (small)
         {
-            Assert.True(PairTable.StartSmall(world.DynamicTree));
+            Assert.True(LibraryInternals.StartPairTableSmall(world.DynamicTree));
         }
 
         var ground = world.CreateRigidBody();
@@ -82,6 +91,6 @@ public sealed class PairTableTests
     public void ArbiterTable_IsReachedAndGivenItsRoom_InTheLibraryWeShipWith()
     {
         using var world = new World();
-        Assert.True(ArbiterTable.MakeRoom(world));
+        Assert.True(LibraryInternals.MakeArbiterRoom(world));
     }
 }

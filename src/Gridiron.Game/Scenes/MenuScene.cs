@@ -134,6 +134,8 @@ public static partial class MenuScene
             m.diamondManager = upgrades;
             m.leaderboardContinue = ui.TableAside;
             m.todayWeekText = ui.TodayWeekText;
+            m.leagueNotice = ui.LeagueNotice;
+            m.playButton = ui.Play;
             m.resultsWeekText = ui.ResultsWeekText;
             m.league = league;
             m.history = ui.History;
@@ -285,6 +287,10 @@ public static partial class MenuScene
         ui.Range = UpgradeCard("Range", shop, "PASS RANGE", 112);
         ui.Speed = UpgradeCard("Speed", shop, "RUN SPEED", 256);
 
+        // Under the cards: why PLAY is off while the league's file cannot be saved; empty otherwise.
+        ui.LeagueNotice = Label("LeagueNotice", shop, "", 28, 392, 364, 96, 18, AccentColor, TextAlignment.Left);
+        ui.LeagueNotice.Overflow = TextOverflow.Wrap;
+
         ui.ShowTable = MakeButton("TableButton", screen, "TABLE", 820, 580, 150, 110, SecondaryButtonColor, TextColor, 26);
         ui.Play = MakeButton("PlayButton", screen, "PLAY", 990, 580, 250, 110, AccentColor, BackgroundColor, 42);
         ui.Play.IsDefault = true;
@@ -423,12 +429,7 @@ public static partial class MenuScene
         prompt.SetActive(false);
     }
 
-    private static SceneObject Node(string name, SceneObject parent)
-    {
-        var o = new SceneObject(name);
-        o.SetParent(parent, keepWorld: false);
-        return o;
-    }
+    private static SceneObject Node(string name, SceneObject parent) => UiLayout.Child(parent, name);
 
     // The 1280×720 frame the screens and the cards over them are laid out on, centred in the window.
     private static SceneObject Frame(string name, SceneObject parent)
@@ -456,28 +457,15 @@ public static partial class MenuScene
         return screen;
     }
 
-    private static void Place(UIElement e, float x, float y, float w, float h)
-    {
-        e.AnchorTo(Vector2.Zero);
-        e.AnchoredPosition = new Vector2(x, y);
-        e.Size = new Vector2(w, h);
-    }
+    // The menu's screens are laid out from the frame's top left corner.
+    private static void Place(UIElement e, float x, float y, float w, float h) =>
+        UiLayout.Place(e, Vector2.Zero, new Vector2(x, y), new Vector2(w, h));
 
-    private static SceneObject Panel(string name, SceneObject parent, float x, float y, float w, float h, Color color, float corner)
-    {
-        var o = Node(name, parent);
-        var image = o.AddBehaviour(new Image { Color = color, CornerRadius = corner });
-        Place(image, x, y, w, h);
-        return o;
-    }
+    private static SceneObject Panel(string name, SceneObject parent, float x, float y, float w, float h, Color color, float corner) =>
+        UiLayout.Panel(parent, name, Vector2.Zero, new Vector2(x, y), new Vector2(w, h), color, corner).SceneObject;
 
-    private static Text Label(string name, SceneObject parent, string value, float x, float y, float w, float h, float size, Color color, TextAlignment alignment)
-    {
-        var o = Node(name, parent);
-        var text = o.AddBehaviour(new Text { Value = value, FontSize = size, Color = color, Alignment = alignment });
-        Place(text, x, y, w, h);
-        return text;
-    }
+    private static Text Label(string name, SceneObject parent, string value, float x, float y, float w, float h, float size, Color color, TextAlignment alignment) =>
+        UiLayout.Label(parent, name, value, Vector2.Zero, new Vector2(x, y), new Vector2(w, h), size, color, alignment);
 
     // A slot the managers fill: the label sits on the slot's first child.
     private static SceneObject Slot(string name, SceneObject parent, float x, float y, float w, float h, float size, TextAlignment alignment)
@@ -538,6 +526,8 @@ public static partial class MenuScene
         public List<LeaderboardUnit> TableRows { get; } = [];
 
         public Text TodayWeekText { get; set; } = null!;
+
+        public Text LeagueNotice { get; set; } = null!;
 
         public Text ResultsWeekText { get; set; } = null!;
 

@@ -218,10 +218,12 @@ public static partial class MenuScene
         "ATTACKING",
         "Hold the mouse button and drag: your runner, in the red notched ring, runs that way.",
         "Let go to pass to the team-mate in the dashed ring. Nobody lit? The ball stays with you.",
+        "Tackled? The ball goes to a team-mate by itself: the play ends when your last runner is down.",
         "Run the ball into the far end zone for a touchdown: 6 points.",
         "DEFENDING",
         "Drag to steer your defender on the yellow diamond into the ball holder,",
-        "who stands in the violet double ring. Tackle every attacker before one scores.",
+        "who stands in the violet double ring. A tackled holder's ball goes to another attacker:",
+        "the play ends when the last one is down. \"Your tackle!\" says a stop was yours.",
         "KEYS",
         "WASD or the arrow keys steer, Space passes, Esc pauses. A gamepad works too.",
     ];
@@ -231,7 +233,7 @@ public static partial class MenuScene
     {
         var card = Overlay("HowToPlayCard", root, 215);
         var frame = Frame("HowToPlayFrame", card);
-        var panel = Panel("HowToPlayPanel", frame, 150, 80, 980, 560, PanelColor, 20f);
+        var panel = Panel("HowToPlayPanel", frame, 150, 36, 980, 648, PanelColor, 20f);
         Panel("HowToPlayStripe", panel, 0, 0, 980, 8, AccentColor, 4f);
         Label("HowToPlayTitle", panel, "HOW TO PLAY", 40, 24, 900, 50, 36, AccentColor, TextAlignment.Left);
         var y = 92f;
@@ -244,11 +246,11 @@ public static partial class MenuScene
                 y += 10f;
             }
 
-            Label($"HowToPlayLine{i}", panel, line, 40, y, 900, 36, header ? 22 : 21, header ? MutedColor : TextColor, TextAlignment.Left);
-            y += 40f;
+            Label($"HowToPlayLine{i}", panel, line, 40, y, 900, 34, header ? 22 : 21, header ? MutedColor : TextColor, TextAlignment.Left);
+            y += 38f;
         }
 
-        ui.HowToPlayClose = MakeButton("HowToPlayCloseButton", panel, "GOT IT", 720, 480, 220, 60, AccentColor, BackgroundColor, 26);
+        ui.HowToPlayClose = MakeButton("HowToPlayCloseButton", panel, "GOT IT", 720, 568, 220, 60, AccentColor, BackgroundColor, 26);
         ui.HowToPlayClose.IsDefault = true;
         ui.HowToPlayClose.IsCancel = true;
         card.SetActive(false);

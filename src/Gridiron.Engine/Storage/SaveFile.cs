@@ -122,7 +122,7 @@ public sealed class SaveFile
             // A link stays a link: its bad bytes are copied aside and the next write goes through to its target.
             if (new FileInfo(Path).LinkTarget is not null)
             {
-                AtomicFile.Write(aside, bytes);
+                AtomicFile.Write(aside, bytes, throughLinks: false);
             }
             else
             {
@@ -147,7 +147,7 @@ public sealed class SaveFile
         var aside = AtomicFile.AsideName(Folder, System.IO.Path.GetFileNameWithoutExtension(Path));
         try
         {
-            AtomicFile.Write(aside, bytes);
+            AtomicFile.Write(aside, bytes, throughLinks: false);
             return aside;
         }
         catch (Exception e) when (AtomicFile.IsStorageFault(e))

@@ -102,6 +102,12 @@ public sealed class SeasonManager : Behaviour
             }
         }
 
+        // While the league's file cannot be saved, the close pays nothing: its record could not be kept with it.
+        if (league is { IsReadOnly: true })
+        {
+            return;
+        }
+
         if (league is null || !league.SeasonPaid)
         {
             using (Prefs.Batch())

@@ -134,6 +134,8 @@ public static partial class MenuScene
             m.diamondManager = upgrades;
             m.leaderboardContinue = ui.TableAside;
             m.todayWeekText = ui.TodayWeekText;
+            m.leagueNotice = ui.LeagueNotice;
+            m.playButton = ui.Play;
             m.resultsWeekText = ui.ResultsWeekText;
             m.league = league;
             m.history = ui.History;
@@ -284,6 +286,10 @@ public static partial class MenuScene
         Label("UpgradeCaption", shop, "Each level adds 1% for your team", 28, 62, 364, 28, 18, MutedColor, TextAlignment.Left);
         ui.Range = UpgradeCard("Range", shop, "PASS RANGE", 112);
         ui.Speed = UpgradeCard("Speed", shop, "RUN SPEED", 256);
+
+        // Under the cards: why PLAY is off while the league's file cannot be saved; empty otherwise.
+        ui.LeagueNotice = Label("LeagueNotice", shop, "", 28, 392, 364, 96, 18, AccentColor, TextAlignment.Left);
+        ui.LeagueNotice.Overflow = TextOverflow.Wrap;
 
         ui.ShowTable = MakeButton("TableButton", screen, "TABLE", 820, 580, 150, 110, SecondaryButtonColor, TextColor, 26);
         ui.Play = MakeButton("PlayButton", screen, "PLAY", 990, 580, 250, 110, AccentColor, BackgroundColor, 42);
@@ -520,6 +526,8 @@ public static partial class MenuScene
         public List<LeaderboardUnit> TableRows { get; } = [];
 
         public Text TodayWeekText { get; set; } = null!;
+
+        public Text LeagueNotice { get; set; } = null!;
 
         public Text ResultsWeekText { get; set; } = null!;
 

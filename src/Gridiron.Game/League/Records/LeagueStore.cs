@@ -84,7 +84,7 @@ public sealed class LeagueStore
         this.scores = scores ?? throw new ArgumentNullException(nameof(scores));
         if (dataDirectory is not null)
         {
-            file = new SaveFile(Path.Combine(dataDirectory, FileName), "league results", "the league starts from the week counter alone", log, folderRemade);
+            file = new SaveFile(Path.Combine(dataDirectory, FileName), "league results", "no match starts this session, so nothing is played that could not be saved with it", log, folderRemade);
         }
     }
 

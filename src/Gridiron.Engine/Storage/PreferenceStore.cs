@@ -146,7 +146,7 @@ public sealed class PreferenceStore
         if (dropped.Count > 0)
         {
             var aside = file.CopyAside(bytes);
-            var kept = aside is null ? "it could not be kept aside" : $"it was kept aside as {aside}";
+            var kept = aside is null ? "no copy of it could be set aside" : $"a copy of it was set aside as {aside}";
             log.Warning($"The preferences file {file.Path} held what this game cannot use: {string.Join("; ", dropped)}. {char.ToUpperInvariant(kept[0])}{kept[1..]}, the other keys were kept{(fitted.Count > 0 ? ", and numbers beyond 32 bits brought to the nearest that fit: " + string.Join(", ", fitted) : "")}.");
             Save();
         }

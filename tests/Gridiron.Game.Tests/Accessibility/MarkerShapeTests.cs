@@ -98,7 +98,7 @@ public sealed class MarkerShapeTests
             foreach (var (name, colour) in others)
             {
                 var d = ColourVision.Difference(HolderMarker.RingColor, colour, vision);
-                Assert.True(d >= 30, $"the computer's holder's ring and {name}: ΔE {d:F1} under {vision}");
+                Assert.True(d >= ColourVision.ReadableOnTheField, $"the computer's holder's ring and {name}: ΔE {d:F1} under {vision}");
             }
         }
     }

@@ -215,7 +215,7 @@ public sealed class LeagueStore
         if (!report.Clean && file is not null)
         {
             var aside = bytes is null ? null : file.CopyAside(bytes);
-            var kept = aside is null ? "it could not be kept aside" : $"it was kept aside as {aside}";
+            var kept = aside is null ? "no copy of it could be set aside" : $"a copy of it was set aside as {aside}";
             log.Warning($"The league results file {file.Path} broke its rules: {report.Summary()}. {char.ToUpperInvariant(kept[0])}{kept[1..]} and the league was rebuilt from what was sound.");
             rewrite = true;
         }

@@ -56,12 +56,6 @@ public static class ContentLoader
                 throw Bad(path, $"team {i + 1}'s name is {entry.Name.Length} characters long; at most {LeagueSchema.MaxNameLength}");
             }
 
-            // Two teams of one name never meet in the schedule and share one line of the table.
-            if (units.FindIndex(u => u.name == entry.Name) is var twin and >= 0)
-            {
-                throw Bad(path, $"\"{entry.Name}\" is listed twice (teams {twin + 1} and {i + 1}); each team needs a name of its own");
-            }
-
             // The saved league holds the season's totals in these bounds.
             if (entry.Point is < 0 or > LeagueSchema.MaxSeasonPoints || entry.Pa is < 0 or > LeagueSchema.MaxSeasonScore || entry.Pc is < 0 or > LeagueSchema.MaxSeasonScore)
             {
@@ -84,6 +78,15 @@ public static class ContentLoader
         if (units.Count != LeagueSize)
         {
             throw Bad(path, $"the league needs exactly {LeagueSize} teams, found {units.Count}");
+        }
+
+        // Two teams of one name never meet in the schedule and share one line of the table.
+        for (var i = 1; i < units.Count; i++)
+        {
+            if (units.FindIndex(0, i, u => u.name == units[i].name) is var twin and >= 0)
+            {
+                throw Bad(path, $"\"{units[i].name}\" is listed twice (teams {twin + 1} and {i + 1}); each team needs a name of its own");
+            }
         }
 
         var userIndex = units.FindIndex(static u => u.name == TeamUnit.UserTeamName);

@@ -80,8 +80,9 @@ public sealed class UpgradeManager : Behaviour
     /// <summary>Refreshes the levels, the prices and which purchase buttons can be pressed.</summary>
     public void SetUI()
     {
-        MenuText.Set(rangeLevelText, "LV." + (rangeLevel + 1).ToString(CultureInfo.InvariantCulture));
-        MenuText.Set(speedLevelText, "LV." + (speedLevel + 1).ToString(CultureInfo.InvariantCulture));
+        // In 64 bits: the level after 2147483647 is 2147483648, not a negative one.
+        MenuText.Set(rangeLevelText, "LV." + (rangeLevel + 1L).ToString(CultureInfo.InvariantCulture));
+        MenuText.Set(speedLevelText, "LV." + (speedLevel + 1L).ToString(CultureInfo.InvariantCulture));
         var rangePrice = Cost(rangeLevel, initialRangeCost, out var rangeOut);
         var speedPrice = Cost(speedLevel, initialSpeedCost, out var speedOut);
         MenuText.Set(rangeDiamondText, rangePrice.ToString(CultureInfo.InvariantCulture));

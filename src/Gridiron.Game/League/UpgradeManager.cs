@@ -11,9 +11,11 @@ namespace Gridiron.Game.League;
 public sealed class UpgradeManager : Behaviour
 {
     /// <summary>The preference key of the range level.</summary>
+    // Kept name: a saved preference key; an old career is read by it.
     public const string RangeKey = "Range";
 
     /// <summary>The preference key of the speed level.</summary>
+    // Kept name: a saved preference key; an old career is read by it.
     public const string SpeedKey = "Speed";
 
     /// <summary>Range levels bought; mirrors "Range".</summary>

@@ -30,6 +30,7 @@ namespace Gridiron.Game.League.Records;
 public sealed class LeagueStore
 {
     /// <summary>The file name inside the data folder.</summary>
+    // Kept name: the saved league; a career is found by it.
     public const string FileName = "league.json";
 
     /// <summary>The format this game writes; a file of another (newer) format is not written over.</summary>
@@ -42,9 +43,11 @@ public sealed class LeagueStore
     public const int MaxNewerVersion = 1000;
 
     /// <summary>The preference key holding the number of the last match whose diamonds were paid.</summary>
+    // Kept name: a saved preference key; an old career is read by it.
     public const string PaidMatchKey = "PaidMatch";
 
     /// <summary>The preference key holding the number of the last season whose reward was paid.</summary>
+    // Kept name: a saved preference key; an old career is read by it.
     public const string PaidSeasonKey = "PaidSeason";
 
     /// <summary>The last week of a season.</summary>

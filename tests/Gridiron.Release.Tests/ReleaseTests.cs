@@ -34,6 +34,7 @@ public sealed class ReleaseTests(LinuxRelease release) : IClassFixture<LinuxRele
 
         Assert.Empty(Directory.GetFiles(release.Folder!, "*.pdb", SearchOption.AllDirectories));
         Assert.Empty(Directory.GetFiles(release.Folder!, "*.dll", SearchOption.AllDirectories));
+        Assert.Empty(Directory.GetFiles(release.Folder!, "*.xml", SearchOption.AllDirectories));
     }
 }
 

@@ -26,6 +26,7 @@ namespace Gridiron.Desktop;
 /// <c>export</c> (idle, capturing, encoding, done or failed), <c>export_frames</c> and <c>export_file</c>. The file is
 /// replaced whole, so a reader never sees half of it.
 /// </remarks>
+// Kept name: the keys below are what the window tests and tools read.
 internal sealed class StateFile
 {
     /// <summary>The environment variable naming the file.</summary>

@@ -272,6 +272,12 @@ public static partial class MenuScene
         ui.TodayWeekText = Label("WeekHeader", list, "WEEK 1", 32, 20, 676, 44, 30, AccentColor, TextAlignment.Left);
         Label("FixturesCaption", list, "TODAY'S MATCHES", 32, 62, 676, 28, 18, MutedColor, TextAlignment.Left);
         ui.DifficultyText = Label("DifficultyLabel", list, DifficultyLabel.Text(Difficulty.Normal), 360, 62, 348, 28, 18, MutedColor, TextAlignment.Right);
+
+        // Over the caption, shown only while the league's file cannot be saved: why PLAY is off.
+        var notice = Panel("LeagueNoticePanel", list, 24, 58, 692, 50, PanelColor, 0f);
+        ui.LeagueNotice = Label("LeagueNotice", notice, "", 8, 0, 676, 50, 17, AccentColor, TextAlignment.Left);
+        ui.LeagueNotice.Overflow = TextOverflow.Wrap;
+        notice.SetActive(false);
         for (var k = 0; k < FixturesPerWeek; k++)
         {
             var y = 112 + (k * 116);
@@ -286,10 +292,6 @@ public static partial class MenuScene
         Label("UpgradeCaption", shop, "Each level adds 1% for your team", 28, 62, 364, 28, 18, MutedColor, TextAlignment.Left);
         ui.Range = UpgradeCard("Range", shop, "PASS RANGE", 112);
         ui.Speed = UpgradeCard("Speed", shop, "RUN SPEED", 256);
-
-        // Under the cards: why PLAY is off while the league's file cannot be saved; empty otherwise.
-        ui.LeagueNotice = Label("LeagueNotice", shop, "", 28, 392, 364, 96, 18, AccentColor, TextAlignment.Left);
-        ui.LeagueNotice.Overflow = TextOverflow.Wrap;
 
         ui.ShowTable = MakeButton("TableButton", screen, "TABLE", 820, 580, 150, 110, SecondaryButtonColor, TextColor, 26);
         ui.Play = MakeButton("PlayButton", screen, "PLAY", 990, 580, 250, 110, AccentColor, BackgroundColor, 42);

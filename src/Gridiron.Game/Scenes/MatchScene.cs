@@ -26,7 +26,10 @@ public static class MatchScene
     public static void Build(GameHost host, GameContent content) => Build(host, content, new MatchTuning());
 
     /// <summary>Builds the scene with the given tuning (tests vary it).</summary>
-    public static void Build(GameHost host, GameContent content, MatchTuning tuning)
+    public static void Build(GameHost host, GameContent content, MatchTuning tuning) => Build(host, content, tuning, null);
+
+    /// <summary>Builds the scene with the given tuning, to resume a match from a play's point when one is given.</summary>
+    public static void Build(GameHost host, GameContent content, MatchTuning tuning, ResumePoint? resume)
     {
         ArgumentNullException.ThrowIfNull(host);
         ArgumentNullException.ThrowIfNull(content);
@@ -38,6 +41,12 @@ public static class MatchScene
 
         var teams = content.Teams;
         var scores = content.Scores;
+
+        // First of all: a resumed match sets the clocks before anything in the scene waits on them.
+        var level = resume?.Level ?? DifficultyTable.LevelFor(host, tuning.Difficulty);
+        var resumeObject = new SceneObject("Resume");
+        var resumeManager = resumeObject.AddBehaviour(new ResumeManager { resumeFrom = resume, level = level, scoreRepo = scores });
+        host.Add(resumeObject);
         DressTeams(teams);
         MatchLayers.SetUp(host.Physics.Layers);
         host.Physics.StaticContactRoom = tuning.Field.GroundContactRoom;
@@ -61,7 +70,6 @@ public static class MatchScene
         var inputManager = input.AddBehaviour(new InputManager { joystick = hud.Joystick, joystickObj = hud.Joystick.SceneObject });
 
         var presentation = new SceneObject("Presentation");
-        var level = DifficultyTable.LevelFor(host, tuning.Difficulty);
         host.Log.Info($"The match is played on {level}.");
         var templates = new MatchTemplates(teams, scores) { Difficulty = content.Difficulty[level] };
         presentation.AddBehaviour(new VFXManager
@@ -154,6 +162,11 @@ public static class MatchScene
         });
         playManager.sideManager = sideManager;
         timeManager.sideManager = sideManager;
+        resumeManager.timeManager = timeManager;
+        resumeManager.scoreManager = celebration.GetBehaviour<ScoreManager>();
+        resumeManager.sideManager = sideManager;
+        resumeManager.gameManager = gameManager;
+        resumeManager.playManager = playManager;
 
         // Creation order matters: everything the first spawn touches must exist before the play manager, and the
         // side manager may adopt the side only after the play manager has drawn it.

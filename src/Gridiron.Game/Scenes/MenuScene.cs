@@ -145,6 +145,7 @@ public static partial class MenuScene
             m.historyManager = history;
         });
         _ = repo;
+        BuildCareerScreens(ui, managers, flow);
 
         ui.Play.Clicked += flow.OpenMatch;
         ui.ShowTable.Clicked += flow.OpenLeaderbord;

@@ -81,6 +81,7 @@ public sealed class LeagueStore
     private int matchNumber;
     private int sinceWeek = 1;
     private PendingResult? pending;
+    private string? settling;
 
     /// <summary>Creates the store of a data folder (null: kept in memory only) for the process's data assets.</summary>
     /// <remarks><paramref name="folderRemade"/> is called after a write made the data folder again.</remarks>
@@ -99,6 +100,15 @@ public sealed class LeagueStore
 
     /// <summary>The file, or null for a store kept in memory.</summary>
     public string? FilePath => file?.Path;
+
+    /// <summary>Raised after the write that kept a match's result: the career was played.</summary>
+    public event Action? MatchRecorded;
+
+    /// <summary>
+    /// Raised after the write that settled a match (its result in the table, after its diamonds were paid) or closed a
+    /// season (its reward paid): a moment both of the career's files agree, with what was settled ("match 12").
+    /// </summary>
+    public event Action<string>? Settled;
 
     /// <summary>How many times the file has been written.</summary>
     public int WriteCount => file?.WriteCount ?? 0;
@@ -137,6 +147,19 @@ public sealed class LeagueStore
         {
             EnsureLoaded();
             return seasonNumber;
+        }
+    }
+
+    /// <summary>True once the saved league has been read into the data assets.</summary>
+    public bool IsLoaded => loaded;
+
+    /// <summary>The number of the career's last match, counted from 1; 0 before the first.</summary>
+    public int MatchNumber
+    {
+        get
+        {
+            EnsureLoaded();
+            return matchNumber;
         }
     }
 
@@ -275,6 +298,7 @@ public sealed class LeagueStore
         };
         week = Math.Min(week + 1, SeasonOverWeek);
         Save();
+        MatchRecorded?.Invoke();
         return pending;
     }
 
@@ -297,6 +321,7 @@ public sealed class LeagueStore
         if (pending is not null)
         {
             pending.Entered = true;
+            settling = string.Create(CultureInfo.InvariantCulture, $"match {pending.Number}");
         }
 
         Save();
@@ -353,6 +378,7 @@ public sealed class LeagueStore
             Reward = reward,
             Table = table,
         });
+        settling = string.Create(CultureInfo.InvariantCulture, $"the close of season {SeasonManager.SeasonSpan(season)}");
         Save();
     }
 
@@ -417,8 +443,56 @@ public sealed class LeagueStore
             });
         }
 
-        file?.Write(LeagueSchema.File.ToBytes(saved));
+        var written = file?.Write(LeagueSchema.File.ToBytes(saved)) ?? false;
         MirrorWeek();
+        if (settling is { } what)
+        {
+            settling = null;
+            if (written)
+            {
+                Settled?.Invoke(what);
+            }
+        }
+    }
+
+    /// <summary>
+    /// What a league file's bytes break of its rules, as this game reads it against <paramref name="teamNames"/> (the
+    /// content's teams), in the words of its warning; null when the file is sound. A file a newer game wrote is not
+    /// this game's to judge, and passes: nothing is put back over it.
+    /// </summary>
+    public static string? Check(ReadOnlySpan<byte> bytes, List<string> teamNames)
+    {
+        ArgumentNullException.ThrowIfNull(teamNames);
+        var report = new SchemaReport();
+        var root = JsonSalvage.Read(bytes, out var fault);
+        if (root is { Kind: SalvagedKind.Object } && VersionOf(root) is { } version && version is > FormatVersion and <= MaxNewerVersion)
+        {
+            return null;
+        }
+
+        if (fault is not null)
+        {
+            report.Add("", fault);
+        }
+
+        if (root is not { Kind: SalvagedKind.Object })
+        {
+            if (root is not null)
+            {
+                report.Add("", $"it holds {root.Describe()}, not the league");
+            }
+
+            return report.Summary();
+        }
+
+        var saved = LeagueSchema.File.Read(root, "", report);
+        var (_, repair) = LeagueRepair.Mend(saved, true, report, teamNames, new LedgerKeys(null, 0, 0, null));
+        if (repair.OtherTeams is { } stranger)
+        {
+            report.Add("", $"names \"{stranger}\", a team {ContentLoader.TeamsFile} does not list");
+        }
+
+        return report.Clean ? null : report.Summary();
     }
 
     private static int Mend(List<string> mended, string what, int value, int min, int max)

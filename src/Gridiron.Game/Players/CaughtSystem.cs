@@ -40,7 +40,7 @@ public sealed class CaughtSystem : Behaviour, ICollisionListener
 
         var point = collision.Point;
         StartRoutine(ForceAdder(Tackle.ThrowDirection(point, Position)));
-        Tackle.Catch(Host, carrier, point);
+        Tackle.Catch(Host, carrier, point, collision.SceneObject);
         Tackle.Feel();
         carrier.vFXController?.CloseParticle();
     }

@@ -1,4 +1,5 @@
 using Gridiron.Engine;
+using Gridiron.Engine.Scene;
 using Gridiron.Game.League.Records;
 using Gridiron.Game.Services;
 
@@ -12,6 +13,9 @@ public static class GameSetup
 
     /// <summary>The match scene's index.</summary>
     public const int MatchScene = 1;
+
+    // Mixed into the game's seed for the rosters' own random source ("name" in ASCII).
+    private const int rosterSeed = 0x6E616D65;
 
     /// <summary>The content folder beside the game's binaries.</summary>
     public static string DefaultContentDirectory => Path.Combine(AppContext.BaseDirectory, "content");
@@ -27,6 +31,7 @@ public static class GameSetup
         {
             Difficulty = difficulty,
             Services = ServiceSettings.Load(directory),
+            Rosters = new RosterRepo(ContentLoader.LoadNames(directory)),
         };
     }
 
@@ -43,8 +48,14 @@ public static class GameSetup
         ArgumentNullException.ThrowIfNull(host);
         ArgumentNullException.ThrowIfNull(content);
         content.Use(host.Log, host.Random);
+
+        // The rosters draw from a source of their own, so drawing them moves no draw of a match or of the results.
+        content.Rosters.Random = new RandomSource(unchecked(host.Options.Seed ^ rosterSeed));
         ServiceSetup.EnsureDefaults(host);
-        var league = new LeagueStore(host.Options.DataDirectory, host.Prefs, host.Log, content.Teams, content.Fixtures, content.Scores, host.RetakeDataFolderLock);
+        var league = new LeagueStore(host.Options.DataDirectory, host.Prefs, host.Log, content.Teams, content.Fixtures, content.Scores, host.RetakeDataFolderLock)
+        {
+            Rosters = content.Rosters,
+        };
         host.Services.Register(league);
         host.RegisterScene(MenuScene, h =>
         {

@@ -15,6 +15,7 @@ public sealed class ContentLoaderTests : IDisposable
         File.Copy(Path.Combine(shipped, ContentLoader.TeamsFile), Path.Combine(dir, ContentLoader.TeamsFile));
         File.Copy(Path.Combine(shipped, ContentLoader.RankRewardsFile), Path.Combine(dir, ContentLoader.RankRewardsFile));
         File.Copy(Path.Combine(shipped, ContentLoader.DifficultyFile), Path.Combine(dir, ContentLoader.DifficultyFile));
+        File.Copy(Path.Combine(shipped, ContentLoader.NamesFile), Path.Combine(dir, ContentLoader.NamesFile));
     }
 
     public void Dispose() => Directory.Delete(dir, recursive: true);

@@ -22,6 +22,12 @@ public sealed class HistoryUnit
 
     /// <summary>The row's backing panel, hidden with the row when no season fills it.</summary>
     public SceneObject? panel;
+
+    /// <summary>The player of the season.</summary>
+    public Text? seasonPlayer;
+
+    /// <summary>The top scorer and his touchdowns.</summary>
+    public Text? topScorer;
 }
 
 /// <summary>Lists the closed seasons of the career, newest first, a page of rows at a time.</summary>
@@ -110,6 +116,8 @@ public sealed class HistoryManager : Behaviour
             MenuText.Set(row.rank, Place(s.Rank));
             MenuText.Set(row.points, s.Points.ToString(CultureInfo.InvariantCulture));
             MenuText.Set(row.reward, s.Reward.ToString(CultureInfo.InvariantCulture));
+            MenuText.Set(row.seasonPlayer, s.Honours?.SeasonPlayer is { } p ? $"Player: {StatsText.Named(p)}" : "Player: " + StatsText.None);
+            MenuText.Set(row.topScorer, s.Honours?.TopScorer is { } t ? string.Create(CultureInfo.InvariantCulture, $"Top scorer: {StatsText.Named(t)}, {t.Touchdowns} TD") : "Top scorer: " + StatsText.None);
         }
 
         if (emptyNote.IsAlive())

@@ -22,6 +22,7 @@ namespace Gridiron.Engine.Storage;
 public sealed class PreferenceStore
 {
     /// <summary>The file name of the store inside the data folder.</summary>
+    // Kept name: the saved game; a career is found by it.
     public const string FileName = "preferences.json";
 
     private readonly SortedDictionary<string, int> values = new(StringComparer.Ordinal);
@@ -146,7 +147,7 @@ public sealed class PreferenceStore
         if (dropped.Count > 0)
         {
             var aside = file.CopyAside(bytes);
-            var kept = aside is null ? "it could not be kept aside" : $"it was kept aside as {aside}";
+            var kept = aside is null ? "no copy of it could be set aside" : $"a copy of it was set aside as {aside}";
             log.Warning($"The preferences file {file.Path} held what this game cannot use: {string.Join("; ", dropped)}. {char.ToUpperInvariant(kept[0])}{kept[1..]}, the other keys were kept{(fitted.Count > 0 ? ", and numbers beyond 32 bits brought to the nearest that fit: " + string.Join(", ", fitted) : "")}.");
             Save();
         }

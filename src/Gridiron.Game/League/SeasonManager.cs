@@ -15,6 +15,7 @@ namespace Gridiron.Game.League;
 public sealed class SeasonManager : Behaviour
 {
     /// <summary>The preference key of the season number.</summary>
+    // Kept name: a saved preference key; an old career is read by it.
     public const string SeasonKey = "Season";
 
     /// <summary>The season of a fresh install.</summary>

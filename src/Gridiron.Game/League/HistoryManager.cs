@@ -36,6 +36,9 @@ public sealed class HistoryManager : Behaviour
     /// <summary>The saved league, which keeps every closed season.</summary>
     public LeagueStore? league;
 
+    /// <summary>The team table, whose short labels name the honoured players' teams.</summary>
+    public TeamRepo? teamRepo;
+
     /// <summary>The rows, top first.</summary>
     public List<HistoryUnit> rows = [];
 
@@ -116,8 +119,8 @@ public sealed class HistoryManager : Behaviour
             MenuText.Set(row.rank, Place(s.Rank));
             MenuText.Set(row.points, s.Points.ToString(CultureInfo.InvariantCulture));
             MenuText.Set(row.reward, s.Reward.ToString(CultureInfo.InvariantCulture));
-            MenuText.Set(row.seasonPlayer, s.Honours?.SeasonPlayer is { } p ? $"Player: {StatsText.Named(p)}" : "Player: " + StatsText.None);
-            MenuText.Set(row.topScorer, s.Honours?.TopScorer is { } t ? string.Create(CultureInfo.InvariantCulture, $"Top scorer: {StatsText.Named(t)}, {t.Touchdowns} TD") : "Top scorer: " + StatsText.None);
+            MenuText.Set(row.seasonPlayer, "Player of the season: " + (s.Honours?.SeasonPlayer is { } p ? StatsText.Named(p, teamRepo) : StatsText.None));
+            MenuText.Set(row.topScorer, "Top scorer: " + (s.Honours?.TopScorer is { } t ? string.Create(CultureInfo.InvariantCulture, $"{StatsText.Named(t, teamRepo)}, {t.Touchdowns} TD") : StatsText.None));
         }
 
         if (emptyNote.IsAlive())

@@ -65,11 +65,11 @@ public static class StatsText
     public static string Count(int n, string one, string? many = null) =>
         string.Create(CultureInfo.InvariantCulture, $"{n} {(n == 1 ? one : many ?? one + "s")}");
 
-    /// <summary>"#12 Calloway (Your Team)".</summary>
-    public static string Named(Honour h)
+    /// <summary>"#12 Calloway (Your Team)", or with the team's short label where room is short ("(YOU)").</summary>
+    public static string Named(Honour h, TeamRepo? shortFrom = null)
     {
         ArgumentNullException.ThrowIfNull(h);
-        return $"{h.Label} ({h.Team})";
+        return $"{h.Label} ({(shortFrom is null ? h.Team : Short(shortFrom, h.Team))})";
     }
 
     /// <summary>"8 TD · 8 catches · 15 tackles".</summary>

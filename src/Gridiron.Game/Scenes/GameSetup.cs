@@ -28,11 +28,12 @@ public static class GameSetup
         var teams = ContentLoader.LoadTeams(directory);
         var rewards = ContentLoader.LoadRankRewards(directory);
         var difficulty = ContentLoader.LoadDifficulty(directory);
+        var names = ContentLoader.LoadNames(directory);
         return new GameContent(directory, teams, ContentLoader.InitialScore(teams), new FixtureRepo(), rewards)
         {
             Difficulty = difficulty,
             Services = ServiceSettings.Load(directory),
-            Rosters = new RosterRepo(ContentLoader.LoadNames(directory)),
+            Rosters = new RosterRepo(names),
         };
     }
 

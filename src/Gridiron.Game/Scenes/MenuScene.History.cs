@@ -35,8 +35,8 @@ public static partial class MenuScene
                 rank = Label("HistoryRank" + name, row, "", rankX - 16, 0, 140, 48, 24, AccentColor, TextAlignment.Center),
                 points = Label("HistoryPoints" + name, row, "", pointsX - 16, 0, 100, 48, 24, TextColor, TextAlignment.Center),
                 reward = Label("HistoryReward" + name, row, "", rewardX + 8, 0, 122, 48, 24, DiamondColor, TextAlignment.Left),
-                seasonPlayer = Label("HistoryPlayer" + name, row, "", honoursX - 16, 3, 500, 22, 16, TextColor, TextAlignment.Left),
-                topScorer = Label("HistoryScorer" + name, row, "", honoursX - 16, 24, 500, 22, 16, MutedColor, TextAlignment.Left),
+                seasonPlayer = Label("HistoryPlayer" + name, row, "", honoursX - 16, 2, 510, 23, 19, TextColor, TextAlignment.Left),
+                topScorer = Label("HistoryScorer" + name, row, "", honoursX - 16, 24, 510, 23, 19, MutedColor, TextAlignment.Left),
             });
         }
 

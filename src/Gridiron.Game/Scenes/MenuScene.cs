@@ -117,6 +117,7 @@ public static partial class MenuScene
         var history = managers.AddBehaviour(new HistoryManager(), h =>
         {
             h.league = league;
+            h.teamRepo = content.Teams;
             h.rows.AddRange(ui.HistoryRows);
             h.emptyNote = ui.HistoryEmpty;
             h.pageText = ui.HistoryPage;

@@ -189,7 +189,7 @@ public sealed class MatchTemplates
     // Last on every player: who he is, and his name over his head while he holds the ball.
     private static SceneObject Tagged(SceneObject root)
     {
-        var label = root.AddBehaviour(new WorldLabel { Enabled = false, Height = playerHeight + 0.55f });
+        var label = root.AddBehaviour(new WorldLabel { Enabled = false, Height = playerHeight + 0.3f });
         root.AddBehaviour(new PlayerTag { label = label });
         return root;
     }

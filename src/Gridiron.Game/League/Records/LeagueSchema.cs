@@ -105,7 +105,7 @@ public static class LeagueSchema
         .List("fixtures", static f => f.Fixtures, static (f, v) => f.Fixtures = v, Fixture, MaxFixtures)
         .List("history", static f => f.History, static (f, v) => f.History = v, Season, MaxSeasonNumber, Repair.Fallback)
         .List("rosters", static f => f.Rosters, static (f, v) => f.Rosters = v, StatsSchema.Roster, MaxTeams, Repair.Fallback, optional: true)
-        .List("seasonStats", static f => f.SeasonStats, static (f, v) => f.SeasonStats = v, StatsSchema.Tally, StatsSchema.MaxTallies, Repair.Fallback, optional: true)
+        .List("seasonStats", static f => f.SeasonStats, static (f, v) => f.SeasonStats = v, StatsSchema.Tally, StatsSchema.MaxTallies, Repair.Fallback, optional: true, entryPerLine: true)
         .Record("records", static f => f.Records, static (f, v) => f.Records = v ?? new(), StatsSchema.Records, nullable: false, Repair.Fallback, optional: true);
 }
 

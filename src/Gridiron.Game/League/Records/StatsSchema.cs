@@ -36,7 +36,7 @@ public static class StatsSchema
     /// <summary>A team's roster.</summary>
     public static readonly RecordSchema<TeamRoster> Roster = new RecordSchema<TeamRoster>("a roster")
         .Text("team", static r => r.Team, static (r, v) => r.Team = v, LeagueSchema.MaxNameLength)
-        .List("players", static r => r.Players, static (r, v) => r.Players = v, Player, RosterRepo.Size, Repair.Fallback);
+        .List("players", static r => r.Players, static (r, v) => r.Players = v, Player, RosterRepo.Size, Repair.Fallback, entryPerLine: true);
 
     /// <summary>A player's line of a match sheet.</summary>
     public static readonly RecordSchema<PlayerSheet> PlayerLine = new RecordSchema<PlayerSheet>("a player's numbers")
@@ -55,7 +55,7 @@ public static class StatsSchema
         .Int("longestPass", static s => s.LongestPass, static (s, v) => s.LongestPass = v, 0, MaxYards)
         .Int("longestPassBy", static s => s.LongestPassBy, static (s, v) => s.LongestPassBy = v, -1, RosterRepo.Size - 1, Repair.Fallback, -1)
         .Int("tackles", static s => s.Tackles, static (s, v) => s.Tackles = v, 0, MaxCount)
-        .List("players", static s => s.Players, static (s, v) => s.Players = v, PlayerLine, RosterRepo.Size, Repair.Fallback);
+        .List("players", static s => s.Players, static (s, v) => s.Players = v, PlayerLine, RosterRepo.Size, Repair.Fallback, entryPerLine: true);
 
     /// <summary>A match's sheet: both sides, or none.</summary>
     public static readonly RecordSchema<MatchSheet> Sheet = new RecordSchema<MatchSheet>("a match sheet")

@@ -200,6 +200,11 @@ public sealed class MainUIManager : Behaviour
         diamondManager?.SetUI();
         fixtureManager?.SetTodayMatches(Week);
         MenuText.Set(leagueNotice, LeagueHeld ? ReadOnlyNotice : "");
+        if (leagueNotice.IsAlive() && leagueNotice.SceneObject.Parent is { } panel)
+        {
+            panel.SetActive(LeagueHeld);
+        }
+
         if (playButton.IsAlive())
         {
             playButton.Interactable = !LeagueHeld;

@@ -3,6 +3,7 @@ using Gridiron.Game.Tests.Reliability;
 namespace Gridiron.Game.Tests.Soak;
 
 /// <summary>Thousands of damaged saves and content files, after the fast test's few hundred.</summary>
+[Trait("Category", "Soak")]
 public sealed class SaveFuzzSoakTests(Xunit.Abstractions.ITestOutputHelper output)
 {
     public const int Cases = 3000;

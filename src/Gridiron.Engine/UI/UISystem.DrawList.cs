@@ -109,15 +109,19 @@ public sealed partial class UISystem
         }
     }
 
-    // One item per line, each line's box as tall as its glyphs, the block placed in the box as the alignment says.
-    private void AddText(List<UIDrawItem> items, object source, UIRect box, string value, in TextLook look, TextFitCache cache)
+    // One item per line, each line's box as tall as its glyphs, the block placed in the box as the alignment says. The
+    // glyphs are never smaller than the legible floor, and grow by the player's text size as far as the box holds them
+    // whole.
+    private void AddText(List<UIDrawItem> items, object source, UIRect box, string value, TextLook look, TextFitCache cache)
     {
         if (!(look.PixelSize >= 1f) || !(box.Width > 0f))
         {
             return;
         }
 
-        var lines = cache.Lines(value, box.Size, look.PixelSize, look.Bold, look.Overflow, TextMeasurer);
+        var least = MathF.Max(look.PixelSize, minimumTextPixels);
+        var lines = cache.Lines(value, box.Size, least, least * textScale, look.Bold, look.Overflow, TextMeasurer, out var pixelSize);
+        look = look with { PixelSize = pixelSize };
         if (lines.Count == 1)
         {
             items.Add(new UIDrawItem(UIDrawKind.Text, source, box, look.Color, lines[0], look.PixelSize, look.Alignment, look.Effect, look.EffectColor, Bold: look.Bold));

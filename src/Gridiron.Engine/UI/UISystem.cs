@@ -32,6 +32,8 @@ public sealed partial class UISystem
     private Vector2 frameHitPoint;
     private UIElement? frameHit;
     private ITextMeasurer measurer = new EstimatedTextMeasurer();
+    private float textScale = 1f;
+    private float minimumTextPixels = DefaultMinimumTextPixels;
 
     /// <summary>Creates the UI of a host.</summary>
     public UISystem(GameHost host) => this.host = host ?? throw new ArgumentNullException(nameof(host));
@@ -41,6 +43,27 @@ public sealed partial class UISystem
     {
         get => measurer;
         set => measurer = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    /// <summary>The smallest text drawn in a window of any size, in window pixels, unless a host asks for another.</summary>
+    public const float DefaultMinimumTextPixels = 9f;
+
+    /// <summary>The player's text size: every text is drawn up to this much larger (1 to 2), as far as its box holds it whole.</summary>
+    /// <remarks>A text whose box has no room to spare keeps its size; the layout never moves for it.</remarks>
+    public float TextScale
+    {
+        get => textScale;
+        set => textScale = float.IsFinite(value) ? Math.Clamp(value, 1f, 2f) : 1f;
+    }
+
+    /// <summary>
+    /// No text is drawn smaller than this many window pixels (in a small window the canvas's scale would take it below);
+    /// such a text is shortened to its box as any other.
+    /// </summary>
+    public float MinimumTextPixels
+    {
+        get => minimumTextPixels;
+        set => minimumTextPixels = float.IsFinite(value) ? Math.Clamp(value, 0f, 64f) : DefaultMinimumTextPixels;
     }
 
     /// <summary>The element the pointer was over at the last <see cref="ProcessInput"/>, or null.</summary>

@@ -9,6 +9,9 @@ if (known)
 {
     // The machine may be shared: every figure is read beside the load it was taken under.
     Console.WriteLine($"{name}: {MachineLoad.LoadAverage()} at the start, {Environment.ProcessorCount} processors");
+
+    // The shipped game's runtime settings (see ShippedRuntime.props); match runs the game itself and says so apart.
+    Console.WriteLine($"{name}: this process runs with the game's settings: {RuntimeSettings.Describe()}");
 }
 
 var code = Dispatch(name, rest);

@@ -12,9 +12,10 @@ namespace Gridiron.Game.Testing;
 /// <param name="DefencePlaysTackled">Of those, the plays in which the defender the user steers tackled a holder.</param>
 /// <param name="Plays">Plays lined up, of both sides.</param>
 /// <param name="Tackles">Players tackled in those plays, of both sides.</param>
+/// <param name="MatchSeconds">Game seconds in the match scene, from the kick-off to the menu's return.</param>
 public sealed record ChallengeFigures(
     int Matches, int Won, int Lost, int Drawn, int Scored, int TouchdownsFor, int TouchdownsAgainst, int DefencePlays, int DefencePlaysTackled,
-    int Plays = 0, int Tackles = 0)
+    int Plays = 0, int Tackles = 0, double MatchSeconds = 0)
 {
     /// <summary>Nothing played yet.</summary>
     public static ChallengeFigures None { get; } = new(0, 0, 0, 0, 0, 0, 0, 0, 0);
@@ -52,7 +53,8 @@ public sealed record ChallengeFigures(
             DefencePlays + other.DefencePlays,
             DefencePlaysTackled + other.DefencePlaysTackled,
             Plays + other.Plays,
-            Tackles + other.Tackles);
+            Tackles + other.Tackles,
+            MatchSeconds + other.MatchSeconds);
     }
 
     private static double Share(int part, int whole) => whole == 0 ? 0 : part / (double)whole;

@@ -41,6 +41,7 @@ public static class ChallengeMeasure
         SceneObject? playMark = null;
         PlayManager? playManager = null;
         int plays = 0, caught = 0;
+        long matchFrames = 0;
         var caughtThisPlay = new HashSet<SceneObject>(ReferenceEqualityComparer.Instance);
         var frameLimit = (long)((match.TotalTime + 600f) * 60f);
         while (bot.MatchesPlayed == 0)
@@ -55,6 +56,8 @@ public static class ChallengeMeasure
             {
                 continue;
             }
+
+            matchFrames++;
 
             if (!playManager.IsAlive())
             {
@@ -107,6 +110,7 @@ public static class ChallengeMeasure
             defencePlays,
             tackled,
             plays,
-            caught);
+            caught,
+            matchFrames * frameTime);
     }
 }

@@ -71,7 +71,7 @@ internal static class CommandLine
     {
         ArgumentNullException.ThrowIfNull(args);
         var d = new Definition();
-        var r = d.Root.Parse(args);
+        var r = d.Root.Parse(args, new ParserConfiguration { ResponseFileTokenReplacer = ReadResponseFile });
 
         // The library lets an option that needs a value take the next word whatever it is; an option's name is never
         // meant as one ("--data-dir --headless" forgot the folder).
@@ -79,19 +79,19 @@ internal static class CommandLine
         {
             if (r.Tokens[i].Type == TokenType.Argument && d.IsOptionName(r.Tokens[i].Value) && r.Tokens[i - 1].Type == TokenType.Option)
             {
-                throw new UsageException($"{r.Tokens[i - 1].Value} needs a value, not the option '{r.Tokens[i].Value}'");
+                throw new UsageException($"{Shown(r.Tokens[i - 1].Value)} needs a value, not the option '{Shown(r.Tokens[i].Value)}'");
             }
         }
 
         if (r.UnmatchedTokens.Count > 0)
         {
             var token = r.UnmatchedTokens[0];
-            throw new UsageException(token.StartsWith('-') ? $"unknown option '{token}'" : $"unexpected argument '{token}'");
+            throw new UsageException(token.StartsWith('-') ? $"unknown option '{Shown(token)}'" : $"unexpected argument '{Shown(token)}'");
         }
 
         if (r.Errors.Count > 0)
         {
-            throw new UsageException(r.Errors[0].Message);
+            throw new UsageException(Shown(r.Errors[0].Message, 300));
         }
 
         var defaults = new DesktopOptions();
@@ -126,6 +126,153 @@ internal static class CommandLine
         }
 
         return result;
+    }
+
+    /// <summary>How deep response files may name further response files.</summary>
+    public const int MaxResponseDepth = 8;
+
+    /// <summary>The largest response file read: a command line, not a data file.</summary>
+    public const int MaxResponseBytes = 64 * 1024;
+
+    /// <summary>A word from the command line as a message may show it: control characters as '?', a long one cut.</summary>
+    public static string Shown(string word, int max = 80)
+    {
+        ArgumentNullException.ThrowIfNull(word);
+        var clean = string.Concat(word.Select(static c => char.IsControl(c) ? '?' : c));
+        return clean.Length <= max ? clean : clean[..max] + "…";
+    }
+
+    // @FILE is read here, not by the library: a file that names itself, or a ring of files, is refused rather than
+    // expanded for ever, and a folder, a binary file or a path no file can have is a usage error like any other.
+    private static bool ReadResponseFile(string name, out IReadOnlyList<string>? tokens, out string? error)
+    {
+        var expanded = new List<string>();
+        error = Expand(name, expanded, []);
+        tokens = error is null ? expanded : null;
+        return error is null;
+    }
+
+    private static string? Expand(string name, List<string> into, List<string> chain)
+    {
+        if (name.Length == 0 || name.IndexOfAny(Path.GetInvalidPathChars()) >= 0 || name.Contains('\0', StringComparison.Ordinal))
+        {
+            return $"@{Shown(name)}: no file can have that name";
+        }
+
+        var full = Path.GetFullPath(name);
+        if (chain.Contains(full, StringComparer.Ordinal))
+        {
+            return chain[^1] == full
+                ? $"the response file {Shown(full)} names itself"
+                : $"the response files {string.Join(" and ", chain.Skip(chain.IndexOf(full)).Select(c => Shown(c)))} name each other";
+        }
+
+        if (chain.Count >= MaxResponseDepth)
+        {
+            return $"response files nest more than {MaxResponseDepth} deep, at {Shown(full)}";
+        }
+
+        if (Directory.Exists(full))
+        {
+            return $"@{Shown(name)} is a folder, not a response file";
+        }
+
+        byte[] bytes;
+        try
+        {
+            if (new FileInfo(full).Length > MaxResponseBytes)
+            {
+                return $"the response file {Shown(full)} is larger than {MaxResponseBytes / 1024} KB; it is not a command line";
+            }
+
+            bytes = File.ReadAllBytes(full);
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            return $"response file not found: {Shown(full)}";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"the response file {Shown(full)} cannot be read ({Shown(e.Message, 160)})";
+        }
+
+        string text;
+        try
+        {
+            text = new System.Text.UTF8Encoding(false, throwOnInvalidBytes: true).GetString(bytes);
+        }
+        catch (System.Text.DecoderFallbackException)
+        {
+            text = "\0";
+        }
+
+        if (text.Any(static c => char.IsControl(c) && c is not ('\n' or '\r' or '\t')))
+        {
+            return $"the response file {Shown(full)} is not a text file of options";
+        }
+
+        chain.Add(full);
+        foreach (var line in text.Split('\n'))
+        {
+            var trimmed = line.Trim();
+            if (trimmed.Length == 0 || trimmed.StartsWith('#'))
+            {
+                continue;
+            }
+
+            foreach (var word in Words(trimmed))
+            {
+                var error = word.Length > 1 && word[0] == '@' ? Expand(word[1..], into, chain) : null;
+                if (error is not null)
+                {
+                    return error;
+                }
+
+                if (word.Length <= 1 || word[0] != '@')
+                {
+                    into.Add(word);
+                }
+            }
+        }
+
+        chain.RemoveAt(chain.Count - 1);
+        return null;
+    }
+
+    // The words of a line, split at spaces, a double-quoted part kept whole.
+    private static IEnumerable<string> Words(string line)
+    {
+        var word = new System.Text.StringBuilder();
+        var quoted = false;
+        var any = false;
+        foreach (var c in line)
+        {
+            if (c == '"')
+            {
+                quoted = !quoted;
+                any = true;
+            }
+            else if (char.IsWhiteSpace(c) && !quoted)
+            {
+                if (any)
+                {
+                    yield return word.ToString();
+                }
+
+                word.Clear();
+                any = false;
+            }
+            else
+            {
+                word.Append(c);
+                any = true;
+            }
+        }
+
+        if (any)
+        {
+            yield return word.ToString();
+        }
     }
 
     /// <summary>The help text: how to start the game and every option.</summary>
@@ -250,6 +397,12 @@ internal static class CommandLine
                     return null;
                 }
 
+                if (v.IndexOfAny(Path.GetInvalidPathChars()) >= 0 || v.Contains('\0', StringComparison.Ordinal))
+                {
+                    a.AddError($"{name} holds a character no path can hold: '{Shown(v)}'");
+                    return null;
+                }
+
                 return Path.GetFullPath(v);
             },
         };
@@ -267,28 +420,28 @@ internal static class CommandLine
             }
 
             var names = words.Select(w => w.Word).ToList();
-            a.AddError($"{name} needs {string.Join(", ", names.Take(names.Count - 1))} or {names[^1]}, not '{v}'");
+            a.AddError($"{name} needs {string.Join(", ", names.Take(names.Count - 1))} or {names[^1]}, not '{Shown(v)}'");
             return default;
         }
 
         private static int? IntValue(ArgumentResult a, string name, int min, int max)
         {
             var v = a.Tokens.Count > 0 ? a.Tokens[0].Value : "";
-            if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n))
+            if (!System.Numerics.BigInteger.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var whole))
             {
-                a.AddError($"{name} needs a whole number, not '{v}'");
+                a.AddError($"{name} needs a whole number, not '{Shown(v)}'");
                 return null;
             }
 
+            // A whole number beyond 32 bits is out of range, not "not a number".
+            var n = whole < min ? (long)min - 1 : whole > max ? (long)max + 1 : (long)whole;
             if (n < min || n > max)
             {
-                a.AddError(max == int.MaxValue
-                    ? $"{name} must be at least {min}, not {n}"
-                    : $"{name} must be between {min} and {max}, not {n}");
+                a.AddError($"{name} must be between {min} and {max}, not {Shown(v)}");
                 return null;
             }
 
-            return n;
+            return (int)n;
         }
     }
 }

@@ -95,6 +95,17 @@ catch (DataFolderInUseException e)
 
     return 1;
 }
+catch (DataFolderLockException e)
+{
+    // Without the lock a second copy could overwrite this one's progress: it says what to do, and stops.
+    Console.Error.WriteLine($"Gridiron: {e.Message}");
+    if (canOpenWindow)
+    {
+        NoticeWindow.Show("Gridiron cannot lock its data folder", e.Message, contentDirectory, options.Frames, options.Screenshot);
+    }
+
+    return 1;
+}
 
 using var host = made;
 var bot = options.Autoplay ? new AutoplayBot(host, content.Scores, AutoplayTuning.For(options.AutoplayProfile)) : null;

@@ -20,6 +20,7 @@ namespace Gridiron.Desktop;
 /// uses: <c>later-matches</c>, <c>later-frames</c>, <c>later-seconds</c>, <c>later-library</c>, <c>later-physics</c>,
 /// <c>later-jit</c> and <c>later-jit-game</c>, counted from the frame the bot finished the first half.
 /// </remarks>
+// Kept name: the report's keys are what the match benchmark reads.
 internal sealed class RunTiming
 {
     /// <summary>The environment variable that asks for the line.</summary>

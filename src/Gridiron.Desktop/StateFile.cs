@@ -21,10 +21,12 @@ namespace Gridiron.Desktop;
 /// (Offence, Defence or none), <c>holder</c> (the ball holder's x,z on the ground, or none) and <c>handovers</c>
 /// (how many times the holder changed, none counting as one, since the window opened), <c>prompt</c> (1 while the
 /// "Replay (R)" prompt shows), and the replay's: <c>replay</c> (open or closed), <c>replay_time</c>,
-/// <c>replay_length</c>, <c>replay_speed</c>, <c>replay_playing</c>, <c>replay_view</c> (ball, match or side),
+/// <c>replay_length</c>, <c>replay_speed</c>, <c>replay_playing</c>, <c>replay_clock</c> (real seconds the replay has
+/// played for, by the game's clock), <c>replay_view</c> (ball, match or side),
 /// <c>export</c> (idle, capturing, encoding, done or failed), <c>export_frames</c> and <c>export_file</c>. The file is
 /// replaced whole, so a reader never sees half of it.
 /// </remarks>
+// Kept name: the keys below are what the window tests and tools read.
 internal sealed class StateFile
 {
     /// <summary>The environment variable naming the file.</summary>
@@ -101,6 +103,7 @@ internal sealed class StateFile
             Line("replay_length", player.Duration.ToString("0.000", CultureInfo.InvariantCulture));
             Line("replay_speed", player.Speed.ToString("0.##", CultureInfo.InvariantCulture));
             Line("replay_playing", player.Playing ? 1 : 0);
+            Line("replay_clock", replay.PlayedSeconds.ToString("0.000", CultureInfo.InvariantCulture));
             Line("replay_view", Overlay.ReplayControls.ViewName(player.Camera));
             Line("export", replay.Export.State.ToString().ToLowerInvariant());
             Line("export_frames", replay.Export.FrameCount);

@@ -46,6 +46,14 @@ public sealed partial class GameHost
         var step = (double)t.FixedDeltaTime;
         while (accumulator >= step - 1e-9)
         {
+            // A step that stops time (the match clock running out) ends the frame's physics: the steps the frame
+            // still owed belong to time that no longer passes.
+            if (t.TimeScale <= 0f)
+            {
+                accumulator = 0;
+                break;
+            }
+
             accumulator -= step;
             PhysicsStep();
         }

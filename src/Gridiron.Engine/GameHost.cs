@@ -44,6 +44,7 @@ public sealed partial class GameHost : IDisposable
 
     /// <summary>Creates a host; it becomes the current host of the calling thread.</summary>
     /// <exception cref="DataFolderInUseException">The data folder's lock was asked for and another process holds it.</exception>
+    /// <exception cref="DataFolderLockException">The data folder's lock was asked for and its file cannot be opened for locking.</exception>
     public GameHost(GameHostOptions? options = null)
     {
         this.options = options ?? new GameHostOptions();

@@ -98,6 +98,81 @@ public class CommandLineTests
         Assert.True(CommandLine.Parse(["-h"]).ShowHelp);
     }
 
+    public static TheoryData<string, string> BadResponseFiles => new()
+    {
+        // what the response files hold ("self" names the file itself, "a" and "b" name each other), what the one line says
+        { "self", "names itself" },
+        { "ring", "name each other" },
+        { "folder", "is a folder, not a response file" },
+        { "binary", "is not a text file of options" },
+        { "deep", "nest more than 8 deep" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadResponseFiles))]
+    public void ResponseFile_ThatCannotBeRead_IsAUsageErrorOfOneLine(string kind, string says)
+    {
+        using var dir = new TempDir();
+        var a = Path.Combine(dir.Path, "a.rsp");
+        var b = Path.Combine(dir.Path, "b.rsp");
+        switch (kind)
+        {
+            case "self":
+                File.WriteAllText(a, "--headless\n@" + a + "\n");
+                break;
+            case "ring":
+                File.WriteAllText(a, "@" + b);
+                File.WriteAllText(b, "--verbose @" + a);
+                break;
+            case "folder":
+                Directory.CreateDirectory(a);
+                break;
+            case "binary":
+                File.WriteAllBytes(a, [0x7F, 0x45, 0x4C, 0x46, 0x02, 0x01, 0x1B, 0x5B, 0x32, 0x4A, 0x00]);
+                break;
+            default:
+                for (var i = 0; i < 12; i++)
+                {
+                    File.WriteAllText(Path.Combine(dir.Path, $"{i}.rsp"), $"@{Path.Combine(dir.Path, $"{i + 1}.rsp")}");
+                }
+
+                File.WriteAllText(Path.Combine(dir.Path, "12.rsp"), "--headless");
+                a = Path.Combine(dir.Path, "0.rsp");
+                break;
+        }
+
+        var e = Assert.Throws<UsageException>(() => CommandLine.Parse(["@" + a]));
+        Assert.Contains(says, e.Message, StringComparison.Ordinal);
+        Assert.DoesNotContain(e.Message, static c => char.IsControl(c));
+    }
+
+    [Theory]
+    [InlineData("--data-dir", "/tmp/a\0b", "no path can hold")]
+    [InlineData("--screenshot", "shot\0.png", "no path can hold")]
+    [InlineData("--seed", "99999999999", "between -2147483648 and 2147483647")]
+    [InlineData("--width", "-99999999999999999999", "between 320 and 16384")]
+    [InlineData("--difficulty", "\u001b[2Jhard", "'?[2Jhard'")]
+    public void Value_BeyondWhatItCanBe_SaysWhatIsWrong(string option, string value, string says)
+    {
+        var e = Assert.Throws<UsageException>(() => CommandLine.Parse([option, value]));
+        Assert.Contains(says, e.Message, StringComparison.Ordinal);
+        Assert.DoesNotContain(e.Message, static c => char.IsControl(c));
+    }
+
+    [Fact]
+    public void Game_ExitsTwoWithOneLine_WhenAResponseFileNamesItself()
+    {
+        using var dir = new TempDir();
+        var file = Path.Combine(dir.Path, "self.rsp");
+        File.WriteAllText(file, "@" + file);
+
+        var r = Exe.Run(["@" + file], display: false);
+
+        Assert.Equal(2, r.ExitCode);
+        Assert.StartsWith("Gridiron: the response file", r.Err, StringComparison.Ordinal);
+        Assert.DoesNotContain("   at ", r.Err, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void Game_PrintsUsageAndExitsTwo_WhenAnOptionIsUnknown()
     {

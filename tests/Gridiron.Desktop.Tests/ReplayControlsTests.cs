@@ -141,6 +141,33 @@ public class ReplayControlsTests
         Assert.Equal(ReplayCamera.Original, f.Player.Camera);
     }
 
+    // Each button names the key that does what it does; the speeds run left to right, slowest first, on 1, 2 and 3.
+    [Fact]
+    public void Buttons_NameTheirKeys_AndTheSpeedsRunInOrderOnOneTwoThree()
+    {
+        foreach (var button in Enum.GetValues<ReplayButton>())
+        {
+            var clicked = new Fixture();
+            var keyed = new Fixture();
+            clicked.Player.SetSpeed(0.5f);
+            keyed.Player.SetSpeed(0.5f);
+            var byClick = clicked.Click(button);
+            var byKey = keyed.Idle(ReplayControls.KeyFor(button));
+            Assert.Equal(byClick, byKey);
+            Assert.Equal((clicked.Player.Speed, clicked.Player.Playing, clicked.Player.Camera), (keyed.Player.Speed, keyed.Player.Playing, keyed.Player.Camera));
+            Assert.False(string.IsNullOrWhiteSpace(ReplayControls.KeyOf(button)), $"{button} names no key");
+        }
+
+        var f = new Fixture();
+        ReplayButton[] speeds = [ReplayButton.Quarter, ReplayButton.Half, ReplayButton.Full];
+        Assert.Equal(["1", "2", "3"], speeds.Select(ReplayControls.KeyOf));
+        for (var i = 1; i < speeds.Length; i++)
+        {
+            Assert.True(ReplayControls.SpeedOf(speeds[i]) > ReplayControls.SpeedOf(speeds[i - 1]));
+            Assert.True(f.Controls.RectOf(speeds[i]).X > f.Controls.RectOf(speeds[i - 1]).X);
+        }
+    }
+
     [Fact]
     public void Controls_FitInsideTheWindow_AtTheSmallestSize()
     {

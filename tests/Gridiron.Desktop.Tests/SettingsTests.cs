@@ -82,6 +82,9 @@ public partial class SettingsTests
     [InlineData("{\"Difficulty\": \"hard\", \"GameSpeed\": 400, \"CountdownStep\": 0.1}", "Hard", 125, 0.66f)]
     [InlineData("{\"Difficulty\": \"Easy\", \"GameSpeed\": -5, \"CountdownStep\": 7}", "Easy", 75, 1f)]
     [InlineData("{\"Difficulty\": \"Hard\"}", "Hard", 100, 0.66f)]
+    [InlineData("{\"GameSpeed\": -2147483573}", "Normal", 75, 0.66f)] // far enough down that 75 minus it overflowed
+    [InlineData("{\"GameSpeed\": -2147483648, \"CountdownStep\": 1000}", "Normal", 75, 1f)]
+    [InlineData("{\"GameSpeed\": 2147483647, \"CountdownStep\": -3.4e38}", "Normal", 125, 0.66f)]
     public void Load_BringsTheChoicesToOneTheMenuOffers(string text, string difficulty, int speed, float step)
     {
         using var dir = new TempDir();

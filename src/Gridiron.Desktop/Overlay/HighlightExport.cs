@@ -29,7 +29,7 @@ internal enum ExportState
 /// </summary>
 /// <remarks>
 /// The GIF covers the last <see cref="MaxSeconds"/> of the replay at most: every frame is held in memory until the file
-/// is written (about 0.7 MB a frame, so some 100 MB at most, given back once it is written).
+/// is written, and given back then; the limit keeps that memory bounded.
 /// </remarks>
 internal sealed class HighlightExport : IDisposable
 {
@@ -69,6 +69,83 @@ internal sealed class HighlightExport : IDisposable
     {
         this.log = log ?? throw new ArgumentNullException(nameof(log));
         this.now = now ?? (() => DateTime.Now);
+
+        // A copy of the game killed while it wrote a GIF left its unfinished file behind: once per launch, the
+        // ones last written before this launch began are removed (another copy's export in progress is newer).
+        RemoveStale(Folder, System.Diagnostics.Process.GetCurrentProcess().StartTime.ToUniversalTime(), log);
+    }
+
+    /// <summary>The suffix of a GIF being written; the finished file is renamed from it.</summary>
+    public const string WritingSuffix = ".writing";
+
+    /// <summary>Removes the unfinished GIFs in <paramref name="folder"/> last written before <paramref name="before"/>; how many.</summary>
+    public static int RemoveStale(string folder, DateTime before, GameLog? log = null)
+    {
+        var removed = 0;
+        try
+        {
+            if (!Directory.Exists(folder))
+            {
+                return 0;
+            }
+
+            foreach (var file in Directory.EnumerateFiles(folder, "*.gif" + WritingSuffix))
+            {
+                var info = new FileInfo(file);
+                if (info.LastWriteTimeUtc < before)
+                {
+                    info.Delete();
+                    removed++;
+                }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log?.Info($"Unfinished GIFs in {folder} could not be removed ({e.Message}).");
+        }
+
+        if (removed > 0)
+        {
+            log?.Info($"Removed {removed} unfinished GIF{(removed == 1 ? "" : "s")} from {folder}, left by a copy of the game that stopped while writing.");
+        }
+
+        return removed;
+    }
+
+    /// <summary>
+    /// Writes a GIF whole or not at all: into a new file beside <paramref name="path"/> (whatever stood at its name,
+    /// a link among them, removed first), renamed over it once complete; on any failure the unfinished file is removed.
+    /// </summary>
+    internal static async Task SaveWhole(Image<Rgb24> gif, string path, GifEncoder encoder)
+    {
+        var temporary = path + WritingSuffix;
+        var moved = false;
+        try
+        {
+            File.Delete(temporary);
+            var stream = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1 << 16, useAsync: true);
+            await using (stream.ConfigureAwait(false))
+            {
+                await gif.SaveAsGifAsync(stream, encoder).ConfigureAwait(false);
+            }
+
+            File.Move(temporary, path, overwrite: true);
+            moved = true;
+        }
+        finally
+        {
+            if (!moved)
+            {
+                try
+                {
+                    File.Delete(temporary);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    // The launch after this one removes it.
+                }
+            }
+        }
     }
 
     public ExportState State { get; private set; }
@@ -241,13 +318,11 @@ internal sealed class HighlightExport : IDisposable
             gif.Frames.RemoveFrame(0);
             gif.Metadata.GetGifMetadata().RepeatCount = 0;
             Directory.CreateDirectory(System.IO.Path.GetDirectoryName(path)!);
-            var temporary = path + ".writing";
-            await gif.SaveAsGifAsync(temporary, new GifEncoder
+            await SaveWhole(gif, path, new GifEncoder
             {
                 ColorTableMode = GifColorTableMode.Local,
                 Quantizer = new WuQuantizer(new QuantizerOptions { Dither = null }),
             }).ConfigureAwait(false);
-            File.Move(temporary, path, overwrite: true);
             written = true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ImageFormatException or InvalidOperationException or NotSupportedException)

@@ -95,6 +95,33 @@ internal sealed class ReplayControls
         };
     }
 
+    /// <summary>
+    /// The key that does what a button does, shown on it: the speeds in their order, 1 slowest to 3 full speed, as the
+    /// keys along the keyboard's top row run.
+    /// </summary>
+    public static string KeyOf(ReplayButton button) => button switch
+    {
+        ReplayButton.PlayPause => "Space",
+        ReplayButton.Quarter => "1",
+        ReplayButton.Half => "2",
+        ReplayButton.Full => "3",
+        ReplayButton.View => "C",
+        ReplayButton.Export => "G",
+        _ => "Esc",
+    };
+
+    /// <summary>What the key shown on a button is read as (the window reads the named key as this).</summary>
+    public static ReplayKey KeyFor(ReplayButton button) => button switch
+    {
+        ReplayButton.PlayPause => ReplayKey.TogglePlay,
+        ReplayButton.Quarter => ReplayKey.Quarter,
+        ReplayButton.Half => ReplayKey.Half,
+        ReplayButton.Full => ReplayKey.Full,
+        ReplayButton.View => ReplayKey.View,
+        ReplayButton.Export => ReplayKey.Export,
+        _ => ReplayKey.Close,
+    };
+
     /// <summary>The short name of a view.</summary>
     public static string ViewName(ReplayCamera camera) => camera switch
     {
@@ -265,7 +292,8 @@ internal sealed class ReplayControls
         var panelHeight = pad + barRow + rowHeight + pad;
         Panel = new MenuRect(margin, height - margin - panelHeight, width - (2f * margin), panelHeight);
         Bar = new MenuRect(Panel.X + pad + (8f * s), Panel.Y + pad + (barRow * 0.35f), Panel.Width - (2f * pad) - (16f * s), 10f * s);
-        ReadOnlySpan<float> widths = [110f, 86f, 80f, 68f, 150f, 130f, 110f];
+        // Each wide enough for its label beside the key cap that names its key.
+        ReadOnlySpan<float> widths = [158f, 118f, 106f, 90f, 186f, 160f, 136f];
         var x = Panel.X + pad;
         var y = Panel.Y + pad + barRow;
         for (var i = 0; i < buttonCount - 1; i++)

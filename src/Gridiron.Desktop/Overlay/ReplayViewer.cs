@@ -51,6 +51,10 @@ internal sealed class ReplayViewer : IWindowOverlay, IDisposable
     /// <summary>True once the replay was opened by the setting, not the player.</summary>
     public bool Automatic { get; private set; }
 
+    /// <summary>Real seconds the replay's clock has run for while it played; the state file tells it, so a window
+    /// test measures the replay's speed by the game's own clock.</summary>
+    public double PlayedSeconds { get; private set; }
+
     IEnumerable<(string Label, UIRect Rect)> IWindowOverlay.Controls
     {
         get
@@ -110,7 +114,13 @@ internal sealed class ReplayViewer : IWindowOverlay, IDisposable
 
         if (!controls.Dragging)
         {
-            Player.Advance(Math.Clamp(frameTime, 0f, PauseGate.MaxFrameTime));
+            var step = Math.Clamp(frameTime, 0f, PauseGate.MaxFrameTime);
+            if (Player.IsOpen && Player.Playing)
+            {
+                PlayedSeconds += step;
+            }
+
+            Player.Advance(step);
             if (!Player.IsOpen)
             {
                 log.Info("The touchdown's replay has ended; the match goes on.");
@@ -148,7 +158,8 @@ internal sealed class ReplayViewer : IWindowOverlay, IDisposable
             DrawButton(fonts, id, s);
         }
 
-        var hint = "Space play/pause   ← → move   1 2 3 speed   C view   G save GIF   Esc close";
+        // The buttons name their own keys; the line names the rest.
+        var hint = "Drag the bar, or ← → to step   ↑ ↓ slower, faster";
         var hintSize = 15f * s;
         var hintInk = fonts.Measure(hint, hintSize, false);
         var hintAt = new Vector2(p.X, p.Y - hintInk.Y - (10f * s));
@@ -220,9 +231,19 @@ internal sealed class ReplayViewer : IWindowOverlay, IDisposable
             label = "Saving…";
         }
 
+        // The key cap first, then the label, the two centred together.
         var size = 20f * s;
         var m = fonts.Measure(label, size, true);
-        fonts.Draw(label, new Vector2(r.X + ((r.Width - m.X) / 2f), r.Y + ((r.Height - m.Y) / 2f)), size, true, selected ? dark : ink);
+        var key = ReplayControls.KeyOf(id);
+        var keySize = 14f * s;
+        var k = fonts.Measure(key, keySize, true);
+        float capPad = 6f * s, gap = 8f * s;
+        var capWidth = k.X + (2f * capPad);
+        var left = r.X + ((r.Width - capWidth - gap - m.X) / 2f);
+        var cap = new Rectangle(left, r.Y + ((r.Height - (k.Y + (4f * s))) / 2f), capWidth, k.Y + (4f * s));
+        DrawRectangleRoundedLinesEx(cap, 0.35f, 6, MathF.Max(1f, 1.2f * s), selected ? dark : muted);
+        fonts.Draw(key, new Vector2(cap.X + capPad, cap.Y + (2f * s)), keySize, true, selected ? dark : muted);
+        fonts.Draw(label, new Vector2(left + capWidth + gap, r.Y + ((r.Height - m.Y) / 2f)), size, true, selected ? dark : ink);
     }
 
     private void DrawExport(FontSet fonts, float s, MenuRect p)

@@ -11,6 +11,7 @@ namespace Gridiron.Desktop.Settings;
 /// init-only) because generated JSON reading would set every init-only member it did not find to zero, and a file
 /// from before a setting existed must keep that setting's default.
 /// </remarks>
+// Kept name: the properties' names are settings.json's keys; a player's saved settings are read by them.
 internal sealed record DesktopSettings
 {
     public const int MinWidth = 320;
@@ -74,21 +75,21 @@ internal sealed record DesktopSettings
         CountdownStep = float.IsFinite(CountdownStep) ? Nearest(CountdownSteps, CountdownStep, 0.66f) : 0.66f,
     };
 
-    // A hand-edited value between two choices becomes the closer one.
+    // A hand-edited value between two choices becomes the closer one. The gap is taken in double precision: a value
+    // near the end of its type's range would overflow it (int.MinValue has no absolute value).
     private static T Nearest<T>(IReadOnlyList<T> choices, T value, T fallback)
         where T : System.Numerics.INumber<T>
     {
         var best = fallback;
-        var gap = T.Zero;
-        var first = true;
+        var gap = double.PositiveInfinity;
+        var v = double.CreateSaturating(value);
         foreach (var c in choices)
         {
-            var d = T.Abs(c - value);
-            if (first || d < gap)
+            var d = Math.Abs(double.CreateSaturating(c) - v);
+            if (d < gap)
             {
                 best = c;
                 gap = d;
-                first = false;
             }
         }
 

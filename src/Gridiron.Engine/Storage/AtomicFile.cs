@@ -8,23 +8,27 @@ public static class AtomicFile
     /// renames it over the file, so a crash leaves the old content or the new, never half of either.
     /// </summary>
     /// <remarks>
-    /// A path that is a symbolic link is written through to the file it finally points at, so the link stays: the
-    /// temporary file goes beside that file, where the rename cannot cross file systems. Creates a missing folder.
-    /// On a storage fault the temporary file is removed and the fault rethrown.
+    /// A save that is a symbolic link is written through to the file it finally points at, so the link stays
+    /// (with <paramref name="throughLinks"/> false a link in the path's place is replaced instead): the temporary
+    /// file goes beside that file, where the rename cannot cross file systems. The temporary file is always made
+    /// new: whatever stands at its name (a stale one, a link planted there) is removed first, so nothing is ever
+    /// written through it. Creates a missing folder. On a storage fault the temporary file is removed and the fault
+    /// rethrown.
     /// </remarks>
-    public static void Write(string path, ReadOnlySpan<byte> bytes)
+    public static void Write(string path, ReadOnlySpan<byte> bytes, bool throughLinks = true)
     {
         ArgumentNullException.ThrowIfNull(path);
         var target = path;
         var tmp = path + ".tmp";
         try
         {
-            target = FinalTarget(path);
+            target = throughLinks ? FinalTarget(path) : Path.GetFullPath(path);
             tmp = target + ".tmp";
 
             // A folder removed while the game runs is made again.
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(target))!);
-            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+            File.Delete(tmp);
+            using (var fs = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
                 fs.Write(bytes);
                 fs.Flush(flushToDisk: true);
@@ -62,7 +66,7 @@ public static class AtomicFile
     {
         var stamp = $"{stem}.corrupt-{DateTime.UtcNow:yyyyMMddHHmmssfff}";
         var aside = Path.Combine(folder, stamp + ".json");
-        for (var n = 2; File.Exists(aside); n++)
+        for (var n = 2; File.Exists(aside) || new FileInfo(aside).LinkTarget is not null; n++)
         {
             aside = Path.Combine(folder, $"{stamp}-{n}.json");
         }

@@ -11,15 +11,18 @@ namespace Gridiron.Engine.Storage;
 /// <remarks>
 /// Every write is persisted at once and atomically: a temporary file is written, flushed to disk and renamed over
 /// the store, so a crash leaves either the old or the new store, never half of one; writes made inside a
-/// <see cref="Batch"/> reach the disk together, in one such write. A store that was read and failed to parse is set
-/// aside (renamed, not deleted) with a warning and the game starts from defaults; one that is there but cannot be
-/// read is left alone and nothing is saved over it this session. A whole number beyond 32 bits is brought to the
-/// nearest 32-bit value with one warning. A folder that cannot be written (or made) never stops the game: the values
+/// <see cref="Batch"/> reach the disk together, in one such write. A store that was read is kept as far as it is
+/// sound: a key whose value is not a whole number, a key given twice and whatever a cut left unfinished are left
+/// out, the rest kept, with one warning, and the file as it was is kept aside; one with no object of keys at all is
+/// set aside (renamed, not deleted) and the game starts from defaults. One that is there but cannot be read is left
+/// alone and nothing is saved over it this session. A whole number beyond 32 bits is brought to the nearest 32-bit
+/// value with one warning. A folder that cannot be written (or made) never stops the game: the values
 /// live on in memory for the session, one warning says so, and every later write tries the disk again.
 /// </remarks>
 public sealed class PreferenceStore
 {
     /// <summary>The file name of the store inside the data folder.</summary>
+    // Kept name: the saved game; a career is found by it.
     public const string FileName = "preferences.json";
 
     private readonly SortedDictionary<string, int> values = new(StringComparer.Ordinal);
@@ -109,56 +112,70 @@ public sealed class PreferenceStore
             return;
         }
 
-        var mended = new List<string>();
-        try
+        // Read as far as it goes: a key whose value was whole before a cut or beside a bad value is kept.
+        var root = JsonSalvage.Read(bytes, out var fault);
+        if (root is not { Kind: SalvagedKind.Object })
         {
-            using var doc = JsonDocument.Parse(bytes);
-            if (doc.RootElement.ValueKind != JsonValueKind.Object)
-            {
-                throw new JsonException($"the file holds a JSON {doc.RootElement.ValueKind}, not an object of keys");
-            }
-
-            foreach (var p in doc.RootElement.EnumerateObject())
-            {
-                values[p.Name] = ReadValue(p, mended);
-            }
-        }
-        catch (JsonException e)
-        {
-            values.Clear();
-            file.SetAside(bytes, e.Message);
+            file.SetAside(bytes, fault ?? $"the file holds {root!.Describe()}, not an object of keys");
             return;
         }
 
-        if (mended.Count > 0)
+        var fitted = new List<string>();
+        var dropped = new List<string>();
+        if (fault is not null)
         {
-            log.Warning($"The preferences file {file.Path} held numbers beyond 32 bits, brought to the nearest that fit: {string.Join(", ", mended)}.");
+            dropped.Add(fault);
+        }
+
+        var seen = new Dictionary<string, SalvagedValue>(StringComparer.Ordinal);
+        foreach (var (name, value) in root.Members)
+        {
+            if (seen.TryGetValue(name, out var first))
+            {
+                // The first value stands, as the first of two same-named teams does.
+                dropped.Add(first.SameAs(value) ? $"\"{name}\" is given twice (the copy left out)" : $"\"{name}\" is given twice (the second, {value.Describe()}, left out)");
+                continue;
+            }
+
+            seen.Add(name, value);
+            if (ReadValue(name, value, fitted, dropped) is { } v)
+            {
+                values[name] = v;
+            }
+        }
+
+        if (dropped.Count > 0)
+        {
+            var aside = file.CopyAside(bytes);
+            var kept = aside is null ? "no copy of it could be set aside" : $"a copy of it was set aside as {aside}";
+            log.Warning($"The preferences file {file.Path} held what this game cannot use: {string.Join("; ", dropped)}. {char.ToUpperInvariant(kept[0])}{kept[1..]}, the other keys were kept{(fitted.Count > 0 ? ", and numbers beyond 32 bits brought to the nearest that fit: " + string.Join(", ", fitted) : "")}.");
+            Save();
+        }
+        else if (fitted.Count > 0)
+        {
+            log.Warning($"The preferences file {file.Path} held numbers beyond 32 bits, brought to the nearest that fit: {string.Join(", ", fitted)}.");
         }
     }
 
-    // A whole number, brought into 32 bits when it lies beyond them; anything else makes the file unreadable.
-    private static int ReadValue(JsonProperty p, List<string> mended)
+    // A whole number, brought into 32 bits when it lies beyond them; null (and why, in dropped) for anything else.
+    private static int? ReadValue(string name, SalvagedValue v, List<string> fitted, List<string> dropped)
     {
-        var v = p.Value;
-        if (v.ValueKind != JsonValueKind.Number)
+        if (!v.TryGetWhole(out var whole))
         {
-            throw new JsonException($"the value of \"{p.Name}\" is a JSON {v.ValueKind}, not a number");
+            dropped.Add(v.Kind == SalvagedKind.Number && !v.Complete
+                ? $"the value of \"{name}\" is cut short (left out)"
+                : $"the value of \"{name}\" is {v.Describe()}, not a whole number (left out)");
+            return null;
         }
 
-        if (v.TryGetInt32(out var exact))
+        if (whole is >= int.MinValue and <= int.MaxValue)
         {
-            return exact;
+            return (int)whole;
         }
 
-        var d = v.GetDouble();
-        if (!double.IsFinite(d) || Math.Floor(d) != d)
-        {
-            throw new JsonException($"the value of \"{p.Name}\" is {v.GetRawText()}, not a whole number");
-        }
-
-        var fitted = d < 0 ? int.MinValue : int.MaxValue;
-        mended.Add(string.Create(CultureInfo.InvariantCulture, $"{p.Name} {v.GetRawText()} to {fitted}"));
-        return fitted;
+        var nearest = whole < 0 ? int.MinValue : int.MaxValue;
+        fitted.Add(string.Create(CultureInfo.InvariantCulture, $"{name} {v.Text} to {nearest}"));
+        return nearest;
     }
 
     private void Save()

@@ -122,7 +122,7 @@ public sealed class SaveFile
             // A link stays a link: its bad bytes are copied aside and the next write goes through to its target.
             if (new FileInfo(Path).LinkTarget is not null)
             {
-                AtomicFile.Write(aside, bytes);
+                AtomicFile.Write(aside, bytes, throughLinks: false);
             }
             else
             {
@@ -134,6 +134,25 @@ public sealed class SaveFile
         catch (Exception moveError) when (AtomicFile.IsStorageFault(moveError))
         {
             log.Warning($"The {title} file {Path} could not be read ({AtomicFile.OneLine(reason)}) nor set aside ({AtomicFile.OneLine(moveError.Message)}); {fallback}.");
+        }
+    }
+
+    /// <summary>
+    /// Keeps a copy of bytes that broke the file's rules beside it, under a name no other bad file has, before the
+    /// mended file is written over them; returns the copy's path, or null when the folder refused it (the caller's
+    /// warning says so).
+    /// </summary>
+    public string? CopyAside(ReadOnlySpan<byte> bytes)
+    {
+        var aside = AtomicFile.AsideName(Folder, System.IO.Path.GetFileNameWithoutExtension(Path));
+        try
+        {
+            AtomicFile.Write(aside, bytes, throughLinks: false);
+            return aside;
+        }
+        catch (Exception e) when (AtomicFile.IsStorageFault(e))
+        {
+            return null;
         }
     }
 

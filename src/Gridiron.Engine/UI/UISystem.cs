@@ -1,5 +1,4 @@
 using System.Numerics;
-using Gridiron.Engine.Input;
 using Gridiron.Engine.Scene;
 
 namespace Gridiron.Engine.UI;
@@ -16,7 +15,7 @@ namespace Gridiron.Engine.UI;
 /// the frame. Texts are fitted to their boxes with <see cref="TextMeasurer"/> as the draw list is laid out, and each
 /// remembers its fit, so nothing here allocates after warm-up unless a text, its box or the window changes.
 /// </remarks>
-public sealed class UISystem
+public sealed partial class UISystem
 {
     /// <summary>The sound cue played when a button is clicked.</summary>
     public const string ClickCue = "click";
@@ -87,27 +86,6 @@ public sealed class UISystem
         }
 
         return true;
-    }
-
-    /// <summary>The button the menu keys act on, or null.</summary>
-    public Button? Focused { get; private set; }
-
-    /// <summary>True while the focus is shown: from a menu key until the pointer moves or presses.</summary>
-    public bool FocusVisible { get; private set; }
-
-    /// <summary>The colour of the ring around the focused button.</summary>
-    public Color FocusColor { get; set; } = Color.White;
-
-    /// <summary>The shown button that Escape (or a gamepad's east button) would press now, or null.</summary>
-    /// <remarks>With none, Escape is left to the window (the desktop opens its pause menu).</remarks>
-    public Button? CancelTarget
-    {
-        get
-        {
-            Rebuild();
-            CollectFocusable();
-            return FindCancel();
-        }
     }
 
     /// <summary>Reads the frame's pointer and menu keys: updates every shown button's state and raises at most one click.</summary>
@@ -234,46 +212,6 @@ public sealed class UISystem
         frameHit = null;
     }
 
-    /// <summary>Clears <paramref name="items"/> and fills it with everything to draw this frame, back to front.</summary>
-    /// <remarks>Canvases first in draw order, then the shown joysticks on top.</remarks>
-    public void CollectDrawList(List<UIDrawItem> items)
-    {
-        ArgumentNullException.ThrowIfNull(items);
-        items.Clear();
-        Rebuild();
-        if (FocusVisible)
-        {
-            CollectFocusable();
-            KeepFocusOnScreen();
-        }
-
-        for (var i = 0; i < entries.Count; i++)
-        {
-            var e = entries[i];
-            AddItems(items, e);
-            if (FocusVisible && ReferenceEquals(e.Element, Focused))
-            {
-                var ring = MathF.Max(2f, 3f * e.Scale);
-                var gap = ring + MathF.Max(1f, 2f * e.Scale);
-                var r = new UIRect(e.Rect.X - gap, e.Rect.Y - gap, e.Rect.Width + (2f * gap), e.Rect.Height + (2f * gap));
-                items.Add(new UIDrawItem(UIDrawKind.Outline, e.Element, r, Fade(FocusColor, e.Alpha), CornerRadius: (Focused.CornerRadius * e.Scale) + gap, Thickness: ring));
-            }
-        }
-
-        for (var i = 0; i < joysticks.Count; i++)
-        {
-            var j = joysticks[i];
-            if (j.IsDestroyed || !j.IsActiveAndEnabled || !j.Visible)
-            {
-                continue;
-            }
-
-            var scale = j.PixelScale;
-            AddCircle(items, j, j.BasePosition, j.BaseRadius * scale, j.BaseColor);
-            AddCircle(items, j, j.HandlePosition, j.HandleRadius * scale, j.HandleColor);
-        }
-    }
-
     internal void Register(Canvas canvas) => canvases.Add(canvas);
 
     internal void Unregister(Canvas canvas) => canvases.Remove(canvas);
@@ -281,292 +219,6 @@ public sealed class UISystem
     internal void Register(FloatingJoystick joystick) => joysticks.Add(joystick);
 
     internal void Unregister(FloatingJoystick joystick) => joysticks.Remove(joystick);
-
-    private static Color Fade(Color c, float alpha) =>
-        alpha >= 1f ? c : c with { A = (byte)MathF.Round(c.A * alpha) };
-
-    private static void AddCircle(List<UIDrawItem> items, object source, Vector2 center, float radius, Color color)
-    {
-        if (color.A == 0 || radius <= 0f)
-        {
-            return;
-        }
-
-        items.Add(new UIDrawItem(UIDrawKind.Circle, source, new UIRect(center.X - radius, center.Y - radius, 2f * radius, 2f * radius), color));
-    }
-
-    private void AddItems(List<UIDrawItem> items, in Entry e)
-    {
-        switch (e.Element)
-        {
-            case Image img:
-                {
-                    var c = Fade(img.Color, e.Alpha);
-                    if (c.A > 0)
-                    {
-                        items.Add(new UIDrawItem(UIDrawKind.Image, img, e.Rect, c, Texture: img.Texture, FillAmount: img.FillAmount, FillMethod: img.FillMethod, CornerRadius: img.CornerRadius * e.Scale));
-                    }
-
-                    break;
-                }
-
-            case Text txt:
-                {
-                    var c = Fade(txt.Color, e.Alpha);
-                    if (c.A > 0 && !string.IsNullOrEmpty(txt.Value))
-                    {
-                        var look = new TextLook(txt.FontSize * e.Scale, txt.Alignment, txt.IsBold, txt.Overflow, c, txt.Effect, Fade(txt.EffectColor, e.Alpha));
-                        AddText(items, txt, e.Rect, txt.Value, look, txt.Fit);
-                    }
-
-                    break;
-                }
-
-            case Button btn:
-                {
-                    var c = Fade(btn.CurrentColor, e.Alpha);
-                    if (c.A > 0)
-                    {
-                        items.Add(new UIDrawItem(UIDrawKind.Image, btn, e.Rect, c, Texture: btn.Texture, CornerRadius: btn.CornerRadius * e.Scale));
-                    }
-
-                    var tc = Fade(btn.TextColor, e.Alpha);
-                    if (tc.A > 0 && !string.IsNullOrEmpty(btn.Text))
-                    {
-                        // The label keeps clear of the rounded edges.
-                        var r = e.Rect;
-                        var pad = MathF.Min(r.Height * 0.2f, r.Width * 0.1f);
-                        var look = new TextLook(btn.FontSize * e.Scale, TextAlignment.Center, true, TextOverflow.Ellipsis, tc, TextEffect.None, default);
-                        AddText(items, btn, new UIRect(r.X + pad, r.Y, r.Width - (2f * pad), r.Height), btn.Text, look, btn.Fit);
-                    }
-
-                    break;
-                }
-        }
-    }
-
-    // One item per line, each line's box as tall as its glyphs, the block placed in the box as the alignment says.
-    private void AddText(List<UIDrawItem> items, object source, UIRect box, string value, in TextLook look, TextFitCache cache)
-    {
-        if (!(look.PixelSize >= 1f) || !(box.Width > 0f))
-        {
-            return;
-        }
-
-        var lines = cache.Lines(value, box.Size, look.PixelSize, look.Bold, look.Overflow, TextMeasurer);
-        if (lines.Count == 1)
-        {
-            items.Add(new UIDrawItem(UIDrawKind.Text, source, box, look.Color, lines[0], look.PixelSize, look.Alignment, look.Effect, look.EffectColor, Bold: look.Bold));
-            return;
-        }
-
-        var lineHeight = look.PixelSize * TextFitter.LineSpacing;
-        var blockHeight = ((lines.Count - 1) * lineHeight) + look.PixelSize;
-        var (column, row) = ((int)look.Alignment % 3, (int)look.Alignment / 3);
-        var top = row switch
-        {
-            0 => box.Y,
-            2 => box.Bottom - blockHeight,
-            _ => box.Y + ((box.Height - blockHeight) * 0.5f),
-        };
-        var lineAlignment = (TextAlignment)column;
-        for (var i = 0; i < lines.Count; i++)
-        {
-            var line = new UIRect(box.X, top + (i * lineHeight), box.Width, look.PixelSize);
-            items.Add(new UIDrawItem(UIDrawKind.Text, source, line, look.Color, lines[i], look.PixelSize, lineAlignment, look.Effect, look.EffectColor, Bold: look.Bold));
-        }
-    }
-
-    // While a joystick is on screen and nothing covers the field, the steering keys are its own.
-    private bool KeysSteer(InputState input)
-    {
-        for (var i = 0; i < joysticks.Count; i++)
-        {
-            var j = joysticks[i];
-            if (!j.IsDestroyed && j.IsActiveAndEnabled)
-            {
-                return TopHit(input.ScreenSize * 0.5f) < 0;
-            }
-        }
-
-        return false;
-    }
-
-    private static Navigation ReadNavigation(InputState input, bool steering)
-    {
-        if (input.WasPressed(Key.Escape) || input.WasPressed(GamepadButton.East))
-        {
-            return Navigation.Cancel;
-        }
-
-        if (input.WasPressed(Key.Enter) || (!steering && (input.WasPressed(Key.Space) || input.WasPressed(GamepadButton.South))))
-        {
-            return Navigation.Activate;
-        }
-
-        if (input.WasPressed(Key.Tab))
-        {
-            return input.IsHeld(Key.Shift) ? Navigation.Previous : Navigation.Next;
-        }
-
-        if (steering)
-        {
-            return Navigation.None;
-        }
-
-        return input.WasPressed(Key.Up) || input.WasPressed(Key.W) || input.WasPressed(GamepadButton.DPadUp) ? Navigation.Up
-            : input.WasPressed(Key.Down) || input.WasPressed(Key.S) || input.WasPressed(GamepadButton.DPadDown) ? Navigation.Down
-            : input.WasPressed(Key.Left) || input.WasPressed(Key.A) || input.WasPressed(GamepadButton.DPadLeft) ? Navigation.Left
-            : input.WasPressed(Key.Right) || input.WasPressed(Key.D) || input.WasPressed(GamepadButton.DPadRight) ? Navigation.Right
-            : Navigation.None;
-    }
-
-    // Moves or shows the focus; returns the button a key pressed, or null.
-    private Button? Navigate(Navigation key)
-    {
-        KeepFocusOnScreen();
-
-        if (key == Navigation.None || focusable.Count == 0)
-        {
-            return null;
-        }
-
-        // A key that presses a button shows the focus on the screen it leads to.
-        if (key == Navigation.Cancel)
-        {
-            var back = FindCancel();
-            FocusVisible |= back is not null;
-            return back;
-        }
-
-        // The first key only shows the focus (a shown one is on a reachable button by now).
-        if (!FocusVisible || Focused is not { } from)
-        {
-            FocusVisible = true;
-            KeepFocusOnScreen();
-            return null;
-        }
-
-        if (key == Navigation.Activate)
-        {
-            return from;
-        }
-
-        var at = focusable.IndexOf(from);
-        Focused = key switch
-        {
-            Navigation.Next => focusable[(at + 1) % focusable.Count],
-            Navigation.Previous => focusable[(at + focusable.Count - 1) % focusable.Count],
-            _ => Nearest(from, key) ?? from,
-        };
-        return null;
-    }
-
-    // The nearest button whose centre lies that way, sideways distance counting double.
-    private Button? Nearest(Button from, Navigation key)
-    {
-        var way = key switch
-        {
-            Navigation.Up => new Vector2(0, -1),
-            Navigation.Down => new Vector2(0, 1),
-            Navigation.Left => new Vector2(-1, 0),
-            _ => new Vector2(1, 0),
-        };
-        var origin = RectOf(from).Center;
-        Button? best = null;
-        var bestScore = float.MaxValue;
-        for (var i = 0; i < focusable.Count; i++)
-        {
-            var b = focusable[i];
-            if (ReferenceEquals(b, from))
-            {
-                continue;
-            }
-
-            var d = RectOf(b).Center - origin;
-            var ahead = Vector2.Dot(d, way);
-            if (ahead < 1f)
-            {
-                continue;
-            }
-
-            var score = ahead + (2f * MathF.Abs((d.X * way.Y) - (d.Y * way.X)));
-            if (score < bestScore)
-            {
-                bestScore = score;
-                best = b;
-            }
-        }
-
-        return best;
-    }
-
-    private UIRect RectOf(Button b)
-    {
-        for (var i = 0; i < entries.Count; i++)
-        {
-            if (ReferenceEquals(entries[i].Element, b))
-            {
-                return entries[i].Rect;
-            }
-        }
-
-        return default;
-    }
-
-    // A shown focus whose button went (the screen changed, or the button was covered) moves to the screen's default.
-    private void KeepFocusOnScreen()
-    {
-        if (FocusVisible && (Focused is null || !focusable.Contains(Focused)))
-        {
-            Focused = DefaultFocus();
-        }
-    }
-
-    private Button? DefaultFocus()
-    {
-        for (var i = 0; i < focusable.Count; i++)
-        {
-            if (focusable[i].IsDefault)
-            {
-                return focusable[i];
-            }
-        }
-
-        return focusable.Count > 0 ? focusable[0] : null;
-    }
-
-    // The top-most way back, as a dialog's sits over its screen's.
-    private Button? FindCancel()
-    {
-        for (var i = focusable.Count - 1; i >= 0; i--)
-        {
-            if (focusable[i].IsCancel)
-            {
-                return focusable[i];
-            }
-        }
-
-        return null;
-    }
-
-    // Buttons the keys may reach: shown, interactable, and the one a press at their centre would hit.
-    private void CollectFocusable()
-    {
-        focusable.Clear();
-        for (var i = 0; i < entries.Count; i++)
-        {
-            var e = entries[i];
-            if (e.Element is Button b && e.Interactable && b.Interactable)
-            {
-                var hit = TopHit(e.Rect.Center);
-                if (hit >= 0 && ReferenceEquals(ButtonOf(hit), b))
-                {
-                    focusable.Add(b);
-                }
-            }
-        }
-    }
 
     private int TopHit(Vector2 point)
     {
@@ -699,21 +351,6 @@ public sealed class UISystem
             Walk(children[i], childRect, scale, group, isCanvasRoot: false);
         }
     }
-
-    private enum Navigation
-    {
-        None,
-        Up,
-        Down,
-        Left,
-        Right,
-        Next,
-        Previous,
-        Activate,
-        Cancel,
-    }
-
-    private readonly record struct TextLook(float PixelSize, TextAlignment Alignment, bool Bold, TextOverflow Overflow, Color Color, TextEffect Effect, Color EffectColor);
 
     private readonly record struct Entry(UIElement Element, UIRect Rect, float Alpha, bool Interactable, bool BlocksRaycasts, float Scale);
 

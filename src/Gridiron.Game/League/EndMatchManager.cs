@@ -96,7 +96,7 @@ public sealed class EndMatchManager : Behaviour
             return;
         }
 
-        if (league.Pending is not { } match || league.IsPaid(match))
+        if (league.IsReadOnly || league.Pending is not { } match || league.IsPaid(match))
         {
             return;
         }

@@ -19,6 +19,7 @@ namespace Gridiron.Game.League;
 public sealed class MainUIManager : Behaviour
 {
     /// <summary>The preference key that tells a return from a match (1) from a launch after a quit (2).</summary>
+    // Kept name: a saved preference key; an old career is read by it.
     public const string FromGameKey = "FromGame";
 
     /// <summary>The match scene's index.</summary>
@@ -90,7 +91,20 @@ public sealed class MainUIManager : Behaviour
     /// <summary>The past seasons screen's content.</summary>
     public HistoryManager? historyManager;
 
+    /// <summary>Says why no match starts while the league's file cannot be saved.</summary>
+    public Text? leagueNotice;
+
+    /// <summary>The PLAY button, off while the league's file cannot be saved.</summary>
+    public Button? playButton;
+
+    /// <summary>What the notice says while the league's file cannot be read (or a newer game wrote it).</summary>
+    public const string ReadOnlyNotice = "Matches are paused: league.json cannot be read (the log says why), so a match played now could not be saved. Close the game, fix the file and start again.";
+
     private int Week => weekManager?.currentWeek ?? 1;
+
+    // True while league.json is left as it is this session: a match, a season's close or a new season would move
+    // preferences.json on without it, so none of them runs.
+    private bool LeagueHeld => league is { IsReadOnly: true };
 
     /// <inheritdoc/>
     public override void OnCreate()
@@ -111,7 +125,11 @@ public sealed class MainUIManager : Behaviour
     {
         var week = Week;
         var last = league?.Pending;
-        if (last is not null && !league!.IsPaid(last))
+        if (LeagueHeld)
+        {
+            OpenTodaysMatches();
+        }
+        else if (last is not null && !league!.IsPaid(last))
         {
             // The last match ended but its screen was never reached: it is shown, and pays, now.
             OpenEndGame();
@@ -169,6 +187,16 @@ public sealed class MainUIManager : Behaviour
 
         diamondManager?.SetUI();
         fixtureManager?.SetTodayMatches(Week);
+        MenuText.Set(leagueNotice, LeagueHeld ? ReadOnlyNotice : "");
+        if (leagueNotice.IsAlive() && leagueNotice.SceneObject.Parent is { } panel)
+        {
+            panel.SetActive(LeagueHeld);
+        }
+
+        if (playButton.IsAlive())
+        {
+            playButton.Interactable = !LeagueHeld;
+        }
     }
 
     /// <summary>Shows the last match's outcome and pays its diamonds.</summary>
@@ -242,6 +270,12 @@ public sealed class MainUIManager : Behaviour
     /// <summary>Writes this week's pairing into the match score record and loads the match.</summary>
     public void OpenMatch()
     {
+        if (LeagueHeld)
+        {
+            Log.Info("PLAY is off: league.json cannot be saved this session.");
+            return;
+        }
+
         // The match about to start replaces the last one: its week goes into the table first if it is not in yet.
         EnterPendingResults();
         var week = Week;
@@ -262,6 +296,12 @@ public sealed class MainUIManager : Behaviour
     /// <summary>Begins a new season at week 1 with every team's points reset and a fresh schedule.</summary>
     public void GoNextSeason()
     {
+        if (LeagueHeld)
+        {
+            OpenTodaysMatches();
+            return;
+        }
+
         // The week, the table and the fixtures of the new season are saved in one write.
         using (league?.Batch())
         {

@@ -15,6 +15,7 @@ namespace Gridiron.Game.League;
 public sealed class SeasonManager : Behaviour
 {
     /// <summary>The preference key of the season number.</summary>
+    // Kept name: a saved preference key; an old career is read by it.
     public const string SeasonKey = "Season";
 
     /// <summary>The season of a fresh install.</summary>
@@ -100,6 +101,12 @@ public sealed class SeasonManager : Behaviour
                     diamondText.Value = reward.ToString(CultureInfo.InvariantCulture);
                 }
             }
+        }
+
+        // While the league's file cannot be saved, the close pays nothing: its record could not be kept with it.
+        if (league is { IsReadOnly: true })
+        {
+            return;
         }
 
         if (league is null || !league.SeasonPaid)

@@ -12,6 +12,11 @@ namespace Gridiron.Game.Match;
 /// Runs the "3", "2", "1", "GO!" countdown before every play (0.66 s of real time a step, or the player's slower
 /// choice) and the match clock during plays.
 /// </summary>
+/// <remarks>
+/// The clock is honest at the end: the time is up in the very step that takes the last of it, so no step of play
+/// (and no touchdown) follows a clock that has reached zero, and in the last ten seconds it reads tenths, so a
+/// touchdown in the last second is seen to come with time left.
+/// </remarks>
 public sealed class TimeManager : Behaviour
 {
     /// <summary>The clock label.</summary>
@@ -48,21 +53,45 @@ public sealed class TimeManager : Behaviour
     private const string timeUpClock = "00:00";
 
     private bool isInstance;
-    private int shownMinutes = -1;
-    private int shownSeconds = -1;
+    private int shownReading = int.MinValue;
     private string? shownClock;
 
-    // Every clock text of the match, made with the clock: the ticking clock shows one each second without allocating.
+    /// <summary>Below this many seconds left the clock reads tenths.</summary>
+    public const float TenthsBelow = 10f;
+
+    private const int tenthsShown = 99;
+
+    // Every clock text of the match, made with the clock: the ticking clock shows one each second (each tenth in the
+    // last ten seconds) without allocating.
     private string[] clockTexts = [];
+    private readonly string[] tenthTexts = new string[tenthsShown + 1];
 
 #pragma warning disable IDE1006 // the match scene reaches its managers through "instance"
     /// <summary>The scene's time manager.</summary>
     public static TimeManager? instance => SceneInstance<TimeManager>.Value;
 #pragma warning restore IDE1006
 
-    /// <summary>The clock text of <paramref name="seconds"/>: a leading "0", the minutes, then two-digit seconds.</summary>
+    /// <summary>
+    /// The clock text of <paramref name="seconds"/>: a leading "0", the minutes, then two-digit seconds; below ten
+    /// seconds a tenth after them, rounded up, so "00:00.1" is the last reading with time left and "00:00" none left.
+    /// </summary>
     public static string ClockText(float seconds)
     {
+        if (!(seconds > 0f))
+        {
+            seconds = 0f; // no time left reads as none, never as a negative clock
+        }
+
+        var tenths = Tenths(seconds);
+        if (tenths > 0)
+        {
+            return string.Concat(
+                "00:0",
+                (tenths / 10).ToString(CultureInfo.InvariantCulture),
+                ".",
+                (tenths % 10).ToString(CultureInfo.InvariantCulture));
+        }
+
         var minutes = (int)MathF.Floor(seconds / 60f);
         var secs = (int)MathF.Floor(seconds % 60f);
         var separator = secs > 9 ? ":" : ":0";
@@ -87,6 +116,11 @@ public sealed class TimeManager : Behaviour
         for (var i = 0; i < clockTexts.Length; i++)
         {
             clockTexts[i] = ClockText(i);
+        }
+
+        for (var i = 1; i < tenthTexts.Length; i++)
+        {
+            tenthTexts[i] = ClockText(i / 10f);
         }
 
         SetText(timeText, ClockText(totalTime));
@@ -143,23 +177,22 @@ public sealed class TimeManager : Behaviour
             if (totalTime > 0f)
             {
                 totalTime -= Time.FixedDeltaTime;
-                if (totalTime < 0f)
-                {
-                    SetText(timeText, timeUpClock);
-                }
-                else
-                {
-                    ShowClock(totalTime);
-                }
+            }
+
+            if (totalTime > 0f)
+            {
+                ShowClock(totalTime);
             }
             else
             {
+                // The step that took the last of the time ends the match at once: no further step is played.
                 Log.Info("Time has run out!");
                 SetText(timeText, timeUpClock);
                 totalTime = 0f;
                 timerIsRunning = false;
                 var game = GameManager.instance;
                 game?.StartRoutine(game.AdGameRoutine());
+                yield break;
             }
 
             yield return Wait.NextPhysicsStep;
@@ -193,7 +226,12 @@ public sealed class TimeManager : Behaviour
         }
     }
 
-    // The clock steps fifty times a second but reads whole seconds: its text is made again only when it changes.
+    // Tenths left, 1 to 99, rounded up, below ten seconds; 0 at ten seconds or more, or with nothing left.
+    private static int Tenths(float seconds) =>
+        seconds > 0f && seconds < TenthsBelow ? Math.Clamp((int)MathF.Ceiling(seconds * 10f), 1, tenthsShown) : 0;
+
+    // The clock steps fifty times a second but reads whole seconds (tenths at the end): its text is made again only
+    // when the reading changes.
     private void ShowClock(float seconds)
     {
         if (!timeText.IsAlive())
@@ -201,14 +239,14 @@ public sealed class TimeManager : Behaviour
             return;
         }
 
-        var minutes = (int)MathF.Floor(seconds / 60f);
-        var secs = (int)MathF.Floor(seconds % 60f);
-        if (minutes != shownMinutes || secs != shownSeconds || !ReferenceEquals(timeText.Value, shownClock))
+        var tenths = Tenths(seconds);
+        var whole = (int)MathF.Floor(seconds);
+        var reading = tenths > 0 ? -tenths : whole;
+        if (reading != shownReading || !ReferenceEquals(timeText.Value, shownClock))
         {
-            shownMinutes = minutes;
-            shownSeconds = secs;
-            var whole = (minutes * 60) + secs;
-            shownClock = whole >= 0 && whole < clockTexts.Length ? clockTexts[whole] : ClockText(seconds);
+            shownReading = reading;
+            shownClock = tenths > 0 ? tenthTexts[tenths]
+                : whole >= 0 && whole < clockTexts.Length ? clockTexts[whole] : ClockText(seconds);
             timeText.Value = shownClock;
         }
     }

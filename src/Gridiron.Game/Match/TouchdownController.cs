@@ -31,7 +31,9 @@ public sealed class TouchdownController : Behaviour, ITriggerListener
     {
         ArgumentNullException.ThrowIfNull(other);
         var obj = other.SceneObject;
-        if (obj.Layer != MatchLayers.Carrier || isTriggered)
+
+        // Once the clock has run out the score is final, whatever is still in motion.
+        if (obj.Layer != MatchLayers.Carrier || isTriggered || GameManager.instance is { IsTimeUp: true })
         {
             return;
         }

@@ -14,17 +14,22 @@ namespace Gridiron.Game.Players;
 
 /// <summary>
 /// The user-steered runner: while its carrier holds the ball the joystick moves and turns him, the best receiver in
-/// front lights up, and lifting the finger passes. It also dresses the player in the home team's model.
+/// front lights up, and lifting the finger passes to him. It also dresses the player in the home team's model.
 /// </summary>
+/// <remarks>
+/// The lit ring is the pass: a release goes to the team-mate whose ring is lit in that frame, and to nobody when none
+/// is ("NO RECEIVER"). The ring is chosen every tenth of a second; asking the cone again at the release would now
+/// and then pick another man, or nobody, beside the ring the player was looking at.
+/// </remarks>
 public sealed class CharacterController : Behaviour, IFixedUpdate
 {
-    /// <summary>The half-angle, in degrees, of the cone a release looks for a receiver in.</summary>
-    internal const float PassAngle = 80f;
+    /// <summary>The half-angle, in degrees, of the cone the receiver is lit in.</summary>
+    internal const float HighlightAngle = 60f;
 
-    private const float highlightAngle = 60f;
     private static readonly Wait highlightPeriod = Wait.Seconds(0.1f);
 
     private InputManager? pointerSource;
+    private BallCarrier? lit;
 
     /// <summary>Source of the joystick direction, the touch state and the release event.</summary>
     public InputManager? inputManager;
@@ -89,6 +94,12 @@ public sealed class CharacterController : Behaviour, IFixedUpdate
 
     /// <summary>The copy of the team's player model.</summary>
     public SceneObject? GetModelObject() => modelObj;
+
+    /// <summary>The team-mate whose ring is lit as the receiver now, or none: whom a release passes to.</summary>
+    public BallCarrier? LitReceiver =>
+        lit.IsAlive() && !lit.IsCarryingBall() && lit.circleImage.IsAlive() && lit.circleImage.SceneObject.ActiveInHierarchy
+            ? lit
+            : null;
 
     /// <inheritdoc/>
     public override void OnCreate()
@@ -224,7 +235,7 @@ public sealed class CharacterController : Behaviour, IFixedUpdate
         holdingBallRoutine?.Stop();
     }
 
-    /// <summary>The finger left the stick: the holder passes to the team-mate in front closest in angle.</summary>
+    /// <summary>The finger left the stick: the holder passes to the team-mate whose ring is lit.</summary>
     public void OnPointerUpHandler()
     {
         if (!ballCarrier.IsAlive() || !ballCarrier.IsCarryingBall())
@@ -232,7 +243,7 @@ public sealed class CharacterController : Behaviour, IFixedUpdate
             return;
         }
 
-        var target = ballCarrier.GetClosestBallCarrierInRange(PassAngle);
+        var target = LitReceiver;
         if (target is null)
         {
             return;
@@ -256,8 +267,15 @@ public sealed class CharacterController : Behaviour, IFixedUpdate
         }
 
         // A tackle raises no ball-removed, and the routine outlives the deactivated player: left running it would
-        // keep repainting the next holder's red ring as a receiver's.
+        // keep repainting the next holder's red ring as a receiver's. The ball goes to whoever the hand-over draws,
+        // so the ring lit for this holder's pass goes out too: one lit ring, the one a release passes to.
         holdingBallRoutine?.Stop();
+        if (lit.IsAlive() && !lit.IsCarryingBall())
+        {
+            lit.ActivateCircle(false, false);
+        }
+
+        lit = null;
 
         SetGameLayerRecursive(SceneObject, Host.Physics.Layers.NameToLayer("Caught"));
         if (animator.IsAlive())
@@ -318,23 +336,23 @@ public sealed class CharacterController : Behaviour, IFixedUpdate
 
     private IEnumerator<Wait> HoldingBallRoutine()
     {
-        BallCarrier? highlighted = null;
+        lit = null;
         while (true)
         {
-            if (highlighted.IsAlive())
+            if (lit.IsAlive())
             {
-                highlighted.ActivateCircle(false, false);
+                lit.ActivateCircle(false, false);
             }
 
-            highlighted = ballCarrier.IsAlive() ? ballCarrier.GetClosestBallCarrierInRange(highlightAngle) : null;
-            if (highlighted is not null)
+            lit = ballCarrier.IsAlive() ? ballCarrier.GetClosestBallCarrierInRange(HighlightAngle) : null;
+            if (lit is not null)
             {
                 if (rangePie.IsAlive())
                 {
                     rangePie.Color = inRangeColor;
                 }
 
-                highlighted.ActivateCircle(true, false);
+                lit.ActivateCircle(true, false);
             }
             else if (rangePie.IsAlive())
             {

@@ -168,13 +168,13 @@ public sealed class PlayCallouts : Behaviour, IUpdate
         countdownSeen = counting;
     }
 
-    /// <summary>The finger left the stick: with the ball held and nobody within the pass's cone, say so.</summary>
+    /// <summary>The finger left the stick: with the ball held and no receiver's ring lit, say so.</summary>
     public void Released()
     {
         var game = GameManager.instance;
         var holder = CarrierManager.instance?.GetCurrentCarrier();
         if (game is not { isStarted: true } || TimeManager.instance is not { timerIsRunning: true }
-            || holder is null || !holder.IsCarryingBall() || holder.GetClosestBallCarrierInRange(CharacterController.PassAngle) is not null)
+            || holder is null || !holder.IsCarryingBall() || holder.GetBehaviour<CharacterController>()?.LitReceiver is not null)
         {
             return;
         }

@@ -100,6 +100,9 @@ public sealed class PlayRecording
     /// <summary>The field the play was on.</summary>
     public FieldVisual? Field { get; internal set; }
 
+    /// <summary>Which way along the field the play's attack ran: +1 (to +z) when the user attacked, −1 when the computer did.</summary>
+    public float AttackDirection { get; internal set; } = 1f;
+
     private static long FixedBytes =>
         (MarkerCapacity * SizeOf<MarkerPose>()) + (EmitterCapacity * SizeOf<EmitterPose>()) + (StepCapacity * SizeOf<Step>())
         + (SlotCapacity * ((5L * IntPtr.Size) + 1 + 24)) // the slot tables and the look-up's entries
@@ -156,6 +159,7 @@ public sealed class PlayRecording
         CameraSlot = -1;
         CameraLook = null;
         Field = null;
+        AttackDirection = 1f;
         nodes.Clear();
         roomStart = -1;
         markers.Clear();

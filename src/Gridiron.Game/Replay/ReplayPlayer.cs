@@ -267,9 +267,12 @@ public sealed class ReplayPlayer
         }
         else
         {
-            // The ball a little above the picture's middle, in the middle of what the controls at the foot leave.
-            from = target + ballViewOffset;
-            at = target + new Vector3(0f, -2.6f, 2f);
+            // Behind the play, as the match looks at an attack: behind the ball on the side it came from, so a
+            // computer's attack is followed from behind its runner too, not met head on. The ball a little above the
+            // picture's middle, in the middle of what the controls at the foot leave.
+            var along = rec.AttackDirection < 0f ? -1f : 1f;
+            from = target + (ballViewOffset with { Z = ballViewOffset.Z * along });
+            at = target + new Vector3(0f, -2.6f, 2f * along);
         }
 
         cam.LocalPosition = from;

@@ -193,6 +193,7 @@ public sealed class ReplayRecorder : Behaviour, IAfterPhysicsStep
         homeAtStart = score?.homeTeamScore ?? 0;
         awayAtStart = score?.awayTeamScore ?? 0;
         recording.Field = Host.FindBehaviour<FieldVisual>();
+        recording.AttackDirection = SideManager.instance?.currentSide == SideManager.Defence ? -1f : 1f;
         phase = Phase.Recording;
     }
 

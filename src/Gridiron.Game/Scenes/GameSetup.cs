@@ -8,6 +8,7 @@ namespace Gridiron.Game.Scenes;
 public static class GameSetup
 {
     /// <summary>The menu scene's index.</summary>
+    // Kept name: the scenes are loaded by index: the menu is 0 and the match 1.
     public const int MenuScene = 0;
 
     /// <summary>The match scene's index.</summary>

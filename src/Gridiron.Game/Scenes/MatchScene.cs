@@ -350,44 +350,20 @@ public static class MatchScene
         return new Hud(root, clock, countdown, side, homeScore, awayScore, joystick, overlay.SceneObject, timeEnd.SceneObject, moments);
     }
 
-    private static Image Panel(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Color color)
-    {
-        var o = Child(parent, name);
-        var image = o.AddBehaviour(new Image());
-        image.AnchorTo(anchor);
-        image.AnchoredPosition = position;
-        image.Size = size;
-        image.Color = color;
-        image.CornerRadius = 10f;
-        return image;
-    }
+    private static Image Panel(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Color color) =>
+        UiLayout.Panel(parent, name, anchor, position, size, color, corner: 10f);
 
     private static Image Panel(Image parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Color color) =>
         Panel(parent.SceneObject, name, anchor, position, size, color);
 
-    private static Text Label(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, float fontSize, Color color)
-    {
-        var o = Child(parent, name);
-        var text = o.AddBehaviour(new Text());
-        text.AnchorTo(anchor);
-        text.AnchoredPosition = position;
-        text.Size = size;
-        text.FontSize = fontSize;
-        text.Color = color;
-        text.Alignment = TextAlignment.Center;
-        text.Effect = TextEffect.Shadow;
-        return text;
-    }
+    // The HUD's texts are centred in their boxes and shadowed, to read over the grass.
+    private static Text Label(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, float fontSize, Color color) =>
+        UiLayout.Label(parent, name, string.Empty, anchor, position, size, fontSize, color, TextAlignment.Center, TextEffect.Shadow);
 
     private static Text Label(Image parent, string name, Vector2 anchor, Vector2 position, Vector2 size, float fontSize, Color color) =>
         Label(parent.SceneObject, name, anchor, position, size, fontSize, color);
 
-    private static SceneObject Child(SceneObject parent, string name)
-    {
-        var o = new SceneObject(name);
-        o.SetParent(parent, keepWorld: false);
-        return o;
-    }
+    private static SceneObject Child(SceneObject parent, string name) => UiLayout.Child(parent, name);
 
     private sealed record Hud(
         SceneObject Root,

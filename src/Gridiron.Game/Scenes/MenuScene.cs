@@ -134,6 +134,8 @@ public static partial class MenuScene
             m.diamondManager = upgrades;
             m.leaderboardContinue = ui.TableAside;
             m.todayWeekText = ui.TodayWeekText;
+            m.leagueNotice = ui.LeagueNotice;
+            m.playButton = ui.Play;
             m.resultsWeekText = ui.ResultsWeekText;
             m.league = league;
             m.history = ui.History;
@@ -270,6 +272,12 @@ public static partial class MenuScene
         ui.TodayWeekText = Label("WeekHeader", list, "WEEK 1", 32, 20, 676, 44, 30, AccentColor, TextAlignment.Left);
         Label("FixturesCaption", list, "TODAY'S MATCHES", 32, 62, 676, 28, 18, MutedColor, TextAlignment.Left);
         ui.DifficultyText = Label("DifficultyLabel", list, DifficultyLabel.Text(Difficulty.Normal), 360, 62, 348, 28, 18, MutedColor, TextAlignment.Right);
+
+        // Over the caption, shown only while the league's file cannot be saved: why PLAY is off.
+        var notice = Panel("LeagueNoticePanel", list, 24, 58, 692, 50, PanelColor, 0f);
+        ui.LeagueNotice = Label("LeagueNotice", notice, "", 8, 0, 676, 50, 17, AccentColor, TextAlignment.Left);
+        ui.LeagueNotice.Overflow = TextOverflow.Wrap;
+        notice.SetActive(false);
         for (var k = 0; k < FixturesPerWeek; k++)
         {
             var y = 112 + (k * 116);
@@ -423,12 +431,7 @@ public static partial class MenuScene
         prompt.SetActive(false);
     }
 
-    private static SceneObject Node(string name, SceneObject parent)
-    {
-        var o = new SceneObject(name);
-        o.SetParent(parent, keepWorld: false);
-        return o;
-    }
+    private static SceneObject Node(string name, SceneObject parent) => UiLayout.Child(parent, name);
 
     // The 1280×720 frame the screens and the cards over them are laid out on, centred in the window.
     private static SceneObject Frame(string name, SceneObject parent)
@@ -456,28 +459,15 @@ public static partial class MenuScene
         return screen;
     }
 
-    private static void Place(UIElement e, float x, float y, float w, float h)
-    {
-        e.AnchorTo(Vector2.Zero);
-        e.AnchoredPosition = new Vector2(x, y);
-        e.Size = new Vector2(w, h);
-    }
+    // The menu's screens are laid out from the frame's top left corner.
+    private static void Place(UIElement e, float x, float y, float w, float h) =>
+        UiLayout.Place(e, Vector2.Zero, new Vector2(x, y), new Vector2(w, h));
 
-    private static SceneObject Panel(string name, SceneObject parent, float x, float y, float w, float h, Color color, float corner)
-    {
-        var o = Node(name, parent);
-        var image = o.AddBehaviour(new Image { Color = color, CornerRadius = corner });
-        Place(image, x, y, w, h);
-        return o;
-    }
+    private static SceneObject Panel(string name, SceneObject parent, float x, float y, float w, float h, Color color, float corner) =>
+        UiLayout.Panel(parent, name, Vector2.Zero, new Vector2(x, y), new Vector2(w, h), color, corner).SceneObject;
 
-    private static Text Label(string name, SceneObject parent, string value, float x, float y, float w, float h, float size, Color color, TextAlignment alignment)
-    {
-        var o = Node(name, parent);
-        var text = o.AddBehaviour(new Text { Value = value, FontSize = size, Color = color, Alignment = alignment });
-        Place(text, x, y, w, h);
-        return text;
-    }
+    private static Text Label(string name, SceneObject parent, string value, float x, float y, float w, float h, float size, Color color, TextAlignment alignment) =>
+        UiLayout.Label(parent, name, value, Vector2.Zero, new Vector2(x, y), new Vector2(w, h), size, color, alignment);
 
     // A slot the managers fill: the label sits on the slot's first child.
     private static SceneObject Slot(string name, SceneObject parent, float x, float y, float w, float h, float size, TextAlignment alignment)
@@ -538,6 +528,8 @@ public static partial class MenuScene
         public List<LeaderboardUnit> TableRows { get; } = [];
 
         public Text TodayWeekText { get; set; } = null!;
+
+        public Text LeagueNotice { get; set; } = null!;
 
         public Text ResultsWeekText { get; set; } = null!;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Gridiron.Engine.Scene;
 using Gridiron.Engine.UI;
+using Gridiron.Game.Scenes;
 
 namespace Gridiron.Game.Services;
 
@@ -89,24 +90,12 @@ public sealed class HouseAdCard : Behaviour, IUpdate
         }
     }
 
-    private static SceneObject Node(string name, SceneObject parent)
-    {
-        var o = new SceneObject(name);
-        o.SetParent(parent, keepWorld: false);
-        return o;
-    }
+    private static SceneObject Node(string name, SceneObject parent) => UiLayout.Child(parent, name);
 
-    private static void Place(UIElement e, float x, float y, float w, float h)
-    {
-        e.AnchorTo(Vector2.Zero);
-        e.AnchoredPosition = new Vector2(x, y);
-        e.Size = new Vector2(w, h);
-    }
+    // The card is laid out from its top left corner.
+    private static void Place(UIElement e, float x, float y, float w, float h) =>
+        UiLayout.Place(e, Vector2.Zero, new Vector2(x, y), new Vector2(w, h));
 
-    private static Text Label(SceneObject parent, string value, float x, float y, float w, float h, float size, Color color)
-    {
-        var text = Node("HouseCardText", parent).AddBehaviour(new Text { Value = value, FontSize = size, Color = color });
-        Place(text, x, y, w, h);
-        return text;
-    }
+    private static Text Label(SceneObject parent, string value, float x, float y, float w, float h, float size, Color color) =>
+        UiLayout.Label(parent, "HouseCardText", value, Vector2.Zero, new Vector2(x, y), new Vector2(w, h), size, color, TextAlignment.Center);
 }

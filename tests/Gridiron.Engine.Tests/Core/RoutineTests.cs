@@ -21,6 +21,36 @@ public class RoutineTests
         }
     }
 
+    // A frame of 0.1 s owes five steps; the second stops time (as the match clock running out does): the frame runs
+    // no more, and nothing is left owed for when time runs again.
+    [Fact]
+    public void PhysicsSteps_StopWithinTheFrame_WhenAStepSetsTheTimeScaleToZero()
+    {
+        using var host = TestHosts.Make();
+        var (_, owner) = host.Spawn("owner", new RoutineHost());
+        host.RunFrame(0f);
+        var steps = 0;
+        owner.StartRoutine(Body());
+        host.RunFrame(0.1f);
+        Assert.Equal(2, steps);
+
+        host.Time.TimeScale = 1f;
+        host.RunFrame(0.01f);
+        Assert.Equal(2, steps);
+
+        IEnumerator<Wait> Body()
+        {
+            while (true)
+            {
+                yield return Wait.NextPhysicsStep;
+                if (++steps == 2)
+                {
+                    host.Time.TimeScale = 0f;
+                }
+            }
+        }
+    }
+
     // Each row: the wait, the time scale, the frame length; the expected real time of the second step.
     public static TheoryData<string, float, float, double?> Waits => new()
     {

@@ -18,6 +18,9 @@ public static class ColourVision
 
     public static readonly Kind[] All = [Kind.Normal, Kind.Protanopia, Kind.Deuteranopia, Kind.Tritanopia];
 
+    /// <summary>How far (ΔE, under every vision) whatever must be picked out on the field stands from its grass.</summary>
+    public const double ReadableOnTheField = 30;
+
     // Full-severity dichromat simulation in linear RGB (Machado, Oliveira and Fernandes, 2009).
     private static readonly double[][] protanopia = [[0.152286, 1.052583, -0.204868], [0.114503, 0.786281, 0.099216], [-0.003882, -0.048116, 1.051998]];
     private static readonly double[][] deuteranopia = [[0.367322, 0.860646, -0.227968], [0.280085, 0.672501, 0.047413], [-0.011820, 0.042940, 0.968881]];
@@ -102,17 +105,24 @@ public class TeamPaletteTests
         }
     }
 
+    // Every part of every kit (jersey, pants, helmet) stands off the grass and its mowing stripes as far as the
+    // markers on the ground do; the jerseys stay apart from each other.
     [Fact]
-    public void Jerseys_StayApartFromEachOtherAndTheGrass_UnderCommonColourBlindness()
+    public void Kits_StandOffTheGrassAsTheMarkersDo_AndJerseysStayApart_UnderCommonColourBlindness()
     {
         var teams = GameSetup.LoadContent(GameSetup.DefaultContentDirectory).Teams.list;
-        var grass = new FieldVisual().GrassColor;
+        var field = new FieldVisual();
         var faults = new List<string>();
         foreach (var vision in ColourVision.All)
         {
             for (var i = 0; i < teams.Count; i++)
             {
-                Check(teams[i].name, teams[i].primary, "the grass", grass, anyPair, vision, faults);
+                foreach (var (part, colour) in new[] { ("jersey", teams[i].primary), ("pants", teams[i].secondary), ("helmet", teams[i].helmet) })
+                {
+                    Check($"the {part} of {teams[i].name}", colour, "the grass", field.GrassColor, ColourVision.ReadableOnTheField, vision, faults);
+                    Check($"the {part} of {teams[i].name}", colour, "the mowing stripes", field.StripeColor, ColourVision.ReadableOnTheField, vision, faults);
+                }
+
                 for (var j = i + 1; j < teams.Count; j++)
                 {
                     var needed = IsUser(teams[i]) || IsUser(teams[j]) ? onTheField : anyPair;

@@ -192,7 +192,6 @@ public sealed class LeagueSaveTests : IDisposable
         { "{\"Week\": -40}", "Week 1", "Week -40 to 1" },
         { "{\"Week\": 12}", "Week 8", "Week 12 to 8" },
         { "{\"Range\": -5, \"Speed\": -1}", "RangeLevel LV.1", "Range -5 to 0, Speed -1 to 0" },
-        { "{\"Diamond\": -50}", "Diamond 0", "Diamond -50 to 0" },
         { "{\"Season\": 20000}", "Season 9999", "Season 20000 to 9999" },
         { "{\"Season\": 0}", "Season 1", "Season 0 to 1" },
     };
@@ -242,7 +241,7 @@ public sealed class LeagueSaveTests : IDisposable
     }
 
     [Fact]
-    public void LeagueFileFromANewerGame_IsLeftAlone_AndTheSessionPlaysOnWithOneWarning()
+    public void LeagueFileFromANewerGame_IsLeftAlone_AndNoMatchStarts_WithOneWarning()
     {
         Directory.CreateDirectory(dir);
         var path = Path.Combine(dir, LeagueStore.FileName);
@@ -250,7 +249,7 @@ public sealed class LeagueSaveTests : IDisposable
         var before = File.ReadAllBytes(path);
 
         using var t = Launch();
-        t.PlayMatch(6, 0);
+        AssertHeld(t);
 
         Assert.Equal(before, File.ReadAllBytes(path));
         var warning = Assert.Single(t.Host.Log.Entries, e => e.Level != LogLevel.Info);
@@ -275,7 +274,7 @@ public sealed class LeagueSaveTests : IDisposable
     }
 
     [Fact]
-    public void LockedLeagueFile_IsLeftAsItIs_AndNeverWrittenThisSession()
+    public void LockedLeagueFile_IsLeftAsItIs_NoMatchStarts_AndTheCareerGoesOnOnceItCanBeRead()
     {
         using (var t = Launch())
         {
@@ -285,13 +284,38 @@ public sealed class LeagueSaveTests : IDisposable
 
         var path = Path.Combine(dir, LeagueStore.FileName);
         var before = File.ReadAllBytes(path);
-        using var relaunch = LaunchWhileLocked(path);
-        relaunch.PlayMatch(12, 0);
-        relaunch.ContinueThroughScreens();
+        using (var relaunch = LaunchWhileLocked(path))
+        {
+            var keys = relaunch.Host.Prefs.Snapshot();
+            AssertHeld(relaunch);
 
-        Assert.Equal(before, File.ReadAllBytes(path));
-        Assert.Empty(Directory.GetFiles(dir, "league.corrupt-*"));
-        Assert.Contains(relaunch.Host.Log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("cannot be read", StringComparison.Ordinal));
+            // Nothing that moves with the league moved without it.
+            Assert.Equal(keys, relaunch.Host.Prefs.Snapshot());
+            Assert.Equal(before, File.ReadAllBytes(path));
+            Assert.Empty(Directory.GetFiles(dir, "league.corrupt-*"));
+            Assert.Contains(relaunch.Host.Log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("cannot be read", StringComparison.Ordinal));
+        }
+
+        using var freed = Launch();
+        Assert.Equal(("EndGame", ""), (freed.Shown(), freed.Label("LeagueNotice")));
+        freed.ContinueThroughScreens();
+        Assert.Equal("WEEK 2 OF 7", freed.Label("WeekHeader"));
+        freed.PlayMatch(12, 0);
+        Assert.Equal(3, freed.League().Week);
+    }
+
+    // PLAY, the season's close and a new season all wait while league.json cannot be saved, and the menu says why.
+    private static void AssertHeld(GameTestHost t)
+    {
+        Assert.Equal(("TodaysMatches", MainUIManager.ReadOnlyNotice), (t.Shown(), t.Label("LeagueNotice")));
+        Assert.False(t.ButtonNamed("PlayButton").Interactable);
+        t.Manager<MainUIManager>().OpenMatch();
+        t.RunFrames(1);
+        Assert.Equal(0, t.Host.ActiveScene);
+        var diamonds = t.Key("Diamond");
+        t.Manager<MainUIManager>().OpenNextSeason();
+        t.Manager<MainUIManager>().GoNextSeason();
+        Assert.Equal(diamonds, t.Key("Diamond"));
     }
 
     [Fact]

@@ -11,16 +11,24 @@ public sealed class MatchLifecycleTests
 {
     private const float frame = GameTestHost.FrameTime;
 
+    // Whole seconds, rounded down, from ten seconds up; tenths, rounded up, below: "00:00" only with nothing left.
     [Theory]
     [InlineData(0f, "00:00")]
-    [InlineData(9f, "00:09")]
+    [InlineData(-0.01f, "00:00")]
+    [InlineData(0.001f, "00:00.1")]
+    [InlineData(0.1f, "00:00.1")]
+    [InlineData(0.11f, "00:00.2")]
+    [InlineData(9f, "00:09.0")]
+    [InlineData(9.43f, "00:09.5")]
+    [InlineData(9.95f, "00:09.9")]
     [InlineData(10f, "00:10")]
+    [InlineData(10.9f, "00:10")]
     [InlineData(59.99f, "00:59")]
     [InlineData(61f, "01:01")]
     [InlineData(125.4f, "02:05")]
     [InlineData(600f, "010:00")]
     [InlineData(754.5f, "012:34")]
-    public void ClockText_ReadsLeadingZeroMinutesAndTwoDigitSeconds(float seconds, string expected) =>
+    public void ClockText_ReadsLeadingZeroMinutesAndTwoDigitSeconds_AndTenthsInTheLastTen(float seconds, string expected) =>
         Assert.Equal(expected, TimeManager.ClockText(seconds));
 
     // The shipped step (no settings kept), and the slower one a player may choose.

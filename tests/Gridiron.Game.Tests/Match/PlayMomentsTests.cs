@@ -33,11 +33,17 @@ public sealed class PlayMomentsTests
         t.RunFor(callouts.calloutTime + 0.1f);
         Assert.Equal(string.Empty, callouts.callout.Value);
 
-        // Facing a team-mate in reach, the same release passes and says nothing.
+        // Facing a team-mate in reach, once his ring is lit, the same release passes to him and says nothing.
         var mate = roster.ballCarriers.First(c => c != holder);
+        var runner = holder.GetBehaviour<Gridiron.Game.Players.CharacterController>()!;
         holder.radius = 60f;
-        PressAndRelease(t, () => Face(holder.SceneObject, mate.Position - holder.Position));
+        Face(holder.SceneObject, mate.Position - holder.Position);
+        Assert.True(t.RunUntil(() => runner.LitReceiver is not null, 0.2f), "no ring lit in front of the holder");
+        var lit = runner.LitReceiver;
+        PressAndRelease(t);
         Assert.False(holder.IsCarryingBall(), "no pass went off");
+        Assert.True(t.RunUntil(() => roster.GetCurrentCarrier() is { } c && c.IsCarryingBall(), 3f), "the pass never arrived");
+        Assert.Same(lit, roster.GetCurrentCarrier());
         Assert.Equal(1, callouts.NoReceiverCount);
     }
 

@@ -74,6 +74,20 @@ public sealed class ScoringTests
         Assert.Equal(6, t.Content!.Scores.matchScore.homeScore);
     }
 
+    // Whatever is still in motion when the clock runs out, the score is final.
+    [Fact]
+    public void Zones_IgnoreAHolderWithTheBall_OnceTheTimeIsUp()
+    {
+        using var t = StartedPlay(defence: false);
+        var holder = t.Host.FindBehaviour<CarrierManager>()!.currentCarrier!;
+        TimeManager.instance!.totalTime = 0f;
+        Assert.True(t.RunUntil(() => GameManager.instance!.IsTimeUp, 1f));
+
+        Zone("Home").OnTriggerStay(BodyOf(holder.SceneObject));
+        Assert.Equal(0, ScoreManager.instance!.homeTeamScore);
+        Assert.False(Zone("Home").isTriggered);
+    }
+
     [Fact]
     public void AwayZone_ComputerCarrierWithBall_ScoresForTheAwaySide()
     {
@@ -101,6 +115,29 @@ public sealed class ScoringTests
 
         Assert.True(t.RunUntil(() => ScoreManager.instance!.homeTeamScore > 0, 1f));
         Assert.Equal(6, ScoreManager.instance!.homeTeamScore);
+    }
+
+    // The holder steps into the end zone with little time left; he scores on the step after he entered, if that step
+    // still has time on the clock. A frame that owes several steps runs none once the time is up.
+    [Theory]
+    [InlineData(0.03f, 1f / 60f, true)]
+    [InlineData(0.03f, 0.1f, true)]
+    [InlineData(0.02f, 1f / 60f, false)]
+    [InlineData(0.02f, 0.1f, false)]
+    public void Touchdown_CountsInTheLastStepWithTimeLeft_AndNeverAfterTheClockRanOut(float clockLeft, float frameTime, bool scores)
+    {
+        using var t = StartedPlay(defence: false);
+        var holder = t.Host.FindBehaviour<CarrierManager>()!.currentCarrier!;
+        var time = TimeManager.instance!;
+        var game = GameManager.instance!;
+        time.totalTime = clockLeft;
+        holder.SceneObject.Position = Zone("Home").SceneObject.Position with { Y = 0f };
+
+        t.RunFor(0.5f, frameTime);
+        Assert.Equal(scores ? 6 : 0, ScoreManager.instance!.homeTeamScore);
+        Assert.Equal(scores ? 6 : 0, t.Content!.Scores.matchScore.homeScore);
+        Assert.Equal(!scores, game.IsTimeUp);
+        Assert.Equal(scores ? "00:00.1" : "00:00", time.timeText!.Value);
     }
 
     private static GameTestHost StartedPlay(bool defence)

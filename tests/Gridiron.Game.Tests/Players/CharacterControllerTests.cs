@@ -221,35 +221,87 @@ public sealed class CharacterControllerTests
         Assert.Equal(1f, runner.SceneObject.Up.Y, 4);
     }
 
-    [Fact]
-    public void PointerUp_PassesToATeamMateAt70Degrees_ThoughThePieShowedNoneInRange()
+    // The ring is chosen every tenth of a second; the release goes to the ring lit at that moment, whoever has moved
+    // since, and to nobody when no ring is lit. Each row: where A and B stand when the holder gets the ball (degrees
+    // off his facing, 5 m away; NaN: not on the field), where they stand a moment later, how long after that the
+    // finger lifts, and who gets the ball.
+    public static TheoryData<string, float, float, float, float, float, string> Releases => new()
+    {
+        { "A lit, at once", 30f, 30f, float.NaN, float.NaN, 0f, "A" },
+        { "A lit, then behind the holder before the next look", 30f, 180f, float.NaN, float.NaN, 0.04f, "A" },
+        { "A lit, then behind the holder and looked at again", 30f, 180f, float.NaN, float.NaN, 0.14f, "none" },
+        { "A at 70 degrees, never lit", 70f, 70f, float.NaN, float.NaN, 0.14f, "none" },
+        { "A lit, B closer in angle before the next look", 40f, 40f, 75f, 5f, 0.04f, "A" },
+        { "A lit, B closer in angle and looked at again", 40f, 40f, 75f, 5f, 0.14f, "B" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Releases))]
+    public void PointerUp_PassesToTheRingLitThen_AndToNobodyWhenNoneIs(string moment, float aFirst, float aThen, float bFirst, float bThen, float wait, string receiver)
     {
         using var field = new RunnerField();
         var holder = field.Runner("S", Vector3.Zero);
-        var side = field.Runner("M", new Vector3(5f * MathF.Sin(70f * MathUtil.Deg2Rad), 0f, 5f * MathF.Cos(70f * MathUtil.Deg2Rad)));
+        var mates = new Dictionary<string, CharacterController>();
+        foreach (var (name, at) in new[] { ("A", aFirst), ("B", bFirst) })
+        {
+            if (!float.IsNaN(at))
+            {
+                mates[name] = field.Runner(name, At(at));
+            }
+        }
+
         var ball = field.F.Ball(new Vector3(0f, 1f, -3f));
         field.F.Settle();
         ball.WarpToCarrier(holder.ballCarrier!);
+        mates["A"].SceneObject.Position = At(aThen);
+        if (mates.TryGetValue("B", out var b))
+        {
+            b.SceneObject.Position = At(bThen);
+        }
 
-        Assert.True(holder.rangeCircle!.SceneObject.ActiveSelf);
-        Assert.Equal(holder.outRangeColor, holder.rangePie!.Color);
-        Assert.False(side.ballCarrier!.circleImage!.SceneObject.ActiveSelf);
-        field.F.Events.Clear();
-
+        field.F.Test.RunFor(wait);
+        var lit = holder.LitReceiver;
+        Assert.True(lit is null || lit.circleImage!.Pattern == GroundMarkerPattern.Dashed, moment);
         field.Hold(Vector2.Zero);
         field.Lift();
 
-        Assert.Equal(["S.Removed", "Changed:none"], field.F.Events.Take(2));
-        Assert.False(holder.rangeCircle.SceneObject.ActiveSelf);
-        Assert.False(holder.holdingBallRoutine!.IsRunning);
+        if (receiver == "none")
+        {
+            Assert.Null(lit);
+            Assert.Same(holder.ballCarrier, ball.carrier);
+            Assert.True(holder.rangeCircle!.SceneObject.ActiveSelf, moment);
+            return;
+        }
+
+        Assert.Same(mates[receiver].ballCarrier, lit);
+        Assert.Null(ball.carrier);
 
         // A second release while the ball is in the air changes nothing.
         field.Hold(Vector2.Zero);
         field.Lift();
-        Assert.True(field.F.Test.RunUntil(() => ball.carrier is not null, 2f));
-        Assert.Same(side.ballCarrier, ball.carrier);
-        Assert.Equal(1, field.F.Events.Count(e => e == "S.Removed"));
+        Assert.True(field.F.Test.RunUntil(() => ball.carrier is not null, 2f), moment);
+        Assert.Same(mates[receiver].ballCarrier, ball.carrier);
     }
+
+    // The ring lit for the holder's pass goes out with his tackle: the ball goes to whoever the hand-over draws.
+    [Fact]
+    public void GotCaughtHandler_PutsOutTheLitRing()
+    {
+        using var field = new RunnerField();
+        var holder = field.Runner("S", Vector3.Zero);
+        var mate = field.Runner("M", At(20f));
+        var ball = field.F.Ball(new Vector3(0f, 1f, -3f));
+        field.F.Settle();
+        ball.WarpToCarrier(holder.ballCarrier!);
+        Assert.Same(mate.ballCarrier, holder.LitReceiver);
+
+        holder.ballCarrier!.GotCaught();
+        Assert.Null(holder.LitReceiver);
+        Assert.False(mate.ballCarrier!.circleImage!.SceneObject.ActiveSelf);
+    }
+
+    private static Vector3 At(float degrees) =>
+        new(5f * MathF.Sin(degrees * MathUtil.Deg2Rad), 0f, 5f * MathF.Cos(degrees * MathUtil.Deg2Rad));
 
     [Fact]
     public void HoldingBallRoutine_HighlightsTheBestMateWithin60Degrees_EveryTenthOfASecond()

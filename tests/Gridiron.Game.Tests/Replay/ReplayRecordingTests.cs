@@ -111,6 +111,12 @@ public sealed class ReplayRecordingTests
             var off = MathUtil.Angle(eye.Forward, ball - eye.Position);
             Assert.True(off < 15f, $"at {time:0.00} s the ball is {off:0} degrees off the view's centre");
 
+            // Behind the play: the ball view looks the way the attack runs, up the field for the user's, down it for
+            // the computer's, so a runner is followed from behind, never met head on.
+            var attack = side == SideManager.Offence ? 1f : -1f;
+            Assert.Equal(attack, rec.AttackDirection);
+            Assert.True(eye.Forward.Z * attack > 0.4f && (ball.Z - eye.Position.Z) * attack > 5f, $"at {time:0.00} s the ball view looks along {eye.Forward} from {eye.Position} at a ball at {ball}");
+
             player.SetCamera(ReplayCamera.Side);
             player.PoseAt(time);
             Assert.True(eye.Position.X > field.Width / 2f && eye.Position.Y > 10f, $"the side view stands at {eye.Position}");

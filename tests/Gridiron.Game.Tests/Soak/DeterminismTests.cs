@@ -5,6 +5,7 @@ using Gridiron.Game.Tests.Harness;
 
 namespace Gridiron.Game.Tests.Soak;
 
+[Trait("Category", "Soak")]
 public sealed class DeterminismTests
 {
     [Fact]

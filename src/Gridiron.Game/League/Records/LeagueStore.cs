@@ -1,8 +1,7 @@
 using System.Globalization;
-using System.Text.Json;
-using System.Text.Json.Serialization;
 using Gridiron.Engine.Logging;
 using Gridiron.Engine.Storage;
+using Gridiron.Game.Scenes;
 
 namespace Gridiron.Game.League.Records;
 
@@ -31,15 +30,24 @@ namespace Gridiron.Game.League.Records;
 public sealed class LeagueStore
 {
     /// <summary>The file name inside the data folder.</summary>
+    // Kept name: the saved league; a career is found by it.
     public const string FileName = "league.json";
 
     /// <summary>The format this game writes; a file of another (newer) format is not written over.</summary>
     public const int FormatVersion = 1;
 
+    /// <summary>
+    /// The highest format taken for a newer game's: a version beyond it is damage, not a format any game will reach,
+    /// and the file is mended like any other.
+    /// </summary>
+    public const int MaxNewerVersion = 1000;
+
     /// <summary>The preference key holding the number of the last match whose diamonds were paid.</summary>
+    // Kept name: a saved preference key; an old career is read by it.
     public const string PaidMatchKey = "PaidMatch";
 
     /// <summary>The preference key holding the number of the last season whose reward was paid.</summary>
+    // Kept name: a saved preference key; an old career is read by it.
     public const string PaidSeasonKey = "PaidSeason";
 
     /// <summary>The last week of a season.</summary>
@@ -61,6 +69,9 @@ public sealed class LeagueStore
     private readonly FixtureRepo fixtures;
     private readonly ScoreRepo scores;
     private readonly List<SeasonRecord> history = [];
+
+    // The played fixtures whose scores a damaged file lost this season: saved as such until the season ends.
+    private readonly HashSet<(int Week, string Home, string Away)> lostFixtures = [];
     private bool loaded;
     private int batchDepth;
     private bool dirty;
@@ -68,6 +79,7 @@ public sealed class LeagueStore
     private int season;
     private int seasonNumber;
     private int matchNumber;
+    private int sinceWeek = 1;
     private PendingResult? pending;
 
     /// <summary>Creates the store of a data folder (null: kept in memory only) for the process's data assets.</summary>
@@ -81,7 +93,7 @@ public sealed class LeagueStore
         this.scores = scores ?? throw new ArgumentNullException(nameof(scores));
         if (dataDirectory is not null)
         {
-            file = new SaveFile(Path.Combine(dataDirectory, FileName), "league results", "the league starts from the week counter alone", log, folderRemade);
+            file = new SaveFile(Path.Combine(dataDirectory, FileName), "league results", "no match starts this session, so nothing is played that could not be saved with it", log, folderRemade);
         }
     }
 
@@ -151,7 +163,18 @@ public sealed class LeagueStore
         return prefs.GetInt(PaidMatchKey) >= result.Number;
     }
 
+    /// <summary>
+    /// True when league.json could not be read, or a newer game wrote it: nothing is saved over it this session,
+    /// and so no match starts, no season closes and nothing is paid, for those must move with the league.
+    /// </summary>
+    public bool IsReadOnly => file?.IsSessionOnly ?? false;
+
     /// <summary>Reads the saved league into the data assets, once per process; later calls do nothing.</summary>
+    /// <remarks>
+    /// Never throws, whatever the files hold. What breaks the file's rules is mended with one warning naming the
+    /// file and the fields, the file kept aside beside itself; counters out of step in preferences.json are mended
+    /// with one warning naming the keys.
+    /// </remarks>
     public void EnsureLoaded()
     {
         if (loaded)
@@ -160,40 +183,67 @@ public sealed class LeagueStore
         }
 
         loaded = true;
-        var saved = ReadFile();
+        var report = new SchemaReport();
+        var (saved, hadFile, bytes) = ReadFile(report);
         var mended = new List<string>();
+        LeagueRepair repair;
         using (prefs.Batch())
         {
             MendKey(mended, SeasonManager.SeasonKey, 1, MaxSeason);
-            MendKey(mended, DiamondManager.DiamondKey, 0, int.MaxValue);
             MendKey(mended, UpgradeManager.RangeKey, 0, int.MaxValue);
             MendKey(mended, UpgradeManager.SpeedKey, 0, int.MaxValue);
             if (saved is null)
             {
-                // A save from before the league was kept, or none: the preference keys say where the career stands.
                 MendKey(mended, WeekManager.WeekKey, 1, SeasonOverWeek);
-                week = prefs.HasKey(WeekManager.WeekKey) ? prefs.GetInt(WeekManager.WeekKey) : 1;
-                season = prefs.HasKey(SeasonManager.SeasonKey) ? prefs.GetInt(SeasonManager.SeasonKey) : FirstSeason;
-                seasonNumber = Saturating.Add(Math.Max(0, prefs.GetInt(PaidSeasonKey)), 1);
-                matchNumber = Math.Max(0, prefs.GetInt(PaidMatchKey));
             }
-            else
+
+            var keys = new LedgerKeys(
+                prefs.HasKey(WeekManager.WeekKey) ? prefs.GetInt(WeekManager.WeekKey) : null,
+                prefs.GetInt(PaidMatchKey),
+                prefs.GetInt(PaidSeasonKey),
+                prefs.HasKey(SeasonManager.SeasonKey) ? prefs.GetInt(SeasonManager.SeasonKey) : null);
+            (var league, repair) = LeagueRepair.Mend(saved, hadFile && !IsReadOnly, report, teams.GetFullTeamList(), keys);
+            Apply(league, saved is not null);
+            if (saved is not null && keys.Week is { } copy && copy != week && !(pending is { } p && p.Week == copy && week == p.Week + 1))
             {
-                Apply(saved, mended);
-                week = Mend(mended, "the league's week", week, 1, SeasonOverWeek);
-                season = Mend(mended, "the league's season", season, 1, MaxSeason);
+                mended.Add(string.Create(CultureInfo.InvariantCulture, $"Week {copy} to the league's {week}"));
+            }
+
+            mended.AddRange(repair.Ledger);
+            SetKey(PaidMatchKey, repair.PaidMatch);
+            SetKey(PaidSeasonKey, repair.PaidSeason);
+            if (repair.SeasonKey is { } seasonKey && prefs.GetInt(SeasonManager.SeasonKey, -1) != seasonKey)
+            {
+                prefs.SetInt(SeasonManager.SeasonKey, seasonKey);
             }
 
             MirrorWeek();
         }
 
+        var rewrite = false;
+        if (!report.Clean && file is not null)
+        {
+            var aside = bytes is null ? null : file.CopyAside(bytes);
+            var kept = aside is null ? "no copy of it could be set aside" : $"a copy of it was set aside as {aside}";
+            log.Warning($"The league results file {file.Path} broke its rules: {report.Summary()}. {char.ToUpperInvariant(kept[0])}{kept[1..]} and the league was rebuilt from what was sound.");
+            rewrite = true;
+        }
+
+        if (repair.OtherTeams is { } stranger)
+        {
+            log.Warning($"The league results in {file?.Path} name \"{stranger}\", a team {ContentLoader.TeamsFile} does not list: they were saved for other teams, so the table and the fixtures start afresh.");
+            rewrite = true;
+        }
+
         if (mended.Count > 0)
         {
-            log.Warning($"The saved game held values out of range, mended: {string.Join(", ", mended)}.");
-            if (saved is not null)
-            {
-                Save();
-            }
+            log.Warning($"The saved game held values out of range or out of step with the league, mended: {string.Join(", ", mended)}.");
+            rewrite |= saved is not null;
+        }
+
+        if (rewrite)
+        {
+            Save();
         }
     }
 
@@ -205,7 +255,7 @@ public sealed class LeagueStore
     {
         EnsureLoaded();
         var s = scores.matchScore;
-        matchNumber = Saturating.Add(matchNumber, 1);
+        matchNumber = Math.Min(matchNumber + 1, LeagueSchema.MaxMatchNumber);
         pending = new PendingResult
         {
             Number = matchNumber,
@@ -285,7 +335,17 @@ public sealed class LeagueStore
             }
         }
 
-        history.Add(new SeasonRecord(seasonNumber, season, rank, user.Point, user.For, user.Against, reward, table));
+        history.Add(new SeasonRecord
+        {
+            Number = seasonNumber,
+            Season = season,
+            Rank = rank,
+            Points = user.Point,
+            For = user.For,
+            Against = user.Against,
+            Reward = reward,
+            Table = table,
+        });
         Save();
     }
 
@@ -294,7 +354,9 @@ public sealed class LeagueStore
     {
         EnsureLoaded();
         season = nextSeason;
-        seasonNumber = Saturating.Add(seasonNumber, 1);
+        seasonNumber = Math.Min(seasonNumber + 1, LeagueSchema.MaxSeasonNumber);
+        sinceWeek = 1;
+        lostFixtures.Clear();
         pending = null;
         Save();
     }
@@ -326,6 +388,7 @@ public sealed class LeagueStore
             Season = season,
             SeasonNumber = seasonNumber,
             MatchNumber = matchNumber,
+            SinceWeek = sinceWeek,
             Pending = pending,
             History = history,
         };
@@ -336,10 +399,18 @@ public sealed class LeagueStore
 
         foreach (var f in fixtures.list)
         {
-            saved.Fixtures.Add(new FixtureLine(f.weekNumber, f.Home, f.Away, f.homeScore, f.awayScore));
+            saved.Fixtures.Add(new FixtureLine
+            {
+                Week = f.weekNumber,
+                Home = f.Home,
+                Away = f.Away,
+                HomeScore = f.homeScore,
+                AwayScore = f.awayScore,
+                Lost = lostFixtures.Contains((f.weekNumber, f.Home, f.Away)),
+            });
         }
 
-        file?.Write(JsonSerializer.SerializeToUtf8Bytes(saved, LeagueJsonContext.Default.LeagueFile));
+        file?.Write(LeagueSchema.File.ToBytes(saved));
         MirrorWeek();
     }
 
@@ -375,107 +446,108 @@ public sealed class LeagueStore
         }
     }
 
-    private LeagueFile? ReadFile()
+    private void SetKey(string key, int value)
     {
-        if (file is null || file.Read(out var bytes) != SaveReadOutcome.Read)
+        if (prefs.GetInt(key) != value)
         {
-            return null;
+            prefs.SetInt(key, value);
         }
-
-        LeagueFile? saved;
-        try
-        {
-            // The format first: a newer game's file may hold shapes this game cannot read, and is not this game's to set aside.
-            using (var doc = JsonDocument.Parse(bytes))
-            {
-                if (doc.RootElement.ValueKind == JsonValueKind.Object
-                    && doc.RootElement.TryGetProperty("version", out var v) && v.TryGetInt32(out var version) && version > FormatVersion)
-                {
-                    file.KeepForSession(string.Create(CultureInfo.InvariantCulture, $"it was written by a newer game, in format {version}; this game reads up to {FormatVersion}"));
-                    return null;
-                }
-            }
-
-            saved = JsonSerializer.Deserialize(bytes, LeagueJsonContext.Default.LeagueFile)
-                ?? throw new JsonException("the file holds null");
-            if (saved.Version != FormatVersion)
-            {
-                throw new JsonException(string.Create(CultureInfo.InvariantCulture, $"format {saved.Version} is no format this game wrote"));
-            }
-        }
-        catch (JsonException e)
-        {
-            file.SetAside(bytes, e.Message);
-            return null;
-        }
-
-        return saved;
     }
 
-    private void Apply(LeagueFile saved, List<string> mended)
+    // The file as far as it can be read: null when there is none, it cannot be read, a newer game wrote it, or not
+    // even its top could be read; what breaks a rule goes to the report.
+    private (LeagueFile? Saved, bool HadFile, byte[]? Bytes) ReadFile(SchemaReport report)
     {
-        week = saved.Week;
-        season = saved.Season;
-        seasonNumber = Math.Max(1, saved.SeasonNumber);
-        matchNumber = Math.Max(0, saved.MatchNumber);
-        history.AddRange(saved.History);
-
-        // The preference copy of the week lags the file only when the game was killed between the two writes.
-        if (prefs.HasKey(WeekManager.WeekKey) && prefs.GetInt(WeekManager.WeekKey) != week
-            && !(saved.Pending is { } p && p.Week == prefs.GetInt(WeekManager.WeekKey) && week == p.Week + 1))
+        if (file is null)
         {
-            mended.Add(string.Create(CultureInfo.InvariantCulture, $"Week {prefs.GetInt(WeekManager.WeekKey)} to the league's {week}"));
+            return (null, false, null);
         }
 
-        if (!FitsTheTeams(saved))
+        var outcome = file.Read(out var bytes);
+        if (outcome != SaveReadOutcome.Read)
         {
-            log.Warning($"The league results in {file!.Path} are for other teams than this game's; the table and the fixtures start afresh.");
+            return (null, outcome == SaveReadOutcome.Unreadable, null);
+        }
+
+        var root = JsonSalvage.Read(bytes, out var fault);
+
+        // The format first: a newer game's file may hold shapes this game cannot read, and is not this game's to mend.
+        if (root is { Kind: SalvagedKind.Object } && VersionOf(root) is { } version && version is > FormatVersion and <= MaxNewerVersion)
+        {
+            file.KeepForSession(string.Create(CultureInfo.InvariantCulture, $"it was written by a newer game, in format {version}; this game reads up to {FormatVersion}"));
+            return (null, true, null);
+        }
+
+        if (fault is not null)
+        {
+            report.Add("", fault);
+        }
+
+        if (root is not { Kind: SalvagedKind.Object })
+        {
+            if (root is not null)
+            {
+                report.Add("", $"it holds {root.Describe()}, not the league");
+            }
+
+            return (null, true, bytes);
+        }
+
+        return (LeagueSchema.File.Read(root, "", report), true, bytes);
+    }
+
+    private static long? VersionOf(SalvagedValue root)
+    {
+        foreach (var m in root.Members)
+        {
+            if (m.Key == "version" && m.Value.TryGetWhole(out var v))
+            {
+                return v;
+            }
+        }
+
+        return null;
+    }
+
+    // The mended league into the data assets; the match score record shows its last match.
+    private void Apply(LeagueFile league, bool fromFile)
+    {
+        week = league.Week;
+        season = league.Season;
+        seasonNumber = league.SeasonNumber;
+        matchNumber = league.MatchNumber;
+        sinceWeek = league.SinceWeek;
+        pending = league.Pending;
+        history.Clear();
+        history.AddRange(league.History);
+        if (!fromFile)
+        {
             return;
         }
 
-        foreach (var line in saved.Teams)
+        foreach (var line in league.Teams)
         {
-            var unit = teams.list.Find(t => t.name == line.Name)!;
-            unit.point = line.Point;
-            unit.pa = line.For;
-            unit.pc = line.Against;
+            if (teams.list.Find(t => t.name == line.Name) is { } unit)
+            {
+                unit.point = line.Point;
+                unit.pa = line.For;
+                unit.pc = line.Against;
+            }
         }
 
-        if (saved.Fixtures.Count > 0 && fixtures.list.Count == 0)
+        if (fixtures.list.Count == 0)
         {
-            foreach (var f in saved.Fixtures)
+            foreach (var f in league.Fixtures)
             {
                 fixtures.list.Add(new FixtureUnit { weekNumber = f.Week, Home = f.Home, Away = f.Away, homeScore = f.HomeScore, awayScore = f.AwayScore });
+                if (f.Lost)
+                {
+                    lostFixtures.Add((f.Week, f.Home, f.Away));
+                }
             }
         }
 
-        pending = saved.Pending;
         RestoreScore();
-    }
-
-    private bool FitsTheTeams(LeagueFile saved)
-    {
-        var names = new HashSet<string>(teams.GetFullTeamList(), StringComparer.Ordinal);
-        var savedNames = new HashSet<string>(StringComparer.Ordinal);
-        foreach (var t in saved.Teams)
-        {
-            savedNames.Add(t.Name);
-        }
-
-        if (!names.SetEquals(savedNames) || saved.Teams.Count != savedNames.Count)
-        {
-            return false;
-        }
-
-        foreach (var f in saved.Fixtures)
-        {
-            if (!names.Contains(f.Home) || !names.Contains(f.Away) || f.Week is < 1 or > LastWeek)
-            {
-                return false;
-            }
-        }
-
-        return saved.Pending is null || (names.Contains(saved.Pending.Home) && names.Contains(saved.Pending.Away));
     }
 
     private void EndBatch()
@@ -501,83 +573,3 @@ public sealed class LeagueStore
         }
     }
 }
-
-/// <summary>The user's last match, kept from its end until the next one ends: what the end-of-match and results screens show.</summary>
-public sealed class PendingResult
-{
-    /// <summary>The match's number in the career, counted from 1; what "PaidMatch" compares with.</summary>
-    public int Number { get; set; }
-
-    /// <summary>The season it was played in.</summary>
-    public int Season { get; set; }
-
-    /// <summary>The week it was played in: its result is that week's user fixture.</summary>
-    public int Week { get; set; }
-
-    /// <summary>The home (user's) team.</summary>
-    public string Home { get; set; } = "";
-
-    /// <summary>The away team.</summary>
-    public string Away { get; set; } = "";
-
-    /// <summary>The user's points.</summary>
-    public int HomeScore { get; set; }
-
-    /// <summary>The opponent's points.</summary>
-    public int AwayScore { get; set; }
-
-    /// <summary>True once the week's results, this one among them, are in the fixtures and the table.</summary>
-    public bool Entered { get; set; }
-}
-
-/// <summary>One team's line of a table as saved.</summary>
-/// <param name="Name">The team.</param>
-/// <param name="Point">League points.</param>
-/// <param name="For">Points scored.</param>
-/// <param name="Against">Points conceded.</param>
-public sealed record TeamLine(string Name, int Point, int For, int Against);
-
-/// <summary>One fixture as saved.</summary>
-/// <param name="Week">Its week.</param>
-/// <param name="Home">The home team.</param>
-/// <param name="Away">The away team.</param>
-/// <param name="HomeScore">The home team's points.</param>
-/// <param name="AwayScore">The away team's points.</param>
-public sealed record FixtureLine(int Week, string Home, string Away, int HomeScore, int AwayScore);
-
-/// <summary>A closed season: where the user's team finished, with what, what it paid, and the final table.</summary>
-/// <param name="Number">Which season of the career, counted from 1.</param>
-/// <param name="Season">The season's number as shown ("Season 22/23" is 22).</param>
-/// <param name="Rank">The user's final place, 1 = top; 0 when the table had no user's team.</param>
-/// <param name="Points">The user's league points.</param>
-/// <param name="For">The user's points scored.</param>
-/// <param name="Against">The user's points conceded.</param>
-/// <param name="Reward">The diamonds the rank paid.</param>
-/// <param name="Table">The final table, top first.</param>
-public sealed record SeasonRecord(int Number, int Season, int Rank, int Points, int For, int Against, int Reward, List<TeamLine> Table);
-
-/// <summary>league.json.</summary>
-internal sealed class LeagueFile
-{
-    public int Version { get; set; }
-
-    public int Week { get; set; }
-
-    public int Season { get; set; }
-
-    public int SeasonNumber { get; set; }
-
-    public int MatchNumber { get; set; }
-
-    public List<TeamLine> Teams { get; set; } = [];
-
-    public List<FixtureLine> Fixtures { get; set; } = [];
-
-    public PendingResult? Pending { get; set; }
-
-    public List<SeasonRecord> History { get; set; } = [];
-}
-
-[JsonSourceGenerationOptions(WriteIndented = true, PropertyNamingPolicy = JsonKnownNamingPolicy.CamelCase)]
-[JsonSerializable(typeof(LeagueFile))]
-internal sealed partial class LeagueJsonContext : JsonSerializerContext;

@@ -1,0 +1,234 @@
+using System.Numerics;
+using Gridiron.Engine.Input;
+using Gridiron.Engine.Scene;
+
+namespace Gridiron.Engine.UI;
+
+// Focus: the menu keys move a focus ring between the buttons a press could reach, and the steering keys' rules.
+public sealed partial class UISystem
+{
+    /// <summary>The button the menu keys act on, or null.</summary>
+    public Button? Focused { get; private set; }
+
+    /// <summary>True while the focus is shown: from a menu key until the pointer moves or presses.</summary>
+    public bool FocusVisible { get; private set; }
+
+    /// <summary>The colour of the ring around the focused button.</summary>
+    public Color FocusColor { get; set; } = Color.White;
+
+    /// <summary>The shown button that Escape (or a gamepad's east button) would press now, or null.</summary>
+    /// <remarks>With none, Escape is left to the window (the desktop opens its pause menu).</remarks>
+    public Button? CancelTarget
+    {
+        get
+        {
+            Rebuild();
+            CollectFocusable();
+            return FindCancel();
+        }
+    }
+
+    // While a joystick is on screen and nothing covers the field, the steering keys are its own.
+    private bool KeysSteer(InputState input)
+    {
+        for (var i = 0; i < joysticks.Count; i++)
+        {
+            var j = joysticks[i];
+            if (!j.IsDestroyed && j.IsActiveAndEnabled)
+            {
+                return TopHit(input.ScreenSize * 0.5f) < 0;
+            }
+        }
+
+        return false;
+    }
+
+    private static Navigation ReadNavigation(InputState input, bool steering)
+    {
+        if (input.WasPressed(Key.Escape) || input.WasPressed(GamepadButton.East))
+        {
+            return Navigation.Cancel;
+        }
+
+        if (input.WasPressed(Key.Enter) || (!steering && (input.WasPressed(Key.Space) || input.WasPressed(GamepadButton.South))))
+        {
+            return Navigation.Activate;
+        }
+
+        if (input.WasPressed(Key.Tab))
+        {
+            return input.IsHeld(Key.Shift) ? Navigation.Previous : Navigation.Next;
+        }
+
+        if (steering)
+        {
+            return Navigation.None;
+        }
+
+        return input.WasPressed(Key.Up) || input.WasPressed(Key.W) || input.WasPressed(GamepadButton.DPadUp) ? Navigation.Up
+            : input.WasPressed(Key.Down) || input.WasPressed(Key.S) || input.WasPressed(GamepadButton.DPadDown) ? Navigation.Down
+            : input.WasPressed(Key.Left) || input.WasPressed(Key.A) || input.WasPressed(GamepadButton.DPadLeft) ? Navigation.Left
+            : input.WasPressed(Key.Right) || input.WasPressed(Key.D) || input.WasPressed(GamepadButton.DPadRight) ? Navigation.Right
+            : Navigation.None;
+    }
+
+    // Moves or shows the focus; returns the button a key pressed, or null.
+    private Button? Navigate(Navigation key)
+    {
+        KeepFocusOnScreen();
+
+        if (key == Navigation.None || focusable.Count == 0)
+        {
+            return null;
+        }
+
+        // A key that presses a button shows the focus on the screen it leads to.
+        if (key == Navigation.Cancel)
+        {
+            var back = FindCancel();
+            FocusVisible |= back is not null;
+            return back;
+        }
+
+        // The first key only shows the focus (a shown one is on a reachable button by now).
+        if (!FocusVisible || Focused is not { } from)
+        {
+            FocusVisible = true;
+            KeepFocusOnScreen();
+            return null;
+        }
+
+        if (key == Navigation.Activate)
+        {
+            return from;
+        }
+
+        var at = focusable.IndexOf(from);
+        Focused = key switch
+        {
+            Navigation.Next => focusable[(at + 1) % focusable.Count],
+            Navigation.Previous => focusable[(at + focusable.Count - 1) % focusable.Count],
+            _ => Nearest(from, key) ?? from,
+        };
+        return null;
+    }
+
+    // The nearest button whose centre lies that way, sideways distance counting double.
+    private Button? Nearest(Button from, Navigation key)
+    {
+        var way = key switch
+        {
+            Navigation.Up => new Vector2(0, -1),
+            Navigation.Down => new Vector2(0, 1),
+            Navigation.Left => new Vector2(-1, 0),
+            _ => new Vector2(1, 0),
+        };
+        var origin = RectOf(from).Center;
+        Button? best = null;
+        var bestScore = float.MaxValue;
+        for (var i = 0; i < focusable.Count; i++)
+        {
+            var b = focusable[i];
+            if (ReferenceEquals(b, from))
+            {
+                continue;
+            }
+
+            var d = RectOf(b).Center - origin;
+            var ahead = Vector2.Dot(d, way);
+            if (ahead < 1f)
+            {
+                continue;
+            }
+
+            var score = ahead + (2f * MathF.Abs((d.X * way.Y) - (d.Y * way.X)));
+            if (score < bestScore)
+            {
+                bestScore = score;
+                best = b;
+            }
+        }
+
+        return best;
+    }
+
+    private UIRect RectOf(Button b)
+    {
+        for (var i = 0; i < entries.Count; i++)
+        {
+            if (ReferenceEquals(entries[i].Element, b))
+            {
+                return entries[i].Rect;
+            }
+        }
+
+        return default;
+    }
+
+    // A shown focus whose button went (the screen changed, or the button was covered) moves to the screen's default.
+    private void KeepFocusOnScreen()
+    {
+        if (FocusVisible && (Focused is null || !focusable.Contains(Focused)))
+        {
+            Focused = DefaultFocus();
+        }
+    }
+
+    private Button? DefaultFocus()
+    {
+        for (var i = 0; i < focusable.Count; i++)
+        {
+            if (focusable[i].IsDefault)
+            {
+                return focusable[i];
+            }
+        }
+
+        return focusable.Count > 0 ? focusable[0] : null;
+    }
+
+    // The top-most way back, as a dialog's sits over its screen's.
+    private Button? FindCancel()
+    {
+        for (var i = focusable.Count - 1; i >= 0; i--)
+        {
+            if (focusable[i].IsCancel)
+            {
+                return focusable[i];
+            }
+        }
+
+        return null;
+    }
+
+    // Buttons the keys may reach: shown, interactable, and the one a press at their centre would hit.
+    private void CollectFocusable()
+    {
+        focusable.Clear();
+        for (var i = 0; i < entries.Count; i++)
+        {
+            var e = entries[i];
+            if (e.Element is Button b && e.Interactable && b.Interactable)
+            {
+                var hit = TopHit(e.Rect.Center);
+                if (hit >= 0 && ReferenceEquals(ButtonOf(hit), b))
+                {
+                    focusable.Add(b);
+                }
+            }
+        }
+    }
+
+    private enum Navigation
+    {
+        None,
+        Up,
+        Down,
+        Left,
+        Right,
+        Next,
+        Previous,
+        Activate,
+        Cancel,
+    }
+}

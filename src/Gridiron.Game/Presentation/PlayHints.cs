@@ -8,7 +8,8 @@ namespace Gridiron.Game.Presentation;
 
 /// <summary>
 /// The first-run guide in the match: while a career plays its first match, every countdown says in one line what to
-/// do in the coming play. The player's settings can turn it off.
+/// do in the coming play, and every other one of each side what happens at a tackle: the ball goes on to a team-mate
+/// by itself, and the play ends only when the last runner is down. The player's settings can turn it off.
 /// </summary>
 public sealed class PlayHints : Behaviour, IUpdate
 {
@@ -17,6 +18,15 @@ public sealed class PlayHints : Behaviour, IUpdate
 
     /// <summary>The line before a defending play.</summary>
     public const string DefenceHint = "Steer the diamond into the ball holder";
+
+    /// <summary>The line before every second attacking play: what a tackle does.</summary>
+    public const string AttackTackleHint = "Tackled? The ball goes to a team-mate — the play ends when your last runner is down";
+
+    /// <summary>The line before every second defending play: what a tackle does.</summary>
+    public const string DefenceTackleHint = "A tackled holder's ball goes to another attacker — tackle them all to end the play";
+
+    private int attacks;
+    private int defences;
 
     /// <summary>The line under the countdown's digits.</summary>
     public Text? hintText;
@@ -45,7 +55,13 @@ public sealed class PlayHints : Behaviour, IUpdate
         {
             var wanted = firstMatch && Host.Services.Get<IGameSettings>() is not { PlayHints: false };
             var side = SideManager.instance?.currentSide;
-            SetHint(!wanted ? string.Empty : side == SideManager.Defence ? DefenceHint : side == SideManager.Offence ? AttackHint : string.Empty);
+            var hint = side switch
+            {
+                SideManager.Defence => defences++ % 2 == 0 ? DefenceHint : DefenceTackleHint,
+                SideManager.Offence => attacks++ % 2 == 0 ? AttackHint : AttackTackleHint,
+                _ => string.Empty,
+            };
+            SetHint(wanted ? hint : string.Empty);
         }
 
         counting = now;

@@ -113,6 +113,13 @@ public sealed class LeagueStore
         }
     }
 
+    /// <summary>True when that week's results are in the table: played this season and, for the last match's week, entered.</summary>
+    public bool IsEntered(int fixtureWeek)
+    {
+        EnsureLoaded();
+        return LeagueRepair.Entered(fixtureWeek, sinceWeek, week, pending);
+    }
+
     /// <summary>The season the table and the fixtures belong to.</summary>
     public int Season
     {

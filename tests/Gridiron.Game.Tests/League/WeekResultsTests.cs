@@ -156,6 +156,7 @@ public sealed class WeekResultsTests
         { 0, 0, "DEUCE!", new Color(180, 155, 42), 0 },
         { 12, 12, "DEUCE!", new Color(180, 155, 42), 20 },
         { 17, 30, "YOU LOSE!", new Color(194, 22, 19), 40 },
+        { -12, 0, "YOU LOSE!", new Color(194, 22, 19), 0 }, // a score below zero pays nothing, never takes
     };
 
     [Theory]

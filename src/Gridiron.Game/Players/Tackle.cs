@@ -43,10 +43,15 @@ internal static class Tackle
     /// The catch itself, once the throw has started: the carrier reports it (clearing his hold, so a second defender
     /// in the same step finds nothing to tackle), the burst shows at the contact and the hit is heard.
     /// </summary>
-    public static void Catch(GameHost host, ICarrier carrier, Vector3 point)
+    /// <param name="host">The match's host.</param>
+    /// <param name="carrier">The tackled carrier.</param>
+    /// <param name="point">Where the bodies touched.</param>
+    /// <param name="tackler">The tackling body's object, credited with the tackle.</param>
+    public static void Catch(GameHost host, ICarrier carrier, Vector3 point, SceneObject? tackler = null)
     {
         ArgumentNullException.ThrowIfNull(host);
         ArgumentNullException.ThrowIfNull(carrier);
+        Match.StatsManager.instance?.Tackled(carrier, tackler);
         carrier.GotCaught();
         VFXManager.instance?.SpawnCollision(point);
         host.Services.Get<ISoundCues>()?.Play(SoundCue.Tackle);

@@ -160,6 +160,7 @@ internal sealed partial class SceneRenderer : IDisposable
         DrawModels();
         DrawParticles(camera);
         Gfx.EndGameView();
+        DrawLabels(projection, alpha, screenWidth, screenHeight);
     }
 
     public void Dispose()
@@ -201,6 +202,7 @@ internal sealed partial class SceneRenderer : IDisposable
         models.Clear();
         fades.Clear();
         particleSystems.Clear();
+        labels.Clear();
         for (var i = 0; i < roots.Count; i++)
         {
             Visit(roots[i]);
@@ -231,6 +233,7 @@ internal sealed partial class SceneRenderer : IDisposable
                 case FieldVisual f: fields.Add(f); break;
                 case ScreenFade s: fades.Add(s); break;
                 case ParticleSystem p: particleSystems.Add(p); break;
+                case WorldLabel l: labels.Add(l); break;
                 default: break;
             }
         }

@@ -303,6 +303,8 @@ public sealed partial class UISystem
                 continue;
             }
 
+            c.Arranger?.Arrange(host.Input.ScreenSize);
+
             // Stable insertion by sort order keeps creation order among equals.
             var at = sorted.Count;
             while (at > 0 && sorted[at - 1].SortOrder > c.SortOrder)
@@ -322,11 +324,13 @@ public sealed partial class UISystem
                 group = group.Apply(o);
             }
 
-            Walk(c.SceneObject, c.ScreenRect, c.ScaleFactor, group, isCanvasRoot: true);
+            Walk(c.SceneObject, c.ScreenRect, c.ScreenRect, c.ScaleFactor, group, isCanvasRoot: true);
         }
     }
 
-    private void Walk(SceneObject obj, UIRect parentRect, float scale, GroupState group, bool isCanvasRoot)
+    // The panel is the nearest rectangle that draws (an image or a button) around the object: a text the legible floor
+    // makes taller than its own box is kept inside it.
+    private void Walk(SceneObject obj, UIRect parentRect, UIRect panelRect, float scale, GroupState group, bool isCanvasRoot)
     {
         if (!obj.ActiveSelf || obj.IsDestroyed)
         {
@@ -364,18 +368,23 @@ public sealed partial class UISystem
 
             if (e.Enabled)
             {
-                entries.Add(new Entry(e, rect, group.Alpha, group.Interactable, group.BlocksRaycasts, scale));
+                entries.Add(new Entry(e, rect, panelRect, group.Alpha, group.Interactable, group.BlocksRaycasts, scale));
+            }
+
+            if (e is Image or Button)
+            {
+                panelRect = rect;
             }
         }
 
         var children = obj.ChildList;
         for (var i = 0; i < children.Count; i++)
         {
-            Walk(children[i], childRect, scale, group, isCanvasRoot: false);
+            Walk(children[i], childRect, panelRect, scale, group, isCanvasRoot: false);
         }
     }
 
-    private readonly record struct Entry(UIElement Element, UIRect Rect, float Alpha, bool Interactable, bool BlocksRaycasts, float Scale);
+    private readonly record struct Entry(UIElement Element, UIRect Rect, UIRect Panel, float Alpha, bool Interactable, bool BlocksRaycasts, float Scale);
 
     private readonly record struct GroupState(float Alpha, bool Interactable, bool BlocksRaycasts)
     {

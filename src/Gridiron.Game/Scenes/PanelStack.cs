@@ -5,17 +5,19 @@ using Gridiron.Engine.UI;
 namespace Gridiron.Game.Scenes;
 
 /// <summary>
-/// Lays the menu's screens out for the window's shape: side by side on the 1280 × 720 frame in a landscape window, and
-/// in a window whose shape a single column fits better (portrait, or nearly square), each screen's panels stacked in
-/// one column under a two-row bar.
+/// Lays the menu's screens out for the window's shape: side by side on the 1280 × 720 frame in a landscape window, and,
+/// where one column fits the window better (portrait, or nearly square), the shown screen's panels stacked in one
+/// column under a two-row bar.
 /// </summary>
 /// <remarks>
 /// A screen's panels are grouped into columns by where they stand across the frame (panels whose spans overlap share
 /// one); the stacked screen puts its columns one under the other, each kept whole and centred, so what lies together
 /// on the wide frame stays together. Panels and buttons in the bar's band (the top 72 reference pixels) belong to the
-/// bar. The choice is made again each frame from the window's size, before the frame is drawn or pressed.
+/// bar. Each screen has a column of its own width and height, and is stacked only where that column fits the window
+/// better than the wide frame: a screen that is one wide panel stays as it is. The canvas asks before each layout, so
+/// a new screen or a resized window is laid out before it is drawn or pressed.
 /// </remarks>
-internal sealed class PanelStack : Behaviour, IUpdate
+internal sealed class PanelStack : Behaviour, ICanvasArranger
 {
     /// <summary>The wide frame's size.</summary>
     public static readonly Vector2 WideSize = new(1280f, 720f);
@@ -26,21 +28,21 @@ internal sealed class PanelStack : Behaviour, IUpdate
     private const float gap = 20f;
     private const float margin = 20f;
 
-    private readonly List<Move> moves = [];
+    private readonly List<Layout> layouts = [];
     private readonly List<(Canvas Canvas, Vector2 Size)> cards = [];
     private Canvas? canvas;
     private UIElement? frame;
-    private Vector2 tallSize;
-    private bool? stacked;
+    private Layout? applied;
+    private bool appliedOnce;
 
-    /// <summary>True while the screens are stacked in one column.</summary>
-    public bool Stacked => stacked == true;
+    /// <summary>True while the shown screen is stacked in one column.</summary>
+    public bool Stacked => applied is not null;
 
-    /// <summary>The stacked column's size in reference pixels (the widest screen's column, the tallest screen).</summary>
-    public Vector2 TallSize => tallSize;
+    /// <summary>The stacked column of the shown screen, in reference pixels; the wide frame's size while none is stacked.</summary>
+    public Vector2 ColumnSize => applied?.Size ?? WideSize;
 
-    /// <summary>Sets the frame up for both shapes: the bar and each screen under it, and the cards over them.</summary>
-    /// <param name="canvas">The menu's canvas, whose reference size follows the shape.</param>
+    /// <summary>Sets the frame up for both shapes: each screen with the bar over it, and the cards over them.</summary>
+    /// <param name="canvas">The menu's canvas, whose reference size follows the shape; it asks this before each layout.</param>
     /// <param name="frame">The frame the screens are laid out on.</param>
     /// <param name="bar">The top bar: its title stays, the wallet goes to its right end, the other parts to a second row.</param>
     /// <param name="screens">The screens, each filling the frame; screens shown together (a panel that takes another's place) go in one list.</param>
@@ -52,9 +54,7 @@ internal sealed class PanelStack : Behaviour, IUpdate
         ArgumentNullException.ThrowIfNull(screens);
         this.canvas = canvas;
         this.frame = frame;
-
-        var columns = new List<List<Block>>();
-        var barBlocks = new List<Block>();
+        canvas.Arranger = this;
         foreach (var together in screens)
         {
             var blocks = new List<Block>();
@@ -63,39 +63,32 @@ internal sealed class PanelStack : Behaviour, IUpdate
                 Collect(screen, blocks);
             }
 
-            barBlocks.AddRange(blocks.Where(b => b.Rect.Bottom <= BarHeight));
-            columns.Add([.. blocks.Where(b => b.Rect.Bottom > BarHeight)]);
-        }
-
-        var width = screens.Count == 0 ? WideSize.X : columns.Max(c => Columns(c).Select(g => g.Width).DefaultIfEmpty(0f).Max()) + (2 * margin);
-        width = MathF.Max(width, 640f);
-        var top = (2 * BarHeight) + gap;
-        var height = top;
-        foreach (var blocks in columns)
-        {
-            var y = top;
-            foreach (var group in Columns(blocks))
+            var body = blocks.Where(b => b.Rect.Bottom > BarHeight).ToList();
+            var columns = Columns(body);
+            var width = MathF.Max(640f, columns.Select(g => g.Width).DefaultIfEmpty(0f).Max() + (2 * margin));
+            var layout = new Layout([.. together]);
+            var y = (2 * BarHeight) + gap;
+            foreach (var group in columns)
             {
                 var dx = ((width - group.Width) / 2f) - group.Left;
                 var dy = y - group.Top;
                 foreach (var b in group.Blocks)
                 {
-                    moves.Add(new Move(b.Element, b.Element.AnchoredPosition, b.Element.AnchoredPosition + new Vector2(dx, dy), b.Element.Size, b.Element.Size));
+                    layout.Moves.Add(new Move(b.Element, b.Element.AnchoredPosition, b.Element.AnchoredPosition + new Vector2(dx, dy), b.Element.Size, b.Element.Size));
                 }
 
                 y += group.Height + gap;
             }
 
-            height = MathF.Max(height, y - gap + margin);
+            layout.Size = new Vector2(width, y - gap + margin);
+            ArrangeBar(layout, bar, [.. blocks.Where(b => b.Rect.Bottom <= BarHeight)], width);
+            layouts.Add(layout);
         }
-
-        tallSize = new Vector2(width, height);
-        ArrangeBar(bar, barBlocks, width);
     }
 
     /// <summary>
-    /// A card over the screens, on a canvas of its own: on the stacked column it is fitted to the window by its panel's
-    /// size (with a margin), as large as the window allows.
+    /// A card over the screens, on a canvas of its own: while a screen is stacked it is fitted to the window by its
+    /// panel's size (with a margin), as large as the window allows.
     /// </summary>
     /// <param name="card">The card's object, which holds its canvas.</param>
     /// <param name="panel">The name of the card's panel under it.</param>
@@ -108,50 +101,55 @@ internal sealed class PanelStack : Behaviour, IUpdate
     }
 
     /// <inheritdoc/>
-    public void Update() => Apply();
-
-    /// <inheritdoc/>
-    public override void OnStart() => Apply();
-
-    /// <summary>Chooses the shape for the window now and moves the panels to it.</summary>
-    public void Apply()
+    public void Arrange(Vector2 screenSize)
     {
         if (canvas is null || frame is null)
         {
             return;
         }
 
-        var window = Host.Input.ScreenSize;
-        var wide = Fit(window, WideSize);
-        var tall = Fit(window, tallSize);
-        var stack = tall > wide;
-        if (stack == stacked)
+        // The shown screen's column, where it fits the window better than the wide frame.
+        Layout? stack = null;
+        foreach (var layout in layouts)
+        {
+            if (layout.Shown())
+            {
+                stack = Fit(screenSize, layout.Size) > Fit(screenSize, WideSize) ? layout : null;
+                break;
+            }
+        }
+
+        if (appliedOnce && ReferenceEquals(stack, applied))
         {
             return;
         }
 
-        stacked = stack;
-        canvas.ReferenceSize = stack ? tallSize : WideSize;
-        frame.Size = stack ? tallSize : WideSize;
-        foreach (var m in moves)
+        if (applied is not null)
         {
-            m.Element.AnchoredPosition = stack ? m.TallPosition : m.WidePosition;
-            m.Element.Size = stack ? m.TallSize : m.WideSize;
+            applied.Apply(stacked: false);
         }
 
+        appliedOnce = true;
+        applied = stack;
+        stack?.Apply(stacked: true);
+        canvas.ReferenceSize = stack?.Size ?? WideSize;
+        frame.Size = stack?.Size ?? WideSize;
         foreach (var (card, size) in cards)
         {
-            card.ReferenceSize = stack ? size : WideSize;
+            card.ReferenceSize = stack is null ? WideSize : size;
         }
     }
+
+    /// <inheritdoc/>
+    public override void OnStart() => Arrange(Host.Input.ScreenSize);
 
     private static float Fit(Vector2 window, Vector2 size) => MathF.Min(window.X / size.X, window.Y / size.Y);
 
     // The bar on the column: as wide as it, two rows tall; the title where it is, the wallet at the right end of the
     // first row, the season in the second row's left part and the bar's buttons at its right end, in their order.
-    private void ArrangeBar(UIElement bar, List<Block> buttons, float width)
+    private static void ArrangeBar(Layout layout, UIElement bar, List<Block> buttons, float width)
     {
-        moves.Add(new Move(bar, bar.AnchoredPosition, bar.AnchoredPosition, bar.Size, new Vector2(width, 2 * BarHeight)));
+        layout.Moves.Add(new Move(bar, bar.AnchoredPosition, bar.AnchoredPosition, bar.Size, new Vector2(width, 2 * BarHeight)));
         foreach (var child in bar.SceneObject.Children)
         {
             if (child.GetBehaviour<UIElement>() is not { } e)
@@ -168,7 +166,7 @@ internal sealed class PanelStack : Behaviour, IUpdate
                 _ => p,
             };
             var size = child.Name == "TopStripe" ? new Vector2(width, e.Size.Y) : e.Size;
-            moves.Add(new Move(e, p, tall, e.Size, size));
+            layout.Moves.Add(new Move(e, p, tall, e.Size, size));
         }
 
         var x = width - margin;
@@ -176,7 +174,7 @@ internal sealed class PanelStack : Behaviour, IUpdate
         {
             x -= b.Rect.Width;
             var p = b.Element.AnchoredPosition;
-            moves.Add(new Move(b.Element, p, new Vector2(x, p.Y + BarHeight), b.Element.Size, b.Element.Size));
+            layout.Moves.Add(new Move(b.Element, p, new Vector2(x, p.Y + BarHeight), b.Element.Size, b.Element.Size));
             x -= 12f;
         }
     }
@@ -238,4 +236,34 @@ internal sealed class PanelStack : Behaviour, IUpdate
     }
 
     private readonly record struct Move(UIElement Element, Vector2 WidePosition, Vector2 TallPosition, Vector2 WideSize, Vector2 TallSize);
+
+    // One screen (or the screens shown together) on its stacked column.
+    private sealed class Layout(SceneObject[] screens)
+    {
+        public List<Move> Moves { get; } = [];
+
+        public Vector2 Size { get; set; }
+
+        public bool Shown()
+        {
+            foreach (var s in screens)
+            {
+                if (s.ActiveInHierarchy)
+                {
+                    return true;
+                }
+            }
+
+            return false;
+        }
+
+        public void Apply(bool stacked)
+        {
+            foreach (var m in Moves)
+            {
+                m.Element.AnchoredPosition = stacked ? m.TallPosition : m.WidePosition;
+                m.Element.Size = stacked ? m.TallSize : m.WideSize;
+            }
+        }
+    }
 }

@@ -45,7 +45,10 @@ public sealed class PlayHints : Behaviour, IUpdate
         {
             var wanted = firstMatch && Host.Services.Get<IGameSettings>() is not { PlayHints: false };
             var side = SideManager.instance?.currentSide;
-            SetHint(!wanted ? string.Empty : side == SideManager.Defence ? DefenceHint : side == SideManager.Offence ? AttackHint : string.Empty);
+
+            // The computer's read of the user's play is news in any match, whatever the guide's setting.
+            var read = PlayCallManager.instance?.TakeReadHint(side == SideManager.Defence);
+            SetHint(read ?? (!wanted ? string.Empty : side == SideManager.Defence ? DefenceHint : side == SideManager.Offence ? AttackHint : string.Empty));
         }
 
         counting = now;

@@ -96,6 +96,8 @@ public static class MatchScene
         });
 
         presentation.AddBehaviour(new PlayHints { hintText = m.Hint });
+        var calls = new PlayCallManager { tuning = tuning.PlayCalls };
+        presentation.AddBehaviour(CallCards.Build(hud.CountdownOverlay, hud.Root, calls));
 
         var celebration = new SceneObject("Celebration");
         celebration.AddBehaviour(new DanceManager
@@ -121,6 +123,7 @@ public static class MatchScene
         timeManager.sideText = hud.Side;
         timeManager.countdownCanvas = hud.CountdownOverlay;
         timeManager.totalTime = tuning.TotalTime;
+        managers.AddBehaviour(calls);
 
         var plays = new SceneObject("Plays");
         var playManager = plays.AddBehaviour(new PlayManager

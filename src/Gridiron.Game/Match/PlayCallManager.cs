@@ -31,6 +31,9 @@ public sealed class PlayCallManager : Behaviour, IUpdate
     /// <summary>The plays' routes and the reading rule.</summary>
     public PlayCallTuning tuning = new();
 
+    /// <summary>Where the end zone the user attacks begins (z); a called play's receivers wait short of it.</summary>
+    public float goalLine = float.PositiveInfinity;
+
     private bool counting;
     private PlayCall rowCall;
     private int rowLength;
@@ -169,7 +172,7 @@ public sealed class PlayCallManager : Behaviour, IUpdate
                 {
                     if (carrier.IsAlive())
                     {
-                        carrier.CallPlay(plan);
+                        carrier.CallPlay(plan, goalLine - tuning.ShortOfGoal);
                     }
                 }
             }

@@ -31,6 +31,9 @@ public sealed class PlayCallBoard : Behaviour, IUpdate
     /// <summary>On the score bar: the call of the play under way.</summary>
     public Text? callLabel;
 
+    /// <summary>The strip the call's label sits on, shown while a play has a call.</summary>
+    public SceneObject? callStrip;
+
     /// <summary>A card's colour when not picked.</summary>
     public Color cardColor = new(12, 16, 28, 215);
 
@@ -108,8 +111,8 @@ public sealed class PlayCallBoard : Behaviour, IUpdate
 
     /// <summary>How the caption over the cards reads for the cards on offer.</summary>
     public static string CaptionText(bool defence) =>
-        (defence ? "CALL THE DEFENCE" : "CALL A PLAY") + "   " + PlayControls.KeyCap(PlayAction.CallFirst) + " "
-        + PlayControls.KeyCap(PlayAction.CallSecond) + " " + PlayControls.KeyCap(PlayAction.CallThird) + " or click a card";
+        (defence ? "CALL THE DEFENCE" : "CALL A PLAY") + " — press " + PlayControls.KeyName(PlayAction.CallFirst) + ", "
+        + PlayControls.KeyName(PlayAction.CallSecond) + " or " + PlayControls.KeyName(PlayAction.CallThird) + ", or click a card";
 
     /// <summary>How the score bar names a play's call: "Deep play", "Blitz defence"; empty for none.</summary>
     public static string CallText(PlayCallManager calls, PlayCall call)
@@ -143,7 +146,7 @@ public sealed class PlayCallBoard : Behaviour, IUpdate
             var ink = picked ? pickedTextColor : textColor;
             SetText(titles, i, manager.NameOf(call).ToUpperInvariant(), ink);
             SetText(lines, i, manager.LineOf(call), ink);
-            SetText(keys, i, PlayControls.KeyCap(i switch { 0 => PlayAction.CallFirst, 1 => PlayAction.CallSecond, _ => PlayAction.CallThird }), ink);
+            SetText(keys, i, PlayControls.KeyName(i switch { 0 => PlayAction.CallFirst, 1 => PlayAction.CallSecond, _ => PlayAction.CallThird }), pickedTextColor);
         }
 
         if (caption.IsAlive())
@@ -151,9 +154,15 @@ public sealed class PlayCallBoard : Behaviour, IUpdate
             caption.Value = CaptionText(manager.OffersDefence);
         }
 
+        var named = manager.IsOpen ? string.Empty : CallText(manager, manager.Current);
         if (callLabel.IsAlive())
         {
-            callLabel.Value = manager.IsOpen ? string.Empty : CallText(manager, manager.Current);
+            callLabel.Value = named;
+        }
+
+        if (callStrip.IsAlive())
+        {
+            callStrip.SetActive(named.Length > 0);
         }
     }
 

@@ -13,11 +13,14 @@ namespace Gridiron.Game.Scenes;
 internal static class CallCards
 {
     private const int cardCount = 3;
-    private static readonly Vector2 cardSize = new(320f, 112f);
-    private const float cardSpacing = 340f;
-    private const float cardLift = 74f;
+    private static readonly Vector2 cardSize = new(290f, 108f);
+    private const float cardSpacing = 310f;
+    private const float cardLift = 22f;
     private static readonly Color captionColor = new(235, 240, 250);
     private static readonly Color labelColor = new(255, 206, 84);
+    private static readonly Color labelPanelColor = new(12, 16, 28, 190);
+    private static readonly Color keyCapColor = new(230, 234, 242, 245);
+    private static readonly Color keyInkColor = new(12, 16, 28);
 
     /// <summary>Builds the cards under <paramref name="overlay"/> and the label under <paramref name="hudRoot"/>, and the board that runs them.</summary>
     public static PlayCallBoard Build(SceneObject overlay, SceneObject hudRoot, PlayCallManager manager)
@@ -32,7 +35,7 @@ internal static class CallCards
             keys = new Text[cardCount],
         };
 
-        board.caption = UiLayout.Label(row, "CallCaption", string.Empty, new Vector2(0.5f, 1f), new Vector2(0f, -(cardLift + (cardSize.Y / 2f) + 20f)), new Vector2(1100f, 30f), 22f, captionColor, TextAlignment.Center, TextEffect.Outline);
+        board.caption = UiLayout.Label(row, "CallCaption", string.Empty, new Vector2(0.5f, 1f), new Vector2(0f, -(cardLift + cardSize.Y + 4f)), new Vector2(900f, 30f), 22f, captionColor, TextAlignment.Center, TextEffect.Outline);
         for (var i = 0; i < cardCount; i++)
         {
             var card = UiLayout.Place(
@@ -41,13 +44,19 @@ internal static class CallCards
                 new Vector2((i - 1) * cardSpacing, -cardLift),
                 cardSize);
             board.cards[i] = card;
-            board.keys[i] = UiLayout.Label(card.SceneObject, "Key", string.Empty, new Vector2(0f, 0f), new Vector2(30f, 22f), new Vector2(48f, 30f), 20f, Color.White, TextAlignment.Center);
-            board.titles[i] = UiLayout.Label(card.SceneObject, "Title", string.Empty, new Vector2(0.5f, 0.5f), new Vector2(0f, -16f), new Vector2(300f, 46f), 36f, Color.White, TextAlignment.Center);
-            board.lines[i] = UiLayout.Label(card.SceneObject, "Line", string.Empty, new Vector2(0.5f, 0.5f), new Vector2(0f, 28f), new Vector2(300f, 30f), 19f, Color.White, TextAlignment.Center);
+            // The card's key, drawn as a key: a light cap with the key's name on it.
+            var cap = UiLayout.Panel(card.SceneObject, "KeyCap", new Vector2(0f, 0f), new Vector2(12f, 12f), new Vector2(34f, 30f), keyCapColor, corner: 6f);
+            board.keys[i] = UiLayout.Label(cap.SceneObject, "Key", string.Empty, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(34f, 30f), 20f, keyInkColor, TextAlignment.Center);
+            board.titles[i] = UiLayout.Label(card.SceneObject, "Title", string.Empty, new Vector2(0.5f, 0.5f), new Vector2(0f, -16f), new Vector2(270f, 46f), 36f, Color.White, TextAlignment.Center);
+            board.lines[i] = UiLayout.Label(card.SceneObject, "Line", string.Empty, new Vector2(0.5f, 0.5f), new Vector2(0f, 28f), new Vector2(270f, 30f), 19f, Color.White, TextAlignment.Center);
             board.lines[i].Overflow = TextOverflow.Ellipsis;
         }
 
-        board.callLabel = UiLayout.Label(hudRoot, "CallLabel", string.Empty, new Vector2(0f, 0f), new Vector2(185f, 90f), new Vector2(330f, 30f), 22f, labelColor, TextAlignment.Center, TextEffect.Shadow);
+        // Under the user's score: a strip of the score bar that names the play's call, shown while there is one.
+        var strip = UiLayout.Panel(hudRoot, "CallStrip", new Vector2(0f, 0f), new Vector2(20f, 76f), new Vector2(330f, 32f), labelPanelColor, corner: 8f);
+        board.callStrip = strip.SceneObject;
+        board.callLabel = UiLayout.Label(strip.SceneObject, "CallLabel", string.Empty, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(320f, 30f), 22f, labelColor, TextAlignment.Center, TextEffect.Shadow);
+        strip.SceneObject.SetActive(false);
         return board;
     }
 }

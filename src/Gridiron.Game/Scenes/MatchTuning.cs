@@ -53,6 +53,9 @@ public sealed record MatchTuning
     /// <summary>The camera rig.</summary>
     public CameraTuning Camera { get; init; } = new();
 
+    /// <summary>The moves of the user's players.</summary>
+    public MoveTuning Moves { get; init; } = new();
+
     /// <summary>The plays the user may call at the countdown.</summary>
     public PlayCallTuning PlayCalls { get; init; } = new();
 

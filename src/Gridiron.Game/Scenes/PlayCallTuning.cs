@@ -38,7 +38,7 @@ public sealed record PlayCallTuning
     public AttackPlan Wide { get; init; } = new("Wide", "Receivers spread to the sidelines", 6f, 11f, 0.5f, 4f, 4f, 1f, 1f, 4f);
 
     /// <summary>The team-mates race far ahead, close to the holder's line.</summary>
-    public AttackPlan Deep { get; init; } = new("Deep", "Receivers race far up the field", 1f, 4f, 7f, 12f, 4f, 1.1f, 1f, 5f);
+    public AttackPlan Deep { get; init; } = new("Deep", "Receivers race far up the field", 1f, 4f, 6f, 10f, 4f, 1f, 1f, 5f);
 
     /// <summary>The team-mates stay close and get there fast, for short passes.</summary>
     public AttackPlan Quick { get; init; } = new("Quick", "Short, fast routes close by", 1.5f, 4f, 1f, 3.5f, 3f, 1f, 1.5f, 0.5f);
@@ -51,6 +51,9 @@ public sealed record PlayCallTuning
 
     /// <summary>The card's line of the call that puts a team-mate on each receiver.</summary>
     public string CoverLine { get; init; } = "Mark the receivers, you take the ball";
+
+    /// <summary>How far short of the goal line a called play's receivers wait for the ball.</summary>
+    public float ShortOfGoal { get; init; } = 3f;
 
     /// <summary>How many times in a row the same attacking play is called before the computer's defence reads it.</summary>
     public int ReadAfter { get; init; } = 3;

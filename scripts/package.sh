@@ -1,8 +1,10 @@
 #!/usr/bin/env bash
 # Builds the game's releases for players who have no .NET: one archive per platform in dist/ (or --out DIR), each a
 # folder gridiron-VERSION-RID/ holding the game (self-contained, trimmed, one executable), raylib's native library,
-# content/ (with the fonts and their licence), README.txt for the player and LICENSE; the Linux one adds a desktop
-# entry, its icon and a script that puts both in the desktop's menu.
+# content/ (with the fonts and their licence), README.txt for the player and LICENSE. The Linux one adds a desktop
+# entry, its icon and a script that puts both in the desktop's menu; the Windows executable carries its icon and
+# version in its resources (the project sets them); on macOS the game is the application Gridiron.app (Info.plist,
+# the executable and raylib in Contents/MacOS, content/ and the icon in Contents/Resources).
 #
 #   scripts/package.sh                      all platforms: linux-x64 win-x64 osx-x64 osx-arm64
 #   scripts/package.sh --rid linux-x64      one platform (--rid may be given more than once)
@@ -17,7 +19,7 @@ while [ $# -gt 0 ]; do
   case "$1" in
     --rid) rids+=("${2:?--rid needs a platform, e.g. linux-x64}"); shift 2 ;;
     --out) out="${2:?--out needs a folder}"; shift 2 ;;
-    -h|--help) sed -n '2,11p' "$0" | sed 's/^# \{0,1\}//'; exit 0 ;;
+    -h|--help) sed -n '2,13p' "$0" | sed 's/^# \{0,1\}//'; exit 0 ;;
     *) echo "package.sh: unknown argument '$1' (try --help)" >&2; exit 2 ;;
   esac
 done
@@ -40,6 +42,22 @@ for rid in "${rids[@]}"; do
   echo "== $name"
   dotnet publish "$project" -c Release -r "$rid" -o "$dir" -nologo -v quiet
   rm -f "$dir"/*.pdb
+  case "$rid" in
+    osx-*)
+      # An application bundle: macOS shows it with its icon and name and opens it with a double-click. The game
+      # finds its content in Contents/Resources when it runs from Contents/MacOS.
+      published="$stage/$name.published"
+      mv "$dir" "$published"
+      app="$dir/Gridiron.app/Contents"
+      mkdir -p "$app/MacOS" "$app/Resources"
+      mv "$published/content" "$app/Resources/content"
+      mv "$published"/* "$app/MacOS/"
+      rmdir "$published"
+      sed "s/@VERSION@/$version/g" "$root/packaging/Info.plist" > "$app/Info.plist"
+      printf 'APPL????' > "$app/PkgInfo"
+      cp "$root/packaging/gridiron.icns" "$app/Resources/gridiron.icns"
+      ;;
+  esac
   chmod -R u+rwX,go+rX,go-w "$dir"
   cp "$root/LICENSE" "$dir/LICENSE"
   cp "$root/packaging/README.txt" "$dir/README.txt"

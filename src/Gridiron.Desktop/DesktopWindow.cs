@@ -55,9 +55,9 @@ internal sealed class DesktopWindow : IDisposable
     public ViewProjection? View => scene.View;
 
     /// <summary>
-    /// Makes the window and its GL context, hidden, so start-up can go on reading the content meanwhile (a fifth of
-    /// a second under a software GL). <see cref="Open"/> shows it; <see cref="Abandon"/> closes it unseen. Call only
-    /// after <see cref="DisplayCheck.CanOpenWindow"/> said yes.
+    /// Makes the window and its GL context, hidden, so start-up can go on reading the content meanwhile (making the
+    /// context is slow under a software GL). <see cref="Open"/> shows it; <see cref="Abandon"/> closes it unseen. Call
+    /// only after <see cref="DisplayCheck.CanOpenWindow"/> said yes.
     /// </summary>
     public static void Prepare(int width, int height)
     {

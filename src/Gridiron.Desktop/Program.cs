@@ -36,6 +36,14 @@ if (options.ShowVersion)
 
 using var signals = new QuitSignals();
 
+// The macOS application opened from Finder starts in the root folder, where nothing may be written: its screenshots and
+// highlights go to the player's home folder instead.
+if (OperatingSystem.IsMacOS() && Directory.GetCurrentDirectory() == "/"
+    && AppContext.BaseDirectory.Contains(".app/Contents/MacOS", StringComparison.Ordinal))
+{
+    Directory.SetCurrentDirectory(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
+}
+
 // The content is read, and then the host made from it, on a worker while the window is made, hidden: a broken
 // install still stops before anything is shown or saved, and its error still comes before a missing display's.
 var contentDirectory = options.ContentDirectory ?? GameSetup.DefaultContentDirectory;

@@ -19,6 +19,7 @@ namespace Gridiron.Desktop;
 /// <c>later-frames</c>, <c>later-seconds</c>, <c>later-library</c>, <c>later-physics</c> and <c>later-jit</c>, counted
 /// from the frame the bot finished the first half.
 /// </remarks>
+// Kept name: the report's keys are what the match benchmark reads.
 internal sealed class RunTiming
 {
     /// <summary>The environment variable that asks for the line.</summary>

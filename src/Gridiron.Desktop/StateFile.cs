@@ -5,6 +5,7 @@ using Gridiron.Engine;
 using Gridiron.Engine.Scene;
 using Gridiron.Engine.UI;
 using Gridiron.Game.Match;
+using Gridiron.Game.Players;
 using Gridiron.Game.Possession;
 
 namespace Gridiron.Desktop;
@@ -18,13 +19,16 @@ namespace Gridiron.Desktop;
 /// The keys: <c>drawn</c> (frames drawn), <c>frame</c> (frames the game ran; it stands still while paused),
 /// <c>time</c> (game seconds), <c>paused</c> (0 or 1), <c>scene</c> (0 menu, 1 match), <c>pointer</c> (x,y in window
 /// pixels, then down or up, as the game last read it, or while it is paused the window for its menu or replay), <c>stick</c> (the joystick's direction x,y), <c>side</c>
-/// (Offence, Defence or none), <c>holder</c> (the ball holder's x,z on the ground, or none) and <c>handovers</c>
+/// (Offence, Defence or none), <c>holder</c> (the ball holder's x,z on the ground, or none), <c>defender</c> (the
+/// user's defender's x,z in a defending play, or none) and <c>handovers</c>
 /// (how many times the holder changed, none counting as one, since the window opened), <c>prompt</c> (1 while the
 /// "Replay (R)" prompt shows), and the replay's: <c>replay</c> (open or closed), <c>replay_time</c>,
-/// <c>replay_length</c>, <c>replay_speed</c>, <c>replay_playing</c>, <c>replay_view</c> (ball, match or side),
+/// <c>replay_length</c>, <c>replay_speed</c>, <c>replay_playing</c>, <c>replay_clock</c> (real seconds the replay has
+/// played for, by the game's clock), <c>replay_view</c> (ball, match or side),
 /// <c>export</c> (idle, capturing, encoding, done or failed), <c>export_frames</c> and <c>export_file</c>. The file is
 /// replaced whole, so a reader never sees half of it.
 /// </remarks>
+// Kept name: the keys below are what the window tests and tools read.
 internal sealed class StateFile
 {
     /// <summary>The environment variable naming the file.</summary>
@@ -91,6 +95,8 @@ internal sealed class StateFile
         Line("stick", string.Create(CultureInfo.InvariantCulture, $"{stick.X:0.00},{stick.Y:0.00}"));
         Line("side", string.IsNullOrEmpty(side) ? "none" : side);
         Line("holder", holder is null ? "none" : string.Create(CultureInfo.InvariantCulture, $"{holder.Position.X:0.0},{holder.Position.Z:0.0}"));
+        var defender = side == SideManager.Defence ? DefenderManager.instance?.userDefender : null;
+        Line("defender", defender.IsAlive() ? string.Create(CultureInfo.InvariantCulture, $"{defender.Position.X:0.0},{defender.Position.Z:0.0}") : "none");
         Line("handovers", handovers);
         Line("prompt", inMatch && host.FindBehaviour<Game.Replay.ReplayPrompt>() is { Shown: true } ? 1 : 0);
         if (replay is not null)
@@ -101,6 +107,7 @@ internal sealed class StateFile
             Line("replay_length", player.Duration.ToString("0.000", CultureInfo.InvariantCulture));
             Line("replay_speed", player.Speed.ToString("0.##", CultureInfo.InvariantCulture));
             Line("replay_playing", player.Playing ? 1 : 0);
+            Line("replay_clock", replay.PlayedSeconds.ToString("0.000", CultureInfo.InvariantCulture));
             Line("replay_view", Overlay.ReplayControls.ViewName(player.Camera));
             Line("export", replay.Export.State.ToString().ToLowerInvariant());
             Line("export_frames", replay.Export.FrameCount);

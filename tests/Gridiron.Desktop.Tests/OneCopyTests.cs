@@ -11,22 +11,29 @@ namespace Gridiron.Desktop.Tests;
 public sealed partial class OneCopyTests
 {
     [Fact]
-    public void SecondCopy_ExitsOneWithAMessage_AndBothCopiesProgressAddsUp()
+    public void SecondCopy_ExitsOneWithAMessage_WhileTheFirstRuns_AndCopiesInTurnCarryTheCareerOn()
     {
         using var data = new TempDir();
-        using var first = Start(["--headless", "--autoplay", "--matches", "3", "--data-dir", data.Path, "--seed", "4"]);
-        WaitForLog(data.Path, first);
 
-        var second = Exe.Run(["--headless", "--autoplay", "--matches", "3", "--data-dir", data.Path, "--seed", "5"], display: false);
+        // The first copy waits on its menu until it is ended, so it surely holds the folder while the second starts.
+        using (var first = Start(["--headless", "--data-dir", data.Path, "--seed", "4"]))
+        {
+            WaitForLog(data.Path, first);
+            var second = Exe.Run(["--headless", "--autoplay", "--matches", "3", "--data-dir", data.Path, "--seed", "5"], display: false);
 
-        Assert.True(first.WaitForExit(120_000), "the first copy did not finish");
-        Assert.Equal(1, second.ExitCode);
-        Assert.Contains($"already running with the data folder {data.Path}", second.Err, StringComparison.Ordinal);
-        Assert.DoesNotContain("played", second.Out, StringComparison.Ordinal);
-        Assert.Equal(0, first.ExitCode);
-        Assert.Equal(4, Summary(Output(first)));
+            Assert.False(first.HasExited, $"the first copy ended (exit {(first.HasExited ? first.ExitCode : 0)}) before the second was refused");
+            Assert.Equal(1, second.ExitCode);
+            Assert.Contains($"already running with the data folder {data.Path}", second.Err, StringComparison.Ordinal);
+            Assert.DoesNotContain("played", second.Out, StringComparison.Ordinal);
+            first.Kill();
+            Assert.True(first.WaitForExit(30_000), "the first copy did not end when killed");
+        }
 
-        // The first copy's lock went with it: a third copy carries its three matches on to week 7.
+        // Copies one after the other each take the folder in turn and carry the career on: three matches to week 4,
+        // three more to week 7.
+        var next = Exe.Run(["--headless", "--autoplay", "--matches", "3", "--data-dir", data.Path, "--seed", "5"], display: false);
+        Assert.True(next.ExitCode == 0, $"exit {next.ExitCode}\n{next.Out}\n{next.Err}");
+        Assert.Equal(4, Summary(next.Out));
         var third = Exe.Run(["--headless", "--autoplay", "--matches", "3", "--data-dir", data.Path, "--seed", "6"], display: false);
         Assert.True(third.ExitCode == 0, $"exit {third.ExitCode}\n{third.Out}\n{third.Err}");
         Assert.Equal(7, Summary(third.Out));
@@ -91,16 +98,6 @@ public sealed partial class OneCopyTests
     }
 
     private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Process, System.Text.StringBuilder> outputs = [];
-
-    private static string Output(Process p)
-    {
-        p.WaitForExit();
-        var lines = outputs.TryGetValue(p, out var b) ? b : new System.Text.StringBuilder();
-        lock (lines)
-        {
-            return lines.ToString();
-        }
-    }
 
     [GeneratedRegex(@"played \d+ matches in .*; week (\d+);")]
     private static partial Regex SummaryLine();

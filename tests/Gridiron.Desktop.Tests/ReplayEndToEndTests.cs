@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Gridiron.Desktop.Overlay;
 using Gridiron.Engine;
@@ -50,22 +49,25 @@ public class ReplayEndToEndTests(ITestOutputHelper output)
         Assert.True(length > 1.0, $"a replay of {length} s");
         Keep(game.Grab(), "replay-2-open");
 
-        // A quarter of the speed.
+        // A quarter of the speed: by the game's own clock, a tenth of a second of replay takes four tenths. The bar
+        // is dragged back to the start first, so the replay is still playing when the tenth has gone by.
         Click(game, controls.RectOf(ReplayButton.Quarter));
         game.WaitForState(s => s.Value("replay_speed") == "0.25", TimeSpan.FromSeconds(5), "the replay at 0.25x");
-        var slowFrom = game.State!;
-        var wall = Stopwatch.StartNew();
-        var slow = game.WaitForState(s => s.Number("replay_time") > slowFrom.Number("replay_time") + 0.1 || s.Value("replay_playing") == "0", TimeSpan.FromSeconds(10), "the slowed replay moving on");
-        Keep(game.Grab(), "replay-3-quarter");
-        if (slow.Value("replay_playing") == "1")
-        {
-            // A tenth of a second of replay took (about) four tenths of real time.
-            Assert.True(wall.Elapsed.TotalSeconds > 0.3, $"0.1 s of replay at a quarter speed took {wall.Elapsed.TotalSeconds:F2} s");
-        }
-
-        // Drag the bar from a tenth to four fifths: the replay follows the pointer and plays on from there.
         var bar = controls.Bar;
         var y = bar.Y + (bar.Height / 2f);
+        game.MoveTo(bar.X, y);
+        game.PointerDown();
+        game.WaitForState(s => s.Number("replay_time") < 0.2, TimeSpan.FromSeconds(5), "the replay dragged to its start");
+        game.PointerUp();
+        var slowFrom = game.WaitForState(s => s.Value("replay_playing") == "1", TimeSpan.FromSeconds(5), "the replay playing from its start");
+        var slow = game.WaitForState(s => s.Number("replay_time") > slowFrom.Number("replay_time") + 0.1, TimeSpan.FromSeconds(10), "the slowed replay moving on");
+        Keep(game.Grab(), "replay-3-quarter");
+        Assert.Equal("1", slow.Value("replay_playing"));
+        var played = slow.Number("replay_time") - slowFrom.Number("replay_time");
+        var clock = slow.Number("replay_clock") - slowFrom.Number("replay_clock");
+        Assert.InRange(played, (0.25 * clock) - 0.02, (0.25 * clock) + 0.02);
+
+        // Drag the bar from a tenth to four fifths: the replay follows the pointer and plays on from there.
         game.MoveTo(bar.X + (bar.Width * 0.1f), y);
         game.PointerDown();
         game.WaitForState(s => Math.Abs(s.Number("replay_time") - (length * 0.1)) < 0.3, TimeSpan.FromSeconds(5), "the replay at a tenth");

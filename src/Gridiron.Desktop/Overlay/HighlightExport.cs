@@ -29,7 +29,7 @@ internal enum ExportState
 /// </summary>
 /// <remarks>
 /// The GIF covers the last <see cref="MaxSeconds"/> of the replay at most: every frame is held in memory until the file
-/// is written (about 0.7 MB a frame, so some 100 MB at most, given back once it is written).
+/// is written, and given back then; the limit keeps that memory bounded.
 /// </remarks>
 internal sealed class HighlightExport : IDisposable
 {

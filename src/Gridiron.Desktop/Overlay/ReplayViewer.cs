@@ -51,6 +51,10 @@ internal sealed class ReplayViewer : IWindowOverlay, IDisposable
     /// <summary>True once the replay was opened by the setting, not the player.</summary>
     public bool Automatic { get; private set; }
 
+    /// <summary>Real seconds the replay's clock has run for while it played; the state file tells it, so a window
+    /// test measures the replay's speed by the game's own clock.</summary>
+    public double PlayedSeconds { get; private set; }
+
     IEnumerable<(string Label, UIRect Rect)> IWindowOverlay.Controls
     {
         get
@@ -110,7 +114,13 @@ internal sealed class ReplayViewer : IWindowOverlay, IDisposable
 
         if (!controls.Dragging)
         {
-            Player.Advance(Math.Clamp(frameTime, 0f, PauseGate.MaxFrameTime));
+            var step = Math.Clamp(frameTime, 0f, PauseGate.MaxFrameTime);
+            if (Player.IsOpen && Player.Playing)
+            {
+                PlayedSeconds += step;
+            }
+
+            Player.Advance(step);
             if (!Player.IsOpen)
             {
                 log.Info("The touchdown's replay has ended; the match goes on.");

@@ -16,6 +16,7 @@ namespace Gridiron.Desktop.Rendering;
 /// Only when GRIDIRON_LAYOUT_FILE names the file; otherwise nothing is made. The file is replaced whole (written
 /// beside it, then renamed), so a reader never sees half of it.
 /// </remarks>
+// Kept name: the report's fields and the objects' names in it are what the window tests read and press buttons by.
 internal sealed class LayoutReport
 {
     /// <summary>The environment variable that names the file.</summary>

@@ -5,9 +5,9 @@ namespace Gridiron.Desktop.Rendering;
 
 /// <summary>Uploads textures with their mipmap chain averaged on the CPU.</summary>
 /// <remarks>
-/// A software GL driver makes mipmaps through its blit path, and the first time it compiles that path's shaders:
-/// about 150 ms on the thread that opened the window, at start-up for the stands' crowd. Each level here is the 2×2
-/// average of the one above, which is what that blit computes.
+/// A software GL driver makes mipmaps through its blit path, and the first time it compiles that path's shaders, on
+/// the thread that opened the window, at start-up for the stands' crowd. Each level here is the 2×2 average of the
+/// one above, which is what that blit computes.
 /// </remarks>
 internal static class TextureMips
 {

@@ -11,6 +11,7 @@ namespace Gridiron.Desktop.Settings;
 /// init-only) because generated JSON reading would set every init-only member it did not find to zero, and a file
 /// from before a setting existed must keep that setting's default.
 /// </remarks>
+// Kept name: the properties' names are settings.json's keys; a player's saved settings are read by them.
 internal sealed record DesktopSettings
 {
     public const int MinWidth = 320;

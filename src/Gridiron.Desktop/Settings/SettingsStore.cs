@@ -14,6 +14,7 @@ namespace Gridiron.Desktop.Settings;
 /// </remarks>
 internal sealed class SettingsStore(string folder, GameLog log)
 {
+    // Kept name: the saved settings file; a player's settings are found by it.
     public const string FileName = "settings.json";
 
     private readonly SaveFile file = new(Path.Combine(folder, FileName), "settings", "the default settings are used", log);

@@ -15,6 +15,7 @@ namespace Gridiron.Engine.Storage;
 public sealed class DataFolderLock : IDisposable
 {
     /// <summary>The lock file's name inside the data folder.</summary>
+    // Kept name: a second copy, of this version or another, is refused by it.
     public const string FileName = "gridiron.lock";
 
     private FileStream stream;

@@ -22,6 +22,7 @@ namespace Gridiron.Engine.Storage;
 public sealed class PreferenceStore
 {
     /// <summary>The file name of the store inside the data folder.</summary>
+    // Kept name: the saved game; a career is found by it.
     public const string FileName = "preferences.json";
 
     private readonly SortedDictionary<string, int> values = new(StringComparer.Ordinal);

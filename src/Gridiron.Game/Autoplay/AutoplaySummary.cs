@@ -13,6 +13,8 @@ public static class AutoplaySummary
     /// "played 7 matches in 75600 frames (1260.0 s simulated): 4 won, 2 lost, 1 drawn; week 8; season 22; diamonds
     /// 450; range 1; speed 0": the bot's tally, the host's frame count, and the saved league keys as they stand now.
     /// </summary>
+    // Kept name: the line's words are parsed by the tests and the benchmarks, and compared whole as the quick check
+    // that a change left the match as it was.
     public static string Format(GameHost host, AutoplayBot bot)
     {
         ArgumentNullException.ThrowIfNull(host);

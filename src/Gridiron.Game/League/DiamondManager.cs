@@ -12,6 +12,7 @@ namespace Gridiron.Game.League;
 public sealed class DiamondManager : Behaviour
 {
     /// <summary>The preference key of the balance.</summary>
+    // Kept name: a saved preference key; an old career is read by it.
     public const string DiamondKey = "Diamond";
 
     /// <summary>The rank reward table.</summary>

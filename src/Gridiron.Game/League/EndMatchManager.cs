@@ -75,7 +75,9 @@ public sealed class EndMatchManager : Behaviour
             conditionText.Color = color;
         }
 
-        var earned = perTouchdown * (h / TouchdownPoints);
+        // The user's touchdowns, none below zero, paid in 64 bits and held at the top: a score the saved league let
+        // through is bounded by what a match allows, and this holds whatever set the record.
+        var earned = (int)Math.Clamp((long)perTouchdown * Math.Max(0, h / TouchdownPoints), 0, int.MaxValue);
         Pay(earned);
         if (diamondText.IsAlive())
         {

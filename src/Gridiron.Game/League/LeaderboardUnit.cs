@@ -11,6 +11,21 @@ public sealed class LeaderboardUnit
     /// <summary>The team's name.</summary>
     public Text? teamName;
 
+    /// <summary>Matches played.</summary>
+    public Text? played;
+
+    /// <summary>Matches won.</summary>
+    public Text? won;
+
+    /// <summary>Matches drawn.</summary>
+    public Text? drawn;
+
+    /// <summary>Matches lost.</summary>
+    public Text? lost;
+
+    /// <summary>Points scored less points conceded, signed.</summary>
+    public Text? difference;
+
     /// <summary>Points scored.</summary>
     public Text? pa;
 

@@ -19,6 +19,7 @@ namespace Gridiron.Game.League;
 public sealed class MainUIManager : Behaviour
 {
     /// <summary>The preference key that tells a return from a match (1) from a launch after a quit (2).</summary>
+    // Kept name: a saved preference key; an old career is read by it.
     public const string FromGameKey = "FromGame";
 
     /// <summary>The match scene's index.</summary>
@@ -187,6 +188,11 @@ public sealed class MainUIManager : Behaviour
         diamondManager?.SetUI();
         fixtureManager?.SetTodayMatches(Week);
         MenuText.Set(leagueNotice, LeagueHeld ? ReadOnlyNotice : "");
+        if (leagueNotice.IsAlive() && leagueNotice.SceneObject.Parent is { } panel)
+        {
+            panel.SetActive(LeagueHeld);
+        }
+
         if (playButton.IsAlive())
         {
             playButton.Interactable = !LeagueHeld;

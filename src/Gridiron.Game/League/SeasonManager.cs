@@ -15,6 +15,7 @@ namespace Gridiron.Game.League;
 public sealed class SeasonManager : Behaviour
 {
     /// <summary>The preference key of the season number.</summary>
+    // Kept name: a saved preference key; an old career is read by it.
     public const string SeasonKey = "Season";
 
     /// <summary>The season of a fresh install.</summary>
@@ -28,6 +29,9 @@ public sealed class SeasonManager : Behaviour
 
     /// <summary>The final table's rows.</summary>
     public List<LeaderboardUnit> leaderboard = [];
+
+    /// <summary>The season's fixtures, for the table's played, won, drawn and lost.</summary>
+    public FixtureRepo? fixtureRepo;
 
     /// <summary>The user's final rank.</summary>
     public Text? rankText;
@@ -74,7 +78,7 @@ public sealed class SeasonManager : Behaviour
     public void SetLeaderboard()
     {
         var ranked = LeaderboardManager.Rank(teamRepo ?? throw new InvalidOperationException("SeasonManager needs the team table."));
-        LeaderboardManager.Fill(leaderboard, ranked);
+        LeaderboardManager.Fill(leaderboard, ranked, LeaderboardManager.Records(fixtureRepo, league, Prefs.GetInt(WeekManager.WeekKey)));
         var place = 0;
         for (var i = 0; i < ranked.Count; i++)
         {

@@ -11,9 +11,11 @@ namespace Gridiron.Game.League;
 public sealed class UpgradeManager : Behaviour
 {
     /// <summary>The preference key of the range level.</summary>
+    // Kept name: a saved preference key; an old career is read by it.
     public const string RangeKey = "Range";
 
     /// <summary>The preference key of the speed level.</summary>
+    // Kept name: a saved preference key; an old career is read by it.
     public const string SpeedKey = "Speed";
 
     /// <summary>Range levels bought; mirrors "Range".</summary>
@@ -78,8 +80,9 @@ public sealed class UpgradeManager : Behaviour
     /// <summary>Refreshes the levels, the prices and which purchase buttons can be pressed.</summary>
     public void SetUI()
     {
-        MenuText.Set(rangeLevelText, "LV." + (rangeLevel + 1).ToString(CultureInfo.InvariantCulture));
-        MenuText.Set(speedLevelText, "LV." + (speedLevel + 1).ToString(CultureInfo.InvariantCulture));
+        // In 64 bits: the level after 2147483647 is 2147483648, not a negative one.
+        MenuText.Set(rangeLevelText, "LV." + (rangeLevel + 1L).ToString(CultureInfo.InvariantCulture));
+        MenuText.Set(speedLevelText, "LV." + (speedLevel + 1L).ToString(CultureInfo.InvariantCulture));
         var rangePrice = Cost(rangeLevel, initialRangeCost, out var rangeOut);
         var speedPrice = Cost(speedLevel, initialSpeedCost, out var speedOut);
         MenuText.Set(rangeDiamondText, rangePrice.ToString(CultureInfo.InvariantCulture));

@@ -7,6 +7,7 @@ namespace Gridiron.Game.League;
 public sealed class WeekManager : Behaviour
 {
     /// <summary>The preference key of the week counter.</summary>
+    // Kept name: a saved preference key; an old career is read by it.
     public const string WeekKey = "Week";
 
     /// <summary>The week counter as last read or written.</summary>

@@ -10,6 +10,8 @@ namespace Gridiron.Game.Match;
 /// Starts every play when its countdown ends, owns the end-of-play signal, freezes the game when the clock runs out
 /// and takes the match back to the menu.
 /// </summary>
+// Kept name: GameManager, its instance, EndPlayEvent and ActionDelegate are how the match's other parts reach it
+// and hear a play end; each manager, controller and twin keeps its name, fields and events likewise.
 public sealed class GameManager : Behaviour
 {
     /// <summary>A parameterless listener of the end-of-play signal.</summary>

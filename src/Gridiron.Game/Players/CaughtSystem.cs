@@ -4,6 +4,7 @@ using Gridiron.Engine.Routines;
 using Gridiron.Engine.Scene;
 using Gridiron.Game.Players.Model;
 using Gridiron.Game.Possession;
+using Gridiron.Game.Presentation;
 
 namespace Gridiron.Game.Players;
 
@@ -42,6 +43,7 @@ public sealed class CaughtSystem : Behaviour, ICollisionListener
         StartRoutine(ForceAdder(Tackle.ThrowDirection(point, Position)));
         Tackle.Catch(Host, carrier, point);
         Tackle.Feel();
+        PlayCallouts.instance?.RunnerTackled(CarrierManager.instance is not { ballCarriers.Count: > 0 });
         carrier.vFXController?.CloseParticle();
     }
 

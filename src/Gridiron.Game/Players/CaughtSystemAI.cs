@@ -4,6 +4,7 @@ using Gridiron.Engine.Routines;
 using Gridiron.Engine.Scene;
 using Gridiron.Game.Players.Model;
 using Gridiron.Game.Possession;
+using Gridiron.Game.Presentation;
 
 namespace Gridiron.Game.Players;
 
@@ -43,13 +44,16 @@ public sealed class CaughtSystemAI : Behaviour, ICollisionListener
         StartRoutine(ForceAdder(Tackle.ThrowDirection(point, Position)));
         Tackle.Catch(Host, carrier, point);
 
-        // The user feels his own tackles only; his computer team-mates' tackles stay quiet.
+        // The user feels his own tackles only; his computer team-mates' tackles stay quiet. The picture says whose.
         var userDefender = DefenderManager.instance?.userDefender;
-        if (userDefender.IsAlive() && ReferenceEquals(collision.SceneObject.Root, userDefender.SceneObject.Root))
+        var byUser = userDefender.IsAlive() && ReferenceEquals(collision.SceneObject.Root, userDefender.SceneObject.Root);
+        if (byUser)
         {
-            userDefender.CountTackle();
+            userDefender!.CountTackle();
             Tackle.Feel();
         }
+
+        PlayCallouts.instance?.AttackerTackled(byUser, CarrierAIManager.instance is not { ballCarriers.Count: > 0 });
 
         if (offender.IsAlive())
         {

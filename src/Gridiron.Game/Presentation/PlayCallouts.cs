@@ -10,9 +10,11 @@ using Gridiron.Game.Possession;
 namespace Gridiron.Game.Presentation;
 
 /// <summary>
-/// What the match says out loud on the screen: "NO RECEIVER" when the finger lifts with nobody to pass to, and at the
-/// end of every play a banner ("TOUCHDOWN!" in the scoring team's colour with the new score, or "TACKLED"), a short
-/// score card once the celebration has gone, and a fade to black into the next countdown.
+/// What the match says out loud on the screen: "NO RECEIVER" when the finger lifts with nobody to pass to, whose
+/// tackle each tackle was ("Your tackle!"), that the ball goes on to a team-mate when a runner is down, and at the
+/// end of every play a banner ("TOUCHDOWN!" in the scoring team's colour with the new score, or "TACKLED" with who
+/// made the last tackle), a short score card once the celebration has gone, and a fade to black into the next
+/// countdown.
 /// </summary>
 /// <remarks>
 /// It changes no rule and no timing: the celebration, the waits before the side change and the countdown run as they
@@ -33,6 +35,30 @@ public sealed class PlayCallouts : Behaviour, IUpdate
 
     /// <summary>The banner's title after the tackle that ends a play.</summary>
     public const string TackledText = "TACKLED";
+
+    /// <summary>The callout when the user's own defender brought the holder down.</summary>
+    public const string YourTackleText = "Your tackle!";
+
+    /// <summary>The callout when one of the user's computer team-mates did.</summary>
+    public const string MateTackleText = "A team-mate's tackle";
+
+    /// <summary>The callout when the user's runner is down with team-mates left: the ball goes on by itself.</summary>
+    public const string HandOffText = "Tackled! The ball goes to a team-mate";
+
+    /// <summary>The banner's line when the user's defender made the tackle that ended the play.</summary>
+    public const string YourLastTackleLine = "Your tackle! The last attacker is down";
+
+    /// <summary>The banner's line when a computer team-mate made it.</summary>
+    public const string MateLastTackleLine = "A team-mate's tackle: the last attacker is down";
+
+    /// <summary>The banner's line when the user's last runner is down.</summary>
+    public const string LastRunnerLine = "Your last runner is down";
+
+    /// <summary>The colour the user's own tackle is called out in: a gold of praise, not the warning of "NO RECEIVER".</summary>
+    public static readonly Color YourTackleColor = new(255, 214, 64);
+
+    /// <summary>The colour of the other tackle callouts: plain news.</summary>
+    public static readonly Color NewsColor = new(240, 244, 250);
 
     /// <summary>The short message in the middle of the picture.</summary>
     public Text? callout;
@@ -93,15 +119,25 @@ public sealed class PlayCallouts : Behaviour, IUpdate
     private Routine? moment;
     private float calloutLeft;
     private Color calloutColor;
+    private Color shownColor;
     private bool countdownSeen;
     private int homeBefore;
     private int awayBefore;
     private string cardText = string.Empty;
     private int cardHomeScore = -1;
     private int cardAwayScore = -1;
+    private bool lastTackleByUser;
+
+#pragma warning disable IDE1006 // the match scene reaches its managers through "instance"
+    /// <summary>The scene's callouts, told of every tackle by the players' tackle behaviours.</summary>
+    public static PlayCallouts? instance => SceneInstance<PlayCallouts>.Value;
+#pragma warning restore IDE1006
 
     /// <summary>How many times a release found no receiver.</summary>
     public int NoReceiverCount { get; private set; }
+
+    /// <inheritdoc/>
+    public override void OnCreate() => SceneInstance<PlayCallouts>.TryClaim(this);
 
     /// <inheritdoc/>
     public override void OnStart()
@@ -144,7 +180,7 @@ public sealed class PlayCallouts : Behaviour, IUpdate
         {
             calloutLeft -= Time.RealDeltaTime;
             var fade = Math.Clamp(calloutLeft / 0.3f, 0f, 1f);
-            callout.Color = calloutColor.WithAlpha(fade);
+            callout.Color = shownColor.WithAlpha(fade);
             if (calloutLeft <= 0f)
             {
                 callout.Value = string.Empty;
@@ -157,6 +193,7 @@ public sealed class PlayCallouts : Behaviour, IUpdate
         {
             StopRoutine(moment);
             moment = null;
+            lastTackleByUser = false;
             Hide();
             RememberScores();
             if (cameraManager.IsAlive())
@@ -181,10 +218,38 @@ public sealed class PlayCallouts : Behaviour, IUpdate
 
         NoReceiverCount++;
         Host.Services.Get<ISoundCues>()?.Play(SoundCue.NoReceiver);
+        Say(NoReceiverText, calloutColor);
+    }
+
+    /// <summary>
+    /// A computer attacker went down: says whose tackle it was, the user's defender's or a computer team-mate's. The
+    /// last tackle of a play is told by the banner instead.
+    /// </summary>
+    public void AttackerTackled(bool byUser, bool last)
+    {
+        lastTackleByUser = byUser;
+        if (!last)
+        {
+            Say(byUser ? YourTackleText : MateTackleText, byUser ? YourTackleColor : NewsColor);
+        }
+    }
+
+    /// <summary>The user's runner went down: with team-mates left, the ball goes on to one of them by itself.</summary>
+    public void RunnerTackled(bool last)
+    {
+        if (!last)
+        {
+            Say(HandOffText, NewsColor);
+        }
+    }
+
+    private void Say(string text, Color colour)
+    {
         if (callout.IsAlive())
         {
-            callout.Value = NoReceiverText;
-            callout.Color = calloutColor;
+            callout.Value = text;
+            callout.Color = colour;
+            shownColor = colour;
             calloutLeft = calloutTime;
         }
     }
@@ -215,7 +280,7 @@ public sealed class PlayCallouts : Behaviour, IUpdate
             // The side that made the last tackle is the one defending.
             title = TackledText;
             band = defence ? homeColor : awayColor;
-            line = defence ? "The last attacker is down" : "Your last runner is down";
+            line = !defence ? LastRunnerLine : lastTackleByUser ? YourLastTackleLine : MateLastTackleLine;
             wait = TackleWait;
         }
 

@@ -51,6 +51,17 @@ public static class ContentLoader
                 throw Bad(path, $"team {i + 1} has no name");
             }
 
+            if (entry.Name.Length > LeagueSchema.MaxNameLength)
+            {
+                throw Bad(path, $"team {i + 1}'s name is {entry.Name.Length} characters long; at most {LeagueSchema.MaxNameLength}");
+            }
+
+            // The saved league holds the season's totals in these bounds.
+            if (entry.Point is < 0 or > LeagueSchema.MaxSeasonPoints || entry.Pa is < 0 or > LeagueSchema.MaxSeasonScore || entry.Pc is < 0 or > LeagueSchema.MaxSeasonScore)
+            {
+                throw Bad(path, $"team \"{entry.Name}\" starts with {entry.Point} points, {entry.Pa} for and {entry.Pc} against; a season holds 0 to {LeagueSchema.MaxSeasonPoints} points and 0 to {LeagueSchema.MaxSeasonScore} for or against");
+            }
+
             units.Add(new TeamUnit
             {
                 name = entry.Name,
@@ -67,6 +78,15 @@ public static class ContentLoader
         if (units.Count != LeagueSize)
         {
             throw Bad(path, $"the league needs exactly {LeagueSize} teams, found {units.Count}");
+        }
+
+        // Two teams of one name never meet in the schedule and share one line of the table.
+        for (var i = 1; i < units.Count; i++)
+        {
+            if (units.FindIndex(0, i, u => u.name == units[i].name) is var twin and >= 0)
+            {
+                throw Bad(path, $"\"{units[i].name}\" is listed twice (teams {twin + 1} and {i + 1}); each team needs a name of its own");
+            }
         }
 
         var userIndex = units.FindIndex(static u => u.name == TeamUnit.UserTeamName);
@@ -107,6 +127,11 @@ public static class ContentLoader
             if (entry.Diamond > MaxRankReward)
             {
                 throw Bad(path, $"rank {entry.Rank} pays {entry.Diamond} diamonds; a reward can be at most {MaxRankReward}");
+            }
+
+            if (rows.Exists(r => r.rank == entry.Rank))
+            {
+                throw Bad(path, $"rank {entry.Rank} is listed twice; each rank needs one row");
             }
 
             rows.Add(new LeagueDiamondUnit { rank = entry.Rank, diamond = entry.Diamond });

@@ -9,6 +9,8 @@ using Gridiron.Game.Presentation;
 namespace Gridiron.Game.Scenes;
 
 /// <summary>The match's collision layers.</summary>
+// Kept name: the carriers are layer 6 and the defenders 7 (a touch from 7 is a tackle), and the carriers' searches
+// look up "Caught" by name.
 public static class MatchLayers
 {
     /// <summary>Ball carriers of both sides; the end zones react to this layer.</summary>

@@ -8,13 +8,32 @@ namespace Gridiron.Game.Scenes;
 public static class GameSetup
 {
     /// <summary>The menu scene's index.</summary>
+    // Kept name: the scenes are loaded by index: the menu is 0 and the match 1.
     public const int MenuScene = 0;
 
     /// <summary>The match scene's index.</summary>
     public const int MatchScene = 1;
 
-    /// <summary>The content folder beside the game's binaries.</summary>
-    public static string DefaultContentDirectory => Path.Combine(AppContext.BaseDirectory, "content");
+    /// <summary>The content folder of the game that runs: see <see cref="ContentDirectoryOf"/>.</summary>
+    public static string DefaultContentDirectory => ContentDirectoryOf(AppContext.BaseDirectory);
+
+    /// <summary>
+    /// The content folder of a game whose executable is in <paramref name="gameDirectory"/>: content/ beside it or, for
+    /// the macOS application (the executable in Gridiron.app/Contents/MacOS, with nothing beside it), the bundle's
+    /// Contents/Resources/content.
+    /// </summary>
+    public static string ContentDirectoryOf(string gameDirectory)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(gameDirectory);
+        var beside = Path.Combine(gameDirectory, "content");
+        var game = new DirectoryInfo(Path.TrimEndingDirectorySeparator(Path.GetFullPath(gameDirectory)));
+        if (!Directory.Exists(beside) && game.Name == "MacOS" && game.Parent is { Name: "Contents" } contents)
+        {
+            return Path.Combine(contents.FullName, "Resources", "content");
+        }
+
+        return beside;
+    }
 
     /// <summary>Reads and checks every content file; throws <see cref="ContentException"/> naming the file and field.</summary>
     public static GameContent LoadContent(string directory)

@@ -74,6 +74,8 @@ public static partial class MenuScene
         {
             l.teamRepo = content.Teams;
             l.leaderboard.AddRange(ui.TableRows);
+            l.fixtureRepo = content.Fixtures;
+            l.league = league;
         });
         var endMatch = managers.AddBehaviour(new EndMatchManager(), e =>
         {
@@ -88,6 +90,7 @@ public static partial class MenuScene
         {
             s.teamRepo = content.Teams;
             s.leaderboard.AddRange(ui.TableRows);
+            s.fixtureRepo = content.Fixtures;
             s.rankText = ui.RankText;
             s.diamondText = ui.RewardText;
             s.seasonTexts.AddRange(ui.SeasonTexts);
@@ -199,7 +202,7 @@ public static partial class MenuScene
         ui.TodaysMatches = BuildTodaysMatches(frame, ui);
         ui.EndGame = BuildEndGame(frame, ui, content);
         ui.MatchResults = BuildResults(frame, ui);
-        ui.Leaderboard = BuildTable(frame, ui);
+        ui.Leaderboard = BuildTable(frame, ui, content);
         ui.NextSeason = BuildNextSeason(frame, ui);
         ui.History = BuildHistory(frame, ui);
 
@@ -215,10 +218,12 @@ public static partial class MenuScene
         "ATTACKING",
         "Hold the mouse button and drag: your runner, in the red notched ring, runs that way.",
         "Let go to pass to the team-mate in the dashed ring. Nobody lit? The ball stays with you.",
+        "Tackled? The ball goes to a team-mate by itself: the play ends when your last runner is down.",
         "Run the ball into the far end zone for a touchdown: 6 points.",
         "DEFENDING",
         "Drag to steer your defender on the yellow diamond into the ball holder,",
-        "who stands in the violet double ring. Tackle every attacker before one scores.",
+        "who stands in the violet double ring. A tackled holder's ball goes to another attacker:",
+        "the play ends when the last one is down. \"Your tackle!\" says a stop was yours.",
         "KEYS",
         "WASD or the arrow keys steer, Space passes, Esc pauses. A gamepad works too.",
     ];
@@ -228,7 +233,7 @@ public static partial class MenuScene
     {
         var card = Overlay("HowToPlayCard", root, 215);
         var frame = Frame("HowToPlayFrame", card);
-        var panel = Panel("HowToPlayPanel", frame, 150, 80, 980, 560, PanelColor, 20f);
+        var panel = Panel("HowToPlayPanel", frame, 150, 36, 980, 648, PanelColor, 20f);
         Panel("HowToPlayStripe", panel, 0, 0, 980, 8, AccentColor, 4f);
         Label("HowToPlayTitle", panel, "HOW TO PLAY", 40, 24, 900, 50, 36, AccentColor, TextAlignment.Left);
         var y = 92f;
@@ -241,11 +246,11 @@ public static partial class MenuScene
                 y += 10f;
             }
 
-            Label($"HowToPlayLine{i}", panel, line, 40, y, 900, 36, header ? 22 : 21, header ? MutedColor : TextColor, TextAlignment.Left);
-            y += 40f;
+            Label($"HowToPlayLine{i}", panel, line, 40, y, 900, 34, header ? 22 : 21, header ? MutedColor : TextColor, TextAlignment.Left);
+            y += 38f;
         }
 
-        ui.HowToPlayClose = MakeButton("HowToPlayCloseButton", panel, "GOT IT", 720, 480, 220, 60, AccentColor, BackgroundColor, 26);
+        ui.HowToPlayClose = MakeButton("HowToPlayCloseButton", panel, "GOT IT", 720, 568, 220, 60, AccentColor, BackgroundColor, 26);
         ui.HowToPlayClose.IsDefault = true;
         ui.HowToPlayClose.IsCancel = true;
         card.SetActive(false);
@@ -272,6 +277,12 @@ public static partial class MenuScene
         ui.TodayWeekText = Label("WeekHeader", list, "WEEK 1", 32, 20, 676, 44, 30, AccentColor, TextAlignment.Left);
         Label("FixturesCaption", list, "TODAY'S MATCHES", 32, 62, 676, 28, 18, MutedColor, TextAlignment.Left);
         ui.DifficultyText = Label("DifficultyLabel", list, DifficultyLabel.Text(Difficulty.Normal), 360, 62, 348, 28, 18, MutedColor, TextAlignment.Right);
+
+        // Over the caption, shown only while the league's file cannot be saved: why PLAY is off.
+        var notice = Panel("LeagueNoticePanel", list, 24, 58, 692, 50, PanelColor, 0f);
+        ui.LeagueNotice = Label("LeagueNotice", notice, "", 8, 0, 676, 50, 17, AccentColor, TextAlignment.Left);
+        ui.LeagueNotice.Overflow = TextOverflow.Wrap;
+        notice.SetActive(false);
         for (var k = 0; k < FixturesPerWeek; k++)
         {
             var y = 112 + (k * 116);
@@ -286,10 +297,6 @@ public static partial class MenuScene
         Label("UpgradeCaption", shop, "Each level adds 1% for your team", 28, 62, 364, 28, 18, MutedColor, TextAlignment.Left);
         ui.Range = UpgradeCard("Range", shop, "PASS RANGE", 112);
         ui.Speed = UpgradeCard("Speed", shop, "RUN SPEED", 256);
-
-        // Under the cards: why PLAY is off while the league's file cannot be saved; empty otherwise.
-        ui.LeagueNotice = Label("LeagueNotice", shop, "", 28, 392, 364, 96, 18, AccentColor, TextAlignment.Left);
-        ui.LeagueNotice.Overflow = TextOverflow.Wrap;
 
         ui.ShowTable = MakeButton("TableButton", screen, "TABLE", 820, 580, 150, 110, SecondaryButtonColor, TextColor, 26);
         ui.Play = MakeButton("PlayButton", screen, "PLAY", 990, 580, 250, 110, AccentColor, BackgroundColor, 42);
@@ -356,32 +363,55 @@ public static partial class MenuScene
         return screen;
     }
 
-    private static SceneObject BuildTable(SceneObject frame, MenuUI ui)
+    private static SceneObject BuildTable(SceneObject frame, MenuUI ui, GameContent content)
     {
         var screen = Screen("Leaderboard", frame);
         var panel = Panel("TablePanel", screen, 40, 96, 760, 600, PanelColor, 20f);
         Label("TableHeader", panel, "LEAGUE TABLE", 28, 14, 500, 44, 30, AccentColor, TextAlignment.Left);
-        const float nameX = 84, forX = 420, againstX = 530, pointsX = 650;
+
+        // Played, won, drawn, lost, for, against and the difference beside the points, each column's heading over it.
+        const float nameX = 84, nameWidth = 224;
+        (string Name, string Heading, float X, float Width)[] columns =
+        [
+            ("Played", "P", 310, 40), ("Won", "W", 350, 40), ("Drawn", "D", 390, 40), ("Lost", "L", 430, 40),
+            ("For", "FOR", 474, 64), ("Against", "AGAINST", 538, 90), ("Difference", "+/-", 628, 58), ("Points", "PTS", 686, 56),
+        ];
         Label("ColRank", panel, "#", 28, 62, 48, 28, 18, MutedColor, TextAlignment.Center);
-        Label("ColTeam", panel, "TEAM", nameX, 62, 300, 28, 18, MutedColor, TextAlignment.Left);
-        Label("ColFor", panel, "FOR", forX, 62, 100, 28, 18, MutedColor, TextAlignment.Center);
-        Label("ColAgainst", panel, "AGAINST", againstX, 62, 110, 28, 18, MutedColor, TextAlignment.Center);
-        Label("ColPoints", panel, "PTS", pointsX, 62, 80, 28, 18, MutedColor, TextAlignment.Center);
+        Label("ColTeam", panel, "TEAM", nameX, 62, nameWidth, 28, 18, MutedColor, TextAlignment.Left);
+        foreach (var c in columns)
+        {
+            Label($"Col{c.Name}", panel, c.Heading, c.X, 62, c.Width, 28, 18, MutedColor, TextAlignment.Center);
+        }
+
         for (var i = 0; i < ContentLoader.LeagueSize; i++)
         {
-            var y = 96 + (i * 60);
-            var row = Panel($"Row{i}", panel, 16, y, 728, 52, LeaderboardManager.RowColor, 10f);
-            Label($"RowRank{i}", row, (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 12, 0, 48, 52, 22, AccentColor, TextAlignment.Center);
+            var y = 96 + (i * 58);
+            var row = Panel($"Row{i}", panel, 16, y, 728, 50, LeaderboardManager.RowColor, 10f);
+            Label($"RowRank{i}", row, (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 12, 0, 48, 50, 22, AccentColor, TextAlignment.Center);
+            Text Cell(int column, float size, Color colour)
+            {
+                var c = columns[column];
+                return Label($"Row{c.Name}{i}", row, "0", c.X - 16, 0, c.Width, 50, size, colour, TextAlignment.Center);
+            }
+
             ui.TableRows.Add(new LeaderboardUnit
             {
                 row = i + 1,
-                teamName = Label($"RowTeam{i}", row, "", nameX - 16, 0, 320, 52, 22, TextColor, TextAlignment.Left),
-                pa = Label($"RowFor{i}", row, "0", forX - 16, 0, 100, 52, 22, TextColor, TextAlignment.Center),
-                pc = Label($"RowAgainst{i}", row, "0", againstX - 16, 0, 110, 52, 22, TextColor, TextAlignment.Center),
-                point = Label($"RowPoints{i}", row, "0", pointsX - 16, 0, 80, 52, 24, AccentColor, TextAlignment.Center),
+                teamName = Label($"RowTeam{i}", row, "", nameX - 16, 0, nameWidth, 50, 22, TextColor, TextAlignment.Left),
+                played = Cell(0, 21, TextColor),
+                won = Cell(1, 21, TextColor),
+                drawn = Cell(2, 21, TextColor),
+                lost = Cell(3, 21, TextColor),
+                pa = Cell(4, 21, TextColor),
+                pc = Cell(5, 21, TextColor),
+                difference = Cell(6, 21, TextColor),
+                point = Cell(7, 24, AccentColor),
                 background = row.GetBehaviour<Image>(),
             });
         }
+
+        // Why a team on the user's points may stand above him: nothing but the points, then the league's own order.
+        Label("TableNote", panel, LeaderboardManager.RankingNote(content.Teams), 28, 562, 704, 30, 16, MutedColor, TextAlignment.Left);
 
         // The aside makes way for the next-season panel at the season's close.
         var aside = Screen("TableAside", screen);

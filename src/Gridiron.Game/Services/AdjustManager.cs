@@ -80,7 +80,9 @@ public sealed class AdjustManager : Behaviour
         }
         else
         {
-            log.Error($"Could not resolve all Firebase dependencies: {status}");
+            // The status alone does not say what is missing: the local stand-in says what and where.
+            var why = analytics is LocalAnalytics { Problem: { } problem } ? $" ({problem})" : "";
+            log.Error($"Could not resolve all Firebase dependencies: {status}{why}");
         }
     }
 

@@ -4,6 +4,8 @@ using Gridiron.Engine.UI;
 namespace Gridiron.Game.Services;
 
 /// <summary>Fills a container with one copy of a template image per picture of a list.</summary>
+// Kept name: CreateObj and its fields are the developer aid's own set, as the scenes give them: PP, temp, parent,
+// and colorList and colorNo, which nothing reads.
 public sealed class CreateObj : Behaviour
 {
     /// <summary>The template image that is copied.</summary>

@@ -6,6 +6,7 @@ using Gridiron.Engine.Services;
 namespace Gridiron.Game.Services;
 
 /// <summary>Developer aid: X saves a capture of the screen in the working folder.</summary>
+// Kept name: SS and TakeSS are the screenshot aid's names, as its X key and the "1920" file names are.
 public sealed class SS : Behaviour, IUpdate
 {
     /// <summary>Where the clock comes from (tests set a fixed time).</summary>

@@ -103,6 +103,9 @@ public sealed class LocalAnalytics(LocalEventLog log, string? dataFolder) : IAna
     /// <summary>When set, the check reports this status instead of looking.</summary>
     public DependencyStatus? ForcedStatus { get; set; }
 
+    /// <summary>What the last check found wrong, and where, in words for the log; null when nothing was.</summary>
+    public string? Problem { get; private set; }
+
     /// <inheritdoc/>
     public object DefaultInstance => app;
 
@@ -128,21 +131,20 @@ public sealed class LocalAnalytics(LocalEventLog log, string? dataFolder) : IAna
 
         if (dataFolder is null)
         {
+            Problem = "no data folder was given, so analytics are not recorded";
             return DependencyStatus.UnavailableMissing;
         }
 
         try
         {
             Directory.CreateDirectory(dataFolder);
+            Problem = null;
             return DependencyStatus.Available;
         }
-        catch (UnauthorizedAccessException)
+        catch (Exception e) when (e is UnauthorizedAccessException or IOException)
         {
-            return DependencyStatus.UnavailablePermission;
-        }
-        catch (IOException)
-        {
-            return DependencyStatus.UnavailableOther;
+            Problem = $"the data folder {dataFolder} cannot be made ({e.Message.ReplaceLineEndings(" ")}), so analytics are not recorded";
+            return e is UnauthorizedAccessException ? DependencyStatus.UnavailablePermission : DependencyStatus.UnavailableOther;
         }
     });
 

@@ -18,6 +18,7 @@ public static class ServiceSetup
 
         if (s.Get<IAttributionSdk>() is null)
         {
+            // Kept name: the three stand-ins' record files, as a player finds them in the data folder.
             s.Register<IAttributionSdk>(new LocalAttribution(new LocalEventLog(dir is null ? null : Path.Combine(dir, "attribution.jsonl"))));
         }
 

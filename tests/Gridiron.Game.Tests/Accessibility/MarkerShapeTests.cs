@@ -32,12 +32,14 @@ public sealed class MarkerShapeTests
         Assert.Equal(holder.whiteColor, lit!.circleImage!.Color);
         Assert.Equal(GroundMarkerPattern.Dashed, lit.circleImage.Pattern);
 
-        // The receiver's ring is the one that draws the eye: well wider than the holder's.
-        t.RunFrames(1);
-        if (lit.circleImage.SceneObject.ActiveSelf)
-        {
-            Assert.True(lit.circleImage.Radius > holder.circleImage.Radius * 1.3f, $"the receiver's ring ({lit.circleImage.Radius}) is no wider than the holder's ({holder.circleImage.Radius})");
-        }
+        // The receiver's ring is the one that draws the eye: well wider than the holder's. A ring lit by the
+        // highlight's check takes its size at the next frame's pulse, by which time the check may have lit another
+        // team-mate, so the lit ring is judged whichever team-mate wears it.
+        var holderRadius = holder.circleImage.Radius;
+        Assert.True(
+            t.RunUntil(() => roster.ballCarriers.Any(c => c != holder && c.circleImage!.SceneObject.ActiveSelf && c.circleImage.Radius > holderRadius * 1.3f), 1f),
+            $"no lit receiver's ring grew wider than the holder's ({holderRadius})");
+        Assert.Equal(holderRadius, holder.circleImage.Radius);
     }
 
     [Fact]

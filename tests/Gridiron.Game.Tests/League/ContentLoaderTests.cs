@@ -19,6 +19,24 @@ public sealed class ContentLoaderTests : IDisposable
 
     public void Dispose() => Directory.Delete(dir, recursive: true);
 
+    [Theory]
+    [InlineData("Gridiron.app/Contents/MacOS", false, "Gridiron.app/Contents/Resources/content")]
+    [InlineData("Gridiron.app/Contents/MacOS/", false, "Gridiron.app/Contents/Resources/content")]
+    [InlineData("Gridiron.app/Contents/MacOS", true, "Gridiron.app/Contents/MacOS/content")]
+    [InlineData("gridiron-linux/MacOS", false, "gridiron-linux/MacOS/content")]
+    [InlineData("gridiron-linux", false, "gridiron-linux/content")]
+    public void ContentDirectoryOf_FindsTheBundlesResources_OnlyForAGameInContentsMacOSWithNoContentBeside(string game, bool contentBeside, string expected)
+    {
+        var gameDirectory = Path.Combine(dir, game);
+        Directory.CreateDirectory(gameDirectory);
+        if (contentBeside)
+        {
+            Directory.CreateDirectory(Path.Combine(gameDirectory, "content"));
+        }
+
+        Assert.Equal(Path.GetFullPath(Path.Combine(dir, expected)), Path.GetFullPath(GameSetup.ContentDirectoryOf(gameDirectory)));
+    }
+
     [Fact]
     public void LoadContent_GivesEightTeamsUserFirstAndEveryRank_WhenShippedContent()
     {

@@ -26,11 +26,11 @@ public sealed class LeagueRecordsTests : IDisposable
         repo.Setup();
 
         Assert.Same(first, repo.GetUnit("A"));
-        Assert.Equal(1, log.Count("ADuplicate"));
+        Assert.Equal(1, log.Count("A Duplicate: the team table lists this name more than once; the first is used"));
         Assert.Equal(["A", "B", "A"], repo.GetFullTeamList());
         Assert.Equal(30, rewards.GetUnit(3)!.diamond);
         Assert.Equal(30, rewards.GetUnit(3)!.diamond);
-        Assert.Equal(1, log.Count("3Duplicate"));
+        Assert.Equal(1, log.Count("3 Duplicate: the rank reward table lists this rank more than once; the first is used"));
     }
 
     [Fact]

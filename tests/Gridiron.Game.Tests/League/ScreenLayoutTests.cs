@@ -48,8 +48,13 @@ public sealed class ScreenLayoutTests
             Assert.Contains(items, i => i.Source is Button);
         }
 
-        // Back on today's matches: the long name gives way to an ellipsis, the others show in full where there is room.
+        // The how-to-play card over today's matches: every line and its button inside the card.
         flow.OpenTodaysMatches();
+        t.Press("HowToPlayButton");
+        Assert.Contains(Whole(t.Host, $"how to play at {width}x{height}", t.Host.Find("HowToPlayCard")), i => i.Source is Button b && b.SceneObject.Name == "HowToPlayCloseButton");
+        t.Press("HowToPlayCloseButton");
+
+        // Back on today's matches: the long name gives way to an ellipsis, the others show in full where there is room.
         var names = Whole(t.Host, "today's matches").Where(i => i.Kind == UIDrawKind.Text).Select(i => i.Text).ToList();
         Assert.Contains(names, n => n!.StartsWith("Northern", StringComparison.Ordinal) && n.EndsWith(TextFitter.Ellipsis, StringComparison.Ordinal));
         if (width >= 1280 && height >= 720)
@@ -92,10 +97,17 @@ public sealed class ScreenLayoutTests
 
     // Checks the frame's draw list: every button inside the window and hit where it is drawn, every text (as the
     // renderer would place it) inside the window and inside the nearest panel or button around it.
-    private static List<UIDrawItem> Whole(GameHost host, string what)
+    private static List<UIDrawItem> Whole(GameHost host, string what, SceneObject? within = null)
     {
         var items = new List<UIDrawItem>();
         host.UI.CollectDrawList(items);
+
+        // An overlay open over a screen: only what it holds is checked, the screen under it is covered.
+        if (within is not null)
+        {
+            items.RemoveAll(i => !IsUnder(((UIElement)i.Source).SceneObject, within));
+        }
+
         var size = host.Input.ScreenSize;
         var window = new UIRect(0, 0, size.X, size.Y);
         var measure = host.UI.TextMeasurer;
@@ -143,4 +155,17 @@ public sealed class ScreenLayoutTests
         Assert.True(
             inner.Left >= outer.Left - 1f && inner.Top >= outer.Top - 1f && inner.Right <= outer.Right + 1f && inner.Bottom <= outer.Bottom + 1f,
             $"{what}: {inner} is not inside {outer}");
+
+    private static bool IsUnder(SceneObject o, SceneObject root)
+    {
+        for (var p = o; p is not null; p = p.Parent)
+        {
+            if (ReferenceEquals(p, root))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
 }

@@ -95,6 +95,39 @@ public sealed class WeekResultsTests
         Assert.Equal(["Top", "Late", "Early", "Low"], LeaderboardManager.Rank(repo).Select(u => u.name));
     }
 
+    // Three weeks played (a win, a draw, a loss): every row's played, won, drawn and lost add up to its points and its
+    // difference to its for and against; the ranking is the points' alone, and the line under the table says so.
+    [Fact]
+    public void Table_ShowsPlayedWonDrawnLostAndDifference_ThatAddUpToThePoints()
+    {
+        using var t = new GameTestHost().StartMenu();
+        foreach (var (home, away) in new[] { (12, 6), (6, 6), (0, 12) })
+        {
+            t.PlayMatch(home, away);
+            t.ContinueThroughScreens();
+        }
+
+        t.Press("TableButton");
+        var rows = Enumerable.Range(0, 8).Select(i => new
+        {
+            Team = t.Label($"RowTeam{i}"),
+            Cells = new[] { "Played", "Won", "Drawn", "Lost", "For", "Against", "Points" }.Select(c => int.Parse(t.Label($"Row{c}{i}"), System.Globalization.CultureInfo.InvariantCulture)).ToArray(),
+            Difference = t.Label($"RowDifference{i}"),
+        }).ToList();
+        var user = rows.Single(r => r.Team == TeamUnit.UserTeamName);
+        Assert.Equal([3, 1, 1, 1, 18, 24, 4], user.Cells);
+        Assert.Equal("-6", user.Difference);
+        foreach (var r in rows)
+        {
+            var (p, w, d, l, pf, pa, pts) = (r.Cells[0], r.Cells[1], r.Cells[2], r.Cells[3], r.Cells[4], r.Cells[5], r.Cells[6]);
+            Assert.True(p == 3 && w + d + l == p && (3 * w) + d == pts, $"{r.Team}: {string.Join(" ", r.Cells)}");
+            Assert.Equal(pf > pa ? $"+{pf - pa}" : (pf - pa).ToString(System.Globalization.CultureInfo.InvariantCulture), r.Difference);
+        }
+
+        Assert.Equal(LeaderboardManager.Rank(t.Content!.Teams).Select(u => u.name), rows.Select(r => r.Team));
+        Assert.Equal("Ranked by points alone; on equal points, Your Team ranks below the others.", t.Label("TableNote"));
+    }
+
     [Fact]
     public void SetLeaderboard_FillsRowsAndHighlightsUser()
     {
@@ -123,6 +156,7 @@ public sealed class WeekResultsTests
         { 0, 0, "DEUCE!", new Color(180, 155, 42), 0 },
         { 12, 12, "DEUCE!", new Color(180, 155, 42), 20 },
         { 17, 30, "YOU LOSE!", new Color(194, 22, 19), 40 },
+        { -12, 0, "YOU LOSE!", new Color(194, 22, 19), 0 }, // a score below zero pays nothing, never takes
     };
 
     [Theory]

@@ -54,6 +54,29 @@ public sealed class FirstRunGuideTests
         }
     }
 
+    // Each side's countdowns take turns: what to do, what a tackle does (the ball goes on; the last one ends it), then
+    // the play call and the moves.
+    [Fact]
+    public void Countdowns_TakeTurns_WithWhatATackleDoes()
+    {
+        using var t = new GameTestHost();
+        t.Host.Services.Register<IGameSettings>(new Settings(true));
+        t.Host.RegisterScene(GameSetup.MatchScene, h => MatchScene.Build(h, t.Content!, new MatchTuning { FirstSide = SideManager.Offence }));
+        t.Load(GameSetup.MatchScene);
+        var hint = t.Host.Find("Hint")!.GetBehaviour<Text>()!;
+        var seen = new List<string>();
+        for (var play = 0; play < 5; play++)
+        {
+            Assert.True(t.RunUntil(() => TimeManager.instance!.countdownIsRunning, 8f), $"no countdown {play + 1}");
+            t.RunFrames(1);
+            seen.Add(hint.Value);
+            Assert.True(t.RunUntil(() => !TimeManager.instance!.countdownIsRunning, 5f));
+            EndThePlay(t, SideManager.instance!.currentSide);
+        }
+
+        Assert.Equal([PlayHints.AttackHint, PlayHints.DefenceHint, PlayHints.AttackTackleHint, PlayHints.DefenceTackleHint, PlayHints.AttackCallHint], seen);
+    }
+
     [Fact]
     public void HowToPlayCard_OpensOverTheMenu_HoldsItsButtons_AndClosesAgain()
     {

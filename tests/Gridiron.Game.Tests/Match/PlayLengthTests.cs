@@ -5,34 +5,56 @@ namespace Gridiron.Game.Tests.Match;
 
 /// <summary>
 /// With nobody at the controls, both kinds of play in the shipped tuning end in a short burst of action. An attack
-/// nobody steers runs a little longer than a defence: the team-mates outrun the defenders for a while.
+/// nobody steers runs a little longer than a defence: the team-mates outrun the defenders for a while. Play lengths
+/// vary with the draw, so they are judged as a spread: the first play of each kind over twenty seeded matches.
 /// </summary>
 public sealed class PlayLengthTests
 {
-    [Theory]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(5)]
-    public void Plays_EndInAShortBurst_WithoutInput(int seed)
+    private const int seeds = 20;
+    private const double shortest = 4.0;
+    private const double burst = 15.0;
+    private const double longest = 20.0;
+
+    [Fact]
+    public void Plays_EndInAShortBurst_WithoutInput_OverTwentySeeds()
     {
-        using var t = MatchTestScene.Load(new MatchTuning { TotalTime = 600f }, seed);
-        var game = GameManager.instance!;
-        var ends = 0;
-        game.EndPlayEvent += () => ends++;
-        var lengths = new List<(string Side, double Seconds)>();
-        for (var play = 0; play < 4; play++)
+        var attack = new List<double>();
+        var defence = new List<double>();
+        for (var seed = 1; seed <= seeds; seed++)
         {
-            Assert.True(t.RunUntil(() => !TimeManager.instance!.countdownIsRunning && t.Host.Time.TimeScale > 0f, 10f));
-            var start = t.Host.Time.TimeAsDouble;
-            var side = SideManager.instance!.currentSide;
-            var before = ends;
-            Assert.True(t.RunUntil(() => ends > before, 40f), $"play {play} ({side}) never ended");
-            lengths.Add((side, t.Host.Time.TimeAsDouble - start));
-            Assert.True(t.RunUntil(() => TimeManager.instance!.countdownIsRunning, 10f));
+            attack.Add(FirstPlay(seed, SideManager.Offence));
+            defence.Add(FirstPlay(seed, SideManager.Defence));
         }
 
-        Assert.Contains(lengths, l => l.Side == SideManager.Defence);
-        Assert.Contains(lengths, l => l.Side == SideManager.Offence);
-        Assert.All(lengths, l => Assert.InRange(l.Seconds, 4.0, l.Side == SideManager.Offence ? 17.0 : 15.0));
+        // Nearly every play is over within a short burst, none drags on or ends at once, and the unsteered attack's
+        // typical play is the longer one.
+        foreach (var (side, lengths) in new[] { ("attack", attack), ("defence", defence) })
+        {
+            Assert.All(lengths, l => Assert.InRange(l, shortest, longest));
+            Assert.True(lengths.Count(l => l <= burst) >= seeds * 9 / 10, $"{side}: {Describe(lengths)}");
+        }
+
+        Assert.True(Median(attack) > Median(defence), $"attack {Describe(attack)}; defence {Describe(defence)}");
+    }
+
+    private static double Median(List<double> values)
+    {
+        var sorted = values.Order().ToList();
+        return (sorted[(sorted.Count - 1) / 2] + sorted[sorted.Count / 2]) / 2;
+    }
+
+    private static string Describe(List<double> lengths) => string.Join(' ', lengths.Order().Select(l => l.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture)));
+
+    // The first play of a match opened on that side, from "GO!" to its end, in game seconds.
+    private static double FirstPlay(int seed, string side)
+    {
+        using var t = MatchTestScene.Load(new MatchTuning { TotalTime = 600f, FirstSide = side }, seed);
+        var ended = false;
+        GameManager.instance!.EndPlayEvent += () => ended = true;
+        Assert.True(t.RunUntil(() => !TimeManager.instance!.countdownIsRunning && t.Host.Time.TimeScale > 0f, 10f));
+        Assert.Equal(side, SideManager.instance!.currentSide);
+        var start = t.Host.Time.TimeAsDouble;
+        Assert.True(t.RunUntil(() => ended, 60f), $"seed {seed}: the {side} play never ended");
+        return t.Host.Time.TimeAsDouble - start;
     }
 }

@@ -3,6 +3,7 @@ using Gridiron.Engine.Rendering;
 using Gridiron.Engine.Scene;
 using Gridiron.Engine.Services;
 using Gridiron.Game.Match;
+using Gridiron.Game.Players;
 using Gridiron.Game.Possession;
 using Gridiron.Game.Presentation;
 using Gridiron.Game.Scenes;
@@ -98,6 +99,73 @@ public sealed class PlayMomentsTests
         Assert.False(callouts.scoreCard.ActiveSelf);
     }
 
+    // Defending, each tackle says whose it was; the last one's banner says it too. Attacking, a tackle with team-mates
+    // left says the ball goes on to one of them, and the last runner's banner says the play is over.
+    [Theory]
+    [InlineData(SideManager.Defence, "user", PlayCallouts.YourTackleText, PlayCallouts.YourLastTackleLine)]
+    [InlineData(SideManager.Defence, "team-mate", PlayCallouts.MateTackleText, PlayCallouts.MateLastTackleLine)]
+    [InlineData(SideManager.Offence, "defender", PlayCallouts.HandOffText, PlayCallouts.LastRunnerLine)]
+    public void Tackles_SayWhoMadeThem_AndTheLastOnesBannerToo(string side, string tackler, string callout, string bannerLine)
+    {
+        using var t = StartedPlay(side, out _);
+        var callouts = t.Host.FindBehaviour<PlayCallouts>()!;
+        var defenders = t.Host.FindBehaviour<DefenderManager>()!;
+        SceneObject By() => tackler == "user" ? defenders.userDefender!.SceneObject : defenders.defenders[0].SceneObject;
+
+        TackleTheHolder(t, side, By);
+        Assert.Equal(callout, callouts.callout!.Value);
+        Assert.False(callouts.banner!.ActiveSelf);
+
+        // The next holder is the last one left: his tackle ends the play, and the banner says whose it was.
+        Assert.True(t.RunUntil(() => Holder(side) is not null, 2f), "the ball was never handed on");
+        LeaveOnlyTheHolder(side);
+        t.RunFor(callouts.calloutTime + 0.1f);
+        TackleTheHolder(t, side, By);
+        Assert.True(t.RunUntil(() => callouts.banner.ActiveSelf, 1f), "no banner after the last tackle");
+        Assert.Equal((PlayCallouts.TackledText, bannerLine), (callouts.bannerTitle!.Value, callouts.bannerLine!.Value));
+        Assert.Equal(string.Empty, callouts.callout.Value);
+    }
+
+    private static Gridiron.Engine.Scene.Behaviour? Holder(string side) => side == SideManager.Defence
+        ? CarrierAIManager.instance!.GetCurrentCarrier() is { } c && c.IsCarryingBall() ? c : null
+        : CarrierManager.instance!.GetCurrentCarrier() is { } u && u.IsCarryingBall() ? u : null;
+
+    private static void LeaveOnlyTheHolder(string side)
+    {
+        if (side == SideManager.Defence)
+        {
+            CarrierAIManager.instance!.ballCarriers.RemoveAll(c => !c.IsCarryingBall());
+        }
+        else
+        {
+            CarrierManager.instance!.ballCarriers.RemoveAll(c => !c.IsCarryingBall());
+        }
+    }
+
+    // Keeps the tackler beside the holder until the contact brings him down (attacking, the computer's defenders may
+    // have brought him down already).
+    private static void TackleTheHolder(GameTestHost t, string side, Func<SceneObject> tackler)
+    {
+        if (Holder(side) is not { } holder)
+        {
+            return;
+        }
+        Assert.True(
+            t.RunUntil(
+                () =>
+                {
+                    if (Holder(side) != holder)
+                    {
+                        return true;
+                    }
+
+                    tackler().Position = holder.Position + new Vector3(0.6f, 0f, 0f);
+                    return false;
+                },
+                2f),
+            $"the {side} holder was never tackled");
+    }
+
     [Fact]
     public void ScoreCard_KeepsItsTextWhileTheScoreStands_AndShowsANewScoreAtOnce()
     {
@@ -121,8 +189,7 @@ public sealed class PlayMomentsTests
         var t = MatchTestScene.Load(new MatchTuning { FirstSide = side });
         sounds = new SoundLog();
         t.Host.Services.Register<ISoundCues>(sounds);
-        var roster = CarrierManager.instance!;
-        Assert.True(t.RunUntil(() => roster.GetCurrentCarrier() is { } c && c.IsCarryingBall(), 6f), "the ball was never handed out");
+        Assert.True(t.RunUntil(() => Holder(side) is not null, 6f), "the ball was never handed out");
         return t;
     }
 

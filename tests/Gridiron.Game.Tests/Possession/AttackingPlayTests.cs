@@ -1,6 +1,6 @@
 using System.Numerics;
-using Gridiron.Engine.Scene;
 using Gridiron.Game.Match;
+using Gridiron.Game.Players;
 using Gridiron.Game.Possession;
 using Gridiron.Game.Scenes;
 using Gridiron.Game.Tests.Harness;
@@ -19,6 +19,12 @@ public sealed class AttackingPlayTests
         using var t = OffencePlay();
         var roster = CarrierManager.instance!;
         Assert.True(t.RunUntil(() => roster.currentCarrier is not null, 6f), "the ball was never handed out");
+
+        // The defenders are held where they stand (as the end of a play holds them), so no tackle can take the ball
+        // before the pass: the play below always reaches its pass.
+        var defenders = DefenderManager.instance!.defenders;
+        Assert.NotEmpty(defenders);
+        defenders.ForEach(d => d.EndPlay());
         var holder = roster.currentCarrier!;
         var ball = roster.ball!;
         Assert.Same(holder, ball.carrier);
@@ -40,17 +46,20 @@ public sealed class AttackingPlayTests
         Assert.True(mates.Select((m, i) => Vector3.Distance(m.Position, startPositions[i])).Max() > 0.5f, "the team-mates wander");
         Assert.All(mates, m => Assert.True(m.navMeshAgent!.Destination.Z > start.Z, "wander points lie ahead of the holder"));
 
-        // Face the nearest team-mate and lift the finger: the ball leaves the holder for him.
-        var target = mates.OrderBy(m => Vector3.DistanceSquared(m.Position, holder.Position)).First();
-        if (holder.IsCarryingBall())
-        {
-            var toMate = (target.Position - holder.Position) with { Y = 0f };
-            holder.SceneObject.Rotation = MathUtil.LookRotation(toMate, Vector3.UnitY);
-            holder.radius = toMate.Length() + 1f;
-            t.Host.Input.SetPointer(false, t.Host.Input.PointerPosition);
-            t.RunFrames(1);
-            Assert.False(holder.IsCarryingBall());
-            Assert.True(t.RunUntil(() => ball.carrier is not null || !ball.IsAlive(), 3f));
-        }
+        // Steer up the field, where the team-mates run, with a pass range that reaches them all: a team-mate's ring
+        // lights up as the receiver, and lifting the finger passes to him.
+        var runner = holder.SceneObject.GetBehaviour<CharacterController>()!;
+        holder.radius = 100f;
+        t.Host.Input.SetPointer(true, (screen / 2f) + new Vector2(0f, -80f));
+        BallCarrier? target = null;
+        Assert.True(t.RunUntil(() => (target = runner.LitReceiver) is not null, 3f), "no team-mate was lit as the receiver");
+        Assert.True(holder.IsCarryingBall());
+        t.Host.Input.SetPointer(false, t.Host.Input.PointerPosition);
+        t.RunFrames(1);
+        Assert.False(holder.IsCarryingBall());
+        Assert.True(t.RunUntil(() => ball.carrier is not null, 3f), "the pass never arrived");
+        Assert.Same(target, ball.carrier);
+        Assert.Same(target, roster.currentCarrier);
+        Assert.True(target!.IsCarryingBall());
     }
 }

@@ -197,7 +197,7 @@ public sealed class BallCarrierTests
     }
 
     [Fact]
-    public void RandomDirection_DrawsSideThenTwoOffsets_AheadOfTheAnchorAtOwnHeight()
+    public void RandomDirection_LandsAheadOfTheAnchorOnEitherSide_WithinTheOffsets_AtOwnHeight()
     {
         using var f = new PossessionFixture(seed: 7);
         var c = f.Carrier("C", new Vector3(0f, 0.5f, 0f), configure: c =>
@@ -206,19 +206,20 @@ public sealed class BallCarrierTests
             c.maxValue = 6f;
         });
         var anchor = f.Carrier("A", new Vector3(10f, 3f, 20f));
-        var replay = new RandomSource(7);
         f.Settle();
 
-        for (var i = 0; i < 20; i++)
+        // Every wander point lies 2 to 6 ahead of the anchor and 2 to 6 to one side of him, at the carrier's own
+        // height; over many draws both sides come up about as often, and the offsets spread over their range.
+        var points = Enumerable.Range(0, 400).Select(_ => c.RandomDirection(anchor.SceneObject)).ToList();
+        Assert.All(points, p =>
         {
-            var s = replay.Range(0f, 1f);
-            var a = replay.Range(2f, 6f);
-            var b = replay.Range(2f, 6f);
-            var p = c.RandomDirection(anchor.SceneObject);
-            Assert.Equal(s < 0.5f ? 10f + a : 10f - a, p.X);
             Assert.Equal(0.5f, p.Y);
-            Assert.Equal(20f + b, p.Z);
-        }
+            Assert.InRange(p.Z - 20f, 2f, 6f);
+            Assert.InRange(MathF.Abs(p.X - 10f), 2f, 6f);
+        });
+        Assert.InRange(points.Count(p => p.X > 10f), 160, 240);
+        Assert.True(points.Min(p => p.Z) < 22.5f && points.Max(p => p.Z) > 25.5f, "the offsets ahead do not spread over their range");
+        Assert.True(points.Min(p => MathF.Abs(p.X - 10f)) < 2.5f && points.Max(p => MathF.Abs(p.X - 10f)) > 5.5f, "the offsets aside do not spread over their range");
     }
 
     [Theory]

@@ -10,6 +10,7 @@ namespace Gridiron.Game.Tests.Soak;
 /// the digests must agree. A fault of this kind shows in some seeds only and picks one of a few results per process,
 /// so several seeds are played three times each.
 /// </summary>
+[Trait("Category", "Soak")]
 public sealed class CrossProcessDeterminismTests : IDisposable
 {
     private const int seeds = 16;

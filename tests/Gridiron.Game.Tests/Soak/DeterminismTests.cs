@@ -5,6 +5,7 @@ using Gridiron.Game.Tests.Harness;
 
 namespace Gridiron.Game.Tests.Soak;
 
+[Trait("Category", "Soak")]
 public sealed class DeterminismTests
 {
     // The match as the game played it before play calls and moves: the bot calls nothing and makes no move.

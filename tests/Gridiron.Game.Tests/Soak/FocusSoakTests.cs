@@ -7,6 +7,7 @@ using Gridiron.Game.Tests.Harness;
 namespace Gridiron.Game.Tests.Soak;
 
 /// <summary>Focus lost and regained at the moments the long soak found troublesome.</summary>
+[Trait("Category", "Soak")]
 public sealed class FocusSoakTests
 {
     [Fact]

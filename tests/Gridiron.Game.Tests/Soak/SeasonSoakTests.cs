@@ -12,6 +12,7 @@ namespace Gridiron.Game.Tests.Soak;
 /// diamonds each end-of-match screen and the season close paid, and the price on each upgrade bought. The match's
 /// rules are checked after every frame.
 /// </summary>
+[Trait("Category", "Soak")]
 public sealed class SeasonSoakTests
 {
     // Short matches keep the season quick; everything else is the shipped game.

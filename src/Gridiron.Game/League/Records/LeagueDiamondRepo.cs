@@ -50,7 +50,7 @@ public sealed class LeagueDiamondRepo
         {
             if (!built.TryAdd(unit.rank, unit))
             {
-                Log?.Warning(unit.rank.ToString(System.Globalization.CultureInfo.InvariantCulture) + "Duplicate");
+                Log?.Warning(unit.rank.ToString(System.Globalization.CultureInfo.InvariantCulture) + " Duplicate: the rank reward table lists this rank more than once; the first is used");
             }
         }
     }

@@ -401,7 +401,7 @@ internal sealed class LeagueRepair
     }
 
     // A week's results are in once its match is played, except the last match's week until it is entered.
-    private static bool Entered(int fixtureWeek, int since, int week, PendingResult? pending) =>
+    internal static bool Entered(int fixtureWeek, int since, int week, PendingResult? pending) =>
         fixtureWeek >= since && fixtureWeek < week && !(pending is { Entered: false } p && p.Week == fixtureWeek);
 
     // The table: the sum of the entered fixtures when all of them are whole, else the saved lines if sound.

@@ -12,6 +12,7 @@ namespace Gridiron.Game.League.Records;
 /// fixtures, the payment counters) are <see cref="LeagueRepair"/>'s; the fields they work out are declared
 /// <see cref="Repair.Derive"/> here.
 /// </remarks>
+// Kept name: the fields' names below are league.json's keys; an old career is read by them.
 public static class LeagueSchema
 {
     /// <summary>The longest team name a save may hold (the content's names are far shorter).</summary>

@@ -30,15 +30,24 @@ namespace Gridiron.Game.League.Records;
 public sealed class LeagueStore
 {
     /// <summary>The file name inside the data folder.</summary>
+    // Kept name: the saved league; a career is found by it.
     public const string FileName = "league.json";
 
     /// <summary>The format this game writes; a file of another (newer) format is not written over.</summary>
     public const int FormatVersion = 1;
 
+    /// <summary>
+    /// The highest format taken for a newer game's: a version beyond it is damage, not a format any game will reach,
+    /// and the file is mended like any other.
+    /// </summary>
+    public const int MaxNewerVersion = 1000;
+
     /// <summary>The preference key holding the number of the last match whose diamonds were paid.</summary>
+    // Kept name: a saved preference key; an old career is read by it.
     public const string PaidMatchKey = "PaidMatch";
 
     /// <summary>The preference key holding the number of the last season whose reward was paid.</summary>
+    // Kept name: a saved preference key; an old career is read by it.
     public const string PaidSeasonKey = "PaidSeason";
 
     /// <summary>The last week of a season.</summary>
@@ -102,6 +111,13 @@ public sealed class LeagueStore
             EnsureLoaded();
             return week;
         }
+    }
+
+    /// <summary>True when that week's results are in the table: played this season and, for the last match's week, entered.</summary>
+    public bool IsEntered(int fixtureWeek)
+    {
+        EnsureLoaded();
+        return LeagueRepair.Entered(fixtureWeek, sinceWeek, week, pending);
     }
 
     /// <summary>The season the table and the fixtures belong to.</summary>
@@ -463,7 +479,7 @@ public sealed class LeagueStore
         var root = JsonSalvage.Read(bytes, out var fault);
 
         // The format first: a newer game's file may hold shapes this game cannot read, and is not this game's to mend.
-        if (root is { Kind: SalvagedKind.Object } && VersionOf(root) is { } version && version > FormatVersion)
+        if (root is { Kind: SalvagedKind.Object } && VersionOf(root) is { } version && version is > FormatVersion and <= MaxNewerVersion)
         {
             file.KeepForSession(string.Create(CultureInfo.InvariantCulture, $"it was written by a newer game, in format {version}; this game reads up to {FormatVersion}"));
             return (null, true, null);

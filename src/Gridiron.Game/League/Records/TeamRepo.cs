@@ -89,9 +89,10 @@ public sealed class TeamRepo
             return;
         }
 
-        unit.point += gainedPoint;
-        unit.pa += inPA;
-        unit.pc += inPC;
+        // Held at the ends of the 32-bit range: a team one win from the top must not turn negative and rank last.
+        unit.point = Saturating.Add(unit.point, gainedPoint);
+        unit.pa = Saturating.Add(unit.pa, inPA);
+        unit.pc = Saturating.Add(unit.pc, inPC);
     }
 
     /// <summary>Sets every team's points, points for and points against to 0; names and looks stay.</summary>
@@ -113,7 +114,7 @@ public sealed class TeamRepo
         {
             if (!built.TryAdd(unit.name, unit))
             {
-                Log?.Warning(unit.name + "Duplicate");
+                Log?.Warning(unit.name + " Duplicate: the team table lists this name more than once; the first is used");
             }
         }
     }

@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
 # Retakes the README's pictures from the real game in a virtual display, driven with xdotool:
 #   docs/menu.png, docs/table.png, docs/attack.png, docs/defence.png, docs/touchdown.png and docs/screenshot.png.
-# Needs Xvfb, xdotool and ImageMagick (import, convert). Usage: docs/take-screenshots.sh [path/to/Gridiron.dll]
+# Needs Xvfb, xdotool and ImageMagick (import, convert). Usage: scripts/take-screenshots.sh [path/to/Gridiron.dll]
 set -euo pipefail
 cd "$(dirname "$0")/.."
 docs=$PWD/docs

@@ -70,6 +70,17 @@ public sealed record ChallengeFigures(
         };
     }
 
+    /// <summary>Equal runs: the same counts, the per-call ones included.</summary>
+    public bool Equals(ChallengeFigures? other) =>
+        other is not null
+        && (Matches, Won, Lost, Drawn, Scored, TouchdownsFor, TouchdownsAgainst, DefencePlays, DefencePlaysTackled)
+            == (other.Matches, other.Won, other.Lost, other.Drawn, other.Scored, other.TouchdownsFor, other.TouchdownsAgainst, other.DefencePlays, other.DefencePlaysTackled)
+        && CallPlays.SequenceEqual(other.CallPlays)
+        && CallTouchdowns.SequenceEqual(other.CallTouchdowns);
+
+    /// <inheritdoc/>
+    public override int GetHashCode() => HashCode.Combine(Matches, Won, TouchdownsFor, TouchdownsAgainst, DefencePlays);
+
     private static int[] Sum(IReadOnlyList<int> a, IReadOnlyList<int> b)
     {
         var sum = new int[a.Count];

@@ -35,6 +35,7 @@ public sealed class PlayCallManager : Behaviour, IUpdate
     public float goalLine = float.PositiveInfinity;
 
     private bool counting;
+    private string[] callTexts = [];
     private PlayCall rowCall;
     private int rowLength;
     private bool readAnnounced;
@@ -109,11 +110,14 @@ public sealed class PlayCallManager : Behaviour, IUpdate
         return true;
     }
 
-    /// <summary>Picks the card beside the picked one (<paramref name="step"/> −1 or +1, wrapping); from none, the last or the first.</summary>
+    /// <summary>
+    /// Picks the card beside the one that stands (<paramref name="step"/> −1 or +1, wrapping): in defence the default
+    /// stands before any pick; in attack, from none, the last or the first.
+    /// </summary>
     public bool PickBeside(int step)
     {
         var offered = Offered;
-        var at = IndexOf(Picked);
+        var at = IndexOf(Standing);
         var next = at < 0 ? (step < 0 ? offered.Length - 1 : 0) : (at + step + offered.Length) % offered.Length;
         return Pick(next);
     }
@@ -212,6 +216,27 @@ public sealed class PlayCallManager : Behaviour, IUpdate
 
     /// <summary>What the countdown says of a read play: "They have read your Deep play".</summary>
     public string ReadHint(PlayCall call) => string.Create(CultureInfo.InvariantCulture, $"They have read your {NameOf(call)} play");
+
+    /// <summary>How the score bar and the replay name a play's call: "Deep play", "Blitz defence"; empty for none. Made once.</summary>
+    public string CallText(PlayCall call)
+    {
+        if (callTexts.Length == 0)
+        {
+            var all = Enum.GetValues<PlayCall>();
+            callTexts = new string[all.Length];
+            foreach (var c in all)
+            {
+                callTexts[(int)c] = c switch
+                {
+                    PlayCall.None => string.Empty,
+                    PlayCall.Chase or PlayCall.Blitz or PlayCall.Cover => NameOf(c) + " defence",
+                    _ => NameOf(c) + " play",
+                };
+            }
+        }
+
+        return (uint)call < (uint)callTexts.Length ? callTexts[(int)call] : string.Empty;
+    }
 
     /// <summary>The call's name as the cards show it ("Deep"); empty for none.</summary>
     public string NameOf(PlayCall call) => call switch

@@ -28,6 +28,8 @@ public sealed partial class CharacterController
     /// <summary>The stamina bar: an arc behind the player, shown while he holds the ball.</summary>
     public GroundMarker? staminaBar;
 
+    private bool cutEnded;
+
     /// <summary>The cut a sidestep would take now: aside from the facing, the way the stick leans, else away from
     /// the nearest computer defender, else towards the middle of the field.</summary>
     public Vector3 SidestepDirection()
@@ -75,13 +77,22 @@ public sealed partial class CharacterController
         }
     }
 
-    // A cut under way moves the holder aside at the cut's speed, his facing kept; false when none runs.
+    // A cut under way moves the holder aside at the cut's speed, his facing kept; false when none runs. The step after
+    // a cut he stands where it left him unless the stick takes him on: the cut's speed does not carry him further.
     private bool CutStep(float deltaTime)
     {
         if (moves is not { Cutting: true } || !ballCarrier.IsAlive() || !ballCarrier.isCarrier || isTouchdown)
         {
+            if (cutEnded && !(inputManager.IsAlive() && inputManager.IsTouching()) && rb.IsAlive())
+            {
+                rb.MovePosition(SceneObject.Root.Position);
+            }
+
+            cutEnded = false;
             return false;
         }
+
+        cutEnded = true;
 
         var root = SceneObject.Root;
         var target = root.Position + (moves.CutDirection * moves.CutSpeed * deltaTime);

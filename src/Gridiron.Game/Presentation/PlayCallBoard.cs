@@ -49,6 +49,11 @@ public sealed class PlayCallBoard : Behaviour, IUpdate
     private PlayCallManager? subscribed;
     private bool dirty = true;
 
+    // The cards' texts are made once, not at every countdown.
+    private readonly Dictionary<PlayCall, string> titlesOf = [];
+    private string? attackCaption;
+    private string? defenceCaption;
+
     /// <inheritdoc/>
     public override void OnStart()
     {
@@ -114,18 +119,6 @@ public sealed class PlayCallBoard : Behaviour, IUpdate
         (defence ? "CALL THE DEFENCE" : "CALL A PLAY") + " — press " + PlayControls.KeyName(PlayAction.CallFirst) + ", "
         + PlayControls.KeyName(PlayAction.CallSecond) + " or " + PlayControls.KeyName(PlayAction.CallThird) + ", or click a card";
 
-    /// <summary>How the score bar names a play's call: "Deep play", "Blitz defence"; empty for none.</summary>
-    public static string CallText(PlayCallManager calls, PlayCall call)
-    {
-        ArgumentNullException.ThrowIfNull(calls);
-        return call switch
-        {
-            PlayCall.None => string.Empty,
-            PlayCall.Chase or PlayCall.Blitz or PlayCall.Cover => calls.NameOf(call) + " defence",
-            _ => calls.NameOf(call) + " play",
-        };
-    }
-
     private void MarkDirty() => dirty = true;
 
     private void Refresh()
@@ -144,17 +137,23 @@ public sealed class PlayCallBoard : Behaviour, IUpdate
             cards[i].NormalColor = picked ? pickedColor : cardColor;
             cards[i].HoverColor = picked ? pickedColor : new Color(40, 50, 78, 235);
             var ink = picked ? pickedTextColor : textColor;
-            SetText(titles, i, manager.NameOf(call).ToUpperInvariant(), ink);
+            if (!titlesOf.TryGetValue(call, out var title))
+            {
+                title = manager.NameOf(call).ToUpperInvariant();
+                titlesOf[call] = title;
+            }
+
+            SetText(titles, i, title, ink);
             SetText(lines, i, manager.LineOf(call), ink);
             SetText(keys, i, PlayControls.KeyName(i switch { 0 => PlayAction.CallFirst, 1 => PlayAction.CallSecond, _ => PlayAction.CallThird }), pickedTextColor);
         }
 
         if (caption.IsAlive())
         {
-            caption.Value = CaptionText(manager.OffersDefence);
+            caption.Value = manager.OffersDefence ? defenceCaption ??= CaptionText(true) : attackCaption ??= CaptionText(false);
         }
 
-        var named = manager.IsOpen ? string.Empty : CallText(manager, manager.Current);
+        var named = manager.IsOpen ? string.Empty : manager.CallText(manager.Current);
         if (callLabel.IsAlive())
         {
             callLabel.Value = named;

@@ -45,10 +45,10 @@ internal static class CallCards
                 cardSize);
             board.cards[i] = card;
             // The card's key, drawn as a key: a light cap with the key's name on it.
-            var cap = UiLayout.Panel(card.SceneObject, "KeyCap", new Vector2(0f, 0f), new Vector2(12f, 12f), new Vector2(34f, 30f), keyCapColor, corner: 6f);
-            board.keys[i] = UiLayout.Label(cap.SceneObject, "Key", string.Empty, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(34f, 30f), 20f, keyInkColor, TextAlignment.Center);
+            var cap = UiLayout.Panel(card.SceneObject, "KeyCap", new Vector2(0f, 0f), new Vector2(12f, 12f), new Vector2(36f, 32f), keyCapColor, corner: 6f);
+            board.keys[i] = UiLayout.Label(cap.SceneObject, "Key", string.Empty, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(36f, 32f), 22f, keyInkColor, TextAlignment.Center);
             board.titles[i] = UiLayout.Label(card.SceneObject, "Title", string.Empty, new Vector2(0.5f, 0.5f), new Vector2(0f, -16f), new Vector2(270f, 46f), 36f, Color.White, TextAlignment.Center);
-            board.lines[i] = UiLayout.Label(card.SceneObject, "Line", string.Empty, new Vector2(0.5f, 0.5f), new Vector2(0f, 28f), new Vector2(270f, 30f), 19f, Color.White, TextAlignment.Center);
+            board.lines[i] = UiLayout.Label(card.SceneObject, "Line", string.Empty, new Vector2(0.5f, 0.5f), new Vector2(0f, 28f), new Vector2(270f, 30f), 22f, Color.White, TextAlignment.Center);
             board.lines[i].Overflow = TextOverflow.Ellipsis;
         }
 

@@ -35,22 +35,22 @@ public sealed record AttackPlan(
 public sealed record PlayCallTuning
 {
     /// <summary>The team-mates spread towards the sidelines, level with the holder.</summary>
-    public AttackPlan Wide { get; init; } = new("Wide", "Receivers spread to the sidelines", 6f, 11f, 0.5f, 4f, 4f, 1f, 1f, 4f);
+    public AttackPlan Wide { get; init; } = new("Wide", "Spread to the sidelines", 6f, 11f, 0.5f, 4f, 4f, 1f, 1f, 4f);
 
     /// <summary>The team-mates race far ahead, close to the holder's line.</summary>
-    public AttackPlan Deep { get; init; } = new("Deep", "Receivers race far up the field", 1f, 4f, 6f, 10f, 4f, 1f, 1f, 5f);
+    public AttackPlan Deep { get; init; } = new("Deep", "Race far up the field", 1f, 4f, 6f, 10f, 4f, 1f, 1f, 5f);
 
     /// <summary>The team-mates stay close and get there fast, for short passes.</summary>
-    public AttackPlan Quick { get; init; } = new("Quick", "Short, fast routes close by", 1.5f, 4f, 1f, 3.5f, 3f, 1f, 1.5f, 0.5f);
+    public AttackPlan Quick { get; init; } = new("Quick", "Short, fast routes", 1.5f, 4f, 1f, 3.5f, 3f, 1f, 1.5f, 0.5f);
 
     /// <summary>The card's line of the defence's default call, the team-mates' usual chase.</summary>
-    public string ChaseLine { get; init; } = "Each team-mate takes a runner";
+    public string ChaseLine { get; init; } = "One on each runner";
 
     /// <summary>The card's line of the call that sends every team-mate at the holder.</summary>
-    public string BlitzLine { get; init; } = "Everyone rushes the ball";
+    public string BlitzLine { get; init; } = "All rush the ball";
 
     /// <summary>The card's line of the call that puts a team-mate on each receiver.</summary>
-    public string CoverLine { get; init; } = "Mark the receivers, you take the ball";
+    public string CoverLine { get; init; } = "Mark the receivers";
 
     /// <summary>How far short of the goal line a called play's receivers wait for the ball.</summary>
     public float ShortOfGoal { get; init; } = 3f;

@@ -55,7 +55,8 @@ public sealed class NoviceBotTests
     public void Novice_LetsGoOnlyForATeamMateSeenLitLongEnough_WhenAttacking()
     {
         // A long wait, so a pass that did not wait shows: a receiver is often lit for a few tenths of a second anyway.
-        var patient = novice with { LitBeforePass = 0.8f };
+        // The usual routes, uncalled, and no moves: the pass alone is under test.
+        var patient = novice.Plain() with { LitBeforePass = 0.8f };
         var passes = 0;
         for (var seed = 1; seed <= 8 && passes < 3; seed++)
         {

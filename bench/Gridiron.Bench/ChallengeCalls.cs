@@ -82,7 +82,7 @@ internal static class ChallengeCalls
         Console.WriteLine($"compare: {variants.Count} more cells on Normal, {runs.Count} matches");
         var results = new ConcurrentDictionary<(int, int), ChallengeFigures>();
         Parallel.ForEach(runs, new ParallelOptions { MaxDegreeOfParallelism = jobs }, run =>
-            results[(run.i, run.Seed)] = ChallengeMeasure.PlayOne(run.Seed, run.v.Profile, Difficulty.Normal, bot: run.v.Bot));
+            results[(run.i, run.Seed)] = ChallengeMeasure.PlayOne(run.Seed, run.v.Profile, Difficulty.Normal, plays: run.v.Bot));
 
         Console.WriteLine();
         Console.WriteLine("| profile | on Normal | won | touchdowns for / against per match | margin per match | attacking plays scored |");

@@ -27,8 +27,16 @@ internal sealed class OwnDisplay : IDisposable
 {
     private readonly Process server;
 
+    /// <summary>The screen's width in pixels (what a fullscreen window fills).</summary>
+    public int Width { get; }
+
+    /// <summary>The screen's height in pixels.</summary>
+    public int Height { get; }
+
     public OwnDisplay(int width = 1920, int height = 1280)
     {
+        Width = width;
+        Height = height;
         var number = 120;
         while (File.Exists($"/tmp/.X11-unix/X{number}") || File.Exists($"/tmp/.X{number}-lock"))
         {

@@ -36,6 +36,19 @@ public class MenuSettingsWindowTests
             game.Tap("Left"); // the focus is on the last row clicked: screen shake back on
             open = game.WaitFor(l => l.Overlay.Any(o => o.Name == "Screen shake" && o.Text == "On"), "the arrow key to turn the shake on");
 
+            // The level's arrows step the way they point: ◀ back to Normal, ▶ on to Hard again.
+            Click(game, open.Overlay.Single(o => o.Name == "Difficulty ◀").Rect);
+            open = game.WaitFor(l => l.Overlay.Any(o => o.Name == "Difficulty" && o.Text == "Normal"), "◀ to step the level back");
+            game.Screenshot(Path.Combine(Tools.PictureFolder("e2e-settings"), "settings-after-back-arrow.png"));
+            Click(game, open.Overlay.Single(o => o.Name == "Difficulty ▶").Rect);
+            open = game.WaitFor(l => l.Overlay.Any(o => o.Name == "Difficulty" && o.Text == "Hard"), "▶ to step the level on");
+
+            // F11 and Alt+Enter change the window's mode with the settings open over the menu.
+            game.Tap("F11");
+            game.WaitFor(l => l.Paused && l.Width == display.Width, "F11 to fill the screen over the settings");
+            game.Tap("alt+Return");
+            open = game.WaitFor(l => l.Paused && l.Width == 1280 && l.Overlay.Any(o => o.Name == "Difficulty"), "Alt+Enter to give the window back over the settings");
+
             // Back to the week's screen, which says the new level.
             game.Tap("Escape");
             menu = game.WaitFor(l => !l.Paused && l.Scene == 0, "the menu again");
@@ -66,6 +79,12 @@ public class MenuSettingsWindowTests
             Click(again, paused.Overlay.Single(o => o.Name == "Settings").Rect);
             var inMatch = again.WaitFor(l => l.Overlay.Any(o => o.Name == "Game speed"), "the settings in the match");
             Assert.DoesNotContain(inMatch.Overlay, o => o.Name == "Difficulty");
+
+            // And over the match's pause menu.
+            again.Tap("F11");
+            again.WaitFor(l => l.Paused && l.Width == display.Width, "F11 to fill the screen over the pause menu");
+            again.Tap("F11");
+            again.WaitFor(l => l.Paused && l.Width == 1280, "F11 to give the window back over the pause menu");
             Assert.DoesNotContain("[error]", again.LogFile, StringComparison.Ordinal);
         }
     }

@@ -209,6 +209,41 @@ public class PauseMenuTests
         Assert.Contains("\"CountdownStep\": 1", f.SavedText, StringComparison.Ordinal);
     }
 
+    // A click on ◀ steps back and on ▶ on, stopping at the ends, as Left and Right do; the rest of the row goes on
+    // to the next value, round.
+    [Theory]
+    [InlineData(nameof(MenuItemId.Difficulty), "back", "Easy")]
+    [InlineData(nameof(MenuItemId.Difficulty), "on", "Hard")]
+    [InlineData(nameof(MenuItemId.Difficulty), "back back", "Easy")]
+    [InlineData(nameof(MenuItemId.Difficulty), "on on", "Hard")]
+    [InlineData(nameof(MenuItemId.Difficulty), "on row", "Easy")]
+    [InlineData(nameof(MenuItemId.GameSpeed), "back", "75%")]
+    [InlineData(nameof(MenuItemId.GameSpeed), "on", "125%")]
+    [InlineData(nameof(MenuItemId.CountdownStep), "on back", "0.66 s")]
+    public void ChoiceArrows_StepTheWayTheyPoint_WhenClicked(string setting, string clicks, string expected)
+    {
+        var id = Enum.Parse<MenuItemId>(setting);
+        using var f = new Fixture();
+        f.Menu.OpenSettings(inMatch: false);
+        f.Idle();
+        var index = f.Menu.Items.ToList().FindIndex(i => i.Id == id);
+        foreach (var where in clicks.Split(' '))
+        {
+            var zone = where switch
+            {
+                "back" => f.Menu.BackArrowOf(index),
+                "on" => f.Menu.OnArrowOf(index),
+                _ => f.Menu.RectOf(index) with { Width = 60 },
+            };
+            Assert.Equal(MenuAction.None, f.Click(new Vector2(zone.X + (zone.Width / 2), zone.Y + (zone.Height / 2))));
+        }
+
+        Assert.Equal(expected, f.Menu.ValueText(f.Menu.Items[index]));
+        var row = f.Menu.RectOf(index);
+        var (back, on, box) = (f.Menu.BackArrowOf(index), f.Menu.OnArrowOf(index), f.Menu.ValueBoxOf(index));
+        Assert.True(row.X < back.X && back.X + back.Width <= box.X && box.X + box.Width <= on.X && on.X + on.Width <= row.X + row.Width, "◀, the value and ▶ lie in that order inside the row");
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

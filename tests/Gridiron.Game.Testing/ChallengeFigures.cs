@@ -12,8 +12,12 @@ namespace Gridiron.Game.Testing;
 /// <param name="TouchdownsAgainst">The computer's touchdowns.</param>
 /// <param name="DefencePlays">Plays in which the user defended.</param>
 /// <param name="DefencePlaysTackled">Of those, the plays in which the defender the user steers tackled a holder.</param>
+/// <param name="Plays">Plays lined up, of both sides.</param>
+/// <param name="Tackles">Players tackled in those plays, of both sides.</param>
+/// <param name="MatchSeconds">Game seconds in the match scene, from the kick-off to the menu's return.</param>
 public sealed record ChallengeFigures(
-    int Matches, int Won, int Lost, int Drawn, int Scored, int TouchdownsFor, int TouchdownsAgainst, int DefencePlays, int DefencePlaysTackled)
+    int Matches, int Won, int Lost, int Drawn, int Scored, int TouchdownsFor, int TouchdownsAgainst, int DefencePlays, int DefencePlaysTackled,
+    int Plays = 0, int Tackles = 0, double MatchSeconds = 0)
 {
     private static readonly int calls = Enum.GetValues<PlayCall>().Length;
 
@@ -34,6 +38,9 @@ public sealed record ChallengeFigures(
 
     /// <summary>The user's touchdowns less the computer's, per match.</summary>
     public double MarginPerMatch => Share(TouchdownsFor - TouchdownsAgainst, Matches);
+
+    /// <summary>Players tackled per play lined up.</summary>
+    public double TacklesPerPlay => Share(Tackles, Plays);
 
     /// <summary>Share of the matches won, 0 to 1.</summary>
     public double WinShare => Share(Won, Matches);
@@ -63,7 +70,10 @@ public sealed record ChallengeFigures(
             TouchdownsFor + other.TouchdownsFor,
             TouchdownsAgainst + other.TouchdownsAgainst,
             DefencePlays + other.DefencePlays,
-            DefencePlaysTackled + other.DefencePlaysTackled)
+            DefencePlaysTackled + other.DefencePlaysTackled,
+            Plays + other.Plays,
+            Tackles + other.Tackles,
+            MatchSeconds + other.MatchSeconds)
         {
             CallPlays = Sum(CallPlays, other.CallPlays),
             CallTouchdowns = Sum(CallTouchdowns, other.CallTouchdowns),
@@ -73,13 +83,13 @@ public sealed record ChallengeFigures(
     /// <summary>Equal runs: the same counts, the per-call ones included.</summary>
     public bool Equals(ChallengeFigures? other) =>
         other is not null
-        && (Matches, Won, Lost, Drawn, Scored, TouchdownsFor, TouchdownsAgainst, DefencePlays, DefencePlaysTackled)
-            == (other.Matches, other.Won, other.Lost, other.Drawn, other.Scored, other.TouchdownsFor, other.TouchdownsAgainst, other.DefencePlays, other.DefencePlaysTackled)
+        && (Matches, Won, Lost, Drawn, Scored, TouchdownsFor, TouchdownsAgainst, DefencePlays, DefencePlaysTackled, Plays, Tackles, MatchSeconds)
+            == (other.Matches, other.Won, other.Lost, other.Drawn, other.Scored, other.TouchdownsFor, other.TouchdownsAgainst, other.DefencePlays, other.DefencePlaysTackled, other.Plays, other.Tackles, other.MatchSeconds)
         && CallPlays.SequenceEqual(other.CallPlays)
         && CallTouchdowns.SequenceEqual(other.CallTouchdowns);
 
     /// <inheritdoc/>
-    public override int GetHashCode() => HashCode.Combine(Matches, Won, TouchdownsFor, TouchdownsAgainst, DefencePlays);
+    public override int GetHashCode() => HashCode.Combine(Matches, Won, TouchdownsFor, TouchdownsAgainst, DefencePlays, Plays);
 
     private static int[] Sum(IReadOnlyList<int> a, IReadOnlyList<int> b)
     {

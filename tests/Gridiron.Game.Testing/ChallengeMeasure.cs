@@ -1,9 +1,7 @@
-using Gridiron.Engine;
 using Gridiron.Engine.Scene;
 using Gridiron.Game.Autoplay;
-using Gridiron.Game.League.Records;
-using Gridiron.Game.Match;
 using Gridiron.Game.League;
+using Gridiron.Game.Match;
 using Gridiron.Game.Players;
 using Gridiron.Game.Scenes;
 using Gridiron.Game.Services;
@@ -25,9 +23,9 @@ public static class ChallengeMeasure
     /// <param name="difficulty">The level of challenge.</param>
     /// <param name="tuning">The match's tuning; none plays the shipped match.</param>
     /// <param name="content">The content to play with; none reads the shipped content (the match changes its records).</param>
-    /// <param name="bot">How the bot plays beside its profile (calls, moves); none plays the profile as it is.</param>
+    /// <param name="plays">How the bot plays beside its profile (calls, moves); none plays the profile as it is.</param>
     public static ChallengeFigures PlayOne(
-        int seed, AutoplayProfile profile, Difficulty difficulty, MatchTuning? tuning = null, GameContent? content = null, Func<AutoplayTuning, AutoplayTuning>? bot = null)
+        int seed, AutoplayProfile profile, Difficulty difficulty, MatchTuning? tuning = null, GameContent? content = null, Func<AutoplayTuning, AutoplayTuning>? plays = null)
     {
         content ??= GameSetup.LoadContent(GameSetup.DefaultContentDirectory);
         var match = (tuning ?? new MatchTuning()) with { Difficulty = difficulty };
@@ -35,35 +33,20 @@ public static class ChallengeMeasure
         var host = scratch.Host;
         GameSetup.RegisterScenes(host, content, match);
         var profileTuning = AutoplayTuning.For(profile);
-        var player = new AutoplayBot(host, content.Scores, bot is null ? profileTuning : bot(profileTuning));
+        var bot = new AutoplayBot(host, content.Scores, plays is null ? profileTuning : plays(profileTuning));
         var calls = new CallTally(content.Scores);
-        PlayOne(host, player, match, seed, calls, out var defencePlays, out var tackled);
-        var r = player.Results[0];
-        return new ChallengeFigures(
-            1,
-            r.HomeScore > r.AwayScore ? 1 : 0,
-            r.HomeScore < r.AwayScore ? 1 : 0,
-            r.HomeScore == r.AwayScore ? 1 : 0,
-            r.HomeScore > 0 ? 1 : 0,
-            r.HomeScore / EndMatchManager.TouchdownPoints,
-            r.AwayScore / EndMatchManager.TouchdownPoints,
-            defencePlays,
-            tackled)
-        {
-            CallPlays = calls.Plays,
-            CallTouchdowns = calls.Touchdowns,
-        };
-    }
-
-    private static void PlayOne(GameHost host, AutoplayBot bot, MatchTuning match, int seed, CallTally calls, out int defencePlays, out int tackled)
-    {
         host.InputSource = bot;
         host.LoadSceneNow(GameSetup.MenuScene);
 
         UserDefenderController? defender = null;
-        var tackles = 0;
-        defencePlays = 0;
-        tackled = 0;
+        int defencePlays = 0, tackled = 0, tackles = 0;
+
+        // Every play spawns its players afresh; a player of the play put on the caught layer was tackled.
+        SceneObject? playMark = null;
+        PlayManager? playManager = null;
+        int lined = 0, caught = 0;
+        long matchFrames = 0;
+        var caughtThisPlay = new HashSet<SceneObject>(ReferenceEqualityComparer.Instance);
         var frameLimit = (long)((match.TotalTime + 600f) * 60f);
         while (bot.MatchesPlayed == 0)
         {
@@ -78,7 +61,31 @@ public static class ChallengeMeasure
                 continue;
             }
 
+            matchFrames++;
             calls.Watch(host);
+
+            if (!playManager.IsAlive())
+            {
+                playManager = host.FindBehaviour<PlayManager>();
+            }
+
+            if (playManager is { currentObjects: [var first, ..] })
+            {
+                if (!ReferenceEquals(first, playMark))
+                {
+                    playMark = first;
+                    lined++;
+                    caughtThisPlay.Clear();
+                }
+
+                foreach (var o in playManager.currentObjects)
+                {
+                    if (o.IsAlive() && o.Layer == MatchLayers.Caught && caughtThisPlay.Add(o))
+                    {
+                        caught++;
+                    }
+                }
+            }
 
             // Each defence play lines up a defender of its own: a new one is a new play.
             var now = host.GetInstance<DefenderManager>()?.userDefender;
@@ -97,50 +104,23 @@ public static class ChallengeMeasure
 
         tackled += tackles > 0 ? 1 : 0;
         calls.Close();
-    }
-
-    // Each play's call and whether it ended in a touchdown: a play ends when the next starts or the match ends.
-    private sealed class CallTally(ScoreRepo scores)
-    {
-        private PlayCallManager? manager;
-        private int started;
-        private PlayCall call = PlayCall.None;
-        private bool defence;
-        private int homeAtStart;
-        private int awayAtStart;
-
-        public int[] Plays { get; } = new int[Enum.GetValues<PlayCall>().Length];
-
-        public int[] Touchdowns { get; } = new int[Enum.GetValues<PlayCall>().Length];
-
-        public void Watch(GameHost host)
+        var r = bot.Results[0];
+        return new ChallengeFigures(
+            1,
+            r.HomeScore > r.AwayScore ? 1 : 0,
+            r.HomeScore < r.AwayScore ? 1 : 0,
+            r.HomeScore == r.AwayScore ? 1 : 0,
+            r.HomeScore > 0 ? 1 : 0,
+            r.HomeScore / EndMatchManager.TouchdownPoints,
+            r.AwayScore / EndMatchManager.TouchdownPoints,
+            defencePlays,
+            tackled,
+            lined,
+            caught,
+            matchFrames * frameTime)
         {
-            var now = host.GetInstance<PlayCallManager>();
-            if (now is null || now.PlaysStarted == started && ReferenceEquals(now, manager))
-            {
-                return;
-            }
-
-            Close();
-            manager = now;
-            started = now.PlaysStarted;
-            call = started > 0 ? now.Current : PlayCall.None;
-            defence = now.OffersDefence;
-            homeAtStart = scores.matchScore.homeScore;
-            awayAtStart = scores.matchScore.awayScore;
-        }
-
-        public void Close()
-        {
-            if (manager is null || started == 0)
-            {
-                return;
-            }
-
-            Plays[(int)call]++;
-            var scored = defence ? scores.matchScore.awayScore > awayAtStart : scores.matchScore.homeScore > homeAtStart;
-            Touchdowns[(int)call] += scored ? 1 : 0;
-            started = 0;
-        }
+            CallPlays = calls.Plays,
+            CallTouchdowns = calls.Touchdowns,
+        };
     }
 }

@@ -106,6 +106,21 @@ internal sealed class DesktopShell : IDisposable, ISettingsScreen
 
         var input = window.Input;
         input.Sample();
+
+        // F11 and Alt+Enter change the window's mode whatever is open over the game (the pause menu, the settings, the
+        // quit prompt, a replay): answered here, before a menu or the replay takes the frame's keys.
+        if (FullscreenKey(input))
+        {
+            input.Consume(KeyboardKey.F11);
+            if (AltDown(input))
+            {
+                input.Consume(KeyboardKey.Enter);
+                input.Consume(KeyboardKey.KpEnter);
+            }
+
+            ToggleFullscreen();
+        }
+
         var start = IsGamepadButtonPressed(0, GamepadButton.MiddleRight);
         var escape = input.WasPressed(KeyboardKey.Escape);
         var menuWasOpen = gate.MenuOpen;
@@ -157,11 +172,6 @@ internal sealed class DesktopShell : IDisposable, ISettingsScreen
         if ((gate.MenuOpen || gate.Away) && !wasPaused)
         {
             host.Log.Info(settingsOnly ? "The settings are open." : "The game is paused.");
-        }
-
-        if (gate.IsPaused && FullscreenKey(input))
-        {
-            ToggleFullscreen();
         }
 
         HoldMusic(gate.Away);
@@ -220,8 +230,12 @@ internal sealed class DesktopShell : IDisposable, ISettingsScreen
 
     private static bool FullscreenKey(RaylibInput input) =>
         input.WasPressed(KeyboardKey.F11)
-        || ((input.WasPressed(KeyboardKey.Enter) || input.WasPressed(KeyboardKey.KpEnter))
-            && (IsKeyDown(KeyboardKey.LeftAlt) || IsKeyDown(KeyboardKey.RightAlt)));
+        || ((input.WasPressed(KeyboardKey.Enter) || input.WasPressed(KeyboardKey.KpEnter)) && AltDown(input));
+
+    // Held now, or pressed in this frame: a quick Alt+Enter may be let go of before the frame reads it.
+    private static bool AltDown(RaylibInput input) =>
+        IsKeyDown(KeyboardKey.LeftAlt) || IsKeyDown(KeyboardKey.RightAlt)
+        || input.WasPressed(KeyboardKey.LeftAlt) || input.WasPressed(KeyboardKey.RightAlt);
 
     // Keys come from the frame's key queue, so a tap shorter than a frame still counts.
     private static MenuKey ReadKey(RaylibInput input, bool escape)

@@ -34,7 +34,7 @@ internal enum MenuItemKind
     Slider,
     Toggle,
 
-    /// <summary>One of a few values: a click moves to the next, Left and Right step through them.</summary>
+    /// <summary>One of a few values between two arrows: a click on ◀ or Left steps back, on ▶ or Right on, elsewhere on the row to the next, round.</summary>
     Choice,
 }
 
@@ -94,6 +94,8 @@ internal enum MenuScreen
 internal sealed class PauseMenu
 {
     private const float sliderStep = 0.1f;
+    private const float arrowZone = 40f;
+    private const float valueBox = 130f;
 
     /// <summary>The quit prompt's caption: this many lines at most, each this many reference pixels high.</summary>
     public const int CaptionLines = 3;
@@ -196,6 +198,28 @@ internal sealed class PauseMenu
     public GameSettings Settings => settings;
 
     public MenuRect RectOf(int index) => rects[index];
+
+    /// <summary>Where a choice row's ◀ is, to click: at the left of its value.</summary>
+    public MenuRect BackArrowOf(int index)
+    {
+        var r = rects[index];
+        return new MenuRect(ValueBoxOf(index).X - (arrowZone * Scale), r.Y, arrowZone * Scale, r.Height);
+    }
+
+    /// <summary>Where a choice row's ▶ is, to click: at the right end of the row.</summary>
+    public MenuRect OnArrowOf(int index)
+    {
+        var r = rects[index];
+        return new MenuRect(r.X + r.Width - ((18f + arrowZone) * Scale), r.Y, arrowZone * Scale, r.Height);
+    }
+
+    /// <summary>Where a choice row's value is shown, between its arrows.</summary>
+    public MenuRect ValueBoxOf(int index)
+    {
+        var r = rects[index];
+        var on = OnArrowOf(index);
+        return new MenuRect(on.X - (valueBox * Scale), r.Y, valueBox * Scale, r.Height);
+    }
 
     /// <summary>The slider's track inside its row.</summary>
     public MenuRect TrackOf(int index)
@@ -382,9 +406,26 @@ internal sealed class PauseMenu
 
         var released = Pressed;
         Pressed = -1;
-        return released >= 0 && released == Hover && items[released].Kind != MenuItemKind.Slider
-            ? Activate(items[released])
-            : MenuAction.None;
+        if (released < 0 || released != Hover || items[released].Kind == MenuItemKind.Slider)
+        {
+            return MenuAction.None;
+        }
+
+        // A choice's arrows step the way they point and stop at the ends; the rest of its row goes on round.
+        var item = items[released];
+        if (item.Kind == MenuItemKind.Choice && BackArrowOf(released).Contains(input.Pointer))
+        {
+            SetChoice(item.Id, ChoiceOf(item.Id) - 1);
+            return MenuAction.None;
+        }
+
+        if (item.Kind == MenuItemKind.Choice && OnArrowOf(released).Contains(input.Pointer))
+        {
+            SetChoice(item.Id, ChoiceOf(item.Id) + 1);
+            return MenuAction.None;
+        }
+
+        return Activate(item);
     }
 
     private MenuAction Key(MenuKey key, IReadOnlyList<MenuItem> items)

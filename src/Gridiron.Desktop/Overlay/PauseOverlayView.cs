@@ -27,6 +27,13 @@ internal sealed class PauseOverlayView(PauseMenu menu) : IWindowOverlay
             {
                 var r = menu.RectOf(i);
                 yield return (menu.Items[i].Label, new Gridiron.Engine.UI.UIRect(r.X, r.Y, r.Width, r.Height));
+                if (menu.Items[i].Kind == MenuItemKind.Choice)
+                {
+                    var back = menu.BackArrowOf(i);
+                    var on = menu.OnArrowOf(i);
+                    yield return (menu.Items[i].Label + " ◀", new Gridiron.Engine.UI.UIRect(back.X, back.Y, back.Width, back.Height));
+                    yield return (menu.Items[i].Label + " ▶", new Gridiron.Engine.UI.UIRect(on.X, on.Y, on.Width, on.Height));
+                }
             }
         }
     }
@@ -100,16 +107,18 @@ internal sealed class PauseOverlayView(PauseMenu menu) : IWindowOverlay
             }
             else if (item.Kind == MenuItemKind.Choice)
             {
-                // The value between two arrows: Left and Right step through the values, a click goes on to the next.
+                // The value between its two arrows, each drawn in the middle of where a click on it counts: ◀ steps
+                // back, ▶ on, each dimmed at its end.
                 var arrow = 7f * s;
-                var right = r.X + r.Width - (18f * s) - arrow;
-                var textX = right - (14f * s) - valueWidth;
                 var mid = r.Y + (r.Height / 2f);
                 var index = menu.ChoiceOf(item.Id);
                 var last = PauseMenu.ChoiceCount(item.Id) - 1;
-                DrawArrow(new Vector2(textX - (14f * s), mid), arrow, left: true, index > 0 ? text : muted);
-                DrawArrow(new Vector2(right, mid), arrow, left: false, index < last ? text : muted);
-                fonts.Draw(value, new Vector2(textX, labelY), labelSize, true, accent);
+                var back = menu.BackArrowOf(i);
+                var on = menu.OnArrowOf(i);
+                var box = menu.ValueBoxOf(i);
+                DrawArrow(new Vector2(back.X + (back.Width / 2f), mid), arrow, left: true, index > 0 ? text : muted);
+                DrawArrow(new Vector2(on.X + (on.Width / 2f), mid), arrow, left: false, index < last ? text : muted);
+                fonts.Draw(value, new Vector2(box.X + ((box.Width - valueWidth) / 2f), labelY), labelSize, true, accent);
             }
             else
             {

@@ -154,6 +154,7 @@ internal sealed partial class SceneRenderer : IDisposable
         DrawModels();
         DrawParticles(camera);
         Gfx.EndGameView();
+        DrawLabels(projection, alpha, screenWidth, screenHeight);
     }
 
     public void Dispose()
@@ -195,6 +196,7 @@ internal sealed partial class SceneRenderer : IDisposable
         models.Clear();
         fades.Clear();
         particleSystems.Clear();
+        labels.Clear();
         for (var i = 0; i < roots.Count; i++)
         {
             Visit(roots[i]);
@@ -225,6 +227,7 @@ internal sealed partial class SceneRenderer : IDisposable
                 case FieldVisual f: fields.Add(f); break;
                 case ScreenFade s: fades.Add(s); break;
                 case ParticleSystem p: particleSystems.Add(p); break;
+                case WorldLabel l: labels.Add(l); break;
                 default: break;
             }
         }

@@ -16,6 +16,17 @@ public sealed partial class UISystem
     /// <summary>The colour of the ring around the focused button.</summary>
     public Color FocusColor { get; set; } = Color.White;
 
+    /// <summary>
+    /// Puts a shown focus on <paramref name="button"/>, so the next Enter presses it: for a card that opens over
+    /// everything with one thing to do (the first key otherwise only shows where the focus is).
+    /// </summary>
+    public void ShowFocus(Button button)
+    {
+        ArgumentNullException.ThrowIfNull(button);
+        Focused = button;
+        FocusVisible = true;
+    }
+
     /// <summary>The shown button that Escape (or a gamepad's east button) would press now, or null.</summary>
     /// <remarks>With none, Escape is left to the window (the desktop opens its pause menu).</remarks>
     public Button? CancelTarget
@@ -113,7 +124,9 @@ public sealed partial class UISystem
         return null;
     }
 
-    // The nearest button whose centre lies that way, sideways distance counting double.
+    // The nearest button that way: first among those wholly past the focused one's edge and off to the side by no more
+    // than half the gap ahead (a button half below, though its centre lies a little that way, is not "left"), by the
+    // gap ahead plus twice the gap sideways; with none, the nearest whose centre lies within about 27 degrees of that way.
     private Button? Nearest(Button from, Navigation key)
     {
         var way = key switch
@@ -123,34 +136,63 @@ public sealed partial class UISystem
             Navigation.Left => new Vector2(-1, 0),
             _ => new Vector2(1, 0),
         };
-        var origin = RectOf(from).Center;
+        var here = RectOf(from);
         Button? best = null;
         var bestScore = float.MaxValue;
-        for (var i = 0; i < focusable.Count; i++)
+        for (var pass = 0; pass < 2 && best is null; pass++)
         {
-            var b = focusable[i];
-            if (ReferenceEquals(b, from))
+            for (var i = 0; i < focusable.Count; i++)
             {
-                continue;
-            }
+                var b = focusable[i];
+                if (ReferenceEquals(b, from))
+                {
+                    continue;
+                }
 
-            var d = RectOf(b).Center - origin;
-            var ahead = Vector2.Dot(d, way);
-            if (ahead < 1f)
-            {
-                continue;
-            }
-
-            var score = ahead + (2f * MathF.Abs((d.X * way.Y) - (d.Y * way.X)));
-            if (score < bestScore)
-            {
-                bestScore = score;
-                best = b;
+                var there = RectOf(b);
+                var score = pass == 0 ? EdgeScore(here, there, way) : CentreScore(here, there, way);
+                if (score < bestScore)
+                {
+                    bestScore = score;
+                    best = b;
+                }
             }
         }
 
         return best;
     }
+
+    // The gap from the edge facing that way to the other's near edge, and the gap between the two across it.
+    private static float EdgeScore(UIRect from, UIRect to, Vector2 way)
+    {
+        const float slack = 1f;
+        float ahead, side, offset;
+        if (way.X != 0f)
+        {
+            ahead = way.X < 0f ? from.Left - to.Right : to.Left - from.Right;
+            side = Gap(from.Top, from.Bottom, to.Top, to.Bottom);
+            offset = MathF.Abs(to.Center.Y - from.Center.Y);
+        }
+        else
+        {
+            ahead = way.Y < 0f ? from.Top - to.Bottom : to.Top - from.Bottom;
+            side = Gap(from.Left, from.Right, to.Left, to.Right);
+            offset = MathF.Abs(to.Center.X - from.Center.X);
+        }
+
+        // Among buttons alike in their gaps, the one more squarely in line wins.
+        return ahead < -slack || side > MathF.Max(ahead, 0f) * 0.5f ? float.MaxValue : MathF.Max(ahead, 0f) + (2f * side) + (0.25f * offset);
+    }
+
+    private static float CentreScore(UIRect from, UIRect to, Vector2 way)
+    {
+        var d = to.Center - from.Center;
+        var ahead = Vector2.Dot(d, way);
+        var side = MathF.Abs((d.X * way.Y) - (d.Y * way.X));
+        return ahead < 1f || side > ahead * 0.5f ? float.MaxValue : ahead + (2f * side);
+    }
+
+    private static float Gap(float a0, float a1, float b0, float b1) => MathF.Max(0f, MathF.Max(b0 - a1, a0 - b1));
 
     private UIRect RectOf(Button b)
     {

@@ -1,4 +1,5 @@
 using Gridiron.Engine;
+using Gridiron.Engine.Scene;
 using Gridiron.Game.League.Records;
 using Gridiron.Game.Services;
 
@@ -13,6 +14,9 @@ public static class GameSetup
 
     /// <summary>The match scene's index.</summary>
     public const int MatchScene = 1;
+
+    // Mixed into the game's seed for the rosters' own random source ("name" in ASCII).
+    private const int rosterSeed = 0x6E616D65;
 
     /// <summary>The content folder of the game that runs: see <see cref="ContentDirectoryOf"/>.</summary>
     public static string DefaultContentDirectory => ContentDirectoryOf(AppContext.BaseDirectory);
@@ -42,10 +46,12 @@ public static class GameSetup
         var teams = ContentLoader.LoadTeams(directory);
         var rewards = ContentLoader.LoadRankRewards(directory);
         var difficulty = ContentLoader.LoadDifficulty(directory);
+        var names = ContentLoader.LoadNames(directory);
         return new GameContent(directory, teams, ContentLoader.InitialScore(teams), new FixtureRepo(), rewards)
         {
             Difficulty = difficulty,
             Services = ServiceSettings.Load(directory),
+            Rosters = new RosterRepo(names),
         };
     }
 
@@ -62,8 +68,14 @@ public static class GameSetup
         ArgumentNullException.ThrowIfNull(host);
         ArgumentNullException.ThrowIfNull(content);
         content.Use(host.Log, host.Random);
+
+        // The rosters draw from a source of their own, so drawing them moves no draw of a match or of the results.
+        content.Rosters.Random = new RandomSource(unchecked(host.Options.Seed ^ rosterSeed));
         ServiceSetup.EnsureDefaults(host);
-        var league = new LeagueStore(host.Options.DataDirectory, host.Prefs, host.Log, content.Teams, content.Fixtures, content.Scores, host.RetakeDataFolderLock);
+        var league = new LeagueStore(host.Options.DataDirectory, host.Prefs, host.Log, content.Teams, content.Fixtures, content.Scores, host.RetakeDataFolderLock)
+        {
+            Rosters = content.Rosters,
+        };
         host.Services.Register(league);
         host.RegisterScene(MenuScene, h =>
         {

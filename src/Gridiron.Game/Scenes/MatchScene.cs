@@ -22,6 +22,9 @@ public static class MatchScene
     private static readonly Color accentColor = new(255, 206, 84);
     private static readonly Color calloutColor = new(255, 120, 100);
 
+    // Yards painted between the goal lines: a yard of the match's numbers is the field's length over this.
+    private const float fieldYards = 100f;
+
     /// <summary>Builds the scene with the shipped tuning.</summary>
     public static void Build(GameHost host, GameContent content) => Build(host, content, new MatchTuning());
 
@@ -124,6 +127,7 @@ public static class MatchScene
         timeManager.countdownCanvas = hud.CountdownOverlay;
         timeManager.totalTime = tuning.TotalTime;
         managers.AddBehaviour(calls);
+        managers.AddBehaviour(new StatsManager { scoreRepo = scores, yardLength = tuning.Field.PlayLength / fieldYards });
 
         var plays = new SceneObject("Plays");
         var playManager = plays.AddBehaviour(new PlayManager
@@ -145,6 +149,8 @@ public static class MatchScene
             homeSidePlayerCount = tuning.HomeSidePlayerCount,
             awaySidePlayerCount = tuning.AwaySidePlayerCount,
             forcedFirstSide = tuning.FirstSide,
+            rosters = content.Rosters,
+            scoreRepo = scores,
         });
 
         var sides = new SceneObject("Sides");

@@ -86,6 +86,8 @@ public static partial class MenuScene
             e.diamondText = ui.EarnedText;
             e.diamondManager = diamonds;
             e.league = league;
+            e.sheet = ui.Sheet;
+            e.teamRepo = content.Teams;
         });
         var season = managers.AddBehaviour(new SeasonManager(), s =>
         {
@@ -97,6 +99,11 @@ public static partial class MenuScene
             s.seasonTexts.AddRange(ui.SeasonTexts);
             s.diamondManager = diamonds;
             s.league = league;
+            s.seasonPlayerText = ui.SeasonPlayerText;
+            s.seasonPlayerLine = ui.SeasonPlayerLine;
+            s.topScorerText = ui.TopScorerText;
+            s.topScorerLine = ui.TopScorerLine;
+            s.recordText = ui.SeasonRecordText;
         });
         var upgrades = managers.AddBehaviour(new UpgradeManager(), u =>
         {
@@ -114,11 +121,24 @@ public static partial class MenuScene
         var history = managers.AddBehaviour(new HistoryManager(), h =>
         {
             h.league = league;
+            h.teamRepo = content.Teams;
             h.rows.AddRange(ui.HistoryRows);
             h.emptyNote = ui.HistoryEmpty;
             h.pageText = ui.HistoryPage;
             h.newerButton = ui.HistoryNewer;
             h.olderButton = ui.HistoryOlder;
+        });
+        var leaders = managers.AddBehaviour(new LeadersManager(), l =>
+        {
+            l.league = league;
+            l.teamRepo = content.Teams;
+            l.columns.AddRange(ui.LeaderColumns);
+            l.emptyNote = ui.LeadersEmpty;
+        });
+        var records = managers.AddBehaviour(new RecordsManager(), r =>
+        {
+            r.league = league;
+            r.rows.AddRange(ui.RecordRows);
         });
         var flow = managers.AddBehaviour(new MainUIManager(), m =>
         {
@@ -144,6 +164,10 @@ public static partial class MenuScene
             m.league = league;
             m.history = ui.History;
             m.historyManager = history;
+            m.leaders = ui.Leaders;
+            m.leadersManager = leaders;
+            m.records = ui.Records;
+            m.recordsManager = records;
         });
         _ = repo;
 
@@ -157,6 +181,10 @@ public static partial class MenuScene
         ui.HistoryNewer.Clicked += history.Newer;
         ui.HistoryOlder.Clicked += history.Older;
         ui.NewSeason.Clicked += flow.GoNextSeason;
+        ui.ShowLeaders.Clicked += flow.OpenLeaders;
+        ui.ShowRecords.Clicked += flow.OpenRecords;
+        ui.LeadersBack.Clicked += flow.OpenLeaderbord;
+        ui.RecordsBack.Clicked += flow.OpenLeaderbord;
         ui.Range.Buy.Clicked += upgrades.RangeUpgrade;
         ui.Speed.Buy.Clicked += upgrades.SpeedUpgrade;
         ui.HowToPlay.Clicked += () => ui.HowToPlayCard.SetActive(true);
@@ -204,8 +232,11 @@ public static partial class MenuScene
         ui.EndGame = BuildEndGame(frame, ui, content);
         ui.MatchResults = BuildResults(frame, ui);
         ui.Leaderboard = BuildTable(frame, ui, content);
+        BuildTableLinks(ui);
         ui.NextSeason = BuildNextSeason(frame, ui);
         ui.History = BuildHistory(frame, ui);
+        ui.Leaders = BuildLeaders(frame, ui);
+        ui.Records = BuildRecords(frame, ui);
 
         // Over every screen while it is open.
         ui.HowToPlayCard = BuildHowToPlay(root, ui);
@@ -331,23 +362,6 @@ public static partial class MenuScene
         return new UpgradeUI(level, price, buy);
     }
 
-    private static SceneObject BuildEndGame(SceneObject frame, MenuUI ui, GameContent content)
-    {
-        var screen = Screen("EndGame", frame);
-        var panel = Panel("EndGamePanel", screen, 290, 110, 700, 500, PanelColor, 20f);
-        Label("EndHeader", panel, "FULL TIME", 0, 24, 700, 36, 22, MutedColor, TextAlignment.Center);
-        ui.ConditionText = Label("ConditionLabel", panel, EndMatchManager.DrawText, 0, 64, 700, 90, 64, EndMatchManager.DrawColor, TextAlignment.Center);
-        Label("HomeName", panel, content.Scores.matchScore.homeName, 20, 170, 220, 90, 24, TextColor, TextAlignment.Right);
-        ui.ScoreText = Label("ScoreLabel", panel, "0 - 0", 240, 170, 220, 90, 56, TextColor, TextAlignment.Center);
-        Label("AwayName", panel, content.Scores.matchScore.awayName, 460, 170, 220, 90, 24, TextColor, TextAlignment.Left);
-        var earned = Panel("EarnedCard", panel, 170, 284, 360, 90, CardColor, 14f);
-        Label("EarnedCaption", earned, "DIAMONDS EARNED", 20, 0, 210, 90, 20, MutedColor, TextAlignment.Left);
-        Panel("EarnedIcon", earned, 236, 35, 20, 20, DiamondColor, 10f);
-        ui.EarnedText = Label("EarnedLabel", earned, "0", 264, 0, 90, 90, 36, DiamondColor, TextAlignment.Left);
-        ui.EndContinue = MakeButton("EndContinueButton", panel, "CONTINUE", 220, 400, 260, 72, AccentColor, BackgroundColor, 28);
-        return screen;
-    }
-
     private static SceneObject BuildResults(SceneObject frame, MenuUI ui)
     {
         var screen = Screen("MatchResults", frame);
@@ -435,16 +449,17 @@ public static partial class MenuScene
         var screen = Screen("NextSeason", frame);
         var panel = Panel("NextSeasonPanel", screen, 830, 96, 410, 600, PanelColor, 20f);
         Panel("NextSeasonStripe", panel, 0, 0, 410, 8, AccentColor, 4f);
-        Label("SeasonOverHeader", panel, "SEASON COMPLETE", 0, 28, 410, 44, 30, AccentColor, TextAlignment.Center);
-        Label("RankCaption", panel, "FINAL RANK", 0, 92, 410, 30, 20, MutedColor, TextAlignment.Center);
-        ui.RankText = Label("RankLabel", panel, "-", 0, 124, 410, 110, 96, TextColor, TextAlignment.Center);
-        var reward = Panel("RewardCard", panel, 40, 256, 330, 90, CardColor, 14f);
-        Label("RewardCaption", reward, "REWARD", 20, 0, 130, 90, 22, MutedColor, TextAlignment.Left);
-        Panel("RewardIcon", reward, 170, 35, 20, 20, DiamondColor, 10f);
-        ui.RewardText = Label("RewardLabel", reward, "0", 198, 0, 120, 90, 36, DiamondColor, TextAlignment.Left);
-        Label("NextSeasonCaption", panel, "UP NEXT", 0, 372, 410, 30, 20, MutedColor, TextAlignment.Center);
-        ui.SeasonTexts.Add(Label("NextSeasonLabel", panel, SeasonManager.SeasonLabel(SeasonManager.FirstSeason), 0, 402, 410, 44, 30, TextColor, TextAlignment.Center));
-        ui.NewSeason = MakeButton("NewSeasonButton", panel, "NEW SEASON", 55, 490, 300, 80, AccentColor, BackgroundColor, 30);
+        Label("SeasonOverHeader", panel, "SEASON COMPLETE", 0, 20, 410, 40, 30, AccentColor, TextAlignment.Center);
+        Label("RankCaption", panel, "FINAL RANK", 0, 64, 410, 24, 18, MutedColor, TextAlignment.Center);
+        ui.RankText = Label("RankLabel", panel, "-", 0, 86, 410, 76, 64, TextColor, TextAlignment.Center);
+        var reward = Panel("RewardCard", panel, 40, 166, 330, 60, CardColor, 14f);
+        Label("RewardCaption", reward, "REWARD", 20, 0, 130, 60, 22, MutedColor, TextAlignment.Left);
+        Panel("RewardIcon", reward, 170, 20, 20, 20, DiamondColor, 10f);
+        ui.RewardText = Label("RewardLabel", reward, "0", 198, 0, 120, 60, 32, DiamondColor, TextAlignment.Left);
+        BuildHonours(panel, ui);
+        Label("NextSeasonCaption", panel, "UP NEXT", 0, 456, 410, 22, 16, MutedColor, TextAlignment.Center);
+        ui.SeasonTexts.Add(Label("NextSeasonLabel", panel, SeasonManager.SeasonLabel(SeasonManager.FirstSeason), 0, 478, 410, 36, 26, TextColor, TextAlignment.Center));
+        ui.NewSeason = MakeButton("NewSeasonButton", panel, "NEW SEASON", 55, 522, 300, 64, AccentColor, BackgroundColor, 30);
         return screen;
     }
 
@@ -532,7 +547,7 @@ public static partial class MenuScene
 
     private sealed record UpgradeUI(Text Level, Text Price, Button Buy);
 
-    private sealed class MenuUI
+    private sealed partial class MenuUI
     {
         public SceneObject Root { get; } = new("MenuCanvas");
 

@@ -74,7 +74,7 @@ public sealed class MatchTemplates
         var marker = new SceneObject("Marker") { Layer = root.Layer };
         marker.SetParent(root, keepWorld: false);
         marker.AddBehaviour(new GroundMarker { Shape = GroundMarkerShape.Diamond, Radius = 0.9f, Width = 0.14f, Height = 0.01f, Color = UserDefenderMarkerColor });
-        return root;
+        return Tagged(root);
     }
 
     /// <summary>A computer defender (on the user's side in defence plays, on the computer's in offence plays).</summary>
@@ -94,7 +94,7 @@ public sealed class MatchTemplates
             scoreRepo = scoreRepo,
             teamRepo = teamRepo,
         });
-        return root;
+        return Tagged(root);
     }
 
     /// <summary>A carrier of the user's side in an offence play.</summary>
@@ -106,7 +106,7 @@ public sealed class MatchTemplates
         var runner = root.AddBehaviour(new CharacterController { rb = body, modelTransform = model, ballCarrier = carrier, scoreRepo = scoreRepo, teamRepo = teamRepo, moves = new RunnerMoves(Moves) });
         RunnerDisplay.Attach(root, carrier, runner, model);
         root.AddBehaviour(new CaughtSystem());
-        return root;
+        return Tagged(root);
     }
 
     /// <summary>A computer attacker in a defence play.</summary>
@@ -146,7 +146,7 @@ public sealed class MatchTemplates
             Color = HolderMarker.RingColor,
         });
         root.AddBehaviour(new HolderMarker { carrier = carrier, ring = ring });
-        return root;
+        return Tagged(root);
     }
 
     /// <summary>The ball of an offence play.</summary>
@@ -189,6 +189,14 @@ public sealed class MatchTemplates
         return root;
     }
 
+    // Last on every player: who he is, and his name over his head while he holds the ball.
+    private static SceneObject Tagged(SceneObject root)
+    {
+        var label = root.AddBehaviour(new WorldLabel { Enabled = false, Height = playerHeight + 0.3f });
+        root.AddBehaviour(new PlayerTag { label = label });
+        return root;
+    }
+
     private static NavMeshAgent Agent(float speed) => new()
     {
         Speed = speed,
@@ -200,12 +208,13 @@ public sealed class MatchTemplates
 
     /// <summary>
     /// A standing player without his behaviours: an upright body on the ground with a capsule, and the point his team's
-    /// model hangs from (the physics benchmark builds the match's players from it too).
+    /// model hangs from (the physics benchmark builds the match's players from it too). He stands without a contact
+    /// with the ground until a tackle throws him (see <see cref="Rigidbody.Standing"/>).
     /// </summary>
     public static SceneObject PlayerRoot(string name, int layer, out Rigidbody body, out SceneObject model)
     {
         var root = new SceneObject(name) { Layer = layer };
-        body = root.AddBehaviour(new Rigidbody { Mass = playerMass, UseGravity = true, Upright = true });
+        body = root.AddBehaviour(new Rigidbody { Mass = playerMass, UseGravity = true, Upright = true, Standing = true });
         root.AddBehaviour(new CapsuleCollider { Radius = playerRadius, Height = playerHeight, Center = new Vector3(0f, playerHeight / 2f, 0f) });
         model = new SceneObject("Model") { Layer = layer };
         model.SetParent(root, keepWorld: false);

@@ -60,6 +60,9 @@ public sealed class HouseAdCard : Behaviour, IUpdate
             CornerRadius = 14f,
         });
         Place(CloseButton, 220, 400, 260, 72);
+
+        // The card's one thing to do: it opens with the focus on it, so the first Enter closes it.
+        CloseButton.IsDefault = true;
         CloseButton.Clicked += () => house?.Close();
         card.SetActive(false);
     }
@@ -87,6 +90,10 @@ public sealed class HouseAdCard : Behaviour, IUpdate
         if (showing != card.ActiveSelf)
         {
             card.SetActive(showing);
+            if (showing && CloseButton is not null)
+            {
+                Host.UI.ShowFocus(CloseButton);
+            }
         }
     }
 

@@ -100,6 +100,61 @@ public class UIFocusTests
         Assert.Empty(m.Clicks);
     }
 
+    // The week's screen as the game lays it out at 1280 x 720 (centres and sizes): the upgrades' two BUY buttons, PAST
+    // SEASONS and SETTINGS in a row over TABLE and PLAY, and HOW TO PLAY and QUIT in the top bar. SETTINGS' centre
+    // lies right of PLAY's but PLAY reaches further left, under it: Left from SETTINGS is PAST SEASONS, not PLAY.
+    public static TheoryData<Key[], string> GameMenuWalks => new()
+    {
+        { [Key.Up, Key.Up], "Settings" },
+        { [Key.Up, Key.Up, Key.Left], "PastSeasons" },
+        { [Key.Up, Key.Up, Key.Left, Key.Right], "Settings" },
+        { [Key.Up, Key.Left], "Table" },
+        { [Key.Up, Key.Left, Key.Right], "Play" },
+        { [Key.Up, Key.Left, Key.Up], "PastSeasons" },
+        { [Key.Up, Key.Up, Key.Up], "SpeedBuy" },
+        { [Key.Up, Key.Up, Key.Up, Key.Left], "SpeedBuy" },
+        { [Key.Up, Key.Up, Key.Down], "Play" },
+        { [Key.Up, Key.Up, Key.Up, Key.Up, Key.Up], "Quit" },
+        { [Key.Up, Key.Up, Key.Up, Key.Up, Key.Up, Key.Left], "HowToPlay" },
+    };
+
+    [Theory]
+    [MemberData(nameof(GameMenuWalks))]
+    public void ArrowKeys_StepToTheNearestButtonThatWay_OnTheWeeksScreen(Key[] keys, string expected)
+    {
+        using var f = new UIFixture();
+        Button Make(string name, float x, float y, float w, float h) =>
+            f.Add<Button>(new Vector2(x + (w / 2f), y + (h / 2f)), new Vector2(w, h), name: name);
+        Make("RangeBuy", 1100, 246, 100, 60);
+        Make("SpeedBuy", 1100, 390, 100, 60);
+        Make("Table", 820, 580, 150, 110);
+        Make("Play", 990, 580, 250, 110).IsDefault = true;
+        Make("PastSeasons", 820, 516, 205, 48);
+        Make("Settings", 1035, 516, 205, 48);
+        Make("Quit", 920, 14, 100, 42).IsCancel = true;
+        Make("HowToPlay", 744, 14, 164, 42);
+        f.Host.RunFrame(0.016f);
+        foreach (var k in keys)
+        {
+            f.Host.Input.Press(k);
+            f.Host.Input.Release(k);
+            f.Host.RunFrame(0.016f);
+        }
+
+        Assert.True(f.Host.UI.FocusVisible);
+        Assert.Equal(expected, f.Host.UI.Focused?.SceneObject.Name);
+    }
+
+    // A card over everything with one thing to do shows its focus at once: the first Enter presses it.
+    [Fact]
+    public void ShowFocus_LetsTheFirstEnterPressTheButton()
+    {
+        using var m = new Menu();
+        m.F.Host.UI.ShowFocus(m.Table);
+        m.Press(Key.Enter);
+        Assert.Equal(["Table"], m.Clicks);
+    }
+
     [Fact]
     public void ShiftTab_GoesBack_AndEnterSpaceAndSouthPressTheFocusedButton()
     {

@@ -40,7 +40,7 @@ public sealed class ScreenLayoutTests
                  {
                      ("today's matches", flow.OpenTodaysMatches), ("end of match", flow.OpenEndGame),
                      ("results", flow.OpenMatchResults), ("table", flow.OpenLeaderbord), ("past seasons", flow.OpenHistory),
-                     ("season close", flow.OpenNextSeason),
+                     ("leaders", flow.OpenLeaders), ("records", flow.OpenRecords), ("season close", flow.OpenNextSeason),
                  })
         {
             open();

@@ -130,6 +130,24 @@ public sealed class MatchLifecycleTests
         Assert.Equal(1, t.Host.Log.Count("Time has run out!"));
     }
 
+    // The card's one button has the focus from the start: the first Enter closes it and the match ends.
+    [Fact]
+    public void Interstitial_OpensWithTheFocusOnClose_SoTheFirstEnterClosesIt()
+    {
+        using var t = MatchHost(new MatchTuning { TotalTime = 0f });
+        var card = (HouseAdvertising)t.Host.Services.Get<IAdvertisingSdk>()!;
+        Assert.True(t.RunUntil(() => card.IsShowing, 5f), "no interstitial after time-up");
+        t.RunFrames(2);
+        Assert.True(t.Host.UI.FocusVisible);
+        Assert.Equal("CLOSE", t.Host.UI.Focused?.Text);
+
+        t.Host.Input.Press(Gridiron.Engine.Input.Key.Enter);
+        t.Host.Input.Release(Gridiron.Engine.Input.Key.Enter);
+        t.RunFrames(1);
+        Assert.False(card.IsShowing, "the first Enter did not close the card");
+        Assert.Equal(2, t.Host.Prefs.GetInt("Week"));
+    }
+
     // No saved week is week 1: its match moves the counter to 2.
     [Theory]
     [InlineData(null, 2)]

@@ -81,6 +81,7 @@ public sealed class LeagueStore
     private int matchNumber;
     private int sinceWeek = 1;
     private PendingResult? pending;
+    private CareerStats stats = new();
 
     /// <summary>Creates the store of a data folder (null: kept in memory only) for the process's data assets.</summary>
     /// <remarks><paramref name="folderRemade"/> is called after a write made the data folder again.</remarks>
@@ -94,6 +95,19 @@ public sealed class LeagueStore
         if (dataDirectory is not null)
         {
             file = new SaveFile(Path.Combine(dataDirectory, FileName), "league results", "no match starts this session, so nothing is played that could not be saved with it", log, folderRemade);
+        }
+    }
+
+    /// <summary>The rosters the league keeps with it; none keeps no players.</summary>
+    public RosterRepo? Rosters { get; init; }
+
+    /// <summary>The season's tallies and the career's records.</summary>
+    public CareerStats Stats
+    {
+        get
+        {
+            EnsureLoaded();
+            return stats;
         }
     }
 
@@ -190,6 +204,7 @@ public sealed class LeagueStore
         }
 
         loaded = true;
+        bool drewRosters;
         var report = new SchemaReport();
         var (saved, hadFile, bytes) = ReadFile(report);
         var mended = new List<string>();
@@ -211,6 +226,7 @@ public sealed class LeagueStore
                 prefs.HasKey(SeasonManager.SeasonKey) ? prefs.GetInt(SeasonManager.SeasonKey) : null);
             (var league, repair) = LeagueRepair.Mend(saved, hadFile && !IsReadOnly, report, teams.GetFullTeamList(), keys);
             Apply(league, saved is not null);
+            drewRosters = DrawMissingRosters();
             if (saved is not null && keys.Week is { } copy && copy != week && !(pending is { } p && p.Week == copy && week == p.Week + 1))
             {
                 mended.Add(string.Create(CultureInfo.InvariantCulture, $"Week {copy} to the league's {week}"));
@@ -248,7 +264,8 @@ public sealed class LeagueStore
             rewrite |= saved is not null;
         }
 
-        if (rewrite)
+        // A save from before rosters were kept gets its players now, so they keep their names from here on.
+        if (rewrite || (drewRosters && saved is not null && !IsReadOnly))
         {
             Save();
         }
@@ -273,6 +290,16 @@ public sealed class LeagueStore
             HomeScore = s.homeScore,
             AwayScore = s.awayScore,
         };
+
+        // The numbers go with the result, and into the season's tallies and the records, in the same write; a sheet
+        // that does not add up to the score (none was counted) is not kept.
+        if (scores.matchSheet is { } sheet && sheet.Home.Touchdowns * LeagueSchema.TouchdownPoints == s.homeScore && sheet.Away.Touchdowns * LeagueSchema.TouchdownPoints == s.awayScore)
+        {
+            pending.Sheet = sheet;
+            stats.AddMatch(sheet, pending.Home, pending.Away);
+            stats.Update(sheet, pending, Rosters);
+        }
+
         week = Math.Min(week + 1, SeasonOverWeek);
         Save();
         return pending;
@@ -342,7 +369,7 @@ public sealed class LeagueStore
             }
         }
 
-        history.Add(new SeasonRecord
+        var closed = new SeasonRecord
         {
             Number = seasonNumber,
             Season = season,
@@ -352,7 +379,10 @@ public sealed class LeagueStore
             Against = user.Against,
             Reward = reward,
             Table = table,
-        });
+            Honours = stats.Honours(Rosters, [.. ranked.Select(static t => t.name)]),
+        };
+        history.Add(closed);
+        stats.UpdateBestSeason(closed);
         Save();
     }
 
@@ -365,6 +395,7 @@ public sealed class LeagueStore
         sinceWeek = 1;
         lostFixtures.Clear();
         pending = null;
+        stats.Season.Clear();
         Save();
     }
 
@@ -398,6 +429,9 @@ public sealed class LeagueStore
             SinceWeek = sinceWeek,
             Pending = pending,
             History = history,
+            Rosters = Rosters?.list ?? [],
+            SeasonStats = stats.Season,
+            Records = stats.Records,
         };
         foreach (var t in teams.list)
         {
@@ -527,6 +561,13 @@ public sealed class LeagueStore
         pending = league.Pending;
         history.Clear();
         history.AddRange(league.History);
+        stats = new CareerStats { Season = league.SeasonStats, Records = league.Records };
+        if (Rosters is not null)
+        {
+            Rosters.list.Clear();
+            Rosters.list.AddRange(league.Rosters);
+        }
+
         if (!fromFile)
         {
             return;
@@ -555,6 +596,25 @@ public sealed class LeagueStore
         }
 
         RestoreScore();
+    }
+
+    // Every team of the content has a whole roster; true when any player had to be drawn.
+    private bool DrawMissingRosters()
+    {
+        if (Rosters is null)
+        {
+            return false;
+        }
+
+        var drew = false;
+        foreach (var t in teams.list)
+        {
+            var roster = Rosters.GetRoster(t.name);
+            drew |= roster is null || roster.Players.Count < RosterRepo.Size;
+            Rosters.Ensure(t.name);
+        }
+
+        return drew;
     }
 
     private void EndBatch()

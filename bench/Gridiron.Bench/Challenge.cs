@@ -37,12 +37,12 @@ internal static class Challenge
             var n = Interlocked.Increment(ref done);
             Console.WriteLine(string.Create(
                 BenchSupport.Ic,
-                $"  [{n,3}/{runs.Count}] {Name(run.Profile),-6} {run.Level,-6} seed {run.Seed,3}: touchdowns {f.TouchdownsFor}-{f.TouchdownsAgainst}, own tackle in {f.DefencePlaysTackled} of {f.DefencePlays} defence plays ({clock.Elapsed.TotalSeconds:F0} s)"));
+                $"  [{n,3}/{runs.Count}] {Name(run.Profile),-6} {run.Level,-6} seed {run.Seed,3}: touchdowns {f.TouchdownsFor}-{f.TouchdownsAgainst}, own tackle in {f.DefencePlaysTackled} of {f.DefencePlays} defence plays, {f.Tackles} tackles in {f.Plays} plays ({clock.Elapsed.TotalSeconds:F0} s)"));
         });
 
         Console.WriteLine();
-        Console.WriteLine("| profile | level | won | touchdowns for / match | against / match | scored in | own defender tackled in |");
-        Console.WriteLine("|---|---|---|---|---|---|---|");
+        Console.WriteLine("| profile | level | won | touchdowns for / match | against / match | scored in | own defender tackled in | tackles / play |");
+        Console.WriteLine("|---|---|---|---|---|---|---|---|");
         var cells = new Dictionary<(AutoplayProfile, Difficulty), ChallengeFigures>();
         foreach (var p in profiles)
         {
@@ -57,7 +57,7 @@ internal static class Challenge
                 cells[(p, l)] = c;
                 Console.WriteLine(string.Create(
                     BenchSupport.Ic,
-                    $"| {Name(p)} | {l} | {c.Won} of {c.Matches} ({c.WinShare:P0}) | {c.ForPerMatch:F2} | {c.AgainstPerMatch:F2} | {c.ScoredShare:P0} | {c.TackleShare:P0} of {c.DefencePlays} plays |"));
+                    $"| {Name(p)} | {l} | {c.Won} of {c.Matches} ({c.WinShare:P0}) | {c.ForPerMatch:F2} | {c.AgainstPerMatch:F2} | {c.ScoredShare:P0} | {c.TackleShare:P0} of {c.DefencePlays} plays | {c.TacklesPerPlay:F3} of {c.Plays} plays |"));
             }
         }
 

@@ -19,8 +19,9 @@ namespace Gridiron.Desktop;
 /// The keys: <c>drawn</c> (frames drawn), <c>frame</c> (frames the game ran; it stands still while paused),
 /// <c>time</c> (game seconds), <c>paused</c> (0 or 1), <c>scene</c> (0 menu, 1 match), <c>pointer</c> (x,y in window
 /// pixels, then down or up, as the game last read it, or while it is paused the window for its menu or replay), <c>stick</c> (the joystick's direction x,y), <c>side</c>
-/// (Offence, Defence or none), <c>holder</c> (the ball holder's x,z on the ground, or none), <c>defender</c> (the
-/// user's defender's x,z in a defending play, or none) and <c>handovers</c>
+/// (Offence, Defence or none), <c>holder</c> (the ball holder's x,z on the ground, or none), <c>receiver</c> (the
+/// x,z of the team-mate whose ring is lit as the user's holder's receiver, whom a release passes to, or none),
+/// <c>defender</c> (the user's defender's x,z in a defending play, or none) and <c>handovers</c>
 /// (how many times the holder changed, none counting as one, since the window opened), <c>prompt</c> (1 while the
 /// "Replay (R)" prompt shows), and the replay's: <c>replay</c> (open or closed), <c>replay_time</c>,
 /// <c>replay_length</c>, <c>replay_speed</c>, <c>replay_playing</c>, <c>replay_clock</c> (real seconds the replay has
@@ -95,6 +96,8 @@ internal sealed class StateFile
         Line("stick", string.Create(CultureInfo.InvariantCulture, $"{stick.X:0.00},{stick.Y:0.00}"));
         Line("side", string.IsNullOrEmpty(side) ? "none" : side);
         Line("holder", holder is null ? "none" : string.Create(CultureInfo.InvariantCulture, $"{holder.Position.X:0.0},{holder.Position.Z:0.0}"));
+        var receiver = side == SideManager.Offence && holder is not null ? holder.GetBehaviour<CharacterController>()?.LitReceiver : null;
+        Line("receiver", receiver.IsAlive() ? string.Create(CultureInfo.InvariantCulture, $"{receiver.Position.X:0.0},{receiver.Position.Z:0.0}") : "none");
         var defender = side == SideManager.Defence ? DefenderManager.instance?.userDefender : null;
         Line("defender", defender.IsAlive() ? string.Create(CultureInfo.InvariantCulture, $"{defender.Position.X:0.0},{defender.Position.Z:0.0}") : "none");
         Line("handovers", handovers);

@@ -10,11 +10,18 @@ namespace Gridiron.Game.Testing;
 /// <param name="TouchdownsAgainst">The computer's touchdowns.</param>
 /// <param name="DefencePlays">Plays in which the user defended.</param>
 /// <param name="DefencePlaysTackled">Of those, the plays in which the defender the user steers tackled a holder.</param>
+/// <param name="Plays">Plays lined up, of both sides.</param>
+/// <param name="Tackles">Players tackled in those plays, of both sides.</param>
+/// <param name="MatchSeconds">Game seconds in the match scene, from the kick-off to the menu's return.</param>
 public sealed record ChallengeFigures(
-    int Matches, int Won, int Lost, int Drawn, int Scored, int TouchdownsFor, int TouchdownsAgainst, int DefencePlays, int DefencePlaysTackled)
+    int Matches, int Won, int Lost, int Drawn, int Scored, int TouchdownsFor, int TouchdownsAgainst, int DefencePlays, int DefencePlaysTackled,
+    int Plays = 0, int Tackles = 0, double MatchSeconds = 0)
 {
     /// <summary>Nothing played yet.</summary>
     public static ChallengeFigures None { get; } = new(0, 0, 0, 0, 0, 0, 0, 0, 0);
+
+    /// <summary>Players tackled per play lined up.</summary>
+    public double TacklesPerPlay => Share(Tackles, Plays);
 
     /// <summary>Share of the matches won, 0 to 1.</summary>
     public double WinShare => Share(Won, Matches);
@@ -44,7 +51,10 @@ public sealed record ChallengeFigures(
             TouchdownsFor + other.TouchdownsFor,
             TouchdownsAgainst + other.TouchdownsAgainst,
             DefencePlays + other.DefencePlays,
-            DefencePlaysTackled + other.DefencePlaysTackled);
+            DefencePlaysTackled + other.DefencePlaysTackled,
+            Plays + other.Plays,
+            Tackles + other.Tackles,
+            MatchSeconds + other.MatchSeconds);
     }
 
     private static double Share(int part, int whole) => whole == 0 ? 0 : part / (double)whole;

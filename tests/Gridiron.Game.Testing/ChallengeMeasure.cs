@@ -1,6 +1,7 @@
 using Gridiron.Engine.Scene;
 using Gridiron.Game.Autoplay;
 using Gridiron.Game.League;
+using Gridiron.Game.Match;
 using Gridiron.Game.Players;
 using Gridiron.Game.Scenes;
 using Gridiron.Game.Services;
@@ -35,6 +36,13 @@ public static class ChallengeMeasure
 
         UserDefenderController? defender = null;
         int defencePlays = 0, tackled = 0, tackles = 0;
+
+        // Every play spawns its players afresh; a player of the play put on the caught layer was tackled.
+        SceneObject? playMark = null;
+        PlayManager? playManager = null;
+        int plays = 0, caught = 0;
+        long matchFrames = 0;
+        var caughtThisPlay = new HashSet<SceneObject>(ReferenceEqualityComparer.Instance);
         var frameLimit = (long)((match.TotalTime + 600f) * 60f);
         while (bot.MatchesPlayed == 0)
         {
@@ -47,6 +55,31 @@ public static class ChallengeMeasure
             if (host.ActiveScene != GameSetup.MatchScene)
             {
                 continue;
+            }
+
+            matchFrames++;
+
+            if (!playManager.IsAlive())
+            {
+                playManager = host.FindBehaviour<PlayManager>();
+            }
+
+            if (playManager is { currentObjects: [var first, ..] })
+            {
+                if (!ReferenceEquals(first, playMark))
+                {
+                    playMark = first;
+                    plays++;
+                    caughtThisPlay.Clear();
+                }
+
+                foreach (var o in playManager.currentObjects)
+                {
+                    if (o.IsAlive() && o.Layer == MatchLayers.Caught && caughtThisPlay.Add(o))
+                    {
+                        caught++;
+                    }
+                }
             }
 
             // Each defence play lines up a defender of its own: a new one is a new play.
@@ -75,6 +108,9 @@ public static class ChallengeMeasure
             r.HomeScore / EndMatchManager.TouchdownPoints,
             r.AwayScore / EndMatchManager.TouchdownPoints,
             defencePlays,
-            tackled);
+            tackled,
+            plays,
+            caught,
+            matchFrames * frameTime);
     }
 }

@@ -205,12 +205,13 @@ public sealed class MatchTemplates
 
     /// <summary>
     /// A standing player without his behaviours: an upright body on the ground with a capsule, and the point his team's
-    /// model hangs from (the physics benchmark builds the match's players from it too).
+    /// model hangs from (the physics benchmark builds the match's players from it too). He stands without a contact
+    /// with the ground until a tackle throws him (see <see cref="Rigidbody.Standing"/>).
     /// </summary>
     public static SceneObject PlayerRoot(string name, int layer, out Rigidbody body, out SceneObject model)
     {
         var root = new SceneObject(name) { Layer = layer };
-        body = root.AddBehaviour(new Rigidbody { Mass = playerMass, UseGravity = true, Upright = true });
+        body = root.AddBehaviour(new Rigidbody { Mass = playerMass, UseGravity = true, Upright = true, Standing = true });
         root.AddBehaviour(new CapsuleCollider { Radius = playerRadius, Height = playerHeight, Center = new Vector3(0f, playerHeight / 2f, 0f) });
         model = new SceneObject("Model") { Layer = layer };
         model.SetParent(root, keepWorld: false);

@@ -32,7 +32,7 @@ internal sealed class ReplayViewer : IWindowOverlay, IDisposable
     private long drawnStep;
     private double exportShownUntil;
     private string? statusLine;
-    private (float Speed, ReplayCamera Camera) statusOf;
+    private (float Speed, ReplayCamera Camera, string? Call) statusOf;
 
     public ReplayViewer(GameLog log)
     {
@@ -188,10 +188,17 @@ internal sealed class ReplayViewer : IWindowOverlay, IDisposable
         DrawCircleV(new Vector2(box.X + (22f * s), box.Y + (box.Height / 2f)), 8f * s, Player.Playing ? warning : muted);
         fonts.Draw(title, new Vector2(box.X + (40f * s), box.Y + ((box.Height - fonts.Measure(title, size, true).Y) / 2f)), size, true, accent);
         // The speed and view under the title, on a backing of their own: over bright grass bare text is lost.
-        if (statusLine is null || statusOf != (Player.Speed, Player.Camera))
+        var call = Player.Recording?.CallName;
+        if (statusLine is null || statusOf != (Player.Speed, Player.Camera, call))
         {
-            statusOf = (Player.Speed, Player.Camera);
+            statusOf = (Player.Speed, Player.Camera, call);
             statusLine = string.Concat(Player.Speed == 1f ? "1" : Player.Speed.ToString("0.##", System.Globalization.CultureInfo.InvariantCulture), "× · view: ", ReplayControls.ViewName(Player.Camera));
+
+            // The play's call, as the score bar showed it during the play.
+            if (call is { Length: > 0 })
+            {
+                statusLine = string.Concat(statusLine, " · ", call);
+            }
         }
 
         var lineSize = Px(20f, s);

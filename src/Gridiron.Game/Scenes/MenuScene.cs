@@ -4,6 +4,7 @@ using Gridiron.Engine.Scene;
 using Gridiron.Engine.UI;
 using Gridiron.Game.League;
 using Gridiron.Game.League.Records;
+using Gridiron.Game.Presentation;
 using Gridiron.Game.Services;
 
 namespace Gridiron.Game.Scenes;
@@ -258,6 +259,10 @@ public static partial class MenuScene
         "Let go to pass to the team-mate in the dashed ring. Nobody lit? The ball stays with you.",
         "Tackled? The ball goes to a team-mate by itself: the play ends when your last runner is down.",
         "Run the ball into the far end zone for a touchdown: 6 points.",
+        "Call a play at each countdown: " + PlayControls.KeyCap(PlayAction.CallFirst) + " " + PlayControls.KeyCap(PlayAction.CallSecond) + " "
+            + PlayControls.KeyCap(PlayAction.CallThird) + " or click a card. Three alike in a row get read.",
+        PlayControls.KeyCap(PlayAction.Sprint) + " sprints on the blue bar; " + PlayControls.KeyCap(PlayAction.Sidestep) + " or the "
+            + PlayControls.MouseName(PlayAction.Sidestep) + " sidesteps (defending: dives).",
         "DEFENDING",
         "Drag to steer your defender on the yellow diamond into the ball holder,",
         "who stands in the violet double ring. A tackled holder's ball goes to another attacker:",
@@ -285,10 +290,10 @@ public static partial class MenuScene
             }
 
             Label($"HowToPlayLine{i}", panel, line, 40, y, 900, 34, header ? 22 : 21, header ? MutedColor : TextColor, TextAlignment.Left);
-            y += 38f;
+            y += 35f;
         }
 
-        ui.HowToPlayClose = MakeButton("HowToPlayCloseButton", panel, "GOT IT", 720, 568, 220, 60, AccentColor, BackgroundColor, 26);
+        ui.HowToPlayClose = MakeButton("HowToPlayCloseButton", panel, "GOT IT", 720, 578, 220, 60, AccentColor, BackgroundColor, 26);
         ui.HowToPlayClose.IsDefault = true;
         ui.HowToPlayClose.IsCancel = true;
         card.SetActive(false);

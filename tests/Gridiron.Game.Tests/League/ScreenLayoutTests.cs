@@ -3,6 +3,7 @@ using Gridiron.Engine;
 using Gridiron.Engine.Scene;
 using Gridiron.Engine.UI;
 using Gridiron.Game.League;
+using Gridiron.Game.Match;
 using Gridiron.Game.Services;
 using Gridiron.Game.Tests.Harness;
 
@@ -146,9 +147,11 @@ public sealed class ScreenLayoutTests
         var away = items.Single(i => i.Source is Text x && x.SceneObject.Name == "AwayScore").Text!;
         Assert.EndsWith(" 0", away, StringComparison.Ordinal);
 
-        // The interstitial's card at the end: its tip wraps inside the card.
+        // The interstitial's card at the end (after the countdown and its play cards, as at time-up): its tip wraps
+        // inside the card.
         Assert.True(t.RunUntil(() => t.Host.FindBehaviour<AdManager>() is not null, 1f));
         t.RunFor(1f);
+        Assert.True(t.RunUntil(() => TimeManager.instance is { countdownIsRunning: false }, 5f));
         AdManager.instance!.ShowInter();
         t.RunFrames(1);
         var card = Whole(t.Host, $"the interstitial at {width}x{height}");

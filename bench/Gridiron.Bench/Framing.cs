@@ -10,17 +10,10 @@ internal static class Framing
 {
     public static int Run(string[] args)
     {
-        var count = 20;
-        for (var i = 0; i < args.Length - 1; i++)
-        {
-            if (args[i] == "--seeds" && int.TryParse(args[i + 1], out var n) && n > 0)
-            {
-                count = n;
-            }
-        }
-
-        var seeds = Enumerable.Range(1, count).ToArray();
-        Console.WriteLine($"framing: {count} plays of each kind (seeds 1 to {count}), 16:9 picture below the score bar");
+        var count = Math.Max(1, Options.Int(args, "--seeds", 20));
+        var first = Options.Int(args, "--seed", 1);
+        var seeds = Enumerable.Range(first, count).ToArray();
+        Console.WriteLine($"framing: {count} plays of each kind (seeds {first} to {first + count - 1}), 16:9 picture below the score bar");
         var failures = 0;
         foreach (var at in new[] { FramingPlayer.Bot, FramingPlayer.Idle, FramingPlayer.Trailing, FramingPlayer.HoldUp })
         {

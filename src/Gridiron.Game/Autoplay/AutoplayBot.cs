@@ -64,6 +64,7 @@ public sealed class AutoplayBot : IInputSource
 
     private readonly SightLog sights = new();
     private readonly RandomSource noise;
+    private readonly BotPlaybook playbook;
     private double nextAimAt;
     private BallCarrier? seenLit;
     private double seenLitSince;
@@ -77,6 +78,7 @@ public sealed class AutoplayBot : IInputSource
 
         // The aim's wobble draws from a source of its own, so the game's own draws stay the seed's.
         noise = new RandomSource(unchecked(host.Options.Seed ^ noiseSalt));
+        playbook = new BotPlaybook(host, Tuning);
     }
 
     /// <summary>Raised when a match has ended and the menu has come back, with the match's result.</summary>
@@ -112,6 +114,12 @@ public sealed class AutoplayBot : IInputSource
     /// <summary>Every finished match, in order.</summary>
     public IReadOnlyList<MatchResult> Results => results;
 
+    /// <summary>Play calls made so far (cards picked).</summary>
+    public int CallsMade => playbook.Calls;
+
+    /// <summary>Moves pressed so far (sprints, sidesteps and dives).</summary>
+    public int MovesMade => playbook.Moves;
+
     /// <inheritdoc/>
     public void Poll(InputState input, GameTime time)
     {
@@ -132,6 +140,7 @@ public sealed class AutoplayBot : IInputSource
             sceneScanned = true;
         }
 
+        playbook.BeginFrame(input);
         Act(input, time);
         input.SetPointer(held, pointer);
     }
@@ -148,6 +157,7 @@ public sealed class AutoplayBot : IInputSource
         joystick = null;
         sights.Clear();
         seenLit = null;
+        playbook.Reset();
         if (from == GameSetup.MatchScene && to == GameSetup.MenuScene)
         {
             var s = scores.matchScore;
@@ -313,6 +323,7 @@ public sealed class AutoplayBot : IInputSource
             case SightKind.NoPlay:
                 ReleaseStick();
                 hasLastTarget = false;
+                playbook.Countdown(input, time);
                 break;
             case SightKind.Attack:
                 Attack(input, time, seen);
@@ -403,11 +414,13 @@ public sealed class AutoplayBot : IInputSource
         var p = seen.Target;
         var dir = new Vector2(0f, 1f);
         var nearest = float.MaxValue;
+        var nearestAny = float.MaxValue;
         for (var i = 0; i < seen.DefenderCount; i++)
         {
             var q = sights.Defender(seen, i);
             var away = new Vector2(p.X - q.X, p.Z - q.Z);
             var dist = away.Length();
+            nearestAny = MathF.Min(nearestAny, dist);
             var ahead = q.Z > p.Z - 1f;
             if (ahead && dist < nearest)
             {
@@ -457,6 +470,7 @@ public sealed class AutoplayBot : IInputSource
             return;
         }
 
+        playbook.Attack(input, time, p, nearest, nearestAny);
         Steer(input, time, dir);
     }
 
@@ -498,6 +512,7 @@ public sealed class AutoplayBot : IInputSource
         lastTarget = target;
         hasLastTarget = true;
         var p = seen.Self;
+        playbook.Defend(input, time, p, aim);
         Steer(input, time, new Vector2(aim.X - p.X, aim.Z - p.Z));
     }
 

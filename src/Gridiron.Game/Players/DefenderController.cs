@@ -76,6 +76,8 @@ public sealed class DefenderController : Behaviour
     public VFXController? vFXController;
 
     private EndPlayLink endPlay;
+    private PlayCall lean;
+    private float leanDistance;
 
     /// <summary>Sets the mode and takes the matching ball from the ball object; the spawner calls it right after the copy.</summary>
     public void InitialSet(bool isAI, SceneObject ball)
@@ -97,6 +99,16 @@ public sealed class DefenderController : Behaviour
 
     /// <summary>Sets the target of a defending play.</summary>
     public void SetTargetAI(BallCarrierAI? carrier) => targetCarrierAI = carrier;
+
+    /// <summary>
+    /// The computer's read of the user's play: while his target is a receiver (not the holder), he stands off him
+    /// into the read play's lanes instead of running at him. None, the usual, runs at him.
+    /// </summary>
+    public void LeanTo(PlayCall read, float distance)
+    {
+        lean = read;
+        leanDistance = distance;
+    }
 
     /// <inheritdoc/>
     public override void OnStart()
@@ -222,7 +234,7 @@ public sealed class DefenderController : Behaviour
                 // anyone else is followed every step.
                 if (!targetHasBall || pathReady)
                 {
-                    Aim(target.Position);
+                    Aim(lean == PlayCall.None || targetHasBall ? target.Position : DefenceLean.Spot(lean, leanDistance, target.Position, HolderPosition(ai, target)));
                 }
             }
             else if (pathReady && TryGetBallPosition(ai, out ballPosition))
@@ -261,6 +273,10 @@ public sealed class DefenderController : Behaviour
         hasBall = false;
         return false;
     }
+
+    // Where the ball is held or flies: the spot a quick play's passes start from.
+    private Vector3 HolderPosition(bool ai, SceneObject fallback) =>
+        TryGetBallPosition(ai, out var p) ? p : fallback.Position;
 
     private bool TryGetBallPosition(bool ai, out Vector3 position)
     {

@@ -103,7 +103,7 @@ internal static class Tackle
         yield return Wait.Seconds(RemoveDelay);
     }
 
-    /// <summary>Stops the player's root body and gives it an impulse of direction × mass × 100.</summary>
+    /// <summary>Takes the player's root body off its feet, stops it and gives it an impulse of direction × mass × 100.</summary>
     public static void Throw(SceneObject root, Vector3 direction)
     {
         ArgumentNullException.ThrowIfNull(root);
@@ -113,6 +113,7 @@ internal static class Tackle
             return;
         }
 
+        body.Standing = false;
         body.Velocity = Vector3.Zero;
         body.AngularVelocity = Vector3.Zero;
         body.AddImpulse(direction * body.Mass * ImpulsePerMass);

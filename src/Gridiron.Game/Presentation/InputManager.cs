@@ -6,10 +6,19 @@ namespace Gridiron.Game.Presentation;
 
 /// <summary>
 /// Turns the floating joystick into what the user-steered players need: a steering direction, whether the finger is
-/// on the stick, and a release that is passed on only after a press was.
+/// on the stick, and a release that is passed on only after a press was; and the moves pressed, kept for the player's
+/// next physics step.
 /// </summary>
-public sealed class InputManager : Behaviour
+/// <remarks>
+/// A move pressed in a frame waits for the next physics step to take it (a frame may run no step, or several); one
+/// that no step has taken by the end of the first frame that ran a step after it is dropped, and so is every press
+/// while the game stands still, so nothing fires late.
+/// </remarks>
+public sealed class InputManager : Behaviour, IInputListener, IUpdate
 {
+    private static readonly PlayAction[] moves = [PlayAction.Sprint, PlayAction.Sidestep, PlayAction.Dive];
+    private readonly long[] pressedAtStep = [-1, -1, -1];
+
     /// <summary>Handler of the manager's events.</summary>
     public delegate void ActionDelegate();
 
@@ -51,6 +60,55 @@ public sealed class InputManager : Behaviour
             joystick.PointerUpEvent -= OnPointerUpHandler;
             joystick.PointerDownEvent -= OnPointerDownHandler;
         }
+    }
+
+    /// <inheritdoc/>
+    public void PollInput()
+    {
+        if (!inputAvailable)
+        {
+            return;
+        }
+
+        var input = Host.Input;
+        for (var i = 0; i < moves.Length; i++)
+        {
+            if (PlayControls.WasPressed(input, moves[i]))
+            {
+                pressedAtStep[i] = Time.PhysicsStepCount;
+            }
+        }
+    }
+
+    /// <inheritdoc/>
+    public void Update()
+    {
+        for (var i = 0; i < pressedAtStep.Length; i++)
+        {
+            if (pressedAtStep[i] >= 0 && (Time.TimeScale <= 0f || Time.PhysicsStepCount > pressedAtStep[i]))
+            {
+                pressedAtStep[i] = -1;
+            }
+        }
+    }
+
+    /// <summary>True once for a move pressed and not yet taken; the player who acts on it calls this in his physics step.</summary>
+    public bool TakeMove(PlayAction move)
+    {
+        var i = move switch
+        {
+            PlayAction.Sprint => 0,
+            PlayAction.Sidestep => 1,
+            PlayAction.Dive => 2,
+            _ => -1,
+        };
+        if (i < 0 || pressedAtStep[i] < 0)
+        {
+            return false;
+        }
+
+        pressedAtStep[i] = -1;
+        return true;
     }
 
     /// <summary>The stick's direction while input is accepted, otherwise (0, 0).</summary>

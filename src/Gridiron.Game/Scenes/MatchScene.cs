@@ -66,7 +66,7 @@ public static class MatchScene
         var presentation = new SceneObject("Presentation");
         var level = DifficultyTable.LevelFor(host, tuning.Difficulty);
         host.Log.Info($"The match is played on {level}.");
-        var templates = new MatchTemplates(teams, scores) { Difficulty = content.Difficulty[level] };
+        var templates = new MatchTemplates(teams, scores) { Difficulty = content.Difficulty[level], Moves = tuning.Moves };
         presentation.AddBehaviour(new VFXManager
         {
             collisionParticle = MatchTemplates.TackleBurst,
@@ -99,6 +99,8 @@ public static class MatchScene
         });
 
         presentation.AddBehaviour(new PlayHints { hintText = m.Hint });
+        var calls = new PlayCallManager { tuning = tuning.PlayCalls, goalLine = tuning.Field.PlayLength / 2f };
+        presentation.AddBehaviour(CallCards.Build(hud.CountdownOverlay, hud.Root, calls));
 
         var celebration = new SceneObject("Celebration");
         celebration.AddBehaviour(new DanceManager
@@ -124,6 +126,7 @@ public static class MatchScene
         timeManager.sideText = hud.Side;
         timeManager.countdownCanvas = hud.CountdownOverlay;
         timeManager.totalTime = tuning.TotalTime;
+        managers.AddBehaviour(calls);
         managers.AddBehaviour(new StatsManager { scoreRepo = scores, yardLength = tuning.Field.PlayLength / fieldYards });
 
         var plays = new SceneObject("Plays");

@@ -101,6 +101,24 @@ public partial class SettingsTests
         Assert.Empty(log.Entries);
     }
 
+    [Theory]
+    [InlineData("{}", 100, false)]
+    [InlineData("{\"TextSize\": 137, \"HighContrast\": true}", 140, true)]
+    [InlineData("{\"TextSize\": -2147483648}", 100, false)]
+    [InlineData("{\"TextSize\": 99999}", 150, false)]
+    public void Load_BringsTheTextSizeToOneTheMenuOffers_AndKeepsHighContrast(string text, int size, bool contrast)
+    {
+        using var dir = new TempDir();
+        using var log = new GameLog(capture: true);
+        var store = new SettingsStore(dir.Path, log);
+        File.WriteAllText(store.FilePath, text);
+
+        var settings = new GameSettings(store);
+
+        Assert.Equal((size, contrast, size / 100f), (settings.Current.TextSize, settings.Current.HighContrast, settings.TextScale));
+        Assert.Empty(log.Entries);
+    }
+
     [Fact]
     public void Save_KeepsTheSettingsForTheSession_WithOneWarning_WhenTheFolderCannotBeWritten()
     {

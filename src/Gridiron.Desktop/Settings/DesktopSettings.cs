@@ -4,7 +4,7 @@ namespace Gridiron.Desktop.Settings;
 
 /// <summary>
 /// The player's desktop settings: sound, screen shake, play hints, touchdown replays, auto-pause, the window, the level
-/// of challenge, the game's speed and the countdown's, as saved in settings.json.
+/// of challenge, the game's speed and the countdown's, the text size and high contrast, as saved in settings.json.
 /// </summary>
 /// <remarks>
 /// Kept apart from the game's preference keys, which hold only the league's progress. The setters are plain (not
@@ -26,6 +26,9 @@ internal sealed record DesktopSettings
 
     /// <summary>The countdown steps the player may choose, in seconds.</summary>
     public static readonly IReadOnlyList<float> CountdownSteps = [0.66f, 1f];
+
+    /// <summary>The text sizes the player may choose, in per cent of the game's own.</summary>
+    public static readonly IReadOnlyList<int> TextSizes = [100, 110, 120, 130, 140, 150];
 
     /// <summary>Music volume, 0 (off) to 1.</summary>
     public float MusicVolume { get; set; } = 0.5f;
@@ -57,6 +60,12 @@ internal sealed record DesktopSettings
     /// <summary>Seconds each of the countdown's "3", "2", "1" stays up: one of <see cref="CountdownSteps"/>.</summary>
     public float CountdownStep { get; set; } = 0.66f;
 
+    /// <summary>How large every text of the menus and the match is drawn, in per cent: one of <see cref="TextSizes"/>.</summary>
+    public int TextSize { get; set; } = 100;
+
+    /// <summary>Thicker outlines with a dark edge on the field's markers and rings, so none is told by its colour alone.</summary>
+    public bool HighContrast { get; set; }
+
     /// <summary>The window's width when not fullscreen, in screen pixels.</summary>
     public int WindowWidth { get; set; } = 1280;
 
@@ -73,6 +82,7 @@ internal sealed record DesktopSettings
         Difficulty = Difficulties.FirstOrDefault(d => string.Equals(d, Difficulty, StringComparison.OrdinalIgnoreCase)) ?? "Normal",
         GameSpeed = Nearest(GameSpeeds, GameSpeed, 100),
         CountdownStep = float.IsFinite(CountdownStep) ? Nearest(CountdownSteps, CountdownStep, 0.66f) : 0.66f,
+        TextSize = Nearest(TextSizes, TextSize, 100),
     };
 
     // A hand-edited value between two choices becomes the closer one. The gap is taken in double precision: a value

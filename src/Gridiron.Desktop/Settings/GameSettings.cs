@@ -31,6 +31,9 @@ internal sealed class GameSettings : IGameSettings
 
     public float CountdownStep => Current.CountdownStep;
 
+    /// <summary>The factor on every text's size, 1 to 1.5.</summary>
+    public float TextScale => Current.TextSize / 100f;
+
     /// <summary>The factor on the real time each frame hands the game.</summary>
     public float GameSpeedFactor => Current.GameSpeed / 100f;
 

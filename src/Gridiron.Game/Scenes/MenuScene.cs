@@ -219,7 +219,7 @@ public static partial class MenuScene
     {
         var ui = new MenuUI();
         var root = ui.Root;
-        root.AddBehaviour(new Canvas());
+        var canvas = root.AddBehaviour(new Canvas());
 
         var background = Node("Background", root);
         background.AddBehaviour(new Image { Color = BackgroundColor }).StretchToParent();
@@ -241,6 +241,13 @@ public static partial class MenuScene
         // Over every screen while it is open.
         ui.HowToPlayCard = BuildHowToPlay(root, ui);
         BuildQuitPrompt(root, ui);
+
+        // A portrait window stacks each screen's panels in one column, and fits the cards to themselves.
+        var stack = root.AddBehaviour(new PanelStack());
+        stack.Arrange(canvas, frame.GetBehaviour<UIElement>()!, frame.FindChild("TopBar")!.GetBehaviour<UIElement>()!,
+            [[ui.TodaysMatches], [ui.EndGame], [ui.MatchResults], [ui.Leaderboard, ui.NextSeason], [ui.History]]);
+        stack.Card(ui.HowToPlayCard, "HowToPlayPanel");
+        stack.Card(ui.QuitPrompt, "QuitPanel");
         return ui;
     }
 
@@ -299,7 +306,7 @@ public static partial class MenuScene
         var stripe = Panel("TopStripe", bar, 0, 68, 1280, 4, AccentColor, 0f);
         _ = stripe;
         Label("Title", bar, "GRIDIRON LEAGUE", 40, 0, 420, 68, 30, AccentColor, TextAlignment.Left);
-        ui.SeasonTexts.Add(Label("SeasonLabel", bar, SeasonManager.SeasonLabel(SeasonManager.FirstSeason), 440, 0, 400, 68, 26, TextColor, TextAlignment.Center));
+        ui.SeasonTexts.Add(Label("SeasonLabel", bar, SeasonManager.SeasonLabel(SeasonManager.FirstSeason), 440, 0, 290, 68, 26, TextColor, TextAlignment.Center));
         _ = content;
         var wallet = Panel("Wallet", bar, 1040, 14, 200, 42, CardColor, 21f);
         Panel("DiamondIcon", wallet, 14, 11, 20, 20, DiamondColor, 10f);
@@ -491,10 +498,12 @@ public static partial class MenuScene
         return frame;
     }
 
-    // Over the whole window: it dims what lies under it and takes every press, so only its own buttons work.
+    // Over the whole window: it dims what lies under it and takes every press, so only its own buttons work. A canvas
+    // of its own, drawn over the screens, lets its card fit the window by itself.
     private static SceneObject Overlay(string name, SceneObject root, byte dim)
     {
         var overlay = Node(name, root);
+        overlay.AddBehaviour(new Canvas());
         overlay.AddBehaviour(new Image { Color = new Color(4, 8, 16, dim), RaycastTarget = true }).StretchToParent();
         return overlay;
     }

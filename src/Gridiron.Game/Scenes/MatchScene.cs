@@ -313,7 +313,8 @@ public static class MatchScene
         var countdown = Label(overlay, "Countdown", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(600f, 220f), 180f, Color.White);
 
         // The first match's one line of guidance, under the digits.
-        var hint = Label(overlay, "Hint", new Vector2(0.5f, 0.5f), new Vector2(0f, 160f), new Vector2(960f, 96f), 36f, accentColor);
+        // Above the play-call cards along the foot of the overlay (CallCards), clear of them in the shortest window.
+        var hint = Label(overlay, "Hint", new Vector2(0.5f, 0.5f), new Vector2(0f, 118f), new Vector2(940f, 80f), 36f, accentColor);
         hint.Overflow = TextOverflow.Wrap;
         hint.Effect = TextEffect.Outline;
         hint.EffectColor = new Color(0, 0, 0, 220);

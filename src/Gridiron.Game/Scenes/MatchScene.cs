@@ -61,7 +61,7 @@ public static class MatchScene
         var carrierAIManager = rosters.AddBehaviour(new CarrierAIManager());
 
         var input = new SceneObject("Input");
-        var inputManager = input.AddBehaviour(new InputManager { joystick = hud.Joystick, joystickObj = hud.Joystick.SceneObject });
+        var inputManager = input.AddBehaviour(new InputManager { joystick = hud.Joystick, joystickObj = hud.Joystick.SceneObject, cameraManager = rig.Manager });
 
         var presentation = new SceneObject("Presentation");
         var level = DifficultyTable.LevelFor(host, tuning.Difficulty);

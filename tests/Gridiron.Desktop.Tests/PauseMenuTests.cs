@@ -294,6 +294,29 @@ public class PauseMenuTests
         Assert.Contains("\"HighContrast\": true", f.SavedText, StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void StickRows_StepThroughTheModesSizesAndDeadZones_AndAreSaved()
+    {
+        using var f = new Fixture();
+        f.Menu.OpenSettings(inMatch: true);
+        f.Idle();
+
+        FocusOn(f, MenuItemId.StickMode);
+        Assert.Equal("Floating", f.Menu.ValueText(f.Menu.Items[f.Menu.Focus]));
+        f.Idle(MenuKey.Right);
+        Assert.Equal("Fixed origin", f.Menu.ValueText(f.Menu.Items[f.Menu.Focus]));
+        f.Idle(MenuKey.Activate);
+        Assert.Equal(("Hold-free", Gridiron.Engine.UI.JoystickMode.HoldFree), (f.Menu.ValueText(f.Menu.Items[f.Menu.Focus]), f.Settings.StickMode));
+        FocusOn(f, MenuItemId.StickSize);
+        f.Idle(MenuKey.Right);
+        FocusOn(f, MenuItemId.StickDeadZone);
+        f.Idle(MenuKey.Right);
+        f.Idle(MenuKey.Right);
+
+        Assert.Equal(("HoldFree", 125, 10), (f.Settings.Current.StickMode, f.Settings.Current.StickSize, f.Settings.Current.StickDeadZone));
+        Assert.Contains("\"StickMode\": \"HoldFree\"", f.SavedText, StringComparison.Ordinal);
+    }
+
     // Every screen of the menu inside the window, each row's text at least the legible floor and as large as the text
     // size asks where the window has room.
     [Theory]

@@ -53,6 +53,9 @@ internal enum MenuItemId
     Difficulty,
     GameSpeed,
     CountdownStep,
+    StickMode,
+    StickSize,
+    StickDeadZone,
     TextSize,
     HighContrast,
     Back,
@@ -124,6 +127,9 @@ internal sealed class PauseMenu
         new(MenuItemId.Difficulty, "Difficulty", MenuItemKind.Choice, OutsideMatchOnly: true),
         new(MenuItemId.GameSpeed, "Game speed", MenuItemKind.Choice),
         new(MenuItemId.CountdownStep, "Countdown step", MenuItemKind.Choice),
+        new(MenuItemId.StickMode, "Stick", MenuItemKind.Choice),
+        new(MenuItemId.StickSize, "Stick size", MenuItemKind.Choice),
+        new(MenuItemId.StickDeadZone, "Stick dead zone", MenuItemKind.Choice),
         new(MenuItemId.TextSize, "Text size", MenuItemKind.Choice),
         new(MenuItemId.HighContrast, "High contrast", MenuItemKind.Toggle),
         new(MenuItemId.Back, "Back", MenuItemKind.Button),
@@ -305,6 +311,9 @@ internal sealed class PauseMenu
             MenuItemId.GameSpeed => IndexOf(DesktopSettings.GameSpeeds, c.GameSpeed),
             MenuItemId.CountdownStep => IndexOf(DesktopSettings.CountdownSteps, c.CountdownStep),
             MenuItemId.TextSize => IndexOf(DesktopSettings.TextSizes, c.TextSize),
+            MenuItemId.StickMode => IndexOf(DesktopSettings.StickModes, c.StickMode),
+            MenuItemId.StickSize => IndexOf(DesktopSettings.StickSizes, c.StickSize),
+            MenuItemId.StickDeadZone => IndexOf(DesktopSettings.StickDeadZones, c.StickDeadZone),
             _ => 0,
         });
     }
@@ -316,6 +325,9 @@ internal sealed class PauseMenu
         MenuItemId.GameSpeed => DesktopSettings.GameSpeeds.Count,
         MenuItemId.CountdownStep => DesktopSettings.CountdownSteps.Count,
         MenuItemId.TextSize => DesktopSettings.TextSizes.Count,
+        MenuItemId.StickMode => DesktopSettings.StickModes.Count,
+        MenuItemId.StickSize => DesktopSettings.StickSizes.Count,
+        MenuItemId.StickDeadZone => DesktopSettings.StickDeadZones.Count,
         _ => 1,
     };
 
@@ -325,6 +337,9 @@ internal sealed class PauseMenu
         MenuItemId.GameSpeed => string.Create(CultureInfo.InvariantCulture, $"{DesktopSettings.GameSpeeds[index]}%"),
         MenuItemId.CountdownStep => string.Create(CultureInfo.InvariantCulture, $"{DesktopSettings.CountdownSteps[index]:0.##} s"),
         MenuItemId.TextSize => string.Create(CultureInfo.InvariantCulture, $"{DesktopSettings.TextSizes[index]}%"),
+        MenuItemId.StickMode => DesktopSettings.StickModes[index] switch { "FixedOrigin" => "Fixed origin", "HoldFree" => "Hold-free", var m => m },
+        MenuItemId.StickSize => string.Create(CultureInfo.InvariantCulture, $"{DesktopSettings.StickSizes[index]}%"),
+        MenuItemId.StickDeadZone => string.Create(CultureInfo.InvariantCulture, $"{DesktopSettings.StickDeadZones[index]}%"),
         _ => string.Empty,
     };
 
@@ -357,6 +372,15 @@ internal sealed class PauseMenu
                 break;
             case MenuItemId.TextSize:
                 settings.Change(s => s with { TextSize = DesktopSettings.TextSizes[index] });
+                break;
+            case MenuItemId.StickMode:
+                settings.Change(s => s with { StickMode = DesktopSettings.StickModes[index] });
+                break;
+            case MenuItemId.StickSize:
+                settings.Change(s => s with { StickSize = DesktopSettings.StickSizes[index] });
+                break;
+            case MenuItemId.StickDeadZone:
+                settings.Change(s => s with { StickDeadZone = DesktopSettings.StickDeadZones[index] });
                 break;
         }
     }
@@ -517,7 +541,8 @@ internal sealed class PauseMenu
             case MenuItemId.HighContrast:
                 settings.Change(s => s with { HighContrast = !s.HighContrast });
                 return MenuAction.None;
-            case MenuItemId.Difficulty or MenuItemId.GameSpeed or MenuItemId.CountdownStep or MenuItemId.TextSize:
+            case MenuItemId.Difficulty or MenuItemId.GameSpeed or MenuItemId.CountdownStep or MenuItemId.TextSize
+                or MenuItemId.StickMode or MenuItemId.StickSize or MenuItemId.StickDeadZone:
                 // A click goes on to the next value, round to the first after the last.
                 SetChoice(item.Id, (ChoiceOf(item.Id) + 1) % ChoiceCount(item.Id));
                 return MenuAction.None;

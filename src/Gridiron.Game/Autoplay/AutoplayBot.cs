@@ -55,6 +55,9 @@ public sealed class AutoplayBot : IInputSource
     private int repressFrames;
     private bool steering;
 
+    // A pass with a hold-free stick is a click on the holder: the frames of it still to come (lift, press, release).
+    private int passClick;
+
     private HouseAdCard? card;
     private FloatingJoystick? joystick;
     private bool sceneScanned;
@@ -309,6 +312,12 @@ public sealed class AutoplayBot : IInputSource
 
     private void Play(InputState input, GameTime time)
     {
+        if (passClick > 0)
+        {
+            ClickOnHolder();
+            return;
+        }
+
         Look(time);
         if (!sights.TryGet(time.RealTime, Tuning.ReactionDelay, out var seen))
         {
@@ -467,6 +476,11 @@ public sealed class AutoplayBot : IInputSource
             PassesTried++;
             ReleaseStick();
             repressFrames = Tuning.RepressFrames;
+            if (HoldFree)
+            {
+                passClick = 3;
+            }
+
             return;
         }
 
@@ -527,6 +541,17 @@ public sealed class AutoplayBot : IInputSource
 
         var size = input.ScreenSize;
         var anchor = new Vector2(size.X * Tuning.StickAnchorX, size.Y * Tuning.StickAnchorY);
+
+        // A hold-free stick steers from the holder: the first press already says where to, never on him.
+        if (!held && HoldFree && joystick!.Origin is { } origin && fieldDirection.LengthSquared() > 1e-8f)
+        {
+            var away = Vector2.Normalize(fieldDirection) * joystick.BaseRadius * joystick.PixelScale;
+            pointer = origin + new Vector2(away.X, -away.Y);
+            held = true;
+            steering = true;
+            return;
+        }
+
         if (!held)
         {
             pointer = anchor;
@@ -568,6 +593,23 @@ public sealed class AutoplayBot : IInputSource
     {
         held = false;
         steering = false;
+    }
+
+    private bool HoldFree => joystick.IsAlive() && joystick.Mode == JoystickMode.HoldFree;
+
+    // The finger already lifted: down on the holder, where the stick stands, and up again.
+    private void ClickOnHolder()
+    {
+        passClick--;
+        if (passClick == 1 && joystick.IsAlive())
+        {
+            pointer = joystick.BasePosition;
+            held = true;
+        }
+        else
+        {
+            held = false;
+        }
     }
 }
 

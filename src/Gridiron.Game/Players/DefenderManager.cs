@@ -108,15 +108,17 @@ public sealed class DefenderManager : Behaviour
 
     /// <summary>
     /// The computer's defence in an attacking play leans to a play it has read: its defenders who mark a receiver
-    /// stand off him into that play's lanes by <paramref name="distance"/>. None plays them straight.
+    /// stand off him into that play's lanes by <paramref name="distance"/>; with <paramref name="readyScale"/> above
+    /// 1 (the read play called again) they keep their pace through passes and run that much faster. None plays them
+    /// straight.
     /// </summary>
-    public void LeanTo(PlayCall read, float distance)
+    public void LeanTo(PlayCall read, float distance, float readyScale = 1f)
     {
         for (var i = 0; i < defenders.Count; i++)
         {
             if (defenders[i].IsAlive())
             {
-                defenders[i].LeanTo(read, distance);
+                defenders[i].LeanTo(read, distance, readyScale);
             }
         }
     }

@@ -1,6 +1,10 @@
 using System.Numerics;
+using Gridiron.Engine.Rendering;
 using Gridiron.Engine.Scene;
 using Gridiron.Engine.UI;
+using Gridiron.Game.Match;
+using Gridiron.Game.Possession;
+using Gridiron.Game.Services;
 
 namespace Gridiron.Game.Presentation;
 
@@ -18,6 +22,9 @@ public sealed class InputManager : Behaviour, IInputListener, IUpdate
 {
     private static readonly PlayAction[] moves = [PlayAction.Sprint, PlayAction.Sidestep, PlayAction.Dive];
     private readonly long[] pressedAtStep = [-1, -1, -1];
+    private EndPlayLink endPlay;
+    private float sceneRadius;
+    private float sceneDeadZone;
 
     /// <summary>Handler of the manager's events.</summary>
     public delegate void ActionDelegate();
@@ -40,6 +47,9 @@ public sealed class InputManager : Behaviour, IInputListener, IUpdate
     /// <summary>The stick's object, shown and hidden as a whole.</summary>
     public SceneObject? joystickObj;
 
+    /// <summary>The camera the field is seen through: a hold-free stick stands under the steered player as it shows him.</summary>
+    public CameraManager? cameraManager;
+
     /// <inheritdoc/>
     public override void OnCreate()
     {
@@ -53,8 +63,22 @@ public sealed class InputManager : Behaviour, IInputListener, IUpdate
     }
 
     /// <inheritdoc/>
+    public override void OnStart()
+    {
+        if (joystick.IsAlive())
+        {
+            sceneRadius = joystick.BaseRadius;
+            sceneDeadZone = joystick.DeadZone;
+        }
+
+        ApplyStickSettings();
+        endPlay.Attach(PlayEnded);
+    }
+
+    /// <inheritdoc/>
     public override void OnDestroy()
     {
+        endPlay.Detach(PlayEnded);
         if (joystick.IsAlive())
         {
             joystick.PointerUpEvent -= OnPointerUpHandler;
@@ -83,6 +107,12 @@ public sealed class InputManager : Behaviour, IInputListener, IUpdate
     /// <inheritdoc/>
     public void Update()
     {
+        ApplyStickSettings();
+        if (joystick.IsAlive() && joystick.Mode == JoystickMode.HoldFree)
+        {
+            joystick.Origin = SteeredOnScreen();
+        }
+
         for (var i = 0; i < pressedAtStep.Length; i++)
         {
             if (pressedAtStep[i] >= 0 && (Time.TimeScale <= 0f || Time.PhysicsStepCount > pressedAtStep[i]))
@@ -139,6 +169,60 @@ public sealed class InputManager : Behaviour, IInputListener, IUpdate
         {
             joystickObj.SetActive(false);
         }
+    }
+
+    // The player's choice of how the stick is held, its size and its dead zone, followed as they change; without any
+    // (headless, tests) the stick keeps the scene's own.
+    private void ApplyStickSettings()
+    {
+        if (!joystick.IsAlive() || Host.Services.Get<IGameSettings>() is not { } settings)
+        {
+            return;
+        }
+
+        joystick.Mode = settings.StickMode;
+        joystick.BaseRadius = sceneRadius * settings.StickSize;
+        joystick.DeadZone = MathF.Max(sceneDeadZone, settings.StickDeadZone);
+    }
+
+    // A play ended: the stick held without a finger (hold-free) is let go, and a fixed stick is placed anew by the
+    // next play's first press. A floating stick is left as it is.
+    private void PlayEnded()
+    {
+        if (!joystick.IsAlive() || joystick.Mode == JoystickMode.Floating)
+        {
+            return;
+        }
+
+        joystick.ForgetOrigin();
+        if (joystick.Mode == JoystickMode.HoldFree)
+        {
+            joystick.Reset();
+            pointerDown = false;
+        }
+    }
+
+    // Where the player the user steers stands on the screen: the ball holder attacking, the user's defender defending.
+    private Vector2? SteeredOnScreen()
+    {
+        SceneObject? steered = null;
+        if (CarrierManager.instance is { } carriers && carriers.IsAlive() && carriers.GetCurrentCarrier() is { } holder && holder.IsCarryingBall())
+        {
+            steered = holder.SceneObject.Root;
+        }
+        else if (Players.DefenderManager.instance is { } defenders && defenders.IsAlive() && defenders.userDefender.IsAlive())
+        {
+            steered = defenders.userDefender.SceneObject.Root;
+        }
+
+        var camera = cameraManager.IsAlive() ? cameraManager.mainCam : null;
+        if (steered is null || !camera.IsAlive() || camera.GetBehaviour<CameraView>() is not { } view)
+        {
+            return null;
+        }
+
+        var size = Host.Input.ScreenSize;
+        return ViewProjection.Of(view, size.X / MathF.Max(size.Y, 1f)).WorldToScreen(steered.Position, size.X, size.Y, out var at) ? at : null;
     }
 
     /// <summary>The stick's press: passed on while input is accepted.</summary>

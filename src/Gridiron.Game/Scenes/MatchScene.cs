@@ -61,7 +61,7 @@ public static class MatchScene
         var carrierAIManager = rosters.AddBehaviour(new CarrierAIManager());
 
         var input = new SceneObject("Input");
-        var inputManager = input.AddBehaviour(new InputManager { joystick = hud.Joystick, joystickObj = hud.Joystick.SceneObject });
+        var inputManager = input.AddBehaviour(new InputManager { joystick = hud.Joystick, joystickObj = hud.Joystick.SceneObject, cameraManager = rig.Manager });
 
         var presentation = new SceneObject("Presentation");
         var level = DifficultyTable.LevelFor(host, tuning.Difficulty);
@@ -318,8 +318,9 @@ public static class MatchScene
         // in the middle (his defender) or below it (his runners), and the digits must never stand over them.
         var countdown = Label(overlay, "Countdown", new Vector2(0.5f, countdownHeight), Vector2.Zero, new Vector2(600f, 190f), 150f, Color.White);
 
-        // The first match's one line of guidance, under the digits: as wide as the window lets it be, and wrapped to a
-        // second line only where it must (a small window, large text).
+        // The first match's one line of guidance, under the digits (far above the play-call cards along the foot of the
+        // overlay): as wide as the window lets it be, and wrapped to a second line only where it must (a small window,
+        // large text).
         var hint = Label(overlay, "Hint", new Vector2(0.5f, countdownHeight), new Vector2(0f, 78f), new Vector2(0f, 72f), 30f, accentColor);
         hint.AnchorMin = new Vector2(0.03f, countdownHeight);
         hint.AnchorMax = new Vector2(0.97f, countdownHeight);

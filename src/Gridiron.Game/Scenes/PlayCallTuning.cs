@@ -15,9 +15,8 @@ namespace Gridiron.Game.Scenes;
 /// <param name="SpeedScale">Factor on the team-mates' top wander speed.</param>
 /// <param name="AccelerationScale">Factor on how fast they reach it.</param>
 /// <param name="ReadLean">
-/// Once read, how far the computer's defenders who mark a receiver (not the holder) stand off him into this play's
-/// lanes: ahead of him for a deep play, outside him for a wide one; for a quick one the share of the way from him to
-/// the holder.
+/// Once read, where the computer's defenders who mark a receiver (not the holder) stand off him, in this play's lanes:
+/// for a deep play this far ahead of him; for a wide or a quick one this share of the way from him to the ball.
 /// </param>
 public sealed record AttackPlan(
     string Name,
@@ -35,7 +34,7 @@ public sealed record AttackPlan(
 public sealed record PlayCallTuning
 {
     /// <summary>The team-mates spread towards the sidelines, level with the holder.</summary>
-    public AttackPlan Wide { get; init; } = new("Wide", "Spread to the sidelines", 6f, 11f, 0.5f, 4f, 4f, 1f, 1f, 4f);
+    public AttackPlan Wide { get; init; } = new("Wide", "Spread to the sidelines", 6f, 11f, 0.5f, 4f, 4f, 1f, 1f, 0.65f);
 
     /// <summary>The team-mates race far ahead, close to the holder's line.</summary>
     public AttackPlan Deep { get; init; } = new("Deep", "Race far up the field", 1f, 4f, 6f, 10f, 4f, 1f, 1f, 5f);
@@ -54,6 +53,12 @@ public sealed record PlayCallTuning
 
     /// <summary>How far short of the goal line a called play's receivers wait for the ball.</summary>
     public float ShortOfGoal { get; init; } = 3f;
+
+    /// <summary>
+    /// When the user calls a play the computer has read once more, its defenders are ready for it: they keep their
+    /// pace when the ball is passed and their top speed is this much higher.
+    /// </summary>
+    public float ReadySpeedScale { get; init; } = 1.15f;
 
     /// <summary>How many times in a row the same attacking play is called before the computer's defence reads it.</summary>
     public int ReadAfter { get; init; } = 3;

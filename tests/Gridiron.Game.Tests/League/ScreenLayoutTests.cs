@@ -137,9 +137,7 @@ public sealed class ScreenLayoutTests
         t.Load(1);
         t.RunFor(0.5f);
 
-        // The HUD's texts are held to the window and their panels only: in a small window the first match's hint still
-        // runs under the play-call cards.
-        var items = Whole(t.Host, $"the match at {width}x{height}", clearOfButtons: false);
+        var items = Whole(t.Host, $"the match at {width}x{height}");
         foreach (var name in new[] { "HomeScore", "AwayScore", "Clock", "Countdown" })
         {
             var text = items.Single(i => i.Source is Text x && x.SceneObject.Name == name);

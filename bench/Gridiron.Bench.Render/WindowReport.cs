@@ -32,6 +32,7 @@ internal sealed class WindowReport
         var threads = Environment.GetEnvironmentVariable("LP_NUM_THREADS");
         Console.WriteLine(Inv($"GL: {Renderer}; LP_NUM_THREADS {threads ?? "unset"}; {Environment.ProcessorCount} cores; {options.Width}x{options.Height}, no frame cap, MSAA off"));
         Console.WriteLine($"{loadAtStart} at the start, {MachineLoad.LoadAverage()} at the end");
+        Console.WriteLine("runtime: " + RuntimeSettings.Describe());
         var match = frames.Where(f => f.InMatch).ToList();
         var play = frames.Where(f => f.BallHeld).ToList();
         Console.WriteLine(Inv($"seed {seed}: {MatchesPlayed} match played in {frames.Count} timed frames ({frames.Count / 60.0:0.0} s of game time): {match.Count} in the match scene, {play.Count} with the ball held; {Average(match, f => f.Meshes):0.0} meshes a frame in the match scene in {Average(match, f => f.MeshCalls):0.0} draw calls, {Average(match, f => f.Culled):0.0} drawn objects out of view left out"));

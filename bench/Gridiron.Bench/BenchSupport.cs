@@ -70,17 +70,27 @@ internal static class BenchSupport
 
     /// <summary>Restricts the calling thread to one processor (on Linux, threads and processes it starts inherit it).</summary>
     /// <returns>False where the system has no affinity to set.</returns>
-    public static bool PinTo(int cpu)
+    public static bool PinTo(int cpu) => PinTo([cpu]);
+
+    /// <summary>Restricts the calling thread to the given processors (on Linux, threads and processes it starts inherit it).</summary>
+    /// <returns>False where the system has no affinity to set.</returns>
+    public static bool PinTo(IReadOnlyList<int> cpus)
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsWindows())
         {
             return false;
         }
 
+        long mask = 0;
+        foreach (var cpu in cpus)
+        {
+            mask |= 1L << cpu;
+        }
+
         try
         {
             // On Linux this sets the main thread's mask, which is the calling thread in a console program's Main.
-            Process.GetCurrentProcess().ProcessorAffinity = (IntPtr)(1L << cpu);
+            Process.GetCurrentProcess().ProcessorAffinity = (IntPtr)mask;
             return true;
         }
         catch (Exception e) when (e is PlatformNotSupportedException or InvalidOperationException or System.ComponentModel.Win32Exception)
@@ -128,10 +138,17 @@ internal static class BenchSupport
     /// The processor that was least busy over the last second (from /proc/stat), so a one-core figure is not taken on
     /// a core another job is using; the last processor where the system does not tell.
     /// </summary>
-    public static int IdleCore(out double busyPercent)
+    public static int IdleCore(out double busyPercent) => IdleCores(1, out busyPercent)[0];
+
+    /// <summary>
+    /// The <paramref name="count"/> processors that were least busy over the last second (from /proc/stat), least busy
+    /// first, and their mean busy share; the last processors where the system does not tell.
+    /// </summary>
+    public static List<int> IdleCores(int count, out double busyPercent)
     {
         busyPercent = double.NaN;
-        var fallback = Environment.ProcessorCount - 1;
+        count = Math.Clamp(count, 1, Environment.ProcessorCount);
+        var fallback = Enumerable.Range(Environment.ProcessorCount - count, count).ToList();
         if (!OperatingSystem.IsLinux() || ReadCpuTimes() is not { Count: > 0 } before)
         {
             return fallback;
@@ -144,8 +161,7 @@ internal static class BenchSupport
         }
 
         var allowed = Affinity();
-        var best = fallback;
-        var bestBusy = double.MaxValue;
+        var shares = new List<(int Cpu, double Busy)>();
         foreach (var (cpu, (total, idle)) in after)
         {
             if (cpu >= 63 || (allowed & (1L << cpu)) == 0 || !before.TryGetValue(cpu, out var b) || total <= b.Total)
@@ -153,16 +169,18 @@ internal static class BenchSupport
                 continue;
             }
 
-            var share = 100.0 * (1.0 - ((double)(idle - b.Idle) / (total - b.Total)));
-            if (share < bestBusy)
-            {
-                bestBusy = share;
-                best = cpu;
-            }
+            shares.Add((cpu, 100.0 * (1.0 - ((double)(idle - b.Idle) / (total - b.Total)))));
         }
 
-        busyPercent = bestBusy == double.MaxValue ? double.NaN : bestBusy;
-        return best;
+        if (shares.Count < count)
+        {
+            return fallback;
+        }
+
+        shares.Sort(static (x, y) => x.Busy != y.Busy ? x.Busy.CompareTo(y.Busy) : x.Cpu.CompareTo(y.Cpu));
+        var chosen = shares.Take(count).ToList();
+        busyPercent = chosen.Average(static c => c.Busy);
+        return chosen.ConvertAll(static c => c.Cpu);
     }
 
     private static Dictionary<int, (long Total, long Idle)>? ReadCpuTimes()

@@ -5,14 +5,16 @@ using Gridiron.Game.Scenes;
 namespace Gridiron.Bench;
 
 /// <summary>
-/// The shipped game's own headless run, as a player's machine runs it, with the whole process on one idle core:
-/// <c>Gridiron --headless --autoplay --matches N</c> from the precompiled Release build, logging on, the menu between
-/// matches included. Simulated seconds (frames / 60) per wall second of the game's loop, and the physics library's
-/// share of that loop and our physics layer against the library, both from the game's own report of the same run.
+/// The shipped game's own headless run, as a player's machine runs it, with the whole process on one idle core (or
+/// <c>--cores N</c> of them): <c>Gridiron --headless --autoplay --matches N</c> from the precompiled Release build,
+/// logging on, the menu between matches included. Simulated seconds (frames / 60) per wall second of the game's loop;
+/// each frame's time split into the physics library's own step, the runtime's compiling that the loop waited for (on
+/// one core all of it, on more only what ran on the game's thread) and the rest, which is ours; and our physics layer
+/// against the library. All of it from the game's own report of the same run.
 /// </summary>
 /// <remarks>
 /// Run with <c>dotnet run -c Release --project bench/Gridiron.Bench -- match [--matches 10] [--runs 3] [--seed N]
-/// [--core N] [--game PATH] [--versus PATH] [--env NAME=VALUE]</c>, where PATH is a build's <c>Gridiron.dll</c> or a
+/// [--cores 1] [--core N] [--game PATH] [--versus PATH] [--env NAME=VALUE]</c>, where PATH is a build's <c>Gridiron.dll</c> or a
 /// release's own <c>Gridiron</c> executable. The game reports its
 /// figures when <c>GRIDIRON_REPORT_TIMING=1</c> (the harness sets it). With <c>--versus</c> the runs take turns with
 /// another build and the ratio is given. <c>--in-process</c> runs the former measure instead: one match in this
@@ -45,17 +47,15 @@ public static class MatchThroughput
         }
 
         var busy = double.NaN;
-        var core = Options.Int(args, "--core", -1);
-        var fixedCore = core >= 0;
-        if (core < 0)
-        {
-            core = BenchSupport.IdleCore(out busy);
-        }
+        var count = Math.Max(1, Options.Int(args, "--cores", 1));
+        var named = Options.Int(args, "--core", -1);
+        var fixedCore = named >= 0;
+        var cores = fixedCore ? Enumerable.Range(named, count).ToList() : BenchSupport.IdleCores(count, out busy);
 
         Console.WriteLine(string.Format(
             BenchSupport.Ic,
-            "whole game as shipped: {0} --headless --autoplay --matches {1} --seed {2}{3}, the whole process on one core (cpu {4}{5} first); {6}",
-            game, matches, seed, env.Count == 0 ? "" : " with " + string.Join(' ', env), core,
+            "whole game as shipped: {0} --headless --autoplay --matches {1} --seed {2}{3}, the whole process on {4} (cpu {5}{6} first); {7}",
+            game, matches, seed, env.Count == 0 ? "" : " with " + string.Join(' ', env), count == 1 ? "one core" : count + " cores", string.Join(',', cores),
             double.IsNaN(busy) ? "" : string.Format(BenchSupport.Ic, " ({0:F0} % busy in the second before)", busy), MachineLoad.LoadAverage()));
         if (versus is not null)
         {
@@ -68,27 +68,29 @@ public static class MatchThroughput
         {
             foreach (var (path, list, label) in Turns(game, versus, r, mine, theirs))
             {
-                // A core is chosen afresh for each run unless one was named: the machine's load moves.
-                var runCore = core;
+                // The cores are chosen afresh for each run unless named: the machine's load moves.
+                var runCores = cores;
                 if (!fixedCore && mine.Count + theirs.Count > 0)
                 {
-                    runCore = BenchSupport.IdleCore(out _);
+                    runCores = BenchSupport.IdleCores(count, out _);
                 }
 
-                var run = Start(path, runCore, seed, matches, env);
+                var run = Start(path, runCores, seed, matches, env);
                 list.Add(run);
                 Console.WriteLine(string.Format(
                     BenchSupport.Ic,
                     "  {0}run {1}: {2} frames ({3:F1} s simulated) in {4:F2} s of the game's loop ({5:F2} s process start to exit, {6:F2} s processor time): {7:F0}x; " +
-                    "library {8:F2} s ({9:P1}), our layer {10:F2}x the library; {11:F0} B/frame allocated, gen-0 {12}, gen-2 {13}; compiling {14:F2} s ({15} methods); cpu {16}",
-                    label, r + 1, run.Frames, run.Simulated, run.Loop, run.Process, run.Cpu, run.Speed, run.Library, run.LibraryShare,
-                    run.Layer, (double)run.Allocated / run.Frames, run.Gen0, run.Gen2, run.Jit, run.Jitted, run.Core));
+                    "per frame {8:F1} us library, {9:F1} us compiling, {10:F1} us ours; our layer {11:F2}x the library; {12:F0} B/frame allocated, gen-0 {13}, gen-2 {14}; " +
+                    "compiling {15:F2} s in all ({16} methods), GC pauses {17:F2} s; cpu {18}",
+                    label, r + 1, run.Frames, run.Simulated, run.Loop, run.Process, run.Cpu, run.Speed,
+                    run.LibraryPerFrame, run.CompilingPerFrame, run.OursPerFrame, run.Layer, (double)run.Allocated / run.Frames, run.Gen0, run.Gen2,
+                    run.Jit, run.Jitted, run.GcPause, run.Cores));
                 if (run.Later is { } later)
                 {
                     Console.WriteLine(string.Format(
                         BenchSupport.Ic,
-                        "    matches {0} to {1}: {2:F0}x; library {3:F2} s of {4:F2} s ({5:P1}); compiling {6:F2} s",
-                        later.FirstMatch, matches, later.Speed, later.Library, later.Loop, later.LibraryShare, later.Jit));
+                        "    matches {0} to {1}: {2:F0}x; per frame {3:F1} us library, {4:F1} us compiling, {5:F1} us ours",
+                        later.FirstMatch, matches, later.Speed, later.LibraryPerFrame, later.CompilingPerFrame, later.OursPerFrame));
                 }
             }
         }
@@ -136,6 +138,11 @@ public static class MatchThroughput
             Median(runs, static m => m.Simulated / m.Process), Median(runs, static m => m.Simulated / m.Cpu)));
         Console.WriteLine(string.Format(
             BenchSupport.Ic,
+            "{0}  per frame        : {1:F1} us the library's step, {2:F1} us compiling, {3:F1} us ours (medians; ours in runs {4})",
+            indent, Median(runs, static m => m.LibraryPerFrame), Median(runs, static m => m.CompilingPerFrame), Median(runs, static m => m.OursPerFrame),
+            Join(runs, static m => m.OursPerFrame, "F1")));
+        Console.WriteLine(string.Format(
+            BenchSupport.Ic,
             "{0}  library share    : {1:P1} of the game's loop (runs {2})   target >= 70 %",
             indent, Median(runs, static m => m.LibraryShare), Join(runs, static m => m.LibraryShare * 100, "F1")));
         Console.WriteLine(string.Format(
@@ -148,14 +155,14 @@ public static class MatchThroughput
             // The same runs' second half: what a longer session sees once the compiler has done its work.
             Console.WriteLine(string.Format(
                 BenchSupport.Ic,
-                "{0}  second half      : from match {1}, {2:F0}x real time (runs {3}), library {4:P1} of the loop (runs {5}), compiling {6:F2} s",
+                "{0}  second half      : from match {1}, {2:F0}x real time (runs {3}); per frame {4:F1} us library, {5:F1} us compiling, {6:F1} us ours",
                 indent, later[0].FirstMatch, BenchSupport.Median(later.Select(static l => l.Speed).ToList()), string.Join(", ", later.Select(static l => l.Speed.ToString("F0", BenchSupport.Ic))),
-                BenchSupport.Median(later.Select(static l => l.LibraryShare).ToList()), string.Join(", ", later.Select(static l => (l.LibraryShare * 100).ToString("F1", BenchSupport.Ic))),
-                BenchSupport.Median(later.Select(static l => l.Jit).ToList())));
+                BenchSupport.Median(later.Select(static l => l.LibraryPerFrame).ToList()), BenchSupport.Median(later.Select(static l => l.CompilingPerFrame).ToList()),
+                BenchSupport.Median(later.Select(static l => l.OursPerFrame).ToList())));
         }
     }
 
-    private static GameRun Start(string game, int core, int seed, int matches, List<string> env)
+    private static GameRun Start(string game, List<int> cores, int seed, int matches, List<string> env)
     {
         var dir = Directory.CreateTempSubdirectory("gridiron-match-");
         // A Gridiron.dll runs on the installed runtime; a release's own executable runs as a player starts it.
@@ -183,9 +190,9 @@ public static class MatchThroughput
             info.Environment[pair[..eq]] = pair[(eq + 1)..];
         }
 
-        // The child inherits the starting thread's processor mask, so every thread it ever makes stays on the core.
+        // The child inherits the starting thread's processor mask, so every thread it ever makes stays on the cores.
         var mask = BenchSupport.Affinity();
-        var pinned = BenchSupport.PinTo(core);
+        var pinned = BenchSupport.PinTo(cores);
         var started = Stopwatch.GetTimestamp();
         Process process;
         try
@@ -219,14 +226,20 @@ public static class MatchThroughput
                     $"the game exited with code {process.ExitCode}{(timing is null ? " without its timing line" : "")}:{Environment.NewLine}{errors.GetAwaiter().GetResult()}{string.Join(Environment.NewLine, lines.TakeLast(5))}");
             }
 
-            if (!pinned || (allowed is not null && allowed != core.ToString(BenchSupport.Ic)))
+            var wanted = string.Join(',', cores.Order());
+            if (!pinned || (allowed is not null && CpuList(allowed) != wanted))
             {
-                Console.WriteLine($"  (the game was not confined to cpu {core}: it may run on '{allowed ?? "any"}')");
+                Console.WriteLine($"  (the game was not confined to cpu {wanted}: it may run on '{allowed ?? "any"}')");
             }
 
             var v = Parse(timing);
+
+            // On one core the compiler's threads take the loop's core; on more, the loop waits only for what it
+            // compiles itself.
+            var shared = cores.Count == 1;
             return new GameRun(
-                core,
+                wanted,
+                shared ? v.GetValueOrDefault("jit") : v.GetValueOrDefault("jit-game"),
                 v.GetValueOrDefault("jit"),
                 (long)v.GetValueOrDefault("jitted"),
                 (long)v["frames"],
@@ -239,7 +252,10 @@ public static class MatchThroughput
                 (long)v["allocated"],
                 (long)v["gen0"],
                 (long)v["gen2"],
-                v.TryGetValue("later-seconds", out var laterLoop) ? new LaterHalf((int)v["later-matches"] + 1, v["later-frames"] / framesPerSecond, laterLoop, v["later-library"], v["later-jit"]) : null);
+                v.GetValueOrDefault("gc-pause"),
+                v.TryGetValue("later-seconds", out var laterLoop)
+                    ? new LaterHalf((int)v["later-matches"] + 1, (long)v["later-frames"], laterLoop, v["later-library"], shared ? v["later-jit"] : v.GetValueOrDefault("later-jit-game"))
+                    : null);
         }
     }
 
@@ -256,6 +272,24 @@ public static class MatchThroughput
         }
 
         return values;
+    }
+
+    // A processor list as /proc gives it ("3,5-7"), written out in order ("3,5,6,7").
+    private static string CpuList(string list)
+    {
+        var cpus = new List<int>();
+        foreach (var part in list.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        {
+            var dash = part.IndexOf('-', StringComparison.Ordinal);
+            var from = int.Parse(dash < 0 ? part : part[..dash], BenchSupport.Ic);
+            var to = dash < 0 ? from : int.Parse(part[(dash + 1)..], BenchSupport.Ic);
+            for (var c = from; c <= to; c++)
+            {
+                cpus.Add(c);
+            }
+        }
+
+        return string.Join(',', cpus.Order());
     }
 
     // What /proc says the child may run on ("7"), read as soon as it exists; null where it cannot be read.
@@ -298,21 +332,34 @@ public static class MatchThroughput
 
     private static string Join(List<GameRun> runs, Func<GameRun, double> pick, string format) => BenchSupport.Join(runs.ConvertAll(r => pick(r)), format);
 
-    private sealed record GameRun(int Core, double Jit, long Jitted, long Frames, double Simulated, double Loop, double Process, double Cpu, double Physics, double Library, long Allocated, long Gen0, long Gen2, LaterHalf? Later)
+    // Compiling is what the loop waited for (see Start); Jit is the runtime's compiling on every thread.
+    private sealed record GameRun(string Cores, double Compiling, double Jit, long Jitted, long Frames, double Simulated, double Loop, double Process, double Cpu, double Physics, double Library, long Allocated, long Gen0, long Gen2, double GcPause, LaterHalf? Later)
     {
         public double Speed => Simulated / Loop;
 
         public double LibraryShare => Library / Loop;
 
         public double Layer => Physics / Library;
+
+        public double LibraryPerFrame => Library / Frames * 1e6;
+
+        public double CompilingPerFrame => Compiling / Frames * 1e6;
+
+        public double OursPerFrame => (Loop - Library - Compiling) / Frames * 1e6;
     }
 
     // The run's second half of matches, once the runtime has compiled what the game uses (the game's later-* keys).
-    private sealed record LaterHalf(int FirstMatch, double Simulated, double Loop, double Library, double Jit)
+    private sealed record LaterHalf(int FirstMatch, long Frames, double Loop, double Library, double Compiling)
     {
-        public double Speed => Simulated / Loop;
+        public double Speed => Frames / framesPerSecond / Loop;
 
         public double LibraryShare => Library / Loop;
+
+        public double LibraryPerFrame => Library / Frames * 1e6;
+
+        public double CompilingPerFrame => Compiling / Frames * 1e6;
+
+        public double OursPerFrame => (Loop - Library - Compiling) / Frames * 1e6;
     }
 }
 

@@ -15,11 +15,15 @@ namespace Gridiron.Bench;
 public static partial class PhysicsOverhead
 {
     /// <summary>The bare library: the same bodies, shapes and joints, and by hand only what the game needs done.</summary>
-    private sealed class BareRun(SceneSpec scene)
+    private sealed class BareRun(SceneSpec scene, Script script, bool tuned)
     {
         private readonly List<IDynamicTreeProxy> candidates = [];
         private readonly List<RigidBodyShape> hits = [];
         private readonly Dictionary<RigidBodyShape, int> layerOf = new(ReferenceEqualityComparer.Instance);
+
+        // The ground's shape and the shapes of the players standing on it, which touch it without a contact.
+        private readonly HashSet<RigidBodyShape> ground = new(ReferenceEqualityComparer.Instance);
+        private readonly HashSet<RigidBodyShape> standing = new(ReferenceEqualityComparer.Instance);
         private readonly List<(RigidBodyShape Shape, JVector Position, JQuaternion Orientation, int Layer)> triggers = [];
         private readonly List<BarePlayer> players = [];
         private readonly List<(int Index, int Until)> limp = [];
@@ -29,11 +33,15 @@ public static partial class PhysicsOverhead
         public (double Us, double Bytes) Run(int measured)
         {
             var w = new World { SolveMode = SolveMode.Deterministic };
+            if (tuned)
+            {
+                // The game's tuning of the library's tables (its private parts, not our layer's work).
+                LibraryInternals.StartPairTableSmall(w.DynamicTree);
+                LibraryInternals.MakeArbiterRoom(w);
+            }
 
-            // The game starts its world's pair table small (a setting of the library's, not our layer's work).
-            LibraryInternals.StartPairTableSmall(w.DynamicTree);
             world = w;
-            w.BroadPhaseFilter = new LayerFilter(layerOf, scene.Collides);
+            w.BroadPhaseFilter = new LayerFilter(layerOf, scene.Collides, ground, standing);
             foreach (var c in scene.Field)
             {
                 if (c.Trigger)
@@ -48,6 +56,11 @@ public static partial class PhysicsOverhead
                 b.Orientation = c.Rotation.ToJ();
                 var shape = c.Shape();
                 layerOf[shape] = c.Layer;
+                if (c.Ground)
+                {
+                    ground.Add(shape);
+                }
+
                 b.AddShape(shape, MassInertiaUpdateMode.Preserve);
             }
 
@@ -62,18 +75,18 @@ public static partial class PhysicsOverhead
         private void Step(int step, RigidBodyShape ballShape)
         {
             var w = world!;
-            if (step % playEvery == 0)
+            if (step % script.PlayEvery == 0)
             {
                 foreach (var p in players)
                 {
-                    p.Remove(w, layerOf);
+                    p.Remove(w, layerOf, standing);
                 }
 
                 players.Clear();
                 limp.Clear();
                 foreach (var (at, layer) in scene.Spawns)
                 {
-                    players.Add(BarePlayer.Build(w, scene, at, layer, layerOf));
+                    players.Add(BarePlayer.Build(w, scene, at, layer, layerOf, standing));
                 }
             }
 
@@ -90,9 +103,13 @@ public static partial class PhysicsOverhead
 
                 var root = p.Bodies[0];
                 var pos = root.Position.ToN();
-                var next = StepTowards(pos, Target(step, i, p.Home, chase));
+                var next = StepTowards(pos, Target(step, i, p.Home, chase, script));
+                // Standing: held at the ground's height, the ground's friction taken off, as our layer does.
                 var v = (next - pos) / dt;
-                root.Velocity = new JVector(v.X, root.Velocity.Y, v.Z);
+                var speed = MathF.Sqrt((v.X * v.X) + (v.Z * v.Z));
+                var most = root.Friction * 9.81f * dt;
+                var keep = speed > most ? 1f - (most / speed) : 0f;
+                root.Velocity = new JVector(v.X * keep, (p.Height - pos.Y) / dt, v.Z * keep);
                 var q = root.Orientation;
                 var yaw = 2f * MathF.Atan2(q.Y, q.W);
                 var turned = TurnTowards(yaw, pos, next);
@@ -120,11 +137,11 @@ public static partial class PhysicsOverhead
                 ballPosition = holder + new JVector(0f, 1.1f, 0.3f);
                 Overlap(holder, 4f, (1 << MatchLayers.Carrier) | (1 << MatchLayers.Defender));
                 Overlap(ballPosition, 1f, 1 << MatchLayers.Defender);
-                if (step % tackleEvery == tackleEvery / 2)
+                if (step % script.TackleEvery == script.TackleEvery / 2)
                 {
                     var p = players[nearest];
                     var direction = Throw(p.Bodies[0].Position.ToN(), chase);
-                    p.Tackle(direction, layerOf);
+                    p.Tackle(direction, layerOf, standing);
                     limp.Add((nearest, step + limpFor));
                 }
             }
@@ -133,7 +150,7 @@ public static partial class PhysicsOverhead
             {
                 if (limp[k].Until == step)
                 {
-                    players[limp[k].Index].Remove(w, layerOf);
+                    players[limp[k].Index].Remove(w, layerOf, standing);
                     limp.RemoveAt(k);
                 }
             }
@@ -216,13 +233,16 @@ public static partial class PhysicsOverhead
 
         public required Vector3 Home { get; init; }
 
+        /// <summary>The height the standing root is held at.</summary>
+        public required float Height { get; init; }
+
         public bool Live { get; private set; } = true;
 
         public bool Gone { get; private set; }
 
         public float TurnRate { get; set; }
 
-        public static BarePlayer Build(World w, SceneSpec scene, Vector3 at, int layer, Dictionary<RigidBodyShape, int> layerOf)
+        public static BarePlayer Build(World w, SceneSpec scene, Vector3 at, int layer, Dictionary<RigidBodyShape, int> layerOf, HashSet<RigidBodyShape> standing)
         {
             var n = scene.Player.Count;
             var bodies = new RigidBody[n];
@@ -244,11 +264,13 @@ public static partial class PhysicsOverhead
                     shapes[i] = shape;
                     layerOf[shape] = layer;
 
-                    // A live player's limbs have their shapes off; the root's capsule is on.
+                    // A live player's limbs have their shapes off; the root's capsule is on, and stands.
                     if (c.Enabled && !template.Kinematic)
                     {
                         b.AddShape(shape, MassInertiaUpdateMode.Preserve);
                         b.SetMassInertia(template.Mass);
+                        b.AffectedByGravity = false;
+                        standing.Add(shape);
                     }
                 }
 
@@ -268,11 +290,11 @@ public static partial class PhysicsOverhead
                 w.CreateConstraint<TwistAngle>(parent, child).Initialize(axis, axis, AngularLimit.FromDegree(j.TwistMin, j.TwistMax));
             }
 
-            return new BarePlayer { Bodies = bodies, Shapes = shapes, Masses = masses, Home = at };
+            return new BarePlayer { Bodies = bodies, Shapes = shapes, Masses = masses, Home = at, Height = bodies[0].Position.Y };
         }
 
         /// <summary>Limp: the root stops where it is, the limbs take their shapes and fall, all on the tackled layer.</summary>
-        public void Tackle(Vector3 direction, Dictionary<RigidBodyShape, int> layerOf)
+        public void Tackle(Vector3 direction, Dictionary<RigidBodyShape, int> layerOf, HashSet<RigidBodyShape> standing)
         {
             Live = false;
             var root = Bodies[0];
@@ -281,6 +303,7 @@ public static partial class PhysicsOverhead
                 if (Shapes[i] is { } s)
                 {
                     layerOf[s] = MatchLayers.Caught;
+                    standing.Remove(s);
                 }
             }
 
@@ -304,7 +327,7 @@ public static partial class PhysicsOverhead
             }
         }
 
-        public void Remove(World w, Dictionary<RigidBodyShape, int> layerOf)
+        public void Remove(World w, Dictionary<RigidBodyShape, int> layerOf, HashSet<RigidBodyShape> standing)
         {
             if (Gone)
             {
@@ -318,6 +341,7 @@ public static partial class PhysicsOverhead
                 if (s is not null)
                 {
                     layerOf.Remove(s);
+                    standing.Remove(s);
                 }
             }
 
@@ -333,11 +357,12 @@ public static partial class PhysicsOverhead
         public readonly void Add(in IDynamicTreeProxy item) => list.Add(item);
     }
 
-    /// <summary>The bare world's copy of the layer matrix.</summary>
-    private sealed class LayerFilter(Dictionary<RigidBodyShape, int> layers, bool[,] collides) : IBroadPhaseFilter
+    /// <summary>The bare world's copy of the layer matrix, and the ground left out under standing players.</summary>
+    private sealed class LayerFilter(Dictionary<RigidBodyShape, int> layers, bool[,] collides, HashSet<RigidBodyShape> ground, HashSet<RigidBodyShape> standing) : IBroadPhaseFilter
     {
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) =>
             proxyA is not RigidBodyShape a || proxyB is not RigidBodyShape b
-            || !layers.TryGetValue(a, out var la) || !layers.TryGetValue(b, out var lb) || collides[la, lb];
+            || ((!layers.TryGetValue(a, out var la) || !layers.TryGetValue(b, out var lb) || collides[la, lb])
+                && !(ground.Contains(a) && standing.Contains(b)) && !(ground.Contains(b) && standing.Contains(a)));
     }
 }

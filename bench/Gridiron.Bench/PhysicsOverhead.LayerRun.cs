@@ -11,7 +11,7 @@ namespace Gridiron.Bench;
 public static partial class PhysicsOverhead
 {
     /// <summary>Our layer: the game's own objects and the engine's physics world, stepped by the host.</summary>
-    private sealed class LayerRun(SceneSpec scene)
+    private sealed class LayerRun(SceneSpec scene, Script script)
     {
         private readonly List<Collider> found = [];
         private readonly List<(SceneObject Root, Rigidbody Body, RagdollController Ragdoll, Vector3 Home, int Layer)> players = [];
@@ -39,7 +39,7 @@ public static partial class PhysicsOverhead
         private void Step(int step)
         {
             var h = host!;
-            if (step % playEvery == 0)
+            if (step % script.PlayEvery == 0)
             {
                 foreach (var p in players)
                 {
@@ -69,7 +69,7 @@ public static partial class PhysicsOverhead
                 }
 
                 var pos = root.Position;
-                var next = StepTowards(pos, Target(step, i, home, chase));
+                var next = StepTowards(pos, Target(step, i, home, chase, script));
                 body.MovePosition(next);
                 var forward = root.Forward;
                 var yaw = MathF.Atan2(forward.X, forward.Z);
@@ -93,10 +93,11 @@ public static partial class PhysicsOverhead
                 ball!.Position = holder + new Vector3(0f, 1.1f, 0.3f);
                 h.Physics.OverlapSphere(holder, 4f, (1 << MatchLayers.Carrier) | (1 << MatchLayers.Defender), found);
                 h.Physics.OverlapSphere(ball.Position, 1f, 1 << MatchLayers.Defender, found);
-                if (step % tackleEvery == tackleEvery / 2)
+                if (step % script.TackleEvery == script.TackleEvery / 2)
                 {
-                    var (root, _, ragdoll, _, _) = players[nearest];
+                    var (root, rootBody, ragdoll, _, _) = players[nearest];
                     var direction = Throw(root.Position, chase);
+                    rootBody.Standing = false;
                     root.SetLayerRecursively(MatchLayers.Caught);
                     ragdoll.EnableRagdoll(true);
                     ragdoll.AddForce(direction);

@@ -136,11 +136,11 @@ public static partial class PhysicsOverhead
         }
     }
 
-    private sealed record ColliderSpec(char Kind, Vector3 Size, Vector3 Center, Vector3 Position, Quaternion Rotation, int Layer, bool Trigger, bool Enabled)
+    private sealed record ColliderSpec(char Kind, Vector3 Size, Vector3 Center, Vector3 Position, Quaternion Rotation, int Layer, bool Trigger, bool Enabled, bool Ground = false)
     {
         public static ColliderSpec Of(Collider c, SceneObject o) => c switch
         {
-            BoxCollider b => new('b', b.Size, b.Center, o.Position, o.Rotation, o.Layer, b.IsTrigger, b.Enabled),
+            BoxCollider b => new('b', b.Size, b.Center, o.Position, o.Rotation, o.Layer, b.IsTrigger, b.Enabled, b.IsGround),
             SphereCollider s => new('s', new Vector3(s.Radius), s.Center, o.Position, o.Rotation, o.Layer, s.IsTrigger, s.Enabled),
             CapsuleCollider k => new('c', new Vector3(k.Radius, k.Height, k.Radius), k.Center, o.Position, o.Rotation, o.Layer, k.IsTrigger, k.Enabled),
             _ => throw new InvalidOperationException("unknown collider " + c.GetType().Name),
@@ -158,6 +158,7 @@ public static partial class PhysicsOverhead
             };
             c.Center = Center;
             c.IsTrigger = Trigger;
+            c.IsGround = Ground;
             o.AddBehaviour(c);
             return o;
         }

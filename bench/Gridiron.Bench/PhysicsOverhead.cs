@@ -1,18 +1,23 @@
 using System.Diagnostics;
 using System.Numerics;
 using Gridiron.Engine.Scene;
+using Gridiron.Game.Autoplay;
+using Gridiron.Game.Services;
+using Gridiron.Game.Testing;
 
 namespace Gridiron.Bench;
 
 /// <summary>
 /// What our physics layer costs on top of the bare physics library, on the match's own scene: the field's ground,
 /// walls and end-zone triggers, the ball's trigger sphere, and five players a side built from the match's templates
-/// (an upright body with an offset capsule, the team's figure with ten parked limbs joined for the ragdoll). Both
+/// (a standing body with an offset capsule, the team's figure with ten parked limbs joined for the ragdoll). All
 /// variants run the same script: every player chases a moving point (pile-ups) and turns to his run at the agents'
-/// rate, the ball rides the nearest player, two overlap queries a step (as passes and blocks ask), a tackle every
-/// 1.2 s (thrown, limp, gone two seconds later) and a new field every 8 s. The bare variant builds the same library
-/// bodies, shapes and joints by reading the same templates, and does by hand what the game needs of the layer
-/// (velocities in, a yaw rate for the turn, trigger and sphere queries); time and bytes are taken around the whole step.
+/// rate, the ball rides the nearest player, two overlap queries a step (as passes and blocks ask), and tackles (thrown,
+/// limp, gone two seconds later) and new plays as often as an autoplayed match has them, counted from one at the start.
+/// The bare variants build the same library bodies, shapes and joints by reading the same templates, and do by hand
+/// what the game needs of the layer (velocities in, a yaw rate for the turn, standing players held on the ground
+/// without its contact, trigger and sphere queries): one with the game's tuning of the library's own tables, one with
+/// the library as it comes. Time and bytes are taken around the whole step.
 /// </summary>
 /// <remarks>Run with <c>dotnet run -c Release --project bench/Gridiron.Bench -- physics [--steps N]</c>.</remarks>
 public static partial class PhysicsOverhead
@@ -22,36 +27,44 @@ public static partial class PhysicsOverhead
     private const float dt = 0.02f;
     private const float runSpeed = 6f;
     private const float turnDegreesPerSecond = 720f;
-    private const int tackleEvery = 60;
-    private const int playEvery = 400;
     private const int limpFor = 100;
 
-    /// <summary>Runs both variants three times each, taking turns, and prints medians and the ratio.</summary>
+    /// <summary>Runs the three variants three times each, taking turns, and prints medians and the ratios.</summary>
     public static int Run(string[] args)
     {
         var measured = Options.Int(args, "--steps", 10_000);
         var scene = SceneSpec.FromGame();
+        var script = Script.FromMatch();
         Console.WriteLine(string.Format(
             BenchSupport.Ic,
             "physics step, the match's own scene ({0} bodies, {1} solid and {2} trigger shapes, {3} joints at a play's start), {4} measured steps after {5} warm-up, {6}",
             scene.BodiesPerPlay, scene.SolidShapesPerPlay, scene.TriggerShapes, scene.JointsPerPlay, measured, warmUp, BenchSupport.PinToOneCore()));
+        Console.WriteLine(string.Format(
+            BenchSupport.Ic,
+            "  the script at a match's own rate ({0}): a new play every {1:F1} s, a tackle every {2:F1} s",
+            script.From, script.PlayEvery * dt, script.TackleEvery * dt));
         var ours = new List<(double Us, double Bytes)>();
-        var bare = new List<(double Us, double Bytes)>();
+        var tuned = new List<(double Us, double Bytes)>();
+        var stock = new List<(double Us, double Bytes)>();
 
-        // A round of each first, unmeasured, so the runtime has compiled both fully before either is timed.
-        _ = new LayerRun(scene).Run(warmUp);
-        _ = new BareRun(scene).Run(warmUp);
+        // A round of each first, unmeasured, so the runtime has compiled them fully before any is timed.
+        _ = new LayerRun(scene, script).Run(warmUp);
+        _ = new BareRun(scene, script, tuned: true).Run(warmUp);
+        _ = new BareRun(scene, script, tuned: false).Run(warmUp);
         for (var round = 0; round < 3; round++)
         {
-            ours.Add(new LayerRun(scene).Run(measured));
-            bare.Add(new BareRun(scene).Run(measured));
+            ours.Add(new LayerRun(scene, script).Run(measured));
+            tuned.Add(new BareRun(scene, script, tuned: true).Run(measured));
+            stock.Add(new BareRun(scene, script, tuned: false).Run(measured));
         }
 
         var oursUs = Median(ours, static r => r.Us);
-        var bareUs = Median(bare, static r => r.Us);
-        Console.WriteLine(string.Format(BenchSupport.Ic, "  our layer : {0,8:F1} us/step  (runs {1})  {2:F1} B/step", oursUs, Join(ours), Median(ours, static r => r.Bytes)));
-        Console.WriteLine(string.Format(BenchSupport.Ic, "  bare world: {0,8:F1} us/step  (runs {1})  {2:F1} B/step", bareUs, Join(bare), Median(bare, static r => r.Bytes)));
-        Console.WriteLine(string.Format(BenchSupport.Ic, "  ratio     : {0:F2}x   target <= 1.15x", oursUs / bareUs));
+        var tunedUs = Median(tuned, static r => r.Us);
+        var stockUs = Median(stock, static r => r.Us);
+        Console.WriteLine(string.Format(BenchSupport.Ic, "  our layer             : {0,8:F1} us/step  (runs {1})  {2:F1} B/step", oursUs, Join(ours), Median(ours, static r => r.Bytes)));
+        Console.WriteLine(string.Format(BenchSupport.Ic, "  bare, the game's tuning: {0,8:F1} us/step  (runs {1})  {2:F1} B/step", tunedUs, Join(tuned), Median(tuned, static r => r.Bytes)));
+        Console.WriteLine(string.Format(BenchSupport.Ic, "  bare, the stock library: {0,8:F1} us/step  (runs {1})  {2:F1} B/step", stockUs, Join(stock), Median(stock, static r => r.Bytes)));
+        Console.WriteLine(string.Format(BenchSupport.Ic, "  ratio                 : {0:F2}x the tuned library (target <= 1.15x), {1:F2}x the stock one", oursUs / tunedUs, oursUs / stockUs));
         return 0;
     }
 
@@ -63,9 +76,9 @@ public static partial class PhysicsOverhead
         return new Vector3(MathF.Sin(t * 0.3f) * 12f, 0f, MathF.Cos(t * 0.2f) * 20f);
     }
 
-    // Each player runs at the shared point from his own side of it; one second in eight, back to his spot.
-    private static Vector3 Target(int step, int i, Vector3 home, Vector3 chase) =>
-        step % playEvery < 50 ? home : chase + new Vector3(MathF.Cos(i * 1.7f) * 1.5f, 0f, MathF.Sin(i * 1.7f) * 1.5f);
+    // Each player runs at the shared point from his own side of it; the play's first second, back to his spot.
+    private static Vector3 Target(int step, int i, Vector3 home, Vector3 chase, Script script) =>
+        step % script.PlayEvery < 50 ? home : chase + new Vector3(MathF.Cos(i * 1.7f) * 1.5f, 0f, MathF.Sin(i * 1.7f) * 1.5f);
 
     private static Vector3 StepTowards(Vector3 from, Vector3 target)
     {
@@ -128,5 +141,19 @@ public static partial class PhysicsOverhead
         }
 
         return (sw.Elapsed.TotalMicroseconds / measured, (double)bytes / measured);
+    }
+
+    /// <summary>How often the script lines up a new play and tackles, in physics steps: as often as a match does.</summary>
+    private sealed record Script(int PlayEvery, int TackleEvery, string From)
+    {
+        /// <summary>Counts the plays and tackles of one seeded autoplayed match (the novice on Normal).</summary>
+        public static Script FromMatch()
+        {
+            var m = ChallengeMeasure.PlayOne(1, AutoplayProfile.Novice, Difficulty.Normal);
+            var steps = m.MatchSeconds / dt;
+            var playEvery = Math.Max((int)Math.Round(steps / Math.Max(1, m.Plays)), 100);
+            var tackleEvery = Math.Clamp((int)Math.Round(steps / Math.Max(1, m.Tackles)), 10, playEvery);
+            return new Script(playEvery, tackleEvery, string.Create(BenchSupport.Ic, $"{m.Plays} plays and {m.Tackles} tackles in {m.MatchSeconds:F0} s of a match, seed 1"));
+        }
     }
 }

@@ -9,6 +9,9 @@ if (known)
 {
     // The machine may be shared: every figure is read beside the load it was taken under.
     Console.WriteLine($"{name}: {MachineLoad.LoadAverage()} at the start, {Environment.ProcessorCount} processors");
+
+    // The shipped game's runtime settings (see ShippedRuntime.props); match runs the game itself and says so apart.
+    Console.WriteLine($"{name}: this process runs with the game's settings: {RuntimeSettings.Describe()}");
 }
 
 var code = Dispatch(name, rest);
@@ -60,8 +63,8 @@ static int Dispatch(string name, string[] rest)
             Console.WriteLine("  navigation  agents re-aimed every step (BenchmarkDotNet)");
             Console.WriteLine("  soak        seasons of autoplay with failing ads and focus toggles [--seasons N] [--seed N] [--match-seconds S]");
             Console.WriteLine("  fuzz        random pointer input over many seeds (the reliability harness; see FuzzRun)");
-            Console.WriteLine("  framing     how often the match camera shows the holder and the user's player [--seeds N]");
-            Console.WriteLine("  challenge   how hard the game is: novice and expert bots at Easy, Normal and Hard [--matches 20] [--seed 1] [--jobs N]");
+            Console.WriteLine("  framing     how often the match camera shows the holder and the user's player [--seeds 20] [--seed 1]");
+            Console.WriteLine("  challenge   how hard the game is: novice and expert bots at Easy, Normal and Hard, and the play calls [--matches 20] [--seed 1] [--jobs N] [--compare]");
             Console.WriteLine("  replay      the replay recorder's cost per physics step against a headless frame, and its memory");
             Console.WriteLine("  all         match, alloc, scaling and physics in turn");
             return name == "help" ? 0 : 2;

@@ -14,10 +14,11 @@ namespace Gridiron.Desktop;
 /// loop), <c>cpu</c> (the process's processor time by then), <c>steps</c>, <c>physics</c> (seconds in our physics
 /// steps and queries, the library's step included), <c>library</c> (seconds in the physics library's own step),
 /// <c>allocated</c> (bytes allocated by the process), <c>gen0</c> and <c>gen2</c> (collections), <c>jit</c> (seconds the
-/// runtime spent compiling, on any thread) and <c>jitted</c> (methods compiled). A run of two matches or more also
-/// gives the second half of its matches apart, once the runtime has compiled what the game uses: <c>later-matches</c>,
-/// <c>later-frames</c>, <c>later-seconds</c>, <c>later-library</c>, <c>later-physics</c> and <c>later-jit</c>, counted
-/// from the frame the bot finished the first half.
+/// runtime spent compiling, on any thread), <c>jit-game</c> (of that, on the game's own thread, where the loop waits
+/// for it), <c>jitted</c> (methods compiled) and <c>gc-pause</c> (seconds the collector held the game's threads). A run
+/// of two matches or more also gives the second half of its matches apart, once the runtime has compiled what the game
+/// uses: <c>later-matches</c>, <c>later-frames</c>, <c>later-seconds</c>, <c>later-library</c>, <c>later-physics</c>,
+/// <c>later-jit</c> and <c>later-jit-game</c>, counted from the frame the bot finished the first half.
 /// </remarks>
 // Kept name: the report's keys are what the match benchmark reads.
 internal sealed class RunTiming
@@ -30,7 +31,7 @@ internal sealed class RunTiming
     private Half? half;
 
     // Where the run stood when the first half of its matches was played.
-    private sealed record Half(int Matches, long Timestamp, long Frames, TimeSpan Library, TimeSpan Physics, TimeSpan Jit);
+    private sealed record Half(int Matches, long Timestamp, long Frames, TimeSpan Library, TimeSpan Physics, TimeSpan Jit, TimeSpan GameJit);
 
     private RunTiming(GameHost host) => startFrames = host.Time.FrameCount;
 
@@ -46,7 +47,8 @@ internal sealed class RunTiming
         if (half is null && asked is >= 2 && played >= asked.Value / 2)
         {
             var cost = host.Physics.Cost;
-            half = new Half(played, Stopwatch.GetTimestamp(), host.Time.FrameCount, cost.Library, cost.Total, System.Runtime.JitInfo.GetCompilationTime());
+            half = new Half(played, Stopwatch.GetTimestamp(), host.Time.FrameCount, cost.Library, cost.Total,
+                System.Runtime.JitInfo.GetCompilationTime(), System.Runtime.JitInfo.GetCompilationTime(currentThread: true));
         }
     }
 
@@ -60,12 +62,14 @@ internal sealed class RunTiming
             CultureInfo.InvariantCulture,
             $" later-matches={h.Matches} later-frames={host.Time.FrameCount - h.Frames} later-seconds={Stopwatch.GetElapsedTime(h.Timestamp).TotalSeconds:F3} " +
             $"later-library={(cost.Library - h.Library).TotalSeconds:F3} later-physics={(cost.Total - h.Physics).TotalSeconds:F3} " +
-            $"later-jit={(System.Runtime.JitInfo.GetCompilationTime() - h.Jit).TotalSeconds:F3}");
+            $"later-jit={(System.Runtime.JitInfo.GetCompilationTime() - h.Jit).TotalSeconds:F3} " +
+            $"later-jit-game={(System.Runtime.JitInfo.GetCompilationTime(currentThread: true) - h.GameJit).TotalSeconds:F3}");
         return string.Create(
             CultureInfo.InvariantCulture,
             $"timing frames={host.Time.FrameCount - startFrames} seconds={wall:F3} cpu={process.TotalProcessorTime.TotalSeconds:F3} " +
             $"steps={cost.Steps} physics={cost.Total.TotalSeconds:F3} library={cost.Library.TotalSeconds:F3} " +
             $"allocated={GC.GetTotalAllocatedBytes()} gen0={GC.CollectionCount(0)} gen2={GC.CollectionCount(2)} " +
-            $"jit={System.Runtime.JitInfo.GetCompilationTime().TotalSeconds:F3} jitted={System.Runtime.JitInfo.GetCompiledMethodCount()}") + later;
+            $"jit={System.Runtime.JitInfo.GetCompilationTime().TotalSeconds:F3} jit-game={System.Runtime.JitInfo.GetCompilationTime(currentThread: true).TotalSeconds:F3} " +
+            $"jitted={System.Runtime.JitInfo.GetCompiledMethodCount()} gc-pause={GC.GetTotalPauseDuration().TotalSeconds:F3}") + later;
     }
 }

@@ -89,9 +89,9 @@ public class EndToEndTests(ITestOutputHelper output)
         output.WriteLine($"the holder moved {ranRight} px in the picture while steering right");
         Assert.True(shift <= -12 || ranRight >= 12, $"steering right slid the field {shift} px and moved the holder {ranRight} px: neither shows him running right");
 
-        // 5. Turn up the field towards the team-mates running ahead, then let go: the ball leaves the holder and a
-        //    team-mate catches it, a ring again. A release with nobody in front of the holder passes to nobody, so the
-        //    finger may go down and try again.
+        // 5. Turn up the field towards the team-mates running ahead and, once a team-mate's ring is lit, let go: the
+        //    ball leaves the holder and that team-mate catches it, a ring again. With no ring lit a release passes to
+        //    nobody, so the finger may go down and try again.
         var caught = false;
         var flew = false;
         Frame last = steered;
@@ -106,6 +106,11 @@ public class EndToEndTests(ITestOutputHelper output)
 
             game.MoveTo(press.X, press.Y - (joystick.BaseRadius * 0.8f));
             game.RunFor(0.45);
+            for (var look = 0; look < 15 && game.State!.Value("receiver") is "none"; look++)
+            {
+                game.RunFor(0.1);
+            }
+
             game.NextFrames(1);
             var beforePass = game.Grab();
             var holding = game.State!;

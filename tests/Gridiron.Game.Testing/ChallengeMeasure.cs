@@ -1,6 +1,7 @@
 using Gridiron.Engine.Scene;
 using Gridiron.Game.Autoplay;
 using Gridiron.Game.League;
+using Gridiron.Game.Match;
 using Gridiron.Game.Players;
 using Gridiron.Game.Scenes;
 using Gridiron.Game.Services;
@@ -22,19 +23,30 @@ public static class ChallengeMeasure
     /// <param name="difficulty">The level of challenge.</param>
     /// <param name="tuning">The match's tuning; none plays the shipped match.</param>
     /// <param name="content">The content to play with; none reads the shipped content (the match changes its records).</param>
-    public static ChallengeFigures PlayOne(int seed, AutoplayProfile profile, Difficulty difficulty, MatchTuning? tuning = null, GameContent? content = null)
+    /// <param name="plays">How the bot plays beside its profile (calls, moves); none plays the profile as it is.</param>
+    public static ChallengeFigures PlayOne(
+        int seed, AutoplayProfile profile, Difficulty difficulty, MatchTuning? tuning = null, GameContent? content = null, Func<AutoplayTuning, AutoplayTuning>? plays = null)
     {
         content ??= GameSetup.LoadContent(GameSetup.DefaultContentDirectory);
         var match = (tuning ?? new MatchTuning()) with { Difficulty = difficulty };
         using var scratch = new ScratchHost("gridiron-challenge", seed);
         var host = scratch.Host;
         GameSetup.RegisterScenes(host, content, match);
-        var bot = new AutoplayBot(host, content.Scores, AutoplayTuning.For(profile));
+        var profileTuning = AutoplayTuning.For(profile);
+        var bot = new AutoplayBot(host, content.Scores, plays is null ? profileTuning : plays(profileTuning));
+        var calls = new CallTally(content.Scores);
         host.InputSource = bot;
         host.LoadSceneNow(GameSetup.MenuScene);
 
         UserDefenderController? defender = null;
         int defencePlays = 0, tackled = 0, tackles = 0;
+
+        // Every play spawns its players afresh; a player of the play put on the caught layer was tackled.
+        SceneObject? playMark = null;
+        PlayManager? playManager = null;
+        int lined = 0, caught = 0;
+        long matchFrames = 0;
+        var caughtThisPlay = new HashSet<SceneObject>(ReferenceEqualityComparer.Instance);
         var frameLimit = (long)((match.TotalTime + 600f) * 60f);
         while (bot.MatchesPlayed == 0)
         {
@@ -47,6 +59,32 @@ public static class ChallengeMeasure
             if (host.ActiveScene != GameSetup.MatchScene)
             {
                 continue;
+            }
+
+            matchFrames++;
+            calls.Watch(host);
+
+            if (!playManager.IsAlive())
+            {
+                playManager = host.FindBehaviour<PlayManager>();
+            }
+
+            if (playManager is { currentObjects: [var first, ..] })
+            {
+                if (!ReferenceEquals(first, playMark))
+                {
+                    playMark = first;
+                    lined++;
+                    caughtThisPlay.Clear();
+                }
+
+                foreach (var o in playManager.currentObjects)
+                {
+                    if (o.IsAlive() && o.Layer == MatchLayers.Caught && caughtThisPlay.Add(o))
+                    {
+                        caught++;
+                    }
+                }
             }
 
             // Each defence play lines up a defender of its own: a new one is a new play.
@@ -65,6 +103,7 @@ public static class ChallengeMeasure
         }
 
         tackled += tackles > 0 ? 1 : 0;
+        calls.Close();
         var r = bot.Results[0];
         return new ChallengeFigures(
             1,
@@ -75,6 +114,13 @@ public static class ChallengeMeasure
             r.HomeScore / EndMatchManager.TouchdownPoints,
             r.AwayScore / EndMatchManager.TouchdownPoints,
             defencePlays,
-            tackled);
+            tackled,
+            lined,
+            caught,
+            matchFrames * frameTime)
+        {
+            CallPlays = calls.Plays,
+            CallTouchdowns = calls.Touchdowns,
+        };
     }
 }

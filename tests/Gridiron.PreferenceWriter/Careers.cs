@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Numerics;
 using Gridiron.Engine;
 using Gridiron.Engine.Input;
 using Gridiron.Engine.Timing;
@@ -9,6 +8,7 @@ using Gridiron.Game.League;
 using Gridiron.Game.League.Careers;
 using Gridiron.Game.Match;
 using Gridiron.Game.Scenes;
+using Gridiron.Game.Testing;
 
 namespace Gridiron.PreferenceWriter;
 
@@ -133,7 +133,7 @@ internal static class Careers
                 {
                     digest = Digest(digest, host);
                     frames++;
-                    written?.WriteLine(FormattableString.Invariant($"{(host.Input.PointerHeld ? 1 : 0)} {host.Input.PointerPosition.X:R} {host.Input.PointerPosition.Y:R}"));
+                    written?.WriteLine(source.Last?.ToString());
                 }
 
                 // The frames after the point are the ones a resumed match plays.
@@ -224,17 +224,19 @@ internal static class Careers
 
         public bool Replaying { get; set; }
 
+        public HandFrame? Last { get; private set; }
+
         public void Poll(InputState input, GameTime time)
         {
             if (replay is null || !Replaying)
             {
                 bot.Poll(input, time);
+                Last = HandFrame.Of(input);
                 return;
             }
 
-            var parts = next < replay.Length ? replay[next].Split(' ') : ["0", "0", "0"];
+            (next < replay.Length ? HandFrame.Parse(replay[next]) : new HandFrame(false, default, [], [])).ApplyTo(input);
             next++;
-            input.SetPointer(parts[0] == "1", new Vector2(float.Parse(parts[1], CultureInfo.InvariantCulture), float.Parse(parts[2], CultureInfo.InvariantCulture)));
         }
     }
 }

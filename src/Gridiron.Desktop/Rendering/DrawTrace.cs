@@ -101,4 +101,7 @@ internal struct FrameCounts
 
     public int Decals;
     public int Particles;
+
+    /// <summary>Labels over objects (the holder's name).</summary>
+    public int Labels;
 }

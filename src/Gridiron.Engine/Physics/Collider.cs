@@ -18,6 +18,7 @@ namespace Gridiron.Engine.Physics;
 public abstract class Collider : Behaviour
 {
     private bool isTrigger;
+    private bool isGround;
     private bool shapeDirty;
     private Vector3 center;
 
@@ -31,6 +32,28 @@ public abstract class Collider : Behaviour
             {
                 isTrigger = value;
                 ShapeDirty = true;
+            }
+        }
+    }
+
+    /// <summary>
+    /// The flat ground bodies stand on: a <see cref="Rigidbody.Standing"/> body and this collider never touch (the body
+    /// needs no contact to stand), where any other body lands on it and lies on it as usual.
+    /// </summary>
+    public bool IsGround
+    {
+        get => isGround;
+        set
+        {
+            if (isGround == value)
+            {
+                return;
+            }
+
+            isGround = value;
+            if (value && Built && (StaticBody ?? Owner?.Body) is { } b)
+            {
+                Host.Physics.DropRefusedContacts(b);
             }
         }
     }

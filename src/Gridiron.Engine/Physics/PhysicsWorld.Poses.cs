@@ -108,6 +108,15 @@ public sealed partial class PhysicsWorld
 
                 b.SetActivationState(true);
             }
+
+            if (rb.Standing && !rb.IsKinematic)
+            {
+                Stand(rb, b, inv);
+            }
+            else if (rb.GroundGrip is not null)
+            {
+                Ungrip(rb);
+            }
         }
 
         if (full)
@@ -158,10 +167,68 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>
+    /// What the ground does for a standing body without a contact: it holds the body at its height (the vertical
+    /// velocity that brings it back there in this step, where the ground would stop it sinking) and grips it as the
+    /// ground's friction would (see <see cref="Grip"/>).
+    /// </summary>
+    private void Stand(Rigidbody rb, JRigidBody b, float inv)
+    {
+        var v = b.Velocity;
+        var vy = (rb.StandHeight - b.Position.Y) * inv;
+        if (vy != v.Y)
+        {
+            b.Velocity = new Jitter2.LinearMath.JVector(v.X, vy, v.Z);
+        }
+
+        Grip(rb, b);
+    }
+
+    /// <summary>
+    /// The ground's friction on a standing body, solved with its other contacts as a contact with the ground would
+    /// be: two motors against the world, one for each way across the ground, holding it still with at most the
+    /// force the ground's friction has under its weight (the body's friction times its mass times gravity).
+    /// </summary>
+    private void Grip(Rigidbody rb, JRigidBody b)
+    {
+        var most = rb.UseGravity ? b.Friction * rb.Mass * MathF.Abs(world.Gravity.Y) : 0f;
+        if (rb.GroundGrip is not { } grip)
+        {
+            if (most == 0f)
+            {
+                return;
+            }
+
+            var across = world.CreateConstraint<Jitter2.Dynamics.Constraints.LinearMotor>(b, world.NullBody);
+            across.Initialize(Jitter2.LinearMath.JVector.UnitX, Jitter2.LinearMath.JVector.UnitX);
+            var along = world.CreateConstraint<Jitter2.Dynamics.Constraints.LinearMotor>(b, world.NullBody);
+            along.Initialize(Jitter2.LinearMath.JVector.UnitZ, Jitter2.LinearMath.JVector.UnitZ);
+            grip = (across, along);
+            rb.GroundGrip = grip;
+        }
+
+        if (grip.Across.MaximumForce != most)
+        {
+            grip.Across.MaximumForce = most;
+            grip.Along.MaximumForce = most;
+        }
+    }
+
+    /// <summary>Lets go of a body the ground no longer grips (it stops standing, turns kinematic or is torn down).</summary>
+    internal void Ungrip(Rigidbody rb)
+    {
+        if (rb.GroundGrip is { } grip)
+        {
+            world.Remove(grip.Across);
+            world.Remove(grip.Along);
+            rb.GroundGrip = null;
+        }
+    }
+
     /// <summary>An upright dynamic body, upright now and asked to stay upright: it can be turned by a yaw rate.</summary>
     private static bool CanTurnByRate(Rigidbody rb, JRigidBody b, Quaternion target)
     {
-        if (rb.IsKinematic || !rb.Upright)
+        if (rb.IsKinematic || !rb.TurnsOnlyAboutVertical)
         {
             return false;
         }
@@ -221,6 +288,7 @@ public sealed partial class PhysicsWorld
     private static void PlaceAt(Rigidbody rb, JRigidBody b, Vector3 pos, Quaternion rot)
     {
         b.Position = pos.ToJ();
+        rb.StandHeight = pos.Y;
         b.Orientation = rot.ToJ();
         rb.SyncedPosition = pos;
         rb.SyncedRotation = rot;

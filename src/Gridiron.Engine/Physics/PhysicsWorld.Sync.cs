@@ -56,7 +56,7 @@ public sealed partial class PhysicsWorld
                 c.SyncedLayer = layer;
                 if ((c.Owner?.Body ?? c.StaticBody) is { } lb)
                 {
-                    DropContactsAcrossLayers(lb);
+                    DropRefusedContacts(lb);
                     lb.SetActivationState(true);
                     WakeTouching(lb);
                 }
@@ -207,6 +207,7 @@ public sealed partial class PhysicsWorld
             }
         }
 
+        Ungrip(rb);
         rb.CaptureFrom(b);
         spareBodies.Keep(b, rb.SceneObject.Name);
         rb.Body = null;
@@ -343,14 +344,15 @@ public sealed partial class PhysicsWorld
         ResetCollider(c);
     }
 
-    private void DropContactsAcrossLayers(JRigidBody b)
+    /// <summary>Drops the contacts of <paramref name="b"/> that the world would not make now (another layer, the ground under a standing body).</summary>
+    internal void DropRefusedContacts(JRigidBody b)
     {
         staleArbiters.Clear();
         foreach (var arb in b.Contacts)
         {
             ref var cd = ref arb.Handle.Data;
             if (byShape.TryGetValue(cd.Key.Key1, out var x) && byShape.TryGetValue(cd.Key.Key2, out var y)
-                && !Layers.CollidesFast(x.SceneObject.Layer, y.SceneObject.Layer))
+                && !Touch(Layers, x, y))
             {
                 staleArbiters.Add(arb);
             }

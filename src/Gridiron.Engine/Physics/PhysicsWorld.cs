@@ -277,6 +277,7 @@ public sealed partial class PhysicsWorld
         foreach (var rb in bodies)
         {
             rb.Body = null;
+            rb.GroundGrip = null;
             rb.Colliders.Clear();
             rb.JointPartners = null;
             rb.Registered = false;
@@ -332,6 +333,14 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>
+    /// Whether two colliders may touch at all: their layers collide, and neither is the ground under the other's
+    /// standing body (which stands without a contact).
+    /// </summary>
+    private static bool Touch(PhysicsLayers layers, Collider a, Collider b) =>
+        layers.CollidesFast(a.SceneObject.Layer, b.SceneObject.Layer)
+        && !(b.IsGround && a.Owner is { Standing: true }) && !(a.IsGround && b.Owner is { Standing: true });
+
     /// <summary>The collision matrix, applied to every candidate pair on every step (so layer changes apply at once).</summary>
     private sealed class LayerFilter(PhysicsLayers layers) : IBroadPhaseFilter
     {
@@ -344,7 +353,7 @@ public sealed partial class PhysicsWorld
 
             var ca = a.Collider;
             var cb = b.Collider;
-            if (!layers.CollidesFast(ca.SceneObject.Layer, cb.SceneObject.Layer))
+            if (!Touch(layers, ca, cb))
             {
                 return false;
             }

@@ -19,6 +19,7 @@ public sealed class Rigidbody : Behaviour
     private bool useGravity = true;
     private bool isKinematic;
     private bool upright;
+    private bool standing;
     private Vector3 velocity;
     private Vector3 angularVelocity;
     private Vector3 pendingImpulse;
@@ -52,7 +53,7 @@ public sealed class Rigidbody : Behaviour
             useGravity = value;
             if (Body is { } b)
             {
-                b.AffectedByGravity = value;
+                b.AffectedByGravity = value && !standing;
                 b.SetActivationState(true);
             }
         }
@@ -100,10 +101,67 @@ public sealed class Rigidbody : Behaviour
             upright = value;
             if (Body is { } b)
             {
-                b.AllowedMotion = value ? MotionAxes.Linear | MotionAxes.AngularY : MotionAxes.All;
+                b.AllowedMotion = Axes;
             }
         }
     }
+
+    /// <summary>
+    /// Keeps the body standing where it is on the ground: it moves only across it, at the height it has, turns only
+    /// about the vertical, and touches no collider marked <see cref="Collider.IsGround"/> (it needs no contact to
+    /// stand, and the ground holds it up without one). It still pushes and is blocked by every other body.
+    /// </summary>
+    /// <remarks>
+    /// Turn it off before the body should leave the ground (a throw, a jump, a fall): it is then an ordinary body,
+    /// gravity takes it and it lands on the ground through contacts. Turning it on drops the body's contacts with
+    /// the ground at once.
+    /// </remarks>
+    public bool Standing
+    {
+        get => standing;
+        set
+        {
+            if (standing == value)
+            {
+                return;
+            }
+
+            standing = value;
+            if (Body is { } b)
+            {
+                b.AllowedMotion = Axes;
+                b.AffectedByGravity = useGravity && !value;
+                StandHeight = b.Position.Y;
+                if (value)
+                {
+                    Host.Physics.DropRefusedContacts(b);
+                }
+                else
+                {
+                    Host.Physics.Ungrip(this);
+                }
+
+                b.SetActivationState(true);
+            }
+        }
+    }
+
+    /// <summary>True when the body only turns about the vertical (upright or standing).</summary>
+    internal bool TurnsOnlyAboutVertical => upright || standing;
+
+    /// <summary>The motors that stand in for the ground's friction while the body stands (see <c>PhysicsWorld.Grip</c>).</summary>
+    internal (Jitter2.Dynamics.Constraints.LinearMotor Across, Jitter2.Dynamics.Constraints.LinearMotor Along)? GroundGrip { get; set; }
+
+    /// <summary>The height a standing body is held at: where it stood when it began standing or was last put.</summary>
+    internal float StandHeight { get; set; }
+
+    /// <summary>
+    /// The library's motion axes for <see cref="Upright"/> and <see cref="Standing"/>. A standing body keeps its vertical
+    /// axis free and is held at its height by the step instead: with the library's own plane-only motion, a player
+    /// pressed against a wall met that wall's friction along the one axis he could not move on, and the step made his
+    /// pose not a number.
+    /// </summary>
+    private MotionAxes Axes => upright || standing ? MotionAxes.Linear | MotionAxes.AngularY : MotionAxes.All;
 
     /// <summary>The linear velocity in m/s; writes on a kinematic body are ignored.</summary>
     public Vector3 Velocity
@@ -303,8 +361,9 @@ public sealed class Rigidbody : Behaviour
     internal void ApplyTo(JRigidBody b)
     {
         b.MotionType = isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
-        b.AffectedByGravity = useGravity;
-        b.AllowedMotion = upright ? MotionAxes.Linear | MotionAxes.AngularY : MotionAxes.All;
+        b.AffectedByGravity = useGravity && !standing;
+        StandHeight = b.Position.Y;
+        b.AllowedMotion = Axes;
         if (!isKinematic)
         {
             b.Velocity = velocity.ToJ();

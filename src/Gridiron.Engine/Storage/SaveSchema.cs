@@ -277,8 +277,10 @@ public sealed class RecordSchema<T>
     /// <summary>
     /// A list of records, at most <paramref name="maxCount"/>: a null or unsound entry is left out, entries beyond
     /// the bound are dropped. A list that is missing or not a list is empty, mended by <paramref name="repair"/>.
+    /// With <paramref name="entryPerLine"/> each entry is written on one line of its own (a long list of small records
+    /// reads as a table and takes half the room); reading is the same either way.
     /// </summary>
-    public RecordSchema<T> List<TItem>(string name, Func<T, List<TItem>> get, Action<T, List<TItem>> set, RecordSchema<TItem> item, int maxCount, Repair repair = Repair.Derive, bool optional = false)
+    public RecordSchema<T> List<TItem>(string name, Func<T, List<TItem>> get, Action<T, List<TItem>> set, RecordSchema<TItem> item, int maxCount, Repair repair = Repair.Derive, bool optional = false, bool entryPerLine = false)
         where TItem : class, new()
     {
         ArgumentNullException.ThrowIfNull(get);
@@ -336,7 +338,14 @@ public sealed class RecordSchema<T>
                 w.WriteStartArray();
                 foreach (var entry in get(source))
                 {
-                    item.Write(w, entry);
+                    if (entryPerLine && w.Options.Indented)
+                    {
+                        item.WriteLine(w, entry);
+                    }
+                    else
+                    {
+                        item.Write(w, entry);
+                    }
                 }
 
                 w.WriteEndArray();
@@ -454,6 +463,26 @@ public sealed class RecordSchema<T>
         }
 
         writer.WriteEndObject();
+    }
+
+    // One entry of an indented list on a line of its own: written whole without indentation, then placed as the
+    // indented writer would have placed it (a new line, the list's indentation).
+    private void WriteLine(Utf8JsonWriter writer, T value)
+    {
+        using var stream = new MemoryStream();
+        var indent = writer.Options.IndentSize * writer.CurrentDepth;
+        stream.WriteByte((byte)'\n');
+        for (var i = 0; i < indent; i++)
+        {
+            stream.WriteByte((byte)writer.Options.IndentCharacter);
+        }
+
+        using (var line = new Utf8JsonWriter(stream))
+        {
+            Write(line, value);
+        }
+
+        writer.WriteRawValue(stream.ToArray(), skipInputValidation: true);
     }
 
     /// <summary>The record as a file's bytes: indented UTF-8 JSON.</summary>

@@ -60,6 +60,12 @@ public sealed class EndMatchManager : Behaviour
     /// <summary>The saved league, which says whether the last match was paid; none: every showing pays.</summary>
     public LeagueStore? league;
 
+    /// <summary>The match's sheet, filled from the saved league's last match.</summary>
+    public MatchSheetView? sheet;
+
+    /// <summary>The team table, whose short labels head the sheet's columns.</summary>
+    public TeamRepo? teamRepo;
+
     /// <summary>Shows the last match's outcome and pays its diamonds.</summary>
     public void SetUI()
     {
@@ -88,6 +94,8 @@ public sealed class EndMatchManager : Behaviour
         {
             scoreText.Value = string.Create(CultureInfo.InvariantCulture, $"{h} - {a}");
         }
+
+        sheet?.Show(league?.Pending, league?.Rosters, teamRepo, league?.Stats.Records);
     }
 
     private void Pay(int earned)

@@ -22,6 +22,12 @@ public sealed class HistoryUnit
 
     /// <summary>The row's backing panel, hidden with the row when no season fills it.</summary>
     public SceneObject? panel;
+
+    /// <summary>The player of the season.</summary>
+    public Text? seasonPlayer;
+
+    /// <summary>The top scorer and his touchdowns.</summary>
+    public Text? topScorer;
 }
 
 /// <summary>Lists the closed seasons of the career, newest first, a page of rows at a time.</summary>
@@ -29,6 +35,9 @@ public sealed class HistoryManager : Behaviour
 {
     /// <summary>The saved league, which keeps every closed season.</summary>
     public LeagueStore? league;
+
+    /// <summary>The team table, whose short labels name the honoured players' teams.</summary>
+    public TeamRepo? teamRepo;
 
     /// <summary>The rows, top first.</summary>
     public List<HistoryUnit> rows = [];
@@ -110,6 +119,8 @@ public sealed class HistoryManager : Behaviour
             MenuText.Set(row.rank, Place(s.Rank));
             MenuText.Set(row.points, s.Points.ToString(CultureInfo.InvariantCulture));
             MenuText.Set(row.reward, s.Reward.ToString(CultureInfo.InvariantCulture));
+            MenuText.Set(row.seasonPlayer, "Player of the season: " + (s.Honours?.SeasonPlayer is { } p ? StatsText.Named(p, teamRepo) : StatsText.None));
+            MenuText.Set(row.topScorer, "Top scorer: " + (s.Honours?.TopScorer is { } t ? string.Create(CultureInfo.InvariantCulture, $"{StatsText.Named(t, teamRepo)}, {t.Touchdowns} TD") : StatsText.None));
         }
 
         if (emptyNote.IsAlive())

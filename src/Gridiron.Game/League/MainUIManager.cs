@@ -92,6 +92,18 @@ public sealed class MainUIManager : Behaviour
     /// <summary>The past seasons screen's content.</summary>
     public HistoryManager? historyManager;
 
+    /// <summary>The season's leaders page, beside the table.</summary>
+    public SceneObject? leaders;
+
+    /// <summary>The leaders page's content.</summary>
+    public LeadersManager? leadersManager;
+
+    /// <summary>The career's records page.</summary>
+    public SceneObject? records;
+
+    /// <summary>The records page's content.</summary>
+    public RecordsManager? recordsManager;
+
     /// <summary>Says why no match starts while the league's file cannot be saved.</summary>
     public Text? leagueNotice;
 
@@ -321,6 +333,20 @@ public sealed class MainUIManager : Behaviour
         historyManager?.SetUI();
     }
 
+    /// <summary>Shows the season's leaders.</summary>
+    public void OpenLeaders()
+    {
+        ShowOnly(leaders);
+        leadersManager?.SetUI();
+    }
+
+    /// <summary>Shows the career's records.</summary>
+    public void OpenRecords()
+    {
+        ShowOnly(records);
+        recordsManager?.SetUI();
+    }
+
     /// <summary>Closes the season: the final table with the next-season panel over it.</summary>
     public void OpenNextSeason()
     {
@@ -330,6 +356,8 @@ public sealed class MainUIManager : Behaviour
         SetShown(endGame, false);
         SetShown(nextSeason, true);
         SetShown(history, false);
+        SetShown(leaders, false);
+        SetShown(records, false);
         SetShown(leaderboardContinue, false);
         seasonManager?.SetLeaderboard();
     }
@@ -408,6 +436,8 @@ public sealed class MainUIManager : Behaviour
         SetShown(endGame, ReferenceEquals(screen, endGame));
         SetShown(nextSeason, ReferenceEquals(screen, nextSeason));
         SetShown(history, ReferenceEquals(screen, history));
+        SetShown(leaders, ReferenceEquals(screen, leaders));
+        SetShown(records, ReferenceEquals(screen, records));
     }
 
     // The week whose results follow the end-of-match screen: the last match's, or the week before the counter.

@@ -51,6 +51,21 @@ public sealed class SeasonManager : Behaviour
     /// <summary>The saved league: whether this season was paid, and its history; none: every close pays.</summary>
     public LeagueStore? league;
 
+    /// <summary>The player of the season, "#12 Calloway (Your Team)".</summary>
+    public Text? seasonPlayerText;
+
+    /// <summary>His season's numbers.</summary>
+    public Text? seasonPlayerLine;
+
+    /// <summary>The top scorer.</summary>
+    public Text? topScorerText;
+
+    /// <summary>His touchdowns.</summary>
+    public Text? topScorerLine;
+
+    /// <summary>"New record: best season, ..." when this season is the career's best; empty otherwise.</summary>
+    public Text? recordText;
+
     /// <summary>"Season 22/23" for season 22.</summary>
     public static string SeasonLabel(int season) => "Season " + SeasonSpan(season);
 
@@ -130,6 +145,21 @@ public sealed class SeasonManager : Behaviour
         }
 
         league?.CloseSeason(place, reward, ranked);
+        ShowHonours();
+    }
+
+    // The closed season's honours, as the league keeps them in its history.
+    private void ShowHonours()
+    {
+        var closed = league is null ? null : league.History.LastOrDefault(h => h.Number == league.SeasonNumber);
+        var honours = closed?.Honours;
+        MenuText.Set(seasonPlayerText, honours?.SeasonPlayer is { } p ? StatsText.Named(p) : "No one yet: no match was counted");
+        MenuText.Set(seasonPlayerLine, honours?.SeasonPlayer is { } q ? StatsText.Line(q.Touchdowns, q.Catches, q.Tackles) : "");
+        MenuText.Set(topScorerText, honours?.TopScorer is { } s ? StatsText.Named(s) : "No touchdown was counted");
+        MenuText.Set(topScorerLine, honours?.TopScorer is { } t ? StatsText.Count(t.Touchdowns, "touchdown") : "");
+        MenuText.Set(recordText, closed is not null && league!.Stats.Records.BestSeason is { } best && best.Number == closed.Number
+            ? "New record: best season, " + StatsText.SeasonFigure(best)
+            : "");
     }
 
     private void SetSeasonTexts()

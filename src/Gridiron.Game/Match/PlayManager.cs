@@ -59,6 +59,12 @@ public sealed class PlayManager : Behaviour
     /// <summary>Takes the drawn first side.</summary>
     public SideManager? sideManager;
 
+    /// <summary>The league's rosters: each spawned player is the roster's player of his spot.</summary>
+    public League.Records.RosterRepo? rosters;
+
+    /// <summary>The match score record, naming the two teams.</summary>
+    public League.Records.ScoreRepo? scoreRepo;
+
     /// <summary>Everything spawned for the current play (the ball and all players), in spawn order.</summary>
     public List<SceneObject> currentObjects = [];
 
@@ -182,6 +188,7 @@ public sealed class PlayManager : Behaviour
         userController?.SetBall(ballCopy);
         userController?.SetManagers(inputManager!, cameraManager!);
         user.Tag = homeTag;
+        Dress(user, true, 0);
         currentObjects.Add(user);
         if (defenderManager is not null)
         {
@@ -192,6 +199,7 @@ public sealed class PlayManager : Behaviour
         {
             var helper = Host.Instantiate(Required(aiDefenderTemplate, nameof(aiDefenderTemplate)), closeSpawnPoints[i].Position);
             helper.Tag = homeTag;
+            Dress(helper, true, i);
             currentObjects.Add(helper);
             var controller = helper.GetBehaviour<DefenderController>();
             if (controller is not null)
@@ -212,6 +220,7 @@ public sealed class PlayManager : Behaviour
             }
 
             attacker.Tag = awayTag;
+            Dress(attacker, false, i);
             currentObjects.Add(attacker);
         }
 
@@ -245,6 +254,7 @@ public sealed class PlayManager : Behaviour
             }
 
             defender.Tag = awayTag;
+            Dress(defender, false, i);
             currentObjects.Add(defender);
         }
 
@@ -259,10 +269,23 @@ public sealed class PlayManager : Behaviour
 
             runner.GetBehaviour<CharacterController>()?.SetManagers(inputManager!, cameraManager!);
             runner.Tag = homeTag;
+            Dress(runner, true, i);
             currentObjects.Add(runner);
         }
 
         carrierManager?.SetInitial(true, ballCopy);
+    }
+
+    // The player on a spot is the roster's player of that spot, whichever way the play goes.
+    private void Dress(SceneObject player, bool home, int slot)
+    {
+        if (player.GetBehaviour<PlayerTag>() is not { } tag)
+        {
+            return;
+        }
+
+        var team = home ? scoreRepo?.matchScore.homeName : scoreRepo?.matchScore.awayName;
+        tag.Set(home, slot, team is null ? null : rosters?.PlayerOf(team, slot));
     }
 
     private static void TurnToFaceHome(SceneObject copy) => copy.Rotation = MathUtil.Yaw(180f) * copy.Rotation;

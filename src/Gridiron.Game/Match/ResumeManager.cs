@@ -1,4 +1,5 @@
 using Gridiron.Engine.Scene;
+using Gridiron.Engine.Storage;
 using Gridiron.Game.League;
 using Gridiron.Game.League.Records;
 using Gridiron.Game.Services;
@@ -101,6 +102,12 @@ public sealed class ResumeManager : Behaviour
         {
             timeManager.ResumeClock(from.TimeLeft);
         }
+
+        PlayCallManager.instance?.Resume(from.CallRow, from.CallRowLength, from.ReadAnnounced, from.PlaysStarted);
+        if (from.Sheet is { } sheet)
+        {
+            StatsManager.instance?.Resume(Copy(sheet));
+        }
     }
 
     /// <summary>
@@ -126,6 +133,13 @@ public sealed class ResumeManager : Behaviour
         return step;
     }
 
+    // The numbers as they stand, apart from the live ones that go on counting.
+    private static MatchSheet Copy(MatchSheet sheet)
+    {
+        var report = new SchemaReport();
+        return StatsSchema.Sheet.Read(JsonSalvage.Read(StatsSchema.Sheet.ToBytes(sheet), out _)!, "", report) ?? new MatchSheet();
+    }
+
     private ResumePoint Take(float step, LeagueStore league)
     {
         var s = scoreRepo?.matchScore;
@@ -144,6 +158,11 @@ public sealed class ResumeManager : Behaviour
             Started = gameManager.IsAlive() && gameManager.isStarted,
             TimeLeft = timeManager.IsAlive() ? timeManager.totalTime : 0f,
             Level = level,
+            CallRow = PlayCallManager.instance?.RowCall ?? PlayCall.None,
+            CallRowLength = PlayCallManager.instance?.RowLength ?? 0,
+            ReadAnnounced = PlayCallManager.instance?.ReadAnnounced ?? false,
+            PlaysStarted = PlayCallManager.instance?.PlaysStarted ?? 0,
+            Sheet = StatsManager.instance is { } stats ? Copy(stats.Sheet) : null,
             CountdownStep = step,
             Range = Prefs.GetInt(UpgradeManager.RangeKey),
             Speed = Prefs.GetInt(UpgradeManager.SpeedKey),

@@ -63,6 +63,21 @@ public sealed class ResumePoint
     /// <summary>The speed upgrade level the match is played with.</summary>
     public int Speed { get; set; }
 
+    /// <summary>The last play the user called, and how many times in a row: the computer reads a play called often.</summary>
+    public PlayCall CallRow { get; set; }
+
+    /// <summary>How many plays in a row <see cref="CallRow"/> was called.</summary>
+    public int CallRowLength { get; set; }
+
+    /// <summary>True once the countdown has said that the computer read the row.</summary>
+    public bool ReadAnnounced { get; set; }
+
+    /// <summary>Plays started so far.</summary>
+    public int PlaysStarted { get; set; }
+
+    /// <summary>The match's numbers so far (a copy, as they stood at the "3").</summary>
+    public League.Records.MatchSheet? Sheet { get; set; }
+
     /// <summary>The host's draws before the play's field was lined up.</summary>
     public RandomState SpawnDraws { get; set; }
 

@@ -47,6 +47,7 @@ public sealed class TouchdownController : Behaviour, ITriggerListener
                 return;
             }
 
+            StatsManager.instance?.Scored(carrier);
             carrier.PlayFeedbacks();
             var runner = obj.GetBehaviour<CharacterController>();
             if (runner is not null)
@@ -61,6 +62,8 @@ public sealed class TouchdownController : Behaviour, ITriggerListener
             {
                 return;
             }
+
+            StatsManager.instance?.Scored(attacker);
         }
 
         DanceManager.instance?.StartDance(scorer);

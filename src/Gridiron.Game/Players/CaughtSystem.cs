@@ -41,7 +41,7 @@ public sealed class CaughtSystem : Behaviour, ICollisionListener
 
         var point = collision.Point;
         StartRoutine(ForceAdder(Tackle.ThrowDirection(point, Position)));
-        Tackle.Catch(Host, carrier, point);
+        Tackle.Catch(Host, carrier, point, collision.SceneObject);
         Tackle.Feel();
         PlayCallouts.instance?.RunnerTackled(CarrierManager.instance is not { ballCarriers.Count: > 0 });
         carrier.vFXController?.CloseParticle();

@@ -42,7 +42,7 @@ public sealed class CaughtSystemAI : Behaviour, ICollisionListener
 
         var point = collision.Point;
         StartRoutine(ForceAdder(Tackle.ThrowDirection(point, Position)));
-        Tackle.Catch(Host, carrier, point);
+        Tackle.Catch(Host, carrier, point, collision.SceneObject);
 
         // The user feels his own tackles only; his computer team-mates' tackles stay quiet. The picture says whose.
         var userDefender = DefenderManager.instance?.userDefender;

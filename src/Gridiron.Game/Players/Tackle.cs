@@ -43,10 +43,15 @@ internal static class Tackle
     /// The catch itself, once the throw has started: the carrier reports it (clearing his hold, so a second defender
     /// in the same step finds nothing to tackle), the burst shows at the contact and the hit is heard.
     /// </summary>
-    public static void Catch(GameHost host, ICarrier carrier, Vector3 point)
+    /// <param name="host">The match's host.</param>
+    /// <param name="carrier">The tackled carrier.</param>
+    /// <param name="point">Where the bodies touched.</param>
+    /// <param name="tackler">The tackling body's object, credited with the tackle.</param>
+    public static void Catch(GameHost host, ICarrier carrier, Vector3 point, SceneObject? tackler = null)
     {
         ArgumentNullException.ThrowIfNull(host);
         ArgumentNullException.ThrowIfNull(carrier);
+        Match.StatsManager.instance?.Tackled(carrier, tackler);
         carrier.GotCaught();
         VFXManager.instance?.SpawnCollision(point);
         host.Services.Get<ISoundCues>()?.Play(SoundCue.Tackle);
@@ -98,7 +103,7 @@ internal static class Tackle
         yield return Wait.Seconds(RemoveDelay);
     }
 
-    /// <summary>Stops the player's root body and gives it an impulse of direction × mass × 100.</summary>
+    /// <summary>Takes the player's root body off its feet, stops it and gives it an impulse of direction × mass × 100.</summary>
     public static void Throw(SceneObject root, Vector3 direction)
     {
         ArgumentNullException.ThrowIfNull(root);
@@ -108,6 +113,7 @@ internal static class Tackle
             return;
         }
 
+        body.Standing = false;
         body.Velocity = Vector3.Zero;
         body.AngularVelocity = Vector3.Zero;
         body.AddImpulse(direction * body.Mass * ImpulsePerMass);

@@ -3,6 +3,7 @@ using Gridiron.Engine.Physics;
 using Gridiron.Engine.Routines;
 using Gridiron.Engine.Scene;
 using Gridiron.Engine.Services;
+using Gridiron.Game.Match;
 using Gridiron.Game.Presentation;
 
 namespace Gridiron.Game.Possession;
@@ -35,6 +36,7 @@ internal sealed class BallFlight<TBall, TCarrier>
 
         ball.SetCarrier(carrier);
         carrier.SetBall(ball);
+        StatsManager.instance?.BallTaken(carrier);
         var point = carrier.GetCarryPoint();
         if (point.IsAlive())
         {
@@ -50,6 +52,7 @@ internal sealed class BallFlight<TBall, TCarrier>
         var holder = ball.Carrier;
         if (holder.IsAlive())
         {
+            StatsManager.instance?.PassThrown(holder);
             holder.RemoveBall();
         }
 
@@ -127,6 +130,7 @@ internal sealed class BallFlight<TBall, TCarrier>
         ball.Position += offset;
         ball.Host.Services.Get<ISoundCues>()?.Play(SoundCue.Catch);
         target.SetBall(ball);
+        StatsManager.instance?.PassArrived(target);
         ball.SetCarrier(target);
         ball.SceneObject.SetParent(point, keepWorld: true);
         return true;

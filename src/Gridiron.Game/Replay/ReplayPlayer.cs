@@ -1,5 +1,6 @@
 using System.Numerics;
 using Gridiron.Engine.Particles;
+using Gridiron.Engine.Rendering;
 using Gridiron.Engine.Scene;
 
 namespace Gridiron.Game.Replay;
@@ -222,9 +223,37 @@ public sealed class ReplayPlayer
             Scene.ShowMarker(look.Slot, look, p, q);
         }
 
+        ShowHolder(rec, k, alpha);
         ShowParticles(rec, k, time);
         PlaceCamera(rec, k, alpha);
         Scene.EndFrame();
+    }
+
+    // The holder's name over him, as in the match: the player at the top of the ball's chain of parents in this step
+    // (none while the ball flies or lies loose, when the chain ends at the ball itself).
+    private void ShowHolder(PlayRecording rec, int k, float alpha)
+    {
+        foreach (var node in rec.Nodes(k))
+        {
+            if (!node.ModelShown || !rec.IsBall(node.Slot))
+            {
+                continue;
+            }
+
+            var top = node.Slot;
+            for (var depth = 0; depth < PlayRecording.SlotCapacity && here.ParentOf(top) is var parent && parent != NodePose.NoParent; depth++)
+            {
+                top = parent;
+            }
+
+            if (rec.ObjectOf(top)?.GetBehaviour<WorldLabel>() is { Text.Length: > 0 } label)
+            {
+                Blend(top, alpha, out var p, out _, out _);
+                Scene.ShowLabel(label, p);
+            }
+
+            return;
+        }
     }
 
     // Clicking a control means the player has taken over: an automatic replay no longer closes itself.
@@ -458,6 +487,7 @@ public sealed class ReplayPlayer
         private readonly Quaternion[] rotation = new Quaternion[PlayRecording.SlotCapacity];
         private readonly Vector3[] scale = new Vector3[PlayRecording.SlotCapacity];
         private readonly int[] stamp = new int[PlayRecording.SlotCapacity];
+        private readonly int[] parentOf = new int[PlayRecording.SlotCapacity];
         private int current;
 
         public void Compute(PlayRecording rec, int step)
@@ -482,9 +512,14 @@ public sealed class ReplayPlayer
                 position[slot] = p;
                 rotation[slot] = q;
                 scale[slot] = s;
+                parentOf[slot] = parent;
                 stamp[slot] = current;
             }
         }
+
+        /// <summary>The slot's parent in this step, or <see cref="NodePose.NoParent"/>.</summary>
+        public int ParentOf(int slot) =>
+            (uint)slot < (uint)stamp.Length && stamp[slot] == current && parentOf[slot] < stamp.Length ? parentOf[slot] : NodePose.NoParent;
 
         public bool Get(int slot, out Vector3 p, out Quaternion q, out Vector3 s)
         {

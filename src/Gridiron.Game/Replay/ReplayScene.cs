@@ -26,6 +26,8 @@ public sealed class ReplayScene
     private readonly List<int> modelSlots = [];
     private readonly List<int> markerSlots = [];
     private readonly ParticleSystem particleSystem;
+    private readonly WorldLabel holderLabel;
+    private bool labelShown;
     private int frame;
     private int particleCount;
 
@@ -38,9 +40,13 @@ public sealed class ReplayScene
         Field = FieldObject.AddBehaviour(new FieldVisual());
         var dust = new SceneObject("ReplayParticles");
         particleSystem = dust.AddBehaviour(new ParticleSystem { MaxParticles = MaxParticles, PlayOnStart = false });
+        var label = new SceneObject("ReplayHolderLabel");
+        holderLabel = label.AddBehaviour(new WorldLabel());
+        label.SetActive(false);
         roots.Add(CameraObject);
         roots.Add(FieldObject);
         roots.Add(dust);
+        roots.Add(label);
     }
 
     /// <summary>Everything to draw, for the renderer's walk (hidden stand-ins are inactive).</summary>
@@ -63,6 +69,9 @@ public sealed class ReplayScene
 
     /// <summary>Markers shown in the last posed frame.</summary>
     public int MarkersShown { get; private set; }
+
+    /// <summary>The holder's name shown in the last posed frame, or none.</summary>
+    public string? HolderShown => labelShown ? holderLabel.Text : null;
 
     /// <summary>Particles shown in the last posed frame.</summary>
     public int ParticlesShown => particleCount;
@@ -130,6 +139,7 @@ public sealed class ReplayScene
     public void BeginFrame()
     {
         frame++;
+        labelShown = false;
         particleCount = 0;
         ModelsShown = 0;
         MarkersShown = 0;
@@ -189,6 +199,19 @@ public sealed class ReplayScene
         MarkersShown++;
     }
 
+    /// <summary>Shows the holder's label, as the match drew it over him, at his world position.</summary>
+    public void ShowLabel(WorldLabel source, Vector3 position)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        holderLabel.Text = source.Text;
+        holderLabel.Height = source.Height;
+        holderLabel.FontSize = source.FontSize;
+        holderLabel.Color = source.Color;
+        holderLabel.OutlineColor = source.OutlineColor;
+        holderLabel.SceneObject.LocalPosition = position;
+        labelShown = true;
+    }
+
     /// <summary>Shows one particle; past <see cref="MaxParticles"/> more are dropped.</summary>
     public void ShowParticle(in Particle p)
     {
@@ -213,6 +236,7 @@ public sealed class ReplayScene
             markers[slot]!.SetActive(markerUsed[slot] == frame);
         }
 
+        holderLabel.SceneObject.SetActive(labelShown);
         particleSystem.Show(particles.AsSpan(0, particleCount));
     }
 }

@@ -23,6 +23,9 @@ public static class ContentLoader
     /// <summary>The difficulty table's file.</summary>
     public const string DifficultyFile = "difficulty.json";
 
+    /// <summary>The file of names the players' rosters are drawn from.</summary>
+    public const string NamesFile = "names.json";
+
     /// <summary>The largest factor a difficulty level may put on a tuning value: beyond it a typing slip breaks the play.</summary>
     public const float MaxDifficultyFactor = 4f;
 
@@ -198,6 +201,44 @@ public static class ContentLoader
         return new DifficultyTable(rows);
     }
 
+    /// <summary>
+    /// Reads the list of players' names; throws <see cref="ContentException"/> unless it holds enough names for every
+    /// team's roster, each a sound name listed once.
+    /// </summary>
+    public static List<string> LoadNames(string directory)
+    {
+        var path = Path.Combine(directory, NamesFile);
+        var file = Read(path, ContentJsonContext.Default.NamesFileData);
+        if (file.Names is null)
+        {
+            throw Bad(path, "the field \"names\" is null");
+        }
+
+        var names = new List<string>(file.Names.Count);
+        for (var i = 0; i < file.Names.Count; i++)
+        {
+            var name = file.Names[i];
+            if (!RosterRepo.IsSoundName(name))
+            {
+                throw Bad(path, $"name {i + 1} is \"{name}\"; a name has 1 to {RosterRepo.MaxNameLength} characters and no control characters");
+            }
+
+            if (names.Contains(name!))
+            {
+                throw Bad(path, $"\"{name}\" is listed twice");
+            }
+
+            names.Add(name!);
+        }
+
+        if (names.Count < LeagueSize * RosterRepo.Size)
+        {
+            throw Bad(path, $"it lists {names.Count} names; the league's rosters need at least {LeagueSize * RosterRepo.Size}");
+        }
+
+        return names;
+    }
+
     /// <summary>The match score record a launch starts from: the user's team at home against the second team, 0-0.</summary>
     public static ScoreRepo InitialScore(TeamRepo teams)
     {
@@ -326,6 +367,12 @@ internal sealed record RankRewardEntry
     public required int Diamond { get; init; }
 }
 
+/// <summary>names.json: the names players are given.</summary>
+internal sealed record NamesFileData
+{
+    public required List<string?>? Names { get; init; }
+}
+
 /// <summary>difficulty.json: the factors of each level of challenge.</summary>
 internal sealed record DifficultyFileData
 {
@@ -351,4 +398,5 @@ internal sealed record DifficultyEntry
 [JsonSerializable(typeof(TeamsFileData))]
 [JsonSerializable(typeof(RankRewardsFileData))]
 [JsonSerializable(typeof(DifficultyFileData))]
+[JsonSerializable(typeof(NamesFileData))]
 internal sealed partial class ContentJsonContext : JsonSerializerContext;

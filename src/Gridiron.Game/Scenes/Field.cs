@@ -104,7 +104,7 @@ public static class Field
         var (min, max) = WalkableBounds(f);
         root.AddBehaviour(new PlayingArea { Min = min, Max = max, Width = f.Width, PlayLength = f.PlayLength, EndZoneDepth = f.EndZoneDepth });
         var ground = Child(root, "Ground", new Vector3(0f, -groundThickness / 2f, 0f));
-        ground.AddBehaviour(new BoxCollider { Size = new Vector3(max.X - min.X + (2f * wallThickness), groundThickness, max.Z - min.Z + (2f * wallThickness)) });
+        ground.AddBehaviour(new BoxCollider { Size = new Vector3(max.X - min.X + (2f * wallThickness), groundThickness, max.Z - min.Z + (2f * wallThickness)), IsGround = true });
         AddWalls(root, min, max);
 
         var zoneCentre = (f.PlayLength / 2f) + (f.EndZoneDepth / 2f);

@@ -49,6 +49,9 @@ public sealed class GameContent
     /// <summary>The factors of each level of challenge (content/difficulty.json).</summary>
     public DifficultyTable Difficulty { get; init; } = DifficultyTable.Neutral;
 
+    /// <summary>Every team's players (content/names.json is the list their names are drawn from).</summary>
+    public RosterRepo Rosters { get; init; } = new([]);
+
     /// <summary>The outside services' build settings (content/services.json); never logged or shown.</summary>
     public ServiceSettings? Services { get; init; }
 }

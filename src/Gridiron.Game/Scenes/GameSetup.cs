@@ -1,4 +1,5 @@
 using Gridiron.Engine;
+using Gridiron.Engine.Scene;
 using Gridiron.Game.League.Careers;
 using Gridiron.Game.League.Records;
 using Gridiron.Game.Match;
@@ -15,6 +16,9 @@ public static class GameSetup
 
     /// <summary>The match scene's index.</summary>
     public const int MatchScene = 1;
+
+    // Mixed into the game's seed for the rosters' own random source ("name" in ASCII).
+    private const int rosterSeed = 0x6E616D65;
 
     /// <summary>The content folder of the game that runs: see <see cref="ContentDirectoryOf"/>.</summary>
     public static string DefaultContentDirectory => ContentDirectoryOf(AppContext.BaseDirectory);
@@ -44,10 +48,12 @@ public static class GameSetup
         var teams = ContentLoader.LoadTeams(directory);
         var rewards = ContentLoader.LoadRankRewards(directory);
         var difficulty = ContentLoader.LoadDifficulty(directory);
+        var names = ContentLoader.LoadNames(directory);
         return new GameContent(directory, teams, ContentLoader.InitialScore(teams), new FixtureRepo(), rewards)
         {
             Difficulty = difficulty,
             Services = ServiceSettings.Load(directory),
+            Rosters = new RosterRepo(names),
         };
     }
 
@@ -68,6 +74,9 @@ public static class GameSetup
         ArgumentNullException.ThrowIfNull(host);
         ArgumentNullException.ThrowIfNull(content);
         content.Use(host.Log, host.Random);
+
+        // The rosters draw from a source of their own, so drawing them moves no draw of a match or of the results.
+        content.Rosters.Random = new RandomSource(unchecked(host.Options.Seed ^ rosterSeed));
         ServiceSetup.EnsureDefaults(host);
         OpenLeague(host, content);
         host.RegisterScene(MenuScene, h =>
@@ -107,7 +116,10 @@ public static class GameSetup
     internal static LeagueStore OpenLeague(GameHost host, GameContent content)
     {
         var folder = host.SaveDirectory;
-        var league = new LeagueStore(folder, host.Prefs, host.Log, content.Teams, content.Fixtures, content.Scores, host.RetakeDataFolderLock);
+        var league = new LeagueStore(folder, host.Prefs, host.Log, content.Teams, content.Fixtures, content.Scores, host.RetakeDataFolderLock)
+        {
+            Rosters = content.Rosters,
+        };
         host.Services.Register(league);
         if (folder is not null)
         {

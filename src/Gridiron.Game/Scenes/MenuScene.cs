@@ -4,6 +4,7 @@ using Gridiron.Engine.Scene;
 using Gridiron.Engine.UI;
 using Gridiron.Game.League;
 using Gridiron.Game.League.Records;
+using Gridiron.Game.Presentation;
 using Gridiron.Game.Services;
 
 namespace Gridiron.Game.Scenes;
@@ -85,6 +86,8 @@ public static partial class MenuScene
             e.diamondText = ui.EarnedText;
             e.diamondManager = diamonds;
             e.league = league;
+            e.sheet = ui.Sheet;
+            e.teamRepo = content.Teams;
         });
         var season = managers.AddBehaviour(new SeasonManager(), s =>
         {
@@ -96,6 +99,11 @@ public static partial class MenuScene
             s.seasonTexts.AddRange(ui.SeasonTexts);
             s.diamondManager = diamonds;
             s.league = league;
+            s.seasonPlayerText = ui.SeasonPlayerText;
+            s.seasonPlayerLine = ui.SeasonPlayerLine;
+            s.topScorerText = ui.TopScorerText;
+            s.topScorerLine = ui.TopScorerLine;
+            s.recordText = ui.SeasonRecordText;
         });
         var upgrades = managers.AddBehaviour(new UpgradeManager(), u =>
         {
@@ -113,11 +121,24 @@ public static partial class MenuScene
         var history = managers.AddBehaviour(new HistoryManager(), h =>
         {
             h.league = league;
+            h.teamRepo = content.Teams;
             h.rows.AddRange(ui.HistoryRows);
             h.emptyNote = ui.HistoryEmpty;
             h.pageText = ui.HistoryPage;
             h.newerButton = ui.HistoryNewer;
             h.olderButton = ui.HistoryOlder;
+        });
+        var leaders = managers.AddBehaviour(new LeadersManager(), l =>
+        {
+            l.league = league;
+            l.teamRepo = content.Teams;
+            l.columns.AddRange(ui.LeaderColumns);
+            l.emptyNote = ui.LeadersEmpty;
+        });
+        var records = managers.AddBehaviour(new RecordsManager(), r =>
+        {
+            r.league = league;
+            r.rows.AddRange(ui.RecordRows);
         });
         var flow = managers.AddBehaviour(new MainUIManager(), m =>
         {
@@ -143,6 +164,10 @@ public static partial class MenuScene
             m.league = league;
             m.history = ui.History;
             m.historyManager = history;
+            m.leaders = ui.Leaders;
+            m.leadersManager = leaders;
+            m.records = ui.Records;
+            m.recordsManager = records;
         });
         _ = repo;
         BuildCareerScreens(ui, managers, flow);
@@ -157,6 +182,10 @@ public static partial class MenuScene
         ui.HistoryNewer.Clicked += history.Newer;
         ui.HistoryOlder.Clicked += history.Older;
         ui.NewSeason.Clicked += flow.GoNextSeason;
+        ui.ShowLeaders.Clicked += flow.OpenLeaders;
+        ui.ShowRecords.Clicked += flow.OpenRecords;
+        ui.LeadersBack.Clicked += flow.OpenLeaderbord;
+        ui.RecordsBack.Clicked += flow.OpenLeaderbord;
         ui.Range.Buy.Clicked += upgrades.RangeUpgrade;
         ui.Speed.Buy.Clicked += upgrades.SpeedUpgrade;
         ui.HowToPlay.Clicked += () => ui.HowToPlayCard.SetActive(true);
@@ -191,7 +220,7 @@ public static partial class MenuScene
     {
         var ui = new MenuUI();
         var root = ui.Root;
-        root.AddBehaviour(new Canvas());
+        var canvas = root.AddBehaviour(new Canvas());
 
         var background = Node("Background", root);
         background.AddBehaviour(new Image { Color = BackgroundColor }).StretchToParent();
@@ -204,12 +233,22 @@ public static partial class MenuScene
         ui.EndGame = BuildEndGame(frame, ui, content);
         ui.MatchResults = BuildResults(frame, ui);
         ui.Leaderboard = BuildTable(frame, ui, content);
+        BuildTableLinks(ui);
         ui.NextSeason = BuildNextSeason(frame, ui);
         ui.History = BuildHistory(frame, ui);
+        ui.Leaders = BuildLeaders(frame, ui);
+        ui.Records = BuildRecords(frame, ui);
 
         // Over every screen while it is open.
         ui.HowToPlayCard = BuildHowToPlay(root, ui);
         BuildQuitPrompt(root, ui);
+
+        // A portrait window stacks each screen's panels in one column, and fits the cards to themselves.
+        var stack = root.AddBehaviour(new PanelStack());
+        stack.Arrange(canvas, frame.GetBehaviour<UIElement>()!, frame.FindChild("TopBar")!.GetBehaviour<UIElement>()!,
+            [[ui.TodaysMatches], [ui.EndGame], [ui.MatchResults], [ui.Leaderboard, ui.NextSeason], [ui.History]]);
+        stack.Card(ui.HowToPlayCard, "HowToPlayPanel");
+        stack.Card(ui.QuitPrompt, "QuitPanel");
         return ui;
     }
 
@@ -221,6 +260,10 @@ public static partial class MenuScene
         "Let go to pass to the team-mate in the dashed ring. Nobody lit? The ball stays with you.",
         "Tackled? The ball goes to a team-mate by itself: the play ends when your last runner is down.",
         "Run the ball into the far end zone for a touchdown: 6 points.",
+        "Call a play at each countdown: " + PlayControls.KeyCap(PlayAction.CallFirst) + " " + PlayControls.KeyCap(PlayAction.CallSecond) + " "
+            + PlayControls.KeyCap(PlayAction.CallThird) + " or click a card. Three alike in a row get read.",
+        PlayControls.KeyCap(PlayAction.Sprint) + " sprints on the blue bar; " + PlayControls.KeyCap(PlayAction.Sidestep) + " or the "
+            + PlayControls.MouseName(PlayAction.Sidestep) + " sidesteps (defending: dives).",
         "DEFENDING",
         "Drag to steer your defender on the yellow diamond into the ball holder,",
         "who stands in the violet double ring. A tackled holder's ball goes to another attacker:",
@@ -248,10 +291,10 @@ public static partial class MenuScene
             }
 
             Label($"HowToPlayLine{i}", panel, line, 40, y, 900, 34, header ? 22 : 21, header ? MutedColor : TextColor, TextAlignment.Left);
-            y += 38f;
+            y += 35f;
         }
 
-        ui.HowToPlayClose = MakeButton("HowToPlayCloseButton", panel, "GOT IT", 720, 568, 220, 60, AccentColor, BackgroundColor, 26);
+        ui.HowToPlayClose = MakeButton("HowToPlayCloseButton", panel, "GOT IT", 720, 578, 220, 60, AccentColor, BackgroundColor, 26);
         ui.HowToPlayClose.IsDefault = true;
         ui.HowToPlayClose.IsCancel = true;
         card.SetActive(false);
@@ -264,7 +307,7 @@ public static partial class MenuScene
         var stripe = Panel("TopStripe", bar, 0, 68, 1280, 4, AccentColor, 0f);
         _ = stripe;
         Label("Title", bar, "GRIDIRON LEAGUE", 40, 0, 420, 68, 30, AccentColor, TextAlignment.Left);
-        ui.SeasonTexts.Add(Label("SeasonLabel", bar, SeasonManager.SeasonLabel(SeasonManager.FirstSeason), 440, 0, 400, 68, 26, TextColor, TextAlignment.Center));
+        ui.SeasonTexts.Add(Label("SeasonLabel", bar, SeasonManager.SeasonLabel(SeasonManager.FirstSeason), 440, 0, 290, 68, 26, TextColor, TextAlignment.Center));
         _ = content;
         var wallet = Panel("Wallet", bar, 1040, 14, 200, 42, CardColor, 21f);
         Panel("DiamondIcon", wallet, 14, 11, 20, 20, DiamondColor, 10f);
@@ -325,23 +368,6 @@ public static partial class MenuScene
         var price = Label(name + "Price", card, "0", 158, 60, 100, 48, 24, TextColor, TextAlignment.Left);
         var buy = MakeButton(name + "Button", card, "BUY", 256, 34, 100, 60, AccentColor, BackgroundColor, 24);
         return new UpgradeUI(level, price, buy);
-    }
-
-    private static SceneObject BuildEndGame(SceneObject frame, MenuUI ui, GameContent content)
-    {
-        var screen = Screen("EndGame", frame);
-        var panel = Panel("EndGamePanel", screen, 290, 110, 700, 500, PanelColor, 20f);
-        Label("EndHeader", panel, "FULL TIME", 0, 24, 700, 36, 22, MutedColor, TextAlignment.Center);
-        ui.ConditionText = Label("ConditionLabel", panel, EndMatchManager.DrawText, 0, 64, 700, 90, 64, EndMatchManager.DrawColor, TextAlignment.Center);
-        Label("HomeName", panel, content.Scores.matchScore.homeName, 20, 170, 220, 90, 24, TextColor, TextAlignment.Right);
-        ui.ScoreText = Label("ScoreLabel", panel, "0 - 0", 240, 170, 220, 90, 56, TextColor, TextAlignment.Center);
-        Label("AwayName", panel, content.Scores.matchScore.awayName, 460, 170, 220, 90, 24, TextColor, TextAlignment.Left);
-        var earned = Panel("EarnedCard", panel, 170, 284, 360, 90, CardColor, 14f);
-        Label("EarnedCaption", earned, "DIAMONDS EARNED", 20, 0, 210, 90, 20, MutedColor, TextAlignment.Left);
-        Panel("EarnedIcon", earned, 236, 35, 20, 20, DiamondColor, 10f);
-        ui.EarnedText = Label("EarnedLabel", earned, "0", 264, 0, 90, 90, 36, DiamondColor, TextAlignment.Left);
-        ui.EndContinue = MakeButton("EndContinueButton", panel, "CONTINUE", 220, 400, 260, 72, AccentColor, BackgroundColor, 28);
-        return screen;
     }
 
     private static SceneObject BuildResults(SceneObject frame, MenuUI ui)
@@ -431,16 +457,17 @@ public static partial class MenuScene
         var screen = Screen("NextSeason", frame);
         var panel = Panel("NextSeasonPanel", screen, 830, 96, 410, 600, PanelColor, 20f);
         Panel("NextSeasonStripe", panel, 0, 0, 410, 8, AccentColor, 4f);
-        Label("SeasonOverHeader", panel, "SEASON COMPLETE", 0, 28, 410, 44, 30, AccentColor, TextAlignment.Center);
-        Label("RankCaption", panel, "FINAL RANK", 0, 92, 410, 30, 20, MutedColor, TextAlignment.Center);
-        ui.RankText = Label("RankLabel", panel, "-", 0, 124, 410, 110, 96, TextColor, TextAlignment.Center);
-        var reward = Panel("RewardCard", panel, 40, 256, 330, 90, CardColor, 14f);
-        Label("RewardCaption", reward, "REWARD", 20, 0, 130, 90, 22, MutedColor, TextAlignment.Left);
-        Panel("RewardIcon", reward, 170, 35, 20, 20, DiamondColor, 10f);
-        ui.RewardText = Label("RewardLabel", reward, "0", 198, 0, 120, 90, 36, DiamondColor, TextAlignment.Left);
-        Label("NextSeasonCaption", panel, "UP NEXT", 0, 372, 410, 30, 20, MutedColor, TextAlignment.Center);
-        ui.SeasonTexts.Add(Label("NextSeasonLabel", panel, SeasonManager.SeasonLabel(SeasonManager.FirstSeason), 0, 402, 410, 44, 30, TextColor, TextAlignment.Center));
-        ui.NewSeason = MakeButton("NewSeasonButton", panel, "NEW SEASON", 55, 490, 300, 80, AccentColor, BackgroundColor, 30);
+        Label("SeasonOverHeader", panel, "SEASON COMPLETE", 0, 20, 410, 40, 30, AccentColor, TextAlignment.Center);
+        Label("RankCaption", panel, "FINAL RANK", 0, 64, 410, 24, 18, MutedColor, TextAlignment.Center);
+        ui.RankText = Label("RankLabel", panel, "-", 0, 86, 410, 76, 64, TextColor, TextAlignment.Center);
+        var reward = Panel("RewardCard", panel, 40, 166, 330, 60, CardColor, 14f);
+        Label("RewardCaption", reward, "REWARD", 20, 0, 130, 60, 22, MutedColor, TextAlignment.Left);
+        Panel("RewardIcon", reward, 170, 20, 20, 20, DiamondColor, 10f);
+        ui.RewardText = Label("RewardLabel", reward, "0", 198, 0, 120, 60, 32, DiamondColor, TextAlignment.Left);
+        BuildHonours(panel, ui);
+        Label("NextSeasonCaption", panel, "UP NEXT", 0, 456, 410, 22, 16, MutedColor, TextAlignment.Center);
+        ui.SeasonTexts.Add(Label("NextSeasonLabel", panel, SeasonManager.SeasonLabel(SeasonManager.FirstSeason), 0, 478, 410, 36, 26, TextColor, TextAlignment.Center));
+        ui.NewSeason = MakeButton("NewSeasonButton", panel, "NEW SEASON", 55, 522, 300, 64, AccentColor, BackgroundColor, 30);
         return screen;
     }
 
@@ -472,10 +499,12 @@ public static partial class MenuScene
         return frame;
     }
 
-    // Over the whole window: it dims what lies under it and takes every press, so only its own buttons work.
+    // Over the whole window: it dims what lies under it and takes every press, so only its own buttons work. A canvas
+    // of its own, drawn over the screens, lets its card fit the window by itself.
     private static SceneObject Overlay(string name, SceneObject root, byte dim)
     {
         var overlay = Node(name, root);
+        overlay.AddBehaviour(new Canvas());
         overlay.AddBehaviour(new Image { Color = new Color(4, 8, 16, dim), RaycastTarget = true }).StretchToParent();
         return overlay;
     }
@@ -528,7 +557,7 @@ public static partial class MenuScene
 
     private sealed record UpgradeUI(Text Level, Text Price, Button Buy);
 
-    private sealed class MenuUI
+    private sealed partial class MenuUI
     {
         public SceneObject Root { get; } = new("MenuCanvas");
 

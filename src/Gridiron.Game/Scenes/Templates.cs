@@ -58,6 +58,9 @@ public sealed class MatchTemplates
     /// <summary>The level of challenge: factors on the computer side's speeds, acceleration and passing.</summary>
     public DifficultyTuning Difficulty { get; init; } = new();
 
+    /// <summary>The moves of the user's players: the holder's sprint and sidestep, the defender's dive.</summary>
+    public MoveTuning Moves { get; init; } = new();
+
     /// <summary>Colour of the diamond under the defender the user steers.</summary>
     public static readonly Color UserDefenderMarkerColor = new(245, 197, 24);
 
@@ -65,13 +68,13 @@ public sealed class MatchTemplates
     public SceneObject UserDefender()
     {
         var root = PlayerRoot("UserDefender", MatchLayers.Defender, out var body, out var model);
-        root.AddBehaviour(new UserDefenderController { rb = body, modelTransform = model, scoreRepo = scoreRepo, teamRepo = teamRepo });
+        root.AddBehaviour(new UserDefenderController { rb = body, modelTransform = model, scoreRepo = scoreRepo, teamRepo = teamRepo, dive = new DefenderDive(Moves) });
 
         // His own marker is a diamond where the attackers' are rings, so he is found by shape as well as colour.
         var marker = new SceneObject("Marker") { Layer = root.Layer };
         marker.SetParent(root, keepWorld: false);
-        marker.AddBehaviour(new GroundMarker { Shape = GroundMarkerShape.Diamond, Radius = 0.9f, Width = 0.14f, Height = 0.01f, Color = UserDefenderMarkerColor });
-        return root;
+        marker.AddBehaviour(new GroundMarker { Shape = GroundMarkerShape.Diamond, Radius = 0.9f, Width = 0.14f, Height = 0.01f, Color = UserDefenderMarkerColor, OverHead = true });
+        return Tagged(root);
     }
 
     /// <summary>A computer defender (on the user's side in defence plays, on the computer's in offence plays).</summary>
@@ -91,7 +94,7 @@ public sealed class MatchTemplates
             scoreRepo = scoreRepo,
             teamRepo = teamRepo,
         });
-        return root;
+        return Tagged(root);
     }
 
     /// <summary>A carrier of the user's side in an offence play.</summary>
@@ -100,10 +103,10 @@ public sealed class MatchTemplates
         var root = PlayerRoot("UserOffender", MatchLayers.Carrier, out var body, out var model);
         var agent = root.AddBehaviour(Agent(mateStartSpeed));
         var carrier = root.AddBehaviour(new BallCarrier { navMeshAgent = agent, acceleration = mateAcceleration, maxSpeed = mateTopSpeed });
-        var runner = root.AddBehaviour(new CharacterController { rb = body, modelTransform = model, ballCarrier = carrier, scoreRepo = scoreRepo, teamRepo = teamRepo });
+        var runner = root.AddBehaviour(new CharacterController { rb = body, modelTransform = model, ballCarrier = carrier, scoreRepo = scoreRepo, teamRepo = teamRepo, moves = new RunnerMoves(Moves) });
         RunnerDisplay.Attach(root, carrier, runner, model);
         root.AddBehaviour(new CaughtSystem());
-        return root;
+        return Tagged(root);
     }
 
     /// <summary>A computer attacker in a defence play.</summary>
@@ -143,7 +146,7 @@ public sealed class MatchTemplates
             Color = HolderMarker.RingColor,
         });
         root.AddBehaviour(new HolderMarker { carrier = carrier, ring = ring });
-        return root;
+        return Tagged(root);
     }
 
     /// <summary>The ball of an offence play.</summary>
@@ -186,6 +189,14 @@ public sealed class MatchTemplates
         return root;
     }
 
+    // Last on every player: who he is, and his name over his head while he holds the ball.
+    private static SceneObject Tagged(SceneObject root)
+    {
+        var label = root.AddBehaviour(new WorldLabel { Enabled = false, Height = playerHeight + 0.3f });
+        root.AddBehaviour(new PlayerTag { label = label });
+        return root;
+    }
+
     private static NavMeshAgent Agent(float speed) => new()
     {
         Speed = speed,
@@ -197,12 +208,13 @@ public sealed class MatchTemplates
 
     /// <summary>
     /// A standing player without his behaviours: an upright body on the ground with a capsule, and the point his team's
-    /// model hangs from (the physics benchmark builds the match's players from it too).
+    /// model hangs from (the physics benchmark builds the match's players from it too). He stands without a contact
+    /// with the ground until a tackle throws him (see <see cref="Rigidbody.Standing"/>).
     /// </summary>
     public static SceneObject PlayerRoot(string name, int layer, out Rigidbody body, out SceneObject model)
     {
         var root = new SceneObject(name) { Layer = layer };
-        body = root.AddBehaviour(new Rigidbody { Mass = playerMass, UseGravity = true, Upright = true });
+        body = root.AddBehaviour(new Rigidbody { Mass = playerMass, UseGravity = true, Upright = true, Standing = true });
         root.AddBehaviour(new CapsuleCollider { Radius = playerRadius, Height = playerHeight, Center = new Vector3(0f, playerHeight / 2f, 0f) });
         model = new SceneObject("Model") { Layer = layer };
         model.SetParent(root, keepWorld: false);

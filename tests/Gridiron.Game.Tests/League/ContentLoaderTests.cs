@@ -15,6 +15,7 @@ public sealed class ContentLoaderTests : IDisposable
         File.Copy(Path.Combine(shipped, ContentLoader.TeamsFile), Path.Combine(dir, ContentLoader.TeamsFile));
         File.Copy(Path.Combine(shipped, ContentLoader.RankRewardsFile), Path.Combine(dir, ContentLoader.RankRewardsFile));
         File.Copy(Path.Combine(shipped, ContentLoader.DifficultyFile), Path.Combine(dir, ContentLoader.DifficultyFile));
+        File.Copy(Path.Combine(shipped, ContentLoader.NamesFile), Path.Combine(dir, ContentLoader.NamesFile));
     }
 
     public void Dispose() => Directory.Delete(dir, recursive: true);
@@ -98,6 +99,12 @@ public sealed class ContentLoaderTests : IDisposable
         { ContentLoader.DifficultyFile, Levels(("Easy", "0.8"), ("Normal", "1"), ("Hard", "1.2")).Replace("\"passChance\": 1.2", "\"passChance\": 1.2, \"fast\": true", StringComparison.Ordinal), "unknown field \"fast\"" },
         { ContentLoader.DifficultyFile, "{ \"levels\": null }", "the field \"levels\" is null" },
         { ContentLoader.DifficultyFile, "{ \"levels\": [ null ] }", "level 1 is null" },
+        { ContentLoader.NamesFile, Names(39), "it lists 39 names; the league's rosters need at least 40" },
+        { ContentLoader.NamesFile, Names(40).Replace("\"Name 7\"", "\"Name 3\"", StringComparison.Ordinal), "\"Name 3\" is listed twice" },
+        { ContentLoader.NamesFile, Names(40).Replace("\"Name 7\"", "\" \"", StringComparison.Ordinal), "name 7 is \" \"" },
+        { ContentLoader.NamesFile, Names(40).Replace("\"Name 7\"", "\"" + new string('x', 25) + "\"", StringComparison.Ordinal), "a name has 1 to 24 characters" },
+        { ContentLoader.NamesFile, Names(40).Replace("\"Name 7\"", "null", StringComparison.Ordinal), "name 7 is \"\"" },
+        { ContentLoader.NamesFile, "{ \"names\": null }", "the field \"names\" is null" },
     };
 
     [Theory]
@@ -125,6 +132,7 @@ public sealed class ContentLoaderTests : IDisposable
     [InlineData(ContentLoader.TeamsFile)]
     [InlineData(ContentLoader.RankRewardsFile)]
     [InlineData(ContentLoader.DifficultyFile)]
+    [InlineData(ContentLoader.NamesFile)]
     public void LoadContent_ThrowsFileIsMissing_WhenFileAbsent(string file)
     {
         File.Delete(Path.Combine(dir, file));
@@ -150,6 +158,9 @@ public sealed class ContentLoaderTests : IDisposable
     // Every factor of a level is the one given.
     private static string Levels(params (string Name, string Factor)[] levels) =>
         "{ \"levels\": [ " + string.Join(", ", levels.Select(l => $"{{ \"name\": \"{l.Name}\", \"computerSpeed\": {l.Factor}, \"defenderAcceleration\": {l.Factor}, \"passChance\": {l.Factor} }}")) + " ] }";
+
+    private static string Names(int count) =>
+        "{ \"names\": [ " + string.Join(", ", Enumerable.Range(1, count).Select(i => $"\"Name {i}\"")) + " ] }";
 
     private static string Ranks(params int[] ranks) =>
         "{ \"ranks\": [ " + string.Join(", ", ranks.Select(r => $"{{ \"rank\": {r}, \"diamond\": {100 - r} }}")) + " ] }";

@@ -34,6 +34,9 @@ public sealed record SaveFuzzResult(int Cases, int Refused, int Crashes, int Sof
 /// </summary>
 internal static class SaveFuzz
 {
+    /// <summary>The first case number of the truncation sweep (league.json cut every 53 bytes, at each career point).</summary>
+    public const int TruncationSweep = 1_000_000;
+
     private static readonly CareerPoint[] points = Enum.GetValues<CareerPoint>();
 
     private static readonly string[] saves = ["preferences.json", LeagueStore.FileName];
@@ -100,15 +103,31 @@ internal static class SaveFuzz
         Warnings,
     }
 
+    /// <summary>Files × operations × career points: one pass of the table is this many cases.</summary>
+    public static int TableSize => Files.Length * JsonMutator.Operations.Count * points.Length;
+
+    // The saves twice, so half the cases damage a save: a content file mostly stops the game at once.
+    private static string[] Files => [.. saves, .. saves, .. contentFiles];
+
+    // Every file meets every operation at every career point: case i takes the table's (i mod its size)-th cell, and
+    // the random source of its own index picks where in the file the damage goes. A case number at or above
+    // TruncationSweep cuts league.json at a fixed offset instead, 53 bytes apart, through every career point.
     private static Outcome RunCase(int index, string root, out string what)
     {
         var random = new Random(index);
-        var point = points[random.Next(points.Length)];
+        var files = Files;
+        var cell = index % TableSize;
+        var file = files[cell % files.Length];
+        var operation = JsonMutator.Operations[cell / files.Length % JsonMutator.Operations.Count];
+        var point = points[cell / (files.Length * JsonMutator.Operations.Count)];
+        int? cut = null;
+        if (index >= TruncationSweep)
+        {
+            var step = index - TruncationSweep;
+            (file, point, operation, cut) = (LeagueStore.FileName, points[step % points.Length], "truncate", 53 * (step / points.Length));
+        }
 
-        // Three cases in four damage a save, the rest the content.
-        var damagesContent = random.Next(4) == 0;
-        var file = damagesContent ? contentFiles[random.Next(contentFiles.Length)] : saves[random.Next(saves.Length)];
-        var operation = JsonMutator.Operations[random.Next(JsonMutator.Operations.Count)];
+        var damagesContent = contentFiles.Contains(file);
         var data = Path.Combine(root, "data");
         SavedCareer.WriteTo(data, point);
         var contentDir = GameSetup.DefaultContentDirectory;
@@ -123,7 +142,15 @@ internal static class SaveFuzz
         }
 
         var target = Path.Combine(damagesContent ? contentDir : data, file);
-        var damaged = JsonMutator.Mutate(File.ReadAllBytes(target), operation, random, out var done, out _);
+        var original = File.ReadAllBytes(target);
+        if (cut >= original.Length)
+        {
+            what = "";
+            return Outcome.Sound;
+        }
+
+        var done = cut is { } c ? string.Create(CultureInfo.InvariantCulture, $"cut at byte {c} of {original.Length}") : "";
+        var damaged = cut is { } at ? original[..at] : JsonMutator.Mutate(original, operation, random, out done, out _);
         File.WriteAllBytes(target, damaged);
         what = $"{point}, {file}: {done}";
 

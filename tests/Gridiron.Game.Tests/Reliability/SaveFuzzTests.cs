@@ -3,8 +3,8 @@ namespace Gridiron.Game.Tests.Reliability;
 /// <summary>A few hundred damaged saves and content files, each launched headless; thousands more in the soak.</summary>
 public sealed class SaveFuzzTests(Xunit.Abstractions.ITestOutputHelper output)
 {
-    /// <summary>Cases here; the soak (<see cref="Soak.SaveFuzzSoakTests"/>) runs the ones after them.</summary>
-    public const int Cases = 300;
+    /// <summary>Cases here, the table of files, operations and career points once; the soak (<see cref="Soak.SaveFuzzSoakTests"/>) runs the ones after them.</summary>
+    public static int Cases => SaveFuzz.TableSize;
 
     [Fact]
     public void DamagedFiles_NeverCrashSoftLockOrMoveADiamond()

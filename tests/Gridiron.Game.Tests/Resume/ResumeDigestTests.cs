@@ -3,7 +3,9 @@ using Gridiron.Engine.Input;
 using Gridiron.Engine.Timing;
 using Gridiron.Game.Autoplay;
 using Gridiron.Game.Match;
+using Gridiron.Game.Presentation;
 using Gridiron.Game.Scenes;
+using Gridiron.Game.Testing;
 using Gridiron.Game.Tests.Harness;
 using Gridiron.Game.Tests.League;
 
@@ -16,20 +18,23 @@ namespace Gridiron.Game.Tests.Resume;
 [Trait("Category", "Soak")]
 public sealed class ResumeDigestTests(Xunit.Abstractions.ITestOutputHelper output)
 {
+    // The second seed's hand calls the first attacking card every time, so the computer reads the row and its defence
+    // leans to it: what the match remembers from play to play comes along too.
     [Theory]
-    [InlineData(21, 120f)]
-    [InlineData(5, 40f)]
-    public void ResumedMatch_PlaysEveryFrameAsTheUnbrokenOne_FromEachPlay(int seed, float length)
+    [InlineData(21, 120f, false)]
+    [InlineData(5, 60f, true)]
+    public void ResumedMatch_PlaysEveryFrameAsTheUnbrokenOne_FromEachPlay(int seed, float length, bool sameCall)
     {
         var tuning = new MatchTuning { TotalTime = length };
-        var unbroken = Play(seed, tuning, resumeFrom: null, input: null);
+        var unbroken = Play(seed, tuning, resumeFrom: null, input: null, sameCall);
         Assert.True(unbroken.Points.Count >= 5, $"only {unbroken.Points.Count} plays");
+        Assert.Equal(sameCall, unbroken.Points.Exists(p => p.Point.CallRowLength >= new PlayCallTuning().ReadAfter));
         output.WriteLine($"seed {seed}: {unbroken.Frames.Count} frames, {unbroken.Points.Count} plays, {unbroken.Result}");
 
         foreach (var (frame, point) in unbroken.Points)
         {
             // A hand still down at the point would press again in the resumed match, as no hand did.
-            Assert.False(frame >= 0 && unbroken.Input[frame].Held, $"the hand was down at play {point.Play}'s point");
+            Assert.False(frame >= 0 && (unbroken.Input[frame].Held || unbroken.Input[frame].Down.Length > 0), $"the hand was down at play {point.Play}'s point");
             var resumed = Play(seed, tuning, ThroughTheFile(point), unbroken.Input.Skip(frame + 1).ToList());
 
             // The resumed match's first frame is the one after the point was taken.
@@ -53,7 +58,7 @@ public sealed class ResumeDigestTests(Xunit.Abstractions.ITestOutputHelper outpu
         return read!.Point;
     }
 
-    private static Run Play(int seed, MatchTuning tuning, ResumePoint? resumeFrom, List<(bool Held, Vector2 At)>? input)
+    private static Run Play(int seed, MatchTuning tuning, ResumePoint? resumeFrom, List<HandFrame>? input, bool sameCall = false)
     {
         using var t = new GameTestHost(seed);
         var resume = resumeFrom;
@@ -64,7 +69,7 @@ public sealed class ResumeDigestTests(Xunit.Abstractions.ITestOutputHelper outpu
         });
         var bot = new AutoplayBot(t.Host, t.Content!.Scores);
         var run = new Run();
-        var source = new Hand(bot, run.Input, input);
+        var source = new Hand(sameCall ? new SameCall(bot) : bot, run.Input, input);
         t.StartMenu().WithInput(source);
         ResumePoint? last = null;
         var played = false;
@@ -148,13 +153,34 @@ public sealed class ResumeDigestTests(Xunit.Abstractions.ITestOutputHelper outpu
 
         public List<(int Frame, ResumePoint Point)> Points { get; } = [];
 
-        public List<(bool Held, Vector2 At)> Input { get; } = [];
+        public List<HandFrame> Input { get; } = [];
 
         public string Result { get; set; } = "";
     }
 
     // The bot's hand, written down frame by frame in the match; a resumed match is given the same hand from its point.
-    private sealed class Hand(AutoplayBot bot, List<(bool Held, Vector2 At)> record, List<(bool Held, Vector2 At)>? replay) : IInputSource
+    // The bot, with the first attacking card picked over whatever it called.
+    private sealed class SameCall(AutoplayBot bot) : IInputSource
+    {
+        private Key held;
+
+        public void Poll(InputState input, GameTime time)
+        {
+            bot.Poll(input, time);
+            if (held != Key.None)
+            {
+                input.Release(held);
+                held = Key.None;
+            }
+
+            if (PlayCallManager.instance is { IsOpen: true, OffersDefence: false } calls && calls.Picked is not PlayCall.None && calls.Picked != PlayCallManager.AttackCalls[0])
+            {
+                held = PlayControls.Press(input, PlayAction.CallFirst);
+            }
+        }
+    }
+
+    private sealed class Hand(IInputSource bot, List<HandFrame> record, List<HandFrame>? replay) : IInputSource
     {
         private int next;
 
@@ -167,15 +193,14 @@ public sealed class ResumeDigestTests(Xunit.Abstractions.ITestOutputHelper outpu
                 bot.Poll(input, time);
                 if (Replaying)
                 {
-                    record.Add((input.PointerHeld, input.PointerPosition));
+                    record.Add(HandFrame.Of(input));
                 }
 
                 return;
             }
 
-            var (held, at) = next < replay.Count ? replay[next] : (false, Vector2.Zero);
+            (next < replay.Count ? replay[next] : new HandFrame(false, Vector2.Zero, [], [])).ApplyTo(input);
             next++;
-            input.SetPointer(held, at);
         }
     }
 }

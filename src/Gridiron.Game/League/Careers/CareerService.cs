@@ -19,6 +19,7 @@ public sealed class CareerService
     private readonly GameHost host;
     private readonly GameContent content;
     private (Action Before, int Slot)? pending;
+    private bool startsAfresh;
 
     /// <summary>The careers of a host's data folder; <see cref="Start"/> opens the first.</summary>
     public CareerService(GameHost host, GameContent content, CareerSlots slots)
@@ -144,6 +145,15 @@ public sealed class CareerService
     internal void Watch(LeagueStore league)
     {
         var slot = Current;
+
+        // A new career is saved at once, with the rosters it drew: a quit before its first result keeps their names.
+        if (startsAfresh)
+        {
+            startsAfresh = false;
+            league.EnsureLoaded();
+            league.Save();
+        }
+
         league.MatchRecorded += () => Slots.MarkPlayed(slot, DateTime.UtcNow);
         league.Settled += after => Backups.Take(Slots.FolderOf(slot), after);
     }
@@ -154,9 +164,24 @@ public sealed class CareerService
         host.Prefs.SetInt(MainUIManager.FromGameKey, 2);
     }
 
+    // A folder that cannot be made holds no save: its stores say so once, at their first write.
+    private static bool CanHold(string folder)
+    {
+        try
+        {
+            Directory.CreateDirectory(folder);
+            return true;
+        }
+        catch (Exception e) when (Engine.Storage.AtomicFile.IsStorageFault(e))
+        {
+            return false;
+        }
+    }
+
     private void OpenSaves(int slot)
     {
         var folder = Slots.FolderOf(slot);
+        startsAfresh = Slots.IsEmpty(slot) && CanHold(folder);
         Current = slot;
         Slots.SetCurrent(slot);
 

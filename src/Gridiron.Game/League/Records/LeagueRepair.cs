@@ -62,7 +62,13 @@ internal sealed class LeagueRepair
     public static (LeagueFile League, LeagueRepair Repair) Mend(LeagueFile? saved, bool hadFile, SchemaReport report, List<string> teamNames, LedgerKeys keys)
     {
         var r = new LeagueRepair(report, teamNames, keys);
-        return (saved is null ? r.FromKeys(hadFile) : r.FromFile(saved), r);
+        var league = saved is null ? r.FromKeys(hadFile) : r.FromFile(saved);
+        if (saved is not null)
+        {
+            StatsRepair.Mend(saved, league, report, teamNames);
+        }
+
+        return (league, r);
     }
 
     /// <summary>The content's schedule with no scores, in schedule order.</summary>

@@ -74,7 +74,8 @@ public static class LeagueSchema
         .Text("away", static p => p.Away, static (p, v) => p.Away = v, MaxNameLength)
         .Int("homeScore", static p => p.HomeScore, static (p, v) => p.HomeScore = v, 0, MaxMatchScore, Repair.Clamp)
         .Int("awayScore", static p => p.AwayScore, static (p, v) => p.AwayScore = v, 0, MaxMatchScore, Repair.Clamp)
-        .Bool("entered", static p => p.Entered, static (p, v) => p.Entered = v, Repair.DropRecord);
+        .Bool("entered", static p => p.Entered, static (p, v) => p.Entered = v, Repair.DropRecord)
+        .Record("sheet", static p => p.Sheet, static (p, v) => p.Sheet = v, StatsSchema.Sheet, nullable: true, Repair.Fallback, optional: true);
 
     /// <summary>A closed season; one that breaks a rule is left out of the past seasons.</summary>
     public static readonly RecordSchema<SeasonRecord> Season = new RecordSchema<SeasonRecord>("a closed season")
@@ -85,7 +86,8 @@ public static class LeagueSchema
         .Int("for", static s => s.For, static (s, v) => s.For = v, 0, MaxSeasonScore, Repair.DropRecord)
         .Int("against", static s => s.Against, static (s, v) => s.Against = v, 0, MaxSeasonScore, Repair.DropRecord)
         .Int("reward", static s => s.Reward, static (s, v) => s.Reward = v, 0, ContentLoader.MaxRankReward, Repair.DropRecord)
-        .List("table", static s => s.Table, static (s, v) => s.Table = v, Team, MaxTeams, Repair.Fallback);
+        .List("table", static s => s.Table, static (s, v) => s.Table = v, Team, MaxTeams, Repair.Fallback)
+        .Record("honours", static s => s.Honours, static (s, v) => s.Honours = v, StatsSchema.Honours, nullable: true, Repair.Fallback, optional: true);
 
     /// <summary>
     /// The whole file. The counters are worked out from the other fields and preferences.json when broken
@@ -101,7 +103,10 @@ public static class LeagueSchema
         .Record("pending", static f => f.Pending, static (f, v) => f.Pending = v, Pending, nullable: true)
         .List("teams", static f => f.Teams, static (f, v) => f.Teams = v, Team, MaxTeams)
         .List("fixtures", static f => f.Fixtures, static (f, v) => f.Fixtures = v, Fixture, MaxFixtures)
-        .List("history", static f => f.History, static (f, v) => f.History = v, Season, MaxSeasonNumber, Repair.Fallback);
+        .List("history", static f => f.History, static (f, v) => f.History = v, Season, MaxSeasonNumber, Repair.Fallback)
+        .List("rosters", static f => f.Rosters, static (f, v) => f.Rosters = v, StatsSchema.Roster, MaxTeams, Repair.Fallback, optional: true)
+        .List("seasonStats", static f => f.SeasonStats, static (f, v) => f.SeasonStats = v, StatsSchema.Tally, StatsSchema.MaxTallies, Repair.Fallback, optional: true, entryPerLine: true)
+        .Record("records", static f => f.Records, static (f, v) => f.Records = v ?? new(), StatsSchema.Records, nullable: false, Repair.Fallback, optional: true);
 }
 
 /// <summary>The user's last match, kept from its end until the next one ends: what the end-of-match and results screens show.</summary>
@@ -130,6 +135,9 @@ public sealed class PendingResult
 
     /// <summary>True once the week's results, this one among them, are in the fixtures and the table.</summary>
     public bool Entered { get; set; }
+
+    /// <summary>The match's numbers; none for a match from before they were kept.</summary>
+    public MatchSheet? Sheet { get; set; }
 }
 
 /// <summary>One team's line of a table as saved.</summary>
@@ -216,6 +224,9 @@ public sealed class SeasonRecord
 
     /// <summary>The final table, top first.</summary>
     public List<TeamLine> Table { get; set; } = [];
+
+    /// <summary>The season's player and top scorer; none for a season closed before honours were kept.</summary>
+    public SeasonHonours? Honours { get; set; }
 }
 
 /// <summary>league.json as a whole.</summary>
@@ -253,4 +264,13 @@ public sealed class LeagueFile
 
     /// <summary>Every closed season, oldest first.</summary>
     public List<SeasonRecord> History { get; set; } = [];
+
+    /// <summary>Every team's players.</summary>
+    public List<TeamRoster> Rosters { get; set; } = [];
+
+    /// <summary>The season's tallies of the players of the user's matches.</summary>
+    public List<PlayerTally> SeasonStats { get; set; } = [];
+
+    /// <summary>The career's records.</summary>
+    public CareerRecords Records { get; set; } = new();
 }

@@ -27,7 +27,7 @@ namespace Gridiron.Game.League.Records;
 /// cannot be read, or that a newer game wrote, is left alone and the league lives in memory for the session.
 /// </para>
 /// </remarks>
-public sealed class LeagueStore
+public sealed partial class LeagueStore
 {
     /// <summary>The file name inside the data folder.</summary>
     // Kept name: the saved league; a career is found by it.
@@ -81,6 +81,7 @@ public sealed class LeagueStore
     private int matchNumber;
     private int sinceWeek = 1;
     private PendingResult? pending;
+    private CareerStats stats = new();
     private string? settling;
 
     /// <summary>Creates the store of a data folder (null: kept in memory only) for the process's data assets.</summary>
@@ -95,6 +96,19 @@ public sealed class LeagueStore
         if (dataDirectory is not null)
         {
             file = new SaveFile(Path.Combine(dataDirectory, FileName), "league results", "no match starts this session, so nothing is played that could not be saved with it", log, folderRemade);
+        }
+    }
+
+    /// <summary>The rosters the league keeps with it; none keeps no players.</summary>
+    public RosterRepo? Rosters { get; init; }
+
+    /// <summary>The season's tallies and the career's records.</summary>
+    public CareerStats Stats
+    {
+        get
+        {
+            EnsureLoaded();
+            return stats;
         }
     }
 
@@ -213,6 +227,7 @@ public sealed class LeagueStore
         }
 
         loaded = true;
+        bool drewRosters;
         var report = new SchemaReport();
         var (saved, hadFile, bytes) = ReadFile(report);
         var mended = new List<string>();
@@ -234,6 +249,7 @@ public sealed class LeagueStore
                 prefs.HasKey(SeasonManager.SeasonKey) ? prefs.GetInt(SeasonManager.SeasonKey) : null);
             (var league, repair) = LeagueRepair.Mend(saved, hadFile && !IsReadOnly, report, teams.GetFullTeamList(), keys);
             Apply(league, saved is not null);
+            drewRosters = DrawMissingRosters();
             if (saved is not null && keys.Week is { } copy && copy != week && !(pending is { } p && p.Week == copy && week == p.Week + 1))
             {
                 mended.Add(string.Create(CultureInfo.InvariantCulture, $"Week {copy} to the league's {week}"));
@@ -271,7 +287,8 @@ public sealed class LeagueStore
             rewrite |= saved is not null;
         }
 
-        if (rewrite)
+        // A save from before rosters were kept gets its players now, so they keep their names from here on.
+        if (rewrite || (drewRosters && saved is not null && !IsReadOnly))
         {
             Save();
         }
@@ -296,6 +313,16 @@ public sealed class LeagueStore
             HomeScore = s.homeScore,
             AwayScore = s.awayScore,
         };
+
+        // The numbers go with the result, and into the season's tallies and the records, in the same write; a sheet
+        // that does not add up to the score (none was counted) is not kept.
+        if (scores.matchSheet is { } sheet && sheet.Home.Touchdowns * LeagueSchema.TouchdownPoints == s.homeScore && sheet.Away.Touchdowns * LeagueSchema.TouchdownPoints == s.awayScore)
+        {
+            pending.Sheet = sheet;
+            stats.AddMatch(sheet, pending.Home, pending.Away);
+            stats.Update(sheet, pending, Rosters);
+        }
+
         week = Math.Min(week + 1, SeasonOverWeek);
         Save();
         MatchRecorded?.Invoke();
@@ -367,7 +394,7 @@ public sealed class LeagueStore
             }
         }
 
-        history.Add(new SeasonRecord
+        var closed = new SeasonRecord
         {
             Number = seasonNumber,
             Season = season,
@@ -377,7 +404,10 @@ public sealed class LeagueStore
             Against = user.Against,
             Reward = reward,
             Table = table,
-        });
+            Honours = stats.Honours(Rosters, [.. ranked.Select(static t => t.name)]),
+        };
+        history.Add(closed);
+        stats.UpdateBestSeason(closed);
         settling = string.Create(CultureInfo.InvariantCulture, $"the close of season {SeasonManager.SeasonSpan(season)}");
         Save();
     }
@@ -391,6 +421,7 @@ public sealed class LeagueStore
         sinceWeek = 1;
         lostFixtures.Clear();
         pending = null;
+        stats.Season.Clear();
         Save();
     }
 
@@ -424,6 +455,9 @@ public sealed class LeagueStore
             SinceWeek = sinceWeek,
             Pending = pending,
             History = history,
+            Rosters = Rosters?.list ?? [],
+            SeasonStats = stats.Season,
+            Records = stats.Records,
         };
         foreach (var t in teams.list)
         {
@@ -453,46 +487,6 @@ public sealed class LeagueStore
                 Settled?.Invoke(what);
             }
         }
-    }
-
-    /// <summary>
-    /// What a league file's bytes break of its rules, as this game reads it against <paramref name="teamNames"/> (the
-    /// content's teams), in the words of its warning; null when the file is sound. A file a newer game wrote is not
-    /// this game's to judge, and passes: nothing is put back over it.
-    /// </summary>
-    public static string? Check(ReadOnlySpan<byte> bytes, List<string> teamNames)
-    {
-        ArgumentNullException.ThrowIfNull(teamNames);
-        var report = new SchemaReport();
-        var root = JsonSalvage.Read(bytes, out var fault);
-        if (root is { Kind: SalvagedKind.Object } && VersionOf(root) is { } version && version is > FormatVersion and <= MaxNewerVersion)
-        {
-            return null;
-        }
-
-        if (fault is not null)
-        {
-            report.Add("", fault);
-        }
-
-        if (root is not { Kind: SalvagedKind.Object })
-        {
-            if (root is not null)
-            {
-                report.Add("", $"it holds {root.Describe()}, not the league");
-            }
-
-            return report.Summary();
-        }
-
-        var saved = LeagueSchema.File.Read(root, "", report);
-        var (_, repair) = LeagueRepair.Mend(saved, true, report, teamNames, new LedgerKeys(null, 0, 0, null));
-        if (repair.OtherTeams is { } stranger)
-        {
-            report.Add("", $"names \"{stranger}\", a team {ContentLoader.TeamsFile} does not list");
-        }
-
-        return report.Clean ? null : report.Summary();
     }
 
     private static int Mend(List<string> mended, string what, int value, int min, int max)
@@ -601,6 +595,13 @@ public sealed class LeagueStore
         pending = league.Pending;
         history.Clear();
         history.AddRange(league.History);
+        stats = new CareerStats { Season = league.SeasonStats, Records = league.Records };
+        if (Rosters is not null)
+        {
+            Rosters.list.Clear();
+            Rosters.list.AddRange(league.Rosters);
+        }
+
         if (!fromFile)
         {
             return;
@@ -629,6 +630,25 @@ public sealed class LeagueStore
         }
 
         RestoreScore();
+    }
+
+    // Every team of the content has a whole roster; true when any player had to be drawn.
+    private bool DrawMissingRosters()
+    {
+        if (Rosters is null)
+        {
+            return false;
+        }
+
+        var drew = false;
+        foreach (var t in teams.list)
+        {
+            var roster = Rosters.GetRoster(t.name);
+            drew |= roster is null || roster.Players.Count < RosterRepo.Size;
+            Rosters.Ensure(t.name);
+        }
+
+        return drew;
     }
 
     private void EndBatch()

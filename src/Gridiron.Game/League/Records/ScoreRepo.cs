@@ -9,6 +9,9 @@ public sealed class ScoreRepo
     /// <summary>The current match.</summary>
     public Score matchScore = new();
 
+    /// <summary>The current match's numbers, counted during the match and kept with its result.</summary>
+    public MatchSheet matchSheet = new();
+
     /// <summary>Sets both scores.</summary>
     public void SetScore(int home, int away)
     {

@@ -151,7 +151,7 @@ public sealed class RecordSchema<T>
             {
                 var fallbackText = fallback.ToString("R", CultureInfo.InvariantCulture);
                 if (v is not { Kind: SalvagedKind.Number, Complete: true, Text: { } text }
-                    || !double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var d) || !double.IsFinite(d))
+                    || !double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var d) || double.IsNaN(d))
                 {
                     var what = v is null ? "is missing" : v.Kind == SalvagedKind.Number && !v.Complete ? "is cut short" : $"is {v.Describe()}, not a number";
                     return Broken(report, path, what, repair, () => set(target, fallback), fallbackText);

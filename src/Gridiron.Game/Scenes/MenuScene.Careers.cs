@@ -30,6 +30,15 @@ public static partial class MenuScene
         BuildBackupCard(root, careers);
         BuildResumeOffer(root, flow);
         button.Clicked += careers.Open;
+
+        // Fitted to a portrait window as the other cards are.
+        if (root.GetBehaviour<PanelStack>() is { } stack)
+        {
+            stack.Card(careers.screen, "CareersPanel");
+            stack.Card(careers.deletePrompt!, "DeleteCareerPanel");
+            stack.Card(careers.backupCard!, "BackupPanel");
+            stack.Card(flow.resumePanel!, "ResumePanel");
+        }
     }
 
     private static SceneObject BuildCareers(SceneObject root, CareersManager careers)

@@ -36,7 +36,7 @@ internal static class Careers
                     Process.GetCurrentProcess().Kill();
                 }
             };
-            careers.Backups.Take(careers.Slots.FolderOf(1), "a match the kill interrupts");
+            careers.Backups.Take(careers.Slots.FolderOf(1), "after a match the kill interrupts");
         }
 
         Console.Error.WriteLine("the backup was not interrupted");

@@ -171,7 +171,7 @@ public sealed class CareersManager : Behaviour
             var sound = careers.Backups.IsSound(g);
             var m = g.Manifest;
             var taken = g.TakenAt is { } t ? When(t) : "time unknown";
-            MenuText.Set(row.title, m is null ? $"Generation {g.Number}" : $"After {m.After}, {taken}");
+            MenuText.Set(row.title, m is null || m.Moment.Length == 0 ? $"Generation {g.Number}, {taken}" : $"{char.ToUpperInvariant(m.Moment[0])}{m.Moment[1..]}, {taken}");
             MenuText.Set(row.detail, !sound || m is null
                 ? "Damaged: this backup cannot be loaded"
                 : string.Create(CultureInfo.InvariantCulture, $"{SeasonLine(new SlotSummary { Season = m.Season, Week = m.Week })}, {m.Diamonds} diamonds"));

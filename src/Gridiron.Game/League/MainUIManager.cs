@@ -26,6 +26,9 @@ public sealed class MainUIManager : Behaviour
     /// <summary>The match scene's index.</summary>
     public const int MatchSceneIndex = 1;
 
+    /// <summary>The menu scene's index.</summary>
+    public const int MenuSceneIndex = 0;
+
     /// <summary>The last week of a season.</summary>
     public const int LastWeek = LeagueStore.LastWeek;
 
@@ -230,7 +233,10 @@ public sealed class MainUIManager : Behaviour
         Host.LoadScene(MatchSceneIndex);
     }
 
-    /// <summary>Records the stopped match as it stood, as if its time had run out there; its end-of-match screen follows.</summary>
+    /// <summary>
+    /// Records the stopped match as it stood, as if its time had run out there, with the numbers it had counted; the menu
+    /// then opens again on its end-of-match screen, as after any match.
+    /// </summary>
     public void RecordStopped()
     {
         if (Stopped is not { } point || league is null || scoreRepo is null)
@@ -244,15 +250,11 @@ public sealed class MainUIManager : Behaviour
         scoreRepo.matchScore.awayName = point.Away;
         scoreRepo.matchScore.homeScore = point.HomeScore;
         scoreRepo.matchScore.awayScore = point.AwayScore;
+        scoreRepo.matchSheet = point.Sheet ?? new MatchSheet();
         league.RecordMatch();
         Host.Services.Get<MatchResumeFile>()?.Clear();
         Log.Info(string.Create(CultureInfo.InvariantCulture, $"The match of week {point.Week} is recorded as it stood, {point.HomeScore}-{point.AwayScore}."));
-        if (weekManager is not null)
-        {
-            weekManager.currentWeek = league.Week;
-        }
-
-        OpenEndGame();
+        Host.LoadScene(MenuSceneIndex);
     }
 
     /// <summary>Shows today's matches with the upgrade panel and this week's pairings.</summary>

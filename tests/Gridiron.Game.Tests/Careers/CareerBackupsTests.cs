@@ -38,7 +38,7 @@ public sealed class CareerBackupsTests : IDisposable
             t.PlayMatch(6 * week, 6);
             t.ContinueThroughScreens();
             var newest = t.Careers!.BackupsOf(1)[0];
-            Assert.Equal((week, $"match {week}", week + 1), (newest.Number, newest.Manifest!.After, newest.Manifest.Week));
+            Assert.Equal((week, $"after match {week}", week + 1), (newest.Number, newest.Manifest!.Moment, newest.Manifest.Week));
             foreach (var file in CareerBackups.CareerFiles)
             {
                 Assert.Equal(File.ReadAllBytes(Path.Combine(Slot1, file)), File.ReadAllBytes(Path.Combine(newest.Folder, file)));
@@ -60,7 +60,7 @@ public sealed class CareerBackupsTests : IDisposable
             t.Press(t.Shown() switch { "EndGame" => "EndContinueButton", "MatchResults" => "ResultsContinueButton", _ => "TableContinueButton" });
         }
 
-        Assert.Equal("the close of season 22/23", t.Careers!.BackupsOf(1)[0].Manifest!.After);
+        Assert.Equal("after the close of season 22/23", t.Careers!.BackupsOf(1)[0].Manifest!.Moment);
     }
 
     public static TheoryData<string, string> Damages => new()
@@ -94,8 +94,8 @@ public sealed class CareerBackupsTests : IDisposable
         Assert.Contains($"The career in {Slot1} failed its checks ({file} ", warning.Message, StringComparison.Ordinal);
         Assert.Contains("put back as it stood in backup generation 1, taken after match 1 on ", warning.Message, StringComparison.Ordinal);
 
-        // Put back whole: both files as they stood after the first match, so they agree.
-        Assert.Equal((week - 1, diamonds.Week1), (t.League().Week, t.Key("Diamond")));
+        // Put back whole: both files as they stood after the first match, so they agree; it opens on the week's matches.
+        Assert.Equal((week - 1, diamonds.Week1, "TodaysMatches"), (t.League().Week, t.Key("Diamond"), t.Shown()));
         Assert.Equal(damage == "missing" ? 0 : 1, Directory.GetFiles(Slot1, Path.GetFileNameWithoutExtension(file) + ".corrupt-*.json").Length);
         var other = CareerBackups.CareerFiles.Single(f => f != file);
         Assert.Single(Directory.GetFiles(Slot1, Path.GetFileNameWithoutExtension(other) + ".replaced-*.json"));
@@ -132,7 +132,7 @@ public sealed class CareerBackupsTests : IDisposable
 
         t.Press("BackupLoadButton2");
 
-        Assert.Equal((2, diamonds.Week1), (t.League().Week, t.Key("Diamond")));
+        Assert.Equal((2, diamonds.Week1, "TodaysMatches"), (t.League().Week, t.Key("Diamond"), t.Shown()));
         Assert.False(File.Exists(Path.Combine(Slot1, MatchResumeFile.FileName)));
         var kept = t.Careers!.BackupsOf(1)[0];
         Assert.Equal(4, kept.Number);

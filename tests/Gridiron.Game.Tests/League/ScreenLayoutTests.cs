@@ -85,8 +85,8 @@ public sealed class ScreenLayoutTests
         try
         {
             using var t = new GameTestHost(dataDirectory: data, careers: true, slot: 1);
-            t.Careers!.Backups.Take(slot2, "match 9");
-            t.Careers.Backups.Take(slot2, "the close of season 22/23");
+            t.Careers!.Backups.Take(slot2, "after match 9");
+            t.Careers.Backups.Take(slot2, "after the close of season 22/23");
             t.Host.Input.ScreenSize = new Vector2(width, height);
             t.Host.UI.TextScale = textSize / 100f;
             t.StartMenu();

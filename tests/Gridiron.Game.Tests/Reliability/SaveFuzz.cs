@@ -267,7 +267,7 @@ internal static class SaveFuzz
     {
         var log = new GameLog(capture: true);
         var backups = new CareerBackups(log, GameTestHost.LoadFreshContent().Teams.GetFullTeamList());
-        backups.Take(Path.Combine(data, slot), string.Create(CultureInfo.InvariantCulture, $"the {point} career"));
+        backups.Take(Path.Combine(data, slot), string.Create(CultureInfo.InvariantCulture, $"after the {point} career's last match"));
         var index = new CareerSlots(data, log);
         index.Prepare();
         index.MarkPlayed(1, new DateTime(2026, 3, 12, 14, 2, 11, DateTimeKind.Utc));

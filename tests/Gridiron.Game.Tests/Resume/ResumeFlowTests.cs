@@ -76,9 +76,12 @@ public sealed class ResumeFlowTests : IDisposable
             diamonds = t.Key("Diamond");
             t.Press("RecordResultButton");
             Assert.Equal("EndGame", t.Shown());
-            Assert.Equal($"{point.HomeScore} - {point.AwayScore}", t.Label("ScoreLabel"));
+            Assert.Equal(($"{point.HomeScore} - {point.AwayScore}", point.Away), (t.Label("ScoreLabel"), t.Label("AwayName")));
             var p = t.League().Pending!;
             Assert.Equal((1, point.HomeScore, point.AwayScore, false), (p.Number, p.HomeScore, p.AwayScore, p.Entered));
+
+            // Its numbers as they stood go with it.
+            Assert.Equal(point.HomeScore / 6, p.Sheet!.Home.Touchdowns);
             Assert.True(t.Key("Diamond") > diamonds || point.HomeScore == 0, "the recorded match paid nothing");
             diamonds = t.Key("Diamond");
             Assert.False(File.Exists(MatchFile));

@@ -4,7 +4,7 @@ using Gridiron.Game.League.Records;
 namespace Gridiron.Game.League.Careers;
 
 /// <summary>
-/// backup.json in a generation's folder: what the generation holds and what it was taken after, and each file's
+/// backup.json in a generation's folder: what the generation holds and when in the career it was taken, and each file's
 /// length and SHA-256, so a copy damaged since is known before it is put back.
 /// </summary>
 public sealed class BackupManifest
@@ -18,8 +18,8 @@ public sealed class BackupManifest
     /// <summary>When it was taken, UTC in the round-trip form.</summary>
     public string TakenAt { get; set; } = "";
 
-    /// <summary>What it was taken after: "match 12", "the close of season 22/23".</summary>
-    public string After { get; set; } = "";
+    /// <summary>When in the career it was taken: "after match 12", "after the close of season 22/23".</summary>
+    public string Moment { get; set; } = "";
 
     /// <summary>The career's season then.</summary>
     public int Season { get; set; }
@@ -68,7 +68,7 @@ public static class BackupManifestSchema
         .Int("version", static m => m.Version, static (m, v) => m.Version = v, FormatVersion, FormatVersion, Repair.DropRecord)
         .Int("generation", static m => m.Generation, static (m, v) => m.Generation = v, 1, int.MaxValue, Repair.DropRecord)
         .Text("takenAt", static m => m.TakenAt, static (m, v) => m.TakenAt = v, CareerIndexSchema.TimeLength)
-        .Text("after", static m => m.After, static (m, v) => m.After = v, 200)
+        .Text("moment", static m => m.Moment, static (m, v) => m.Moment = v, 200)
         .Int("season", static m => m.Season, static (m, v) => m.Season = v, 1, LeagueStore.MaxSeason, Repair.DropRecord)
         .Int("week", static m => m.Week, static (m, v) => m.Week = v, 1, LeagueStore.SeasonOverWeek, Repair.DropRecord)
         .Int("diamonds", static m => m.Diamonds, static (m, v) => m.Diamonds = v, int.MinValue, int.MaxValue, Repair.DropRecord)

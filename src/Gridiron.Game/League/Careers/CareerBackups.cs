@@ -61,13 +61,13 @@ public sealed class CareerBackups
     public event Action<string>? Copying;
 
     /// <summary>
-    /// Copies the slot's career as a new generation, taken after <paramref name="after"/>, then lets the oldest beyond
-    /// <see cref="Kept"/> go; null (with a warning) when the folder refused.
+    /// Copies the slot's career as a new generation, taken at <paramref name="moment"/> ("after match 12"), then lets
+    /// the oldest beyond <see cref="Kept"/> go; null (with a warning) when the folder refused.
     /// </summary>
-    public BackupGeneration? Take(string slotFolder, string after)
+    public BackupGeneration? Take(string slotFolder, string moment)
     {
         ArgumentNullException.ThrowIfNull(slotFolder);
-        ArgumentNullException.ThrowIfNull(after);
+        ArgumentNullException.ThrowIfNull(moment);
         var backups = Path.Combine(slotFolder, FolderName);
         RemoveLeftovers(backups);
         var number = Numbers(backups).DefaultIfEmpty(0).Max() + 1;
@@ -81,7 +81,7 @@ public sealed class CareerBackups
             {
                 Generation = number,
                 TakenAt = DateTime.UtcNow.ToString("O", CultureInfo.InvariantCulture),
-                After = after,
+                Moment = moment,
             };
             foreach (var file in CareerFiles)
             {
@@ -102,12 +102,12 @@ public sealed class CareerBackups
             WriteFlushed(Path.Combine(partial, ManifestName), BackupManifestSchema.File.ToBytes(manifest));
             Directory.Move(partial, final);
             Prune(backups);
-            log.Info($"The career in {slotFolder} was backed up after {after} as generation {name}.");
+            log.Info($"The career in {slotFolder} was backed up {moment} as generation {name}.");
             return new BackupGeneration(number, final, manifest);
         }
         catch (Exception e) when (AtomicFile.IsStorageFault(e))
         {
-            log.Warning($"The career in {slotFolder} could not be backed up after {after} ({AtomicFile.OneLine(e.Message)}); its earlier backups are kept.");
+            log.Warning($"The career in {slotFolder} could not be backed up {moment} ({AtomicFile.OneLine(e.Message)}); its earlier backups are kept.");
             TryRemove(partial);
             return null;
         }
@@ -192,7 +192,8 @@ public sealed class CareerBackups
     /// naming it (the files it replaced are set aside beside them). Put back whole, so its files agree with each other.
     /// With no sound generation the files are left to their stores' own repair. Leftovers of a kill are removed.
     /// </summary>
-    public void Repair(string slotFolder)
+    /// <returns>True when the career was put back from a backup.</returns>
+    public bool Repair(string slotFolder)
     {
         ArgumentNullException.ThrowIfNull(slotFolder);
         var backups = Path.Combine(slotFolder, FolderName);
@@ -201,7 +202,7 @@ public sealed class CareerBackups
         var generations = List(slotFolder);
         if (generations.Count == 0)
         {
-            return;
+            return false;
         }
 
         var present = CareerFiles.Count(f => File.Exists(Path.Combine(slotFolder, f)));
@@ -235,17 +236,18 @@ public sealed class CareerBackups
 
         if (problems.Count == 0)
         {
-            return;
+            return false;
         }
 
         foreach (var g in generations)
         {
             if (IsSound(g))
             {
-                PutBack(slotFolder, g, string.Join("; ", problems));
-                return;
+                return PutBack(slotFolder, g, string.Join("; ", problems));
             }
         }
+
+        return false;
     }
 
     /// <summary>
@@ -275,7 +277,7 @@ public sealed class CareerBackups
         }
 
         var when = generation.TakenAt?.ToString("O", CultureInfo.InvariantCulture) ?? "an unknown time";
-        Take(slotFolder, $"the career as it stood before generation {generation.Number} was loaded");
+        Take(slotFolder, $"before generation {generation.Number} was loaded");
         try
         {
             foreach (var file in CareerFiles)
@@ -299,12 +301,12 @@ public sealed class CareerBackups
             return false;
         }
 
-        log.Info($"The career in {slotFolder} is now backup generation {generation.Number}, taken after {generation.Manifest!.After} ({when}).");
+        log.Info($"The career in {slotFolder} is now backup generation {generation.Number}, taken {generation.Manifest!.Moment} ({when}).");
         return true;
     }
 
     // The career as generation g holds it; every file it replaces is kept aside first.
-    private void PutBack(string slotFolder, BackupGeneration g, string problems)
+    private bool PutBack(string slotFolder, BackupGeneration g, string problems)
     {
         var when = g.TakenAt is { } t ? t.ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture) + " UTC" : "an unknown time";
         var number = g.Number.ToString(CultureInfo.InvariantCulture);
@@ -339,11 +341,12 @@ public sealed class CareerBackups
         catch (Exception e) when (AtomicFile.IsStorageFault(e))
         {
             log.Warning($"The career in {slotFolder} failed its checks ({problems}) and could not be put back from backup generation {number} ({AtomicFile.OneLine(e.Message)}).");
-            return;
+            return false;
         }
 
         var kept = asides.Count == 0 ? "" : " The files it replaced were set aside as " + string.Join(" and ", asides) + ".";
-        log.Warning($"The career in {slotFolder} failed its checks ({problems}); it was put back as it stood in backup generation {number}, taken after {g.Manifest.After} on {when}.{kept}");
+        log.Warning($"The career in {slotFolder} failed its checks ({problems}); it was put back as it stood in backup generation {number}, taken {g.Manifest.Moment} on {when}.{kept}");
+        return true;
     }
 
     // "preferences.replaced-yyyyMMddHHmmssfff.json", with "-2" ... when taken.

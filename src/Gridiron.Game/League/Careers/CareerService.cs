@@ -20,6 +20,7 @@ public sealed class CareerService
     private readonly GameContent content;
     private (Action Before, int Slot)? pending;
     private bool startsAfresh;
+    private bool restoring;
 
     /// <summary>The careers of a host's data folder; <see cref="Start"/> opens the first.</summary>
     public CareerService(GameHost host, GameContent content, CareerSlots slots)
@@ -102,7 +103,14 @@ public sealed class CareerService
         ArgumentNullException.ThrowIfNull(generation);
         if (slot != Current)
         {
-            return Backups.Restore(Slots.FolderOf(slot), generation);
+            if (!Backups.Restore(Slots.FolderOf(slot), generation))
+            {
+                return false;
+            }
+
+            // It opens on the week's matches, as after a quit (see OpenSaves).
+            new Engine.Storage.PreferenceStore(Slots.FolderOf(slot), host.Log).SetInt(MainUIManager.FromGameKey, 2);
+            return true;
         }
 
         if (!Backups.IsSound(generation))
@@ -111,7 +119,7 @@ public sealed class CareerService
         }
 
         Leave();
-        Reopen(() => Backups.Restore(Slots.FolderOf(slot), generation), slot);
+        Reopen(() => restoring = Backups.Restore(Slots.FolderOf(slot), generation), slot);
         return true;
     }
 
@@ -155,7 +163,7 @@ public sealed class CareerService
         }
 
         league.MatchRecorded += () => Slots.MarkPlayed(slot, DateTime.UtcNow);
-        league.Settled += after => Backups.Take(Slots.FolderOf(slot), after);
+        league.Settled += what => Backups.Take(Slots.FolderOf(slot), "after " + what);
     }
 
     // The career left behind reads as quit: its next opening shows today's matches, as after a quit.
@@ -186,7 +194,8 @@ public sealed class CareerService
         Slots.SetCurrent(slot);
 
         // A file damaged since it was last written is put back from the newest backup that passes, before it is read.
-        Backups.Repair(folder);
+        var putBack = Backups.Repair(folder) || restoring;
+        restoring = false;
 
         // The data assets start from the content: the league's load puts the career's own values in.
         content.Teams.Clear();
@@ -195,6 +204,14 @@ public sealed class CareerService
         var score = content.Scores.matchScore;
         (score.homeName, score.awayName, score.homeScore, score.awayScore) = (fresh.homeName, fresh.awayName, 0, 0);
         host.OpenSaves(folder);
+
+        // A career put back from a backup opens on the week's matches, as after a quit: its last match was settled
+        // long ago, and its screens are not shown again.
+        if (putBack)
+        {
+            host.Prefs.SetInt(MainUIManager.FromGameKey, 2);
+        }
+
         host.Log.Info(string.Create(CultureInfo.InvariantCulture, $"Playing the career of slot {slot}, in {folder}."));
     }
 }

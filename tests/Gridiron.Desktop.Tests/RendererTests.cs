@@ -32,6 +32,7 @@ public class RendererTests
                 window.Frame();
             }
 
+            window.Settle();
             window.Frame(shot);
             var cam = window.View ?? throw new InvalidOperationException("the demo scene has a camera");
             ring = Gfx.WorldToScreen(DemoScene.Marker!.Position + new Vector3(0, 0, -0.97f), cam, 1280, 720);

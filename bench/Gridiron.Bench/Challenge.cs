@@ -11,9 +11,11 @@ namespace Gridiron.Bench;
 /// cell, each from a fresh career. Matches are independent, so they run on several threads, each with its own host.
 /// </summary>
 /// <remarks>
-/// Run with <c>dotnet run -c Release --project bench/Gridiron.Bench -- challenge [--matches 20] [--seed 1] [--jobs N]</c>.
+/// Run with <c>dotnet run -c Release --project bench/Gridiron.Bench -- challenge [--matches 20] [--seed 1] [--jobs N] [--compare]</c>.
 /// Targets: on Normal the novice scores a touchdown in at least half its matches; on Easy the novice wins at least
-/// half; on Hard the expert wins at most 80 %.
+/// half; on Hard the expert wins at most 80 %; on Normal no attacking call's touchdown rate lies more than 15 points
+/// from another's. <c>--compare</c> also plays Normal without calls, without moves and with one attacking play called
+/// all match (see <see cref="ChallengeCalls"/>).
 /// </remarks>
 internal static class Challenge
 {
@@ -61,12 +63,18 @@ internal static class Challenge
             }
         }
 
-        var targets = new (string What, bool Met)[]
+        ChallengeCalls.PrintCallTable(profiles, levels, cells);
+        var targets = new List<(string What, bool Met)>
         {
             ("novice on Normal scores in at least half its matches", cells[(AutoplayProfile.Novice, Difficulty.Normal)].ScoredShare >= 0.5),
             ("novice on Easy wins at least half", cells[(AutoplayProfile.Novice, Difficulty.Easy)].WinShare >= 0.5),
             ("expert on Hard wins at most 80 %", cells[(AutoplayProfile.Expert, Difficulty.Hard)].WinShare <= 0.8),
         };
+        targets.AddRange(ChallengeCalls.CallTargets(profiles, cells));
+        if (args.Contains("--compare"))
+        {
+            targets.AddRange(ChallengeCalls.Compare(matches, firstSeed, jobs, cells));
+        }
         Console.WriteLine();
         foreach (var (what, met) in targets)
         {

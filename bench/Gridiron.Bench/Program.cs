@@ -64,7 +64,7 @@ static int Dispatch(string name, string[] rest)
             Console.WriteLine("  soak        seasons of autoplay with failing ads and focus toggles [--seasons N] [--seed N] [--match-seconds S]");
             Console.WriteLine("  fuzz        random pointer input over many seeds (the reliability harness; see FuzzRun)");
             Console.WriteLine("  framing     how often the match camera shows the holder and the user's player [--seeds 20] [--seed 1]");
-            Console.WriteLine("  challenge   how hard the game is: novice and expert bots at Easy, Normal and Hard [--matches 20] [--seed 1] [--jobs N]");
+            Console.WriteLine("  challenge   how hard the game is: novice and expert bots at Easy, Normal and Hard, and the play calls [--matches 20] [--seed 1] [--jobs N] [--compare]");
             Console.WriteLine("  replay      the replay recorder's cost per physics step against a headless frame, and its memory");
             Console.WriteLine("  all         match, alloc, scaling and physics in turn");
             return name == "help" ? 0 : 2;

@@ -43,6 +43,9 @@ internal sealed record DesktopOptions
     /// <summary>With <see cref="Autoplay"/>: who the bot plays like.</summary>
     public AutoplayProfile AutoplayProfile { get; init; }
 
+    /// <summary>With <see cref="Autoplay"/>: the bot calls no plays and makes no moves, as the game was played before them.</summary>
+    public bool NoCalls { get; init; }
+
     /// <summary>With <see cref="Autoplay"/>: exit after this many matches; null plays on.</summary>
     public int? Matches { get; init; }
 
@@ -111,6 +114,7 @@ internal static class CommandLine
             Autoplay = r.GetResult(d.Autoplay) is not null,
             AutoplayProfile = r.GetValue(d.Autoplay) ?? AutoplayProfile.Expert,
             Matches = r.GetValue(d.Matches),
+            NoCalls = r.GetValue(d.NoCalls),
             FirstSide = r.GetValue(d.FirstSide),
             Difficulty = r.GetValue(d.Difficulty),
         };
@@ -123,6 +127,11 @@ internal static class CommandLine
         if (result.Matches is not null && !result.Autoplay)
         {
             throw new UsageException("--matches counts the bot's matches; it needs --autoplay");
+        }
+
+        if (result.NoCalls && !result.Autoplay)
+        {
+            throw new UsageException("--no-calls tells the bot how to play; it needs --autoplay");
         }
 
         return result;
@@ -293,7 +302,7 @@ internal static class CommandLine
             Root.Options.Remove(Root.Options.OfType<VersionOption>().Single());
             Help = Root.Options.OfType<HelpOption>().Single();
             Root.Options.Add(Version);
-            foreach (var o in new Option[] { Seed, DataDirectory, Frames, Screenshot, Width, Height, ContentDirectory, Headless, Autoplay, Matches, FirstSide, Difficulty, Verbose })
+            foreach (var o in new Option[] { Seed, DataDirectory, Frames, Screenshot, Width, Height, ContentDirectory, Headless, Autoplay, Matches, NoCalls, FirstSide, Difficulty, Verbose })
             {
                 Root.Options.Add(o);
             }
@@ -371,6 +380,8 @@ internal static class CommandLine
             CustomParser = a => Word<Difficulty?>(
                 a, "--difficulty", null, ("easy", Game.Services.Difficulty.Easy), ("normal", Game.Services.Difficulty.Normal), ("hard", Game.Services.Difficulty.Hard)),
         };
+
+        public Option<bool> NoCalls { get; } = Flag("--no-calls", "with --autoplay: the bot calls no plays and makes no moves (the match the game played before they existed)");
 
         public Option<bool> Verbose { get; } = Flag("--verbose", "print every log line on the console, not only warnings and errors");
 

@@ -165,6 +165,13 @@ internal sealed class DesktopWindow : IDisposable
     /// <summary>Drawn over everything else at the end of each frame (the pause menu), or null.</summary>
     public Overlay.IWindowOverlay? Overlay { get; set; }
 
+    /// <summary>Draws the field's markers and rings twice as thick over a dark edge (the player's high-contrast setting).</summary>
+    public bool HighContrast
+    {
+        get => scene.HighContrast;
+        set => scene.HighContrast = value;
+    }
+
     /// <summary>The replay; while it is open the window shows it in place of the match and its HUD.</summary>
     public Overlay.ReplayViewer? Replay { get; set; }
 

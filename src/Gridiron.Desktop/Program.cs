@@ -116,7 +116,7 @@ catch (DataFolderLockException e)
 }
 
 using var host = made;
-var bot = options.Autoplay ? new AutoplayBot(host, content.Scores, AutoplayTuning.For(options.AutoplayProfile)) : null;
+var bot = options.Autoplay ? new AutoplayBot(host, content.Scores, (options.NoCalls ? AutoplayTuning.For(options.AutoplayProfile).Plain() : AutoplayTuning.For(options.AutoplayProfile))) : null;
 
 if (options.Headless)
 {

@@ -1,9 +1,12 @@
 using System.Numerics;
 using Gridiron.Engine.Input;
 using Gridiron.Engine.Timing;
+using Gridiron.Game.Presentation;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
+using GameMouse = Gridiron.Engine.Input.MouseButton;
 using PadButton = Gridiron.Engine.Input.GamepadButton;
+using RaylibMouse = Raylib_cs.MouseButton;
 using RaylibPad = Raylib_cs.GamepadButton;
 
 namespace Gridiron.Desktop;
@@ -17,10 +20,14 @@ namespace Gridiron.Desktop;
 /// from frame to frame, so a press and release between two frames would be lost: the server's own button events
 /// (<see cref="XInputButtons"/>) fill them in, and such a click reaches the game as a press and a release in one
 /// frame. Keys come from raylib's key queue, which keeps a press that was released within the same frame.</para>
+/// <para>The match's actions (the moves, the play calls) are read from <see cref="PlayControls.Bindings"/>: their
+/// keys join the keys passed on, and their mouse buttons are the other buttons passed on, a press of each taken from
+/// the server's events where they are read (a click between two frames counts) and from raylib's otherwise. A second
+/// finger's tap on a touch screen is a press of the secondary button.</para>
 /// </remarks>
 internal sealed class RaylibInput : IInputSource, IDisposable
 {
-    private readonly (KeyboardKey Raylib, Key Game)[] keyMap =
+    private readonly (KeyboardKey Raylib, Key Game)[] keyMap = WithActionKeys(
     [
         (KeyboardKey.S, Key.S),
         (KeyboardKey.X, Key.X),
@@ -41,7 +48,11 @@ internal sealed class RaylibInput : IInputSource, IDisposable
         (KeyboardKey.LeftShift, Key.Shift),
         (KeyboardKey.RightShift, Key.Shift),
         (KeyboardKey.R, Key.R),
-    ];
+    ]);
+
+    private readonly GameMouse[] mouseButtons = ActionMouseButtons();
+    private readonly List<int> otherPresses = [];
+    private bool secondTouch;
 
     private readonly (RaylibPad Raylib, PadButton Game)[] padMap =
     [
@@ -98,17 +109,19 @@ internal sealed class RaylibInput : IInputSource, IDisposable
         }
 
         buttonEvents.Clear();
-        serverButtons?.Drain(buttonEvents);
+        otherPresses.Clear();
+        serverButtons?.Drain(buttonEvents, otherPresses);
 
         // The server's events are the device's wherever the pointer is: only those over this window, while it has
         // the focus, are this window's clicks.
         if (!IsWindowFocused() || !IsCursorOnScreen())
         {
             buttonEvents.Clear();
+            otherPresses.Clear();
         }
 
         Pointer = GetMousePosition();
-        Button = edges.Next(IsMouseButtonDown(MouseButton.Left), buttonEvents);
+        Button = edges.Next(IsMouseButtonDown(RaylibMouse.Left), buttonEvents);
         if (Button.Pressed && Button.Released)
         {
             ClicksFilledIn++;
@@ -136,6 +149,7 @@ internal sealed class RaylibInput : IInputSource, IDisposable
     public void Withhold()
     {
         keysPressed.Clear();
+        otherPresses.Clear();
         Button = Button with { Pressed = false, Released = false };
     }
 
@@ -183,10 +197,92 @@ internal sealed class RaylibInput : IInputSource, IDisposable
             }
         }
 
+        PollMouseButtons(input);
         PollGamepad(input);
     }
 
     public void Dispose() => serverButtons?.Dispose();
+
+    // The action table's keys join the fixed ones; a digit answers on the keypad too.
+    private static (KeyboardKey Raylib, Key Game)[] WithActionKeys((KeyboardKey Raylib, Key Game)[] fixedKeys)
+    {
+        var map = new List<(KeyboardKey Raylib, Key Game)>(fixedKeys);
+        foreach (var binding in PlayControls.Bindings)
+        {
+            foreach (var raylibKey in RaylibKeysOf(binding.Key))
+            {
+                if (!map.Contains((raylibKey, binding.Key)))
+                {
+                    map.Add((raylibKey, binding.Key));
+                }
+            }
+        }
+
+        return [.. map];
+    }
+
+    private static KeyboardKey[] RaylibKeysOf(Key key) => key switch
+    {
+        Key.E => [KeyboardKey.E],
+        Key.One => [KeyboardKey.One, KeyboardKey.Kp1],
+        Key.Two => [KeyboardKey.Two, KeyboardKey.Kp2],
+        Key.Three => [KeyboardKey.Three, KeyboardKey.Kp3],
+        Key.Shift => [KeyboardKey.LeftShift, KeyboardKey.RightShift],
+        Key.Space => [KeyboardKey.Space],
+        Key.Enter => [KeyboardKey.Enter, KeyboardKey.KpEnter],
+        Key.Tab => [KeyboardKey.Tab],
+        Key.Escape => [KeyboardKey.Escape],
+        Key.Up => [KeyboardKey.Up],
+        Key.Down => [KeyboardKey.Down],
+        Key.Left => [KeyboardKey.Left],
+        Key.Right => [KeyboardKey.Right],
+        Key.None or Key.F11 => [],
+        _ when Enum.TryParse<KeyboardKey>(key.ToString(), out var letter) => [letter],
+        _ => [],
+    };
+
+    private static GameMouse[] ActionMouseButtons()
+    {
+        var buttons = new List<GameMouse>();
+        foreach (var binding in PlayControls.Bindings)
+        {
+            if (binding.Mouse != GameMouse.None && !buttons.Contains(binding.Mouse))
+            {
+                buttons.Add(binding.Mouse);
+            }
+        }
+
+        return [.. buttons];
+    }
+
+    private void PollMouseButtons(InputState input)
+    {
+        // A second finger coming down on a touch screen is the secondary button's press.
+        var touches = GetTouchPointCount() >= 2;
+        var fingerTap = touches && !secondTouch;
+        secondTouch = touches;
+        foreach (var button in mouseButtons)
+        {
+            var raylibButton = button == GameMouse.Middle ? RaylibMouse.Middle : RaylibMouse.Right;
+            if (serverButtons is not null)
+            {
+                // The server's events alone tell the presses, so one seen by raylib a frame apart does not count twice.
+                if (otherPresses.Contains(button == GameMouse.Middle ? 2 : 3))
+                {
+                    input.Click(button);
+                }
+            }
+            else
+            {
+                input.SetMouseButton(button, IsMouseButtonDown(raylibButton));
+            }
+
+            if (button == GameMouse.Secondary && fingerTap)
+            {
+                input.Click(button);
+            }
+        }
+    }
 
     private void PollGamepad(InputState input)
     {

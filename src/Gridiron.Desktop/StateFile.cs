@@ -21,8 +21,11 @@ namespace Gridiron.Desktop;
 /// pixels, then down or up, as the game last read it, or while it is paused the window for its menu or replay), <c>stick</c> (the joystick's direction x,y), <c>side</c>
 /// (Offence, Defence or none), <c>holder</c> (the ball holder's x,z on the ground, or none), <c>receiver</c> (the
 /// x,z of the team-mate whose ring is lit as the user's holder's receiver, whom a release passes to, or none),
-/// <c>defender</c> (the user's defender's x,z in a defending play, or none) and <c>handovers</c>
-/// (how many times the holder changed, none counting as one, since the window opened), <c>prompt</c> (1 while the
+/// <c>defender</c> (the user's defender's x,z in a defending play, or none), <c>handovers</c>
+/// (how many times the holder changed, none counting as one, since the window opened), <c>call</c> (the play's call;
+/// while the cards are up <c>open:</c> and the card that stands), <c>stamina</c> (the user's holder's bar, 0 to 1,
+/// with <c>,sprint</c> or <c>,cut</c> while a move runs; or none), <c>dive</c> (ready, diving, down or none),
+/// <c>prompt</c> (1 while the
 /// "Replay (R)" prompt shows), and the replay's: <c>replay</c> (open or closed), <c>replay_time</c>,
 /// <c>replay_length</c>, <c>replay_speed</c>, <c>replay_playing</c>, <c>replay_clock</c> (real seconds the replay has
 /// played for, by the game's clock), <c>replay_view</c> (ball, match or side),
@@ -101,6 +104,11 @@ internal sealed class StateFile
         var defender = side == SideManager.Defence ? DefenderManager.instance?.userDefender : null;
         Line("defender", defender.IsAlive() ? string.Create(CultureInfo.InvariantCulture, $"{defender.Position.X:0.0},{defender.Position.Z:0.0}") : "none");
         Line("handovers", handovers);
+        var calls = inMatch ? PlayCallManager.instance : null;
+        Line("call", calls is null ? "none" : calls.IsOpen ? "open:" + calls.Standing : calls.Current.ToString());
+        var runner = side == SideManager.Offence && holder is BallCarrier c ? c.SceneObject.GetBehaviour<CharacterController>()?.moves : null;
+        Line("stamina", runner is null ? "none" : runner.Stamina.ToString("0.00", CultureInfo.InvariantCulture) + (runner.Sprinting ? ",sprint" : runner.Cutting ? ",cut" : string.Empty));
+        Line("dive", defender.IsAlive() && defender.dive is { } dive ? dive.State.ToString().ToLowerInvariant() : "none");
         Line("prompt", inMatch && host.FindBehaviour<Game.Replay.ReplayPrompt>() is { Shown: true } ? 1 : 0);
         if (replay is not null)
         {

@@ -3,7 +3,7 @@ using System.Runtime.InteropServices;
 namespace Gridiron.Desktop;
 
 /// <summary>
-/// The primary mouse button's presses and releases as the X server sends them, in order, read on a connection of
+/// The mouse buttons' presses and releases as the X server sends them, in order, read on a connection of
 /// our own: raylib only compares the button's state from frame to frame, so a press and release that arrive between
 /// two frames (a touchpad's tap, <c>xdotool click</c>) never reach it.
 /// </summary>
@@ -96,8 +96,11 @@ internal sealed partial class XInputButtons : IDisposable
         }
     }
 
-    /// <summary>Appends the primary button's presses (true) and releases (false) since the last call, oldest first.</summary>
-    public void Drain(List<bool> into)
+    /// <summary>
+    /// Appends the primary button's presses (true) and releases (false) since the last call, oldest first, and the
+    /// logical numbers of the other buttons pressed meanwhile (2 the middle, 3 the secondary) to <paramref name="otherPresses"/>.
+    /// </summary>
+    public void Drain(List<bool> into, List<int>? otherPresses = null)
     {
         ArgumentNullException.ThrowIfNull(into);
         ObjectDisposedException.ThrowIf(disposed, this);
@@ -118,9 +121,14 @@ internal sealed partial class XInputButtons : IDisposable
             {
                 var type = Marshal.ReadInt32(eventBuffer, cookieType);
                 var data = Marshal.ReadIntPtr(eventBuffer, cookieData);
-                if ((type == rawButtonPress || type == rawButtonRelease) && data != IntPtr.Zero && Logical(Marshal.ReadInt32(data, rawDetail)) == 1)
+                var button = (type == rawButtonPress || type == rawButtonRelease) && data != IntPtr.Zero ? Logical(Marshal.ReadInt32(data, rawDetail)) : 0;
+                if (button == 1)
                 {
                     into.Add(type == rawButtonPress);
+                }
+                else if (button is 2 or 3 && type == rawButtonPress)
+                {
+                    otherPresses?.Add(button);
                 }
             }
             finally

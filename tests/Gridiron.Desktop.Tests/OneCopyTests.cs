@@ -40,6 +40,23 @@ public sealed partial class OneCopyTests
     }
 
     [Fact]
+    public void LockFileThatCannotBeLocked_StopsTheGame_WithOneLineNamingItAndWhatToDo()
+    {
+        using var data = new TempDir();
+        var lockPath = Path.Combine(data.Path, "gridiron.lock");
+        Directory.CreateDirectory(lockPath);
+
+        var r = Exe.Run(["--headless", "--autoplay", "--matches", "1", "--data-dir", data.Path], display: false);
+
+        Assert.Equal(1, r.ExitCode);
+        Assert.StartsWith($"Gridiron: The lock file {lockPath} cannot be opened for locking", r.Err, StringComparison.Ordinal);
+        Assert.Contains("remove it", r.Err, StringComparison.Ordinal);
+        Assert.DoesNotContain("   at ", r.Err, StringComparison.Ordinal);
+        Assert.DoesNotContain("played", r.Out, StringComparison.Ordinal);
+        Assert.Equal([lockPath], Directory.GetFileSystemEntries(data.Path));
+    }
+
+    [Fact]
     public void CopyKilledWithSigkill_LeavesNoLockBehind()
     {
         using var data = new TempDir();

@@ -269,6 +269,92 @@ public class PauseMenuTests
         Assert.Equal(MenuAction.Resume, f.Click(f.Centre(MenuItemId.Back)));
     }
 
+    [Fact]
+    public void TextSizeAndHighContrast_StepAndToggle_AndAreSaved()
+    {
+        using var f = new Fixture();
+        f.Menu.OpenSettings(inMatch: true);
+        f.Idle();
+
+        FocusOn(f, MenuItemId.TextSize);
+        Assert.Equal("100%", f.Menu.ValueText(f.Menu.Items[f.Menu.Focus]));
+        f.Idle(MenuKey.Left);
+        Assert.Equal(100, f.Settings.Current.TextSize);
+        for (var i = 0; i < 7; i++)
+        {
+            f.Idle(MenuKey.Right);
+        }
+
+        Assert.Equal((150, 1.5f), (f.Settings.Current.TextSize, f.Settings.TextScale));
+        Assert.Contains("\"TextSize\": 150", f.SavedText, StringComparison.Ordinal);
+
+        Assert.Equal(MenuAction.None, f.Click(f.Centre(MenuItemId.HighContrast)));
+        Assert.True(f.Settings.Current.HighContrast);
+        Assert.Equal("On", f.Menu.ValueText(f.Menu.Items.Single(i => i.Id == MenuItemId.HighContrast)));
+        Assert.Contains("\"HighContrast\": true", f.SavedText, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void StickRows_StepThroughTheModesSizesAndDeadZones_AndAreSaved()
+    {
+        using var f = new Fixture();
+        f.Menu.OpenSettings(inMatch: true);
+        f.Idle();
+
+        FocusOn(f, MenuItemId.StickMode);
+        Assert.Equal("Floating", f.Menu.ValueText(f.Menu.Items[f.Menu.Focus]));
+        f.Idle(MenuKey.Right);
+        Assert.Equal("Fixed origin", f.Menu.ValueText(f.Menu.Items[f.Menu.Focus]));
+        f.Idle(MenuKey.Activate);
+        Assert.Equal(("Hold-free", Gridiron.Engine.UI.JoystickMode.HoldFree), (f.Menu.ValueText(f.Menu.Items[f.Menu.Focus]), f.Settings.StickMode));
+        FocusOn(f, MenuItemId.StickSize);
+        f.Idle(MenuKey.Right);
+        FocusOn(f, MenuItemId.StickDeadZone);
+        f.Idle(MenuKey.Right);
+        f.Idle(MenuKey.Right);
+
+        Assert.Equal(("HoldFree", 125, 10), (f.Settings.Current.StickMode, f.Settings.Current.StickSize, f.Settings.Current.StickDeadZone));
+        Assert.Contains("\"StickMode\": \"HoldFree\"", f.SavedText, StringComparison.Ordinal);
+    }
+
+    // Every screen of the menu inside the window, each row's text at least the legible floor and as large as the text
+    // size asks where the window has room.
+    [Theory]
+    [InlineData(320, 200)]
+    [InlineData(600, 700)]
+    [InlineData(1280, 720)]
+    [InlineData(720, 1280)]
+    [InlineData(3840, 2160)]
+    public void EveryScreen_FitsTheWindow_AtEveryTextSize(int width, int height)
+    {
+        using var f = new Fixture();
+        foreach (var size in DesktopSettings.TextSizes)
+        {
+            f.Settings.Change(s => s with { TextSize = size });
+            foreach (var open in new Action[] { () => f.Menu.Open(), () => f.Menu.OpenSettings(inMatch: false) })
+            {
+                open();
+                f.Menu.Update(new MenuInput(new Vector2(-1, -1), false, false, false), width, height);
+                var p = f.Menu.Panel;
+                var what = $"{f.Menu.Title} at {width}x{height}, text {size}%";
+                Assert.True(p.X >= 0 && p.Y >= 0 && p.X + p.Width <= width && p.Y + p.Height + f.Menu.HintSize <= height, $"the panel {p} leaves the window, {what}");
+                for (var i = 0; i < f.Menu.Items.Count; i++)
+                {
+                    var r = f.Menu.RectOf(i);
+                    Assert.True(r.Y >= p.Y && r.Y + r.Height <= p.Y + p.Height + 0.5f, $"row {i} {r} leaves the panel {p}, {what}");
+                }
+
+                Assert.True(f.Menu.LabelSize >= legibleFloor, $"rows drawn {f.Menu.LabelSize:F1} pixels high, {what}");
+                if (width >= 1280 && height >= 720)
+                {
+                    Assert.True(f.Menu.LabelSize >= 12f * size / 100f, $"rows drawn {f.Menu.LabelSize:F1} pixels high, {what}");
+                }
+            }
+        }
+    }
+
+    private const float legibleFloor = Gridiron.Engine.UI.UISystem.DefaultMinimumTextPixels;
+
     private static void FocusOn(Fixture f, MenuItemId id)
     {
         for (var i = 0; i < f.Menu.Items.Count && f.Menu.Items[f.Menu.Focus].Id != id; i++)

@@ -77,6 +77,37 @@ public class RendererTests
         Assert.True(Brightness(sky[640, 5]) < Brightness(sky[640, 715]), "the sky darkens upwards");
     }
 
+    // The demo's ring (1.1 m, 0.25 m wide) seen on its near side: the grass just outside it, and just inside its inner edge.
+    [DisplayFact]
+    public void HighContrast_DrawsTheRingTwiceAsThick_OverADarkEdge()
+    {
+        using var host = new GameHost(new GameHostOptions { CaptureLog = true, RethrowExceptions = true });
+        host.RegisterScene(0, DemoScene.Build);
+        host.LoadSceneNow(0);
+        var looks = new List<(Color Outside, Color Inside)>();
+        using (var window = DesktopWindow.Open(host, 1280, 720, GameSetup.DefaultContentDirectory))
+        {
+            foreach (var contrast in new[] { false, true })
+            {
+                window.HighContrast = contrast;
+                var shot = Path.Combine(ArtifactFolder, contrast ? "demo-high-contrast.png" : "demo-normal-contrast.png");
+                Raylib_cs.Raylib.SetMousePosition(4, 360);
+                window.Frame();
+                window.Frame(shot);
+                var cam = window.View ?? throw new InvalidOperationException("the demo scene has a camera");
+                using var pic = new Picture(shot);
+                looks.Add((At(pic, Gfx.WorldToScreen(DemoScene.Marker!.Position + new Vector3(0, 0, -1.22f), cam, 1280, 720)),
+                    At(pic, Gfx.WorldToScreen(DemoScene.Marker!.Position + new Vector3(0, 0, -0.7f), cam, 1280, 720))));
+            }
+        }
+
+        var (plain, contrasted) = (looks[0], looks[1]);
+        Assert.True(plain.Outside.G > plain.Outside.R + 30, $"grass outside the plain ring is {plain.Outside}");
+        Assert.True(plain.Inside.G > plain.Inside.R + 30, $"grass inside the plain ring is {plain.Inside}");
+        Assert.True(Brightness(contrasted.Outside) < 120, $"the dark edge outside the ring is {contrasted.Outside}");
+        Assert.True(contrasted.Inside.R > 180 && contrasted.Inside.G > 130 && contrasted.Inside.B < 110, $"the thicker ring is {contrasted.Inside}");
+    }
+
     [Fact]
     public void DrawMatrix_PlacesABodyBetweenItsLastTwoSteps_UnlessGameCodeMovedIt()
     {

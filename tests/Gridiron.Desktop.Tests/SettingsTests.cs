@@ -101,6 +101,43 @@ public partial class SettingsTests
         Assert.Empty(log.Entries);
     }
 
+    [Theory]
+    [InlineData("{}", 100, false)]
+    [InlineData("{\"TextSize\": 137, \"HighContrast\": true}", 140, true)]
+    [InlineData("{\"TextSize\": -2147483648}", 100, false)]
+    [InlineData("{\"TextSize\": 99999}", 150, false)]
+    public void Load_BringsTheTextSizeToOneTheMenuOffers_AndKeepsHighContrast(string text, int size, bool contrast)
+    {
+        using var dir = new TempDir();
+        using var log = new GameLog(capture: true);
+        var store = new SettingsStore(dir.Path, log);
+        File.WriteAllText(store.FilePath, text);
+
+        var settings = new GameSettings(store);
+
+        Assert.Equal((size, contrast, size / 100f), (settings.Current.TextSize, settings.Current.HighContrast, settings.TextScale));
+        Assert.Empty(log.Entries);
+    }
+
+    [Theory]
+    [InlineData("{}", "Floating", 100, 0)]
+    [InlineData("{\"StickMode\": \"holdfree\", \"StickSize\": 130, \"StickDeadZone\": 12}", "HoldFree", 125, 10)]
+    [InlineData("{\"StickMode\": \"Sideways\", \"StickSize\": -5, \"StickDeadZone\": 2147483647}", "Floating", 75, 20)]
+    [InlineData("{\"StickMode\": \"FixedOrigin\"}", "FixedOrigin", 100, 0)]
+    public void Load_BringsTheStickToAModeSizeAndDeadZoneTheMenuOffers(string text, string mode, int size, int deadZone)
+    {
+        using var dir = new TempDir();
+        using var log = new GameLog(capture: true);
+        var store = new SettingsStore(dir.Path, log);
+        File.WriteAllText(store.FilePath, text);
+
+        var settings = new GameSettings(store);
+
+        Assert.Equal((mode, size, deadZone), (settings.Current.StickMode, settings.Current.StickSize, settings.Current.StickDeadZone));
+        Assert.Equal((Enum.Parse<Gridiron.Engine.UI.JoystickMode>(mode), size / 100f, deadZone / 100f), (settings.StickMode, settings.StickSize, settings.StickDeadZone));
+        Assert.Empty(log.Entries);
+    }
+
     [Fact]
     public void Save_KeepsTheSettingsForTheSession_WithOneWarning_WhenTheFolderCannotBeWritten()
     {

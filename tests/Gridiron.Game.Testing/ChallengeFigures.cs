@@ -1,3 +1,5 @@
+using Gridiron.Game.Match;
+
 namespace Gridiron.Game.Testing;
 
 /// <summary>What a run of matches gave the user's side: results, touchdowns and how often his own defender tackled.</summary>
@@ -17,8 +19,25 @@ public sealed record ChallengeFigures(
     int Matches, int Won, int Lost, int Drawn, int Scored, int TouchdownsFor, int TouchdownsAgainst, int DefencePlays, int DefencePlaysTackled,
     int Plays = 0, int Tackles = 0, double MatchSeconds = 0)
 {
+    private static readonly int calls = Enum.GetValues<PlayCall>().Length;
+
     /// <summary>Nothing played yet.</summary>
     public static ChallengeFigures None { get; } = new(0, 0, 0, 0, 0, 0, 0, 0, 0);
+
+    /// <summary>Per play call (indexed by <see cref="PlayCall"/>, in defence the default counted as Chase): the plays made with it.</summary>
+    public IReadOnlyList<int> CallPlays { get; init; } = new int[calls];
+
+    /// <summary>Per play call: of those plays, the ones that ended in a touchdown (the user's in attack, the computer's in defence).</summary>
+    public IReadOnlyList<int> CallTouchdowns { get; init; } = new int[calls];
+
+    /// <summary>Of the plays made with <paramref name="call"/>, the share that ended in a touchdown, 0 to 1.</summary>
+    public double TouchdownRate(PlayCall call) => Share(CallTouchdowns[(int)call], CallPlays[(int)call]);
+
+    /// <summary>How many plays were made with <paramref name="call"/>.</summary>
+    public int PlaysWith(PlayCall call) => CallPlays[(int)call];
+
+    /// <summary>The user's touchdowns less the computer's, per match.</summary>
+    public double MarginPerMatch => Share(TouchdownsFor - TouchdownsAgainst, Matches);
 
     /// <summary>Players tackled per play lined up.</summary>
     public double TacklesPerPlay => Share(Tackles, Plays);
@@ -54,7 +73,33 @@ public sealed record ChallengeFigures(
             DefencePlaysTackled + other.DefencePlaysTackled,
             Plays + other.Plays,
             Tackles + other.Tackles,
-            MatchSeconds + other.MatchSeconds);
+            MatchSeconds + other.MatchSeconds)
+        {
+            CallPlays = Sum(CallPlays, other.CallPlays),
+            CallTouchdowns = Sum(CallTouchdowns, other.CallTouchdowns),
+        };
+    }
+
+    /// <summary>Equal runs: the same counts, the per-call ones included.</summary>
+    public bool Equals(ChallengeFigures? other) =>
+        other is not null
+        && (Matches, Won, Lost, Drawn, Scored, TouchdownsFor, TouchdownsAgainst, DefencePlays, DefencePlaysTackled, Plays, Tackles, MatchSeconds)
+            == (other.Matches, other.Won, other.Lost, other.Drawn, other.Scored, other.TouchdownsFor, other.TouchdownsAgainst, other.DefencePlays, other.DefencePlaysTackled, other.Plays, other.Tackles, other.MatchSeconds)
+        && CallPlays.SequenceEqual(other.CallPlays)
+        && CallTouchdowns.SequenceEqual(other.CallTouchdowns);
+
+    /// <inheritdoc/>
+    public override int GetHashCode() => HashCode.Combine(Matches, Won, TouchdownsFor, TouchdownsAgainst, DefencePlays, Plays);
+
+    private static int[] Sum(IReadOnlyList<int> a, IReadOnlyList<int> b)
+    {
+        var sum = new int[a.Count];
+        for (var i = 0; i < sum.Length; i++)
+        {
+            sum[i] = a[i] + b[i];
+        }
+
+        return sum;
     }
 
     private static double Share(int part, int whole) => whole == 0 ? 0 : part / (double)whole;

@@ -23,14 +23,18 @@ public static class ChallengeMeasure
     /// <param name="difficulty">The level of challenge.</param>
     /// <param name="tuning">The match's tuning; none plays the shipped match.</param>
     /// <param name="content">The content to play with; none reads the shipped content (the match changes its records).</param>
-    public static ChallengeFigures PlayOne(int seed, AutoplayProfile profile, Difficulty difficulty, MatchTuning? tuning = null, GameContent? content = null)
+    /// <param name="plays">How the bot plays beside its profile (calls, moves); none plays the profile as it is.</param>
+    public static ChallengeFigures PlayOne(
+        int seed, AutoplayProfile profile, Difficulty difficulty, MatchTuning? tuning = null, GameContent? content = null, Func<AutoplayTuning, AutoplayTuning>? plays = null)
     {
         content ??= GameSetup.LoadContent(GameSetup.DefaultContentDirectory);
         var match = (tuning ?? new MatchTuning()) with { Difficulty = difficulty };
         using var scratch = new ScratchHost("gridiron-challenge", seed);
         var host = scratch.Host;
         GameSetup.RegisterScenes(host, content, match);
-        var bot = new AutoplayBot(host, content.Scores, AutoplayTuning.For(profile));
+        var profileTuning = AutoplayTuning.For(profile);
+        var bot = new AutoplayBot(host, content.Scores, plays is null ? profileTuning : plays(profileTuning));
+        var calls = new CallTally(content.Scores);
         host.InputSource = bot;
         host.LoadSceneNow(GameSetup.MenuScene);
 
@@ -40,7 +44,7 @@ public static class ChallengeMeasure
         // Every play spawns its players afresh; a player of the play put on the caught layer was tackled.
         SceneObject? playMark = null;
         PlayManager? playManager = null;
-        int plays = 0, caught = 0;
+        int lined = 0, caught = 0;
         long matchFrames = 0;
         var caughtThisPlay = new HashSet<SceneObject>(ReferenceEqualityComparer.Instance);
         var frameLimit = (long)((match.TotalTime + 600f) * 60f);
@@ -58,6 +62,7 @@ public static class ChallengeMeasure
             }
 
             matchFrames++;
+            calls.Watch(host);
 
             if (!playManager.IsAlive())
             {
@@ -69,7 +74,7 @@ public static class ChallengeMeasure
                 if (!ReferenceEquals(first, playMark))
                 {
                     playMark = first;
-                    plays++;
+                    lined++;
                     caughtThisPlay.Clear();
                 }
 
@@ -98,6 +103,7 @@ public static class ChallengeMeasure
         }
 
         tackled += tackles > 0 ? 1 : 0;
+        calls.Close();
         var r = bot.Results[0];
         return new ChallengeFigures(
             1,
@@ -109,8 +115,12 @@ public static class ChallengeMeasure
             r.AwayScore / EndMatchManager.TouchdownPoints,
             defencePlays,
             tackled,
-            plays,
+            lined,
             caught,
-            matchFrames * frameTime);
+            matchFrames * frameTime)
+        {
+            CallPlays = calls.Plays,
+            CallTouchdowns = calls.Touchdowns,
+        };
     }
 }

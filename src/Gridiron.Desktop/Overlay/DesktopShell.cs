@@ -313,6 +313,9 @@ internal sealed class DesktopShell : IDisposable, ISettingsScreen
         var c = settings.Current;
         gate.AutoPause = c.AutoPause;
         gate.Speed = settings.GameSpeedFactor;
+        host.UI.TextScale = settings.TextScale;
+        window.HighContrast = c.HighContrast;
+        replay.TextScale = settings.TextScale;
         if (appliedVolumes != (c.MusicVolume, c.EffectsVolume))
         {
             appliedVolumes = (c.MusicVolume, c.EffectsVolume);

@@ -53,6 +53,11 @@ internal enum MenuItemId
     Difficulty,
     GameSpeed,
     CountdownStep,
+    StickMode,
+    StickSize,
+    StickDeadZone,
+    TextSize,
+    HighContrast,
     Back,
     Stay,
     ConfirmQuit,
@@ -122,6 +127,11 @@ internal sealed class PauseMenu
         new(MenuItemId.Difficulty, "Difficulty", MenuItemKind.Choice, OutsideMatchOnly: true),
         new(MenuItemId.GameSpeed, "Game speed", MenuItemKind.Choice),
         new(MenuItemId.CountdownStep, "Countdown step", MenuItemKind.Choice),
+        new(MenuItemId.StickMode, "Stick", MenuItemKind.Choice),
+        new(MenuItemId.StickSize, "Stick size", MenuItemKind.Choice),
+        new(MenuItemId.StickDeadZone, "Stick dead zone", MenuItemKind.Choice),
+        new(MenuItemId.TextSize, "Text size", MenuItemKind.Choice),
+        new(MenuItemId.HighContrast, "High contrast", MenuItemKind.Toggle),
         new(MenuItemId.Back, "Back", MenuItemKind.Button),
     ];
 
@@ -195,6 +205,18 @@ internal sealed class PauseMenu
     /// <summary>Window pixels per reference pixel (the menu is laid out at 1280 × 720).</summary>
     public float Scale { get; private set; } = 1f;
 
+    /// <summary>The rows' text height in window pixels: never below the legible floor, grown by the player's text size.</summary>
+    public float LabelSize { get; private set; } = 22f;
+
+    /// <summary>The title's text height in window pixels.</summary>
+    public float TitleSize { get; private set; } = 40f;
+
+    /// <summary>The height of the hint under the panel ("Esc: back") in window pixels.</summary>
+    public float HintSize { get; private set; } = 16f;
+
+    /// <summary>One line of the quit prompt's caption, in window pixels (its glyphs are 0.72 of it).</summary>
+    public float CaptionLineHeight { get; private set; } = CaptionLineRef;
+
     public GameSettings Settings => settings;
 
     public MenuRect RectOf(int index) => rects[index];
@@ -267,6 +289,7 @@ internal sealed class PauseMenu
         MenuItemId.ReplayTouchdowns => settings.Current.ReplayTouchdowns,
         MenuItemId.AutoPause => settings.Current.AutoPause,
         MenuItemId.Fullscreen => settings.Current.Fullscreen,
+        MenuItemId.HighContrast => settings.Current.HighContrast,
         _ => false,
     };
 
@@ -287,6 +310,10 @@ internal sealed class PauseMenu
             MenuItemId.Difficulty => IndexOf(DesktopSettings.Difficulties, c.Difficulty),
             MenuItemId.GameSpeed => IndexOf(DesktopSettings.GameSpeeds, c.GameSpeed),
             MenuItemId.CountdownStep => IndexOf(DesktopSettings.CountdownSteps, c.CountdownStep),
+            MenuItemId.TextSize => IndexOf(DesktopSettings.TextSizes, c.TextSize),
+            MenuItemId.StickMode => IndexOf(DesktopSettings.StickModes, c.StickMode),
+            MenuItemId.StickSize => IndexOf(DesktopSettings.StickSizes, c.StickSize),
+            MenuItemId.StickDeadZone => IndexOf(DesktopSettings.StickDeadZones, c.StickDeadZone),
             _ => 0,
         });
     }
@@ -297,6 +324,10 @@ internal sealed class PauseMenu
         MenuItemId.Difficulty => DesktopSettings.Difficulties.Count,
         MenuItemId.GameSpeed => DesktopSettings.GameSpeeds.Count,
         MenuItemId.CountdownStep => DesktopSettings.CountdownSteps.Count,
+        MenuItemId.TextSize => DesktopSettings.TextSizes.Count,
+        MenuItemId.StickMode => DesktopSettings.StickModes.Count,
+        MenuItemId.StickSize => DesktopSettings.StickSizes.Count,
+        MenuItemId.StickDeadZone => DesktopSettings.StickDeadZones.Count,
         _ => 1,
     };
 
@@ -305,6 +336,10 @@ internal sealed class PauseMenu
         MenuItemId.Difficulty => DesktopSettings.Difficulties[index],
         MenuItemId.GameSpeed => string.Create(CultureInfo.InvariantCulture, $"{DesktopSettings.GameSpeeds[index]}%"),
         MenuItemId.CountdownStep => string.Create(CultureInfo.InvariantCulture, $"{DesktopSettings.CountdownSteps[index]:0.##} s"),
+        MenuItemId.TextSize => string.Create(CultureInfo.InvariantCulture, $"{DesktopSettings.TextSizes[index]}%"),
+        MenuItemId.StickMode => DesktopSettings.StickModes[index] switch { "FixedOrigin" => "Fixed origin", "HoldFree" => "Hold-free", var m => m },
+        MenuItemId.StickSize => string.Create(CultureInfo.InvariantCulture, $"{DesktopSettings.StickSizes[index]}%"),
+        MenuItemId.StickDeadZone => string.Create(CultureInfo.InvariantCulture, $"{DesktopSettings.StickDeadZones[index]}%"),
         _ => string.Empty,
     };
 
@@ -334,6 +369,18 @@ internal sealed class PauseMenu
                 break;
             case MenuItemId.CountdownStep:
                 settings.Change(s => s with { CountdownStep = DesktopSettings.CountdownSteps[index] });
+                break;
+            case MenuItemId.TextSize:
+                settings.Change(s => s with { TextSize = DesktopSettings.TextSizes[index] });
+                break;
+            case MenuItemId.StickMode:
+                settings.Change(s => s with { StickMode = DesktopSettings.StickModes[index] });
+                break;
+            case MenuItemId.StickSize:
+                settings.Change(s => s with { StickSize = DesktopSettings.StickSizes[index] });
+                break;
+            case MenuItemId.StickDeadZone:
+                settings.Change(s => s with { StickDeadZone = DesktopSettings.StickDeadZones[index] });
                 break;
         }
     }
@@ -491,7 +538,11 @@ internal sealed class PauseMenu
             case MenuItemId.Fullscreen:
                 // The window changes mode and the settings follow the mode it really took.
                 return MenuAction.ToggleFullscreen;
-            case MenuItemId.Difficulty or MenuItemId.GameSpeed or MenuItemId.CountdownStep:
+            case MenuItemId.HighContrast:
+                settings.Change(s => s with { HighContrast = !s.HighContrast });
+                return MenuAction.None;
+            case MenuItemId.Difficulty or MenuItemId.GameSpeed or MenuItemId.CountdownStep or MenuItemId.TextSize
+                or MenuItemId.StickMode or MenuItemId.StickSize or MenuItemId.StickDeadZone:
                 // A click goes on to the next value, round to the first after the last.
                 SetChoice(item.Id, (ChoiceOf(item.Id) + 1) % ChoiceCount(item.Id));
                 return MenuAction.None;
@@ -544,17 +595,42 @@ internal sealed class PauseMenu
         var s = Scale;
         var count = Items.Count;
 
+        // The texts first: never below the legible floor, and as large as the player's text size asks. The rows, the
+        // title and the panel then make room for them, within the window.
+        var t = settings.TextScale;
+        const float floor = Gridiron.Engine.UI.UISystem.DefaultMinimumTextPixels;
+        LabelSize = MathF.Max(22f * s, floor) * t;
+        TitleSize = MathF.Max(40f * s, floor) * t;
+        HintSize = MathF.Max(16f * s, floor) * t;
+        CaptionLineHeight = MathF.Max(CaptionLineRef * s, floor / 0.72f) * t;
+
         // Rows keep their height until the list would not fit the 720 reference pixels; then all shrink together.
         // The quit prompt keeps room under its title for three lines of what becomes of the match.
         const float most = 660f, titleRef = 84f, padRef = 28f, gapShare = 12f / 54f;
         var captionRef = OnQuitPrompt ? CaptionLines * CaptionLineRef : 0f;
         var fit = (most - titleRef - captionRef - (2 * padRef)) / (count + ((count - 1) * gapShare));
         var rowRef = MathF.Min(54f, fit);
-        float rowHeight = rowRef * s, gap = rowRef * gapShare * s, titleHeight = titleRef * s, pad = padRef * s, captionHeight = captionRef * s;
-        var panelWidth = Screen switch { MenuScreen.Settings => 640f, MenuScreen.QuitPrompt => 560f, _ => 420f } * s;
+        float rowHeight = MathF.Max(rowRef * s, LabelSize * 1.45f), gap = rowRef * gapShare * s, pad = padRef * s;
+        float titleHeight = MathF.Max(titleRef * s, (TitleSize * 1.5f) + pad), captionHeight = OnQuitPrompt ? CaptionLines * CaptionLineHeight : 0f;
         var panelHeight = titleHeight + captionHeight + (count * rowHeight) + ((count - 1) * gap) + (2 * pad);
+
+        // Larger text than the window holds: the rows and gaps give way first, down to the floor's own height.
+        var room = (height * 0.96f) - (HintSize * 1.6f);
+        if (panelHeight > room)
+        {
+            var fixedPart = titleHeight + captionHeight + (2 * pad);
+            var k = MathF.Max(0.1f, (room - fixedPart) / ((count * rowHeight) + ((count - 1) * gap)));
+            rowHeight *= k;
+            gap *= k;
+            LabelSize = MathF.Max(floor, MathF.Min(LabelSize, rowHeight / 1.2f));
+            panelHeight = fixedPart + (count * rowHeight) + ((count - 1) * gap);
+        }
+
+        // Wide enough for the longest row at this text size, as wide as the window allows.
+        var baseWidth = Screen switch { MenuScreen.Settings => 640f, MenuScreen.QuitPrompt => 560f, _ => 420f } * s * t;
+        var panelWidth = MathF.Min(MathF.Max(baseWidth, WidestRow() + (2 * pad)), width * 0.98f);
         var x = (width - panelWidth) / 2f;
-        var y = (height - panelHeight) / 2f;
+        var y = MathF.Max(0f, (height - panelHeight - (HintSize * 1.6f)) / 2f);
         Panel = new MenuRect(x, y, panelWidth, panelHeight);
         TitleRect = new MenuRect(x, y + pad, panelWidth, titleHeight - pad);
         CaptionRect = new MenuRect(x + pad, y + pad + titleHeight - (8f * s), panelWidth - (2 * pad), captionHeight);
@@ -565,5 +641,19 @@ internal sealed class PauseMenu
                 ? new MenuRect(x + pad, top + (i * (rowHeight + gap)), panelWidth - (2 * pad), rowHeight)
                 : default;
         }
+    }
+
+    // A generous guess at the widest row's label, value and controls (the faces average about half their height a
+    // letter), so a large text size widens the panel before anything runs out of its row.
+    private float WidestRow()
+    {
+        var widest = 0f;
+        foreach (var item in Items)
+        {
+            var letters = item.Label.Length + (item.Kind == MenuItemKind.Button ? 0 : ValueText(item).Length + 6);
+            widest = MathF.Max(widest, letters * LabelSize * 0.58f);
+        }
+
+        return widest + (LabelSize * 3f);
     }
 }

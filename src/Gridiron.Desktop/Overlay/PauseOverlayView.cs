@@ -60,18 +60,19 @@ internal sealed class PauseOverlayView(PauseMenu menu) : IWindowOverlay
         DrawRectangleRounded(Rect(p), 0.06f, 12, panel);
         DrawRectangleRoundedLinesEx(Rect(p), 0.06f, 12, MathF.Max(1f, 1.5f * s), panelEdge);
 
-        var titleSize = 40f * s;
+        var titleSize = menu.TitleSize;
         var title = menu.Title;
         var tr = menu.TitleRect;
         var titleWidth = fonts.Measure(title, titleSize, true).X;
         fonts.Draw(title, new Vector2(tr.X + ((tr.Width - titleWidth) / 2f), tr.Y), titleSize, true, accent);
         if (menu.Caption.Length > 0)
         {
-            DrawCaption(fonts, menu.Caption, menu.CaptionRect, PauseMenu.CaptionLineRef * s);
+            DrawCaption(fonts, menu.Caption, menu.CaptionRect, menu.CaptionLineHeight);
         }
 
         var items = menu.Items;
-        var labelSize = 22f * s;
+        var labelSize = menu.LabelSize;
+        var smallSize = MathF.Max(Gridiron.Engine.UI.UISystem.DefaultMinimumTextPixels, labelSize * 0.8f);
         for (var i = 0; i < items.Count; i++)
         {
             var item = items[i];
@@ -128,13 +129,13 @@ internal sealed class PauseOverlayView(PauseMenu menu) : IWindowOverlay
                 var knob = pill.Height * 0.4f;
                 var knobX = on ? pill.X + pill.Width - (pill.Height / 2f) : pill.X + (pill.Height / 2f);
                 DrawCircleV(new Vector2(knobX, pill.Y + (pill.Height / 2f)), knob, text);
-                var w = fonts.Measure(value, labelSize * 0.8f, true).X;
-                fonts.Draw(value, new Vector2(pill.X - (12f * s) - w, labelY + (labelSize * 0.1f)), labelSize * 0.8f, true, muted);
+                var w = fonts.Measure(value, smallSize, true).X;
+                fonts.Draw(value, new Vector2(pill.X - (12f * s) - w, labelY + ((labelSize - smallSize) / 2f)), smallSize, true, muted);
             }
         }
 
         var hint = menu.OnSettings ? "Esc: back" : menu.OnQuitPrompt ? "Esc: stay" : "Esc: resume";
-        var hintSize = 16f * s;
+        var hintSize = menu.HintSize;
         var hintWidth = fonts.Measure(hint, hintSize, false).X;
         fonts.Draw(hint, new Vector2(p.X + ((p.Width - hintWidth) / 2f), p.Y + p.Height + (10f * s)), hintSize, false, muted);
     }

@@ -32,7 +32,7 @@ internal sealed class ReplayViewer : IWindowOverlay, IDisposable
     private long drawnStep;
     private double exportShownUntil;
     private string? statusLine;
-    private (float Speed, ReplayCamera Camera) statusOf;
+    private (float Speed, ReplayCamera Camera, string? Call) statusOf;
 
     public ReplayViewer(GameLog log)
     {
@@ -160,7 +160,7 @@ internal sealed class ReplayViewer : IWindowOverlay, IDisposable
 
         // The buttons name their own keys; the line names the rest.
         var hint = "Drag the bar, or ← → to step   ↑ ↓ slower, faster";
-        var hintSize = 15f * s;
+        var hintSize = Px(15f, s);
         var hintInk = fonts.Measure(hint, hintSize, false);
         var hintAt = new Vector2(p.X, p.Y - hintInk.Y - (10f * s));
         DrawRectangleRounded(new Rectangle(hintAt.X, hintAt.Y - (3f * s), hintInk.X + (16f * s), hintInk.Y + (6f * s)), 0.4f, 6, panel);
@@ -168,25 +168,40 @@ internal sealed class ReplayViewer : IWindowOverlay, IDisposable
         DrawExport(fonts, s, p);
     }
 
+    /// <summary>The player's text size, 1 to 1.5: the viewer's texts are drawn this much larger.</summary>
+    public float TextScale { get; set; } = 1f;
+
+    // A text's height in window pixels: its reference size at the viewer's scale, never below the legible floor, times
+    // the player's text size.
+    private float Px(float reference, float s) =>
+        MathF.Max(reference * s, Gridiron.Engine.UI.UISystem.DefaultMinimumTextPixels) * TextScale;
+
     public void Dispose() => export.Dispose();
 
     private void DrawTitle(FontSet fonts, float s)
     {
         var title = Player.Recording is { Touchdown: true } ? "REPLAY · TOUCHDOWN" : "REPLAY";
-        var size = 34f * s;
+        var size = Px(34f, s);
         var w = fonts.Measure(title, size, true).X;
         var box = new MenuRect(16f * s, 16f * s, w + (60f * s), 56f * s);
         DrawRectangleRounded(Rect(box), 0.3f, 8, panel);
         DrawCircleV(new Vector2(box.X + (22f * s), box.Y + (box.Height / 2f)), 8f * s, Player.Playing ? warning : muted);
         fonts.Draw(title, new Vector2(box.X + (40f * s), box.Y + ((box.Height - fonts.Measure(title, size, true).Y) / 2f)), size, true, accent);
         // The speed and view under the title, on a backing of their own: over bright grass bare text is lost.
-        if (statusLine is null || statusOf != (Player.Speed, Player.Camera))
+        var call = Player.Recording?.CallName;
+        if (statusLine is null || statusOf != (Player.Speed, Player.Camera, call))
         {
-            statusOf = (Player.Speed, Player.Camera);
+            statusOf = (Player.Speed, Player.Camera, call);
             statusLine = string.Concat(Player.Speed == 1f ? "1" : Player.Speed.ToString("0.##", System.Globalization.CultureInfo.InvariantCulture), "× · view: ", ReplayControls.ViewName(Player.Camera));
+
+            // The play's call, as the score bar showed it during the play.
+            if (call is { Length: > 0 })
+            {
+                statusLine = string.Concat(statusLine, " · ", call);
+            }
         }
 
-        var lineSize = 20f * s;
+        var lineSize = Px(20f, s);
         var lineInk = fonts.Measure(statusLine, lineSize, false);
         var lineAt = new Vector2(box.X, box.Y + box.Height + (6f * s));
         DrawRectangleRounded(new Rectangle(lineAt.X, lineAt.Y, lineInk.X + (16f * s), lineInk.Y + (6f * s)), 0.4f, 6, panel);
@@ -208,7 +223,7 @@ internal sealed class ReplayViewer : IWindowOverlay, IDisposable
         DrawCircleV(knob, (controls.Dragging ? 13f : 10f) * s, ink);
         DrawCircleV(knob, (controls.Dragging ? 8f : 6f) * s, accent);
         var time = ReplayControls.TimeText(Player);
-        var size = 17f * s;
+        var size = Px(17f, s);
         var tw = fonts.Measure(time, size, true).X;
         fonts.Draw(time, new Vector2(b.X + b.Width - tw, b.Y - (size * 1.6f)), size, true, ink);
     }
@@ -232,12 +247,23 @@ internal sealed class ReplayViewer : IWindowOverlay, IDisposable
         }
 
         // The key cap first, then the label, the two centred together.
-        var size = 20f * s;
-        var m = fonts.Measure(label, size, true);
+        // Larger text gives way, down to the legible floor, where the button has no room for it.
+        var size = Px(20f, s);
+        var keySize = Px(14f, s);
         var key = ReplayControls.KeyOf(id);
-        var keySize = 14f * s;
-        var k = fonts.Measure(key, keySize, true);
         float capPad = 6f * s, gap = 8f * s;
+        var m = fonts.Measure(label, size, true);
+        var k = fonts.Measure(key, keySize, true);
+        var room = (r.Width * 0.94f) / (k.X + (2f * capPad) + gap + m.X);
+        if (room < 1f && TextScale > 1f)
+        {
+            var shrink = MathF.Max(room, 1f / TextScale);
+            size = MathF.Max(Px(20f, s) / TextScale, size * shrink);
+            keySize = MathF.Max(Px(14f, s) / TextScale, keySize * shrink);
+            m = fonts.Measure(label, size, true);
+            k = fonts.Measure(key, keySize, true);
+        }
+
         var capWidth = k.X + (2f * capPad);
         var left = r.X + ((r.Width - capWidth - gap - m.X) / 2f);
         var cap = new Rectangle(left, r.Y + ((r.Height - (k.Y + (4f * s))) / 2f), capWidth, k.Y + (4f * s));
@@ -261,7 +287,7 @@ internal sealed class ReplayViewer : IWindowOverlay, IDisposable
             return;
         }
 
-        var size = 18f * s;
+        var size = Px(18f, s);
         var m = fonts.Measure(text, size, true);
         var box = new MenuRect(p.X + p.Width - m.X - (36f * s), p.Y - m.Y - (30f * s), m.X + (24f * s), m.Y + (16f * s));
         DrawRectangleRounded(Rect(box), 0.3f, 8, panel);

@@ -19,6 +19,9 @@ namespace Gridiron.Desktop.Rendering;
 internal sealed partial class SceneRenderer : IDisposable
 {
     private const float decalLift = 0.02f;
+
+    // Behind every marker in high contrast: dark enough to part it from the grass, the lines and any kit.
+    private static readonly Color contrastEdge = new(8, 10, 14, 230);
     private const int maxCapsuleMeshes = 256;
 
     private readonly FontSet fonts;
@@ -93,6 +96,9 @@ internal sealed partial class SceneRenderer : IDisposable
 
     /// <summary>When set, every 3D call of the frames drawn is recorded into it (the render benchmark's reference).</summary>
     public DrawTrace? Trace { get; set; }
+
+    /// <summary>Markers and rings twice as thick and fully opaque, each over a dark edge that holds it off the grass and the kits.</summary>
+    public bool HighContrast { get; set; }
 
     /// <summary>How many meshes, decals and particles the last frame drew.</summary>
     public FrameCounts Counts => counts;
@@ -379,6 +385,15 @@ internal sealed partial class SceneRenderer : IDisposable
         }
 
         var colour = Gfx.ToRaylib(g.Color);
+        var width = g.Width;
+        var edge = 0f;
+        if (HighContrast)
+        {
+            width *= 2f;
+            edge = MathF.Max(0.04f, width * 0.4f);
+            colour.A = g.Shape == GroundMarkerShape.Ring || g.Shape == GroundMarkerShape.Diamond ? (byte)255 : colour.A;
+        }
+
         var at = new Vector3(p.X, g.Height + decalLift, p.Z);
         OnGround(at, yaw);
 
@@ -389,7 +404,12 @@ internal sealed partial class SceneRenderer : IDisposable
         switch (g.Shape)
         {
             case GroundMarkerShape.Ring:
-                var inner = MathF.Max(0f, radius - MathF.Max(0.01f, g.Width));
+                var inner = MathF.Max(0f, radius - MathF.Max(0.01f, width));
+                if (edge > 0f)
+                {
+                    MarkerShapes.Ring(g.Pattern, MathF.Max(0f, inner - edge), radius + edge, start, end, segments, contrastEdge);
+                }
+
                 MarkerShapes.Ring(g.Pattern, inner, radius, start, end, segments, colour);
                 counts.Decals++;
                 Trace?.Draws.Add(new TracedDraw
@@ -401,6 +421,11 @@ internal sealed partial class SceneRenderer : IDisposable
             case GroundMarkerShape.Disc:
             case GroundMarkerShape.Pie:
                 DrawCircleSector(Vector2.Zero, radius, start, end, segments, colour);
+                if (edge > 0f)
+                {
+                    DrawRing(Vector2.Zero, radius, radius + edge, start, end, segments, contrastEdge);
+                }
+
                 counts.Decals++;
                 Trace?.Draws.Add(new TracedDraw
                 {
@@ -409,9 +434,14 @@ internal sealed partial class SceneRenderer : IDisposable
                 });
                 break;
             case GroundMarkerShape.Diamond:
-                MarkerShapes.Diamond(radius, g.Width, colour);
+                if (edge > 0f)
+                {
+                    MarkerShapes.Diamond(radius + (edge * 1.41f), width + (2f * edge), contrastEdge);
+                }
+
+                MarkerShapes.Diamond(radius, width, colour);
                 counts.Decals++;
-                Trace?.Draws.Add(new TracedDraw { Kind = TracedKind.Diamond, At = at, Yaw = yaw, Radius = radius, Inner = g.Width, Color = colour });
+                Trace?.Draws.Add(new TracedDraw { Kind = TracedKind.Diamond, At = at, Yaw = yaw, Radius = radius, Inner = width, Color = colour });
                 break;
             default:
                 break;

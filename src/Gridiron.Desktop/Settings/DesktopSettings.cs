@@ -4,7 +4,8 @@ namespace Gridiron.Desktop.Settings;
 
 /// <summary>
 /// The player's desktop settings: sound, screen shake, play hints, touchdown replays, auto-pause, the window, the level
-/// of challenge, the game's speed and the countdown's, as saved in settings.json.
+/// of challenge, the game's speed and the countdown's, the stick, the text size and high contrast, as saved in
+/// settings.json.
 /// </summary>
 /// <remarks>
 /// Kept apart from the game's preference keys, which hold only the league's progress. The setters are plain (not
@@ -26,6 +27,18 @@ internal sealed record DesktopSettings
 
     /// <summary>The countdown steps the player may choose, in seconds.</summary>
     public static readonly IReadOnlyList<float> CountdownSteps = [0.66f, 1f];
+
+    /// <summary>How the mouse or a finger may hold the stick, by their saved names (the engine's modes).</summary>
+    public static readonly IReadOnlyList<string> StickModes = ["Floating", "FixedOrigin", "HoldFree"];
+
+    /// <summary>The stick's sizes the player may choose, in per cent of its own.</summary>
+    public static readonly IReadOnlyList<int> StickSizes = [75, 100, 125, 150];
+
+    /// <summary>The stick's dead zones the player may choose, in per cent of its size.</summary>
+    public static readonly IReadOnlyList<int> StickDeadZones = [0, 5, 10, 20];
+
+    /// <summary>The text sizes the player may choose, in per cent of the game's own.</summary>
+    public static readonly IReadOnlyList<int> TextSizes = [100, 110, 120, 130, 140, 150];
 
     /// <summary>Music volume, 0 (off) to 1.</summary>
     public float MusicVolume { get; set; } = 0.5f;
@@ -57,6 +70,21 @@ internal sealed record DesktopSettings
     /// <summary>Seconds each of the countdown's "3", "2", "1" stays up: one of <see cref="CountdownSteps"/>.</summary>
     public float CountdownStep { get; set; } = 0.66f;
 
+    /// <summary>How the mouse or a finger holds the stick: one of <see cref="StickModes"/>.</summary>
+    public string StickMode { get; set; } = "Floating";
+
+    /// <summary>The stick's size in per cent: one of <see cref="StickSizes"/>.</summary>
+    public int StickSize { get; set; } = 100;
+
+    /// <summary>The stick's dead zone in per cent of its size: one of <see cref="StickDeadZones"/>.</summary>
+    public int StickDeadZone { get; set; }
+
+    /// <summary>How large every text of the menus and the match is drawn, in per cent: one of <see cref="TextSizes"/>.</summary>
+    public int TextSize { get; set; } = 100;
+
+    /// <summary>Thicker outlines with a dark edge on the field's markers and rings, so none is told by its colour alone.</summary>
+    public bool HighContrast { get; set; }
+
     /// <summary>The window's width when not fullscreen, in screen pixels.</summary>
     public int WindowWidth { get; set; } = 1280;
 
@@ -73,6 +101,10 @@ internal sealed record DesktopSettings
         Difficulty = Difficulties.FirstOrDefault(d => string.Equals(d, Difficulty, StringComparison.OrdinalIgnoreCase)) ?? "Normal",
         GameSpeed = Nearest(GameSpeeds, GameSpeed, 100),
         CountdownStep = float.IsFinite(CountdownStep) ? Nearest(CountdownSteps, CountdownStep, 0.66f) : 0.66f,
+        TextSize = Nearest(TextSizes, TextSize, 100),
+        StickMode = StickModes.FirstOrDefault(m => string.Equals(m, StickMode, StringComparison.OrdinalIgnoreCase)) ?? "Floating",
+        StickSize = Nearest(StickSizes, StickSize, 100),
+        StickDeadZone = Nearest(StickDeadZones, StickDeadZone, 0),
     };
 
     // A hand-edited value between two choices becomes the closer one. The gap is taken in double precision: a value

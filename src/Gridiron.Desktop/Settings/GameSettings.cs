@@ -1,3 +1,4 @@
+using Gridiron.Engine.UI;
 using Gridiron.Game.Services;
 
 namespace Gridiron.Desktop.Settings;
@@ -30,6 +31,15 @@ internal sealed class GameSettings : IGameSettings
     public Difficulty Difficulty => Enum.TryParse<Difficulty>(Current.Difficulty, out var d) ? d : Difficulty.Normal;
 
     public float CountdownStep => Current.CountdownStep;
+
+    public JoystickMode StickMode => Enum.TryParse<JoystickMode>(Current.StickMode, out var m) ? m : JoystickMode.Floating;
+
+    public float StickSize => Current.StickSize / 100f;
+
+    public float StickDeadZone => Current.StickDeadZone / 100f;
+
+    /// <summary>The factor on every text's size, 1 to 1.5.</summary>
+    public float TextScale => Current.TextSize / 100f;
 
     /// <summary>The factor on the real time each frame hands the game.</summary>
     public float GameSpeedFactor => Current.GameSpeed / 100f;

@@ -59,6 +59,31 @@ public enum Key
 
     /// <summary>R (watch the last play again).</summary>
     R,
+
+    /// <summary>E.</summary>
+    E,
+
+    /// <summary>The digit 1, on the main keys or the keypad.</summary>
+    One,
+
+    /// <summary>The digit 2, on the main keys or the keypad.</summary>
+    Two,
+
+    /// <summary>The digit 3, on the main keys or the keypad.</summary>
+    Three,
+}
+
+/// <summary>Mouse buttons beside the primary one, which is the pointer.</summary>
+public enum MouseButton
+{
+    /// <summary>No button.</summary>
+    None,
+
+    /// <summary>The secondary (right) button; on a touch screen, a second finger's tap.</summary>
+    Secondary,
+
+    /// <summary>The middle button (or wheel press).</summary>
+    Middle,
 }
 
 /// <summary>Gamepad buttons, named by position (the bottom face button is <see cref="South"/>).</summary>
@@ -120,6 +145,8 @@ public sealed class InputState
     private readonly HashSet<Key> held = [];
     private uint buttonsHeld;
     private uint buttonsPressed;
+    private uint mouseHeld;
+    private uint mousePressed;
 
     /// <summary>The pointer's position in window pixels.</summary>
     public Vector2 PointerPosition { get; set; }
@@ -162,6 +189,34 @@ public sealed class InputState
 
     /// <summary>True while a gamepad button is down.</summary>
     public bool IsHeld(GamepadButton button) => (buttonsHeld & Bit(button)) != 0;
+
+    /// <summary>True when a mouse button (other than the primary) went down this frame.</summary>
+    public bool WasPressed(MouseButton button) => (mousePressed & Bit(button)) != 0;
+
+    /// <summary>True while a mouse button (other than the primary) is down.</summary>
+    public bool IsHeld(MouseButton button) => (mouseHeld & Bit(button)) != 0;
+
+    /// <summary>Sets a mouse button's held state; a change to held marks it pressed this frame.</summary>
+    public void SetMouseButton(MouseButton button, bool isHeld)
+    {
+        var bit = Bit(button);
+        if (isHeld)
+        {
+            if ((mouseHeld & bit) == 0)
+            {
+                mousePressed |= bit;
+            }
+
+            mouseHeld |= bit;
+        }
+        else
+        {
+            mouseHeld &= ~bit;
+        }
+    }
+
+    /// <summary>Marks a mouse button pressed this frame without holding it: a click whose release came in the same frame.</summary>
+    public void Click(MouseButton button) => mousePressed |= Bit(button);
 
     /// <summary>Sets the pointer's held state and position; down and up edges follow from the change.</summary>
     public void SetPointer(bool isHeld, Vector2 position)
@@ -215,9 +270,12 @@ public sealed class InputState
         PointerUp = false;
         pressed.Clear();
         buttonsPressed = 0;
+        mousePressed = 0;
     }
 
     private static uint Bit(GamepadButton button) => 1u << (int)button;
+
+    private static uint Bit(MouseButton button) => button == MouseButton.None ? 0u : 1u << (int)button;
 }
 
 /// <summary>Where a frame's input comes from: the desktop's window, a test's script, the autoplay bot.</summary>

@@ -83,6 +83,10 @@ public sealed class ScriptedInput : IInputSource
     public ScriptedInput Button(GamepadButton button, bool isHeld) =>
         Add(new Step(isHeld ? StepKind.ButtonDown : StepKind.ButtonUp, default, Button: button));
 
+    /// <summary>Holds or releases a mouse button other than the primary one.</summary>
+    public ScriptedInput Mouse(MouseButton button, bool isHeld) =>
+        Add(new Step(isHeld ? StepKind.MouseDown : StepKind.MouseUp, default, Mouse: button));
+
     /// <inheritdoc/>
     public void Poll(InputState input, GameTime time)
     {
@@ -97,7 +101,7 @@ public sealed class ScriptedInput : IInputSource
         {
             var s = steps[next];
             var changesHeld = (s.Kind == StepKind.Press && !held) || (s.Kind == StepKind.Release && held);
-            if ((changesHeld && heldChanged) || (s.Kind == StepKind.KeyUp && keyPressed))
+            if ((changesHeld && heldChanged) || (s.Kind is StepKind.KeyUp or StepKind.MouseUp && keyPressed))
             {
                 break; // the rest waits a frame, so both edges are seen
             }
@@ -164,6 +168,13 @@ public sealed class ScriptedInput : IInputSource
                 input.GamepadConnected = true;
                 input.SetGamepadButton(s.Button, false);
                 break;
+            case StepKind.MouseDown:
+                input.SetMouseButton(s.Mouse, true);
+                keyPressed = true;
+                break;
+            case StepKind.MouseUp:
+                input.SetMouseButton(s.Mouse, false);
+                break;
         }
     }
 
@@ -190,7 +201,9 @@ public sealed class ScriptedInput : IInputSource
         Stick,
         ButtonDown,
         ButtonUp,
+        MouseDown,
+        MouseUp,
     }
 
-    private readonly record struct Step(StepKind Kind, Vector2 Point, Key Key = Key.None, GamepadButton Button = default, double Duration = 0, double Time = 0);
+    private readonly record struct Step(StepKind Kind, Vector2 Point, Key Key = Key.None, GamepadButton Button = default, MouseButton Mouse = MouseButton.None, double Duration = 0, double Time = 0);
 }

@@ -13,6 +13,14 @@ public enum CanvasScaleMode
     MatchWidthOrHeight,
 }
 
+/// <summary>A layout that follows the window's shape: it moves a canvas's elements before the canvas is laid out.</summary>
+public interface ICanvasArranger
+{
+    /// <summary>Called each time the UI lays the canvas out (to hit-test the pointer or to draw), before it does.</summary>
+    /// <param name="screenSize">The window's size in pixels.</param>
+    void Arrange(Vector2 screenSize);
+}
+
 /// <summary>
 /// A screen canvas: the root of a tree of <see cref="UIElement"/>s, laid out at <see cref="ReferenceSize"/> and scaled
 /// to the window.
@@ -44,6 +52,9 @@ public sealed class Canvas : Behaviour
 
     /// <summary>The room, in reference pixels, the content needs to stay whole; null means <see cref="ReferenceSize"/>.</summary>
     public Vector2? ContentSize { get; set; }
+
+    /// <summary>Rearranges the canvas for the window before each layout (a menu that stacks its panels in a portrait window), or null.</summary>
+    public ICanvasArranger? Arranger { get; set; }
 
     /// <summary>Draw order among canvases: higher draws later (on top) and is hit-tested first.</summary>
     public int SortOrder { get; set; }

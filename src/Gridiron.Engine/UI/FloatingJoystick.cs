@@ -4,6 +4,22 @@ using Gridiron.Engine.Scene;
 
 namespace Gridiron.Engine.UI;
 
+/// <summary>How the pointer holds the on-screen stick.</summary>
+public enum JoystickMode
+{
+    /// <summary>The stick appears where each press goes down and steers while the finger is held.</summary>
+    Floating,
+
+    /// <summary>As floating, but the stick stays where the first press of the play went down until <see cref="FloatingJoystick.ForgetOrigin"/>.</summary>
+    FixedOrigin,
+
+    /// <summary>
+    /// A click sets the direction, from <see cref="FloatingJoystick.Origin"/> (the steered player) to the click, and the
+    /// finger stays down when the button is let go; a click on the origin, or Space, lifts it.
+    /// </summary>
+    HoldFree,
+}
+
 /// <summary>
 /// An on-screen stick that appears where the finger goes down and steers by how far the finger moves from there.
 /// </summary>
@@ -33,12 +49,19 @@ namespace Gridiron.Engine.UI;
 /// a release with its event, as a lifted finger. The pointer stays the primary finger: a press off the controls takes
 /// the stick over where it went down, as the same touch (no second pointer-down), and while the keys or the gamepad
 /// hold the stick the pointer's other presses and releases leave it alone.</para>
+/// <para>The above is <see cref="JoystickMode.Floating"/>, the default. <see cref="JoystickMode.FixedOrigin"/> places
+/// the base at the first press and keeps it there for every later press until <see cref="ForgetOrigin"/> (the game
+/// calls it when a play ends). <see cref="JoystickMode.HoldFree"/> takes no holding: a press sets a full-length
+/// direction from <see cref="Origin"/> to the pointer (and steers while held), the finger stays down when the button
+/// is let go, a press within the handle's radius of the origin or Space lifts it with the release event, and
+/// <see cref="Reset"/> lifts it without one.</para>
 /// </remarks>
 public sealed class FloatingJoystick : Behaviour, IInputListener
 {
     private float handleRange = 1f;
     private bool pressActive;
     private bool keysHold;
+    private Vector2? fixedOrigin;
 
     /// <summary>The listener type of the stick's events.</summary>
     public delegate void ActionDelegate();
@@ -98,6 +121,16 @@ public sealed class FloatingJoystick : Behaviour, IInputListener
     /// <summary>Where the base shows while the keyboard or a gamepad steers, as a fraction of the window (0, 0 top-left).</summary>
     public Vector2 KeyBaseAnchor { get; set; } = new(0.15f, 0.75f);
 
+    /// <summary>How the pointer holds the stick; floating unless the player chose another.</summary>
+    public JoystickMode Mode { get; set; }
+
+    /// <summary>
+    /// In <see cref="JoystickMode.HoldFree"/>: where the steered player stands on the screen, in window pixels, kept up
+    /// to date by the game; the stick's base stands there and a click's direction is taken from it. Null: from where
+    /// the first click went down.
+    /// </summary>
+    public Vector2? Origin { get; set; }
+
     /// <summary>The canvas whose scale the radii follow; found above the stick when left unset.</summary>
     public Canvas? Canvas { get; set; }
 
@@ -114,6 +147,20 @@ public sealed class FloatingJoystick : Behaviour, IInputListener
     /// <inheritdoc/>
     public override void OnDestroy() => Host.UI.Unregister(this);
 
+    /// <summary>In <see cref="JoystickMode.FixedOrigin"/>: the next press sets where the stick stands (a play begins).</summary>
+    public void ForgetOrigin() => fixedOrigin = null;
+
+    /// <summary>Lifts the finger without a release event (the play ended): the next press is a new touch.</summary>
+    public void Reset()
+    {
+        Visible = false;
+        pressActive = false;
+        keysHold = false;
+        Direction = Vector2.Zero;
+        HandlePosition = BasePosition;
+        IsTouching = false;
+    }
+
     /// <inheritdoc/>
     public void PollInput()
     {
@@ -122,7 +169,12 @@ public sealed class FloatingJoystick : Behaviour, IInputListener
         var overControl = Host.UI.IsPointerOverControl(pointer);
         if (keysHold)
         {
-            if (input.PointerDown && !overControl)
+            if (input.PointerDown && !overControl && Mode == JoystickMode.HoldFree)
+            {
+                keysHold = false;
+                PollHoldFree(input, pointer, overControl);
+            }
+            else if (input.PointerDown && !overControl)
             {
                 TakeOver(pointer, input);
             }
@@ -134,7 +186,14 @@ public sealed class FloatingJoystick : Behaviour, IInputListener
             return;
         }
 
-        PollPointer(input, pointer, overControl);
+        if (Mode == JoystickMode.HoldFree)
+        {
+            PollHoldFree(input, pointer, overControl);
+        }
+        else
+        {
+            PollPointer(input, pointer, overControl);
+        }
 
         // The keys wait for the pointer: never while it holds the stick, nor in the frame it let go.
         if (!pressActive && !input.PointerHeld && !input.PointerUp)
@@ -186,12 +245,88 @@ public sealed class FloatingJoystick : Behaviour, IInputListener
 
     private void Press(Vector2 pointer)
     {
-        BasePosition = pointer;
+        // Fixed origin: the play's first press places the stick; the later ones steer from there.
+        if (Mode == JoystickMode.FixedOrigin)
+        {
+            fixedOrigin ??= pointer;
+            BasePosition = fixedOrigin.Value;
+        }
+        else
+        {
+            BasePosition = pointer;
+        }
+
         Visible = true;
         pressActive = true;
         Follow(pointer);
         IsTouching = true;
         PointerDownEvent?.Invoke();
+    }
+
+    // Hold-free: a press steers towards the pointer from the origin and the finger stays down when the button is let
+    // go; a press on the origin while the finger is down lifts it (a pass), and so does Space or the south button.
+    private void PollHoldFree(InputState input, Vector2 pointer, bool overControl)
+    {
+        if (IsTouching && !keysHold && (input.WasPressed(Key.Space) || input.WasPressed(GamepadButton.South)))
+        {
+            Release();
+            return;
+        }
+
+        if (overControl)
+        {
+            pressActive = false;
+            return;
+        }
+
+        if (input.PointerDown)
+        {
+            var origin = Origin ?? (IsTouching ? BasePosition : pointer);
+            if (IsTouching && Vector2.Distance(pointer, origin) <= MathF.Max(HandleRadius * PixelScale, 1f))
+            {
+                pressActive = false;
+                Release();
+                return;
+            }
+
+            BasePosition = origin;
+            pressActive = true;
+            Aim(pointer);
+            if (!IsTouching)
+            {
+                Visible = true;
+                IsTouching = true;
+                PointerDownEvent?.Invoke();
+            }
+        }
+        else if (input.PointerHeld && pressActive)
+        {
+            Aim(pointer);
+        }
+        else if (!input.PointerHeld)
+        {
+            pressActive = false;
+        }
+
+        // The stick stands under the steered player as he runs.
+        if (IsTouching && Origin is { } at)
+        {
+            BasePosition = at;
+            Steer(Direction);
+        }
+    }
+
+    // Full speed towards the pointer from the base; a pointer inside the dead zone keeps the direction there was.
+    private void Aim(Vector2 pointer)
+    {
+        var radius = MathF.Max(BaseRadius * PixelScale, 1e-3f);
+        var d = (pointer - BasePosition) / radius;
+        var length = d.Length();
+        if (length > MathF.Max(DeadZone, 1e-3f))
+        {
+            d /= length;
+            Steer(new Vector2(d.X, -d.Y));
+        }
     }
 
     private void PollKeys(InputState input)
@@ -210,8 +345,13 @@ public sealed class FloatingJoystick : Behaviour, IInputListener
             BasePosition = input.ScreenSize * KeyBaseAnchor;
             Visible = true;
             Steer(direction);
-            IsTouching = true;
-            PointerDownEvent?.Invoke();
+
+            // A finger already down (hold-free) is the same touch.
+            if (!IsTouching)
+            {
+                IsTouching = true;
+                PointerDownEvent?.Invoke();
+            }
         }
         else
         {

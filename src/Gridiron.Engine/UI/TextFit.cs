@@ -214,32 +214,92 @@ public static class TextFitter
     }
 }
 
-/// <summary>Remembers a text's fitted lines until the text, its box, its size or its face changes.</summary>
+/// <summary>Remembers a text's fitted lines and size until the text, its box, its sizes or its face changes.</summary>
 internal sealed class TextFitCache
 {
     private readonly List<string> lines = [];
     private string? value;
     private Vector2 box;
-    private float pixelSize;
+    private float least;
+    private float most;
+    private float chosen;
     private bool bold;
     private TextOverflow mode;
     private ITextMeasurer? measurer;
 
-    public List<string> Lines(string text, Vector2 size, float pixel, bool isBold, TextOverflow overflow, ITextMeasurer by)
+    /// <summary>The lines of <paramref name="text"/> at the largest size from <paramref name="leastPixel"/> to <paramref name="mostPixel"/> at which the box holds it whole (at the least when none does).</summary>
+    public List<string> Lines(string text, Vector2 size, float leastPixel, float mostPixel, bool isBold, TextOverflow overflow, ITextMeasurer by, out float pixel)
     {
-        if (!ReferenceEquals(by, measurer) || size != box || pixel != pixelSize || isBold != bold || overflow != mode
+        if (!ReferenceEquals(by, measurer) || size != box || leastPixel != least || mostPixel != most || isBold != bold || overflow != mode
             || !string.Equals(text, value, StringComparison.Ordinal))
         {
             value = text;
             box = size;
-            pixelSize = pixel;
+            least = leastPixel;
+            most = mostPixel;
             bold = isBold;
             mode = overflow;
             measurer = by;
-            TextFitter.Fit(text, size, pixel, isBold, overflow, by, lines);
+            chosen = Grown(text, size, leastPixel, mostPixel, isBold, overflow, by);
+            TextFitter.Fit(text, size, chosen, isBold, overflow, by, lines);
         }
 
+        pixel = chosen;
         return lines;
+    }
+
+    /// <summary>The same text at one size: the lines its box holds.</summary>
+    public List<string> Lines(string text, Vector2 size, float pixel, bool isBold, TextOverflow overflow, ITextMeasurer by) =>
+        Lines(text, size, pixel, pixel, isBold, overflow, by, out _);
+
+    // A few halvings of the gap find a size within a pixel or so of the largest that fits; the search runs only when
+    // the text or its box changes.
+    private float Grown(string text, Vector2 size, float leastPixel, float mostPixel, bool isBold, TextOverflow overflow, ITextMeasurer by)
+    {
+        if (!(mostPixel > leastPixel))
+        {
+            return leastPixel;
+        }
+
+        if (Whole(text, size, mostPixel, isBold, overflow, by))
+        {
+            return mostPixel;
+        }
+
+        float lo = leastPixel, hi = mostPixel;
+        for (var i = 0; i < 6; i++)
+        {
+            var mid = (lo + hi) * 0.5f;
+            if (Whole(text, size, mid, isBold, overflow, by))
+            {
+                lo = mid;
+            }
+            else
+            {
+                hi = mid;
+            }
+        }
+
+        return lo;
+    }
+
+    // The box holds the text at this size with nothing shortened: its lines as tall as the box allows, all of it shown.
+    private bool Whole(string text, Vector2 size, float pixel, bool isBold, TextOverflow overflow, ITextMeasurer by)
+    {
+        if (pixel > size.Y)
+        {
+            return false;
+        }
+
+        if (overflow != TextOverflow.Wrap)
+        {
+            return by.Measure(text, pixel, isBold).X <= size.X;
+        }
+
+        TextFitter.Fit(text, size, pixel, isBold, overflow, by, lines);
+        var height = pixel + ((lines.Count - 1) * pixel * TextFitter.LineSpacing);
+        return lines.Count > 0 && height <= size.Y
+            && string.Equals(string.Join(' ', lines), string.Join(' ', text.Split(' ', StringSplitOptions.RemoveEmptyEntries)), StringComparison.Ordinal);
     }
 
     /// <summary>Forgets the lines (the renderer's measure changed, e.g. fonts reloaded).</summary>

@@ -80,7 +80,7 @@ public sealed partial class UISystem
                     if (c.A > 0 && !string.IsNullOrEmpty(txt.Value))
                     {
                         var look = new TextLook(txt.FontSize * e.Scale, txt.Alignment, txt.IsBold, txt.Overflow, c, txt.Effect, Fade(txt.EffectColor, e.Alpha));
-                        AddText(items, txt, e.Rect, txt.Value, look, txt.Fit);
+                        AddText(items, txt, e.Rect, txt.Value, look, txt.Fit, e.Panel);
                     }
 
                     break;
@@ -101,7 +101,7 @@ public sealed partial class UISystem
                         var r = e.Rect;
                         var pad = MathF.Min(r.Height * 0.2f, r.Width * 0.1f);
                         var look = new TextLook(btn.FontSize * e.Scale, TextAlignment.Center, true, TextOverflow.Ellipsis, tc, TextEffect.None, default);
-                        AddText(items, btn, new UIRect(r.X + pad, r.Y, r.Width - (2f * pad), r.Height), btn.Text, look, btn.Fit);
+                        AddText(items, btn, new UIRect(r.X + pad, r.Y, r.Width - (2f * pad), r.Height), btn.Text, look, btn.Fit, r);
                     }
 
                     break;
@@ -109,17 +109,29 @@ public sealed partial class UISystem
         }
     }
 
-    // One item per line, each line's box as tall as its glyphs, the block placed in the box as the alignment says.
-    private void AddText(List<UIDrawItem> items, object source, UIRect box, string value, in TextLook look, TextFitCache cache)
+    // One item per line, each line's box as tall as its glyphs, the block placed in the box as the alignment says. The
+    // glyphs are never smaller than the legible floor, and grow by the player's text size as far as the box holds them
+    // whole.
+    private void AddText(List<UIDrawItem> items, object source, UIRect box, string value, TextLook look, TextFitCache cache, UIRect panel)
     {
         if (!(look.PixelSize >= 1f) || !(box.Width > 0f))
         {
             return;
         }
 
-        var lines = cache.Lines(value, box.Size, look.PixelSize, look.Bold, look.Overflow, TextMeasurer);
+        var least = MathF.Max(look.PixelSize, minimumTextPixels);
+        var lines = cache.Lines(value, box.Size, least, least * textScale, look.Bold, look.Overflow, TextMeasurer, out var pixelSize);
+        look = look with { PixelSize = pixelSize };
         if (lines.Count == 1)
         {
+            // Taller than its box (the floor in a small window): as tall as its glyphs, about the box's middle, moved
+            // back inside the panel around it where it would stick out.
+            if (pixelSize > box.Height && panel.Height >= pixelSize)
+            {
+                var raised = Math.Clamp(box.Y + ((box.Height - pixelSize) * 0.5f), panel.Y, panel.Bottom - pixelSize);
+                box = new UIRect(box.X, raised, box.Width, pixelSize);
+            }
+
             items.Add(new UIDrawItem(UIDrawKind.Text, source, box, look.Color, lines[0], look.PixelSize, look.Alignment, look.Effect, look.EffectColor, Bold: look.Bold));
             return;
         }

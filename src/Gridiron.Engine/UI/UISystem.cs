@@ -32,6 +32,8 @@ public sealed partial class UISystem
     private Vector2 frameHitPoint;
     private UIElement? frameHit;
     private ITextMeasurer measurer = new EstimatedTextMeasurer();
+    private float textScale = 1f;
+    private float minimumTextPixels = DefaultMinimumTextPixels;
 
     /// <summary>Creates the UI of a host.</summary>
     public UISystem(GameHost host) => this.host = host ?? throw new ArgumentNullException(nameof(host));
@@ -41,6 +43,27 @@ public sealed partial class UISystem
     {
         get => measurer;
         set => measurer = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    /// <summary>The smallest text drawn in a window of any size, in window pixels, unless a host asks for another.</summary>
+    public const float DefaultMinimumTextPixels = 9f;
+
+    /// <summary>The player's text size: every text is drawn up to this much larger (1 to 2), as far as its box holds it whole.</summary>
+    /// <remarks>A text whose box has no room to spare keeps its size; the layout never moves for it.</remarks>
+    public float TextScale
+    {
+        get => textScale;
+        set => textScale = float.IsFinite(value) ? Math.Clamp(value, 1f, 2f) : 1f;
+    }
+
+    /// <summary>
+    /// No text is drawn smaller than this many window pixels (in a small window the canvas's scale would take it below);
+    /// such a text is shortened to its box as any other.
+    /// </summary>
+    public float MinimumTextPixels
+    {
+        get => minimumTextPixels;
+        set => minimumTextPixels = float.IsFinite(value) ? Math.Clamp(value, 0f, 64f) : DefaultMinimumTextPixels;
     }
 
     /// <summary>The element the pointer was over at the last <see cref="ProcessInput"/>, or null.</summary>
@@ -280,6 +303,8 @@ public sealed partial class UISystem
                 continue;
             }
 
+            c.Arranger?.Arrange(host.Input.ScreenSize);
+
             // Stable insertion by sort order keeps creation order among equals.
             var at = sorted.Count;
             while (at > 0 && sorted[at - 1].SortOrder > c.SortOrder)
@@ -299,11 +324,13 @@ public sealed partial class UISystem
                 group = group.Apply(o);
             }
 
-            Walk(c.SceneObject, c.ScreenRect, c.ScaleFactor, group, isCanvasRoot: true);
+            Walk(c.SceneObject, c.ScreenRect, c.ScreenRect, c.ScaleFactor, group, isCanvasRoot: true);
         }
     }
 
-    private void Walk(SceneObject obj, UIRect parentRect, float scale, GroupState group, bool isCanvasRoot)
+    // The panel is the nearest rectangle that draws (an image or a button) around the object: a text the legible floor
+    // makes taller than its own box is kept inside it.
+    private void Walk(SceneObject obj, UIRect parentRect, UIRect panelRect, float scale, GroupState group, bool isCanvasRoot)
     {
         if (!obj.ActiveSelf || obj.IsDestroyed)
         {
@@ -341,18 +368,23 @@ public sealed partial class UISystem
 
             if (e.Enabled)
             {
-                entries.Add(new Entry(e, rect, group.Alpha, group.Interactable, group.BlocksRaycasts, scale));
+                entries.Add(new Entry(e, rect, panelRect, group.Alpha, group.Interactable, group.BlocksRaycasts, scale));
+            }
+
+            if (e is Image or Button)
+            {
+                panelRect = rect;
             }
         }
 
         var children = obj.ChildList;
         for (var i = 0; i < children.Count; i++)
         {
-            Walk(children[i], childRect, scale, group, isCanvasRoot: false);
+            Walk(children[i], childRect, panelRect, scale, group, isCanvasRoot: false);
         }
     }
 
-    private readonly record struct Entry(UIElement Element, UIRect Rect, float Alpha, bool Interactable, bool BlocksRaycasts, float Scale);
+    private readonly record struct Entry(UIElement Element, UIRect Rect, UIRect Panel, float Alpha, bool Interactable, bool BlocksRaycasts, float Scale);
 
     private readonly record struct GroupState(float Alpha, bool Interactable, bool BlocksRaycasts)
     {

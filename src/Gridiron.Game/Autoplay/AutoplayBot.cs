@@ -55,6 +55,9 @@ public sealed class AutoplayBot : IInputSource
     private int repressFrames;
     private bool steering;
 
+    // A pass with a hold-free stick is a click on the holder: the frames of it still to come (lift, press, release).
+    private int passClick;
+
     private HouseAdCard? card;
     private FloatingJoystick? joystick;
     private bool sceneScanned;
@@ -64,6 +67,7 @@ public sealed class AutoplayBot : IInputSource
 
     private readonly SightLog sights = new();
     private readonly RandomSource noise;
+    private readonly BotPlaybook playbook;
     private double nextAimAt;
     private BallCarrier? seenLit;
     private double seenLitSince;
@@ -77,6 +81,7 @@ public sealed class AutoplayBot : IInputSource
 
         // The aim's wobble draws from a source of its own, so the game's own draws stay the seed's.
         noise = new RandomSource(unchecked(host.Options.Seed ^ noiseSalt));
+        playbook = new BotPlaybook(host, Tuning);
     }
 
     /// <summary>Raised when a match has ended and the menu has come back, with the match's result.</summary>
@@ -112,6 +117,12 @@ public sealed class AutoplayBot : IInputSource
     /// <summary>Every finished match, in order.</summary>
     public IReadOnlyList<MatchResult> Results => results;
 
+    /// <summary>Play calls made so far (cards picked).</summary>
+    public int CallsMade => playbook.Calls;
+
+    /// <summary>Moves pressed so far (sprints, sidesteps and dives).</summary>
+    public int MovesMade => playbook.Moves;
+
     /// <inheritdoc/>
     public void Poll(InputState input, GameTime time)
     {
@@ -132,6 +143,7 @@ public sealed class AutoplayBot : IInputSource
             sceneScanned = true;
         }
 
+        playbook.BeginFrame(input);
         Act(input, time);
         input.SetPointer(held, pointer);
     }
@@ -148,6 +160,7 @@ public sealed class AutoplayBot : IInputSource
         joystick = null;
         sights.Clear();
         seenLit = null;
+        playbook.Reset();
         if (from == GameSetup.MatchScene && to == GameSetup.MenuScene)
         {
             var s = scores.matchScore;
@@ -299,6 +312,12 @@ public sealed class AutoplayBot : IInputSource
 
     private void Play(InputState input, GameTime time)
     {
+        if (passClick > 0)
+        {
+            ClickOnHolder();
+            return;
+        }
+
         Look(time);
         if (!sights.TryGet(time.RealTime, Tuning.ReactionDelay, out var seen))
         {
@@ -313,6 +332,7 @@ public sealed class AutoplayBot : IInputSource
             case SightKind.NoPlay:
                 ReleaseStick();
                 hasLastTarget = false;
+                playbook.Countdown(input, time);
                 break;
             case SightKind.Attack:
                 Attack(input, time, seen);
@@ -403,11 +423,13 @@ public sealed class AutoplayBot : IInputSource
         var p = seen.Target;
         var dir = new Vector2(0f, 1f);
         var nearest = float.MaxValue;
+        var nearestAny = float.MaxValue;
         for (var i = 0; i < seen.DefenderCount; i++)
         {
             var q = sights.Defender(seen, i);
             var away = new Vector2(p.X - q.X, p.Z - q.Z);
             var dist = away.Length();
+            nearestAny = MathF.Min(nearestAny, dist);
             var ahead = q.Z > p.Z - 1f;
             if (ahead && dist < nearest)
             {
@@ -454,9 +476,15 @@ public sealed class AutoplayBot : IInputSource
             PassesTried++;
             ReleaseStick();
             repressFrames = Tuning.RepressFrames;
+            if (HoldFree)
+            {
+                passClick = 3;
+            }
+
             return;
         }
 
+        playbook.Attack(input, time, p, nearest, nearestAny);
         Steer(input, time, dir);
     }
 
@@ -498,6 +526,7 @@ public sealed class AutoplayBot : IInputSource
         lastTarget = target;
         hasLastTarget = true;
         var p = seen.Self;
+        playbook.Defend(input, time, p, aim);
         Steer(input, time, new Vector2(aim.X - p.X, aim.Z - p.Z));
     }
 
@@ -512,6 +541,17 @@ public sealed class AutoplayBot : IInputSource
 
         var size = input.ScreenSize;
         var anchor = new Vector2(size.X * Tuning.StickAnchorX, size.Y * Tuning.StickAnchorY);
+
+        // A hold-free stick steers from the holder: the first press already says where to, never on him.
+        if (!held && HoldFree && joystick!.Origin is { } origin && fieldDirection.LengthSquared() > 1e-8f)
+        {
+            var away = Vector2.Normalize(fieldDirection) * joystick.BaseRadius * joystick.PixelScale;
+            pointer = origin + new Vector2(away.X, -away.Y);
+            held = true;
+            steering = true;
+            return;
+        }
+
         if (!held)
         {
             pointer = anchor;
@@ -553,6 +593,23 @@ public sealed class AutoplayBot : IInputSource
     {
         held = false;
         steering = false;
+    }
+
+    private bool HoldFree => joystick.IsAlive() && joystick.Mode == JoystickMode.HoldFree;
+
+    // The finger already lifted: down on the holder, where the stick stands, and up again.
+    private void ClickOnHolder()
+    {
+        passClick--;
+        if (passClick == 1 && joystick.IsAlive())
+        {
+            pointer = joystick.BasePosition;
+            held = true;
+        }
+        else
+        {
+            held = false;
+        }
     }
 }
 

@@ -27,6 +27,9 @@ public sealed record AutoplayTuning
             AimInterval = 0.25f,
             LitBeforePass = 0.3f,
             InterceptLead = 0f,
+            CallDelay = 0.9f,
+            MoveLooseness = 0.35f,
+            MixesToStayUnread = false,
         },
         _ => new AutoplayTuning(),
     };
@@ -75,4 +78,43 @@ public sealed record AutoplayTuning
 
     /// <summary>Seconds a team-mate must have been seen lit before the finger lifts to pass to him.</summary>
     public float LitBeforePass { get; init; }
+
+    /// <summary>
+    /// True (the default) calls a play at every countdown; false picks no card. With <see cref="MakesMoves"/> false
+    /// too the bot plays as the game was played before calls and moves existed: the same match for the seed.
+    /// </summary>
+    public bool MakesCalls { get; init; } = true;
+
+    /// <summary>True (the default) makes the moves (sprint, sidestep, dive) where they help; false presses none.</summary>
+    public bool MakesMoves { get; init; } = true;
+
+    /// <summary>The bot as the game was played before calls and moves: no card picked, no move pressed.</summary>
+    public AutoplayTuning Plain() => this with { MakesCalls = false, MakesMoves = false };
+
+    /// <summary>The attacking play called every time instead of a mix; none mixes them.</summary>
+    public Match.PlayCall AttackCall { get; init; }
+
+    /// <summary>The defensive call made every time instead of a mix; none mixes them.</summary>
+    public Match.PlayCall DefenceCall { get; init; }
+
+    /// <summary>True never calls the same attacking play a third time running, so the defence never reads it.</summary>
+    public bool MixesToStayUnread { get; init; } = true;
+
+    /// <summary>Real seconds into a countdown before the card is picked (a person reads the cards first).</summary>
+    public float CallDelay { get; init; }
+
+    /// <summary>How far off, as a share either way, the distances at which a move is made are judged (0: exactly).</summary>
+    public float MoveLooseness { get; init; }
+
+    /// <summary>A defender this close ahead of the holder makes him sidestep, when no pass is on.</summary>
+    public float SidestepDistance { get; init; } = 2.6f;
+
+    /// <summary>A defender this close (but not right ahead) makes the holder sprint away, stamina allowing.</summary>
+    public float SprintFromDistance { get; init; } = 5f;
+
+    /// <summary>The holder sprints for the line from this far out, stamina allowing.</summary>
+    public float SprintToGoal { get; init; } = 10f;
+
+    /// <summary>The user defender dives at a holder this close (along the stick).</summary>
+    public float DiveReach { get; init; } = 3.6f;
 }

@@ -89,6 +89,10 @@ public sealed class GameManager : Behaviour
     public void StartGame()
     {
         Time.TimeScale = 1f;
+
+        // The play called at the countdown goes in before anyone starts; with no call it changes nothing.
+        var calls = PlayCallManager.instance;
+        calls?.StartPlay();
         if (defenderManager.IsAlive())
         {
             defenderManager.InitialStart();
@@ -103,6 +107,8 @@ public sealed class GameManager : Behaviour
         {
             carrierAIManager.InitialStart();
         }
+
+        calls?.AfterHandOut();
 
         isStarted = true;
         TimeManager.instance?.StartTimer();

@@ -21,7 +21,7 @@ namespace Gridiron.Game.Players;
 /// is ("NO RECEIVER"). The ring is chosen every tenth of a second; asking the cone again at the release would now
 /// and then pick another man, or nobody, beside the ring the player was looking at.
 /// </remarks>
-public sealed class CharacterController : Behaviour, IFixedUpdate
+public sealed partial class CharacterController : Behaviour, IFixedUpdate
 {
     /// <summary>The half-angle, in degrees, of the cone the receiver is lit in.</summary>
     internal const float HighlightAngle = 60f;
@@ -173,8 +173,11 @@ public sealed class CharacterController : Behaviour, IFixedUpdate
         var game = GameManager.instance;
         if (ballCarrier.IsAlive() && ballCarrier.isCarrier && game is not null && game.isStarted)
         {
+            TakeMoves();
             MovementControl(Time.FixedDeltaTime);
         }
+
+        StepMoves(Time.FixedDeltaTime);
     }
 
     /// <summary>Scales the range display to <paramref name="radius"/> and sets the carrier's pass range.</summary>
@@ -222,6 +225,7 @@ public sealed class CharacterController : Behaviour, IFixedUpdate
 
         holdingBallRoutine = StartRoutine(HoldingBallRoutine());
         FeelManager.instance?.PlayPassHaptic();
+        ShowStamina();
     }
 
     /// <summary>The carrier gave the ball up: hide the range and stop highlighting (the last mark stays).</summary>
@@ -233,6 +237,8 @@ public sealed class CharacterController : Behaviour, IFixedUpdate
         }
 
         holdingBallRoutine?.Stop();
+        moves?.Stop();
+        ShowStamina();
     }
 
     /// <summary>The finger left the stick: the holder passes to the team-mate whose ring is lit.</summary>
@@ -276,6 +282,8 @@ public sealed class CharacterController : Behaviour, IFixedUpdate
         }
 
         lit = null;
+        moves?.Stop();
+        ShowStamina(holding: false);
 
         SetGameLayerRecursive(SceneObject, Host.Physics.Layers.NameToLayer("Caught"));
         if (animator.IsAlive())
@@ -310,11 +318,16 @@ public sealed class CharacterController : Behaviour, IFixedUpdate
     public void MovementControl(float deltaTime)
     {
         var moved = false;
-        if (inputManager.IsAlive() && inputManager.IsTouching() && ballCarrier.IsAlive() && ballCarrier.isCarrier && !isTouchdown)
+        if (CutStep(deltaTime))
+        {
+            moved = true;
+        }
+        else if (inputManager.IsAlive() && inputManager.IsTouching() && ballCarrier.IsAlive() && ballCarrier.isCarrier && !isTouchdown)
         {
             var d = Steering.StickDirection(inputManager);
             var root = SceneObject.Root;
-            var target = root.Position + (d * movementSpeed * deltaTime);
+            var speed = moves is { Sprinting: true } ? movementSpeed * moves.SpeedScale : movementSpeed;
+            var target = root.Position + (d * speed * deltaTime);
             if (rb.IsAlive())
             {
                 rb.MovePosition(target);

@@ -76,6 +76,9 @@ public sealed class DefenderController : Behaviour
     public VFXController? vFXController;
 
     private EndPlayLink endPlay;
+    private PlayCall lean;
+    private float leanDistance;
+    private float readyScale = 1f;
 
     /// <summary>Sets the mode and takes the matching ball from the ball object; the spawner calls it right after the copy.</summary>
     public void InitialSet(bool isAI, SceneObject ball)
@@ -97,6 +100,20 @@ public sealed class DefenderController : Behaviour
 
     /// <summary>Sets the target of a defending play.</summary>
     public void SetTargetAI(BallCarrierAI? carrier) => targetCarrierAI = carrier;
+
+    /// <summary>
+    /// The computer's read of the user's play: while his target is a receiver (not the holder), he stands off him
+    /// into the read play's lanes instead of running at him. None, the usual, runs at him. A
+    /// <paramref name="readyScale"/> above 1 (the user called the read play again) also keeps his pace when the ball
+    /// changes hands and raises his top speed by that factor.
+    /// </summary>
+    public void LeanTo(PlayCall read, float distance, float readyScale = 1f)
+    {
+        lean = read;
+        leanDistance = distance;
+        readyScale = read == PlayCall.None || !(readyScale > 1f) ? 1f : readyScale;
+        this.readyScale = readyScale;
+    }
 
     /// <inheritdoc/>
     public override void OnStart()
@@ -182,7 +199,8 @@ public sealed class DefenderController : Behaviour
     /// <summary>The ball changed hands: start again from the lowest speed.</summary>
     public void BallChangedCarrierHandler()
     {
-        if (navMeshAgent.IsAlive())
+        // A defence ready for the play it read does not check its run when the ball is passed.
+        if (navMeshAgent.IsAlive() && readyScale == 1f)
         {
             navMeshAgent.Speed = minSpeed;
         }
@@ -222,7 +240,7 @@ public sealed class DefenderController : Behaviour
                 // anyone else is followed every step.
                 if (!targetHasBall || pathReady)
                 {
-                    Aim(target.Position);
+                    Aim(lean == PlayCall.None || targetHasBall ? target.Position : DefenceLean.Spot(lean, leanDistance, target.Position, HolderPosition(ai, target)));
                 }
             }
             else if (pathReady && TryGetBallPosition(ai, out ballPosition))
@@ -230,7 +248,7 @@ public sealed class DefenderController : Behaviour
                 Aim(ballPosition);
             }
 
-            AgentPace.SpeedStep(agent, acceleration, maxSpeed);
+            AgentPace.SpeedStep(agent, acceleration, readyScale == 1f ? maxSpeed : maxSpeed * readyScale);
             yield return Wait.NextPhysicsStep;
         }
     }
@@ -261,6 +279,10 @@ public sealed class DefenderController : Behaviour
         hasBall = false;
         return false;
     }
+
+    // Where the ball is held or flies: the spot a quick play's passes start from.
+    private Vector3 HolderPosition(bool ai, SceneObject fallback) =>
+        TryGetBallPosition(ai, out var p) ? p : fallback.Position;
 
     private bool TryGetBallPosition(bool ai, out Vector3 position)
     {

@@ -1,4 +1,5 @@
 using Gridiron.Engine.Scene;
+using Gridiron.Game.Match;
 using Gridiron.Game.Possession;
 
 namespace Gridiron.Game.Players;
@@ -20,6 +21,12 @@ public sealed class DefenderManager : Behaviour
 
     /// <summary>True when the current play is a defending play (the computer attacks).</summary>
     public bool isDefence;
+
+    /// <summary>
+    /// The user's defensive call for the play, the rule his computer team-mates are dealt by: Chase (the default) as
+    /// the team always marked, Blitz all at the ball, Cover one on each receiver.
+    /// </summary>
+    public PlayCall defenceCall = PlayCall.Chase;
 
 #pragma warning disable IDE1006 // the match scene reaches its managers through "instance"
     /// <summary>The scene's defender roster.</summary>
@@ -100,8 +107,27 @@ public sealed class DefenderManager : Behaviour
     }
 
     /// <summary>
-    /// Defending play: the first team-mate takes the computer's holder; each other one, on a draw above one half
-    /// and with at least two carriers left, a random carrier other than the first, else the holder too.
+    /// The computer's defence in an attacking play leans to a play it has read: its defenders who mark a receiver
+    /// stand off him into that play's lanes by <paramref name="distance"/>; with <paramref name="readyScale"/> above
+    /// 1 (the read play called again) they keep their pace through passes and run that much faster. None plays them
+    /// straight.
+    /// </summary>
+    public void LeanTo(PlayCall read, float distance, float readyScale = 1f)
+    {
+        for (var i = 0; i < defenders.Count; i++)
+        {
+            if (defenders[i].IsAlive())
+            {
+                defenders[i].LeanTo(read, distance, readyScale);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Defending play, by the user's call. Chase: the first team-mate takes the computer's holder; each other one, on
+    /// a draw above one half and with at least two carriers left, a random carrier other than the first, else the
+    /// holder too. Blitz: nobody has a target, so every team-mate runs at the ball. Cover: each team-mate takes the
+    /// next carrier other than the holder, in roster order, starting again from the first when there are fewer.
     /// </summary>
     public void SetDefendersAI()
     {
@@ -111,7 +137,26 @@ public sealed class DefenderManager : Behaviour
             return;
         }
 
+        if (defenceCall == PlayCall.Blitz)
+        {
+            for (var i = 0; i < defenders.Count; i++)
+            {
+                if (defenders[i].IsAlive())
+                {
+                    defenders[i].SetTargetAI(null);
+                }
+            }
+
+            return;
+        }
+
         var carriers = carrierManager.ballCarriers;
+        if (defenceCall == PlayCall.Cover)
+        {
+            CoverReceivers(carriers, carrierManager.currentCarrier);
+            return;
+        }
+
         for (var i = 0; i < defenders.Count; i++)
         {
             if (!defenders[i].IsAlive())
@@ -133,6 +178,47 @@ public sealed class DefenderManager : Behaviour
             else
             {
                 defenders[i].SetTargetAI(carrierManager.currentCarrier);
+            }
+        }
+    }
+
+    // Cover: the receivers are the carriers other than the holder; with none left, the holder himself.
+    private void CoverReceivers(List<BallCarrierAI> carriers, BallCarrierAI? holder)
+    {
+        var receivers = 0;
+        for (var c = 0; c < carriers.Count; c++)
+        {
+            receivers += ReferenceEquals(carriers[c], holder) ? 0 : 1;
+        }
+
+        var next = 0;
+        for (var i = 0; i < defenders.Count; i++)
+        {
+            if (!defenders[i].IsAlive())
+            {
+                continue;
+            }
+
+            if (receivers == 0)
+            {
+                defenders[i].SetTargetAI(carriers.Count > 0 ? carriers[0] : null);
+                continue;
+            }
+
+            // The k-th receiver in roster order, k counting round the receivers.
+            var k = next++ % receivers;
+            for (var c = 0; c < carriers.Count; c++)
+            {
+                if (ReferenceEquals(carriers[c], holder))
+                {
+                    continue;
+                }
+
+                if (k-- == 0)
+                {
+                    defenders[i].SetTargetAI(carriers[c]);
+                    break;
+                }
             }
         }
     }
@@ -177,6 +263,7 @@ public sealed class DefenderManager : Behaviour
     public void Clear()
     {
         isDefence = false;
+        defenceCall = PlayCall.Chase;
         StopDefenders();
         userDefender = null;
         defenders.Clear();

@@ -39,6 +39,12 @@ public static class RunnerDisplay
         var pieObject = Child(circleObject, "RangePie");
         runner.rangePie = pieObject.AddBehaviour(new GroundMarker { Shape = GroundMarkerShape.Pie, Radius = carrier.radius, Fill = 120f / 360f, Color = runner.outRangeColor });
 
+        // The stamina bar: an arc behind the holder (towards the camera as he runs up the field), hidden until he has the ball.
+        var bar = Child(root, "StaminaBar");
+        bar.LocalRotation = MathUtil.Yaw(180f);
+        bar.SetActive(false);
+        runner.staminaBar = bar.AddBehaviour(new GroundMarker { Shape = GroundMarkerShape.Ring, Radius = 1.3f, Width = 0.26f, Height = 0.012f, Fill = 0.5f, Color = CharacterController.StaminaColor });
+
         carrier.scaleFeedback = root.AddBehaviour(new FeedbackPlayer
         {
             Sequence = new FeedbackSequence(new ScalePunchStep { Target = model, Amount = new Vector3(0.35f), Duration = 0.4f, Vibrato = 6 }),

@@ -14,7 +14,7 @@ namespace Gridiron.Game.Players;
 /// The defender the user steers in a defending play. He tackles by running into the computer's holder; his speed
 /// grows while the user keeps steering and drops back whenever the ball changes hands.
 /// </summary>
-public sealed class UserDefenderController : Behaviour, IFixedUpdate
+public sealed partial class UserDefenderController : Behaviour, IFixedUpdate
 {
     /// <summary>Speed gained per physics step of steering, whatever the step length.</summary>
     private const float speedGain = 0.03f;
@@ -143,7 +143,7 @@ public sealed class UserDefenderController : Behaviour, IFixedUpdate
     public void FixedUpdate()
     {
         var game = GameManager.instance;
-        if (game is not null && game.isStarted)
+        if (game is not null && game.isStarted && !DiveStep(Time.FixedDeltaTime))
         {
             MovementControl(Time.FixedDeltaTime);
         }

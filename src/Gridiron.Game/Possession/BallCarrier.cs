@@ -79,6 +79,25 @@ public sealed class BallCarrier : Behaviour, ICarrier<Ball>
     /// <summary>Lower bound of the random wander offsets.</summary>
     public float minValue = 2f;
 
+    /// <summary>
+    /// Set by a called play: the forward offsets of the wander points have bounds of their own
+    /// (<see cref="minAhead"/>, <see cref="maxAhead"/>); otherwise both offsets share <see cref="minValue"/> and
+    /// <see cref="maxValue"/>.
+    /// </summary>
+    public bool hasAheadBounds;
+
+    /// <summary>Lower bound of the forward wander offsets while <see cref="hasAheadBounds"/>.</summary>
+    public float minAhead;
+
+    /// <summary>Upper bound of the forward wander offsets while <see cref="hasAheadBounds"/>.</summary>
+    public float maxAhead;
+
+    /// <summary>
+    /// While <see cref="hasAheadBounds"/>: the farthest up the field (z) a wander point goes, so a called play's
+    /// receivers wait for the ball short of the end zone rather than standing in it for a hand-over.
+    /// </summary>
+    public float aheadLimit = float.PositiveInfinity;
+
     /// <summary>Growth of the wander speed, in units per second per second.</summary>
     public float acceleration = 2f;
 
@@ -252,16 +271,36 @@ public sealed class BallCarrier : Behaviour, ICarrier<Ball>
         }
     }
 
+    /// <summary>
+    /// The called play's routes for this play: the wander bounds aside and ahead, the search radius and the pace (the
+    /// speed upgrade already in <see cref="maxSpeed"/> is kept), no wander point past <paramref name="farthest"/> up
+    /// the field. Called at "GO!", before the wandering starts.
+    /// </summary>
+    public void CallPlay(Scenes.AttackPlan plan, float farthest = float.PositiveInfinity)
+    {
+        ArgumentNullException.ThrowIfNull(plan);
+        aheadLimit = farthest;
+        minValue = plan.AsideMin;
+        maxValue = plan.AsideMax;
+        hasAheadBounds = true;
+        minAhead = plan.AheadMin;
+        maxAhead = plan.AheadMax;
+        walkRadius = plan.WalkRadius;
+        maxSpeed *= plan.SpeedScale;
+        acceleration *= plan.AccelerationScale;
+    }
+
     /// <summary>A random wander point to the left or right of <paramref name="currentCarrier"/> and ahead of him on +z.</summary>
     public Vector3 RandomDirection(SceneObject currentCarrier)
     {
         ArgumentNullException.ThrowIfNull(currentCarrier);
         var s = Random.Range(0f, 1f);
         var a = Random.Range(minValue, maxValue);
-        var b = Random.Range(minValue, maxValue);
+        var b = hasAheadBounds ? Random.Range(minAhead, maxAhead) : Random.Range(minValue, maxValue);
         var anchor = currentCarrier.Position;
         var x = s < 0.5f ? anchor.X + a : anchor.X - a;
-        return new Vector3(x, Position.Y, anchor.Z + b);
+        var z = anchor.Z + b;
+        return new Vector3(x, Position.Y, hasAheadBounds && z > aheadLimit ? aheadLimit : z);
     }
 
     /// <summary>Plays the touchdown feedback.</summary>

@@ -8,8 +8,9 @@ namespace Gridiron.Game.Presentation;
 
 /// <summary>
 /// The first-run guide in the match: while a career plays its first match, every countdown says in one line what to
-/// do in the coming play, and every other one of each side what happens at a tackle: the ball goes on to a team-mate
-/// by itself, and the play ends only when the last runner is down. The player's settings can turn it off.
+/// do in the coming play, in turn for each side: the basics, what happens at a tackle (the ball goes on to a team-mate
+/// by itself, and the play ends only when the last runner is down), the play call and the moves. The player's settings
+/// can turn it off. In any match, the countdown after the computer has read the user's play says so instead.
 /// </summary>
 public sealed class PlayHints : Behaviour, IUpdate
 {
@@ -24,6 +25,23 @@ public sealed class PlayHints : Behaviour, IUpdate
 
     /// <summary>The line before every second defending play: what a tackle does.</summary>
     public const string DefenceTackleHint = "A tackled holder's ball goes to another attacker — tackle them all to end the play";
+
+    /// <summary>The guide's line on calling an attacking play, its keys drawn as keys.</summary>
+    public static string AttackCallHint =>
+        "Call a play on the cards: " + CallKeys() + " or a click — the same play three times running gets read";
+
+    /// <summary>The guide's line on calling the defence.</summary>
+    public static string DefenceCallHint =>
+        "Call your team-mates' defence on the cards: " + CallKeys() + " or a click; Chase if you call none";
+
+    /// <summary>The guide's line on the holder's moves.</summary>
+    public static string RunnerMovesHint =>
+        PlayControls.KeyCap(PlayAction.Sprint) + " sprints on the blue bar, " + PlayControls.KeyCap(PlayAction.Sidestep) + " or the "
+        + PlayControls.MouseName(PlayAction.Sidestep) + " sidesteps";
+
+    /// <summary>The guide's line on the defender's dive.</summary>
+    public static string DiveHint =>
+        PlayControls.KeyCap(PlayAction.Dive) + " or the " + PlayControls.MouseName(PlayAction.Dive) + " dives at the holder — miss, and you are down a moment";
 
     private int attacks;
     private int defences;
@@ -55,17 +73,35 @@ public sealed class PlayHints : Behaviour, IUpdate
         {
             var wanted = firstMatch && Host.Services.Get<IGameSettings>() is not { PlayHints: false };
             var side = SideManager.instance?.currentSide;
-            var hint = side switch
+var hint = side switch
             {
-                SideManager.Defence => defences++ % 2 == 0 ? DefenceHint : DefenceTackleHint,
-                SideManager.Offence => attacks++ % 2 == 0 ? AttackHint : AttackTackleHint,
+                SideManager.Defence => (defences++ % 4) switch
+                {
+                    0 => DefenceHint,
+                    1 => DefenceTackleHint,
+                    2 => DefenceCallHint,
+                    _ => DiveHint,
+                },
+                SideManager.Offence => (attacks++ % 4) switch
+                {
+                    0 => AttackHint,
+                    1 => AttackTackleHint,
+                    2 => AttackCallHint,
+                    _ => RunnerMovesHint,
+                },
                 _ => string.Empty,
             };
-            SetHint(wanted ? hint : string.Empty);
+
+            // The computer's read of the user's play is news in any match, whatever the guide's setting.
+            var read = PlayCallManager.instance?.TakeReadHint(side == SideManager.Defence);
+            SetHint(read ?? (wanted ? hint : string.Empty));
         }
 
         counting = now;
     }
+
+    private static string CallKeys() =>
+        PlayControls.KeyCap(PlayAction.CallFirst) + " " + PlayControls.KeyCap(PlayAction.CallSecond) + " " + PlayControls.KeyCap(PlayAction.CallThird);
 
     private void SetHint(string value)
     {

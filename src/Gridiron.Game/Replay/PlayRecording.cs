@@ -103,6 +103,9 @@ public sealed class PlayRecording
     /// <summary>Which way along the field the play's attack ran: +1 (to +z) when the user attacked, −1 when the computer did.</summary>
     public float AttackDirection { get; internal set; } = 1f;
 
+    /// <summary>The play's call as the score bar named it ("Deep play", "Blitz defence"), or empty for none.</summary>
+    public string CallName { get; internal set; } = string.Empty;
+
     private static long FixedBytes =>
         (MarkerCapacity * SizeOf<MarkerPose>()) + (EmitterCapacity * SizeOf<EmitterPose>()) + (StepCapacity * SizeOf<Step>())
         + (SlotCapacity * ((5L * IntPtr.Size) + 1 + 24)) // the slot tables and the look-up's entries
@@ -160,6 +163,7 @@ public sealed class PlayRecording
         CameraLook = null;
         Field = null;
         AttackDirection = 1f;
+        CallName = string.Empty;
         nodes.Clear();
         roomStart = -1;
         markers.Clear();

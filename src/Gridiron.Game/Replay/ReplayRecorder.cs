@@ -194,6 +194,8 @@ public sealed class ReplayRecorder : Behaviour, IAfterPhysicsStep
         awayAtStart = score?.awayTeamScore ?? 0;
         recording.Field = Host.FindBehaviour<FieldVisual>();
         recording.AttackDirection = SideManager.instance?.currentSide == SideManager.Defence ? -1f : 1f;
+        var calls = PlayCallManager.instance;
+        recording.CallName = calls is null ? string.Empty : calls.CallText(calls.Current);
         phase = Phase.Recording;
     }
 

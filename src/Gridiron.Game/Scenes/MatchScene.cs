@@ -61,12 +61,12 @@ public static class MatchScene
         var carrierAIManager = rosters.AddBehaviour(new CarrierAIManager());
 
         var input = new SceneObject("Input");
-        var inputManager = input.AddBehaviour(new InputManager { joystick = hud.Joystick, joystickObj = hud.Joystick.SceneObject });
+        var inputManager = input.AddBehaviour(new InputManager { joystick = hud.Joystick, joystickObj = hud.Joystick.SceneObject, cameraManager = rig.Manager });
 
         var presentation = new SceneObject("Presentation");
         var level = DifficultyTable.LevelFor(host, tuning.Difficulty);
         host.Log.Info($"The match is played on {level}.");
-        var templates = new MatchTemplates(teams, scores) { Difficulty = content.Difficulty[level] };
+        var templates = new MatchTemplates(teams, scores) { Difficulty = content.Difficulty[level], Moves = tuning.Moves };
         presentation.AddBehaviour(new VFXManager
         {
             collisionParticle = MatchTemplates.TackleBurst,
@@ -99,6 +99,8 @@ public static class MatchScene
         });
 
         presentation.AddBehaviour(new PlayHints { hintText = m.Hint });
+        var calls = new PlayCallManager { tuning = tuning.PlayCalls, goalLine = tuning.Field.PlayLength / 2f };
+        presentation.AddBehaviour(CallCards.Build(hud.CountdownOverlay, hud.Root, calls));
 
         var celebration = new SceneObject("Celebration");
         celebration.AddBehaviour(new DanceManager
@@ -124,6 +126,7 @@ public static class MatchScene
         timeManager.sideText = hud.Side;
         timeManager.countdownCanvas = hud.CountdownOverlay;
         timeManager.totalTime = tuning.TotalTime;
+        managers.AddBehaviour(calls);
         managers.AddBehaviour(new StatsManager { scoreRepo = scores, yardLength = tuning.Field.PlayLength / fieldYards });
 
         var plays = new SceneObject("Plays");
@@ -310,7 +313,8 @@ public static class MatchScene
         var countdown = Label(overlay, "Countdown", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(600f, 220f), 180f, Color.White);
 
         // The first match's one line of guidance, under the digits.
-        var hint = Label(overlay, "Hint", new Vector2(0.5f, 0.5f), new Vector2(0f, 160f), new Vector2(960f, 96f), 36f, accentColor);
+        // Above the play-call cards along the foot of the overlay (CallCards), clear of them in the shortest window.
+        var hint = Label(overlay, "Hint", new Vector2(0.5f, 0.5f), new Vector2(0f, 118f), new Vector2(940f, 80f), 36f, accentColor);
         hint.Overflow = TextOverflow.Wrap;
         hint.Effect = TextEffect.Outline;
         hint.EffectColor = new Color(0, 0, 0, 220);

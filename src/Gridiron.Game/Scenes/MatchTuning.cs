@@ -53,6 +53,12 @@ public sealed record MatchTuning
     /// <summary>The camera rig.</summary>
     public CameraTuning Camera { get; init; } = new();
 
+    /// <summary>The moves of the user's players.</summary>
+    public MoveTuning Moves { get; init; } = new();
+
+    /// <summary>The plays the user may call at the countdown.</summary>
+    public PlayCallTuning PlayCalls { get; init; } = new();
+
     /// <summary>The recording of the plays for their replay.</summary>
     public Replay.ReplayTuning Replay { get; init; } = new();
 }

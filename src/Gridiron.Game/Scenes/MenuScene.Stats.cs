@@ -61,8 +61,8 @@ public static partial class MenuScene
         }
 
         Label("SheetPlayersCaption", area, "PLAYERS", 24, 248, 150, 26, 16, MutedColor, TextAlignment.Left);
-        Label("SheetHomeKey", area, "TD · CATCH · TACKLE", 144, 248, 180, 26, 14, MutedColor, TextAlignment.Right);
-        Label("SheetAwayKey", area, "TD · CATCH · TACKLE", 474, 248, 180, 26, 14, MutedColor, TextAlignment.Right);
+        Label("SheetHomeKey", area, "TD · CATCH · TACKLE", 114, 248, 210, 26, 14, MutedColor, TextAlignment.Right);
+        Label("SheetAwayKey", area, "TD · CATCH · TACKLE", 444, 248, 210, 26, 14, MutedColor, TextAlignment.Right);
         for (var i = 0; i < League.Records.RosterRepo.Size; i++)
         {
             var y = 276 + (i * 30);

@@ -4,6 +4,7 @@ using Gridiron.Engine.Scene;
 using Gridiron.Engine.UI;
 using Gridiron.Game.League;
 using Gridiron.Game.League.Records;
+using Gridiron.Game.Presentation;
 using Gridiron.Game.Services;
 
 namespace Gridiron.Game.Scenes;
@@ -218,7 +219,7 @@ public static partial class MenuScene
     {
         var ui = new MenuUI();
         var root = ui.Root;
-        root.AddBehaviour(new Canvas());
+        var canvas = root.AddBehaviour(new Canvas());
 
         var background = Node("Background", root);
         background.AddBehaviour(new Image { Color = BackgroundColor }).StretchToParent();
@@ -240,6 +241,13 @@ public static partial class MenuScene
         // Over every screen while it is open.
         ui.HowToPlayCard = BuildHowToPlay(root, ui);
         BuildQuitPrompt(root, ui);
+
+        // A portrait window stacks each screen's panels in one column, and fits the cards to themselves.
+        var stack = root.AddBehaviour(new PanelStack());
+        stack.Arrange(canvas, frame.GetBehaviour<UIElement>()!, frame.FindChild("TopBar")!.GetBehaviour<UIElement>()!,
+            [[ui.TodaysMatches], [ui.EndGame], [ui.MatchResults], [ui.Leaderboard, ui.NextSeason], [ui.History]]);
+        stack.Card(ui.HowToPlayCard, "HowToPlayPanel");
+        stack.Card(ui.QuitPrompt, "QuitPanel");
         return ui;
     }
 
@@ -251,6 +259,10 @@ public static partial class MenuScene
         "Let go to pass to the team-mate in the dashed ring. Nobody lit? The ball stays with you.",
         "Tackled? The ball goes to a team-mate by itself: the play ends when your last runner is down.",
         "Run the ball into the far end zone for a touchdown: 6 points.",
+        "Call a play at each countdown: " + PlayControls.KeyCap(PlayAction.CallFirst) + " " + PlayControls.KeyCap(PlayAction.CallSecond) + " "
+            + PlayControls.KeyCap(PlayAction.CallThird) + " or click a card. Three alike in a row get read.",
+        PlayControls.KeyCap(PlayAction.Sprint) + " sprints on the blue bar; " + PlayControls.KeyCap(PlayAction.Sidestep) + " or the "
+            + PlayControls.MouseName(PlayAction.Sidestep) + " sidesteps (defending: dives).",
         "DEFENDING",
         "Drag to steer your defender on the yellow diamond into the ball holder,",
         "who stands in the violet double ring. A tackled holder's ball goes to another attacker:",
@@ -278,10 +290,10 @@ public static partial class MenuScene
             }
 
             Label($"HowToPlayLine{i}", panel, line, 40, y, 900, 34, header ? 22 : 21, header ? MutedColor : TextColor, TextAlignment.Left);
-            y += 38f;
+            y += 35f;
         }
 
-        ui.HowToPlayClose = MakeButton("HowToPlayCloseButton", panel, "GOT IT", 720, 568, 220, 60, AccentColor, BackgroundColor, 26);
+        ui.HowToPlayClose = MakeButton("HowToPlayCloseButton", panel, "GOT IT", 720, 578, 220, 60, AccentColor, BackgroundColor, 26);
         ui.HowToPlayClose.IsDefault = true;
         ui.HowToPlayClose.IsCancel = true;
         card.SetActive(false);
@@ -294,7 +306,7 @@ public static partial class MenuScene
         var stripe = Panel("TopStripe", bar, 0, 68, 1280, 4, AccentColor, 0f);
         _ = stripe;
         Label("Title", bar, "GRIDIRON LEAGUE", 40, 0, 420, 68, 30, AccentColor, TextAlignment.Left);
-        ui.SeasonTexts.Add(Label("SeasonLabel", bar, SeasonManager.SeasonLabel(SeasonManager.FirstSeason), 440, 0, 400, 68, 26, TextColor, TextAlignment.Center));
+        ui.SeasonTexts.Add(Label("SeasonLabel", bar, SeasonManager.SeasonLabel(SeasonManager.FirstSeason), 440, 0, 290, 68, 26, TextColor, TextAlignment.Center));
         _ = content;
         var wallet = Panel("Wallet", bar, 1040, 14, 200, 42, CardColor, 21f);
         Panel("DiamondIcon", wallet, 14, 11, 20, 20, DiamondColor, 10f);
@@ -486,10 +498,12 @@ public static partial class MenuScene
         return frame;
     }
 
-    // Over the whole window: it dims what lies under it and takes every press, so only its own buttons work.
+    // Over the whole window: it dims what lies under it and takes every press, so only its own buttons work. A canvas
+    // of its own, drawn over the screens, lets its card fit the window by itself.
     private static SceneObject Overlay(string name, SceneObject root, byte dim)
     {
         var overlay = Node(name, root);
+        overlay.AddBehaviour(new Canvas());
         overlay.AddBehaviour(new Image { Color = new Color(4, 8, 16, dim), RaycastTarget = true }).StretchToParent();
         return overlay;
     }

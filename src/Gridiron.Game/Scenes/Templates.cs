@@ -58,6 +58,9 @@ public sealed class MatchTemplates
     /// <summary>The level of challenge: factors on the computer side's speeds, acceleration and passing.</summary>
     public DifficultyTuning Difficulty { get; init; } = new();
 
+    /// <summary>The moves of the user's players: the holder's sprint and sidestep, the defender's dive.</summary>
+    public MoveTuning Moves { get; init; } = new();
+
     /// <summary>Colour of the diamond under the defender the user steers.</summary>
     public static readonly Color UserDefenderMarkerColor = new(245, 197, 24);
 
@@ -65,7 +68,7 @@ public sealed class MatchTemplates
     public SceneObject UserDefender()
     {
         var root = PlayerRoot("UserDefender", MatchLayers.Defender, out var body, out var model);
-        root.AddBehaviour(new UserDefenderController { rb = body, modelTransform = model, scoreRepo = scoreRepo, teamRepo = teamRepo });
+        root.AddBehaviour(new UserDefenderController { rb = body, modelTransform = model, scoreRepo = scoreRepo, teamRepo = teamRepo, dive = new DefenderDive(Moves) });
 
         // His own marker is a diamond where the attackers' are rings, so he is found by shape as well as colour.
         var marker = new SceneObject("Marker") { Layer = root.Layer };
@@ -100,7 +103,7 @@ public sealed class MatchTemplates
         var root = PlayerRoot("UserOffender", MatchLayers.Carrier, out var body, out var model);
         var agent = root.AddBehaviour(Agent(mateStartSpeed));
         var carrier = root.AddBehaviour(new BallCarrier { navMeshAgent = agent, acceleration = mateAcceleration, maxSpeed = mateTopSpeed });
-        var runner = root.AddBehaviour(new CharacterController { rb = body, modelTransform = model, ballCarrier = carrier, scoreRepo = scoreRepo, teamRepo = teamRepo });
+        var runner = root.AddBehaviour(new CharacterController { rb = body, modelTransform = model, ballCarrier = carrier, scoreRepo = scoreRepo, teamRepo = teamRepo, moves = new RunnerMoves(Moves) });
         RunnerDisplay.Attach(root, carrier, runner, model);
         root.AddBehaviour(new CaughtSystem());
         return Tagged(root);

@@ -1,3 +1,5 @@
+using Gridiron.Engine.UI;
+
 namespace Gridiron.Game.Services;
 
 /// <summary>How hard the computer plays; the match's rules are the same at every level, only its tuning changes.</summary>
@@ -34,4 +36,13 @@ public interface IGameSettings
 
     /// <summary>Real seconds each of the countdown's "3", "2", "1" stays up; <see cref="DefaultCountdownStep"/> by default.</summary>
     float CountdownStep => DefaultCountdownStep;
+
+    /// <summary>How the mouse or a finger holds the stick; floating by default.</summary>
+    JoystickMode StickMode => JoystickMode.Floating;
+
+    /// <summary>The stick's size as a factor on its own (the finger distance that gives full speed); 1 by default.</summary>
+    float StickSize => 1f;
+
+    /// <summary>The stick's dead zone, a fraction of its size that steers nowhere; 0 by default.</summary>
+    float StickDeadZone => 0f;
 }

@@ -162,4 +162,71 @@ public class FloatingJoystickTests
         Assert.Contains(ys, y => y is > 0.2f and < 0.8f); // the glide passes through partial directions
         Assert.Equal(0f, ys[^1]);
     }
+
+    [Fact]
+    public void FixedOrigin_KeepsTheFirstPressesPlace_UntilTheOriginIsForgotten()
+    {
+        using var s = new Stick();
+        s.Joystick.Mode = JoystickMode.FixedOrigin;
+
+        s.F.Pointer(true, 400, 500);
+        s.F.Pointer(false, 400, 500);
+        s.F.Pointer(true, 490, 500); // a second press, 90 pixels to the right of the first
+        Assert.Equal(new Vector2(400, 500), s.Joystick.BasePosition);
+        Assert.Equal(new Vector2(1f, 0f), s.Joystick.Direction);
+        s.F.Pointer(false, 490, 500);
+
+        s.Joystick.ForgetOrigin();
+        s.F.Pointer(true, 700, 300);
+        Assert.Equal(new Vector2(700, 300), s.Joystick.BasePosition);
+        Assert.Equal(Vector2.Zero, s.Joystick.Direction);
+        Assert.Equal(["down", "up", "down", "up", "down"], s.Events);
+    }
+
+    [Fact]
+    public void HoldFree_AClickSetsTheDirection_TheFingerStaysDown_AndAClickOnTheOriginOrSpaceLetsGo()
+    {
+        using var s = new Stick();
+        s.Joystick.Mode = JoystickMode.HoldFree;
+        s.Joystick.Origin = new Vector2(640, 400);
+
+        // A click up and to the right of the steered player: full speed that way, kept with the button up.
+        s.F.Pointer(true, 740, 300);
+        s.F.Pointer(false, 740, 300);
+        s.F.Pointer(false, 740, 300);
+        var diagonal = MathF.Sqrt(0.5f);
+        Assert.True(s.Joystick.IsTouching);
+        Assert.Equal(diagonal, s.Joystick.Direction.X, 4);
+        Assert.Equal(diagonal, s.Joystick.Direction.Y, 4);
+        Assert.Equal(["down"], s.Events);
+
+        // The player runs: the stick follows him, the direction stays; a click to his left turns him, with no new touch.
+        s.Joystick.Origin = new Vector2(660, 380);
+        s.F.Pointer(false, 740, 300);
+        Assert.Equal(new Vector2(660, 380), s.Joystick.BasePosition);
+        s.F.Pointer(true, 500, 380);
+        s.F.Pointer(false, 500, 380);
+        Assert.Equal(new Vector2(-1f, 0f), s.Joystick.Direction);
+        Assert.Equal(["down"], s.Events);
+
+        // A click on him lets go (his pass), and so does Space after the next touch.
+        s.F.Pointer(true, 665, 385);
+        Assert.False(s.Joystick.IsTouching);
+        Assert.Equal(Vector2.Zero, s.Joystick.Direction);
+        s.F.Pointer(false, 665, 385);
+        s.F.Pointer(true, 660, 200);
+        s.F.Pointer(false, 660, 200);
+        s.F.Host.Input.Press(Key.Space);
+        s.F.Host.RunFrame(0.016f);
+        Assert.False(s.Joystick.IsTouching);
+        Assert.Equal(["down", "up", "down", "up"], s.Events);
+
+        // The end of a play lifts it without a release: nobody passes.
+        s.F.Host.Input.Release(Key.Space);
+        s.F.Pointer(true, 660, 200);
+        s.F.Pointer(false, 660, 200);
+        s.Joystick.Reset();
+        Assert.False(s.Joystick.IsTouching || s.Joystick.Visible);
+        Assert.Equal(["down", "up", "down", "up", "down"], s.Events);
+    }
 }

@@ -85,4 +85,36 @@ public class TextFitTests
         Assert.EndsWith("\u2026", label.Text, StringComparison.Ordinal);
         Assert.True(tenPerLetter.Measure(label.Text!, 10f, true).X <= button.ScreenRect.Width);
     }
+
+    public static TheoryData<string, float, float, string, float, float, TextOverflow, float, int> Sizes => new()
+    {
+        // case, window width, text scale, text, box width, box height (reference pixels), overflow, glyph height drawn, lines
+        { "at the reference size", 1280, 1f, "PLAY", 200, 40, TextOverflow.Ellipsis, 20f, 1 },
+        { "a quarter size is raised to the floor", 320, 1f, "PLAY", 200, 40, TextOverflow.Ellipsis, 9f, 1 },
+        { "a roomy box takes the whole text size", 1280, 1.5f, "PLAY", 200, 40, TextOverflow.Ellipsis, 30f, 1 },
+        { "a box as wide as the text keeps it", 1280, 1.5f, "PLAY", 80, 40, TextOverflow.Ellipsis, 20f, 1 },
+        { "a box as tall as the glyphs keeps them", 1280, 1.5f, "PLAY", 200, 20, TextOverflow.Ellipsis, 20f, 1 },
+        { "part of the way where the box has part of the room", 1280, 1.5f, "PLAY", 100, 40, TextOverflow.Ellipsis, 25f, 1 },
+        { "the floor grows too", 320, 1.5f, "PLAY", 400, 160, TextOverflow.Ellipsis, 13.5f, 1 },
+        { "wrapped lines grow while every word still shows", 1280, 1.5f, "let go to pass", 150, 100, TextOverflow.Wrap, 29.2f, 3 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    public void CollectDrawList_DrawsTextsAtLeastTheFloor_AndAsLargeAsTheTextSizeWhereTheBoxHoldsThem(
+        string name, float width, float scale, string text, float boxWidth, float boxHeight, TextOverflow overflow, float pixels, int lines)
+    {
+        _ = name;
+        using var f = new UIFixture(width, width * 9f / 16f);
+        f.Host.UI.TextMeasurer = tenPerLetter;
+        f.Host.UI.TextScale = scale;
+        var label = f.Add<Text>(new Vector2(640, 360), new Vector2(boxWidth, boxHeight));
+        (label.Value, label.FontSize, label.Overflow) = (text, 20f, overflow);
+
+        var drawn = f.DrawList().Where(i => i.Source == label).ToList();
+
+        Assert.Equal(lines, drawn.Count);
+        Assert.All(drawn, d => Assert.Equal(pixels, d.FontSize, 0.6f));
+        Assert.Equal(text, string.Join(' ', drawn.Select(d => d.Text)));
+    }
 }

@@ -1,3 +1,4 @@
+using Gridiron.Engine.Scene;
 using Gridiron.Engine.UI;
 using Gridiron.Game.Autoplay;
 using Gridiron.Game.Match;
@@ -106,6 +107,47 @@ public sealed class AutoplayBotTests
         Assert.True(t.RunUntil(() => !TimeManager.instance!.timerIsRunning, maxRealSeconds: 30));
         Assert.True(tackled, "no attacker was tackled");
         Assert.Equal(away, t.Content.Scores.matchScore.awayScore);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Bot_CallsEveryPlayAndMakesMoves_NeverCallingAThirdSamePlayInARow_UnlessPlayingPlain(bool plain)
+    {
+        using var t = new GameTestHost(seed: 9);
+        t.Host.RegisterScene(GameSetup.MatchScene, h => MatchScene.Build(h, t.Content!, new MatchTuning { TotalTime = 40f }));
+        var bot = new AutoplayBot(t.Host, t.Content!.Scores, plain ? new AutoplayTuning().Plain() : new AutoplayTuning());
+        t.Load(GameSetup.MatchScene).WithInput(bot);
+        var calls = PlayCallManager.instance!;
+        var plays = new List<(bool Defence, PlayCall Call)>();
+        Assert.True(t.RunUntil(
+            () =>
+            {
+                if (calls.IsAlive() && calls.PlaysStarted > plays.Count)
+                {
+                    plays.Add((calls.OffersDefence, calls.Current));
+                }
+
+                return bot.MatchesPlayed == 1;
+            },
+            maxRealSeconds: 200));
+
+        Assert.True(plays.Count >= 4, $"only {plays.Count} plays");
+        var attacks = plays.Where(p => !p.Defence).Select(p => p.Call).ToList();
+        if (plain)
+        {
+            Assert.Equal((0, 0), (bot.CallsMade, bot.MovesMade));
+            Assert.All(attacks, c => Assert.Equal(PlayCall.None, c));
+            return;
+        }
+
+        Assert.Equal(plays.Count, bot.CallsMade);
+        Assert.True(bot.MovesMade > 0, "the bot made no move");
+        Assert.All(attacks, c => Assert.NotEqual(PlayCall.None, c));
+        for (var i = 2; i < attacks.Count; i++)
+        {
+            Assert.False(attacks[i] == attacks[i - 1] && attacks[i] == attacks[i - 2], $"called {attacks[i]} three times running: {string.Join(", ", attacks)}");
+        }
     }
 
     private static float Gap(UserDefenderController user, CarrierAIManager attackers)

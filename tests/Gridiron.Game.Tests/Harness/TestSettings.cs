@@ -1,3 +1,4 @@
+using Gridiron.Engine.UI;
 using Gridiron.Game.Services;
 
 namespace Gridiron.Game.Tests.Harness;
@@ -12,6 +13,12 @@ public sealed class TestSettings : IGameSettings, ISettingsScreen
     public Difficulty Difficulty { get; set; } = Difficulty.Normal;
 
     public float CountdownStep { get; set; } = IGameSettings.DefaultCountdownStep;
+
+    public JoystickMode StickMode { get; set; }
+
+    public float StickSize { get; set; } = 1f;
+
+    public float StickDeadZone { get; set; }
 
     /// <summary>Times the settings screen was asked for.</summary>
     public int Opened { get; private set; }

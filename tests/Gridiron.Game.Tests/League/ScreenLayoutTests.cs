@@ -3,35 +3,46 @@ using Gridiron.Engine;
 using Gridiron.Engine.Scene;
 using Gridiron.Engine.UI;
 using Gridiron.Game.League;
+using Gridiron.Game.Match;
 using Gridiron.Game.Services;
 using Gridiron.Game.Tests.Harness;
 
 namespace Gridiron.Game.Tests.League;
 
-/// <summary>Every screen of the game laid out at window sizes from tiny to 4K, landscape and portrait.</summary>
+/// <summary>Every screen of the game laid out at window sizes from tiny to 4K, landscape and portrait, at every text size.</summary>
 public sealed class ScreenLayoutTests
 {
     private const string longName = "Northern Lights of the Great Frozen Lakes";
 
-    public static TheoryData<int, int> Windows => new()
+    private static readonly (int Width, int Height)[] windows =
+        [(320, 200), (480, 270), (600, 700), (800, 450), (1280, 720), (1920, 1080), (720, 1280), (3840, 2160)];
+
+    /// <summary>Each window at each text size the settings offer, in per cent.</summary>
+    public static TheoryData<int, int, int> Windows
     {
-        { 320, 200 },
-        { 480, 270 },
-        { 600, 700 },
-        { 800, 450 },
-        { 1280, 720 },
-        { 1920, 1080 },
-        { 720, 1280 },
-        { 3840, 2160 },
-    };
+        get
+        {
+            var data = new TheoryData<int, int, int>();
+            foreach (var (w, h) in windows)
+            {
+                foreach (var size in new[] { 100, 110, 120, 130, 140, 150 })
+                {
+                    data.Add(w, h, size);
+                }
+            }
+
+            return data;
+        }
+    }
 
     [Theory]
     [MemberData(nameof(Windows))]
-    public void MenuScreens_KeepEveryButtonPressableAndEveryTextInsideItsPanel(int width, int height)
+    public void MenuScreens_KeepEveryButtonPressableAndEveryTextInsideItsPanel(int width, int height, int textSize)
     {
         using var t = new GameTestHost();
         t.Team(8).name = longName;
         t.Host.Input.ScreenSize = new Vector2(width, height);
+        t.Host.UI.TextScale = textSize / 100f;
         t.StartMenu();
         var flow = t.Manager<MainUIManager>();
 
@@ -62,13 +73,67 @@ public sealed class ScreenLayoutTests
         }
     }
 
+    [Fact]
+    public void TextSize_GrowsEachTextAsFarAsItsBoxHolds_AndNeverShrinksOne()
+    {
+        var normal = TextSizes(1f);
+        var large = TextSizes(1.5f);
+
+        Assert.Equal(normal.Keys.Order(), large.Keys.Order());
+        Assert.All(normal, n => Assert.True(large[n.Key] >= n.Value - 0.01f, $"{n.Key}: {large[n.Key]:F1} at 150 %, {n.Value:F1} at 100 %"));
+        foreach (var roomy in new[] { "PlayButton", "Vs1", "RangeLevel" })
+        {
+            Assert.Equal(normal[roomy] * 1.5f, large[roomy], 0.01f);
+        }
+
+        // The long name had no room to grow into: it keeps its size, shortened as before.
+        Assert.Equal(normal["Home0Text"], large["Home0Text"], 0.01f);
+        Assert.True(large.Count(l => l.Value > normal[l.Key] + 0.5f) > large.Count / 2, "most texts grew");
+
+        static Dictionary<string, float> TextSizes(float scale)
+        {
+            using var t = new GameTestHost();
+            t.Team(1).name = longName;
+            t.Host.UI.TextScale = scale;
+            t.StartMenu();
+            var items = new List<UIDrawItem>();
+            t.Host.UI.CollectDrawList(items);
+            return items.Where(i => i.Kind == UIDrawKind.Text).GroupBy(i => ((UIElement)i.Source).SceneObject.Name).ToDictionary(g => g.Key, g => g.Max(i => i.FontSize));
+        }
+    }
+
+    [Theory]
+    [InlineData(720, 1280, true)]
+    [InlineData(600, 700, true)]
+    [InlineData(1280, 720, false)]
+    [InlineData(3840, 2160, false)]
+    public void PortraitWindow_StacksTheScreensPanelsInOneColumn(int width, int height, bool stacked)
+    {
+        using var t = new GameTestHost();
+        t.Host.Input.ScreenSize = new Vector2(width, height);
+        t.StartMenu();
+
+        var fixtures = t.Host.Find("FixturesPanel")!.GetBehaviour<UIElement>()!.ScreenRect;
+        var upgrades = t.Host.Find("UpgradePanel")!.GetBehaviour<UIElement>()!.ScreenRect;
+        var play = t.Host.Find("PlayButton")!.GetBehaviour<UIElement>()!.ScreenRect;
+
+        Assert.Equal(stacked, upgrades.Top >= fixtures.Bottom);
+        Assert.Equal(stacked, play.Top > fixtures.Bottom);
+        Assert.Equal(!stacked, upgrades.Left >= fixtures.Right);
+
+        // Stacked, the column uses the window's height: the fixtures are drawn larger than the wide frame would.
+        var wideScale = MathF.Min(width / 1280f, height / 720f);
+        Assert.Equal(stacked, fixtures.Width > 740f * wideScale * 1.05f);
+    }
+
     [Theory]
     [MemberData(nameof(Windows))]
-    public void MatchHud_KeepsBothScoresTheClockAndTheCountdownWholeAndReadable(int width, int height)
+    public void MatchHud_KeepsBothScoresTheClockAndTheCountdownWholeAndReadable(int width, int height, int textSize)
     {
         using var t = new GameTestHost(seed: 3);
         t.Content!.Scores.matchScore.awayName = longName;
         t.Host.Input.ScreenSize = new Vector2(width, height);
+        t.Host.UI.TextScale = textSize / 100f;
         t.Load(1);
         t.RunFor(0.5f);
 
@@ -82,9 +147,11 @@ public sealed class ScreenLayoutTests
         var away = items.Single(i => i.Source is Text x && x.SceneObject.Name == "AwayScore").Text!;
         Assert.EndsWith(" 0", away, StringComparison.Ordinal);
 
-        // The interstitial's card at the end: its tip wraps inside the card.
+        // The interstitial's card at the end (after the countdown and its play cards, as at time-up): its tip wraps
+        // inside the card.
         Assert.True(t.RunUntil(() => t.Host.FindBehaviour<AdManager>() is not null, 1f));
         t.RunFor(1f);
+        Assert.True(t.RunUntil(() => TimeManager.instance is { countdownIsRunning: false }, 5f));
         AdManager.instance!.ShowInter();
         t.RunFrames(1);
         var card = Whole(t.Host, $"the interstitial at {width}x{height}");
@@ -94,7 +161,7 @@ public sealed class ScreenLayoutTests
 
     // Checks the frame's draw list: every button inside the window and hit where it is drawn, every text (as the
     // renderer would place it) inside the window and inside the nearest panel or button around it.
-    private static List<UIDrawItem> Whole(GameHost host, string what, SceneObject? within = null)
+    private static List<UIDrawItem> Whole(GameHost host, string what, SceneObject? within = null, bool clearOfButtons = true)
     {
         var items = new List<UIDrawItem>();
         host.UI.CollectDrawList(items);
@@ -108,6 +175,9 @@ public sealed class ScreenLayoutTests
         var size = host.Input.ScreenSize;
         var window = new UIRect(0, 0, size.X, size.Y);
         var measure = host.UI.TextMeasurer;
+
+        // Legible at any size: 9 pixels in the smallest window, 12 from 1280 x 720 up, the player's size on top.
+        var least = (size.X >= 1280 && size.Y >= 720 ? 12f : 9f) - 0.01f;
         foreach (var item in items)
         {
             switch (item)
@@ -117,12 +187,24 @@ public sealed class ScreenLayoutTests
                     Assert.Same(button, host.UI.HitTest(item.Rect.Center));
                     break;
                 case { Kind: UIDrawKind.Text, Text: { } text }:
+                    Assert.True(item.FontSize >= least, $"'{text}' is drawn {item.FontSize:F1} pixels high, {what}");
                     var ink = measure.Measure(text, item.FontSize, item.Bold);
                     var at = TextFitter.Align(item.Rect, ink, item.Alignment);
                     var drawn = new UIRect(at.X, at.Y, ink.X, ink.Y);
                     var owner = ((UIElement)item.Source).SceneObject;
                     Inside(drawn, window, $"'{text}' in the window, {what}");
                     Inside(drawn, PanelAround(owner), $"'{text}' inside its panel, {what}");
+
+                    // Nor does a text run under a button of its own layer (a card's covers what lies under it) that is not its own.
+                    var layer = owner.GetBehaviourInParent<Canvas>();
+                    foreach (var other in items)
+                    {
+                        if (clearOfButtons && other is { Kind: UIDrawKind.Image, Source: Button b } && !IsUnder(owner, b.SceneObject)
+                            && ReferenceEquals(layer, b.SceneObject.GetBehaviourInParent<Canvas>()) && Overlap(drawn, other.Rect) > 1f)
+                        {
+                            Assert.Fail($"'{text}' {drawn} runs under the button {b.SceneObject.Name} {other.Rect}, {what}");
+                        }
+                    }
                     break;
             }
         }
@@ -152,6 +234,9 @@ public sealed class ScreenLayoutTests
         Assert.True(
             inner.Left >= outer.Left - 1f && inner.Top >= outer.Top - 1f && inner.Right <= outer.Right + 1f && inner.Bottom <= outer.Bottom + 1f,
             $"{what}: {inner} is not inside {outer}");
+
+    private static float Overlap(UIRect a, UIRect b) =>
+        MathF.Min(MathF.Max(0f, MathF.Min(a.Right, b.Right) - MathF.Max(a.Left, b.Left)), MathF.Max(0f, MathF.Min(a.Bottom, b.Bottom) - MathF.Max(a.Top, b.Top)));
 
     private static bool IsUnder(SceneObject o, SceneObject root)
     {

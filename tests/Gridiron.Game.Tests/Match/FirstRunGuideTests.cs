@@ -54,7 +54,8 @@ public sealed class FirstRunGuideTests
         }
     }
 
-    // Each side's countdowns take turns: what to do, then what a tackle does (the ball goes on; the last one ends it).
+    // Each side's countdowns take turns: what to do, what a tackle does (the ball goes on; the last one ends it), then
+    // the play call and the moves.
     [Fact]
     public void Countdowns_TakeTurns_WithWhatATackleDoes()
     {
@@ -73,7 +74,7 @@ public sealed class FirstRunGuideTests
             EndThePlay(t, SideManager.instance!.currentSide);
         }
 
-        Assert.Equal([PlayHints.AttackHint, PlayHints.DefenceHint, PlayHints.AttackTackleHint, PlayHints.DefenceTackleHint, PlayHints.AttackHint], seen);
+        Assert.Equal([PlayHints.AttackHint, PlayHints.DefenceHint, PlayHints.AttackTackleHint, PlayHints.DefenceTackleHint, PlayHints.AttackCallHint], seen);
     }
 
     [Fact]

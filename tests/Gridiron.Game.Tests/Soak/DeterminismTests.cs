@@ -8,12 +8,15 @@ namespace Gridiron.Game.Tests.Soak;
 [Trait("Category", "Soak")]
 public sealed class DeterminismTests
 {
+    // The match as the game played it before play calls and moves: the bot calls nothing and makes no move.
+    private static readonly AutoplayTuning plain = new AutoplayTuning().Plain();
+
     [Fact]
     public void AutoplayedMatch_GivesTheSameDigest_WhenPlayedTwiceWithOneSeed()
     {
-        var first = PlayOneMatch(seed: 21);
-        var second = PlayOneMatch(seed: 21);
-        var other = PlayOneMatch(seed: 22);
+        var first = PlayOneMatch(seed: 21, plain);
+        var second = PlayOneMatch(seed: 21, plain);
+        var other = PlayOneMatch(seed: 22, plain);
 
         Assert.Equal(first, second);
 
@@ -21,11 +24,23 @@ public sealed class DeterminismTests
         Assert.NotEqual(first.Digest, other.Digest);
     }
 
-    private static (ulong Digest, long Frames, string Summary) PlayOneMatch(int seed)
+    [Fact]
+    public void AutoplayedMatch_GivesTheSameDigest_WhenTheBotCallsPlaysAndMakesMoves()
+    {
+        var first = PlayOneMatch(seed: 21, new AutoplayTuning());
+        var second = PlayOneMatch(seed: 21, new AutoplayTuning());
+
+        Assert.Equal(first, second);
+
+        // The calls and moves change the match: it is not the plain one played again.
+        Assert.NotEqual(PlayOneMatch(seed: 21, plain).Digest, first.Digest);
+    }
+
+    private static (ulong Digest, long Frames, string Summary) PlayOneMatch(int seed, AutoplayTuning tuning)
     {
         using var t = new GameTestHost(seed);
         t.Host.RegisterScene(GameSetup.MatchScene, h => MatchScene.Build(h, t.Content!, new MatchTuning { TotalTime = 20f }));
-        var bot = new AutoplayBot(t.Host, t.Content!.Scores);
+        var bot = new AutoplayBot(t.Host, t.Content!.Scores, tuning);
         t.Load(GameSetup.MenuScene).WithInput(bot);
         var digest = new Fnv();
         while (bot.MatchesPlayed == 0)

@@ -23,7 +23,7 @@ public sealed class SeasonSoakTests
     {
         using var t = new GameTestHost(seed: 11);
         t.Host.RegisterScene(GameSetup.MatchScene, h => MatchScene.Build(h, t.Content!, shortMatch));
-        var bot = new AutoplayBot(t.Host, t.Content!.Scores);
+        var bot = new AutoplayBot(t.Host, t.Content!.Scores, new AutoplayTuning().Plain());
         var books = new Books(t);
         bot.Clicking += books.OnClick;
         bot.MatchEnded += books.OnMatchEnded;

@@ -93,6 +93,7 @@ public class RendererTests
                 var shot = Path.Combine(ArtifactFolder, contrast ? "demo-high-contrast.png" : "demo-normal-contrast.png");
                 Raylib_cs.Raylib.SetMousePosition(4, 360);
                 window.Frame();
+                window.Settle();
                 window.Frame(shot);
                 var cam = window.View ?? throw new InvalidOperationException("the demo scene has a camera");
                 using var pic = new Picture(shot);

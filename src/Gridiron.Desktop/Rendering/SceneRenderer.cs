@@ -174,6 +174,7 @@ internal sealed partial class SceneRenderer : IDisposable
         DrawModels();
         DrawParticles(camera);
         Gfx.EndGameView();
+        DrawOverHead(projection, alpha, screenWidth, screenHeight);
         DrawLabels(projection, alpha, screenWidth, screenHeight);
     }
 

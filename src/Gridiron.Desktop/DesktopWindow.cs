@@ -205,10 +205,10 @@ internal sealed class DesktopWindow : IDisposable
     }
 
     /// <summary>
-    /// Draws, without running the game, until the scene's field is painted and the picture has faded in: for tools and
-    /// tests that take a picture of a scene they have just built.
+    /// Draws, without running the game, until the scene's field is painted and the picture has faded in: a picture
+    /// asked for (the screenshot key, --screenshot, the tests) shows the scene, not the black it opens with.
     /// </summary>
-    internal void Settle()
+    private void Settle()
     {
         for (var i = 0; i < 1000 && (i == 0 || scene.FieldPending || openingLeft > 0); i++)
         {
@@ -219,6 +219,11 @@ internal sealed class DesktopWindow : IDisposable
     /// <summary>Draws the current state without running the game (the picture taken after the last frame).</summary>
     public void Draw(string? screenshot = null)
     {
+        if (screenshot is not null)
+        {
+            Settle();
+        }
+
         var start = Stopwatch.GetTimestamp();
         int w = GetScreenWidth(), h = GetScreenHeight();
         BeginDrawing();

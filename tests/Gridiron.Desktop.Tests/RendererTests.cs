@@ -32,7 +32,6 @@ public class RendererTests
                 window.Frame();
             }
 
-            window.Settle();
             window.Frame(shot);
             var cam = window.View ?? throw new InvalidOperationException("the demo scene has a camera");
             ring = Gfx.WorldToScreen(DemoScene.Marker!.Position + new Vector3(0, 0, -0.97f), cam, 1280, 720);
@@ -140,7 +139,6 @@ public class RendererTests
                 var shot = Path.Combine(ArtifactFolder, contrast ? "demo-high-contrast.png" : "demo-normal-contrast.png");
                 Raylib_cs.Raylib.SetMousePosition(4, 360);
                 window.Frame();
-                window.Settle();
                 window.Frame(shot);
                 var cam = window.View ?? throw new InvalidOperationException("the demo scene has a camera");
                 using var pic = new Picture(shot);

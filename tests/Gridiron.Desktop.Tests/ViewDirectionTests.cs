@@ -34,7 +34,6 @@ public class ViewDirectionTests
         using (var window = DesktopWindow.Open(host, 1280, 720, GameSetup.DefaultContentDirectory))
         {
             window.Frame();
-            window.Settle();
             window.Frame(shot);
             var cam = window.View ?? throw new InvalidOperationException("the scene has a camera");
             expectedPlusX = Gfx.WorldToScreen(new Vector3(6f, 0f, 0f), cam, 1280, 720);
@@ -80,7 +79,6 @@ public class ViewDirectionTests
         using (var window = DesktopWindow.Open(host, 1280, 720, GameSetup.DefaultContentDirectory))
         {
             window.Frame();
-            window.Settle();
             window.Frame(shot);
         }
 

@@ -21,10 +21,10 @@ public sealed class PlayHints : Behaviour, IUpdate
     public const string DefenceHint = "Steer the diamond into the ball holder";
 
     /// <summary>The line before every second attacking play: what a tackle does.</summary>
-    public const string AttackTackleHint = "Tackled? The ball goes to a team-mate — the play ends when your last runner is down";
+    public const string AttackTackleHint = "Tackled? A team-mate takes the ball — the last runner down ends it";
 
     /// <summary>The line before every second defending play: what a tackle does.</summary>
-    public const string DefenceTackleHint = "A tackled holder's ball goes to another attacker — tackle them all to end the play";
+    public const string DefenceTackleHint = "Each tackle hands the ball on — tackle every attacker to end it";
 
     /// <summary>The guide's line on calling an attacking play, its keys drawn as keys.</summary>
     public static string AttackCallHint => "Call a play with " + CallKeys() + " or a click on its card";

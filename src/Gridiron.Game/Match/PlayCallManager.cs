@@ -17,8 +17,10 @@ namespace Gridiron.Game.Match;
 /// always was, so a match in which nobody calls is the match the game played before calls existed. In defence, no
 /// call is the default call, Chase.</para>
 /// <para>The read is a rule on the calls alone, the same whatever the score: after the third same call in a row, every
-/// attacking play until the row is broken meets a defence leaning to it, however the user then calls. An attacking
-/// play without a call breaks the row.</para>
+/// attacking play until the row is broken meets a defence leaning to it, however the user then calls: the defenders
+/// who mark receivers wait in that play's lanes rather than on their men. Called once more, the read play also meets
+/// a defence ready for it, which keeps its pace when the ball is passed and runs a little faster. An attacking play
+/// without a call breaks the row.</para>
 /// </remarks>
 public sealed class PlayCallManager : Behaviour, IUpdate
 {
@@ -54,6 +56,9 @@ public sealed class PlayCallManager : Behaviour, IUpdate
 
     /// <summary>The attacking play the computer's defence leans to in the play under way, or none.</summary>
     public PlayCall Lean { get; private set; }
+
+    /// <summary>True when the user called the read play again: the leaning defence is ready for it.</summary>
+    public bool LeanReady { get; private set; }
 
     /// <summary>Plays started so far in this match.</summary>
     public int PlaysStarted { get; private set; }
@@ -153,6 +158,7 @@ public sealed class PlayCallManager : Behaviour, IUpdate
         PlaysStarted++;
         Current = defence ? (picked == PlayCall.None ? PlayCall.Chase : picked) : picked;
         Lean = PlayCall.None;
+        LeanReady = false;
         var defenders = DefenderManager.instance;
         if (defence)
         {
@@ -164,9 +170,10 @@ public sealed class PlayCallManager : Behaviour, IUpdate
         else
         {
             Lean = rowLength >= tuning.ReadAfter ? rowCall : PlayCall.None;
+            LeanReady = Lean != PlayCall.None && picked == Lean;
             if (defenders is not null)
             {
-                defenders.LeanTo(Lean, Lean == PlayCall.None ? 0f : PlanOf(Lean).ReadLean);
+                defenders.LeanTo(Lean, Lean == PlayCall.None ? 0f : PlanOf(Lean).ReadLean, LeanReady ? tuning.ReadySpeedScale : 1f);
             }
 
             if (picked != PlayCall.None && CarrierManager.instance is { } carriers)

@@ -78,6 +78,8 @@ public sealed class DefenderController : Behaviour
     private EndPlayLink endPlay;
     private PlayCall lean;
     private float leanDistance;
+    private float readyScale = 1f;
+    private bool keepsPace;
 
     /// <summary>Sets the mode and takes the matching ball from the ball object; the spawner calls it right after the copy.</summary>
     public void InitialSet(bool isAI, SceneObject ball)
@@ -102,13 +104,21 @@ public sealed class DefenderController : Behaviour
 
     /// <summary>
     /// The computer's read of the user's play: while his target is a receiver (not the holder), he stands off him
-    /// into the read play's lanes instead of running at him. None, the usual, runs at him.
+    /// into the read play's lanes instead of running at him. None, the usual, runs at him. A
+    /// <paramref name="readyScale"/> above 1 (the user called the read play again) also keeps his pace when the ball
+    /// changes hands and raises his top speed by that factor.
     /// </summary>
-    public void LeanTo(PlayCall read, float distance)
+    public void LeanTo(PlayCall read, float distance, float readyScale = 1f)
     {
         lean = read;
         leanDistance = distance;
+        readyScale = read == PlayCall.None || !(readyScale > 1f) ? 1f : readyScale;
+        this.readyScale = readyScale;
+        keepsPace = readyScale > 1f;
     }
+
+    /// <summary>A blitz: he does not check his run when the ball changes hands (true), or does as usual.</summary>
+    public void KeepPaceThroughPasses(bool keep) => keepsPace = keep;
 
     /// <inheritdoc/>
     public override void OnStart()
@@ -194,7 +204,8 @@ public sealed class DefenderController : Behaviour
     /// <summary>The ball changed hands: start again from the lowest speed.</summary>
     public void BallChangedCarrierHandler()
     {
-        if (navMeshAgent.IsAlive())
+        // A defence ready for the play it read does not check its run when the ball is passed.
+        if (navMeshAgent.IsAlive() && !keepsPace)
         {
             navMeshAgent.Speed = minSpeed;
         }
@@ -242,7 +253,7 @@ public sealed class DefenderController : Behaviour
                 Aim(ballPosition);
             }
 
-            AgentPace.SpeedStep(agent, acceleration, maxSpeed);
+            AgentPace.SpeedStep(agent, acceleration, readyScale == 1f ? maxSpeed : maxSpeed * readyScale);
             yield return Wait.NextPhysicsStep;
         }
     }

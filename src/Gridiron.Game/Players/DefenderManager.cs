@@ -108,15 +108,17 @@ public sealed class DefenderManager : Behaviour
 
     /// <summary>
     /// The computer's defence in an attacking play leans to a play it has read: its defenders who mark a receiver
-    /// stand off him into that play's lanes by <paramref name="distance"/>. None plays them straight.
+    /// stand off him into that play's lanes by <paramref name="distance"/>; with <paramref name="readyScale"/> above
+    /// 1 (the read play called again) they keep their pace through passes and run that much faster. None plays them
+    /// straight.
     /// </summary>
-    public void LeanTo(PlayCall read, float distance)
+    public void LeanTo(PlayCall read, float distance, float readyScale = 1f)
     {
         for (var i = 0; i < defenders.Count; i++)
         {
             if (defenders[i].IsAlive())
             {
-                defenders[i].LeanTo(read, distance);
+                defenders[i].LeanTo(read, distance, readyScale);
             }
         }
     }
@@ -124,7 +126,8 @@ public sealed class DefenderManager : Behaviour
     /// <summary>
     /// Defending play, by the user's call. Chase: the first team-mate takes the computer's holder; each other one, on
     /// a draw above one half and with at least two carriers left, a random carrier other than the first, else the
-    /// holder too. Blitz: nobody has a target, so every team-mate runs at the ball. Cover: each team-mate takes the
+    /// holder too. Blitz: nobody has a target, so every team-mate runs at the ball, and none checks his run when it is
+    /// passed. Cover: each team-mate takes the
     /// next carrier other than the holder, in roster order, starting again from the first when there are fewer.
     /// </summary>
     public void SetDefendersAI()
@@ -142,6 +145,7 @@ public sealed class DefenderManager : Behaviour
                 if (defenders[i].IsAlive())
                 {
                     defenders[i].SetTargetAI(null);
+                    defenders[i].KeepPaceThroughPasses(true);
                 }
             }
 

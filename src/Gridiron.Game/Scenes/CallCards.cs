@@ -13,9 +13,9 @@ namespace Gridiron.Game.Scenes;
 internal static class CallCards
 {
     private const int cardCount = 3;
-    private static readonly Vector2 cardSize = new(290f, 108f);
+    private static readonly Vector2 cardSize = new(290f, 84f);
     private const float cardSpacing = 310f;
-    private const float cardLift = 22f;
+    private const float cardLift = 12f;
     private static readonly Color captionColor = new(235, 240, 250);
     private static readonly Color labelColor = new(255, 206, 84);
     private static readonly Color labelPanelColor = new(12, 16, 28, 190);
@@ -35,7 +35,7 @@ internal static class CallCards
             keys = new Text[cardCount],
         };
 
-        board.caption = UiLayout.Label(row, "CallCaption", string.Empty, new Vector2(0.5f, 1f), new Vector2(0f, -(cardLift + cardSize.Y + 4f)), new Vector2(900f, 30f), 22f, captionColor, TextAlignment.Center, TextEffect.Outline);
+        board.caption = UiLayout.Label(row, "CallCaption", string.Empty, new Vector2(0.5f, 1f), new Vector2(0f, -(cardLift + cardSize.Y + 2f)), new Vector2(900f, 28f), 22f, captionColor, TextAlignment.Center, TextEffect.Outline);
         for (var i = 0; i < cardCount; i++)
         {
             var card = UiLayout.Place(
@@ -45,10 +45,10 @@ internal static class CallCards
                 cardSize);
             board.cards[i] = card;
             // The card's key, drawn as a key: a light cap with the key's name on it.
-            var cap = UiLayout.Panel(card.SceneObject, "KeyCap", new Vector2(0f, 0f), new Vector2(12f, 12f), new Vector2(36f, 32f), keyCapColor, corner: 6f);
-            board.keys[i] = UiLayout.Label(cap.SceneObject, "Key", string.Empty, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(36f, 32f), 22f, keyInkColor, TextAlignment.Center);
-            board.titles[i] = UiLayout.Label(card.SceneObject, "Title", string.Empty, new Vector2(0.5f, 0.5f), new Vector2(0f, -16f), new Vector2(270f, 46f), 36f, Color.White, TextAlignment.Center);
-            board.lines[i] = UiLayout.Label(card.SceneObject, "Line", string.Empty, new Vector2(0.5f, 0.5f), new Vector2(0f, 28f), new Vector2(270f, 30f), 22f, Color.White, TextAlignment.Center);
+            var cap = UiLayout.Panel(card.SceneObject, "KeyCap", new Vector2(0f, 0f), new Vector2(10f, 10f), new Vector2(32f, 30f), keyCapColor, corner: 6f);
+            board.keys[i] = UiLayout.Label(cap.SceneObject, "Key", string.Empty, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(32f, 30f), 22f, keyInkColor, TextAlignment.Center);
+            board.titles[i] = UiLayout.Label(card.SceneObject, "Title", string.Empty, new Vector2(0.5f, 0.5f), new Vector2(0f, -12f), new Vector2(200f, 38f), 30f, Color.White, TextAlignment.Center);
+            board.lines[i] = UiLayout.Label(card.SceneObject, "Line", string.Empty, new Vector2(0.5f, 0.5f), new Vector2(0f, 22f), new Vector2(270f, 28f), 22f, Color.White, TextAlignment.Center);
             board.lines[i].Overflow = TextOverflow.Ellipsis;
         }
 

@@ -222,6 +222,7 @@ public sealed class PlayCallTests
 
             calls.StartPlay();
             Assert.Equal(leans[play], calls.Lean);
+            Assert.Equal(leans[play] != PlayCall.None && leans[play] == called[play], calls.LeanReady);
 
             // The defence between the attacks is called too: it neither reads nor breaks the row.
             f.Defenders.isDefence = true;
@@ -254,7 +255,7 @@ public sealed class PlayCallTests
     public static TheoryData<PlayCall, Vector3> LeanSpots => new()
     {
         { PlayCall.Deep, new Vector3(6f, 0f, 9f) },
-        { PlayCall.Wide, new Vector3(10f, 0f, 4f) },
+        { PlayCall.Wide, new Vector3(1.8f, 0f, 5f) },
         { PlayCall.Quick, new Vector3(3f, 0f, 2f) },
         { PlayCall.None, new Vector3(6f, 0f, 4f) },
         { PlayCall.Blitz, new Vector3(6f, 0f, 4f) },
@@ -265,8 +266,8 @@ public sealed class PlayCallTests
     public void LeaningDefender_StandsInTheReadPlaysLane_OffTheReceiver(PlayCall read, Vector3 spot)
     {
         // A receiver at (6, 4), the ball with the holder at (0, 0); Quick's lean is a share of the way to the ball.
-        var distance = read == PlayCall.Quick ? 0.5f : read == PlayCall.Wide ? 4f : 5f;
-        Assert.Equal(spot, DefenceLean.Spot(read, distance, new Vector3(6f, 0f, 4f), Vector3.Zero));
+        var distance = read == PlayCall.Quick ? 0.5f : 5f;
+        Assert.True(Vector3.Distance(spot, DefenceLean.Spot(read, distance, new Vector3(6f, 0f, 4f), Vector3.Zero)) < 1e-4f);
 
         using var f = new DefenceField();
         var ball = f.AddBall(Vector3.Zero);
@@ -286,6 +287,27 @@ public sealed class PlayCallTests
         defender.SetTarget(holder);
         f.Step(30);
         Assert.True(Vector3.Distance(holder.Position, defender.navMeshAgent.Destination) < 0.5f, $"aimed at {defender.navMeshAgent.Destination}");
+    }
+
+    [Theory]
+    [InlineData(1f, 2f)]
+    [InlineData(1.15f, 6.9f)]
+    public void DefenceReadyForTheReadPlay_KeepsItsPaceThroughAPass_AndRunsFaster(float ready, float afterPass)
+    {
+        using var f = new DefenceField();
+        var ball = f.AddBall(Vector3.Zero);
+        var holder = f.AddCarrier(Vector3.Zero);
+        var receiver = f.AddCarrier(new Vector3(6f, 0f, 4f));
+        var defender = f.AddDefender(new Vector3(6f, 0f, 20f), ball.SceneObject, minSpeed: 2f, maxSpeed: 6f, acceleration: 10f);
+        f.Activate();
+        f.Defenders.LeanTo(PlayCall.Deep, 5f, ready);
+        defender.SetTarget(receiver);
+        defender.StartDefender();
+        f.Step(20);
+
+        ball.WarpToCarrier(holder);
+
+        Assert.Equal(afterPass, defender.navMeshAgent!.Speed, 3);
     }
 
     private static void Shoulder(CallMatch m, GamepadButton button)

@@ -137,14 +137,17 @@ public sealed class ScreenLayoutTests
         t.Load(1);
         t.RunFor(0.5f);
 
-        // The HUD's texts are held to the window and their panels only: in a small window the first match's hint still
-        // runs under the play-call cards.
-        var items = Whole(t.Host, $"the match at {width}x{height}", clearOfButtons: false);
+        var items = Whole(t.Host, $"the match at {width}x{height}");
         foreach (var name in new[] { "HomeScore", "AwayScore", "Clock", "Countdown" })
         {
             var text = items.Single(i => i.Source is Text x && x.SceneObject.Name == name);
             Assert.True(text.FontSize >= 10f, $"{name} is drawn {text.FontSize:F1} pixels high at {width}x{height}");
         }
+
+        // The side of the play reads from inside the clock's panel: under the bar, the far end zone's painted name
+        // lies on the field, and a label over it made both unreadable.
+        var side = items.Single(i => i.Source is Text x && x.SceneObject.Name == "Side");
+        Assert.Equal("TopBar", ((Text)side.Source).SceneObject.Parent!.Name);
 
         var away = items.Single(i => i.Source is Text x && x.SceneObject.Name == "AwayScore").Text!;
         Assert.EndsWith(" 0", away, StringComparison.Ordinal);

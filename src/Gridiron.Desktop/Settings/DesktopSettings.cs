@@ -85,6 +85,9 @@ internal sealed record DesktopSettings
     /// <summary>Thicker outlines with a dark edge on the field's markers and rings, so none is told by its colour alone.</summary>
     public bool HighContrast { get; set; }
 
+    /// <summary>The keys and gamepad buttons the player bound to each action (CONTROLS); none keeps every default.</summary>
+    public ControlList? Controls { get; set; }
+
     /// <summary>The window's width when not fullscreen, in screen pixels.</summary>
     public int WindowWidth { get; set; } = 1280;
 
@@ -105,6 +108,7 @@ internal sealed record DesktopSettings
         StickMode = StickModes.FirstOrDefault(m => string.Equals(m, StickMode, StringComparison.OrdinalIgnoreCase)) ?? "Floating",
         StickSize = Nearest(StickSizes, StickSize, 100),
         StickDeadZone = Nearest(StickDeadZones, StickDeadZone, 0),
+        Controls = Controls?.Sanitised(),
     };
 
     // A hand-edited value between two choices becomes the closer one. The gap is taken in double precision: a value

@@ -37,6 +37,7 @@ public static class MatchScene
         ArgumentNullException.ThrowIfNull(host);
         ArgumentNullException.ThrowIfNull(content);
         ArgumentNullException.ThrowIfNull(tuning);
+        PlayControls.DefineIn(host.Input.Actions);
         if (tuning.FirstSide is not (null or SideManager.Offence or SideManager.Defence))
         {
             throw new ArgumentException($"The first side must be \"{SideManager.Offence}\", \"{SideManager.Defence}\" or none, not \"{tuning.FirstSide}\".", nameof(tuning));

@@ -322,6 +322,7 @@ internal sealed partial class PauseMenu
         MenuItemKind.Slider => string.Create(CultureInfo.InvariantCulture, $"{MathF.Round(ValueOf(item.Id) * 100f):0}%"),
         MenuItemKind.Toggle => IsOn(item.Id) ? "On" : "Off",
         MenuItemKind.Choice => ChoiceText(item.Id, ChoiceOf(item.Id)),
+        MenuItemKind.Binding => CapsOf(item) is var (first, second, pad) ? $"{first}, {second}, {pad}" : string.Empty,
         _ => string.Empty,
     };
 

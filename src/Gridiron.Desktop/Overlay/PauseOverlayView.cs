@@ -155,7 +155,9 @@ internal sealed class PauseOverlayView(PauseMenu menu) : IWindowOverlay
             }
         }
 
-        var hint = menu.OnSettings || menu.OnControls ? (menu.Capturing ? "Esc: keep the key" : "Esc: back") : menu.OnQuitPrompt ? "Esc: stay" : "Esc: resume";
+        var backKey = Gridiron.Engine.Input.KeyNames.Of(Gridiron.Engine.Input.EngineActions.Get(menu.Actions, Gridiron.Engine.Input.EngineActions.MenuBack).KeyAt(0));
+        var hint = menu.Capturing ? "Esc: keep the key"
+            : backKey + (menu.OnSettings || menu.OnControls ? ": back" : menu.OnQuitPrompt ? ": stay" : ": resume");
         var hintSize = menu.HintSize;
         var hintWidth = fonts.Measure(hint, hintSize, false).X;
         fonts.Draw(hint, new Vector2(p.X + ((p.Width - hintWidth) / 2f), p.Y + p.Height + (10f * s)), hintSize, false, muted);

@@ -158,8 +158,8 @@ internal sealed class ReplayViewer : IWindowOverlay, IDisposable
             DrawButton(fonts, id, s);
         }
 
-        // The buttons name their own keys; the line names the rest.
-        var hint = "Drag the bar, or ← → to step   ↑ ↓ slower, faster";
+        // The buttons name their own keys; the line names the rest, as they are bound.
+        var hint = hintLine.Get("Drag the bar, or {ReplayBack} {ReplayForward} to step   {ReplaySlower} {ReplayFaster} slower, faster", Actions, Device);
         var hintSize = Px(15f, s);
         var hintInk = fonts.Measure(hint, hintSize, false);
         var hintAt = new Vector2(p.X, p.Y - hintInk.Y - (10f * s));
@@ -167,6 +167,8 @@ internal sealed class ReplayViewer : IWindowOverlay, IDisposable
         fonts.Draw(hint, hintAt + new Vector2(8f * s, 0f), hintSize, false, muted);
         DrawExport(fonts, s, p);
     }
+
+    private readonly KeyLine hintLine = new();
 
     /// <summary>The device the player used last: the buttons' caps name its keys or buttons.</summary>
     public Gridiron.Engine.Input.InputDevice Device { get; set; }
@@ -306,4 +308,22 @@ internal sealed class ReplayViewer : IWindowOverlay, IDisposable
     }
 
     private static Rectangle Rect(MenuRect r) => new(r.X, r.Y, r.Width, r.Height);
+
+    // A line that names keys, said again only when a binding or the device changes.
+    private sealed class KeyLine
+    {
+        private string line = string.Empty;
+        private (int Version, Gridiron.Engine.Input.InputDevice Device) said = (-1, default);
+
+        public string Get(string marked, Gridiron.Engine.Input.ActionMap map, Gridiron.Engine.Input.InputDevice device)
+        {
+            if (said != (map.Version, device))
+            {
+                said = (map.Version, device);
+                line = Gridiron.Engine.Input.KeyNames.Resolve(marked, map, device);
+            }
+
+            return line;
+        }
+    }
 }

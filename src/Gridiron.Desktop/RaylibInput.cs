@@ -55,6 +55,7 @@ internal sealed class RaylibInput : IInputSource, IDisposable
     ];
 
     private readonly List<KeyboardKey> keysPressed = [];
+    private readonly List<int> typed = [];
     private readonly List<bool> buttonEvents = [];
     private readonly PointerEdges edges = new();
     private readonly XInputButtons? serverButtons = XInputButtons.TryOpen();
@@ -88,6 +89,13 @@ internal sealed class RaylibInput : IInputSource, IDisposable
         for (var k = (KeyboardKey)GetKeyPressed(); k != KeyboardKey.Null; k = (KeyboardKey)GetKeyPressed())
         {
             keysPressed.Add(k);
+        }
+
+        // The letters the keys made, layout and Shift applied: what a text field types.
+        typed.Clear();
+        for (var c = GetCharPressed(); c != 0; c = GetCharPressed())
+        {
+            typed.Add(c);
         }
 
         buttonEvents.Clear();
@@ -131,6 +139,7 @@ internal sealed class RaylibInput : IInputSource, IDisposable
     public void Withhold()
     {
         keysPressed.Clear();
+        typed.Clear();
         otherPresses.Clear();
         Button = Button with { Pressed = false, Released = false };
     }
@@ -176,6 +185,14 @@ internal sealed class RaylibInput : IInputSource, IDisposable
             if (input.IsHeld(game) && !IsKeyDown(raylibKey) && !AnyOtherDown(game, raylibKey))
             {
                 input.Release(game);
+            }
+        }
+
+        foreach (var c in typed)
+        {
+            if (System.Text.Rune.IsValid(c))
+            {
+                input.Type(new System.Text.Rune(c));
             }
         }
 

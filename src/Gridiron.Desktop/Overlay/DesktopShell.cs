@@ -270,8 +270,9 @@ internal sealed class DesktopShell : IDisposable, ISettingsScreen
             : MenuKey.None;
     }
 
-    // A screen with a way back (a menu's back or quit button) answers Escape itself; elsewhere it pauses.
-    private bool GameTakesEscape() => !gate.IsPaused && host.UI.CancelTarget is not null;
+    // A screen with a way back (a menu's back or quit button) answers Escape itself, as a text field typing in does
+    // (Escape ends its typing); elsewhere it pauses.
+    private bool GameTakesEscape() => !gate.IsPaused && (host.UI.Editing is not null || host.UI.CancelTarget is not null);
 
     private void OpenMenu()
     {

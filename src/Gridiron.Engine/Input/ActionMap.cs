@@ -88,7 +88,9 @@ public sealed class InputAction
     public bool WasPressed(InputState input)
     {
         ArgumentNullException.ThrowIfNull(input);
-        return (keys[0] != Key.None && input.WasPressed(keys[0])) || (keys[1] != Key.None && input.WasPressed(keys[1]))
+
+        // While a text field takes the keyboard its keys type letters, not actions.
+        return (!input.TextEntry && ((keys[0] != Key.None && input.WasPressed(keys[0])) || (keys[1] != Key.None && input.WasPressed(keys[1]))))
             || (Pad is { } pad && input.WasPressed(pad));
     }
 
@@ -96,7 +98,7 @@ public sealed class InputAction
     public bool IsHeld(InputState input)
     {
         ArgumentNullException.ThrowIfNull(input);
-        return (keys[0] != Key.None && input.IsHeld(keys[0])) || (keys[1] != Key.None && input.IsHeld(keys[1]))
+        return (!input.TextEntry && ((keys[0] != Key.None && input.IsHeld(keys[0])) || (keys[1] != Key.None && input.IsHeld(keys[1]))))
             || (Pad is { } pad && input.IsHeld(pad));
     }
 

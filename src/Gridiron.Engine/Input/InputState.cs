@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text;
 using Gridiron.Engine.Timing;
 
 namespace Gridiron.Engine.Input;
@@ -311,6 +312,7 @@ public sealed class InputState
 {
     private readonly HashSet<Key> pressed = [];
     private readonly HashSet<Key> held = [];
+    private readonly List<Rune> typed = [];
     private uint buttonsHeld;
     private uint buttonsPressed;
     private uint mouseHeld;
@@ -422,6 +424,31 @@ public sealed class InputState
         PointerHeld = isHeld;
     }
 
+    /// <summary>
+    /// The letters typed this frame, in order: what the keys made of them with the keyboard's layout and Shift, as the
+    /// window's text input gives them.
+    /// </summary>
+    public IReadOnlyList<Rune> Typed => typed;
+
+    /// <summary>
+    /// True while a text field takes the keyboard (<see cref="UI.TextField"/>): the keys' actions read as idle, so a name
+    /// typed presses nothing; the field reads the keys it needs by themselves.
+    /// </summary>
+    public bool TextEntry { get; set; }
+
+    /// <summary>Adds a letter typed this frame.</summary>
+    public void Type(Rune letter) => typed.Add(letter);
+
+    /// <summary>Types each letter of <paramref name="text"/> this frame (tests and tools).</summary>
+    public void Type(string text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        foreach (var r in text.EnumerateRunes())
+        {
+            typed.Add(r);
+        }
+    }
+
     /// <summary>Marks a key pressed this frame (and held until released).</summary>
     public void Press(Key key)
     {
@@ -459,6 +486,7 @@ public sealed class InputState
         PointerDown = false;
         PointerUp = false;
         pressed.Clear();
+        typed.Clear();
         buttonsPressed = 0;
         mousePressed = 0;
     }

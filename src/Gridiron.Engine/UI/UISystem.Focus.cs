@@ -10,6 +10,74 @@ public sealed partial class UISystem
     /// <summary>The button the menu keys act on, or null.</summary>
     public Button? Focused { get; private set; }
 
+    private long typedFrame = -1;
+
+    /// <summary>The text field that has the keyboard, or null.</summary>
+    public TextField? Editing { get; private set; }
+
+    /// <summary>Gives the keyboard to <paramref name="field"/> (the one editing before gives it up).</summary>
+    public void BeginEditing(TextField field)
+    {
+        ArgumentNullException.ThrowIfNull(field);
+        if (ReferenceEquals(Editing, field))
+        {
+            return;
+        }
+
+        EndEditing();
+        Editing = field;
+        host.Input.TextEntry = true;
+        field.Show();
+    }
+
+    /// <summary>Takes the keyboard back from the field editing, if one is.</summary>
+    public void EndEditing()
+    {
+        if (Editing is not { } field)
+        {
+            return;
+        }
+
+        Editing = null;
+        host.Input.TextEntry = false;
+        if (!field.IsDestroyed)
+        {
+            field.Show();
+        }
+    }
+
+    // The field with the keyboard takes this frame's typing; Enter, Escape, or a press on anything else ends it.
+    // True when the keys were the field's this frame, so no menu move reads them.
+    private bool Type(InputState input, Button? hitButton)
+    {
+        if (Editing is not { } field)
+        {
+            return false;
+        }
+
+        // Once a frame, however often the frame's input is looked at.
+        if (typedFrame == host.Time.FrameCount)
+        {
+            return true;
+        }
+
+        typedFrame = host.Time.FrameCount;
+        if (field.IsDestroyed || !field.SceneObject.ActiveInHierarchy)
+        {
+            EndEditing();
+            return false;
+        }
+
+        if (input.WasPressed(Key.Enter) || input.WasPressed(Key.Escape) || (input.PointerDown && !ReferenceEquals(hitButton, field.Box)))
+        {
+            EndEditing();
+            return true;
+        }
+
+        field.Edit(input);
+        return true;
+    }
+
     /// <summary>True while the focus is shown: from a menu key until the pointer moves or presses.</summary>
     public bool FocusVisible { get; private set; }
 

@@ -173,8 +173,8 @@ public sealed partial class UISystem
 
         lastPointer = input.PointerPosition;
 
-        // The reachable buttons matter only to a shown focus or a menu key.
-        var key = ReadNavigation(input, KeysSteer(input));
+        // The reachable buttons matter only to a shown focus or a menu key; while a field types, the keys are its own.
+        var key = Type(input, hitButton) ? Navigation.None : ReadNavigation(input, KeysSteer(input));
         if (FocusVisible || key != Navigation.None)
         {
             CollectFocusable();

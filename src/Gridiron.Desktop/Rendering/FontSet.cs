@@ -132,9 +132,12 @@ internal sealed class FontSet : IDisposable, Gridiron.Engine.UI.ITextMeasurer
 
     private static float Spacing(float pixelSize) => pixelSize >= 28f ? 1f : 0f;
 
-    // A text with a letter the faces do not hold yet: the faces are made again with it, after what was drawn with
-    // the old ones so far this frame has gone to the screen.
-    private void Hold(string text)
+    /// <summary>
+    /// Makes sure the faces hold every letter of <paramref name="text"/>: made again with any they lack, after what was
+    /// drawn with the old ones so far this frame has gone to the screen. Drawing and measuring do it themselves; text
+    /// painted straight from a face (the end zones' names) asks first.
+    /// </summary>
+    public void Hold(string text)
     {
         var added = false;
         foreach (var r in text.EnumerateRunes())

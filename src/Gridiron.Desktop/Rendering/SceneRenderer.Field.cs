@@ -41,7 +41,10 @@ internal sealed partial class SceneRenderer
 
         if (painting is null)
         {
-            // The font is the window thread's to load; the worker only reads its glyphs.
+            // The font is the window thread's to load; the worker only reads its glyphs. A name's letters (one the
+            // player typed for his team) are in the face before it is handed over.
+            fonts.Hold(field.HomeName);
+            fonts.Hold(field.AwayName);
             Font? font = fonts.HasTrueTypeFonts ? fonts.PainterFont : null;
             // The worker paints from a copy of the look, apart from the scene the game goes on changing.
             var look = new FieldVisual

@@ -131,8 +131,8 @@ public sealed class FixtureManager : Behaviour
         var week = GetWeekMatches(weekNum);
         for (var k = 0; k < week.Count; k++)
         {
-            SetSlot(teamTexts, 2 * k, week[k].Home);
-            SetSlot(teamTexts, (2 * k) + 1, week[k].Away);
+            SetSlot(teamTexts, 2 * k, teamRepo?.Shown(week[k].Home) ?? week[k].Home);
+            SetSlot(teamTexts, (2 * k) + 1, teamRepo?.Shown(week[k].Away) ?? week[k].Away);
         }
     }
 

@@ -19,7 +19,7 @@ public sealed class LeaderboardManager : Behaviour
         ArgumentNullException.ThrowIfNull(teamRepo);
         var teams = teamRepo.GetFullList();
         return teams.Count > 0 && teams[0].name == TeamUnit.UserTeamName
-            ? "Ranked by points alone; on equal points, Your Team ranks below the others."
+            ? $"Ranked by points alone; on equal points, {teamRepo.Shown(TeamUnit.UserTeamName)} ranks below the others."
             : "Ranked by points alone; on equal points, the team later in the league's list ranks higher.";
     }
 
@@ -115,7 +115,7 @@ public sealed class LeaderboardManager : Behaviour
         {
             var row = rows[i];
             var team = ranked[i];
-            MenuText.Set(row.teamName, team.name);
+            MenuText.Set(row.teamName, team.displayName.Length > 0 ? team.displayName : team.name);
             if (records is not null)
             {
                 var r = records(team.name);

@@ -257,6 +257,16 @@ public sealed class MainUIManager : Behaviour
         Host.LoadScene(MenuSceneIndex);
     }
 
+    /// <summary>
+    /// Builds the menu again on today's matches, as after a quit: every screen then shows what changed (the team's own
+    /// name and colours) from the start.
+    /// </summary>
+    public void Rebuild()
+    {
+        Prefs.SetInt(FromGameKey, 2);
+        Host.LoadScene(MenuSceneIndex);
+    }
+
     /// <summary>Shows today's matches with the upgrade panel and this week's pairings.</summary>
     public void OpenTodaysMatches()
     {

@@ -80,9 +80,9 @@ public sealed class ScoreRandomizer : Behaviour
         for (var k = 0; k < matchList.Count; k++)
         {
             var f = matchList[k];
-            FixtureManager.SetSlot(teamTexts, 2 * k, f.Home);
+            FixtureManager.SetSlot(teamTexts, 2 * k, teamRepo?.Shown(f.Home) ?? f.Home);
             FixtureManager.SetSlot(scoreTexts, 2 * k, f.homeScore.ToString(CultureInfo.InvariantCulture));
-            FixtureManager.SetSlot(teamTexts, (2 * k) + 1, f.Away);
+            FixtureManager.SetSlot(teamTexts, (2 * k) + 1, teamRepo?.Shown(f.Away) ?? f.Away);
             FixtureManager.SetSlot(scoreTexts, (2 * k) + 1, f.awayScore.ToString(CultureInfo.InvariantCulture));
         }
     }

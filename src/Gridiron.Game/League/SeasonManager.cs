@@ -153,9 +153,9 @@ public sealed class SeasonManager : Behaviour
     {
         var closed = league is null ? null : league.History.LastOrDefault(h => h.Number == league.SeasonNumber);
         var honours = closed?.Honours;
-        MenuText.Set(seasonPlayerText, honours?.SeasonPlayer is { } p ? StatsText.Named(p) : "No one yet: no match was counted");
+        MenuText.Set(seasonPlayerText, honours?.SeasonPlayer is { } p ? StatsText.NamedInFull(p, teamRepo) : "No one yet: no match was counted");
         MenuText.Set(seasonPlayerLine, honours?.SeasonPlayer is { } q ? StatsText.Line(q.Touchdowns, q.Catches, q.Tackles) : "");
-        MenuText.Set(topScorerText, honours?.TopScorer is { } s ? StatsText.Named(s) : "No touchdown was counted");
+        MenuText.Set(topScorerText, honours?.TopScorer is { } s ? StatsText.NamedInFull(s, teamRepo) : "No touchdown was counted");
         MenuText.Set(topScorerLine, honours?.TopScorer is { } t ? StatsText.Count(t.Touchdowns, "touchdown") : "");
         MenuText.Set(recordText, closed is not null && league!.Stats.Records.BestSeason is { } best && best.Number == closed.Number
             ? "New record: best season, " + StatsText.SeasonFigure(best)

@@ -72,6 +72,13 @@ public static class StatsText
         return $"{h.Label} ({(shortFrom is null ? h.Team : Short(shortFrom, h.Team))})";
     }
 
+    /// <summary>"#12 Calloway (Harbor Hawks)", the team by the name shown for it (the player's own for his team).</summary>
+    public static string NamedInFull(Honour h, TeamRepo? teams)
+    {
+        ArgumentNullException.ThrowIfNull(h);
+        return $"{h.Label} ({teams?.Shown(h.Team) ?? h.Team})";
+    }
+
     /// <summary>"8 TD · 8 catches · 15 tackles".</summary>
     public static string Line(int touchdowns, int catches, int tackles) =>
         string.Create(CultureInfo.InvariantCulture, $"{touchdowns} TD · {Count(catches, "catch", "catches")} · {Count(tackles, "tackle")}");

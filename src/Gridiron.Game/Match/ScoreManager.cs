@@ -30,6 +30,15 @@ public sealed class ScoreManager : Behaviour
     /// <summary>The match score record the menu reads after the match.</summary>
     public ScoreRepo? scoreRepo;
 
+    /// <summary>The team table, for the names shown: the score bar's short ones, the player's own for his team.</summary>
+    public TeamRepo? teamRepo;
+
+    /// <summary>The user's team's name as shown (its key is <see cref="homeTeamName"/>).</summary>
+    public string homeShown = string.Empty;
+
+    /// <summary>The opponent's name as shown.</summary>
+    public string awayShown = string.Empty;
+
     /// <summary>Seconds of game time from a touchdown to the side change.</summary>
     public const float SideChangeDelay = 4f;
 
@@ -55,6 +64,8 @@ public sealed class ScoreManager : Behaviour
         {
             homeTeamName = scoreRepo.matchScore.homeName;
             awayTeamName = scoreRepo.matchScore.awayName;
+            homeShown = teamRepo?.Shown(homeTeamName) ?? homeTeamName;
+            awayShown = teamRepo?.Shown(awayTeamName) ?? awayTeamName;
         }
     }
 
@@ -68,12 +79,16 @@ public sealed class ScoreManager : Behaviour
         }
     }
 
-    /// <summary>Shows "name score" on both labels.</summary>
+    /// <summary>Shows "short name score" on both labels of the score bar.</summary>
     public void SetUI()
     {
-        SetLabel(homeText, homeTeamName, homeTeamScore);
-        SetLabel(awayText, awayTeamName, awayTeamScore);
+        SetLabel(homeText, ShortOf(homeTeamName), homeTeamScore);
+        SetLabel(awayText, ShortOf(awayTeamName), awayTeamScore);
     }
+
+    // The score bar's name of a team: its short name ("RAM"), or its name where the table has none.
+    private string ShortOf(string team) =>
+        teamRepo?.list.Find(t => t.name == team) is { shortName.Length: > 0 } unit ? unit.shortName : teamRepo?.Shown(team) ?? team;
 
     /// <summary>The user's side scores <paramref name="amount"/> and the play ends.</summary>
     public void HomeScore(int amount)

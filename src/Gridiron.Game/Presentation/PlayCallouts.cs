@@ -303,9 +303,9 @@ public sealed class PlayCallouts : Behaviour, IUpdate
         yield return Wait.RealSeconds(scoreCardDelay);
 
         // The copies have left the field: the score card fills it.
-        SetText(cardHome, score.homeTeamName);
+        SetText(cardHome, score.homeShown);
         SetText(cardScore, CardScore(score));
-        SetText(cardAway, score.awayTeamName);
+        SetText(cardAway, score.awayShown);
         SetText(cardNext, defence ? "Next: you attack" : "Next: you defend");
         Show(scoreCard);
 
@@ -365,7 +365,7 @@ public sealed class PlayCallouts : Behaviour, IUpdate
     }
 
     private static string ScoreLine(ScoreManager score) =>
-        string.Create(CultureInfo.InvariantCulture, $"{score.homeTeamName} {score.homeTeamScore}  –  {score.awayTeamScore} {score.awayTeamName}");
+        string.Create(CultureInfo.InvariantCulture, $"{score.homeShown} {score.homeTeamScore}  –  {score.awayTeamScore} {score.awayShown}");
 
     private static void SetText(Text? label, string value)
     {

@@ -54,4 +54,7 @@ public sealed class GameContent
 
     /// <summary>The outside services' build settings (content/services.json); never logged or shown.</summary>
     public ServiceSettings? Services { get; init; }
+
+    /// <summary>The letters the shipped fonts can draw: a name the player types holds only these.</summary>
+    public FontLetters Letters { get; init; } = FontLetters.Any;
 }

@@ -53,6 +53,7 @@ public static class GameSetup
         {
             Difficulty = difficulty,
             Services = ServiceSettings.Load(directory),
+            Letters = FontLetters.Load(directory),
             Rosters = new RosterRepo(names),
         };
     }

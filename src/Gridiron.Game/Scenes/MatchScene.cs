@@ -120,7 +120,7 @@ public static class MatchScene
             defenderManager = defenderManager,
             carrierAIManager = carrierAIManager,
         });
-        celebration.AddBehaviour(new ScoreManager { scoreRepo = scores, homeText = hud.HomeScore, awayText = hud.AwayScore });
+        celebration.AddBehaviour(new ScoreManager { scoreRepo = scores, teamRepo = teams, homeText = hud.HomeScore, awayText = hud.AwayScore });
 
         var managers = new SceneObject("GameManagers");
         var gameManager = managers.AddBehaviour(new GameManager());
@@ -251,7 +251,7 @@ public static class MatchScene
     private static TeamLook Look(TeamRepo teams, string name)
     {
         var unit = teams.GetUnit(name);
-        return new TeamLook(name, unit?.primary ?? Color.White);
+        return new TeamLook(teams.Shown(name), unit?.primary ?? Color.White);
     }
 
     private static CameraRig BuildCameraRig(CameraTuning tuning, PlayingArea? area)

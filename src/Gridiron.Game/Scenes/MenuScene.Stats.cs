@@ -25,9 +25,9 @@ public static partial class MenuScene
         // The outcome on the left: result, score, diamonds, the records the match set, and the way on.
         Label("EndHeader", panel, "FULL TIME", 0, 20, 480, 32, 22, MutedColor, TextAlignment.Center);
         ui.ConditionText = Label("ConditionLabel", panel, EndMatchManager.DrawText, 0, 56, 480, 80, 60, EndMatchManager.DrawColor, TextAlignment.Center);
-        var home = Label("HomeName", panel, content.Scores.matchScore.homeName, 8, 150, 150, 70, 22, TextColor, TextAlignment.Right);
+        var home = Label("HomeName", panel, content.Teams.Shown(content.Scores.matchScore.homeName), 8, 150, 150, 70, 22, TextColor, TextAlignment.Right);
         ui.ScoreText = Label("ScoreLabel", panel, "0 - 0", 164, 150, 152, 70, 44, TextColor, TextAlignment.Center);
-        var away = Label("AwayName", panel, content.Scores.matchScore.awayName, 322, 150, 150, 70, 22, TextColor, TextAlignment.Left);
+        var away = Label("AwayName", panel, content.Teams.Shown(content.Scores.matchScore.awayName), 322, 150, 150, 70, 22, TextColor, TextAlignment.Left);
         home.Overflow = TextOverflow.Wrap;
         away.Overflow = TextOverflow.Wrap;
         var earned = Panel("EarnedCard", panel, 60, 240, 360, 80, CardColor, 14f);

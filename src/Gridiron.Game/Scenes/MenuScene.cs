@@ -173,6 +173,7 @@ public static partial class MenuScene
         });
         _ = repo;
         BuildCareerScreens(ui, managers, flow);
+        BuildTeamScreen(ui, managers, content, flow, league);
 
         ui.Play.Clicked += flow.OpenMatch;
         ui.ShowTable.Clicked += flow.OpenLeaderbord;

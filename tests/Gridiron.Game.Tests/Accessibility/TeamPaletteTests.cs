@@ -68,6 +68,40 @@ public class TeamPaletteTests
         Assert.True(faults.Count == 0, string.Join(Environment.NewLine, faults));
     }
 
+    // The player's own colours are offered only where they pass the same checks as the kits: off the grass and its
+    // stripes as the markers stand, the jersey apart from every opponent's; the content's own are among them.
+    [Fact]
+    public void Palette_OffersOnlyColoursThatReadOnTheField_TheContentsOwnAmongThem()
+    {
+        var teams = GameSetup.LoadContent(GameSetup.DefaultContentDirectory).Teams;
+        var user = teams.list.Single(IsUser);
+        var field = new FieldVisual();
+        var jerseys = Gridiron.Game.League.TeamPalette.Jerseys(teams);
+        var trims = Gridiron.Game.League.TeamPalette.Trims();
+        var faults = new List<string>();
+        foreach (var vision in ColourVision.All)
+        {
+            foreach (var c in jerseys.Concat(trims))
+            {
+                Check($"offered {c}", c, "the grass", field.GrassColor, ColourVision.ReadableOnTheField, vision, faults);
+                Check($"offered {c}", c, "the mowing stripes", field.StripeColor, ColourVision.ReadableOnTheField, vision, faults);
+            }
+
+            foreach (var c in jerseys)
+            {
+                foreach (var other in teams.list.Where(t => !IsUser(t)))
+                {
+                    Check($"offered jersey {c}", c, other.name, other.primary, onTheField, vision, faults);
+                }
+            }
+        }
+
+        Assert.True(faults.Count == 0, string.Join(Environment.NewLine, faults));
+        Assert.True(jerseys.Count >= 8 && trims.Count >= 12, $"{jerseys.Count} jerseys and {trims.Count} trims offered");
+        Assert.Contains(user.primary, jerseys);
+        Assert.Contains(user.secondary, trims);
+    }
+
     private static bool IsUser(TeamUnit team) => team.name == TeamUnit.UserTeamName;
 
     private static void Check(string first, Color a, string second, Color b, double needed, ColourVision.Kind vision, List<string> faults)

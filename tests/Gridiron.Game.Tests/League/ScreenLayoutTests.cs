@@ -73,8 +73,8 @@ public sealed class ScreenLayoutTests
         }
     }
 
-    // The careers screen with a career in another slot and its backups, the prompt before a delete, the backups card and
-    // the offer of a stopped match.
+    // The careers screen with a career in another slot and its backups, the prompt before a delete, the backups card,
+    // the team screen and the offer of a stopped match.
     [Theory]
     [MemberData(nameof(Windows))]
     public void CareerScreens_KeepEveryButtonPressableAndEveryTextInsideItsPanel(int width, int height, int textSize)
@@ -101,6 +101,10 @@ public sealed class ScreenLayoutTests
             Assert.Contains(Whole(t.Host, "delete prompt " + at, t.Host.Find("DeleteCareerPrompt")), i => i.Source is Button b && b.SceneObject.Name == "DeleteCareerButton");
             t.Press("KeepCareerButton");
             t.Press("CareersBackButton");
+
+            t.Press("TeamButton");
+            Assert.Contains(Whole(t.Host, "team " + at, t.Host.Find("TeamScreen")), i => i.Source is Button b && b.SceneObject.Name == "TeamSaveButton");
+            t.Press("TeamCancelButton");
 
             // The offer as a long opponent's match would word it.
             t.Host.Find("ResumeOffer")!.SetActive(true);

@@ -26,8 +26,9 @@ public sealed class ScoringTests
 
         Assert.Equal(6, score.homeTeamScore);
         Assert.Equal(0, score.awayTeamScore);
-        Assert.Equal("Your Team 6", score.homeText!.Value);
-        Assert.Equal($"{record.awayName} 0", score.awayText!.Value);
+        // The score bar names the teams by their short names.
+        Assert.Equal("YOU 6", score.homeText!.Value);
+        Assert.Equal($"{t.Content.Teams.GetUnit(record.awayName)!.shortName} 0", score.awayText!.Value);
         Assert.Equal(6, record.homeScore);
         Assert.True(zone.isTriggered);
         Assert.False(time.timerIsRunning);

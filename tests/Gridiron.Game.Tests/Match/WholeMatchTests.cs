@@ -43,7 +43,7 @@ public sealed class WholeMatchTests
 
         Assert.Equal(record.homeScore, score.homeTeamScore);
         Assert.Equal(record.awayScore, score.awayTeamScore);
-        Assert.Equal($"{record.homeName} {record.homeScore}", score.homeText!.Value);
+        Assert.Equal($"{t.Content.Teams.GetUnit(record.homeName)!.shortName} {record.homeScore}", score.homeText!.Value);
 
         // Frozen on the time-up screen; the interstitial follows and closing it ends the match.
         t.RunFor(1.1f);

@@ -50,6 +50,7 @@ public sealed record SlotSummary
         return new SlotSummary
         {
             Slot = slot,
+            Team = TeamName(league) ?? TeamUnit.UserTeamName,
             Season = (int)Math.Clamp(season, 1, LeagueStore.MaxSeason),
             Week = (int)Math.Clamp(week, 1, LeagueStore.SeasonOverWeek),
             Diamonds = (int)Math.Clamp(Whole(prefs, DiamondManager.DiamondKey) ?? 0, int.MinValue, int.MaxValue),
@@ -75,6 +76,28 @@ public sealed record SlotSummary
         {
             return null;
         }
+    }
+
+    // The name the player gave his team, as league.json keeps it, when it reads as one.
+    private static string? TeamName(SalvagedValue? league)
+    {
+        foreach (var m in league?.Members ?? [])
+        {
+            if (m.Key != "ownTeam" || m.Value.Kind != SalvagedKind.Object)
+            {
+                continue;
+            }
+
+            foreach (var f in m.Value.Members)
+            {
+                if (f.Key == "name" && f.Value is { Kind: SalvagedKind.String, Text: { } name } && OwnTeamRules.Letters(name) is > 0 and <= OwnTeamSchema.MaxNameLength)
+                {
+                    return name;
+                }
+            }
+        }
+
+        return null;
     }
 
     private static long? Whole(SalvagedValue? root, string key)

@@ -458,6 +458,7 @@ public sealed partial class LeagueStore
             Rosters = Rosters?.list ?? [],
             SeasonStats = stats.Season,
             Records = stats.Records,
+            OwnTeam = OwnTeam,
         };
         foreach (var t in teams.list)
         {
@@ -596,6 +597,7 @@ public sealed partial class LeagueStore
         history.Clear();
         history.AddRange(league.History);
         stats = new CareerStats { Season = league.SeasonStats, Records = league.Records };
+        DressOwnTeam(league.OwnTeam);
         if (Rosters is not null)
         {
             Rosters.list.Clear();

@@ -19,6 +19,16 @@ public sealed class TeamRepo
     /// <summary>Where the table's warnings go; none drops them.</summary>
     public GameLog? Log { get; set; }
 
+    /// <summary>
+    /// The user's team as the content made it (its short name and colours), taken before a career dresses it; none
+    /// until then.
+    /// </summary>
+    public OwnTeam? authoredUser;
+
+    /// <summary>The name shown for a team: the player's own for his team, else the team's.</summary>
+    public string Shown(string name) =>
+        list.Find(t => t.name == name) is { displayName.Length: > 0 } unit ? unit.displayName : name;
+
     /// <summary>The source of <see cref="GetRandomUnit"/>'s draws.</summary>
     public RandomSource? Random { get; set; }
 

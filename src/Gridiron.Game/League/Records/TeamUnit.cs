@@ -11,6 +11,9 @@ public sealed class TeamUnit
     /// <summary>The team's name and its key in the table.</summary>
     public string name = "";
 
+    /// <summary>The name shown for the team when it is not <see cref="name"/>: the player's own for his team; "" otherwise.</summary>
+    public string displayName = "";
+
     /// <summary>League points this season: 3 a win, 1 a draw, 0 a loss.</summary>
     public int point;
 

@@ -202,7 +202,7 @@ static GameHost MakeHost(DesktopOptions options, GameContent content, bool build
         LogFirstLine = $"{GameVersion.Title} ({RuntimeInformation.RuntimeIdentifier})",
         LockDataDirectory = true,
     });
-    GameSetup.RegisterScenes(host, content, new MatchTuning { FirstSide = options.FirstSide, Difficulty = options.Difficulty });
+    GameSetup.RegisterScenes(host, content, new MatchTuning { FirstSide = options.FirstSide, Difficulty = options.Difficulty, AutoDifficulty = options.AutoDifficulty });
     if (buildMenu)
     {
         host.LoadSceneNow(GameSetup.MenuScene);

@@ -47,6 +47,7 @@ public static class GameSetup
         var rewards = ContentLoader.LoadRankRewards(directory);
         var difficulty = ContentLoader.LoadDifficulty(directory);
         var names = ContentLoader.LoadNames(directory);
+        ContentLoader.CheckRatings(directory, teams, difficulty);
         return new GameContent(directory, teams, ContentLoader.InitialScore(teams), new FixtureRepo(), rewards)
         {
             Difficulty = difficulty,
@@ -80,7 +81,7 @@ public static class GameSetup
         host.RegisterScene(MenuScene, h =>
         {
             league.EnsureLoaded();
-            Scenes.MenuScene.Build(h, content, new MenuTuning { Difficulty = match?.Difficulty });
+            Scenes.MenuScene.Build(h, content, new MenuTuning { Difficulty = match?.Difficulty, AutoDifficulty = match?.AutoDifficulty ?? false });
         });
         host.RegisterScene(MatchScene, h =>
         {

@@ -66,6 +66,7 @@ internal sealed class LeagueRepair
         if (saved is not null)
         {
             StatsRepair.Mend(saved, league, report, teamNames);
+            league.Level = CareerLevel.Mended(saved.Level, report);
         }
 
         return (league, r);

@@ -2,6 +2,7 @@ using System.Globalization;
 using Gridiron.Engine.Logging;
 using Gridiron.Engine.Storage;
 using Gridiron.Game.Scenes;
+using Gridiron.Game.Services;
 
 namespace Gridiron.Game.League.Records;
 
@@ -82,6 +83,7 @@ public sealed class LeagueStore
     private int sinceWeek = 1;
     private PendingResult? pending;
     private CareerStats stats = new();
+    private CareerLevel level = new();
 
     /// <summary>Creates the store of a data folder (null: kept in memory only) for the process's data assets.</summary>
     /// <remarks><paramref name="folderRemade"/> is called after a write made the data folder again.</remarks>
@@ -108,6 +110,16 @@ public sealed class LeagueStore
         {
             EnsureLoaded();
             return stats;
+        }
+    }
+
+    /// <summary>Where the career stands on the ladder: the level Auto plays the next match at.</summary>
+    public CareerLevel Level
+    {
+        get
+        {
+            EnsureLoaded();
+            return level;
         }
     }
 
@@ -272,10 +284,11 @@ public sealed class LeagueStore
     }
 
     /// <summary>
-    /// Ends the match of the current week: keeps its result (from the match score record) as the pending result and
-    /// moves the week counter on, in one write.
+    /// Ends the match of the current week: keeps its result (from the match score record) as the pending result, moves
+    /// the week counter on and the career's level as Auto's rule says (the match was played on <paramref name="played"/>,
+    /// on Auto when <paramref name="auto"/>), in one write.
     /// </summary>
-    public PendingResult RecordMatch()
+    public PendingResult RecordMatch(Difficulty played = Difficulty.Normal, bool auto = false)
     {
         EnsureLoaded();
         var s = scores.matchScore;
@@ -300,6 +313,7 @@ public sealed class LeagueStore
             stats.Update(sheet, pending, Rosters);
         }
 
+        level = CareerLevel.After(level, played, s.homeScore - s.awayScore, auto);
         week = Math.Min(week + 1, SeasonOverWeek);
         Save();
         return pending;
@@ -432,6 +446,7 @@ public sealed class LeagueStore
             Rosters = Rosters?.list ?? [],
             SeasonStats = stats.Season,
             Records = stats.Records,
+            Level = level,
         };
         foreach (var t in teams.list)
         {
@@ -562,6 +577,7 @@ public sealed class LeagueStore
         history.Clear();
         history.AddRange(league.History);
         stats = new CareerStats { Season = league.SeasonStats, Records = league.Records };
+        level = league.Level;
         if (Rosters is not null)
         {
             Rosters.list.Clear();

@@ -39,6 +39,7 @@ public sealed class LadderMenuTests
     public void WeeksScreenAndTable_ShowEachOpponentsCharacter_AndNoneForTheUsersTeam()
     {
         using var t = new GameTestHost();
+        t.Content!.Teams.list.ForEach(u => u.ratings = TeamRatings.Average);
         t.Team(2).ratings = new TeamRatings(1.2f, 1f, 1f);
         t.Team(3).ratings = new TeamRatings(1f, 1f, 0.8f);
         t.StartMenu();

@@ -41,6 +41,7 @@ internal static partial class WindowMatch
         var process = Process.GetCurrentProcess();
         var cpu0 = process.TotalProcessorTime;
         var wall0 = Stopwatch.GetTimestamp();
+        var moments = new Moments();
         for (long frame = 0; bot.MatchesPlayed < 1 && frame < (options.MatchFrames ?? maxFrames); frame++)
         {
             string? shot = null;
@@ -54,10 +55,11 @@ internal static partial class WindowMatch
             window.Frame(shot, frameTime);
 
             // A frame that saved a picture is left out of the times: writing the PNG is not the game's.
+            var moment = moments.After(host);
             if (shot is null)
             {
                 report.Add(window.LastTiming, host.ActiveScene == GameSetup.MatchScene, MatchRun.Holding(), GC.CollectionCount(0) != collections,
-                    window.SceneCounts);
+                    window.SceneCounts, moment);
             }
         }
 
@@ -67,6 +69,45 @@ internal static partial class WindowMatch
         report.MatchesPlayed = bot.MatchesPlayed;
         host.Quit();
         return report;
+    }
+
+    /// <summary>
+    /// Which moment of the match a frame belongs to: the match's start (from the frame that builds the match scene,
+    /// the one after PLAY, to its first "GO!"), a side change (from the frame the sides swap and the next play is
+    /// lined up to its "GO!"), or the rest.
+    /// </summary>
+    private sealed class Moments
+    {
+        private int lastScene = -1;
+        private string? lastSide;
+        private Moment open = Moment.Steady;
+        private int count;
+
+        public (Moment Kind, int Index) After(GameHost host)
+        {
+            var inMatch = host.ActiveScene == GameSetup.MatchScene;
+            var side = inMatch ? Gridiron.Game.Match.SideManager.instance?.currentSide : null;
+            if (inMatch && lastScene != GameSetup.MatchScene)
+            {
+                open = Moment.Start;
+                count++;
+            }
+            else if (inMatch && side is not null && lastSide is not null && side != lastSide)
+            {
+                open = Moment.SideChange;
+                count++;
+            }
+
+            var kind = open;
+            if (inMatch && Gridiron.Game.Match.TimeManager.instance is { timerIsRunning: true })
+            {
+                open = Moment.Steady;
+            }
+
+            lastScene = host.ActiveScene;
+            lastSide = side;
+            return (kind, count);
+        }
     }
 
     // The GL's own name for itself (llvmpipe, softpipe or a GPU's), read from the context the window made current.

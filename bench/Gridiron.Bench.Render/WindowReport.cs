@@ -24,8 +24,8 @@ internal sealed class WindowReport
     /// <summary>The wall time of the timed frames.</summary>
     public TimeSpan WallTime { get; set; }
 
-    public void Add(FrameTiming timing, bool inMatch, bool ballHeld, bool collected, FrameCounts counts) =>
-        frames.Add(new Frame(timing, inMatch, ballHeld, collected, counts.Meshes, counts.MeshCalls, counts.Culled));
+    public void Add(FrameTiming timing, bool inMatch, bool ballHeld, bool collected, FrameCounts counts, (Moment Kind, int Index) moment) =>
+        frames.Add(new Frame(timing, inMatch, ballHeld, collected, counts.Meshes, counts.MeshCalls, counts.Culled, moment.Kind, moment.Index));
 
     public void Print(BenchOptions options, int seed)
     {
@@ -42,6 +42,10 @@ internal sealed class WindowReport
         Row("every frame (menu, match, screens after it)", frames, f => f.Timing.Whole);
         Row("the match scene", match, f => f.Timing.Whole);
         Row("the ball held (a play on)", play, f => f.Timing.Whole);
+        Row("the match scene but its start and side changes", match.Where(f => f.Moment == Moment.Steady).ToList(), f => f.Timing.Whole);
+        Console.WriteLine();
+        Moments("the match's start (PLAY to the first GO!)", Moment.Start);
+        Moments("each side change (the swap to the next GO!)", Moment.SideChange);
         Console.WriteLine();
         Console.WriteLine("| Part of a match-scene frame, ms | median | p90 | p99 |");
         Console.WriteLine("| --- | --- | --- | --- |");
@@ -65,6 +69,15 @@ internal sealed class WindowReport
         Console.WriteLine(Inv($"| {name} | {ms.Length} | {Machine.Quantile(ms, 0.5):0.00} | {Machine.Quantile(ms, 0.9):0.00} | {Machine.Quantile(ms, 0.99):0.00} | {(ms.Length > 0 ? ms[^1] : double.NaN):0.0} | {over} ({(ms.Length > 0 ? 100.0 * over / ms.Length : 0):0.0} %) |"));
     }
 
+    // The worst frame of each start or side change, in order, with what the frame spent on its update and its drawing.
+    private void Moments(string name, Moment kind)
+    {
+        var worst = frames.Select((f, i) => (f, i)).Where(e => e.f.Moment == kind).GroupBy(e => e.f.MomentIndex)
+            .Select(g => g.MaxBy(e => e.f.Timing.Whole)).ToList();
+        var over = worst.Count(e => Ms(e.f.Timing.Whole) > 2 * BudgetMs);
+        Console.WriteLine(Inv($"worst frame of {name}: {(worst.Count == 0 ? "none seen" : string.Join(", ", worst.Select(e => Inv($"{Ms(e.f.Timing.Whole):0.0} ms (frame {e.i}: update {Ms(e.f.Timing.Update):0.0}, submission {Ms(e.f.Timing.Submit):0.0}, swap {Ms(e.f.Timing.Swap):0.0}{(e.f.Collected ? ", a collection" : "")})"))))}; {over} of {worst.Count} over {2 * BudgetMs:0.0} ms"));
+    }
+
     private static void Part(string name, List<Frame> set, Func<Frame, long> pick)
     {
         var ms = set.Select(f => Ms(pick(f))).Order().ToArray();
@@ -77,5 +90,18 @@ internal sealed class WindowReport
 
     private static string Inv(FormattableString s) => s.ToString(CultureInfo.InvariantCulture);
 
-    private readonly record struct Frame(FrameTiming Timing, bool InMatch, bool BallHeld, bool Collected, int Meshes, int MeshCalls, int Culled);
+    private readonly record struct Frame(FrameTiming Timing, bool InMatch, bool BallHeld, bool Collected, int Meshes, int MeshCalls, int Culled, Moment Moment, int MomentIndex);
+}
+
+/// <summary>The moments of a match whose frames are reported apart.</summary>
+internal enum Moment
+{
+    /// <summary>Play, and the screens around it.</summary>
+    Steady,
+
+    /// <summary>From the frame that builds the match scene to its first "GO!".</summary>
+    Start,
+
+    /// <summary>From the frame the sides swap to the next "GO!".</summary>
+    SideChange,
 }

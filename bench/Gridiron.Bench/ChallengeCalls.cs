@@ -14,8 +14,8 @@ namespace Gridiron.Bench;
 /// An attacking call's rate is the share of the user's attacking plays with that call that he scored in; a defensive
 /// call's, the share of his defending plays with that call that the computer scored in (lower is better). Targets:
 /// on Normal no attacking call's rate more than 15 points from another's; with <c>--compare</c>, the moves add at most
-/// about one touchdown a match to the expert's margin, and each attacking play called all match scores in fewer of
-/// its plays than the expert's mix.
+/// about one touchdown a match to the expert's margin, and for each bot each attacking play called all match scores in
+/// fewer of its plays than its mix of calls.
 /// </remarks>
 internal static class ChallengeCalls
 {
@@ -62,7 +62,7 @@ internal static class ChallengeCalls
         }
     }
 
-    /// <summary>On Normal: both profiles without calls and moves, with calls only; the expert with one attacking play called all match.</summary>
+    /// <summary>On Normal: both profiles without calls and moves, with calls only, and with one attacking play called all match.</summary>
     public static IEnumerable<(string What, bool Met)> Compare(int matches, int firstSeed, int jobs, Dictionary<(AutoplayProfile, Difficulty), ChallengeFigures> cells)
     {
         var variants = new List<(string Name, AutoplayProfile Profile, Func<AutoplayTuning, AutoplayTuning> Bot)>();
@@ -72,9 +72,12 @@ internal static class ChallengeCalls
             variants.Add(("calls, no moves", p, t => t with { MakesMoves = false }));
         }
 
-        foreach (var call in attack.Skip(1))
+        foreach (var p in new[] { AutoplayProfile.Novice, AutoplayProfile.Expert })
         {
-            variants.Add(($"calls, moves, {call} every attack", AutoplayProfile.Expert, t => t with { AttackCall = call }));
+            foreach (var call in attack.Skip(1))
+            {
+                variants.Add(($"calls, moves, {call} every attack", p, t => t with { AttackCall = call }));
+            }
         }
 
         var runs = (from v in variants.Select((v, i) => (v, i)) from s in Enumerable.Range(firstSeed, matches) select (v.v, v.i, Seed: s)).ToList();
@@ -117,11 +120,14 @@ internal static class ChallengeCalls
         yield return (
             $"the moves add at most about {movesWorth:F0} touchdown a match to the expert's margin on Normal ({expertFull.MarginPerMatch - expertNoMoves.MarginPerMatch:+0.00;-0.00})",
             expertFull.MarginPerMatch - expertNoMoves.MarginPerMatch <= movesWorth + 0.25);
-        var mixed = AttackRate(expertFull);
-        foreach (var call in attack.Skip(1))
+        foreach (var p in new[] { AutoplayProfile.Novice, AutoplayProfile.Expert })
         {
-            var one = AttackRate(sums[$"expert: calls, moves, {call} every attack"]);
-            yield return ($"{call} called every attacking play scores in fewer plays than the expert's mix ({one:P0} against {mixed:P0})", one < mixed);
+            var mixed = AttackRate(sums[$"{Name(p)}: full"]);
+            foreach (var call in attack.Skip(1))
+            {
+                var one = AttackRate(sums[$"{Name(p)}: calls, moves, {call} every attack"]);
+                yield return ($"{Name(p)}: {call} called every attacking play scores in fewer plays than its mix ({one:P0} against {mixed:P0})", one < mixed);
+            }
         }
     }
 

@@ -18,7 +18,7 @@ internal static class Framing
         foreach (var at in new[] { FramingPlayer.Bot, FramingPlayer.Idle, FramingPlayer.Trailing, FramingPlayer.HoldUp })
         {
             var d = FramingMeasure.Defence(seeds, at: at);
-            Console.WriteLine(string.Create(BenchSupport.Ic, $"  defence, {Describe(at),-44} holder {d.FocusShare,7:P1}  defender {d.PlayerShare,7:P1}  both {d.BothShare,7:P1}  ({d.Steps} steps)"));
+            Console.WriteLine(string.Create(BenchSupport.Ic, $"  defence, {Describe(at),-44} holder {d.FocusShare,7:P1}  defender {d.PlayerShare,7:P1}  both {d.BothShare,7:P1}  smallest {d.SmallestFigure,5:0.0} px, under {FramingMeasure.ReadableFigure:0} px {d.SmallFigureShare,6:P1}  ({d.Steps} steps)"));
             if (at == FramingPlayer.Bot && (d.FocusShare < 0.95 || d.PlayerShown != d.Steps))
             {
                 failures++;
@@ -28,7 +28,7 @@ internal static class Framing
         foreach (var at in new[] { FramingPlayer.Bot, FramingPlayer.HoldUp })
         {
             var a = FramingMeasure.Attack(seeds, at: at);
-            Console.WriteLine(string.Create(BenchSupport.Ic, $"  attack,  {Describe(at),-44} holder {a.FocusShare,7:P1}  receiver lit {a.ReceiverShare,7:P1} of the {a.HoldingSteps} steps with the ball"));
+            Console.WriteLine(string.Create(BenchSupport.Ic, $"  attack,  {Describe(at),-44} holder {a.FocusShare,7:P1}  receiver lit {a.ReceiverShare,7:P1} of the {a.HoldingSteps} steps with the ball  smallest {a.SmallestFigure,5:0.0} px"));
         }
 
         Console.WriteLine(failures == 0 ? "target met: holder >= 95 %, defender 100 % with the bot" : "target missed");

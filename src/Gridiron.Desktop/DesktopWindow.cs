@@ -22,6 +22,10 @@ internal sealed class DesktopWindow : IDisposable
 
     // Start-up is timed from outside (bench/Gridiron.Bench.Startup) by this line on stdout.
     private readonly bool reportFirstFrame = Environment.GetEnvironmentVariable("GRIDIRON_REPORT_FIRST_FRAME") == "1";
+
+    // Frames over which a match's picture fades in from black once its field is painted (a quarter of a second).
+    private const int openingFrames = 15;
+    private int openingLeft;
     private bool disposed;
     private bool shown = true;
     private bool everFocused;
@@ -200,9 +204,26 @@ internal sealed class DesktopWindow : IDisposable
         LastTiming = LastTiming with { Update = updated - start };
     }
 
+    /// <summary>
+    /// Draws, without running the game, until the scene's field is painted and the picture has faded in: a picture
+    /// asked for (the screenshot key, --screenshot, the tests) shows the scene, not the black it opens with.
+    /// </summary>
+    private void Settle()
+    {
+        for (var i = 0; i < 1000 && (i == 0 || scene.FieldPending || openingLeft > 0); i++)
+        {
+            Draw();
+        }
+    }
+
     /// <summary>Draws the current state without running the game (the picture taken after the last frame).</summary>
     public void Draw(string? screenshot = null)
     {
+        if (screenshot is not null)
+        {
+            Settle();
+        }
+
         var start = Stopwatch.GetTimestamp();
         int w = GetScreenWidth(), h = GetScreenHeight();
         BeginDrawing();
@@ -213,14 +234,28 @@ internal sealed class DesktopWindow : IDisposable
         else
         {
             scene.Draw(Host, w, h);
-            ui.Draw(Host);
-            for (var i = 0; i < scene.Fades.Count; i++)
+            if (scene.FieldPending)
             {
-                var f = scene.Fades[i];
-                var opacity = Math.Clamp(f.Opacity, 0f, 1f);
-                if (opacity > 0f)
+                // The match opens in black while its field is painted, then fades in.
+                openingLeft = openingFrames;
+            }
+            else
+            {
+                ui.Draw(Host);
+                for (var i = 0; i < scene.Fades.Count; i++)
                 {
-                    DrawRectangle(0, 0, w, h, Gfx.WithAlpha(f.Color, opacity));
+                    var f = scene.Fades[i];
+                    var opacity = Math.Clamp(f.Opacity, 0f, 1f);
+                    if (opacity > 0f)
+                    {
+                        DrawRectangle(0, 0, w, h, Gfx.WithAlpha(f.Color, opacity));
+                    }
+                }
+
+                if (openingLeft > 0)
+                {
+                    DrawRectangle(0, 0, w, h, Gfx.WithAlpha(new Engine.Scene.Color(0, 0, 0), openingLeft / (float)(openingFrames + 1)));
+                    openingLeft--;
                 }
             }
         }

@@ -14,41 +14,23 @@ namespace Gridiron.Desktop;
 /// <summary>Feeds the window's mouse, keys, gamepad and size into the host's input each frame.</summary>
 /// <remarks>
 /// <para>The window's input is read once per frame by <see cref="Sample"/>, first thing, so the desktop shell (the
-/// pause menu, Escape) and the game read the same frame's presses; what the shell takes (<see cref="Consume"/>,
+/// pause menu, Escape) and the game read the same frame's presses; what the shell takes (<see cref="Consume(KeyboardKey)"/>,
 /// <see cref="Withhold"/>) the game does not see.</para>
 /// <para>The mouse is the primary pointer (on this backend touch point 0 only mirrors it). raylib compares its button
 /// from frame to frame, so a press and release between two frames would be lost: the server's own button events
 /// (<see cref="XInputButtons"/>) fill them in, and such a click reaches the game as a press and a release in one
 /// frame. Keys come from raylib's key queue, which keeps a press that was released within the same frame.</para>
-/// <para>The match's actions (the moves, the play calls) are read from <see cref="PlayControls.Bindings"/>: their
-/// keys join the keys passed on, and their mouse buttons are the other buttons passed on, a press of each taken from
-/// the server's events where they are read (a click between two frames counts) and from raylib's otherwise. A second
-/// finger's tap on a touch screen is a press of the secondary button.</para>
+/// <para>Every key the game has a name for is passed on, so any may be bound to an action; the match's actions' mouse
+/// buttons (<see cref="PlayControls.Bindings"/>) are the other buttons passed on, a press of each taken from the
+/// server's events where they are read (a click between two frames counts) and from raylib's otherwise. A second
+/// finger's tap on a touch screen is a press of the secondary button. The shell asks for its own actions (pausing,
+/// fullscreen, the menus' and the replay's moves) through <see cref="Pressed"/>.</para>
 /// </remarks>
 internal sealed class RaylibInput : IInputSource, IDisposable
 {
-    private readonly (KeyboardKey Raylib, Key Game)[] keyMap = WithActionKeys(
-    [
-        (KeyboardKey.S, Key.S),
-        (KeyboardKey.X, Key.X),
-        (KeyboardKey.Up, Key.Up),
-        (KeyboardKey.Down, Key.Down),
-        (KeyboardKey.Left, Key.Left),
-        (KeyboardKey.Right, Key.Right),
-        (KeyboardKey.Escape, Key.Escape),
-        (KeyboardKey.F11, Key.F11),
-        (KeyboardKey.Enter, Key.Enter),
-        (KeyboardKey.KpEnter, Key.Enter),
-        (KeyboardKey.Space, Key.Space),
-        (KeyboardKey.P, Key.P),
-        (KeyboardKey.W, Key.W),
-        (KeyboardKey.A, Key.A),
-        (KeyboardKey.D, Key.D),
-        (KeyboardKey.Tab, Key.Tab),
-        (KeyboardKey.LeftShift, Key.Shift),
-        (KeyboardKey.RightShift, Key.Shift),
-        (KeyboardKey.R, Key.R),
-    ]);
+    // Every key of the keyboard the game has a name for: any of them may be bound to an action.
+    private readonly (KeyboardKey Raylib, Key Game)[] keyMap = AllKeys();
+    private readonly Dictionary<Key, KeyboardKey[]> raylibKeys = Enum.GetValues<Key>().ToDictionary(k => k, RaylibKeysOf);
 
     private readonly GameMouse[] mouseButtons = ActionMouseButtons();
     private readonly List<int> otherPresses = [];
@@ -203,18 +185,16 @@ internal sealed class RaylibInput : IInputSource, IDisposable
 
     public void Dispose() => serverButtons?.Dispose();
 
-    // The action table's keys join the fixed ones; a digit answers on the keypad too.
-    private static (KeyboardKey Raylib, Key Game)[] WithActionKeys((KeyboardKey Raylib, Key Game)[] fixedKeys)
+    // Each key the game names, with the keyboard's keys that are it: both Shift keys are Shift, a digit answers on the
+    // keypad too, both Enter keys are Enter.
+    private static (KeyboardKey Raylib, Key Game)[] AllKeys()
     {
-        var map = new List<(KeyboardKey Raylib, Key Game)>(fixedKeys);
-        foreach (var binding in PlayControls.Bindings)
+        var map = new List<(KeyboardKey Raylib, Key Game)>();
+        foreach (var key in Enum.GetValues<Key>())
         {
-            foreach (var raylibKey in RaylibKeysOf(binding.Key))
+            foreach (var raylibKey in RaylibKeysOf(key))
             {
-                if (!map.Contains((raylibKey, binding.Key)))
-                {
-                    map.Add((raylibKey, binding.Key));
-                }
+                map.Add((raylibKey, key));
             }
         }
 
@@ -223,23 +203,135 @@ internal sealed class RaylibInput : IInputSource, IDisposable
 
     private static KeyboardKey[] RaylibKeysOf(Key key) => key switch
     {
-        Key.E => [KeyboardKey.E],
+        Key.None => [],
+        Key.Zero => [KeyboardKey.Zero, KeyboardKey.Kp0],
         Key.One => [KeyboardKey.One, KeyboardKey.Kp1],
         Key.Two => [KeyboardKey.Two, KeyboardKey.Kp2],
         Key.Three => [KeyboardKey.Three, KeyboardKey.Kp3],
+        Key.Four => [KeyboardKey.Four, KeyboardKey.Kp4],
+        Key.Five => [KeyboardKey.Five, KeyboardKey.Kp5],
+        Key.Six => [KeyboardKey.Six, KeyboardKey.Kp6],
+        Key.Seven => [KeyboardKey.Seven, KeyboardKey.Kp7],
+        Key.Eight => [KeyboardKey.Eight, KeyboardKey.Kp8],
+        Key.Nine => [KeyboardKey.Nine, KeyboardKey.Kp9],
         Key.Shift => [KeyboardKey.LeftShift, KeyboardKey.RightShift],
-        Key.Space => [KeyboardKey.Space],
+        Key.Control => [KeyboardKey.LeftControl, KeyboardKey.RightControl],
+        Key.Alt => [KeyboardKey.LeftAlt, KeyboardKey.RightAlt],
         Key.Enter => [KeyboardKey.Enter, KeyboardKey.KpEnter],
-        Key.Tab => [KeyboardKey.Tab],
-        Key.Escape => [KeyboardKey.Escape],
-        Key.Up => [KeyboardKey.Up],
-        Key.Down => [KeyboardKey.Down],
-        Key.Left => [KeyboardKey.Left],
-        Key.Right => [KeyboardKey.Right],
-        Key.None or Key.F11 => [],
-        _ when Enum.TryParse<KeyboardKey>(key.ToString(), out var letter) => [letter],
+        _ when Enum.TryParse<KeyboardKey>(key.ToString(), out var same) => [same],
         _ => [],
     };
+
+    /// <summary>True when one of the action's keys went down this frame, or its gamepad button did.</summary>
+    public bool Pressed(Gridiron.Engine.Input.InputAction action)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        return KeyPressed(action.KeyAt(0)) || KeyPressed(action.KeyAt(1)) || PadPressed(action.Pad);
+    }
+
+    /// <summary>True when one of the action's keys went down this frame (its gamepad button aside).</summary>
+    public bool KeyPressed(Gridiron.Engine.Input.InputAction action)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        return KeyPressed(action.KeyAt(0)) || KeyPressed(action.KeyAt(1));
+    }
+
+    /// <summary>True when the action's gamepad button went down this frame.</summary>
+    public bool PadPressed(PadButton? button)
+    {
+        if (button is not { } b)
+        {
+            return false;
+        }
+
+        foreach (var (pad, game) in padMap)
+        {
+            if (game == b)
+            {
+                return IsGamepadButtonPressed(0, pad);
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>True when one of the action's keys repeats this frame, held down (the replay's steps).</summary>
+    public bool Repeating(Gridiron.Engine.Input.InputAction action)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        for (var slot = 0; slot < Gridiron.Engine.Input.InputAction.KeySlots; slot++)
+        {
+            foreach (var k in raylibKeys[action.KeyAt(slot)])
+            {
+                if (IsKeyPressedRepeat(k))
+                {
+                    return true;
+                }
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>Takes the action's key presses of this frame away from the game.</summary>
+    public void Consume(Gridiron.Engine.Input.InputAction action)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        for (var slot = 0; slot < Gridiron.Engine.Input.InputAction.KeySlots; slot++)
+        {
+            foreach (var k in raylibKeys[action.KeyAt(slot)])
+            {
+                Consume(k);
+            }
+        }
+    }
+
+    /// <summary>The first key the game names that went down this frame, or <see cref="Key.None"/> (the controls screen's capture).</summary>
+    public Key FirstKeyPressed()
+    {
+        foreach (var k in keysPressed)
+        {
+            var game = Map(k);
+            if (game != Key.None)
+            {
+                return game;
+            }
+        }
+
+        return Key.None;
+    }
+
+    /// <summary>The first gamepad button that went down this frame, or null (the controls screen's capture).</summary>
+    public PadButton? FirstPadPressed()
+    {
+        foreach (var (pad, game) in padMap)
+        {
+            if (IsGamepadButtonPressed(0, pad))
+            {
+                return game;
+            }
+        }
+
+        return null;
+    }
+
+    private bool KeyPressed(Key key)
+    {
+        if (key == Key.None)
+        {
+            return false;
+        }
+
+        foreach (var k in raylibKeys[key])
+        {
+            if (keysPressed.Contains(k))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
 
     private static GameMouse[] ActionMouseButtons()
     {

@@ -325,6 +325,90 @@ public class PauseMenuTests
         Assert.Contains("\"StickMode\": \"HoldFree\"", f.SavedText, StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void Controls_RebindAKey_RefuseATakenOne_NamingItsAction_AndResetToTheDefaults()
+    {
+        using var f = new Fixture();
+        f.Menu.OpenSettings(inMatch: true);
+        f.Idle();
+        FocusOn(f, MenuItemId.Controls);
+        f.Idle(MenuKey.Activate);
+        Assert.True(f.Menu.OnControls);
+        FocusOnAction(f, "Sprint");
+
+        // Enter waits for a key; E is the sidestep's (both act while attacking): refused, and the message says whose.
+        f.Idle(MenuKey.Activate);
+        Assert.True(f.Menu.Capturing);
+        Raw(f, Gridiron.Engine.Input.Key.E);
+        Assert.False(f.Menu.Capturing);
+        Assert.Equal("E is taken by Sidestep (attacking)", f.Menu.Message);
+        Assert.Equal("Shift", f.Menu.CapsOf(f.Menu.Items[f.Menu.Focus]).First);
+
+        // Q is free: bound and saved; the second key and the gamepad's column next to it.
+        f.Idle(MenuKey.Activate);
+        Raw(f, Gridiron.Engine.Input.Key.Q);
+        Assert.Equal(("Q", "—", "Y"), f.Menu.CapsOf(f.Menu.Items[f.Menu.Focus]));
+        Assert.Contains("\"Key1\": \"Q\"", f.SavedText, StringComparison.Ordinal);
+        f.Idle(MenuKey.Right);
+        f.Idle(MenuKey.Right);
+        f.Idle(MenuKey.Activate);
+        f.Menu.Update(new MenuInput(new Vector2(-1, -1), false, false, false, RawPad: Gridiron.Engine.Input.GamepadButton.LeftStick), 1280, 720);
+        Assert.Equal("L3", f.Menu.CapsOf(f.Menu.Items[f.Menu.Focus]).Pad);
+
+        // Esc while waiting keeps what there was; Reset gives every default back.
+        f.Idle(MenuKey.Activate);
+        Raw(f, Gridiron.Engine.Input.Key.Escape);
+        Assert.Equal("L3", f.Menu.CapsOf(f.Menu.Items[f.Menu.Focus]).Pad);
+        FocusOn(f, MenuItemId.ResetControls);
+        f.Idle(MenuKey.Activate);
+        FocusOnAction(f, "Sprint");
+        Assert.Equal(("Shift", "—", "Y"), f.Menu.CapsOf(f.Menu.Items[f.Menu.Focus]));
+        Assert.Contains("\"Key1\": \"Shift\"", f.SavedText, StringComparison.Ordinal);
+
+        // Back leads to the settings, on the row that led here.
+        f.Idle(MenuKey.Back);
+        Assert.Equal((true, MenuItemId.Controls), (f.Menu.OnSettings, f.Menu.Items[f.Menu.Focus].Id));
+    }
+
+    [Fact]
+    public void Controls_SavedInSettingsJson_AreAppliedAtTheNextStart_AndAHandEditedClashIsLeftOut()
+    {
+        using var dir = new TempDir();
+        using var log = new GameLog(capture: true);
+        var store = new SettingsStore(dir.Path, log);
+        File.WriteAllText(store.FilePath, """
+            {"Controls": [
+              {"Action": "Sprint", "Key1": "q", "Key2": "Nonsense", "Pad": "leftstick"},
+              {"Action": "Sidestep", "Key1": "Q", "Key2": "", "Pad": ""},
+              {"Action": "Sprint", "Key1": "Z", "Key2": "", "Pad": ""},
+              {"Action": "NoSuchAction", "Key1": "T", "Key2": "", "Pad": ""}
+            ]}
+            """);
+        var settings = new GameSettings(store);
+        var map = Gridiron.Engine.Input.EngineActions.DefineIn(new Gridiron.Engine.Input.ActionMap());
+
+        settings.ApplyControls(map);
+        var sprint = Gridiron.Game.Presentation.PlayControls.Get(map, Gridiron.Game.Presentation.PlayAction.Sprint);
+        var sidestep = Gridiron.Game.Presentation.PlayControls.Get(map, Gridiron.Game.Presentation.PlayAction.Sidestep);
+
+        Assert.Equal((Gridiron.Engine.Input.Key.Q, Gridiron.Engine.Input.Key.None, (Gridiron.Engine.Input.GamepadButton?)Gridiron.Engine.Input.GamepadButton.LeftStick), (sprint.KeyAt(0), sprint.KeyAt(1), sprint.Pad));
+        Assert.Equal(Gridiron.Engine.Input.Key.None, sidestep.KeyAt(0));
+        Assert.Empty(log.Entries);
+    }
+
+    private static void Raw(Fixture f, Gridiron.Engine.Input.Key key) =>
+        f.Menu.Update(new MenuInput(new Vector2(-1, -1), false, false, false, Raw: key), 1280, 720);
+
+    private static void FocusOnAction(Fixture f, string id)
+    {
+        for (var i = 0; i < f.Menu.Items.Count && f.Menu.Items[f.Menu.Focus].ActionId != id; i++)
+        {
+            f.Idle(MenuKey.Down);
+        }
+
+        Assert.Equal(id, f.Menu.Items[f.Menu.Focus].ActionId);
+    }
+
     // Every screen of the menu inside the window, each row's text at least the legible floor and as large as the text
     // size asks where the window has room.
     [Theory]
@@ -339,7 +423,16 @@ public class PauseMenuTests
         foreach (var size in DesktopSettings.TextSizes)
         {
             f.Settings.Change(s => s with { TextSize = size });
-            foreach (var open in new Action[] { () => f.Menu.Open(), () => f.Menu.OpenSettings(inMatch: false) })
+            void OpenControls()
+            {
+                f.Menu.OpenSettings(inMatch: false);
+                f.Idle();
+                FocusOn(f, MenuItemId.Controls);
+                f.Idle(MenuKey.Activate);
+                f.Idle(MenuKey.Up); // round to the last row: the list scrolls to the end
+            }
+
+            foreach (var open in new Action[] { () => f.Menu.Open(), () => f.Menu.OpenSettings(inMatch: false), OpenControls })
             {
                 open();
                 f.Menu.Update(new MenuInput(new Vector2(-1, -1), false, false, false), width, height);
@@ -349,6 +442,12 @@ public class PauseMenuTests
                 for (var i = 0; i < f.Menu.Items.Count; i++)
                 {
                     var r = f.Menu.RectOf(i);
+                    if (f.Menu.OnControls && r.Width <= 0f)
+                    {
+                        Assert.NotEqual(f.Menu.Focus, i); // scrolled out of view, never the focused row
+                        continue;
+                    }
+
                     Assert.True(r.Y >= p.Y && r.Y + r.Height <= p.Y + p.Height + 0.5f, $"row {i} {r} leaves the panel {p}, {what}");
                 }
 

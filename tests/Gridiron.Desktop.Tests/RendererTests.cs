@@ -76,6 +76,53 @@ public class RendererTests
         Assert.True(Brightness(sky[640, 5]) < Brightness(sky[640, 715]), "the sky darkens upwards");
     }
 
+    // A holder in a pile: three players stand between him and the camera, over his ring on the ground. The sign over
+    // his head, in the ring's colour, is still drawn over them; a ring not marked for it gets none.
+    [DisplayFact]
+    public void Holder_InAPile_KeepsTheSignOverHisHead_WhereTheRingUnderfootIsHidden()
+    {
+        var shot = Path.Combine(ArtifactFolder, "pile-sign.png");
+        var colour = new Gridiron.Engine.Scene.Color(230, 40, 40);
+        using var host = new GameHost(new GameHostOptions { CaptureLog = true, RethrowExceptions = true });
+        host.RegisterScene(0, h =>
+        {
+            h.CreateObject("Field").AddBehaviour(new Gridiron.Game.Presentation.FieldVisual());
+            var cam = h.CreateObject("Camera");
+            cam.Position = new Vector3(0f, 9f, -14f);
+            cam.LookAt(new Vector3(0f, 1f, 0f));
+            cam.AddBehaviour(new Gridiron.Engine.Rendering.CameraView { FieldOfView = 45f });
+            DemoScene.Figure(h, "Holder", Vector3.Zero, new Gridiron.Engine.Scene.Color(30, 60, 160), new Gridiron.Engine.Scene.Color(240, 200, 30), 0f);
+            var ring = h.CreateObject("HolderRing");
+            ring.AddBehaviour(new Gridiron.Engine.Rendering.GroundMarker { Radius = 0.75f, Width = 0.2f, Color = colour, Pattern = Gridiron.Engine.Rendering.GroundMarkerPattern.Notched, OverHead = true });
+            var other = h.CreateObject("OtherRing");
+            other.Position = new Vector3(6f, 0f, 0f);
+            other.AddBehaviour(new Gridiron.Engine.Rendering.GroundMarker { Radius = 0.75f, Width = 0.2f, Color = colour });
+            for (var i = 0; i < 3; i++)
+            {
+                DemoScene.Figure(h, $"Pile{i}", new Vector3(-0.45f + (i * 0.45f), 0f, -0.75f), new Gridiron.Engine.Scene.Color(240, 240, 245), new Gridiron.Engine.Scene.Color(20, 40, 110), 180f);
+            }
+        });
+        host.LoadSceneNow(0);
+
+        Vector2 sign, ringBehind, otherSign;
+        using (var window = DesktopWindow.Open(host, 1280, 720, GameSetup.DefaultContentDirectory))
+        {
+            window.Frame();
+            window.Frame(shot);
+            var cam = window.View ?? throw new InvalidOperationException("the scene has a camera");
+            var tip = Gfx.WorldToScreen(new Vector3(0f, Gridiron.Engine.Rendering.GroundMarker.OverHeadHeight, 0f), cam, 1280, 720);
+            sign = tip - new Vector2(0f, Gridiron.Engine.Rendering.GroundMarker.OverHeadPixels * 0.55f);
+            ringBehind = Gfx.WorldToScreen(new Vector3(0f, 0f, 0.62f), cam, 1280, 720);
+            otherSign = Gfx.WorldToScreen(new Vector3(6f, Gridiron.Engine.Rendering.GroundMarker.OverHeadHeight, 0f), cam, 1280, 720) - new Vector2(0f, Gridiron.Engine.Rendering.GroundMarker.OverHeadPixels * 0.55f);
+        }
+
+        using var pic = new Picture(shot);
+        bool Red(Color c) => c.R > 180 && c.G < 90 && c.B < 90;
+        Assert.False(Red(At(pic, ringBehind)), $"the ring behind the pile shows through it at {ringBehind}: {At(pic, ringBehind)}");
+        Assert.True(Red(At(pic, sign)), $"no sign over the holder's head at {sign}: {At(pic, sign)}");
+        Assert.False(Red(At(pic, otherSign)), $"a ring not marked for it has a sign at {otherSign}: {At(pic, otherSign)}");
+    }
+
     // The demo's ring (1.1 m, 0.25 m wide) seen on its near side: the grass just outside it, and just inside its inner edge.
     [DisplayFact]
     public void HighContrast_DrawsTheRingTwiceAsThick_OverADarkEdge()

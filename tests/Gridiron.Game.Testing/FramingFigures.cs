@@ -8,8 +8,18 @@ namespace Gridiron.Game.Testing;
 /// <param name="BothShown">Steps in which both were.</param>
 /// <param name="HoldingSteps">In attack, steps in which the user's holder had the ball.</param>
 /// <param name="ReceiverLit">In attack, of those steps, the ones in which a team-mate was lit as the receiver in sight.</param>
-public sealed record FramingFigures(int Plays, long Steps, long FocusShown, long PlayerShown, long BothShown, long HoldingSteps = 0, long ReceiverLit = 0)
+/// <param name="SmallestFigure">
+/// The shortest the holder or the user's player stood in the picture while in view, feet to helmet, in pixels of a
+/// 720-pixel-high frame; <see cref="float.PositiveInfinity"/> when nobody was measured.
+/// </param>
+/// <param name="SmallFigureSteps">Steps in which one of them stood in view shorter than <see cref="FramingMeasure.ReadableFigure"/>.</param>
+public sealed record FramingFigures(
+    int Plays, long Steps, long FocusShown, long PlayerShown, long BothShown, long HoldingSteps = 0, long ReceiverLit = 0,
+    float SmallestFigure = float.PositiveInfinity, long SmallFigureSteps = 0)
 {
+    /// <summary>Share of the steps with a figure in view shorter than readable, 0 to 1.</summary>
+    public double SmallFigureShare => Steps == 0 ? 0 : SmallFigureSteps / (double)Steps;
+
     /// <summary>Share of the holding steps with a receiver lit, 0 to 1.</summary>
     public double ReceiverShare => HoldingSteps == 0 ? 0 : ReceiverLit / (double)HoldingSteps;
 

@@ -26,6 +26,15 @@ public static class FramingMeasure
     /// <summary>The window shape measured (the game opens at 1280 × 720).</summary>
     public const float DesignAspect = 16f / 9f;
 
+    /// <summary>The frame's height in pixels the figures are measured in (the game opens at 1280 × 720).</summary>
+    public const float DesignHeight = 720f;
+
+    /// <summary>A player stands about this tall in the picture, feet to helmet, before he is easy to pick out, in pixels.</summary>
+    public const float ReadableFigure = 24f;
+
+    /// <summary>A player's height, feet to the top of the helmet, in world units.</summary>
+    public const float FigureHeight = 1.9f;
+
     private const float chest = 1f;
     private const float longestPlay = 90f;
 
@@ -51,7 +60,9 @@ public static class FramingMeasure
                 total.PlayerShown + one.PlayerShown,
                 total.BothShown + one.BothShown,
                 total.HoldingSteps + one.HoldingSteps,
-                total.ReceiverLit + one.ReceiverLit);
+                total.ReceiverLit + one.ReceiverLit,
+                MathF.Min(total.SmallestFigure, one.SmallestFigure),
+                total.SmallFigureSteps + one.SmallFigureSteps);
         }
 
         return total;
@@ -87,7 +98,8 @@ public static class FramingMeasure
             host.RunFrame(step);
         }
 
-        long steps = 0, focus = 0, player = 0, both = 0, holding = 0, lit = 0;
+        long steps = 0, focus = 0, player = 0, both = 0, holding = 0, lit = 0, small = 0;
+        var smallest = float.PositiveInfinity;
         var start = host.Time.TimeAsDouble;
         while (!ended && host.Time.TimeAsDouble - start < longestPlay)
         {
@@ -98,7 +110,7 @@ public static class FramingMeasure
             }
 
             var camera = host.FindBehaviour<CameraView>();
-            if (camera is null || !TryFocus(out var focusPoint, out var playerPoint))
+            if (camera is null || !TryFocus(out var focusPoint, out var playerPoint, out var focusIsFigure))
             {
                 continue;
             }
@@ -111,6 +123,21 @@ public static class FramingMeasure
             focus += f ? 1 : 0;
             player += p ? 1 : 0;
             both += f && p ? 1 : 0;
+
+            // How tall the two stand in the picture: the holder (not the ball in flight) and the user's player.
+            var shortest = float.PositiveInfinity;
+            if (f && focusIsFigure)
+            {
+                shortest = MathF.Min(shortest, Tallness(view, focusPoint, aspect));
+            }
+
+            if (p)
+            {
+                shortest = MathF.Min(shortest, Tallness(view, playerPoint, aspect));
+            }
+
+            smallest = MathF.Min(smallest, shortest);
+            small += shortest < ReadableFigure ? 1 : 0;
             if (CarrierManager.instance is { isOpen: true } roster && roster.GetCurrentCarrier() is { } holder && holder.IsCarryingBall())
             {
                 holding++;
@@ -118,19 +145,31 @@ public static class FramingMeasure
             }
         }
 
-        return new FramingFigures(1, steps, focus, player, both, holding, lit);
+        return new FramingFigures(1, steps, focus, player, both, holding, lit, smallest, small);
+    }
+
+    /// <summary>How tall a player whose chest is at <paramref name="chestAt"/> stands in the picture, in pixels of a 720-high frame.</summary>
+    public static float Tallness(ViewProjection view, Vector3 chestAt, float aspect = DesignAspect)
+    {
+        var feet = chestAt - new Vector3(0f, chest, 0f);
+        var head = feet + new Vector3(0f, FigureHeight, 0f);
+        return view.WorldToScreen(feet, DesignHeight * aspect, DesignHeight, out var a) && view.WorldToScreen(head, DesignHeight * aspect, DesignHeight, out var b)
+            ? MathF.Abs(a.Y - b.Y)
+            : float.PositiveInfinity;
     }
 
     // The ball's holder or, while it flies or lies loose, the ball; and the player the user steers.
-    private static bool TryFocus(out Vector3 focus, out Vector3 player)
+    private static bool TryFocus(out Vector3 focus, out Vector3 player, out bool focusIsFigure)
     {
         focus = player = default;
+        focusIsFigure = false;
         var defenders = DefenderManager.instance;
         var aiRoster = CarrierAIManager.instance;
         if (aiRoster is { isOpen: true } && aiRoster.ball.IsAlive())
         {
             var holder = aiRoster.ball.GetCarrier();
             focus = holder is not null ? Chest(holder.SceneObject.Root) : aiRoster.ball.Position;
+            focusIsFigure = holder is not null;
             if (defenders?.userDefender is not { } user || !user.IsAlive())
             {
                 return false;
@@ -145,6 +184,7 @@ public static class FramingMeasure
         {
             var holder = roster.ball.GetCarrier();
             focus = holder is not null ? Chest(holder.SceneObject.Root) : roster.ball.Position;
+            focusIsFigure = holder is not null;
             player = focus;
             return true;
         }

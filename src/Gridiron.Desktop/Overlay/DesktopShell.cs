@@ -1,6 +1,7 @@
 using Gridiron.Desktop.Audio;
 using Gridiron.Desktop.Settings;
 using Gridiron.Engine;
+using Gridiron.Engine.Input;
 using Gridiron.Engine.Logging;
 using Gridiron.Engine.Services;
 using Gridiron.Game.Match;
@@ -42,9 +43,14 @@ internal sealed class DesktopShell : IDisposable, ISettingsScreen
         this.host = host ?? throw new ArgumentNullException(nameof(host));
         this.window = window ?? throw new ArgumentNullException(nameof(window));
         this.settings = settings ?? throw new ArgumentNullException(nameof(settings));
-        menu = new PauseMenu(settings, () => QuitNotice.For(host));
+        // Every action's keys as the player bound them: the game's, the window's and the replay's, all in the host's map.
+        var actions = host.Input.Actions;
+        PlayControls.DefineIn(actions);
+        ReplayActions.DefineIn(actions);
+        settings.ApplyControls(actions);
+        menu = new PauseMenu(settings, () => QuitNotice.For(host), actions);
         view = new PauseOverlayView(menu);
-        replay = new ReplayViewer(host.Log);
+        replay = new ReplayViewer(host.Log) { Actions = actions };
         window.Replay = replay;
         audio = DesktopAudio.Open(host.Log);
         host.Services.Register<ISoundCues>(audio);
@@ -107,11 +113,14 @@ internal sealed class DesktopShell : IDisposable, ISettingsScreen
         var input = window.Input;
         input.Sample();
 
-        // F11 and Alt+Enter change the window's mode whatever is open over the game (the pause menu, the settings, the
-        // quit prompt, a replay): answered here, before a menu or the replay takes the frame's keys.
-        if (FullscreenKey(input))
+        // F11 (or its rebound key) and Alt+Enter change the window's mode whatever is open over the game (the pause menu,
+        // the settings, the quit prompt, a replay): answered here, before a menu or the replay takes the frame's keys.
+        // Not while the controls screen waits for a key: that key is the one being bound.
+        var actions = host.Input.Actions;
+        var fullscreen = PlayControls.Get(actions, PlayControls.Fullscreen);
+        if (!(gate.MenuOpen && menu.Capturing) && (input.Pressed(fullscreen) || (EnterPressed(input) && AltDown(input))))
         {
-            input.Consume(KeyboardKey.F11);
+            input.Consume(fullscreen);
             if (AltDown(input))
             {
                 input.Consume(KeyboardKey.Enter);
@@ -121,8 +130,9 @@ internal sealed class DesktopShell : IDisposable, ISettingsScreen
             ToggleFullscreen();
         }
 
-        var start = IsGamepadButtonPressed(0, GamepadButton.MiddleRight);
-        var escape = input.WasPressed(KeyboardKey.Escape);
+        var pause = PlayControls.Get(actions, PlayControls.Pause);
+        var start = input.PadPressed(pause.Pad);
+        var escape = input.KeyPressed(pause);
         var menuWasOpen = gate.MenuOpen;
         var settingsOnly = settingsAsked && !menuWasOpen;
         settingsAsked = false;
@@ -143,7 +153,7 @@ internal sealed class DesktopShell : IDisposable, ISettingsScreen
         }
         else if (!menuWasOpen && (start || (escape && !GameTakesEscape())))
         {
-            input.Consume(KeyboardKey.Escape);
+            input.Consume(pause);
             OpenMenu();
         }
         else if (menuWasOpen)
@@ -228,19 +238,19 @@ internal sealed class DesktopShell : IDisposable, ISettingsScreen
         }
     }
 
-    private static bool FullscreenKey(RaylibInput input) =>
-        input.WasPressed(KeyboardKey.F11)
-        || ((input.WasPressed(KeyboardKey.Enter) || input.WasPressed(KeyboardKey.KpEnter)) && AltDown(input));
+    private static bool EnterPressed(RaylibInput input) => input.WasPressed(KeyboardKey.Enter) || input.WasPressed(KeyboardKey.KpEnter);
 
     // Held now, or pressed in this frame: a quick Alt+Enter may be let go of before the frame reads it.
     private static bool AltDown(RaylibInput input) =>
         IsKeyDown(KeyboardKey.LeftAlt) || IsKeyDown(KeyboardKey.RightAlt)
         || input.WasPressed(KeyboardKey.LeftAlt) || input.WasPressed(KeyboardKey.RightAlt);
 
-    // Keys come from the frame's key queue, so a tap shorter than a frame still counts.
-    private static MenuKey ReadKey(RaylibInput input, bool escape)
+    // Keys come from the frame's key queue, so a tap shorter than a frame still counts; the menus' moves are read as
+    // the player bound them.
+    private MenuKey ReadKey(RaylibInput input, bool escape)
     {
-        if (escape || IsGamepadButtonPressed(0, GamepadButton.RightFaceRight))
+        var map = host.Input.Actions;
+        if (escape || input.Pressed(EngineActions.Get(map, EngineActions.MenuBack)))
         {
             return MenuKey.Back;
         }
@@ -251,13 +261,12 @@ internal sealed class DesktopShell : IDisposable, ISettingsScreen
         }
 
         var shift = IsKeyDown(KeyboardKey.LeftShift) || IsKeyDown(KeyboardKey.RightShift);
-        var tab = input.WasPressed(KeyboardKey.Tab);
-        return input.WasPressed(KeyboardKey.Up) || input.WasPressed(KeyboardKey.W) || (tab && shift) || IsGamepadButtonPressed(0, GamepadButton.LeftFaceUp) ? MenuKey.Up
-            : input.WasPressed(KeyboardKey.Down) || input.WasPressed(KeyboardKey.S) || tab || IsGamepadButtonPressed(0, GamepadButton.LeftFaceDown) ? MenuKey.Down
-            : input.WasPressed(KeyboardKey.Left) || input.WasPressed(KeyboardKey.A) || IsGamepadButtonPressed(0, GamepadButton.LeftFaceLeft) ? MenuKey.Left
-            : input.WasPressed(KeyboardKey.Right) || input.WasPressed(KeyboardKey.D) || IsGamepadButtonPressed(0, GamepadButton.LeftFaceRight) ? MenuKey.Right
-            : input.WasPressed(KeyboardKey.Enter) || input.WasPressed(KeyboardKey.KpEnter) || input.WasPressed(KeyboardKey.Space)
-                || IsGamepadButtonPressed(0, GamepadButton.RightFaceDown) ? MenuKey.Activate
+        var tab = input.Pressed(EngineActions.Get(map, EngineActions.MenuNext));
+        return input.Pressed(EngineActions.Get(map, EngineActions.MenuUp)) || (tab && shift) ? MenuKey.Up
+            : input.Pressed(EngineActions.Get(map, EngineActions.MenuDown)) || tab ? MenuKey.Down
+            : input.Pressed(EngineActions.Get(map, EngineActions.MenuLeft)) ? MenuKey.Left
+            : input.Pressed(EngineActions.Get(map, EngineActions.MenuRight)) ? MenuKey.Right
+            : input.Pressed(EngineActions.Get(map, EngineActions.MenuPress)) ? MenuKey.Activate
             : MenuKey.None;
     }
 
@@ -272,7 +281,10 @@ internal sealed class DesktopShell : IDisposable, ISettingsScreen
 
     private void HandleMenu(RaylibInput frame, bool escape)
     {
-        var input = new MenuInput(frame.Pointer, frame.Button.Held, frame.Button.Pressed, frame.Button.Released, ReadKey(frame, escape));
+        // While the controls screen waits for a key, the frame's first key or button is handed over as it is.
+        var input = menu.Capturing
+            ? new MenuInput(frame.Pointer, frame.Button.Held, frame.Button.Pressed, frame.Button.Released, MenuKey.None, frame.FirstKeyPressed(), frame.FirstPadPressed())
+            : new MenuInput(frame.Pointer, frame.Button.Held, frame.Button.Pressed, frame.Button.Released, ReadKey(frame, escape));
         var before = (menu.OnSettings, settings.Current);
         var action = menu.Update(input, GetScreenWidth(), GetScreenHeight());
         if (action != MenuAction.None || before != (menu.OnSettings, settings.Current))
@@ -316,6 +328,7 @@ internal sealed class DesktopShell : IDisposable, ISettingsScreen
         host.UI.TextScale = settings.TextScale;
         window.HighContrast = c.HighContrast;
         replay.TextScale = settings.TextScale;
+        replay.Device = host.Input.LastDevice;
         if (appliedVolumes != (c.MusicVolume, c.EffectsVolume))
         {
             appliedVolumes = (c.MusicVolume, c.EffectsVolume);

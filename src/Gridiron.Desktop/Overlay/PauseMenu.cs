@@ -26,7 +26,16 @@ internal enum MenuKey
 }
 
 /// <summary>One frame of the menu's input, read from the window (or written by a test).</summary>
-internal readonly record struct MenuInput(Vector2 Pointer, bool Held, bool Pressed, bool Released, MenuKey Key = MenuKey.None);
+/// <param name="Pointer">Where the pointer is, in window pixels.</param>
+/// <param name="Held">The primary button is held.</param>
+/// <param name="Pressed">It went down this frame.</param>
+/// <param name="Released">It came up this frame.</param>
+/// <param name="Key">The menu's move this frame, from the keys or the gamepad as bound.</param>
+/// <param name="Raw">The frame's first key, handed over while the controls screen waits for one.</param>
+/// <param name="RawPad">The frame's first gamepad button, likewise.</param>
+internal readonly record struct MenuInput(
+    Vector2 Pointer, bool Held, bool Pressed, bool Released, MenuKey Key = MenuKey.None,
+    Gridiron.Engine.Input.Key Raw = Gridiron.Engine.Input.Key.None, Gridiron.Engine.Input.GamepadButton? RawPad = null);
 
 internal enum MenuItemKind
 {
@@ -36,6 +45,9 @@ internal enum MenuItemKind
 
     /// <summary>One of a few values between two arrows: a click on ◀ or Left steps back, on ▶ or Right on, elsewhere on the row to the next, round.</summary>
     Choice,
+
+    /// <summary>An action's keys and gamepad button: Left and Right pick one, Enter or a click waits for a new one.</summary>
+    Binding,
 }
 
 internal enum MenuItemId
@@ -58,6 +70,9 @@ internal enum MenuItemId
     StickDeadZone,
     TextSize,
     HighContrast,
+    Controls,
+    Binding,
+    ResetControls,
     Back,
     Stay,
     ConfirmQuit,
@@ -67,7 +82,8 @@ internal enum MenuItemId
 /// <param name="Label">What it says.</param>
 /// <param name="Kind">How it is changed.</param>
 /// <param name="OutsideMatchOnly">Shown only where no match is under way (a match is played at one level throughout).</param>
-internal sealed record MenuItem(MenuItemId Id, string Label, MenuItemKind Kind, bool OutsideMatchOnly = false);
+/// <param name="ActionId">The action a <see cref="MenuItemKind.Binding"/> row binds.</param>
+internal sealed record MenuItem(MenuItemId Id, string Label, MenuItemKind Kind, bool OutsideMatchOnly = false, string? ActionId = null);
 
 /// <summary>An axis-aligned rectangle in window pixels.</summary>
 internal readonly record struct MenuRect(float X, float Y, float Width, float Height)
@@ -83,6 +99,9 @@ internal enum MenuScreen
 
     /// <summary>Quit asks first, saying what becomes of the match.</summary>
     QuitPrompt,
+
+    /// <summary>Every action's keys and gamepad button, each rebindable.</summary>
+    Controls,
 }
 
 /// <summary>
@@ -96,7 +115,7 @@ internal enum MenuScreen
 /// pressed on, so the press never reaches the game behind the menu. A slider follows the pointer from a press on its
 /// row until release and saves once, at the release.
 /// </remarks>
-internal sealed class PauseMenu
+internal sealed partial class PauseMenu
 {
     private const float sliderStep = 0.1f;
     private const float arrowZone = 40f;
@@ -132,6 +151,7 @@ internal sealed class PauseMenu
         new(MenuItemId.StickDeadZone, "Stick dead zone", MenuItemKind.Choice),
         new(MenuItemId.TextSize, "Text size", MenuItemKind.Choice),
         new(MenuItemId.HighContrast, "High contrast", MenuItemKind.Toggle),
+        new(MenuItemId.Controls, "Controls", MenuItemKind.Button),
         new(MenuItemId.Back, "Back", MenuItemKind.Button),
     ];
 
@@ -152,11 +172,13 @@ internal sealed class PauseMenu
 
     /// <param name="settings">The settings its settings screen changes.</param>
     /// <param name="quitNotice">What quitting now does to the match and the career, asked each time Quit is chosen.</param>
-    public PauseMenu(GameSettings settings, Func<string>? quitNotice = null)
+    /// <param name="actions">The actions its controls screen rebinds; none: the game's and the engine's as they come.</param>
+    public PauseMenu(GameSettings settings, Func<string>? quitNotice = null, Gridiron.Engine.Input.ActionMap? actions = null)
     {
         this.settings = settings ?? throw new ArgumentNullException(nameof(settings));
         this.quitNotice = quitNotice ?? (() => Gridiron.Game.Match.QuitNotice.Kept);
-        rects = new MenuRect[Math.Max(main.Length, settingsItems.Length)];
+        this.actions = actions ?? Gridiron.Game.Presentation.PlayControls.DefineIn(Gridiron.Engine.Input.EngineActions.DefineIn(new Gridiron.Engine.Input.ActionMap()));
+        rects = new MenuRect[128];
         ShowRows(inMatch: true);
     }
 
@@ -179,6 +201,7 @@ internal sealed class PauseMenu
     {
         MenuScreen.Settings => shownSettings,
         MenuScreen.QuitPrompt => quitPrompt,
+        MenuScreen.Controls => ControlItems(),
         _ => main,
     };
 
@@ -186,6 +209,7 @@ internal sealed class PauseMenu
     {
         MenuScreen.Settings => "SETTINGS",
         MenuScreen.QuitPrompt => "QUIT GRIDIRON?",
+        MenuScreen.Controls => "CONTROLS",
         _ => "PAUSED",
     };
 
@@ -298,6 +322,7 @@ internal sealed class PauseMenu
         MenuItemKind.Slider => string.Create(CultureInfo.InvariantCulture, $"{MathF.Round(ValueOf(item.Id) * 100f):0}%"),
         MenuItemKind.Toggle => IsOn(item.Id) ? "On" : "Off",
         MenuItemKind.Choice => ChoiceText(item.Id, ChoiceOf(item.Id)),
+        MenuItemKind.Binding => CapsOf(item) is var (first, second, pad) ? $"{first}, {second}, {pad}" : string.Empty,
         _ => string.Empty,
     };
 
@@ -400,6 +425,13 @@ internal sealed class PauseMenu
     /// <summary>Lays the menu out for the window and handles one frame of input.</summary>
     public MenuAction Update(MenuInput input, float width, float height)
     {
+        if (Capturing)
+        {
+            Capture(input);
+            Layout(width, height);
+            return MenuAction.None;
+        }
+
         Layout(width, height);
         var items = Items;
         Hover = -1;
@@ -472,6 +504,11 @@ internal sealed class PauseMenu
             return MenuAction.None;
         }
 
+        if (item.Kind == MenuItemKind.Binding)
+        {
+            PickCap(released, input.Pointer);
+        }
+
         return Activate(item);
     }
 
@@ -494,10 +531,13 @@ internal sealed class PauseMenu
             case MenuKey.Left or MenuKey.Right when item.Kind == MenuItemKind.Choice:
                 SetChoice(item.Id, ChoiceOf(item.Id) + (key == MenuKey.Left ? -1 : 1));
                 return MenuAction.None;
+            case MenuKey.Left or MenuKey.Right when item.Kind == MenuItemKind.Binding:
+                Slot = Math.Clamp(Slot + (key == MenuKey.Left ? -1 : 1), 0, BindingSlots - 1);
+                return MenuAction.None;
             case MenuKey.Left or MenuKey.Right when item.Kind == MenuItemKind.Toggle:
             case MenuKey.Activate:
                 return Activate(item);
-            case MenuKey.Back when OnSettings || OnQuitPrompt:
+            case MenuKey.Back when OnSettings || OnQuitPrompt || OnControls:
                 return Back();
             case MenuKey.Back:
                 return MenuAction.Resume;
@@ -541,6 +581,16 @@ internal sealed class PauseMenu
             case MenuItemId.HighContrast:
                 settings.Change(s => s with { HighContrast = !s.HighContrast });
                 return MenuAction.None;
+            case MenuItemId.Controls:
+                Message = string.Empty;
+                Show(MenuScreen.Controls);
+                return MenuAction.None;
+            case MenuItemId.Binding:
+                StartCapture(item);
+                return MenuAction.None;
+            case MenuItemId.ResetControls:
+                ResetControls();
+                return MenuAction.None;
             case MenuItemId.Difficulty or MenuItemId.GameSpeed or MenuItemId.CountdownStep or MenuItemId.TextSize
                 or MenuItemId.StickMode or MenuItemId.StickSize or MenuItemId.StickDeadZone:
                 // A click goes on to the next value, round to the first after the last.
@@ -555,6 +605,14 @@ internal sealed class PauseMenu
     // with the focus on the item that led there.
     private MenuAction Back()
     {
+        if (OnControls)
+        {
+            Message = string.Empty;
+            Show(MenuScreen.Settings);
+            Focus = shownSettings.FindIndex(i => i.Id == MenuItemId.Controls);
+            return MenuAction.None;
+        }
+
         if (SettingsOnly)
         {
             return MenuAction.Resume;
@@ -585,75 +643,5 @@ internal sealed class PauseMenu
         Focus = 0;
         Pressed = -1;
         Layout(lastWidth, lastHeight);
-    }
-
-    private void Layout(float width, float height)
-    {
-        lastWidth = width;
-        lastHeight = height;
-        Scale = MathF.Max(0.25f, MathF.Min(width / 1280f, height / 720f));
-        var s = Scale;
-        var count = Items.Count;
-
-        // The texts first: never below the legible floor, and as large as the player's text size asks. The rows, the
-        // title and the panel then make room for them, within the window.
-        var t = settings.TextScale;
-        const float floor = Gridiron.Engine.UI.UISystem.DefaultMinimumTextPixels;
-        LabelSize = MathF.Max(22f * s, floor) * t;
-        TitleSize = MathF.Max(40f * s, floor) * t;
-        HintSize = MathF.Max(16f * s, floor) * t;
-        CaptionLineHeight = MathF.Max(CaptionLineRef * s, floor / 0.72f) * t;
-
-        // Rows keep their height until the list would not fit the 720 reference pixels; then all shrink together.
-        // The quit prompt keeps room under its title for three lines of what becomes of the match.
-        const float most = 660f, titleRef = 84f, padRef = 28f, gapShare = 12f / 54f;
-        var captionRef = OnQuitPrompt ? CaptionLines * CaptionLineRef : 0f;
-        var fit = (most - titleRef - captionRef - (2 * padRef)) / (count + ((count - 1) * gapShare));
-        var rowRef = MathF.Min(54f, fit);
-        float rowHeight = MathF.Max(rowRef * s, LabelSize * 1.45f), gap = rowRef * gapShare * s, pad = padRef * s;
-        float titleHeight = MathF.Max(titleRef * s, (TitleSize * 1.5f) + pad), captionHeight = OnQuitPrompt ? CaptionLines * CaptionLineHeight : 0f;
-        var panelHeight = titleHeight + captionHeight + (count * rowHeight) + ((count - 1) * gap) + (2 * pad);
-
-        // Larger text than the window holds: the rows and gaps give way first, down to the floor's own height.
-        var room = (height * 0.96f) - (HintSize * 1.6f);
-        if (panelHeight > room)
-        {
-            var fixedPart = titleHeight + captionHeight + (2 * pad);
-            var k = MathF.Max(0.1f, (room - fixedPart) / ((count * rowHeight) + ((count - 1) * gap)));
-            rowHeight *= k;
-            gap *= k;
-            LabelSize = MathF.Max(floor, MathF.Min(LabelSize, rowHeight / 1.2f));
-            panelHeight = fixedPart + (count * rowHeight) + ((count - 1) * gap);
-        }
-
-        // Wide enough for the longest row at this text size, as wide as the window allows.
-        var baseWidth = Screen switch { MenuScreen.Settings => 640f, MenuScreen.QuitPrompt => 560f, _ => 420f } * s * t;
-        var panelWidth = MathF.Min(MathF.Max(baseWidth, WidestRow() + (2 * pad)), width * 0.98f);
-        var x = (width - panelWidth) / 2f;
-        var y = MathF.Max(0f, (height - panelHeight - (HintSize * 1.6f)) / 2f);
-        Panel = new MenuRect(x, y, panelWidth, panelHeight);
-        TitleRect = new MenuRect(x, y + pad, panelWidth, titleHeight - pad);
-        CaptionRect = new MenuRect(x + pad, y + pad + titleHeight - (8f * s), panelWidth - (2 * pad), captionHeight);
-        var top = y + pad + titleHeight + captionHeight;
-        for (var i = 0; i < rects.Length; i++)
-        {
-            rects[i] = i < count
-                ? new MenuRect(x + pad, top + (i * (rowHeight + gap)), panelWidth - (2 * pad), rowHeight)
-                : default;
-        }
-    }
-
-    // A generous guess at the widest row's label, value and controls (the faces average about half their height a
-    // letter), so a large text size widens the panel before anything runs out of its row.
-    private float WidestRow()
-    {
-        var widest = 0f;
-        foreach (var item in Items)
-        {
-            var letters = item.Label.Length + (item.Kind == MenuItemKind.Button ? 0 : ValueText(item).Length + 6);
-            widest = MathF.Max(widest, letters * LabelSize * 0.58f);
-        }
-
-        return widest + (LabelSize * 3f);
     }
 }

@@ -26,6 +26,11 @@ internal sealed class PauseOverlayView(PauseMenu menu) : IWindowOverlay
             for (var i = 0; i < menu.Items.Count; i++)
             {
                 var r = menu.RectOf(i);
+                if (r.Width <= 0f)
+                {
+                    continue; // a row of the controls' list scrolled out of view
+                }
+
                 yield return (menu.Items[i].Label, new Gridiron.Engine.UI.UIRect(r.X, r.Y, r.Width, r.Height));
                 if (menu.Items[i].Kind == MenuItemKind.Choice)
                 {
@@ -69,6 +74,11 @@ internal sealed class PauseOverlayView(PauseMenu menu) : IWindowOverlay
         {
             DrawCaption(fonts, menu.Caption, menu.CaptionRect, menu.CaptionLineHeight);
         }
+        else if (menu.OnControls)
+        {
+            var say = menu.Message.Length > 0 ? menu.Message : "Enter or a click: a new key. Left and right: the other key, the gamepad's button.";
+            DrawCaption(fonts, say, menu.CaptionRect, menu.CaptionLineHeight);
+        }
 
         var items = menu.Items;
         var labelSize = menu.LabelSize;
@@ -77,6 +87,11 @@ internal sealed class PauseOverlayView(PauseMenu menu) : IWindowOverlay
         {
             var item = items[i];
             var r = menu.RectOf(i);
+            if (r.Width <= 0f)
+            {
+                continue;
+            }
+
             var look = menu.Pressed == i && menu.Hover == i ? rowPressed : menu.Hover == i ? rowHover : row;
             DrawRectangleRounded(Rect(r), 0.3f, 8, look);
             if (menu.Focus == i)
@@ -94,6 +109,12 @@ internal sealed class PauseOverlayView(PauseMenu menu) : IWindowOverlay
             }
 
             fonts.Draw(item.Label, new Vector2(r.X + (18f * s), labelY), labelSize, false, text);
+            if (item.Kind == MenuItemKind.Binding)
+            {
+                DrawCaps(fonts, menu, i, labelSize, s);
+                continue;
+            }
+
             var value = menu.ValueText(item);
             var valueWidth = fonts.Measure(value, labelSize, true).X;
             var valueX = r.X + r.Width - (18f * s) - valueWidth;
@@ -134,10 +155,37 @@ internal sealed class PauseOverlayView(PauseMenu menu) : IWindowOverlay
             }
         }
 
-        var hint = menu.OnSettings ? "Esc: back" : menu.OnQuitPrompt ? "Esc: stay" : "Esc: resume";
+        var backKey = Gridiron.Engine.Input.KeyNames.Of(Gridiron.Engine.Input.EngineActions.Get(menu.Actions, Gridiron.Engine.Input.EngineActions.MenuBack).KeyAt(0));
+        var hint = menu.Capturing ? "Esc: keep the key"
+            : backKey + (menu.OnSettings || menu.OnControls ? ": back" : menu.OnQuitPrompt ? ": stay" : ": resume");
         var hintSize = menu.HintSize;
         var hintWidth = fonts.Measure(hint, hintSize, false).X;
         fonts.Draw(hint, new Vector2(p.X + ((p.Width - hintWidth) / 2f), p.Y + p.Height + (10f * s)), hintSize, false, muted);
+    }
+
+    // A binding row's three key caps at its right end: the two keys and the gamepad's button; the column the keys act
+    // on is lit on the focused row, and waits in the accent while a key is awaited.
+    private static void DrawCaps(FontSet fonts, PauseMenu menu, int index, float size, float s)
+    {
+        var (first, second, pad) = menu.CapsOf(menu.Items[index]);
+        var names = new[] { first, second, pad };
+        for (var c = 0; c < names.Length; c++)
+        {
+            var cap = Rect(menu.CapOf(index, c));
+            var chosen = menu.Focus == index && menu.Slot == c;
+            var waiting = chosen && menu.Capturing;
+            DrawRectangleRounded(cap, 0.3f, 6, waiting ? accent : new Color(12, 18, 30, 255));
+            DrawRectangleRoundedLinesEx(cap, 0.3f, 6, MathF.Max(1f, (chosen ? 2f : 1f) * s), chosen ? accent : muted);
+            var label = waiting ? "…" : names[c];
+            var fit = size * 0.85f;
+            while (fit > Gridiron.Engine.UI.UISystem.DefaultMinimumTextPixels && fonts.Measure(label, fit, true).X > cap.Width - (8f * s))
+            {
+                fit -= 1f;
+            }
+
+            var m = fonts.Measure(label, fit, true);
+            fonts.Draw(label, new Vector2(cap.X + ((cap.Width - m.X) / 2f), cap.Y + ((cap.Height - m.Y) / 2f)), fit, true, waiting ? new Color(12, 18, 30, 255) : text);
+        }
     }
 
     /// <summary>The screen's title (the layout report's).</summary>

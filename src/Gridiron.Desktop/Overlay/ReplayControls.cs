@@ -99,16 +99,27 @@ internal sealed class ReplayControls
     /// The key that does what a button does, shown on it: the speeds in their order, 1 slowest to 3 full speed, as the
     /// keys along the keyboard's top row run.
     /// </summary>
-    public static string KeyOf(ReplayButton button) => button switch
+    public static string KeyOf(ReplayButton button) => KeyOf(button, ReplayActions.DefineIn(new Gridiron.Engine.Input.ActionMap()), Gridiron.Engine.Input.InputDevice.Keyboard);
+
+    /// <summary>The key (or, after the gamepad, the button) the player bound to a button's action, as its cap shows it.</summary>
+    public static string KeyOf(ReplayButton button, Gridiron.Engine.Input.ActionMap map, Gridiron.Engine.Input.InputDevice device)
     {
-        ReplayButton.PlayPause => "Space",
-        ReplayButton.Quarter => "1",
-        ReplayButton.Half => "2",
-        ReplayButton.Full => "3",
-        ReplayButton.View => "C",
-        ReplayButton.Export => "G",
-        _ => "Esc",
-    };
+        ArgumentNullException.ThrowIfNull(map);
+        var id = button switch
+        {
+            ReplayButton.PlayPause => ReplayActions.TogglePlay,
+            ReplayButton.Quarter => ReplayActions.Quarter,
+            ReplayButton.Half => ReplayActions.Half,
+            ReplayButton.Full => ReplayActions.Full,
+            ReplayButton.View => ReplayActions.View,
+            ReplayButton.Export => ReplayActions.Export,
+            _ => ReplayActions.Close,
+        };
+        var action = map.Find(id);
+        return action is null ? string.Empty
+            : device == Gridiron.Engine.Input.InputDevice.Gamepad && action.Pad is { } pad ? Gridiron.Engine.Input.KeyNames.Of(pad)
+            : Gridiron.Engine.Input.KeyNames.Of(action.KeyAt(0));
+    }
 
     /// <summary>What the key shown on a button is read as (the window reads the named key as this).</summary>
     public static ReplayKey KeyFor(ReplayButton button) => button switch

@@ -97,7 +97,7 @@ internal sealed class ReplayViewer : IWindowOverlay, IDisposable
         ArgumentNullException.ThrowIfNull(input);
         var action = controls.Update(
             new MenuInput(input.Pointer, input.Button.Held, input.Button.Pressed, input.Button.Released),
-            ReadKey(input), Player, width, height);
+            ReplayActions.Read(input, Actions), Player, width, height);
         switch (action)
         {
             case ReplayAction.Close:
@@ -158,8 +158,8 @@ internal sealed class ReplayViewer : IWindowOverlay, IDisposable
             DrawButton(fonts, id, s);
         }
 
-        // The buttons name their own keys; the line names the rest.
-        var hint = "Drag the bar, or ← → to step   ↑ ↓ slower, faster";
+        // The buttons name their own keys; the line names the rest, as they are bound.
+        var hint = hintLine.Get("Drag the bar, or {ReplayBack} {ReplayForward} to step   {ReplaySlower} {ReplayFaster} slower, faster", Actions, Device);
         var hintSize = Px(15f, s);
         var hintInk = fonts.Measure(hint, hintSize, false);
         var hintAt = new Vector2(p.X, p.Y - hintInk.Y - (10f * s));
@@ -167,6 +167,14 @@ internal sealed class ReplayViewer : IWindowOverlay, IDisposable
         fonts.Draw(hint, hintAt + new Vector2(8f * s, 0f), hintSize, false, muted);
         DrawExport(fonts, s, p);
     }
+
+    private readonly KeyLine hintLine = new();
+
+    /// <summary>The device the player used last: the buttons' caps name its keys or buttons.</summary>
+    public Gridiron.Engine.Input.InputDevice Device { get; set; }
+
+    /// <summary>The keys as the player bound them.</summary>
+    public Gridiron.Engine.Input.ActionMap Actions { get; set; } = ReplayActions.DefineIn(new Gridiron.Engine.Input.ActionMap());
 
     /// <summary>The player's text size, 1 to 1.5: the viewer's texts are drawn this much larger.</summary>
     public float TextScale { get; set; } = 1f;
@@ -250,7 +258,7 @@ internal sealed class ReplayViewer : IWindowOverlay, IDisposable
         // Larger text gives way, down to the legible floor, where the button has no room for it.
         var size = Px(20f, s);
         var keySize = Px(14f, s);
-        var key = ReplayControls.KeyOf(id);
+        var key = ReplayControls.KeyOf(id, Actions, Device);
         float capPad = 6f * s, gap = 8f * s;
         var m = fonts.Measure(label, size, true);
         var k = fonts.Measure(key, keySize, true);
@@ -299,24 +307,23 @@ internal sealed class ReplayViewer : IWindowOverlay, IDisposable
         fonts.Draw(text, new Vector2(box.X + (12f * s), box.Y + (8f * s)), size, true, export.State == ExportState.Failed ? warning : ink);
     }
 
-    // Keys come from the frame's key queue, so a tap shorter than a frame still counts; left and right repeat when held.
-    private static ReplayKey ReadKey(RaylibInput input)
-    {
-        bool Key(KeyboardKey k) => input.WasPressed(k);
-        bool Pad(GamepadButton b) => IsGamepadButtonPressed(0, b);
-        return Key(KeyboardKey.Escape) || Key(KeyboardKey.Backspace) || Key(KeyboardKey.R) || Pad(GamepadButton.RightFaceRight) ? ReplayKey.Close
-            : Key(KeyboardKey.Space) || Key(KeyboardKey.Enter) || Key(KeyboardKey.K) || Pad(GamepadButton.RightFaceDown) ? ReplayKey.TogglePlay
-            : Key(KeyboardKey.Left) || Key(KeyboardKey.A) || IsKeyPressedRepeat(KeyboardKey.Left) || Pad(GamepadButton.LeftFaceLeft) ? ReplayKey.Back
-            : Key(KeyboardKey.Right) || Key(KeyboardKey.D) || IsKeyPressedRepeat(KeyboardKey.Right) || Pad(GamepadButton.LeftFaceRight) ? ReplayKey.Forward
-            : Key(KeyboardKey.Down) || Key(KeyboardKey.S) || Pad(GamepadButton.LeftTrigger1) ? ReplayKey.Slower
-            : Key(KeyboardKey.Up) || Key(KeyboardKey.W) || Pad(GamepadButton.RightTrigger1) ? ReplayKey.Faster
-            : Key(KeyboardKey.One) || Key(KeyboardKey.Kp1) ? ReplayKey.Quarter
-            : Key(KeyboardKey.Two) || Key(KeyboardKey.Kp2) ? ReplayKey.Half
-            : Key(KeyboardKey.Three) || Key(KeyboardKey.Kp3) ? ReplayKey.Full
-            : Key(KeyboardKey.C) || Key(KeyboardKey.V) || Pad(GamepadButton.RightFaceUp) ? ReplayKey.View
-            : Key(KeyboardKey.G) || Pad(GamepadButton.RightFaceLeft) ? ReplayKey.Export
-            : ReplayKey.None;
-    }
-
     private static Rectangle Rect(MenuRect r) => new(r.X, r.Y, r.Width, r.Height);
+
+    // A line that names keys, said again only when a binding or the device changes.
+    private sealed class KeyLine
+    {
+        private string line = string.Empty;
+        private (int Version, Gridiron.Engine.Input.InputDevice Device) said = (-1, default);
+
+        public string Get(string marked, Gridiron.Engine.Input.ActionMap map, Gridiron.Engine.Input.InputDevice device)
+        {
+            if (said != (map.Version, device))
+            {
+                said = (map.Version, device);
+                line = Gridiron.Engine.Input.KeyNames.Resolve(marked, map, device);
+            }
+
+            return line;
+        }
+    }
 }

@@ -13,15 +13,75 @@ internal sealed partial class SceneRenderer
         Gridiron.Engine.Scene.Color Stripe, Gridiron.Engine.Scene.Color Line, Gridiron.Engine.Scene.Color Home,
         Gridiron.Engine.Scene.Color Away, string HomeName, string AwayName, float Stands);
 
-    private void DrawField(FieldVisual field, bool stands)
+    private Task<Image>? painting;
+    private FieldKey paintingKey;
+
+    /// <summary>
+    /// True when the field of <paramref name="field"/>'s look is ready to draw. A new look (a new match's teams) is
+    /// painted and its mipmaps made on a worker thread, some tens of milliseconds that would otherwise fall into the
+    /// match's first frame; until then this is false and the window shows black, and only the upload is left here, in
+    /// a frame of its own.
+    /// </summary>
+    private bool FieldReady(FieldVisual field)
     {
         var key = new FieldKey(field.PlayLength, field.EndZoneDepth, field.Width, field.Yards, field.GrassColor, field.StripeColor,
             field.LineColor, field.HomeEndZoneColor, field.AwayEndZoneColor, field.HomeName, field.AwayName, field.StandsDistance);
-        if (!hasField || key != fieldKey)
+        if (hasField && key == fieldKey)
         {
-            RebuildField(field, key);
+            return true;
         }
 
+        if (painting is not null && paintingKey != key)
+        {
+            // A look asked for before this one: its picture is no longer wanted.
+            var old = painting.GetAwaiter().GetResult();
+            UnloadImage(old);
+            painting = null;
+        }
+
+        if (painting is null)
+        {
+            // The font is the window thread's to load; the worker only reads its glyphs.
+            Font? font = fonts.HasTrueTypeFonts ? fonts.PainterFont : null;
+            // The worker paints from a copy of the look, apart from the scene the game goes on changing.
+            var look = new FieldVisual
+            {
+                PlayLength = field.PlayLength,
+                EndZoneDepth = field.EndZoneDepth,
+                Width = field.Width,
+                Yards = field.Yards,
+                GrassColor = field.GrassColor,
+                StripeColor = field.StripeColor,
+                LineColor = field.LineColor,
+                HomeEndZoneColor = field.HomeEndZoneColor,
+                AwayEndZoneColor = field.AwayEndZoneColor,
+                HomeName = field.HomeName,
+                AwayName = field.AwayName,
+                StandsDistance = field.StandsDistance,
+            };
+            paintingKey = key;
+            painting = Task.Run(() =>
+            {
+                var image = FieldPainter.Paint(look, font);
+                TextureMips.AddMipmaps(ref image);
+                return image;
+            });
+        }
+
+        if (!painting.IsCompleted)
+        {
+            return false;
+        }
+
+        // The upload has a frame of its own, the picture still black; the field first shows in the next.
+        var painted = painting.GetAwaiter().GetResult();
+        painting = null;
+        RebuildField(field, key, painted);
+        return false;
+    }
+
+    private void DrawField(FieldVisual field, bool stands)
+    {
         var o = field.SceneObject;
         var world = Matrix4x4.CreateFromQuaternion(o.Rotation) * Matrix4x4.CreateTranslation(o.Position);
 
@@ -50,7 +110,7 @@ internal sealed partial class SceneRenderer
         }
     }
 
-    private void RebuildField(FieldVisual field, FieldKey key)
+    private void RebuildField(FieldVisual field, FieldKey key, Image image)
     {
         if (hasField)
         {
@@ -60,8 +120,7 @@ internal sealed partial class SceneRenderer
             UnloadTexture(fieldTexture);
         }
 
-        var image = FieldPainter.Paint(field, fonts.HasTrueTypeFonts ? fonts.PainterFont : null);
-        fieldTexture = TextureMips.LoadWithMipmaps(ref image);
+        fieldTexture = LoadTextureFromImage(image);
         UnloadImage(image);
         SetTextureFilter(fieldTexture, TextureFilter.Anisotropic8X);
         SetTextureWrap(fieldTexture, TextureWrap.Clamp);

@@ -29,7 +29,8 @@ internal sealed partial class SceneRenderer
 
             var size = MathF.Max(10f, label.FontSize * scale);
             var measured = fonts.Measure(text, size, true);
-            var corner = new Vector2(MathF.Round(screen.X - (measured.X / 2f)), MathF.Round(screen.Y - measured.Y));
+            // Over the sign that marks the player, when there is one.
+            var corner = new Vector2(MathF.Round(screen.X - (measured.X / 2f)), MathF.Round(screen.Y - measured.Y - SignLift(label.SceneObject, height)));
             var outline = Gfx.ToRaylib(label.OutlineColor);
             var d = MathF.Max(1f, MathF.Round(size / 16f));
             for (var dx = -1; dx <= 1; dx++)

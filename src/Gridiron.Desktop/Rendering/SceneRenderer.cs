@@ -82,6 +82,12 @@ internal sealed partial class SceneRenderer : IDisposable
         dot = MakeDotTexture();
     }
 
+    /// <summary>
+    /// True when the last frame left the scene out, black, because its field was still being painted (for a frame or
+    /// a few as a match opens); the window then leaves out the rest too and fades the picture in once it is there.
+    /// </summary>
+    public bool FieldPending { get; private set; }
+
     /// <summary>The screen fades found in the last drawn frame, for the overlay pass.</summary>
     public IReadOnlyList<ScreenFade> Fades => fades;
 
@@ -119,6 +125,7 @@ internal sealed partial class SceneRenderer : IDisposable
         ArgumentNullException.ThrowIfNull(roots);
         Collect(roots);
         counts = default;
+        FieldPending = false;
         var view = cameras.Count > 0 ? cameras[0] : null;
         var skyTop = view?.SkyTop ?? new Gridiron.Engine.Scene.Color(24, 30, 46);
         var horizon = view?.SkyHorizon ?? new Gridiron.Engine.Scene.Color(70, 86, 112);
@@ -145,8 +152,15 @@ internal sealed partial class SceneRenderer : IDisposable
         var fogColor = new Vector3(horizon.R, horizon.G, horizon.B) / 255f;
         lit.SetView(camera.Position, fogColor, 60f, 220f);
 
-        Gfx.BeginGameView(projection);
         var field = fields.Count > 0 ? fields[0] : null;
+        if (field is not null && !FieldReady(field))
+        {
+            FieldPending = true;
+            ClearBackground(Color.Black);
+            return;
+        }
+
+        Gfx.BeginGameView(projection);
         if (field is not null)
         {
             DrawField(field, view.ShowStands);
@@ -160,11 +174,18 @@ internal sealed partial class SceneRenderer : IDisposable
         DrawModels();
         DrawParticles(camera);
         Gfx.EndGameView();
+        DrawOverHead(projection, alpha, screenWidth, screenHeight);
         DrawLabels(projection, alpha, screenWidth, screenHeight);
     }
 
     public void Dispose()
     {
+        if (painting is not null)
+        {
+            UnloadImage(painting.GetAwaiter().GetResult());
+            painting = null;
+        }
+
         foreach (var m in capsules.Values)
         {
             UnloadMesh(m);

@@ -15,7 +15,17 @@ internal static class TextureMips
     /// Loads <paramref name="image"/> as a texture with every mipmap level. The image gets the levels (and becomes
     /// 8-bit RGBA); the caller still owns and unloads it.
     /// </summary>
-    public static unsafe Texture2D LoadWithMipmaps(ref Image image)
+    public static Texture2D LoadWithMipmaps(ref Image image)
+    {
+        AddMipmaps(ref image);
+        return LoadTextureFromImage(image);
+    }
+
+    /// <summary>
+    /// Gives <paramref name="image"/> its mipmap levels (and 8-bit RGBA) on the CPU, touching no GL: a worker thread may
+    /// do it, and <c>LoadTextureFromImage</c> then only uploads.
+    /// </summary>
+    public static void AddMipmaps(ref Image image)
     {
         if (image.Format != PixelFormat.UncompressedR8G8B8A8)
         {
@@ -26,8 +36,6 @@ internal static class TextureMips
         {
             BuildChain(ref image);
         }
-
-        return LoadTextureFromImage(image);
     }
 
     /// <summary>The number of levels down to 1×1, as GL counts them (each side halves, rounding down).</summary>

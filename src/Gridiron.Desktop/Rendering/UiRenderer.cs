@@ -12,6 +12,7 @@ namespace Gridiron.Desktop.Rendering;
 internal sealed class UiRenderer(FontSet fonts, string textureDirectory, GameLog log) : IDisposable
 {
     private readonly List<UIDrawItem> items = [];
+    private readonly Dictionary<(string Text, float Size, bool Bold), KeyCaps?> keyCaps = [];
     private readonly Dictionary<string, Texture2D?> textures = new(StringComparer.Ordinal);
 
     /// <summary>What the last <see cref="Draw"/> drew, back to front.</summary>
@@ -123,6 +124,20 @@ internal sealed class UiRenderer(FontSet fonts, string textureDirectory, GameLog
         var bold = item.Bold;
         var measured = fonts.Measure(text, size, bold);
         var at = TextFitter.Align(item.Rect, measured, item.Alignment);
+
+        // A key named in brackets, "[Shift]", is drawn as a key cap: a box round the name, the brackets its edges.
+        if (text.Contains('[', StringComparison.Ordinal) && KeyCapsOf(text, size, bold) is { } caps)
+        {
+            var ink = Gfx.ToRaylib(item.Color);
+            foreach (var (x, w) in caps.Segments)
+            {
+                var box = new Rectangle(at.X + x, at.Y - (size * 0.08f), w, size * 1.16f);
+                DrawRectangleRounded(box, 0.35f, 6, new Color(10, 14, 24, (int)(170 * (ink.A / 255f))));
+                DrawRectangleRoundedLinesEx(box, 0.35f, 6, MathF.Max(1f, size / 14f), ink);
+            }
+
+            text = caps.Shown;
+        }
         var effect = Gfx.ToRaylib(item.EffectColor);
         var d = MathF.Max(1f, MathF.Round(size / 18f));
         switch (item.Effect)
@@ -149,6 +164,42 @@ internal sealed class UiRenderer(FontSet fonts, string textureDirectory, GameLog
 
         fonts.Draw(text, at, size, bold, Gfx.ToRaylib(item.Color));
     }
+
+    // The caps of a text at a size: each bracketed name's place and width, and the text with its brackets as spaces.
+    // Worked out once for each text and size (the texts are few and lasting), so drawing them allocates nothing.
+    private KeyCaps? KeyCapsOf(string text, float size, bool bold)
+    {
+        var key = (text, size, bold);
+        if (keyCaps.TryGetValue(key, out var known))
+        {
+            return known;
+        }
+
+        if (keyCaps.Count > 512)
+        {
+            keyCaps.Clear();
+        }
+
+        var segments = new List<(float X, float Width)>();
+        for (var open = text.IndexOf('[', StringComparison.Ordinal); open >= 0; open = text.IndexOf('[', open + 1))
+        {
+            var close = text.IndexOf(']', open + 1);
+            if (close < 0)
+            {
+                break;
+            }
+
+            var x = fonts.Measure(text[..open], size, bold).X;
+            var w = fonts.Measure(text[..(close + 1)], size, bold).X - x;
+            segments.Add((x, w));
+        }
+
+        var caps = segments.Count == 0 ? null : new KeyCaps([.. segments], text.Replace('[', ' ').Replace(']', ' '));
+        keyCaps[key] = caps;
+        return caps;
+    }
+
+    private sealed record KeyCaps((float X, float Width)[] Segments, string Shown);
 
     private static void DrawOutline(in UIDrawItem item)
     {

@@ -89,6 +89,9 @@ internal sealed record DesktopSettings
     /// <summary>Thicker outlines with a dark edge on the field's markers and rings, so none is told by its colour alone.</summary>
     public bool HighContrast { get; set; }
 
+    /// <summary>The keys and gamepad buttons the player bound to each action (CONTROLS); none keeps every default.</summary>
+    public ControlList? Controls { get; set; }
+
     /// <summary>The window's width when not fullscreen, in screen pixels.</summary>
     public int WindowWidth { get; set; } = 1280;
 
@@ -109,6 +112,7 @@ internal sealed record DesktopSettings
         StickMode = StickModes.FirstOrDefault(m => string.Equals(m, StickMode, StringComparison.OrdinalIgnoreCase)) ?? "Floating",
         StickSize = Nearest(StickSizes, StickSize, 100),
         StickDeadZone = Nearest(StickDeadZones, StickDeadZone, 0),
+        Controls = Controls?.Sanitised(),
     };
 
     // A level of the ladder or Auto, in any case; the three levels before the ladder had five: Easy lay below Normal,

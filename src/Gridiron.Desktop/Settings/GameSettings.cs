@@ -1,3 +1,4 @@
+using Gridiron.Engine.Input;
 using Gridiron.Engine.UI;
 using Gridiron.Game.Services;
 
@@ -53,6 +54,24 @@ internal sealed class GameSettings : IGameSettings
     public float GameSpeedFactor => Current.GameSpeed / 100f;
 
     public string FilePath => store.FilePath;
+
+    /// <summary>Gives the map the keys and buttons the player bound (an action the map gets later takes its own then).</summary>
+    public void ApplyControls(ActionMap map)
+    {
+        ArgumentNullException.ThrowIfNull(map);
+        if (Current.Controls is { } controls)
+        {
+            map.Load(controls.ForMap());
+        }
+    }
+
+    /// <summary>Keeps the map's bindings as the player's, saved at once.</summary>
+    public void KeepControls(ActionMap map)
+    {
+        ArgumentNullException.ThrowIfNull(map);
+        var controls = ControlList.Of(map);
+        Change(s => s with { Controls = controls });
+    }
 
     /// <summary>Applies new settings and saves them when they differ from the saved ones.</summary>
     public void Change(Func<DesktopSettings, DesktopSettings> edit)

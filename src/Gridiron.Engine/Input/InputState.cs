@@ -71,6 +71,174 @@ public enum Key
 
     /// <summary>The digit 3, on the main keys or the keypad.</summary>
     Three,
+
+    /// <summary>The letter B.</summary>
+    B,
+
+    /// <summary>The letter C.</summary>
+    C,
+
+    /// <summary>The letter F.</summary>
+    F,
+
+    /// <summary>The letter G.</summary>
+    G,
+
+    /// <summary>The letter H.</summary>
+    H,
+
+    /// <summary>The letter I.</summary>
+    I,
+
+    /// <summary>The letter J.</summary>
+    J,
+
+    /// <summary>The letter K.</summary>
+    K,
+
+    /// <summary>The letter L.</summary>
+    L,
+
+    /// <summary>The letter M.</summary>
+    M,
+
+    /// <summary>The letter N.</summary>
+    N,
+
+    /// <summary>The letter O.</summary>
+    O,
+
+    /// <summary>The letter Q.</summary>
+    Q,
+
+    /// <summary>The letter T.</summary>
+    T,
+
+    /// <summary>The letter U.</summary>
+    U,
+
+    /// <summary>The letter V.</summary>
+    V,
+
+    /// <summary>The letter Y.</summary>
+    Y,
+
+    /// <summary>The letter Z.</summary>
+    Z,
+
+    /// <summary>The digit zero, on the main keys or the keypad.</summary>
+    Zero,
+
+    /// <summary>The digit four, on the main keys or the keypad.</summary>
+    Four,
+
+    /// <summary>The digit five, on the main keys or the keypad.</summary>
+    Five,
+
+    /// <summary>The digit six, on the main keys or the keypad.</summary>
+    Six,
+
+    /// <summary>The digit seven, on the main keys or the keypad.</summary>
+    Seven,
+
+    /// <summary>The digit eight, on the main keys or the keypad.</summary>
+    Eight,
+
+    /// <summary>The digit nine, on the main keys or the keypad.</summary>
+    Nine,
+
+    /// <summary>The function key F1.</summary>
+    F1,
+
+    /// <summary>The function key F2.</summary>
+    F2,
+
+    /// <summary>The function key F3.</summary>
+    F3,
+
+    /// <summary>The function key F4.</summary>
+    F4,
+
+    /// <summary>The function key F5.</summary>
+    F5,
+
+    /// <summary>The function key F6.</summary>
+    F6,
+
+    /// <summary>The function key F7.</summary>
+    F7,
+
+    /// <summary>The function key F8.</summary>
+    F8,
+
+    /// <summary>The function key F9.</summary>
+    F9,
+
+    /// <summary>The function key F10.</summary>
+    F10,
+
+    /// <summary>The function key F12.</summary>
+    F12,
+
+    /// <summary>Backspace.</summary>
+    Backspace,
+
+    /// <summary>Delete.</summary>
+    Delete,
+
+    /// <summary>Insert.</summary>
+    Insert,
+
+    /// <summary>Home.</summary>
+    Home,
+
+    /// <summary>End.</summary>
+    End,
+
+    /// <summary>Page up.</summary>
+    PageUp,
+
+    /// <summary>Page down.</summary>
+    PageDown,
+
+    /// <summary>Either Control key.</summary>
+    Control,
+
+    /// <summary>Either Alt key.</summary>
+    Alt,
+
+    /// <summary>Comma.</summary>
+    Comma,
+
+    /// <summary>Full stop.</summary>
+    Period,
+
+    /// <summary>Slash.</summary>
+    Slash,
+
+    /// <summary>Semicolon.</summary>
+    Semicolon,
+
+    /// <summary>Apostrophe.</summary>
+    Apostrophe,
+
+    /// <summary>Left bracket.</summary>
+    LeftBracket,
+
+    /// <summary>Right bracket.</summary>
+    RightBracket,
+
+    /// <summary>Backslash.</summary>
+    Backslash,
+
+    /// <summary>Minus.</summary>
+    Minus,
+
+    /// <summary>Equals.</summary>
+    Equal,
+
+    /// <summary>Grave accent.</summary>
+    Grave,
 }
 
 /// <summary>Mouse buttons beside the primary one, which is the pointer.</summary>
@@ -148,6 +316,14 @@ public sealed class InputState
     private uint mouseHeld;
     private uint mousePressed;
 
+    private Vector2 gamepadStick;
+
+    /// <summary>The host's actions and the keys the player bound to them.</summary>
+    public ActionMap Actions { get; } = EngineActions.DefineIn(new ActionMap());
+
+    /// <summary>The device the player used last: a key or the mouse make it the keyboard, a gamepad's button or stick the gamepad.</summary>
+    public InputDevice LastDevice { get; private set; }
+
     /// <summary>The pointer's position in window pixels.</summary>
     public Vector2 PointerPosition { get; set; }
 
@@ -167,7 +343,18 @@ public sealed class InputState
     public bool GamepadConnected { get; set; }
 
     /// <summary>A gamepad's left stick, each axis −1 to 1 with +y down (as the pad reports it); zero without a gamepad.</summary>
-    public Vector2 GamepadStick { get; set; }
+    public Vector2 GamepadStick
+    {
+        get => gamepadStick;
+        set
+        {
+            gamepadStick = value;
+            if (value.LengthSquared() > 0.25f)
+            {
+                LastDevice = InputDevice.Gamepad;
+            }
+        }
+    }
 
     /// <summary>A gamepad's right stick, like <see cref="GamepadStick"/>.</summary>
     public Vector2 GamepadRightStick { get; set; }
@@ -225,6 +412,7 @@ public sealed class InputState
         if (isHeld && !PointerHeld)
         {
             PointerDown = true;
+            LastDevice = InputDevice.Keyboard;
         }
         else if (!isHeld && PointerHeld)
         {
@@ -239,6 +427,7 @@ public sealed class InputState
     {
         pressed.Add(key);
         held.Add(key);
+        LastDevice = InputDevice.Keyboard;
     }
 
     /// <summary>Marks a key released.</summary>
@@ -253,6 +442,7 @@ public sealed class InputState
             if ((buttonsHeld & bit) == 0)
             {
                 buttonsPressed |= bit;
+                LastDevice = InputDevice.Gamepad;
             }
 
             buttonsHeld |= bit;

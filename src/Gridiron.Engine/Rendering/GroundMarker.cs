@@ -38,10 +38,17 @@ public enum GroundMarkerPattern
 /// <remarks>
 /// Drawn every frame while the object is active, after the field and before the figures, without depth writes,
 /// so figures hide it and overlapping markers need no sorting. It lies at <see cref="Height"/> above the field
-/// at the object's x and z, turned with the object's yaw.
+/// at the object's x and z, turned with the object's yaw. One marked <see cref="OverHead"/> is drawn a second time,
+/// as a small sign of its own shape and colour over the player's head, after the figures.
 /// </remarks>
 public sealed class GroundMarker : Behaviour
 {
+    /// <summary>Where the sign over a player's head hangs: its tip this far above the ground marker, just over the helmet.</summary>
+    public const float OverHeadHeight = 2.0f;
+
+    /// <summary>The sign's height in pixels of a 720-pixel-high picture (it scales with the picture's height).</summary>
+    public const float OverHeadPixels = 15f;
+
     /// <summary>Ring, disc or pie.</summary>
     public GroundMarkerShape Shape { get; set; } = GroundMarkerShape.Ring;
 
@@ -62,4 +69,10 @@ public sealed class GroundMarker : Behaviour
 
     /// <summary>Height of the field surface the marker lies on, in world units.</summary>
     public float Height { get; set; }
+
+    /// <summary>
+    /// Also shown small over its player's head, over everything drawn in the field: the marker that says who has the
+    /// ball, or which player is the user's, stays in sight when bodies pile up on the one on the ground.
+    /// </summary>
+    public bool OverHead { get; set; }
 }

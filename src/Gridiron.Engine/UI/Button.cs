@@ -102,5 +102,7 @@ public sealed class Button : UIElement
 
     internal TextFitCache Fit { get; } = new();
 
+    internal KeyCapCache Caps { get; } = new();
+
     internal void RaiseClicked() => Clicked?.Invoke();
 }

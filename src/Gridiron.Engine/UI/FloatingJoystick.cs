@@ -267,7 +267,7 @@ public sealed class FloatingJoystick : Behaviour, IInputListener
     // go; a press on the origin while the finger is down lifts it (a pass), and so does Space or the south button.
     private void PollHoldFree(InputState input, Vector2 pointer, bool overControl)
     {
-        if (IsTouching && !keysHold && (input.WasPressed(Key.Space) || input.WasPressed(GamepadButton.South)))
+        if (IsTouching && !keysHold && EngineActions.Get(input.Actions, EngineActions.Pass).WasPressed(input))
         {
             Release();
             return;
@@ -358,7 +358,7 @@ public sealed class FloatingJoystick : Behaviour, IInputListener
             Steer(direction);
         }
 
-        if (input.WasPressed(Key.Space) || input.WasPressed(GamepadButton.South))
+        if (EngineActions.Get(input.Actions, EngineActions.Pass).WasPressed(input))
         {
             Release();
         }
@@ -381,17 +381,19 @@ public sealed class FloatingJoystick : Behaviour, IInputListener
     {
         float x = 0f, y = 0f;
         active = false;
-        Add(input, Key.Right, Key.D, ref x, 1f, ref active);
-        Add(input, Key.Left, Key.A, ref x, -1f, ref active);
-        Add(input, Key.Up, Key.W, ref y, 1f, ref active);
-        Add(input, Key.Down, Key.S, ref y, -1f, ref active);
+        var map = input.Actions;
+        Add(input, EngineActions.Get(map, EngineActions.SteerRight), ref x, 1f, ref active);
+        Add(input, EngineActions.Get(map, EngineActions.SteerLeft), ref x, -1f, ref active);
+        Add(input, EngineActions.Get(map, EngineActions.SteerUp), ref y, 1f, ref active);
+        Add(input, EngineActions.Get(map, EngineActions.SteerDown), ref y, -1f, ref active);
         var v = new Vector2(x, y);
         return v == Vector2.Zero ? v : Vector2.Normalize(v);
 
-        // A key pressed and let go within one frame still counts for that frame.
-        static void Add(InputState input, Key arrow, Key letter, ref float axis, float sign, ref bool active)
+        // A key pressed and let go within one frame still counts for that frame. The gamepad's buttons of the
+        // steering actions count as keys; its stick is read on its own.
+        static void Add(InputState input, InputAction steer, ref float axis, float sign, ref bool active)
         {
-            if (input.IsHeld(arrow) || input.IsHeld(letter) || input.WasPressed(arrow) || input.WasPressed(letter))
+            if (steer.IsHeld(input) || steer.WasPressed(input))
             {
                 axis += sign;
                 active = true;

@@ -85,4 +85,6 @@ public sealed class Text : UIElement
     public bool IsBold => Bold ?? FontSize >= HeadingSize;
 
     internal TextFitCache Fit { get; } = new();
+
+    internal KeyCapCache Caps { get; } = new();
 }

@@ -305,3 +305,25 @@ internal sealed class TextFitCache
     /// <summary>Forgets the lines (the renderer's measure changed, e.g. fonts reloaded).</summary>
     public void Clear() => value = null;
 }
+
+/// <summary>A text's "{Action}" marks put as the keys bound now, remembered until the text, a binding or the device changes.</summary>
+internal sealed class KeyCapCache
+{
+    private string? source;
+    private string resolved = string.Empty;
+    private int version = -1;
+    private Input.InputDevice device;
+
+    public string Get(string text, Input.ActionMap map, Input.InputDevice lastDevice)
+    {
+        if (!ReferenceEquals(text, source) || map.Version != version || lastDevice != device)
+        {
+            source = text;
+            version = map.Version;
+            device = lastDevice;
+            resolved = Input.KeyNames.Resolve(text, map, lastDevice);
+        }
+
+        return resolved;
+    }
+}

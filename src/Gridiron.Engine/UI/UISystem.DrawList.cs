@@ -46,6 +46,10 @@ public sealed partial class UISystem
         }
     }
 
+    // A text that teaches a control names it by a mark, "{Sprint}": drawn as the key cap of what is bound now.
+    private string WithKeys(string value, KeyCapCache cache) =>
+        value.Contains('{', StringComparison.Ordinal) ? cache.Get(value, host.Input.Actions, host.Input.LastDevice) : value;
+
     private static Color Fade(Color c, float alpha) =>
         alpha >= 1f ? c : c with { A = (byte)MathF.Round(c.A * alpha) };
 
@@ -80,7 +84,7 @@ public sealed partial class UISystem
                     if (c.A > 0 && !string.IsNullOrEmpty(txt.Value))
                     {
                         var look = new TextLook(txt.FontSize * e.Scale, txt.Alignment, txt.IsBold, txt.Overflow, c, txt.Effect, Fade(txt.EffectColor, e.Alpha));
-                        AddText(items, txt, e.Rect, txt.Value, look, txt.Fit, e.Panel);
+                        AddText(items, txt, e.Rect, WithKeys(txt.Value, txt.Caps), look, txt.Fit, e.Panel);
                     }
 
                     break;
@@ -101,7 +105,7 @@ public sealed partial class UISystem
                         var r = e.Rect;
                         var pad = MathF.Min(r.Height * 0.2f, r.Width * 0.1f);
                         var look = new TextLook(btn.FontSize * e.Scale, TextAlignment.Center, true, TextOverflow.Ellipsis, tc, TextEffect.None, default);
-                        AddText(items, btn, new UIRect(r.X + pad, r.Y, r.Width - (2f * pad), r.Height), btn.Text, look, btn.Fit, r);
+                        AddText(items, btn, new UIRect(r.X + pad, r.Y, r.Width - (2f * pad), r.Height), WithKeys(btn.Text, btn.Caps), look, btn.Fit, r);
                     }
 
                     break;

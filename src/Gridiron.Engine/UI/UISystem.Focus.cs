@@ -54,19 +54,23 @@ public sealed partial class UISystem
         return false;
     }
 
+    // The menus' moves, as the player bound them. While the keys steer a stick, a press key that is also the stick's
+    // let-go (Space, the south button) is the stick's.
     private static Navigation ReadNavigation(InputState input, bool steering)
     {
-        if (input.WasPressed(Key.Escape) || input.WasPressed(GamepadButton.East))
+        var map = input.Actions;
+        if (EngineActions.Get(map, EngineActions.MenuBack).WasPressed(input))
         {
             return Navigation.Cancel;
         }
 
-        if (input.WasPressed(Key.Enter) || (!steering && (input.WasPressed(Key.Space) || input.WasPressed(GamepadButton.South))))
+        if (EngineActions.Get(map, EngineActions.MenuPress).WasPressed(input)
+            && !(steering && EngineActions.Get(map, EngineActions.Pass).WasPressed(input)))
         {
             return Navigation.Activate;
         }
 
-        if (input.WasPressed(Key.Tab))
+        if (EngineActions.Get(map, EngineActions.MenuNext).WasPressed(input))
         {
             return input.IsHeld(Key.Shift) ? Navigation.Previous : Navigation.Next;
         }
@@ -76,10 +80,10 @@ public sealed partial class UISystem
             return Navigation.None;
         }
 
-        return input.WasPressed(Key.Up) || input.WasPressed(Key.W) || input.WasPressed(GamepadButton.DPadUp) ? Navigation.Up
-            : input.WasPressed(Key.Down) || input.WasPressed(Key.S) || input.WasPressed(GamepadButton.DPadDown) ? Navigation.Down
-            : input.WasPressed(Key.Left) || input.WasPressed(Key.A) || input.WasPressed(GamepadButton.DPadLeft) ? Navigation.Left
-            : input.WasPressed(Key.Right) || input.WasPressed(Key.D) || input.WasPressed(GamepadButton.DPadRight) ? Navigation.Right
+        return EngineActions.Get(map, EngineActions.MenuUp).WasPressed(input) ? Navigation.Up
+            : EngineActions.Get(map, EngineActions.MenuDown).WasPressed(input) ? Navigation.Down
+            : EngineActions.Get(map, EngineActions.MenuLeft).WasPressed(input) ? Navigation.Left
+            : EngineActions.Get(map, EngineActions.MenuRight).WasPressed(input) ? Navigation.Right
             : Navigation.None;
     }
 

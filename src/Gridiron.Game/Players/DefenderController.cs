@@ -79,6 +79,7 @@ public sealed class DefenderController : Behaviour
     private PlayCall lean;
     private float leanDistance;
     private float readyScale = 1f;
+    private bool keepsPace;
 
     /// <summary>Sets the mode and takes the matching ball from the ball object; the spawner calls it right after the copy.</summary>
     public void InitialSet(bool isAI, SceneObject ball)
@@ -113,7 +114,11 @@ public sealed class DefenderController : Behaviour
         leanDistance = distance;
         readyScale = read == PlayCall.None || !(readyScale > 1f) ? 1f : readyScale;
         this.readyScale = readyScale;
+        keepsPace = readyScale > 1f;
     }
+
+    /// <summary>A blitz: he does not check his run when the ball changes hands (true), or does as usual.</summary>
+    public void KeepPaceThroughPasses(bool keep) => keepsPace = keep;
 
     /// <inheritdoc/>
     public override void OnStart()
@@ -200,7 +205,7 @@ public sealed class DefenderController : Behaviour
     public void BallChangedCarrierHandler()
     {
         // A defence ready for the play it read does not check its run when the ball is passed.
-        if (navMeshAgent.IsAlive() && readyScale == 1f)
+        if (navMeshAgent.IsAlive() && !keepsPace)
         {
             navMeshAgent.Speed = minSpeed;
         }

@@ -126,7 +126,8 @@ public sealed class DefenderManager : Behaviour
     /// <summary>
     /// Defending play, by the user's call. Chase: the first team-mate takes the computer's holder; each other one, on
     /// a draw above one half and with at least two carriers left, a random carrier other than the first, else the
-    /// holder too. Blitz: nobody has a target, so every team-mate runs at the ball. Cover: each team-mate takes the
+    /// holder too. Blitz: nobody has a target, so every team-mate runs at the ball, and none checks his run when it is
+    /// passed. Cover: each team-mate takes the
     /// next carrier other than the holder, in roster order, starting again from the first when there are fewer.
     /// </summary>
     public void SetDefendersAI()
@@ -144,6 +145,7 @@ public sealed class DefenderManager : Behaviour
                 if (defenders[i].IsAlive())
                 {
                     defenders[i].SetTargetAI(null);
+                    defenders[i].KeepPaceThroughPasses(true);
                 }
             }
 

@@ -9,7 +9,10 @@ namespace Gridiron.Game.Players;
 public sealed partial class UserDefenderController
 {
     /// <summary>How far forward the figure leans in the lunge, in degrees.</summary>
-    private const float lungePitch = 50f;
+    private const float lungePitch = 30f;
+
+    /// <summary>How far over to the side the figure tips in the lunge, in degrees.</summary>
+    private const float lungeRoll = 55f;
 
     /// <summary>How far over the figure lies on the ground, in degrees.</summary>
     private const float downPitch = 84f;
@@ -65,15 +68,16 @@ public sealed partial class UserDefenderController
         return true;
     }
 
-    // The figure leans forward about his feet, or lies across his dive on the ground (seen from behind and above, a
-    // figure lying along the view looks much like one standing): the body's capsule stays upright, only the picture
-    // goes down.
+    // In the lunge the figure tips forward and over to one side; on the ground it lies across his dive. Seen from
+    // behind and above, a figure tipped straight forward, or lying along the view, looks much like one standing, so
+    // the pose leans across the view. The body's capsule stays upright: only the picture goes down.
     private void Pose(float pitch, bool across)
     {
         if (modelTransform.IsAlive() && !ReferenceEquals(modelTransform, SceneObject))
         {
             var lean = Quaternion.CreateFromAxisAngle(Vector3.UnitX, pitch * MathUtil.Deg2Rad);
-            modelTransform.LocalRotation = across ? MathUtil.Yaw(90f) * lean : lean;
+            modelTransform.LocalRotation = across ? MathUtil.Yaw(90f) * lean
+                : pitch > 0f ? Quaternion.CreateFromAxisAngle(Vector3.UnitZ, lungeRoll * MathUtil.Deg2Rad) * lean : Quaternion.Identity;
             modelTransform.LocalPosition = new Vector3(0f, across ? 0.25f : 0f, 0f);
         }
     }

@@ -247,8 +247,10 @@ public sealed class BallCarrier : Behaviour, ICarrier<Ball>
         circleImage.SceneObject.SetActive(enabled);
         circleImage.Color = isRed ? redColor : whiteColor;
 
-        // Told apart by shape too: the holder's ring is notched, the receiver's broken.
+        // Told apart by shape too: the holder's ring is notched, the receiver's broken. The holder's shows over his
+        // head as well, so a pile never hides who has the ball.
         circleImage.Pattern = isRed ? GroundMarkerPattern.Notched : GroundMarkerPattern.Dashed;
+        circleImage.OverHead = isRed;
     }
 
     /// <summary>Starts wandering ahead of the holder.</summary>

@@ -1,3 +1,4 @@
+using Gridiron.Engine.Input;
 using Gridiron.Engine.Scene;
 using Gridiron.Engine.UI;
 using Gridiron.Game.Match;
@@ -48,6 +49,7 @@ public sealed class PlayCallBoard : Behaviour, IUpdate
 
     private PlayCallManager? subscribed;
     private bool dirty = true;
+    private (int Version, InputDevice Device) keysSaid = (-1, InputDevice.Keyboard);
 
     // The cards' texts are made once, not at every countdown.
     private readonly Dictionary<PlayCall, string> titlesOf = [];
@@ -107,6 +109,14 @@ public sealed class PlayCallBoard : Behaviour, IUpdate
             }
         }
 
+        // A key rebound, or the player gone over to the gamepad: the cards name what is bound now.
+        var said = (Host.Input.Actions.Version, Host.Input.LastDevice);
+        if (said != keysSaid)
+        {
+            keysSaid = said;
+            dirty = true;
+        }
+
         if (dirty)
         {
             dirty = false;
@@ -116,8 +126,8 @@ public sealed class PlayCallBoard : Behaviour, IUpdate
 
     /// <summary>How the caption over the cards reads for the cards on offer.</summary>
     public static string CaptionText(bool defence) =>
-        (defence ? "CALL THE DEFENCE" : "CALL A PLAY") + " — press " + PlayControls.KeyName(PlayAction.CallFirst) + ", "
-        + PlayControls.KeyName(PlayAction.CallSecond) + " or " + PlayControls.KeyName(PlayAction.CallThird) + ", or click a card";
+        (defence ? "CALL THE DEFENCE" : "CALL A PLAY") + " — press " + PlayControls.KeyCap(PlayAction.CallFirst) + " "
+        + PlayControls.KeyCap(PlayAction.CallSecond) + " " + PlayControls.KeyCap(PlayAction.CallThird) + ", or click a card";
 
     private void MarkDirty() => dirty = true;
 
@@ -145,7 +155,7 @@ public sealed class PlayCallBoard : Behaviour, IUpdate
 
             SetText(titles, i, title, ink);
             SetText(lines, i, manager.LineOf(call), ink);
-            SetText(keys, i, PlayControls.KeyName(i switch { 0 => PlayAction.CallFirst, 1 => PlayAction.CallSecond, _ => PlayAction.CallThird }), pickedTextColor);
+            SetText(keys, i, PlayControls.CapName(Host.Input, i switch { 0 => PlayAction.CallFirst, 1 => PlayAction.CallSecond, _ => PlayAction.CallThird }), pickedTextColor);
         }
 
         if (caption.IsAlive())

@@ -21,27 +21,24 @@ public sealed class PlayHints : Behaviour, IUpdate
     public const string DefenceHint = "Steer the diamond into the ball holder";
 
     /// <summary>The line before every second attacking play: what a tackle does.</summary>
-    public const string AttackTackleHint = "Tackled? The ball goes to a team-mate — the play ends when your last runner is down";
+    public const string AttackTackleHint = "Tackled? A team-mate takes the ball — the last runner down ends it";
 
     /// <summary>The line before every second defending play: what a tackle does.</summary>
-    public const string DefenceTackleHint = "A tackled holder's ball goes to another attacker — tackle them all to end the play";
+    public const string DefenceTackleHint = "Each tackle hands the ball on — tackle every attacker to end it";
 
     /// <summary>The guide's line on calling an attacking play, its keys drawn as keys.</summary>
-    public static string AttackCallHint =>
-        "Call a play on the cards: " + CallKeys() + " or a click — the same play three times running gets read";
+    public static string AttackCallHint => "Call a play with " + CallKeys() + " or a click on its card";
 
     /// <summary>The guide's line on calling the defence.</summary>
-    public static string DefenceCallHint =>
-        "Call your team-mates' defence on the cards: " + CallKeys() + " or a click; Chase if you call none";
+    public static string DefenceCallHint => "Call the defence with " + CallKeys() + " — none called is Chase";
 
     /// <summary>The guide's line on the holder's moves.</summary>
     public static string RunnerMovesHint =>
-        PlayControls.KeyCap(PlayAction.Sprint) + " sprints on the blue bar, " + PlayControls.KeyCap(PlayAction.Sidestep) + " or the "
+        PlayControls.KeyCap(PlayAction.Sprint) + " sprints, " + PlayControls.KeyCap(PlayAction.Sidestep) + " or the "
         + PlayControls.MouseName(PlayAction.Sidestep) + " sidesteps";
 
     /// <summary>The guide's line on the defender's dive.</summary>
-    public static string DiveHint =>
-        PlayControls.KeyCap(PlayAction.Dive) + " or the " + PlayControls.MouseName(PlayAction.Dive) + " dives at the holder — miss, and you are down a moment";
+    public static string DiveHint => PlayControls.KeyCap(PlayAction.Dive) + " or the " + PlayControls.MouseName(PlayAction.Dive) + " dives at the holder";
 
     private int attacks;
     private int defences;

@@ -85,10 +85,12 @@ public readonly struct MarkerPose
     private readonly Color color;
     private readonly Half radius, width, fill, height;
 
+    private const int overHeadBit = 0x80;
+
     private MarkerPose(ushort slot, GroundMarker g)
     {
         this.slot = slot;
-        shape = (byte)g.Shape;
+        shape = (byte)((byte)g.Shape | (g.OverHead ? overHeadBit : 0));
         pattern = (byte)g.Pattern;
         color = g.Color;
         radius = (Half)g.Radius;
@@ -101,7 +103,10 @@ public readonly struct MarkerPose
     public int Slot => slot;
 
     /// <summary>Ring, disc, pie or diamond.</summary>
-    public GroundMarkerShape Shape => (GroundMarkerShape)shape;
+    public GroundMarkerShape Shape => (GroundMarkerShape)(shape & ~overHeadBit);
+
+    /// <summary>True when it was shown over its player's head as well.</summary>
+    public bool OverHead => (shape & overHeadBit) != 0;
 
     /// <summary>How a ring was drawn.</summary>
     public GroundMarkerPattern Pattern => (GroundMarkerPattern)pattern;
@@ -133,6 +138,7 @@ public readonly struct MarkerPose
     {
         ArgumentNullException.ThrowIfNull(marker);
         marker.Shape = Shape;
+        marker.OverHead = OverHead;
         marker.Pattern = Pattern;
         marker.Color = Color;
         marker.Radius = Radius;

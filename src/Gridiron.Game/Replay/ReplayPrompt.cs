@@ -1,4 +1,4 @@
-using Gridiron.Engine.Input;
+using Gridiron.Game.Presentation;
 using Gridiron.Engine.Scene;
 using Gridiron.Engine.UI;
 
@@ -11,7 +11,7 @@ namespace Gridiron.Game.Replay;
 public sealed class ReplayPrompt : Behaviour, IUpdate
 {
     /// <summary>The button's text.</summary>
-    public const string Label = "Replay (R)";
+    public const string Label = "Replay {Replay}";
 
     /// <summary>The recorder whose play is offered.</summary>
     public ReplayRecorder? recorder;
@@ -53,7 +53,7 @@ public sealed class ReplayPrompt : Behaviour, IUpdate
             button.SceneObject.SetActive(offered);
         }
 
-        if (offered && (Host.Input.WasPressed(Key.R) || Host.Input.WasPressed(GamepadButton.West)))
+        if (offered && PlayControls.Get(Host.Input.Actions, PlayControls.Replay).WasPressed(Host.Input))
         {
             Ask();
         }

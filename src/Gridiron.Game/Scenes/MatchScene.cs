@@ -34,6 +34,7 @@ public static class MatchScene
         ArgumentNullException.ThrowIfNull(host);
         ArgumentNullException.ThrowIfNull(content);
         ArgumentNullException.ThrowIfNull(tuning);
+        PlayControls.DefineIn(host.Input.Actions);
         if (tuning.FirstSide is not (null or SideManager.Offence or SideManager.Defence))
         {
             throw new ArgumentException($"The first side must be \"{SideManager.Offence}\", \"{SideManager.Defence}\" or none, not \"{tuning.FirstSide}\".", nameof(tuning));
@@ -286,6 +287,9 @@ public static class MatchScene
         return new CameraRig(root, manager, start, offsetPoint, fade);
     }
 
+    // Where the countdown's digits stand, as a share of the window's height from the top.
+    private const float countdownHeight = 0.25f;
+
     private static Hud BuildHud()
     {
         var root = new SceneObject("HUD");
@@ -294,10 +298,11 @@ public static class MatchScene
         // side of the clock): in a window too small for the fitted scale to read well, the HUD grows up to that.
         root.AddBehaviour(new Canvas { MinimumScale = 0.34f, ContentSize = new Vector2(960f, 400f) });
 
-        // Top bar: clock in the middle, side of the play under it.
-        var bar = Panel(root, "TopBar", new Vector2(0.5f, 0f), new Vector2(0f, 12f), new Vector2(260f, 64f), panelColor);
-        var clock = Label(bar, "Clock", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(240f, 60f), 46f, Color.White);
-        var side = Label(root, "Side", new Vector2(0.5f, 0f), new Vector2(0f, 82f), new Vector2(300f, 34f), 26f, accentColor);
+        // Top bar: the clock, and the side of the play under it inside the same panel: over the field, the far end
+        // zone's painted name lies just under the bar, and a label of its own there would sit on it.
+        var bar = Panel(root, "TopBar", new Vector2(0.5f, 0f), new Vector2(0f, 12f), new Vector2(260f, 90f), panelColor);
+        var clock = Label(bar, "Clock", new Vector2(0.5f, 0.5f), new Vector2(0f, -13f), new Vector2(240f, 58f), 46f, Color.White);
+        var side = Label(bar, "Side", new Vector2(0.5f, 0.5f), new Vector2(0f, 28f), new Vector2(240f, 26f), 22f, accentColor);
 
         // Scores either side of the clock: the user's team on the left, the opponent on the right.
         var homePanel = Panel(root, "HomeScorePanel", new Vector2(0f, 0f), new Vector2(20f, 16f), new Vector2(330f, 56f), panelColor);
@@ -317,11 +322,16 @@ public static class MatchScene
         overlay.StretchToParent();
         overlay.CornerRadius = 0f;
         overlay.SceneObject.AddBehaviour(new CanvasGroup());
-        var countdown = Label(overlay, "Countdown", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(600f, 220f), 180f, Color.White);
+        // Both in the upper part of the picture, over the field between the two sides: the user's own players line up
+        // in the middle (his defender) or below it (his runners), and the digits must never stand over them.
+        var countdown = Label(overlay, "Countdown", new Vector2(0.5f, countdownHeight), Vector2.Zero, new Vector2(600f, 190f), 150f, Color.White);
 
-        // The first match's one line of guidance, under the digits.
-        // Above the play-call cards along the foot of the overlay (CallCards), clear of them in the shortest window.
-        var hint = Label(overlay, "Hint", new Vector2(0.5f, 0.5f), new Vector2(0f, 118f), new Vector2(940f, 80f), 36f, accentColor);
+        // The first match's one line of guidance, under the digits (far above the play-call cards along the foot of the
+        // overlay): as wide as the window lets it be, and wrapped to a second line only where it must (a small window,
+        // large text).
+        var hint = Label(overlay, "Hint", new Vector2(0.5f, countdownHeight), new Vector2(0f, 78f), new Vector2(0f, 72f), 30f, accentColor);
+        hint.AnchorMin = new Vector2(0.03f, countdownHeight);
+        hint.AnchorMax = new Vector2(0.97f, countdownHeight);
         hint.Overflow = TextOverflow.Wrap;
         hint.Effect = TextEffect.Outline;
         hint.EffectColor = new Color(0, 0, 0, 220);

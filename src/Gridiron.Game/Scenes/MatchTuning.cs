@@ -140,11 +140,15 @@ public sealed record CameraTuning
     /// <summary>World units the defence view leans for every unit the ball is further than <see cref="DefenceLeanFrom"/>.</summary>
     public float DefenceLeanPerUnit { get; init; } = 1.1f;
 
-    /// <summary>The longest lean of the defence view along the ground, in world units.</summary>
-    public float DefenceLeanMax { get; init; } = 30f;
+    /// <summary>
+    /// The longest lean of the defence view along the ground, in world units: far enough to keep a holder who got
+    /// behind the defender in the picture most of the time, near enough that the two still stand about 24 pixels tall
+    /// at 1280 × 720 (30, with a steeper rise, let them shrink to 21).
+    /// </summary>
+    public float DefenceLeanMax { get; init; } = 24f;
 
-    /// <summary>How much the defence view rises for each unit it leans.</summary>
-    public float DefenceLeanRise { get; init; } = 0.2f;
+    /// <summary>How much the defence view rises for each unit it leans: a little, so the defender stays in the picture.</summary>
+    public float DefenceLeanRise { get; init; } = 0.05f;
 
     /// <summary>How far past the lines the picture's lower edge may reach before the rig stops following.</summary>
     public float ViewApron { get; init; } = 3f;

@@ -42,6 +42,8 @@ public static partial class MenuScene
         ArgumentNullException.ThrowIfNull(content);
         ArgumentNullException.ThrowIfNull(tuning);
 
+        // The texts name the keys by the game's actions: they are there before anything is drawn.
+        PlayControls.DefineIn(host.Input.Actions);
         var ui = BuildScreens(content);
         var league = host.Services.Get<LeagueStore>();
 
@@ -270,7 +272,7 @@ public static partial class MenuScene
         "who stands in the violet double ring. A tackled holder's ball goes to another attacker:",
         "the play ends when the last one is down. \"Your tackle!\" says a stop was yours.",
         "KEYS",
-        "WASD or the arrow keys steer, Space passes, Esc pauses. A gamepad works too.",
+        "{SteerUp} {SteerLeft} {SteerDown} {SteerRight} steer, {Pass} passes, {Pause} pauses; CONTROLS in SETTINGS changes them.",
     ];
 
     // A card over the whole window, opened from the week's screen and closed by its button (or Escape).

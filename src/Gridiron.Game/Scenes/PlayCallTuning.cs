@@ -15,8 +15,9 @@ namespace Gridiron.Game.Scenes;
 /// <param name="SpeedScale">Factor on the team-mates' top wander speed.</param>
 /// <param name="AccelerationScale">Factor on how fast they reach it.</param>
 /// <param name="ReadLean">
-/// Once read, where the computer's defenders who mark a receiver (not the holder) stand off him, in this play's lanes:
-/// for a deep play this far ahead of him; for a wide or a quick one this share of the way from him to the ball.
+/// Once read, where the computer's defenders who mark a receiver (not the holder) wait instead of on him: for a deep
+/// play this far ahead of him; for a wide one this far ahead of the ball, in the middle the wide routes leave open; for
+/// a quick one this share of the way from him to the ball, in the lane a pass takes.
 /// </param>
 public sealed record AttackPlan(
     string Name,
@@ -34,13 +35,13 @@ public sealed record AttackPlan(
 public sealed record PlayCallTuning
 {
     /// <summary>The team-mates spread towards the sidelines, level with the holder.</summary>
-    public AttackPlan Wide { get; init; } = new("Wide", "Spread to the sidelines", 6f, 11f, 0.5f, 4f, 4f, 1f, 1f, 0.65f);
+    public AttackPlan Wide { get; init; } = new("Wide", "Spread to the sidelines", 6f, 11f, 0.5f, 4f, 4f, 1f, 1f, 5f);
 
     /// <summary>The team-mates race far ahead, close to the holder's line.</summary>
-    public AttackPlan Deep { get; init; } = new("Deep", "Race far up the field", 1f, 4f, 6f, 10f, 4f, 1f, 1f, 5f);
+    public AttackPlan Deep { get; init; } = new("Deep", "Race far up the field", 1f, 3.5f, 5f, 9f, 4f, 1f, 1f, 5f);
 
     /// <summary>The team-mates stay close and get there fast, for short passes.</summary>
-    public AttackPlan Quick { get; init; } = new("Quick", "Short, fast routes", 1.5f, 4f, 1f, 3.5f, 3f, 1f, 1.5f, 0.5f);
+    public AttackPlan Quick { get; init; } = new("Quick", "Short, fast routes", 2f, 5f, 2f, 4.5f, 3f, 1.1f, 1.5f, 0.5f);
 
     /// <summary>The card's line of the defence's default call, the team-mates' usual chase.</summary>
     public string ChaseLine { get; init; } = "One on each runner";
@@ -56,9 +57,9 @@ public sealed record PlayCallTuning
 
     /// <summary>
     /// When the user calls a play the computer has read once more, its defenders are ready for it: they keep their
-    /// pace when the ball is passed and their top speed is this much higher.
+    /// pace when the ball is passed and their top speed is this many times their own.
     /// </summary>
-    public float ReadySpeedScale { get; init; } = 1.15f;
+    public float ReadySpeedScale { get; init; } = 1.2f;
 
     /// <summary>How many times in a row the same attacking play is called before the computer's defence reads it.</summary>
     public int ReadAfter { get; init; } = 3;

@@ -73,7 +73,7 @@ public sealed class MatchTemplates
         // His own marker is a diamond where the attackers' are rings, so he is found by shape as well as colour.
         var marker = new SceneObject("Marker") { Layer = root.Layer };
         marker.SetParent(root, keepWorld: false);
-        marker.AddBehaviour(new GroundMarker { Shape = GroundMarkerShape.Diamond, Radius = 0.9f, Width = 0.14f, Height = 0.01f, Color = UserDefenderMarkerColor });
+        marker.AddBehaviour(new GroundMarker { Shape = GroundMarkerShape.Diamond, Radius = 0.9f, Width = 0.14f, Height = 0.01f, Color = UserDefenderMarkerColor, OverHead = true });
         return Tagged(root);
     }
 

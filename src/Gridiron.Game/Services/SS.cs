@@ -1,5 +1,5 @@
 using System.Globalization;
-using Gridiron.Engine.Input;
+using Gridiron.Game.Presentation;
 using Gridiron.Engine.Scene;
 using Gridiron.Engine.Services;
 
@@ -19,7 +19,7 @@ public sealed class SS : Behaviour, IUpdate
     /// <inheritdoc/>
     public void Update()
     {
-        if (Host.Input.WasPressed(Key.X))
+        if (PlayControls.Get(Host.Input.Actions, PlayControls.Screenshot).WasPressed(Host.Input))
         {
             TakeSS("1920");
         }

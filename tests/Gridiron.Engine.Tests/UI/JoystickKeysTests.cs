@@ -251,4 +251,26 @@ public class JoystickKeysTests
         s.Frame();
         Assert.Equal(["down", "up", "down"], s.Events); // Up still held: the keys take the finger after that
     }
+
+    [Fact]
+    public void ReboundKeys_SteerAndLetGo_AndTheOldOnesNoLonger()
+    {
+        using var s = new Stick();
+        var map = s.F.Host.Input.Actions;
+        Assert.True(map.Bind(EngineActions.Get(map, EngineActions.SteerUp), 0, Key.I).Done);
+        Assert.True(map.Bind(EngineActions.Get(map, EngineActions.SteerUp), 1, Key.None).Done);
+        Assert.True(map.Bind(EngineActions.Get(map, EngineActions.Pass), 0, Key.K).Done);
+
+        s.Press(Key.W);
+        Assert.False(s.Joystick.IsTouching);
+        s.Release(Key.W);
+        s.Press(Key.I);
+        Assert.Equal(new Vector2(0f, 1f), s.Joystick.Direction);
+        s.Release(Key.I);
+        s.Press(Key.Space);
+        Assert.True(s.Joystick.IsTouching);
+        s.Press(Key.K);
+        Assert.False(s.Joystick.IsTouching);
+        Assert.Equal(["down", "up"], s.Events);
+    }
 }

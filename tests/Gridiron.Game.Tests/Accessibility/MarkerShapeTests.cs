@@ -1,6 +1,7 @@
 using System.Numerics;
 using Gridiron.Engine.Rendering;
 using Gridiron.Engine.Scene;
+using Gridiron.Game.Autoplay;
 using Gridiron.Game.Match;
 using Gridiron.Game.Players;
 using Gridiron.Game.Possession;
@@ -100,6 +101,46 @@ public sealed class MarkerShapeTests
                 var d = ColourVision.Difference(HolderMarker.RingColor, colour, vision);
                 Assert.True(d >= ColourVision.ReadableOnTheField, $"the computer's holder's ring and {name}: ΔE {d:F1} under {vision}");
             }
+        }
+    }
+
+    // The computer's ball handed on after a tackle lands after the frame's updates: the new holder's ring is up, and
+    // marked to show over his head, in that very frame, not one later.
+    [Fact]
+    public void ComputerHoldersRing_IsUpInTheFrameTheBallLands_AndShowsOverHisHead()
+    {
+        using var t = FirstPlay(SideManager.Defence);
+        var roster = CarrierAIManager.instance!;
+        Assert.True(t.RunUntil(() => roster.GetCurrentCarrier() is { } c && c.IsCarryingBall(), 6f), "the ball was never handed out");
+        var tackled = roster.GetCurrentCarrier()!;
+        tackled.GotCaught();
+        var ball = tackled.ball ?? roster.ball!;
+        Assert.True(t.RunUntil(() => ball.carrier is not null, 2f), "the ball was never handed on");
+        var holder = (BallCarrierAI)ball.carrier!;
+        Assert.NotSame(tackled, holder);
+        Assert.True(RingOf(holder).SceneObject.ActiveInHierarchy, "the new holder's ring is not up in the frame he took the ball");
+        Assert.True(RingOf(holder).OverHead);
+    }
+
+    // Only the markers that say who has the ball, or who is the user's, go over a head: not the receiver's ring.
+    [Fact]
+    public void OverHeadSigns_MarkTheHolderAndTheDefender_NotTheReceiver()
+    {
+        using (var t = FirstPlay(SideManager.Offence))
+        {
+            var roster = CarrierManager.instance!;
+            Assert.True(t.RunUntil(() => roster.currentCarrier is not null, 6f), "the ball was never handed out");
+            var holder = roster.currentCarrier!;
+            Assert.True(holder.circleImage!.OverHead);
+            BallCarrier? lit = null;
+            Assert.True(t.RunUntil(() => (lit = AutoplayBot.LitMate(roster, holder)) is not null, 3f), "no receiver was lit");
+            Assert.False(lit!.circleImage!.OverHead);
+        }
+
+        using (var t = FirstPlay(SideManager.Defence))
+        {
+            t.RunFor(0.5f);
+            Assert.True(t.Host.FindBehaviour<UserDefenderController>()!.SceneObject.GetBehaviourInChildren<GroundMarker>()!.OverHead);
         }
     }
 

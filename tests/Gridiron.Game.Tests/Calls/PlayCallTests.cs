@@ -255,7 +255,7 @@ public sealed class PlayCallTests
     public static TheoryData<PlayCall, Vector3> LeanSpots => new()
     {
         { PlayCall.Deep, new Vector3(6f, 0f, 9f) },
-        { PlayCall.Wide, new Vector3(3f, 0f, 2f) },
+        { PlayCall.Wide, new Vector3(1.8f, 0f, 5f) },
         { PlayCall.Quick, new Vector3(3f, 0f, 2f) },
         { PlayCall.None, new Vector3(6f, 0f, 4f) },
         { PlayCall.Blitz, new Vector3(6f, 0f, 4f) },
@@ -265,9 +265,9 @@ public sealed class PlayCallTests
     [MemberData(nameof(LeanSpots))]
     public void LeaningDefender_StandsInTheReadPlaysLane_OffTheReceiver(PlayCall read, Vector3 spot)
     {
-        // A receiver at (6, 4), the ball with the holder at (0, 0); Wide's and Quick's leans are a share of the way to the ball.
-        var distance = read is PlayCall.Quick or PlayCall.Wide ? 0.5f : 5f;
-        Assert.Equal(spot, DefenceLean.Spot(read, distance, new Vector3(6f, 0f, 4f), Vector3.Zero));
+        // A receiver at (6, 4), the ball with the holder at (0, 0); Quick's lean is a share of the way to the ball.
+        var distance = read == PlayCall.Quick ? 0.5f : 5f;
+        Assert.True(Vector3.Distance(spot, DefenceLean.Spot(read, distance, new Vector3(6f, 0f, 4f), Vector3.Zero)) < 1e-4f);
 
         using var f = new DefenceField();
         var ball = f.AddBall(Vector3.Zero);

@@ -144,6 +144,11 @@ public sealed class ScreenLayoutTests
             Assert.True(text.FontSize >= 10f, $"{name} is drawn {text.FontSize:F1} pixels high at {width}x{height}");
         }
 
+        // The side of the play reads from inside the clock's panel: under the bar, the far end zone's painted name
+        // lies on the field, and a label over it made both unreadable.
+        var side = items.Single(i => i.Source is Text x && x.SceneObject.Name == "Side");
+        Assert.Equal("TopBar", ((Text)side.Source).SceneObject.Parent!.Name);
+
         var away = items.Single(i => i.Source is Text x && x.SceneObject.Name == "AwayScore").Text!;
         Assert.EndsWith(" 0", away, StringComparison.Ordinal);
 

@@ -22,6 +22,19 @@ public sealed class FramingTests
         Assert.True(figures.Steps > 20 * 100, $"the plays were only {figures.Steps} steps long");
         Assert.True(figures.FocusShare >= 0.95, $"the holder was in view in {figures.FocusShare:P1} of the steps");
         Assert.Equal(figures.Steps, figures.PlayerShown);
+        Assert.True(figures.SmallestFigure >= FramingMeasure.ReadableFigure, $"a figure stood {figures.SmallestFigure:0.0} px tall");
+    }
+
+    // The user runs away up the field and the holder gets behind him: the view leans back the furthest, and still
+    // neither stands under about 24 pixels at 1280 x 720, while the defender stays in the picture.
+    [Fact]
+    public void DefenceView_KeepsTheFiguresReadable_WhenTheHolderGetsFarBehindTheDefender()
+    {
+        var figures = FramingMeasure.Defence(twentySeeds, at: FramingPlayer.HoldUp);
+
+        Assert.True(figures.SmallestFigure >= FramingMeasure.ReadableFigure, $"a figure stood {figures.SmallestFigure:0.0} px tall");
+        Assert.Equal(figures.Steps, figures.PlayerShown);
+        Assert.True(figures.FocusShare >= 0.75, $"the holder was in view in {figures.FocusShare:P1} of the steps");
     }
 
     [Fact]

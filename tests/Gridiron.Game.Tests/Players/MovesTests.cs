@@ -221,9 +221,11 @@ public sealed class MovesTests
         Assert.True(PlayControls.WasPressed(input, PlayAction.Sprint));
         Assert.True(PlayControls.WasPressed(input, PlayAction.CallSecond));
         Assert.False(PlayControls.WasPressed(input, PlayAction.CallFirst));
-        Assert.Equal("[Shift]", PlayControls.KeyCap(PlayAction.Sprint));
-        Assert.Equal("3", PlayControls.KeyName(PlayAction.CallThird));
-        Assert.Equal(string.Empty, PlayControls.KeyCap(PlayAction.CallNext));
+        // A text marks the action; the UI draws the key bound now, or the action's button when it has no key.
+        Assert.Equal("{Sprint}", PlayControls.KeyCap(PlayAction.Sprint));
+        Assert.Equal("[Shift]", KeyNames.Resolve(PlayControls.KeyCap(PlayAction.Sprint), input.Actions, InputDevice.Keyboard));
+        Assert.Equal("3", PlayControls.KeyName(input.Actions, PlayAction.CallThird));
+        Assert.Equal("[RB]", KeyNames.Resolve(PlayControls.KeyCap(PlayAction.CallNext), input.Actions, InputDevice.Keyboard));
 
         // Every action has its own entry in the one table.
         Assert.Equal(Enum.GetValues<PlayAction>(), PlayControls.Bindings.Select(b => b.Action).Order());

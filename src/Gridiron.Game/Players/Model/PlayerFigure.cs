@@ -95,40 +95,42 @@ public static class PlayerFigure
         var dust = new SceneObject("SpeedTrail");
         dust.SetParent(root, keepWorld: false);
         dust.LocalPosition = new Vector3(0f, 0.15f, -0.15f);
-        dust.AddBehaviour(new ParticleSystem(), p =>
+        // Set up in initialisers, not configuring lambdas: a figure is built every play, and a lambda that captures
+        // makes a closure and a delegate each time.
+        dust.AddBehaviour(new ParticleSystem
         {
-            p.Loop = true;
-            p.BurstCount = 0;
-            p.EmissionRate = 14f;
-            p.Lifetime = 0.45f;
-            p.LifetimeVariation = 0.15f;
-            p.MinSpeed = 0.3f;
-            p.MaxSpeed = 0.9f;
-            p.Direction = new Vector3(0f, 1f, -0.6f);
-            p.Spread = 35f;
-            p.EmitterRadius = 0.2f;
-            p.StartSize = 0.12f;
-            p.EndSize = 0f;
-            p.StartColor = jersey.WithAlpha(0.55f);
-            p.EndColor = jersey.WithAlpha(0f);
-            p.MaxParticles = 24;
+            Loop = true,
+            BurstCount = 0,
+            EmissionRate = 14f,
+            Lifetime = 0.45f,
+            LifetimeVariation = 0.15f,
+            MinSpeed = 0.3f,
+            MaxSpeed = 0.9f,
+            Direction = new Vector3(0f, 1f, -0.6f),
+            Spread = 35f,
+            EmitterRadius = 0.2f,
+            StartSize = 0.12f,
+            EndSize = 0f,
+            StartColor = jersey.WithAlpha(0.55f),
+            EndColor = jersey.WithAlpha(0f),
+            MaxParticles = 24,
         });
 
-        root.AddBehaviour(new RigController(), r => r.carrierRig = rig);
-        root.AddBehaviour(new VFXController(), v => v.accParticle = dust);
-        root.AddBehaviour(new CarryPointManager(), c => c.ballCarryPoint = carryPoint);
+        root.AddBehaviour(new RigController { carrierRig = rig });
+        root.AddBehaviour(new VFXController { accParticle = dust });
+        root.AddBehaviour(new CarryPointManager { ballCarryPoint = carryPoint });
         if (kind == FigureKind.Player)
         {
             AddRagdollBodies(limbs);
-            root.AddBehaviour(new RagdollController(), r => r.anim = animator);
+            root.AddBehaviour(new RagdollController { anim = animator });
         }
 
-        root.AddBehaviour(new FigurePose(), p =>
+        root.AddBehaviour(new FigurePose
         {
-            p.animator = animator;
-            p.rig = rig;
-            p.limbs = limbs;
-            p.joinLimbs = kind == FigureKind.Player;
+            animator = animator,
+            rig = rig,
+            limbs = limbs,
+            joinLimbs = kind == FigureKind.Player,
         });
         _ = teamName;
         return root;
@@ -136,14 +138,14 @@ public static class PlayerFigure
 
     private static void Dress(SceneObject[] limbs, Color jersey, Color pads, Color pants, Color helmet)
     {
-        var torso = limbs[FigurePose.Torso].AddBehaviour(new ModelVisual(), v => v.ShadowRadius = 0.55f);
+        var torso = limbs[FigurePose.Torso].AddBehaviour(new ModelVisual { ShadowRadius = 0.55f });
         torso.AddPart("Pelvis", VisualShape.Box, new Vector3(0.4f, 0.22f, 0.26f), new Vector3(0f, 0.03f, 0f), pants);
         torso.AddPart("Jersey", VisualShape.Box, new Vector3(0.46f, 0.5f, 0.28f), new Vector3(0f, 0.36f, 0f), jersey);
         torso.AddPart("Pads", VisualShape.Box, new Vector3(0.64f, 0.14f, 0.36f), new Vector3(0f, 0.56f, 0f), pads);
         torso.AddPart("Number", VisualShape.Box, new Vector3(0.2f, 0.16f, 0.02f), new Vector3(0f, 0.4f, -0.145f), pants);
         torso.AddPart("Neck", VisualShape.Cylinder, new Vector3(0.11f, 0.1f, 0.11f), new Vector3(0f, 0.64f, 0f), skin);
 
-        var head = limbs[FigurePose.Head].AddBehaviour(new ModelVisual(), v => v.CastShadow = false);
+        var head = limbs[FigurePose.Head].AddBehaviour(new ModelVisual { CastShadow = false });
         head.AddPart("Face", VisualShape.Sphere, new Vector3(0.2f, 0.22f, 0.2f), new Vector3(0f, 0.13f, 0.02f), skin);
         head.AddPart("Helmet", VisualShape.Sphere, new Vector3(0.3f, 0.29f, 0.32f), new Vector3(0f, 0.16f, -0.01f), helmet);
         head.AddPart("Stripe", VisualShape.Box, new Vector3(0.05f, 0.02f, 0.3f), new Vector3(0f, 0.305f, -0.01f), pants);
@@ -152,14 +154,14 @@ public static class PlayerFigure
 
         for (var side = 0; side < 2; side++)
         {
-            var upper = limbs[side == 0 ? FigurePose.UpperArmL : FigurePose.UpperArmR].AddBehaviour(new ModelVisual(), v => v.CastShadow = false);
+            var upper = limbs[side == 0 ? FigurePose.UpperArmL : FigurePose.UpperArmR].AddBehaviour(new ModelVisual { CastShadow = false });
             upper.AddPart("Sleeve", VisualShape.Capsule, new Vector3(0.14f, 0.34f, 0.14f), new Vector3(0f, -0.15f, 0f), jersey);
-            var fore = limbs[side == 0 ? FigurePose.ForeArmL : FigurePose.ForeArmR].AddBehaviour(new ModelVisual(), v => v.CastShadow = false);
+            var fore = limbs[side == 0 ? FigurePose.ForeArmL : FigurePose.ForeArmR].AddBehaviour(new ModelVisual { CastShadow = false });
             fore.AddPart("Arm", VisualShape.Capsule, new Vector3(0.11f, 0.3f, 0.11f), new Vector3(0f, -0.13f, 0f), skin);
             fore.AddPart("Glove", VisualShape.Sphere, new Vector3(0.12f, 0.12f, 0.12f), new Vector3(0f, -0.29f, 0f), pants);
-            var thigh = limbs[side == 0 ? FigurePose.ThighL : FigurePose.ThighR].AddBehaviour(new ModelVisual(), v => v.CastShadow = false);
+            var thigh = limbs[side == 0 ? FigurePose.ThighL : FigurePose.ThighR].AddBehaviour(new ModelVisual { CastShadow = false });
             thigh.AddPart("Pants", VisualShape.Capsule, new Vector3(0.19f, 0.52f, 0.19f), new Vector3(0f, -0.22f, 0f), pants);
-            var shin = limbs[side == 0 ? FigurePose.ShinL : FigurePose.ShinR].AddBehaviour(new ModelVisual(), v => v.CastShadow = false);
+            var shin = limbs[side == 0 ? FigurePose.ShinL : FigurePose.ShinR].AddBehaviour(new ModelVisual { CastShadow = false });
             shin.AddPart("Sock", VisualShape.Capsule, new Vector3(0.14f, 0.44f, 0.14f), new Vector3(0f, -0.2f, 0f), sock);
             shin.AddPart("Shoe", VisualShape.Box, new Vector3(0.13f, 0.09f, 0.27f), new Vector3(0f, -0.44f, 0.05f), shoe);
         }
@@ -174,37 +176,19 @@ public static class PlayerFigure
             switch (i)
             {
                 case FigurePose.Torso:
-                    limb.AddBehaviour(new BoxCollider(), c =>
-                    {
-                        c.Size = new Vector3(0.46f, 0.72f, 0.3f);
-                        c.Center = new Vector3(0f, 0.33f, 0f);
-                    });
+                    limb.AddBehaviour(new BoxCollider { Size = new Vector3(0.46f, 0.72f, 0.3f), Center = new Vector3(0f, 0.33f, 0f) });
                     break;
                 case FigurePose.Head:
-                    limb.AddBehaviour(new SphereCollider(), c =>
-                    {
-                        c.Radius = 0.15f;
-                        c.Center = new Vector3(0f, 0.15f, 0f);
-                    });
+                    limb.AddBehaviour(new SphereCollider { Radius = 0.15f, Center = new Vector3(0f, 0.15f, 0f) });
                     break;
                 default:
                     var radius = i is FigurePose.ThighL or FigurePose.ThighR ? 0.09f : i is FigurePose.ShinL or FigurePose.ShinR ? 0.07f : 0.06f;
-                    limb.AddBehaviour(new CapsuleCollider(), c =>
-                    {
-                        c.Radius = radius;
-                        c.Height = length + (2f * radius);
-                        c.Center = new Vector3(0f, -length / 2f, 0f);
-                    });
+                    limb.AddBehaviour(new CapsuleCollider { Radius = radius, Height = length + (2f * radius), Center = new Vector3(0f, -length / 2f, 0f) });
                     break;
             }
 
             var mass = FigurePose.LimbMass(i);
-            limb.AddBehaviour(new Rigidbody(), b =>
-            {
-                b.Mass = mass;
-                b.UseGravity = false;
-                b.IsKinematic = true;
-            });
+            limb.AddBehaviour(new Rigidbody { Mass = mass, UseGravity = false, IsKinematic = true });
         }
     }
 

@@ -26,6 +26,9 @@ internal sealed record DesktopOptions
     public string DataDirectory { get; init; } =
         Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData, Environment.SpecialFolderOption.DoNotVerify), "Gridiron");
 
+    /// <summary>The career slot to play, 1 to 3; null opens the one played last.</summary>
+    public int? Slot { get; init; }
+
     /// <summary>Exit after this many frames; null runs until the window closes.</summary>
     public long? Frames { get; init; }
 
@@ -112,6 +115,7 @@ internal static class CommandLine
             Verbose = r.GetValue(d.Verbose),
             Seed = r.GetResult(d.Seed) is null ? defaults.Seed : r.GetValue(d.Seed),
             DataDirectory = r.GetValue(d.DataDirectory) ?? defaults.DataDirectory,
+            Slot = r.GetValue(d.Slot),
             Frames = r.GetValue(d.Frames),
             Screenshot = r.GetValue(d.Screenshot),
             Width = r.GetResult(d.Width) is null ? defaults.Width : r.GetValue(d.Width),
@@ -310,7 +314,7 @@ internal static class CommandLine
             Root.Options.Remove(Root.Options.OfType<VersionOption>().Single());
             Help = Root.Options.OfType<HelpOption>().Single();
             Root.Options.Add(Version);
-            foreach (var o in new Option[] { Seed, DataDirectory, Frames, Screenshot, Width, Height, ContentDirectory, Headless, Autoplay, Matches, NoCalls, FirstSide, Difficulty, Verbose })
+            foreach (var o in new Option[] { Seed, DataDirectory, Slot, Frames, Screenshot, Width, Height, ContentDirectory, Headless, Autoplay, Matches, NoCalls, FirstSide, Difficulty, Verbose })
             {
                 Root.Options.Add(o);
             }
@@ -341,6 +345,13 @@ internal static class CommandLine
         public Option<int> Seed { get; } = Int("--seed", "N", "seed of the game's random source", int.MinValue);
 
         public Option<string?> DataDirectory { get; } = FullPath("--data-dir", "DIR", "folder for preferences, log and records (default: the user's application data/Gridiron)");
+
+        public Option<int?> Slot { get; } = new("--slot")
+        {
+            HelpName = "N",
+            Description = "play the career in slot N (1, 2 or 3) of the data folder (default: the one played last)",
+            CustomParser = a => (int?)IntValue(a, "--slot", 1, Game.League.Careers.CareerSlots.Count),
+        };
 
         public Option<long?> Frames { get; } = new("--frames")
         {

@@ -201,7 +201,11 @@ static GameHost MakeHost(DesktopOptions options, GameContent content, bool build
         LogToFile = true,
         LogFirstLine = $"{GameVersion.Title} ({RuntimeInformation.RuntimeIdentifier})",
         LockDataDirectory = true,
+
+        // The career's saves are read once its slot is settled, under the lock.
+        OpenSavesAtStart = false,
     });
+    GameSetup.UseCareers(host, content, options.Slot);
     GameSetup.RegisterScenes(host, content, new MatchTuning { FirstSide = options.FirstSide, Difficulty = options.Difficulty, AutoDifficulty = options.AutoDifficulty });
     if (buildMenu)
     {

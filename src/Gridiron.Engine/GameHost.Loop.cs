@@ -75,6 +75,22 @@ public sealed partial class GameHost
         }
     }
 
+    /// <summary>The clocks as they stand (see <see cref="Timing.ClockReading"/>).</summary>
+    public Timing.ClockReading ReadClock() => new(Time.RealTime, Time.TimeAsDouble, accumulator, Time.TimeScale);
+
+    /// <summary>
+    /// Sets the clocks to a reading taken from this host or another, so the waits and physics steps that follow fall as
+    /// they fell after it: a match resumed in a new process keeps the unbroken match's rhythm.
+    /// </summary>
+    /// <remarks>Call before the routines that should keep that rhythm start: a wait started earlier keeps its old due time.</remarks>
+    public void SetClock(Timing.ClockReading reading)
+    {
+        Time.RealTime = double.IsFinite(reading.RealTime) && reading.RealTime >= 0 ? reading.RealTime : Time.RealTime;
+        Time.TimeAsDouble = double.IsFinite(reading.GameTime) && reading.GameTime >= 0 ? reading.GameTime : Time.TimeAsDouble;
+        accumulator = double.IsFinite(reading.Owed) ? Math.Clamp(reading.Owed, 0, Time.MaxDelta) : 0;
+        Time.TimeScale = reading.TimeScale;
+    }
+
     /// <summary>Runs a single physics step outside a frame (tests).</summary>
     public void StepPhysicsOnce() => PhysicsStep();
 

@@ -64,7 +64,15 @@ public sealed partial class GameHost : IDisposable
             Log.Info(first);
         }
 
-        Prefs = dir is null ? PreferenceStore.InMemory(Log) : new PreferenceStore(dir, Log, RetakeDataFolderLock);
+        if (dir is not null && this.options.OpenSavesAtStart)
+        {
+            OpenSaves(dir);
+        }
+        else
+        {
+            Prefs = PreferenceStore.InMemory(Log);
+        }
+
         Routines = new RoutineRunner(this);
         Physics = new PhysicsWorld(this);
         UI = new UISystem(this);
@@ -87,8 +95,11 @@ public sealed partial class GameHost : IDisposable
     /// <summary>The log.</summary>
     public GameLog Log { get; }
 
-    /// <summary>The preference store.</summary>
-    public PreferenceStore Prefs { get; }
+    /// <summary>The preference store of the career being played.</summary>
+    public PreferenceStore Prefs { get; private set; }
+
+    /// <summary>The folder the career's saves are in (the preference store's), or null while they live in memory.</summary>
+    public string? SaveDirectory { get; private set; }
 
     /// <summary>The routine runner.</summary>
     public RoutineRunner Routines { get; }
@@ -141,6 +152,22 @@ public sealed partial class GameHost : IDisposable
                 Call(b, static b => b.OnQuit());
             }
         }
+    }
+
+    /// <summary>
+    /// Plays on with the saves in <paramref name="folder"/>: the preference store is read from there (or started there),
+    /// and every later save goes there. The game's other saves follow <see cref="SaveDirectory"/>.
+    /// </summary>
+    /// <remarks>
+    /// Call between frames, with no scene built on the old store's values (the menu is loaded again after it). The
+    /// folder lies inside the locked data folder, so its lock covers it.
+    /// </remarks>
+    [System.Diagnostics.CodeAnalysis.MemberNotNull(nameof(Prefs))]
+    public void OpenSaves(string folder)
+    {
+        ArgumentNullException.ThrowIfNull(folder);
+        SaveDirectory = Path.GetFullPath(folder);
+        Prefs = new PreferenceStore(SaveDirectory, Log, RetakeDataFolderLock);
     }
 
     /// <summary>

@@ -32,6 +32,13 @@ public sealed record GameHostOptions
     /// <summary>The physics step length in seconds.</summary>
     public float FixedDeltaTime { get; init; } = 0.02f;
 
+    /// <summary>
+    /// Read the preference store from the data folder as the host is made (the default). False keeps it in memory until
+    /// the game opens its saves with <see cref="GameHost.OpenSaves"/>: the game first settles which career is played,
+    /// under the data folder's lock.
+    /// </summary>
+    public bool OpenSavesAtStart { get; init; } = true;
+
     /// <summary>Hold the data folder's lock (<see cref="Storage.DataFolderLock"/>) while the host lives: one game per folder.</summary>
     public bool LockDataDirectory { get; init; }
 }

@@ -100,7 +100,11 @@ public sealed class BadContentTests
     public void BadSave_IsSetAsideWithOneWarning_AndTheGamePlaysOnFromDefaults(string kind, string text)
     {
         using var data = new TempDir();
-        var save = Path.Combine(data.Path, "preferences.json");
+
+        // The career of slot 1, where the game opens on a first start.
+        var career = Path.Combine(data.Path, "careers", "1");
+        Directory.CreateDirectory(career);
+        var save = Path.Combine(career, "preferences.json");
         File.WriteAllText(save, text);
         var bad = File.ReadAllBytes(save);
 
@@ -108,7 +112,7 @@ public sealed class BadContentTests
 
         Assert.True(r.ExitCode == 0, $"{kind}: exit {r.ExitCode}\n{r.Out}\n{r.Err}");
         Assert.Single(WarningLines(r), l => l.Contains("set aside", StringComparison.Ordinal));
-        var aside = Assert.Single(Directory.GetFiles(data.Path, "preferences.corrupt-*.json"));
+        var aside = Assert.Single(Directory.GetFiles(career, "preferences.corrupt-*.json"));
         Assert.Equal(bad, File.ReadAllBytes(aside));
         Assert.False(File.Exists(save) && File.ReadAllBytes(save).AsSpan().SequenceEqual(bad), "the bad save is still in place");
     }

@@ -27,6 +27,8 @@ public class CommandLineTests
         Assert.EndsWith("Gridiron", o.DataDirectory, StringComparison.Ordinal);
         Assert.True(CommandLine.Parse(["--headless"]).Headless);
         Assert.Null(o.FirstSide);
+        Assert.Null(o.Slot);
+        Assert.Equal(3, CommandLine.Parse(["--slot", "3"]).Slot);
     }
 
     [Theory]
@@ -156,6 +158,8 @@ public class CommandLineTests
     [InlineData("--screenshot", "shot\0.png", "no path can hold")]
     [InlineData("--seed", "99999999999", "between -2147483648 and 2147483647")]
     [InlineData("--width", "-99999999999999999999", "between 320 and 16384")]
+    [InlineData("--slot", "4", "--slot must be between 1 and 3, not 4")]
+    [InlineData("--slot", "two", "--slot needs a whole number")]
     [InlineData("--difficulty", "\u001b[2Jhard", "'?[2Jhard'")]
     public void Value_BeyondWhatItCanBe_SaysWhatIsWrong(string option, string value, string says)
     {

@@ -170,7 +170,7 @@ public sealed class ConsoleAndSignalTests
         Assert.True(p.ExitCode == 0, $"exit {p.ExitCode}\n{output}\n{error}");
         Assert.StartsWith("played 0 matches in ", output, StringComparison.Ordinal);
         Assert.Contains($"[info] {name} received: the game ends as when its window closes.", Tools.ReadShared(log), StringComparison.Ordinal);
-        using var save = JsonDocument.Parse(File.ReadAllText(Path.Combine(data.Path, "preferences.json")));
+        using var save = JsonDocument.Parse(File.ReadAllText(Path.Combine(data.Path, "careers", "1", "preferences.json")));
         Assert.Equal(2, save.RootElement.GetProperty("FromGame").GetInt32());
     }
 

@@ -103,13 +103,14 @@ public class WindowLayoutTests(ITestOutputHelper output)
         game.WaitForLog("The game is paused.", 5);
         game.WaitForLog("The game resumes.", 5);
 
-        // The pause menu's Quit, with no gap, asks first and says the match is not kept; its own Quit ends the game.
+        // The pause menu's Quit, with no gap, asks first and says the match is kept as its play began; its own Quit ends
+        // the game.
         game.Tap("Escape");
         var quit = game.WaitFor(l => l.Paused && l.Overlay.Any(o => o.Name == "Quit"), "the pause menu").Overlay.Single(o => o.Name == "Quit");
         Click(quit.Rect);
         var prompt = game.WaitFor(l => l.OverlayTitle == "QUIT GRIDIRON?", "the quit prompt after a zero-gap click on Quit", 5);
         taken++;
-        Assert.Contains("is not kept: week 1 is played again", prompt.OverlayCaption, StringComparison.Ordinal);
+        Assert.Contains("This match is kept as it stood when this play began", prompt.OverlayCaption, StringComparison.Ordinal);
         game.Screenshot(Path.Combine(PictureFolder, "pause-quit-prompt.png"));
         var last = game.WaitFor(_ => true, "the layout");
         Click(prompt.Overlay.Single(o => o.Name == "Quit").Rect);

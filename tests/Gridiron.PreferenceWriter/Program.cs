@@ -18,6 +18,7 @@ using Gridiron.Game.Scenes;
 //   digest FOLDER SEED MATCHES SECONDS: the game with its bot plays MATCHES matches of SECONDS from the menu and
 //     prints one line: a digest of every frame's player and ball poses, scores and clock, then the frame count and
 //     the bot's summary. Two processes given the same seed must print the same line.
+//   kill-at-backup, kill-mid-play, play-digest: the career slots' kills and a resumed match's digest (Careers.cs).
 if (args.Length == 2 && args[0] == "full-disk")
 {
     return FullDisk(args[1]);
@@ -33,9 +34,24 @@ if (args.Length == 5 && args[0] == "digest")
     return Digest(args[1], Int(args[2]), Int(args[3]), float.Parse(args[4], CultureInfo.InvariantCulture));
 }
 
+if (args.Length == 2 && args[0] == "kill-at-backup")
+{
+    return Gridiron.PreferenceWriter.Careers.KillAtBackup(args[1]);
+}
+
+if (args.Length == 4 && args[0] == "kill-mid-play")
+{
+    return Gridiron.PreferenceWriter.Careers.KillMidPlay(args[1], Int(args[2]), Int(args[3]));
+}
+
+if (args.Length == 6 && args[0] == "play-digest" && args[5] is "unbroken" or "resumed")
+{
+    return Gridiron.PreferenceWriter.Careers.PlayDigest(args[1], Int(args[2]), Int(args[3]), args[4], args[5] == "resumed");
+}
+
 if (args.Length != 3)
 {
-    Console.Error.WriteLine("usage: Gridiron.PreferenceWriter FOLDER KEYS FIRST-ROUND | full-disk FOLDER | kill-after-time-up FOLDER SEED | digest FOLDER SEED MATCHES SECONDS");
+    Console.Error.WriteLine("usage: Gridiron.PreferenceWriter FOLDER KEYS FIRST-ROUND | full-disk FOLDER | kill-after-time-up FOLDER SEED | digest FOLDER SEED MATCHES SECONDS | kill-at-backup FOLDER | kill-mid-play FOLDER SEED PLAY | play-digest FOLDER SEED PLAY HAND unbroken|resumed");
     return 2;
 }
 

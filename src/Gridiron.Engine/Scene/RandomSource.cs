@@ -12,6 +12,20 @@ public sealed class RandomSource
     /// <summary>Seeds the source.</summary>
     public RandomSource(int seed) => Reseed(seed);
 
+    /// <summary>
+    /// Where the sequence stands: a source given it draws on exactly as this one will from here (a match resumed at a
+    /// play draws what the unbroken match drew).
+    /// </summary>
+    public RandomState State
+    {
+        get => new(s0, s1, s2, s3);
+        set
+        {
+            // All zeros would draw zeros for ever; no seeded source ever reaches it.
+            (s0, s1, s2, s3) = (value.S0 | value.S1 | value.S2 | value.S3) == 0 ? (1u, 0u, 0u, 0u) : (value.S0, value.S1, value.S2, value.S3);
+        }
+    }
+
     /// <summary>Restarts the sequence from a seed.</summary>
     public void Reseed(int seed)
     {

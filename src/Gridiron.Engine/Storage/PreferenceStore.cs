@@ -112,16 +112,55 @@ public sealed class PreferenceStore
             return;
         }
 
+        var fitted = new List<string>();
+        var dropped = new List<string>();
+        if (Parse(bytes, values, fitted, dropped) is { } unusable)
+        {
+            file.SetAside(bytes, unusable);
+            return;
+        }
+
+        if (dropped.Count > 0)
+        {
+            var aside = file.CopyAside(bytes);
+            var kept = aside is null ? "no copy of it could be set aside" : $"a copy of it was set aside as {aside}";
+            log.Warning($"The preferences file {file.Path} held what this game cannot use: {string.Join("; ", dropped)}. {char.ToUpperInvariant(kept[0])}{kept[1..]}, the other keys were kept{(fitted.Count > 0 ? ", and numbers beyond 32 bits brought to the nearest that fit: " + string.Join(", ", fitted) : "")}.");
+            Save();
+        }
+        else if (fitted.Count > 0)
+        {
+            log.Warning($"The preferences file {file.Path} held numbers beyond 32 bits, brought to the nearest that fit: {string.Join(", ", fitted)}.");
+        }
+    }
+
+    /// <summary>
+    /// What a preference file's bytes break of its rules, in the words of its warning; null when they are a sound file
+    /// of keys. A backup is only put back when its copy passes.
+    /// </summary>
+    public static string? Check(ReadOnlySpan<byte> bytes)
+    {
+        var fitted = new List<string>();
+        var dropped = new List<string>();
+        if (Parse(bytes, new SortedDictionary<string, int>(StringComparer.Ordinal), fitted, dropped) is { } unusable)
+        {
+            return unusable;
+        }
+
+        dropped.AddRange(fitted);
+        return dropped.Count == 0 ? null : string.Join("; ", dropped);
+    }
+
+    // The keys as far as the bytes hold them soundly, into values; what was left out goes to dropped, what was brought
+    // into 32 bits to fitted. Returns why the file is of no use at all (no object of keys), or null.
+    private static string? Parse(ReadOnlySpan<byte> bytes, SortedDictionary<string, int> values, List<string> fitted, List<string> dropped)
+    {
         // Read as far as it goes: a key whose value was whole before a cut or beside a bad value is kept.
         var root = JsonSalvage.Read(bytes, out var fault);
         if (root is not { Kind: SalvagedKind.Object })
         {
-            file.SetAside(bytes, fault ?? $"the file holds {root!.Describe()}, not an object of keys");
-            return;
+            return fault ?? $"the file holds {root!.Describe()}, not an object of keys";
         }
 
-        var fitted = new List<string>();
-        var dropped = new List<string>();
         if (fault is not null)
         {
             dropped.Add(fault);
@@ -144,17 +183,7 @@ public sealed class PreferenceStore
             }
         }
 
-        if (dropped.Count > 0)
-        {
-            var aside = file.CopyAside(bytes);
-            var kept = aside is null ? "no copy of it could be set aside" : $"a copy of it was set aside as {aside}";
-            log.Warning($"The preferences file {file.Path} held what this game cannot use: {string.Join("; ", dropped)}. {char.ToUpperInvariant(kept[0])}{kept[1..]}, the other keys were kept{(fitted.Count > 0 ? ", and numbers beyond 32 bits brought to the nearest that fit: " + string.Join(", ", fitted) : "")}.");
-            Save();
-        }
-        else if (fitted.Count > 0)
-        {
-            log.Warning($"The preferences file {file.Path} held numbers beyond 32 bits, brought to the nearest that fit: {string.Join(", ", fitted)}.");
-        }
+        return null;
     }
 
     // A whole number, brought into 32 bits when it lies beyond them; null (and why, in dropped) for anything else.

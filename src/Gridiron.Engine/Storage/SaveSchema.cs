@@ -137,6 +137,48 @@ public sealed class RecordSchema<T>
         return this;
     }
 
+    /// <summary>
+    /// A number from <paramref name="min"/> to <paramref name="max"/>, kept to the last bit: it is written in the shortest
+    /// form that reads back as the same value.
+    /// </summary>
+    public RecordSchema<T> Double(string name, Func<T, double> get, Action<T, double> set, double min, double max, Repair repair = Repair.Clamp, double fallback = 0, bool optional = false)
+    {
+        ArgumentNullException.ThrowIfNull(get);
+        ArgumentNullException.ThrowIfNull(set);
+        fields.Add(new Field(name, repair, optional)
+        {
+            Read = (target, v, path, report) =>
+            {
+                var fallbackText = fallback.ToString("R", CultureInfo.InvariantCulture);
+                if (v is not { Kind: SalvagedKind.Number, Complete: true, Text: { } text }
+                    || !double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var d) || double.IsNaN(d))
+                {
+                    var what = v is null ? "is missing" : v.Kind == SalvagedKind.Number && !v.Complete ? "is cut short" : $"is {v.Describe()}, not a number";
+                    return Broken(report, path, what, repair, () => set(target, fallback), fallbackText);
+                }
+
+                if (d >= min && d <= max)
+                {
+                    set(target, d);
+                    return true;
+                }
+
+                var bound = d < min ? min : max;
+                var beyond = string.Create(CultureInfo.InvariantCulture, $"is {text}, {(d < min ? "less" : "more")} than {(d < min ? min : max):R}");
+                if (repair == Repair.Clamp)
+                {
+                    set(target, bound);
+                    report.Add(path, string.Create(CultureInfo.InvariantCulture, $"{beyond} (made {bound:R})"));
+                    return true;
+                }
+
+                return Broken(report, path, beyond, repair, () => set(target, fallback), fallbackText);
+            },
+            Write = (w, source) => w.WriteNumber(name, get(source)),
+        });
+        return this;
+    }
+
     /// <summary>true or false.</summary>
     public RecordSchema<T> Bool(string name, Func<T, bool> get, Action<T, bool> set, Repair repair = Repair.Fallback, bool fallback = false, bool optional = false)
     {

@@ -4,6 +4,7 @@ using Gridiron.Engine.Input;
 using Gridiron.Engine.Scene;
 using Gridiron.Engine.Timing;
 using Gridiron.Engine.UI;
+using Gridiron.Game.League;
 using Gridiron.Game.League.Records;
 using Gridiron.Game.Match;
 using Gridiron.Game.Players;
@@ -39,6 +40,7 @@ public sealed class AutoplayBot : IInputSource
     private const string continueLabel = "CONTINUE";
     private const string newSeasonLabel = "NEW SEASON";
     private const string playLabel = "PLAY";
+    private const string resumeLabel = MainUIManager.ResumeLabel;
     private const int noiseSalt = 0x6E6F7669;
 
     private readonly GameHost host;
@@ -257,7 +259,7 @@ public sealed class AutoplayBot : IInputSource
     {
         buttons.Clear();
         host.FindBehaviours(buttons);
-        Button? buy = null, onward = null, play = null;
+        Button? buy = null, onward = null, play = null, resume = null;
         for (var i = 0; i < buttons.Count; i++)
         {
             var b = buttons[i];
@@ -277,11 +279,15 @@ public sealed class AutoplayBot : IInputSource
                 case playLabel:
                     play ??= b;
                     break;
+                case resumeLabel:
+                    resume ??= b;
+                    break;
             }
         }
 
         buttons.Clear();
-        return buy ?? onward ?? play;
+        // A match stopped part-way is played on first, as a player picking up where he left off.
+        return resume ?? buy ?? onward ?? play;
     }
 
     // Shown, enabled, and the top-most thing at its centre: what a player could tap.

@@ -2,6 +2,7 @@ using System.Globalization;
 using Gridiron.Engine.Scene;
 using Gridiron.Engine.UI;
 using Gridiron.Game.League.Records;
+using Gridiron.Game.Match;
 
 namespace Gridiron.Game.League;
 
@@ -24,6 +25,9 @@ public sealed class MainUIManager : Behaviour
 
     /// <summary>The match scene's index.</summary>
     public const int MatchSceneIndex = 1;
+
+    /// <summary>The menu scene's index.</summary>
+    public const int MenuSceneIndex = 0;
 
     /// <summary>The last week of a season.</summary>
     public const int LastWeek = LeagueStore.LastWeek;
@@ -109,6 +113,21 @@ public sealed class MainUIManager : Behaviour
     /// <summary>The PLAY button, off while the league's file cannot be saved.</summary>
     public Button? playButton;
 
+    /// <summary>The button that plays a match stopped part-way on from its last play's countdown.</summary>
+    public const string ResumeLabel = "RESUME MATCH";
+
+    /// <summary>The button that records a match stopped part-way as it stood.</summary>
+    public const string RecordLabel = "RECORD RESULT";
+
+    /// <summary>The panel that offers a match stopped part-way: resume it, or record it as it stood.</summary>
+    public SceneObject? resumePanel;
+
+    /// <summary>What the panel says of the stopped match.</summary>
+    public Text? resumeText;
+
+    /// <summary>The match stopped part-way that the panel offers, while it is up.</summary>
+    public ResumePoint? Stopped { get; private set; }
+
     /// <summary>What the notice says while the league's file cannot be read (or a newer game wrote it).</summary>
     public const string ReadOnlyNotice = "Matches are paused: league.json cannot be read (the log says why), so a match played now could not be saved. Close the game, fix the file and start again.";
 
@@ -137,7 +156,14 @@ public sealed class MainUIManager : Behaviour
     {
         var week = Week;
         var last = league?.Pending;
-        if (LeagueHeld)
+        SetShown(resumePanel, false);
+        if (league is not null && Host.Services.Get<MatchResumeFile>()?.Offer(league, Prefs) is { } stopped)
+        {
+            // A match stopped part-way comes first: it is played on, or recorded as it stood, before anything else.
+            OpenTodaysMatches();
+            OfferStopped(stopped);
+        }
+        else if (LeagueHeld)
         {
             OpenTodaysMatches();
         }
@@ -187,6 +213,49 @@ public sealed class MainUIManager : Behaviour
 
     /// <inheritdoc/>
     public override void OnQuit() => Prefs.SetInt(FromGameKey, 2);
+
+    /// <summary>Plays the stopped match on: its last play starts again from its countdown.</summary>
+    public void ResumeMatch()
+    {
+        if (Stopped is not { } point || Host.Services.Get<MatchResumeFile>() is not { } file || scoreRepo is null)
+        {
+            return;
+        }
+
+        Stopped = null;
+        SetShown(resumePanel, false);
+        scoreRepo.matchScore.homeName = point.Home;
+        scoreRepo.matchScore.awayName = point.Away;
+        scoreRepo.matchScore.homeScore = point.HomeScore;
+        scoreRepo.matchScore.awayScore = point.AwayScore;
+        file.ResumeNext(point);
+        Log.Info(string.Create(CultureInfo.InvariantCulture, $"The match of week {point.Week} is resumed at play {point.Play}, {point.HomeScore}-{point.AwayScore}."));
+        Host.LoadScene(MatchSceneIndex);
+    }
+
+    /// <summary>
+    /// Records the stopped match as it stood, as if its time had run out there, with the numbers it had counted; the menu
+    /// then opens again on its end-of-match screen, as after any match.
+    /// </summary>
+    public void RecordStopped()
+    {
+        if (Stopped is not { } point || league is null || scoreRepo is null)
+        {
+            return;
+        }
+
+        Stopped = null;
+        SetShown(resumePanel, false);
+        scoreRepo.matchScore.homeName = point.Home;
+        scoreRepo.matchScore.awayName = point.Away;
+        scoreRepo.matchScore.homeScore = point.HomeScore;
+        scoreRepo.matchScore.awayScore = point.AwayScore;
+        scoreRepo.matchSheet = point.Sheet ?? new MatchSheet();
+        league.RecordMatch();
+        Host.Services.Get<MatchResumeFile>()?.Clear();
+        Log.Info(string.Create(CultureInfo.InvariantCulture, $"The match of week {point.Week} is recorded as it stood, {point.HomeScore}-{point.AwayScore}."));
+        Host.LoadScene(MenuSceneIndex);
+    }
 
     /// <summary>Shows today's matches with the upgrade panel and this week's pairings.</summary>
     public void OpenTodaysMatches()
@@ -341,6 +410,16 @@ public sealed class MainUIManager : Behaviour
 
         // Refresh the screen too, so it shows week 1's pairings and the prices the season reward now affords.
         OpenTodaysMatches();
+    }
+
+    private void OfferStopped(ResumePoint point)
+    {
+        Stopped = point;
+        SetShown(resumePanel, true);
+        var left = TimeManager.ClockText(point.TimeLeft);
+        MenuText.Set(resumeText, string.Create(
+            CultureInfo.InvariantCulture,
+            $"Week {point.Week} against {point.Away} was stopped at {point.HomeScore}\u2013{point.AwayScore}, {left} left. Resume it from the countdown of the play that was under way, or record it as it stands."));
     }
 
     private static void SetShown(SceneObject? screen, bool shown)

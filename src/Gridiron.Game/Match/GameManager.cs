@@ -77,7 +77,8 @@ public sealed class GameManager : Behaviour
     /// <inheritdoc/>
     /// <remarks>
     /// A match whose time has run out is over: quitting on the time-up screen or the interstitial keeps its result, as
-    /// closing the interstitial would. A match still under way is not kept; its week is played again.
+    /// closing the interstitial would. A match still under way is kept as it stood at its last play's "3"
+    /// (<see cref="ResumeManager"/>), for the next start to resume or record.
     /// </remarks>
     public override void OnQuit()
     {
@@ -163,6 +164,9 @@ public sealed class GameManager : Behaviour
         if (Host.Services.Get<League.Records.LeagueStore>() is { } league)
         {
             league.RecordMatch(level, autoLevel);
+
+            // Recorded: the match can no longer be resumed (a kill before this leaves a point the league has passed).
+            Host.Services.Get<MatchResumeFile>()?.Clear();
         }
         else
         {

@@ -66,6 +66,12 @@ public sealed class PlayCallManager : Behaviour, IUpdate
     /// <summary>How many times in a row the last attacking call was made.</summary>
     public int RowLength => rowLength;
 
+    /// <summary>The last attacking call, the one <see cref="RowLength"/> counts.</summary>
+    public PlayCall RowCall => rowCall;
+
+    /// <summary>True once the countdown has said that the row was read.</summary>
+    public bool ReadAnnounced => readAnnounced;
+
     /// <summary>Raised when the cards open, when a card is picked and when a play starts with its call.</summary>
     public event Action? Changed;
 
@@ -90,6 +96,15 @@ public sealed class PlayCallManager : Behaviour, IUpdate
         }
 
         counting = now;
+    }
+
+    /// <summary>Carries on the calls of a match resumed at a play: its row so far and the plays started.</summary>
+    public void Resume(PlayCall row, int length, bool announced, int started)
+    {
+        rowCall = row;
+        rowLength = length;
+        readAnnounced = announced;
+        PlaysStarted = started;
     }
 
     /// <summary>Offers the cards of the coming play, none picked.</summary>

@@ -80,6 +80,12 @@ public sealed class PlayManager : Behaviour
     /// </summary>
     public string? forcedFirstSide;
 
+    /// <summary>The play on the field, counted from 1 (a resumed match goes on counting from its point's).</summary>
+    public int playNumber;
+
+    /// <summary>The host's draws as they stood before the current play's field was lined up.</summary>
+    public RandomState SpawnDraws { get; private set; }
+
     private const string homeTag = "Home";
     private const string awayTag = "Away";
 
@@ -88,6 +94,15 @@ public sealed class PlayManager : Behaviour
     {
         isDefence = false;
         isOffence = false;
+        if (ResumeManager.instance is { IsResuming: true, resumeFrom: { } from })
+        {
+            // The side was drawn in the match that stopped; the field is lined up from the draws it stood at.
+            SideSelector(from.Side == SideManager.Defence ? 0f : 1f);
+            playNumber = from.Play - 1;
+            Random.State = from.SpawnDraws;
+            Spawner(isDefence);
+            return;
+        }
 
         // The draw is made whatever the first side, so the numbers drawn after it are the seed's own.
         var draw = Random.Value;
@@ -130,6 +145,8 @@ public sealed class PlayManager : Behaviour
     /// <summary>Clears the field and lines it up for a defence play (true) or an offence play (false).</summary>
     public void Spawner(bool condition)
     {
+        playNumber++;
+        SpawnDraws = Random.State;
         if (cameraManager.IsAlive())
         {
             cameraManager.StopFollow();

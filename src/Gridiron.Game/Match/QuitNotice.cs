@@ -26,6 +26,14 @@ public static class QuitNotice
             return string.Create(CultureInfo.InvariantCulture, $"The match is over: its {home}\u2013{away} result is kept, with your diamonds and upgrades.");
         }
 
+        // Kept at the last play's "3": the next start offers it again, as it stood then.
+        if (host.GetInstance<ResumeManager>()?.Last is { } kept && host.Services.Get<MatchResumeFile>() is not null)
+        {
+            return string.Create(
+                CultureInfo.InvariantCulture,
+                $"This match is kept as it stood when this play began ({kept.HomeScore}\u2013{kept.AwayScore}): the next start offers to resume it from there, or to record it as it stands. Your diamonds and upgrades are kept.");
+        }
+
         var week = host.Services.Get<LeagueStore>()?.Week ?? Math.Max(1, host.Prefs.GetInt("Week"));
         return string.Create(
             CultureInfo.InvariantCulture,

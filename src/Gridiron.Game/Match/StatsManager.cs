@@ -60,6 +60,17 @@ public sealed class StatsManager : Behaviour, IUpdate
         }
     }
 
+    /// <summary>Carries on the numbers of a match resumed at a play, as they stood at its "3".</summary>
+    public void Resume(MatchSheet saved)
+    {
+        ArgumentNullException.ThrowIfNull(saved);
+        sheet = saved;
+        if (scoreRepo is not null)
+        {
+            scoreRepo.matchSheet = sheet;
+        }
+    }
+
     /// <inheritdoc/>
     public void Update()
     {

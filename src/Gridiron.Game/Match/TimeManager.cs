@@ -151,10 +151,23 @@ public sealed class TimeManager : Behaviour
         var step = Host.Services.Get<IGameSettings>()?.CountdownStep ?? IGameSettings.DefaultCountdownStep;
         countdownStep = float.IsFinite(step) && step > 0f ? step : IGameSettings.DefaultCountdownStep;
 
+        // The match is kept here, at the "3" of every play, so a match stopped mid-play starts that play again.
+        if (ResumeManager.instance is { } resume)
+        {
+            countdownStep = resume.AtCountdown(countdownStep);
+        }
+
         // A countdown restarted before it reached "GO!" must not go on beside the new one into a second StartGame.
         StopRoutine(countdown);
         countdown = StartRoutine(Countdown());
         SetText(sideText, sideManager.IsAlive() ? sideManager.currentSide : null);
+    }
+
+    /// <summary>Sets the time left for a match resumed at a play, and shows it.</summary>
+    public void ResumeClock(float timeLeft)
+    {
+        totalTime = timeLeft;
+        SetText(timeText, ClockText(totalTime));
     }
 
     /// <summary>Starts the match clock.</summary>

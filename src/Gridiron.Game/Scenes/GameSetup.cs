@@ -1,6 +1,8 @@
 using Gridiron.Engine;
 using Gridiron.Engine.Scene;
+using Gridiron.Game.League.Careers;
 using Gridiron.Game.League.Records;
+using Gridiron.Game.Match;
 using Gridiron.Game.Services;
 
 namespace Gridiron.Game.Scenes;
@@ -57,10 +59,14 @@ public static class GameSetup
     }
 
     /// <summary>
-    /// Registers both scenes on a host, and the saved league (<see cref="LeagueStore"/>) among its services; the
-    /// content's warnings and draws go through the host from then on.
+    /// Registers both scenes on a host, and the saved league (<see cref="LeagueStore"/>) and the match in progress
+    /// (<see cref="MatchResumeFile"/>) of its saves' folder among its services; the content's warnings and draws go
+    /// through the host from then on.
     /// </summary>
-    /// <remarks>The league is read before the first scene is built, so the scenes' behaviours find its values in place.</remarks>
+    /// <remarks>
+    /// The league is read before the first scene is built, so the scenes' behaviours find its values in place. Each
+    /// scene looks the league up as it is built: another career opened in between brings its own.
+    /// </remarks>
     /// <param name="host">The host.</param>
     /// <param name="content">The content both scenes share.</param>
     /// <param name="match">The match scene's tuning; none builds the shipped match.</param>
@@ -73,21 +79,56 @@ public static class GameSetup
         // The rosters draw from a source of their own, so drawing them moves no draw of a match or of the results.
         content.Rosters.Random = new RandomSource(unchecked(host.Options.Seed ^ rosterSeed));
         ServiceSetup.EnsureDefaults(host);
-        var league = new LeagueStore(host.Options.DataDirectory, host.Prefs, host.Log, content.Teams, content.Fixtures, content.Scores, host.RetakeDataFolderLock)
-        {
-            Rosters = content.Rosters,
-        };
-        host.Services.Register(league);
+        OpenLeague(host, content);
         host.RegisterScene(MenuScene, h =>
         {
-            league.EnsureLoaded();
+            // Another career asked for from the menu is opened here, with the old menu gone.
+            h.Services.Get<CareerService>()?.ApplyPending();
+            h.Services.Get<LeagueStore>()?.EnsureLoaded();
             Scenes.MenuScene.Build(h, content, new MenuTuning { Difficulty = match?.Difficulty, AutoDifficulty = match?.AutoDifficulty ?? false });
         });
         host.RegisterScene(MatchScene, h =>
         {
-            league.EnsureLoaded();
-            Scenes.MatchScene.Build(h, content, match ?? new MatchTuning());
+            h.Services.Get<LeagueStore>()?.EnsureLoaded();
+            Scenes.MatchScene.Build(h, content, match ?? new MatchTuning(), h.Services.Get<MatchResumeFile>()?.TakeResume());
         });
+    }
+
+    /// <summary>
+    /// Plays the careers of the host's data folder in slots (<see cref="CareerService"/>): settles the folder and opens
+    /// <paramref name="slot"/>'s career, or the one last opened. Call before <see cref="RegisterScenes"/>, on a host made
+    /// with <see cref="GameHostOptions.OpenSavesAtStart"/> off (the saves are read only once the career is chosen).
+    /// </summary>
+    public static CareerService UseCareers(GameHost host, GameContent content, int? slot)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        ArgumentNullException.ThrowIfNull(content);
+        var dir = host.Options.DataDirectory ?? throw new InvalidOperationException("Career slots need a data folder.");
+        var careers = new CareerService(host, content, new CareerSlots(dir, host.Log, host.RetakeDataFolderLock));
+        host.Services.Register(careers);
+        careers.Start(slot);
+        return careers;
+    }
+
+    /// <summary>
+    /// The league and the match in progress of the host's saves' folder, registered as the host's (replacing the last
+    /// career's); the careers watch the new league for their backups.
+    /// </summary>
+    internal static LeagueStore OpenLeague(GameHost host, GameContent content)
+    {
+        var folder = host.SaveDirectory;
+        var league = new LeagueStore(folder, host.Prefs, host.Log, content.Teams, content.Fixtures, content.Scores, host.RetakeDataFolderLock)
+        {
+            Rosters = content.Rosters,
+        };
+        host.Services.Register(league);
+        if (folder is not null)
+        {
+            host.Services.Register(new MatchResumeFile(folder, host.Log, host.RetakeDataFolderLock));
+        }
+
+        host.Services.Get<CareerService>()?.Watch(league);
+        return league;
     }
 }
 

@@ -29,7 +29,10 @@ public static class MatchScene
     public static void Build(GameHost host, GameContent content) => Build(host, content, new MatchTuning());
 
     /// <summary>Builds the scene with the given tuning (tests vary it).</summary>
-    public static void Build(GameHost host, GameContent content, MatchTuning tuning)
+    public static void Build(GameHost host, GameContent content, MatchTuning tuning) => Build(host, content, tuning, null);
+
+    /// <summary>Builds the scene with the given tuning, to resume a match from a play's point when one is given.</summary>
+    public static void Build(GameHost host, GameContent content, MatchTuning tuning, ResumePoint? resume)
     {
         ArgumentNullException.ThrowIfNull(host);
         ArgumentNullException.ThrowIfNull(content);
@@ -42,6 +45,12 @@ public static class MatchScene
 
         var teams = content.Teams;
         var scores = content.Scores;
+
+        // First of all: a resumed match sets the clocks before anything in the scene waits on them.
+        var level = resume?.Level ?? DifficultyTable.LevelFor(host, tuning.Difficulty, tuning.AutoDifficulty);
+        var resumeObject = new SceneObject("Resume");
+        var resumeManager = resumeObject.AddBehaviour(new ResumeManager { resumeFrom = resume, level = level, scoreRepo = scores });
+        host.Add(resumeObject);
         DressTeams(teams);
         MatchLayers.SetUp(host.Physics.Layers);
         host.Physics.StaticContactRoom = tuning.Field.GroundContactRoom;
@@ -65,9 +74,8 @@ public static class MatchScene
         var inputManager = input.AddBehaviour(new InputManager { joystick = hud.Joystick, joystickObj = hud.Joystick.SceneObject, cameraManager = rig.Manager });
 
         var presentation = new SceneObject("Presentation");
-        // The level is fixed for the whole match; Auto moves it only when the result is kept. The opponent's ratings
-        // scale the level's factors, so a team of the league's average plays at the level itself.
-        var level = DifficultyTable.LevelFor(host, tuning.Difficulty, tuning.AutoDifficulty);
+        // The level is fixed for the whole match (a resumed one keeps its own); Auto moves it only when the result is
+        // kept. The opponent's ratings scale the level's factors, so a team of the league's average plays at the level.
         var auto = DifficultyTable.IsAuto(host, tuning.Difficulty, tuning.AutoDifficulty);
         var opponent = teams.list.Find(t => t.name == scores.GetAwayName())?.ratings ?? TeamRatings.Average;
         host.Log.Info($"The match is played on {level}{(auto ? " (Auto)" : "")}.");
@@ -171,6 +179,11 @@ public static class MatchScene
         });
         playManager.sideManager = sideManager;
         timeManager.sideManager = sideManager;
+        resumeManager.timeManager = timeManager;
+        resumeManager.scoreManager = celebration.GetBehaviour<ScoreManager>();
+        resumeManager.sideManager = sideManager;
+        resumeManager.gameManager = gameManager;
+        resumeManager.playManager = playManager;
 
         // Creation order matters: everything the first spawn touches must exist before the play manager, and the
         // side manager may adopt the side only after the play manager has drawn it.

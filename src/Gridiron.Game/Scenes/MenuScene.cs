@@ -173,6 +173,7 @@ public static partial class MenuScene
             m.recordsManager = records;
         });
         _ = repo;
+        BuildCareerScreens(ui, managers, flow);
 
         ui.Play.Clicked += flow.OpenMatch;
         ui.ShowTable.Clicked += flow.OpenLeaderbord;

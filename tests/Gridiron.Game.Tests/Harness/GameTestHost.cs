@@ -16,7 +16,11 @@ public sealed class GameTestHost : IDisposable
     private static readonly Lazy<GameContent> sharedContent = new(() => GameSetup.LoadContent(GameSetup.DefaultContentDirectory));
 
     /// <summary>Creates a host; with <paramref name="registerScenes"/> the menu and match scenes are registered.</summary>
-    public GameTestHost(int seed = 1, bool registerScenes = true, string? dataDirectory = null, float fixedDeltaTime = 0.02f)
+    /// <remarks>
+    /// With <paramref name="careers"/> the data folder holds career slots, as the desktop game's does, and the host opens
+    /// <paramref name="slot"/>'s career (none: the one played last) before the scenes are registered.
+    /// </remarks>
+    public GameTestHost(int seed = 1, bool registerScenes = true, string? dataDirectory = null, float fixedDeltaTime = 0.02f, bool careers = false, int? slot = null, GameContent? content = null)
     {
         DataDirectory = dataDirectory ?? Path.Combine(Path.GetTempPath(), "gridiron-tests", Guid.NewGuid().ToString("N"));
         OwnsDataDirectory = dataDirectory is null;
@@ -27,10 +31,17 @@ public sealed class GameTestHost : IDisposable
             CaptureLog = true,
             RethrowExceptions = true,
             FixedDeltaTime = fixedDeltaTime,
+            OpenSavesAtStart = !careers,
         });
+        if (careers)
+        {
+            Content = content ?? LoadFreshContent();
+            Careers = GameSetup.UseCareers(Host, Content, slot);
+        }
+
         if (registerScenes)
         {
-            Content = LoadFreshContent();
+            Content ??= content ?? LoadFreshContent();
             GameSetup.RegisterScenes(Host, Content);
         }
     }
@@ -40,6 +51,9 @@ public sealed class GameTestHost : IDisposable
 
     /// <summary>The content the scenes were registered with (a fresh copy per test: data assets change at run time).</summary>
     public GameContent? Content { get; }
+
+    /// <summary>The career slots, when the host was made with them.</summary>
+    public Gridiron.Game.League.Careers.CareerService? Careers { get; }
 
     /// <summary>The throwaway data folder (preferences, logs).</summary>
     public string DataDirectory { get; }

@@ -73,6 +73,47 @@ public sealed class ScreenLayoutTests
         }
     }
 
+    // The careers screen with a career in another slot and its backups, the prompt before a delete, the backups card and
+    // the offer of a stopped match.
+    [Theory]
+    [MemberData(nameof(Windows))]
+    public void CareerScreens_KeepEveryButtonPressableAndEveryTextInsideItsPanel(int width, int height, int textSize)
+    {
+        var data = Path.Combine(Path.GetTempPath(), "gridiron-tests", Guid.NewGuid().ToString("N"));
+        var slot2 = Path.Combine(data, Gridiron.Game.League.Careers.CareerSlots.FolderName, "2");
+        SavedCareer.WriteTo(slot2, CareerPoint.SecondSeason);
+        try
+        {
+            using var t = new GameTestHost(dataDirectory: data, careers: true, slot: 1);
+            t.Careers!.Backups.Take(slot2, "after match 9");
+            t.Careers.Backups.Take(slot2, "after the close of season 22/23");
+            t.Host.Input.ScreenSize = new Vector2(width, height);
+            t.Host.UI.TextScale = textSize / 100f;
+            t.StartMenu();
+            var at = $"at {width}x{height}, text {textSize}%";
+
+            t.Press("CareersButton");
+            Assert.Contains(Whole(t.Host, "careers " + at, t.Host.Find("CareersScreen")), i => i.Source is Button b && b.SceneObject.Name == "CareerBackupButton2");
+            t.Press("CareerBackupButton2");
+            Assert.Contains(Whole(t.Host, "backups " + at, t.Host.Find("BackupCard")), i => i.Source is Button b && b.SceneObject.Name == "BackupLoadButton1");
+            t.Press("BackupBackButton");
+            t.Press("CareerDeleteButton2");
+            Assert.Contains(Whole(t.Host, "delete prompt " + at, t.Host.Find("DeleteCareerPrompt")), i => i.Source is Button b && b.SceneObject.Name == "DeleteCareerButton");
+            t.Press("KeepCareerButton");
+            t.Press("CareersBackButton");
+
+            // The offer as a long opponent's match would word it.
+            t.Host.Find("ResumeOffer")!.SetActive(true);
+            t.Host.Find("ResumeText")!.GetBehaviour<Text>()!.Value = $"Week 7 against {longName} was stopped at 120\u2013114, 00:09.9 left. Resume it from the countdown of the play that was under way, or record it as it stands.";
+            t.RunFrames(1);
+            Assert.Contains(Whole(t.Host, "resume offer " + at, t.Host.Find("ResumeOffer")), i => i.Source is Button b && b.SceneObject.Name == "RecordResultButton");
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
+    }
+
     [Fact]
     public void TextSize_GrowsEachTextAsFarAsItsBoxHolds_AndNeverShrinksOne()
     {

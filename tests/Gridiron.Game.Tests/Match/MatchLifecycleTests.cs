@@ -177,12 +177,12 @@ public sealed class MatchLifecycleTests
         Assert.Equal(2, t.Host.Prefs.GetInt("FromGame"));
     }
 
-    // Quit asks first and says what becomes of the match: one under way is dropped (its week comes back), one whose
-    // time has run out is over and kept, as closing the interstitial would keep it.
+    // Quit asks first and says what becomes of the match: one under way is kept as its play began (the next start
+    // offers it again), one whose time has run out is over and kept, as closing the interstitial would keep it.
     [Theory]
-    [InlineData(false, "This match (6\u20130) is not kept: week 1 is played again from the start. Your diamonds and upgrades are kept.", "TodaysMatches", 1)]
+    [InlineData(false, "This match is kept as it stood when this play began (0\u20130): the next start offers to resume it from there, or to record it as it stands. Your diamonds and upgrades are kept.", "TodaysMatches", 1)]
     [InlineData(true, "The match is over: its 6\u20130 result is kept, with your diamonds and upgrades.", "EndGame", 2)]
-    public void Quit_DropsAMatchUnderWay_ButKeepsOneWhoseTimeIsUp_AsItsNoticeSays(bool timeUp, string notice, string nextScreen, int nextWeek)
+    public void Quit_KeepsAMatchUnderWayAsItsPlayBegan_AndOneWhoseTimeIsUp_AsItsNoticeSays(bool timeUp, string notice, string nextScreen, int nextWeek)
     {
         var dir = Path.Combine(Path.GetTempPath(), "gridiron-tests", Guid.NewGuid().ToString("N"));
         try
@@ -208,6 +208,7 @@ public sealed class MatchLifecycleTests
             using var next = new GameTestHost(dataDirectory: dir).StartMenu();
             Assert.Equal(nextScreen, next.Shown());
             Assert.Equal(nextWeek, next.Host.Prefs.GetInt("Week"));
+            Assert.Equal(!timeUp, next.Manager<Gridiron.Game.League.MainUIManager>().Stopped is not null);
             if (timeUp)
             {
                 Assert.Equal("6 - 0", next.Label("ScoreLabel"));

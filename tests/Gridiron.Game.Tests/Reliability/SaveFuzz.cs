@@ -3,7 +3,9 @@ using System.Globalization;
 using System.Text.Json;
 using Gridiron.Engine.Logging;
 using Gridiron.Game.League;
+using Gridiron.Game.League.Careers;
 using Gridiron.Game.League.Records;
+using Gridiron.Game.Match;
 using Gridiron.Game.Scenes;
 using Gridiron.Game.Testing;
 using Gridiron.Game.Tests.Harness;
@@ -26,7 +28,8 @@ public sealed record SaveFuzzResult(int Cases, int Refused, int Crashes, int Sof
 }
 
 /// <summary>
-/// Damages one file of a saved career (preferences.json, league.json) or of the content (teams.json,
+/// Damages one file of a saved career (preferences.json, league.json; in a data folder of career slots also
+/// careers.json, the match in progress and the backup's manifest and copies) or of the content (teams.json,
 /// rank-rewards.json, difficulty.json, services.json) and launches the game on it headless: nothing may throw, the
 /// load says at most once per file what it mended, a match starts and moves the week on, the season closes and a
 /// new one begins, and the load neither makes nor loses diamonds (the career's wealth: diamonds plus what the
@@ -40,6 +43,17 @@ internal static class SaveFuzz
     private static readonly CareerPoint[] points = Enum.GetValues<CareerPoint>();
 
     private static readonly string[] saves = ["preferences.json", LeagueStore.FileName];
+
+    // A data folder laid out in career slots, as the desktop game keeps it: slot 1's saves, its one backup, its match in
+    // progress, and the index of the slots.
+    private const string slot = "careers/1/";
+    private const string generation = slot + "backups/1/";
+
+    private static readonly string[] careerFiles =
+    [
+        CareerSlots.IndexFileName, slot + MatchResumeFile.FileName, generation + CareerBackups.ManifestName, generation + LeagueStore.FileName,
+        generation + "preferences.json", slot + LeagueStore.FileName, slot + "preferences.json",
+    ];
 
     private static readonly string[] contentFiles = [ContentLoader.TeamsFile, ContentLoader.RankRewardsFile, ContentLoader.DifficultyFile, "services.json"];
 
@@ -106,8 +120,9 @@ internal static class SaveFuzz
     /// <summary>Files × operations × career points: one pass of the table is this many cases.</summary>
     public static int TableSize => Files.Length * JsonMutator.Operations.Count * points.Length;
 
-    // The saves twice, so half the cases damage a save: a content file mostly stops the game at once.
-    private static string[] Files => [.. saves, .. saves, .. contentFiles];
+    // The saves twice, so half the cases damage a save: a content file mostly stops the game at once; then the files
+    // of a data folder in career slots.
+    private static string[] Files => [.. saves, .. saves, .. contentFiles, .. careerFiles];
 
     // Every file meets every operation at every career point: case i takes the table's (i mod its size)-th cell, and
     // the random source of its own index picks where in the file the damage goes. A case number at or above
@@ -128,8 +143,15 @@ internal static class SaveFuzz
         }
 
         var damagesContent = contentFiles.Contains(file);
+        var inSlots = careerFiles.Contains(file);
         var data = Path.Combine(root, "data");
-        SavedCareer.WriteTo(data, point);
+        var saved = inSlots ? Path.Combine(data, slot) : data;
+        SavedCareer.WriteTo(saved, point);
+        if (inSlots)
+        {
+            InSlots(data, point);
+        }
+
         var contentDir = GameSetup.DefaultContentDirectory;
         if (damagesContent)
         {
@@ -168,7 +190,7 @@ internal static class SaveFuzz
         }
 
         var basePrefs = SavedCareer.Saved(point)["preferences.json"];
-        var before = WealthIn(File.ReadAllBytes(Path.Combine(data, "preferences.json")));
+        var before = WealthIn(File.ReadAllBytes(Path.Combine(saved, "preferences.json")));
         var baseWealth = WealthIn(basePrefs)!.Value;
         var due = point switch
         {
@@ -177,15 +199,15 @@ internal static class SaveFuzz
             _ => 0,
         };
 
-        var leagueBefore = File.ReadAllBytes(Path.Combine(data, LeagueStore.FileName));
-        using var t = Launch(data, content);
+        var leagueBefore = File.ReadAllBytes(Path.Combine(saved, LeagueStore.FileName));
+        using var t = Launch(data, content, inSlots);
         var warnings = Warnings(t);
         if (t.League().IsReadOnly)
         {
             // A version a newer game may write: the file is left alone, and the menu says why no match starts.
             Assert.Equal(MainUIManager.ReadOnlyNotice, t.Label("LeagueNotice"));
             Assert.False(t.ButtonNamed("PlayButton").Interactable);
-            Assert.Equal(leagueBefore, File.ReadAllBytes(Path.Combine(data, LeagueStore.FileName)));
+            Assert.Equal(leagueBefore, File.ReadAllBytes(Path.Combine(saved, LeagueStore.FileName)));
             Assert.Equal(before, Wealth(t));
             return Outcome.Refused;
         }
@@ -193,8 +215,10 @@ internal static class SaveFuzz
         var after = Wealth(t);
         what += $"; wealth {before?.ToString(CultureInfo.InvariantCulture) ?? "unknown"} to {after}, due up to {due}; warnings: {string.Join(" / ", warnings)}";
 
-        // The load never takes: what the damaged file still says is there stays; it pays at most what was due.
-        var wealthHolds = before is { } b ? after >= b && after <= b + due : after <= baseWealth + due;
+        // The load never takes: what the damaged file still says is there stays; it pays at most what was due. A career
+        // put back from its backup stands where the backup stood.
+        var restored = warnings.Exists(static w => w.Contains("was put back as it stood in backup generation", StringComparison.Ordinal));
+        var wealthHolds = before is { } b && !restored ? after >= b && after <= b + due : after >= (restored ? baseWealth : double.MinValue) && after <= baseWealth + due;
         if (!wealthHolds)
         {
             return Outcome.Wealth;
@@ -220,7 +244,7 @@ internal static class SaveFuzz
 
         t.Host.Quit();
         t.Dispose();
-        using var again = Launch(data, content);
+        using var again = Launch(data, content, inSlots);
         if (Warnings(again).Count > 0)
         {
             what += "; warned at the next launch: " + string.Join(" / ", Warnings(again));
@@ -230,12 +254,46 @@ internal static class SaveFuzz
         return Outcome.Sound;
     }
 
-    private static GameTestHost Launch(string data, GameContent content)
+    private static GameTestHost Launch(string data, GameContent content, bool inSlots)
     {
-        var t = new GameTestHost(seed: 7, registerScenes: false, dataDirectory: data);
+        var t = new GameTestHost(seed: 7, registerScenes: false, dataDirectory: data, careers: inSlots, content: content);
         GameSetup.RegisterScenes(t.Host, content);
         return t.StartMenu();
     }
+
+    // Slot 1 holds the career already: its backup of the same files, the index, and a match stopped at its second play
+    // (week 4's, so a point of the mid-season career and a stale one at the others).
+    private static void InSlots(string data, CareerPoint point)
+    {
+        var log = new GameLog(capture: true);
+        var backups = new CareerBackups(log, GameTestHost.LoadFreshContent().Teams.GetFullTeamList());
+        backups.Take(Path.Combine(data, slot), string.Create(CultureInfo.InvariantCulture, $"after the {point} career's last match"));
+        var index = new CareerSlots(data, log);
+        index.Prepare();
+        index.MarkPlayed(1, new DateTime(2026, 3, 12, 14, 2, 11, DateTimeKind.Utc));
+        File.WriteAllBytes(Path.Combine(data, slot, MatchResumeFile.FileName), stoppedMatch.Value);
+    }
+
+    // match.json as the game writes it: the mid-season career's week-4 match at the countdown of its second play.
+    private static readonly Lazy<byte[]> stoppedMatch = new(() =>
+    {
+        var data = Path.Combine(Path.GetTempPath(), "gridiron-save-fuzz", Guid.NewGuid().ToString("N"));
+        try
+        {
+            SavedCareer.WriteTo(Path.Combine(data, slot), CareerPoint.MidSeason);
+            using (var t = new GameTestHost(seed: 7, dataDirectory: data, careers: true).StartMenu())
+            {
+                t.Manager<MainUIManager>().OpenMatch();
+                Assert.True(t.RunUntil(() => ResumeManager.instance?.Last?.Play == 2, 120f), "the match never reached its second play");
+            }
+
+            return File.ReadAllBytes(Path.Combine(data, slot, MatchResumeFile.FileName));
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
+    });
 
     private static List<string> Warnings(GameTestHost t) =>
         [.. t.Host.Log.Entries.Where(static e => e.Level != LogLevel.Info).Select(static e => e.Message)];

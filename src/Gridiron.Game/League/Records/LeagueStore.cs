@@ -28,7 +28,7 @@ namespace Gridiron.Game.League.Records;
 /// cannot be read, or that a newer game wrote, is left alone and the league lives in memory for the session.
 /// </para>
 /// </remarks>
-public sealed class LeagueStore
+public sealed partial class LeagueStore
 {
     /// <summary>The file name inside the data folder.</summary>
     // Kept name: the saved league; a career is found by it.
@@ -84,6 +84,7 @@ public sealed class LeagueStore
     private PendingResult? pending;
     private CareerStats stats = new();
     private CareerLevel level = new();
+    private string? settling;
 
     /// <summary>Creates the store of a data folder (null: kept in memory only) for the process's data assets.</summary>
     /// <remarks><paramref name="folderRemade"/> is called after a write made the data folder again.</remarks>
@@ -126,6 +127,15 @@ public sealed class LeagueStore
     /// <summary>The file, or null for a store kept in memory.</summary>
     public string? FilePath => file?.Path;
 
+    /// <summary>Raised after the write that kept a match's result: the career was played.</summary>
+    public event Action? MatchRecorded;
+
+    /// <summary>
+    /// Raised after the write that settled a match (its result in the table, after its diamonds were paid) or closed a
+    /// season (its reward paid): a moment both of the career's files agree, with what was settled ("match 12").
+    /// </summary>
+    public event Action<string>? Settled;
+
     /// <summary>How many times the file has been written.</summary>
     public int WriteCount => file?.WriteCount ?? 0;
 
@@ -163,6 +173,19 @@ public sealed class LeagueStore
         {
             EnsureLoaded();
             return seasonNumber;
+        }
+    }
+
+    /// <summary>True once the saved league has been read into the data assets.</summary>
+    public bool IsLoaded => loaded;
+
+    /// <summary>The number of the career's last match, counted from 1; 0 before the first.</summary>
+    public int MatchNumber
+    {
+        get
+        {
+            EnsureLoaded();
+            return matchNumber;
         }
     }
 
@@ -316,6 +339,7 @@ public sealed class LeagueStore
         level = CareerLevel.After(level, played, s.homeScore - s.awayScore, auto);
         week = Math.Min(week + 1, SeasonOverWeek);
         Save();
+        MatchRecorded?.Invoke();
         return pending;
     }
 
@@ -338,6 +362,7 @@ public sealed class LeagueStore
         if (pending is not null)
         {
             pending.Entered = true;
+            settling = string.Create(CultureInfo.InvariantCulture, $"match {pending.Number}");
         }
 
         Save();
@@ -397,6 +422,7 @@ public sealed class LeagueStore
         };
         history.Add(closed);
         stats.UpdateBestSeason(closed);
+        settling = string.Create(CultureInfo.InvariantCulture, $"the close of season {SeasonManager.SeasonSpan(season)}");
         Save();
     }
 
@@ -466,8 +492,16 @@ public sealed class LeagueStore
             });
         }
 
-        file?.Write(LeagueSchema.File.ToBytes(saved));
+        var written = file?.Write(LeagueSchema.File.ToBytes(saved)) ?? false;
         MirrorWeek();
+        if (settling is { } what)
+        {
+            settling = null;
+            if (written)
+            {
+                Settled?.Invoke(what);
+            }
+        }
     }
 
     private static int Mend(List<string> mended, string what, int value, int min, int max)

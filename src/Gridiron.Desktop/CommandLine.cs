@@ -4,6 +4,7 @@ using System.CommandLine.Parsing;
 using System.Globalization;
 using Gridiron.Game.Autoplay;
 using Gridiron.Game.Match;
+using Gridiron.Game.Scenes;
 using Gridiron.Game.Services;
 
 namespace Gridiron.Desktop;
@@ -58,6 +59,9 @@ internal sealed record DesktopOptions
     /// <summary>The level of challenge of every match; null takes the player's setting (Normal headless, where none are kept).</summary>
     public Difficulty? Difficulty { get; init; }
 
+    /// <summary>Every match follows the career's level by Auto's rule, whatever the settings say.</summary>
+    public bool AutoDifficulty { get; init; }
+
     /// <summary>The folder of the game's content; null reads the one beside the game.</summary>
     public string? ContentDirectory { get; init; }
 }
@@ -72,6 +76,9 @@ internal sealed class UsageException(string message) : Exception(message);
 /// </summary>
 internal static class CommandLine
 {
+    // The --difficulty value that follows the results rather than fixing a level.
+    private const string autoWord = "Auto";
+
     /// <summary>Reads <paramref name="args"/>, or says in a <see cref="UsageException"/> what is wrong with them.</summary>
     public static DesktopOptions Parse(IReadOnlyList<string> args)
     {
@@ -120,7 +127,8 @@ internal static class CommandLine
             Matches = r.GetValue(d.Matches),
             NoCalls = r.GetValue(d.NoCalls),
             FirstSide = r.GetValue(d.FirstSide),
-            Difficulty = r.GetValue(d.Difficulty),
+            Difficulty = Enum.TryParse<Difficulty>(r.GetValue(d.Difficulty), out var level) ? level : null,
+            AutoDifficulty = r.GetValue(d.Difficulty) == autoWord,
         };
 
         if (result.Screenshot is not null && result.Headless)
@@ -384,12 +392,15 @@ internal static class CommandLine
             CustomParser = a => Word<string?>(a, "--first-side", null, ("attack", SideManager.Offence), ("defence", SideManager.Defence)),
         };
 
-        public Option<Difficulty?> Difficulty { get; } = new("--difficulty")
+        public Option<string?> Difficulty { get; } = new("--difficulty")
         {
             HelpName = "LEVEL",
-            Description = "easy, normal or hard: the level of every match, for the bot and tools (default: the saved setting; normal without a window)",
-            CustomParser = a => Word<Difficulty?>(
-                a, "--difficulty", null, ("easy", Game.Services.Difficulty.Easy), ("normal", Game.Services.Difficulty.Normal), ("hard", Game.Services.Difficulty.Hard)),
+            Description = "normal, pro, hard, elite, legend or auto: the level of every match, for the bot and tools; auto follows the results as the setting does (default: the saved setting; normal without a window)",
+            CustomParser = a => Word<string?>(
+                a,
+                "--difficulty",
+                null,
+                [.. DifficultyTable.Ladder.Select(static l => (l.ToString().ToLowerInvariant(), (string?)l.ToString())), ("auto", autoWord)]),
         };
 
         public Option<bool> NoCalls { get; } = Flag("--no-calls", "with --autoplay: the bot calls no plays and makes no moves (the match the game played before they existed)");

@@ -206,7 +206,7 @@ static GameHost MakeHost(DesktopOptions options, GameContent content, bool build
         OpenSavesAtStart = false,
     });
     GameSetup.UseCareers(host, content, options.Slot);
-    GameSetup.RegisterScenes(host, content, new MatchTuning { FirstSide = options.FirstSide, Difficulty = options.Difficulty });
+    GameSetup.RegisterScenes(host, content, new MatchTuning { FirstSide = options.FirstSide, Difficulty = options.Difficulty, AutoDifficulty = options.AutoDifficulty });
     if (buildMenu)
     {
         host.LoadSceneNow(GameSetup.MenuScene);

@@ -41,7 +41,7 @@ public sealed class BadContentTests
         ["reward negative"] = ("rank-rewards.json", s => Edit(s, o => Rank(o, 1)["diamond"] = -1), "cannot be negative"),
         ["difficulty missing"] = ("difficulty.json", _ => deleteMarker, "the file is missing"),
         ["difficulty level absent"] = ("difficulty.json", s => Edit(s, o => ((JsonArray)o["levels"]!).RemoveAt(2)), "\"Hard\" is missing"),
-        ["difficulty factor zero"] = ("difficulty.json", s => Edit(s, o => o["levels"]![0]!["computerSpeed"] = 0), "\"Easy\" has computerSpeed 0"),
+        ["difficulty factor zero"] = ("difficulty.json", s => Edit(s, o => o["levels"]![1]!["computerSpeed"] = 0), "\"Pro\" has computerSpeed 0"),
         ["services missing"] = ("services.json", _ => deleteMarker, "services.json"),
         ["services bad JSON"] = ("services.json", s => s[..(s.Length - 3)], "not valid settings JSON"),
         ["services null"] = ("services.json", _ => "null", "holds no settings"),

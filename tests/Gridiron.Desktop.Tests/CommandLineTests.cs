@@ -52,13 +52,17 @@ public class CommandLineTests
     }
 
     [Theory]
-    [InlineData("easy", Difficulty.Easy)]
-    [InlineData("normal", Difficulty.Normal)]
-    [InlineData("hard", Difficulty.Hard)]
-    public void Parse_SetsTheLevel_WhenAsked(string given, Difficulty level)
+    [InlineData("normal", Difficulty.Normal, false)]
+    [InlineData("pro", Difficulty.Pro, false)]
+    [InlineData("legend", Difficulty.Legend, false)]
+    [InlineData("auto", null, true)]
+    public void Parse_SetsTheLevel_WhenAsked(string given, Difficulty? level, bool auto)
     {
-        Assert.Equal(level, CommandLine.Parse(["--difficulty", given]).Difficulty);
+        var o = CommandLine.Parse(["--difficulty", given]);
+        Assert.Equal(level, o.Difficulty);
+        Assert.Equal(auto, o.AutoDifficulty);
         Assert.Null(CommandLine.Parse([]).Difficulty);
+        Assert.False(CommandLine.Parse([]).AutoDifficulty);
     }
 
     [Theory]
@@ -66,6 +70,7 @@ public class CommandLineTests
     [InlineData("--autoplay", "genius")]
     [InlineData("--autoplay", "novice", "expert")]
     [InlineData("--difficulty", "Hard!")]
+    [InlineData("--difficulty", "easy")]
     [InlineData("--difficulty")]
     [InlineData("--seed")]
     [InlineData("--seed", "many")]

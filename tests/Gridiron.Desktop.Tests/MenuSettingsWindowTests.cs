@@ -32,16 +32,18 @@ public class MenuSettingsWindowTests
                 open = game.WaitFor(l => l.Overlay.Any(o => o.Name == name && o.Text != before), $"{name} to change");
             }
 
-            Assert.Equal(["Hard", "125%", "1 s", "Off", "Off"], changed.Select(n => open.Overlay.Single(o => o.Name == n).Text));
+            Assert.Equal(["Pro", "125%", "1 s", "Off", "Off"], changed.Select(n => open.Overlay.Single(o => o.Name == n).Text));
             game.Tap("Left"); // the focus is on the last row clicked: screen shake back on
             open = game.WaitFor(l => l.Overlay.Any(o => o.Name == "Screen shake" && o.Text == "On"), "the arrow key to turn the shake on");
 
-            // The level's arrows step the way they point: ◀ back to Normal, ▶ on to Hard again.
+            // The level's arrows step the way they point: ◀ back to Normal, ▶ on to Pro and to Hard.
             Click(game, open.Overlay.Single(o => o.Name == "Difficulty ◀").Rect);
             open = game.WaitFor(l => l.Overlay.Any(o => o.Name == "Difficulty" && o.Text == "Normal"), "◀ to step the level back");
             game.Screenshot(Path.Combine(Tools.PictureFolder("e2e-settings"), "settings-after-back-arrow.png"));
             Click(game, open.Overlay.Single(o => o.Name == "Difficulty ▶").Rect);
-            open = game.WaitFor(l => l.Overlay.Any(o => o.Name == "Difficulty" && o.Text == "Hard"), "▶ to step the level on");
+            open = game.WaitFor(l => l.Overlay.Any(o => o.Name == "Difficulty" && o.Text == "Pro"), "▶ to step the level on");
+            Click(game, open.Overlay.Single(o => o.Name == "Difficulty ▶").Rect);
+            open = game.WaitFor(l => l.Overlay.Any(o => o.Name == "Difficulty" && o.Text == "Hard"), "▶ to step the level on again");
 
             // F11 and Alt+Enter change the window's mode with the settings open over the menu.
             game.Tap("F11");

@@ -185,10 +185,18 @@ public class PauseMenuTests
         f.Idle();
 
         Assert.Equal(MenuAction.None, f.Click(f.Centre(MenuItemId.Difficulty)));
-        Assert.Equal("Hard", f.Settings.Current.Difficulty);
-        f.Click(f.Centre(MenuItemId.Difficulty)); // round to the first after the last
-        Assert.Equal("Easy", f.Settings.Current.Difficulty);
-        Assert.Contains("\"Difficulty\": \"Easy\"", f.SavedText, StringComparison.Ordinal);
+        Assert.Equal("Pro", f.Settings.Current.Difficulty);
+        for (var i = 0; i < 4; i++)
+        {
+            f.Click(f.Centre(MenuItemId.Difficulty));
+        }
+
+        // Up the ladder to its top, then Auto, then round to the first after the last.
+        Assert.Equal("Auto", f.Settings.Current.Difficulty);
+        Assert.True(f.Settings.AutoDifficulty);
+        f.Click(f.Centre(MenuItemId.Difficulty));
+        Assert.Equal("Normal", f.Settings.Current.Difficulty);
+        Assert.Contains("\"Difficulty\": \"Normal\"", f.SavedText, StringComparison.Ordinal);
 
         // The arrows stop at the ends.
         FocusOn(f, MenuItemId.GameSpeed);
@@ -212,11 +220,11 @@ public class PauseMenuTests
     // A click on ◀ steps back and on ▶ on, stopping at the ends, as Left and Right do; the rest of the row goes on
     // to the next value, round.
     [Theory]
-    [InlineData(nameof(MenuItemId.Difficulty), "back", "Easy")]
-    [InlineData(nameof(MenuItemId.Difficulty), "on", "Hard")]
-    [InlineData(nameof(MenuItemId.Difficulty), "back back", "Easy")]
-    [InlineData(nameof(MenuItemId.Difficulty), "on on", "Hard")]
-    [InlineData(nameof(MenuItemId.Difficulty), "on row", "Easy")]
+    [InlineData(nameof(MenuItemId.Difficulty), "back", "Normal")]
+    [InlineData(nameof(MenuItemId.Difficulty), "on", "Pro")]
+    [InlineData(nameof(MenuItemId.Difficulty), "on back back", "Normal")]
+    [InlineData(nameof(MenuItemId.Difficulty), "on on on on on on", "Auto")]
+    [InlineData(nameof(MenuItemId.Difficulty), "on row", "Hard")]
     [InlineData(nameof(MenuItemId.GameSpeed), "back", "75%")]
     [InlineData(nameof(MenuItemId.GameSpeed), "on", "125%")]
     [InlineData(nameof(MenuItemId.CountdownStep), "on back", "0.66 s")]

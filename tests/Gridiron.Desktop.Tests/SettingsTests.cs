@@ -80,7 +80,8 @@ public partial class SettingsTests
     [Theory]
     [InlineData("{\"Difficulty\": \"Insane\", \"GameSpeed\": 90, \"CountdownStep\": 0.9}", "Normal", 100, 1f)]
     [InlineData("{\"Difficulty\": \"hard\", \"GameSpeed\": 400, \"CountdownStep\": 0.1}", "Hard", 125, 0.66f)]
-    [InlineData("{\"Difficulty\": \"Easy\", \"GameSpeed\": -5, \"CountdownStep\": 7}", "Easy", 75, 1f)]
+    [InlineData("{\"Difficulty\": \"Easy\", \"GameSpeed\": -5, \"CountdownStep\": 7}", "Normal", 75, 1f)] // the old bottom level: the ladder's bottom now
+    [InlineData("{\"Difficulty\": \"legend\"}", "Legend", 100, 0.66f)]
     [InlineData("{\"Difficulty\": \"Hard\"}", "Hard", 100, 0.66f)]
     [InlineData("{\"GameSpeed\": -2147483573}", "Normal", 75, 0.66f)] // far enough down that 75 minus it overflowed
     [InlineData("{\"GameSpeed\": -2147483648, \"CountdownStep\": 1000}", "Normal", 75, 1f)]
@@ -98,6 +99,23 @@ public partial class SettingsTests
         Assert.Equal(Enum.Parse<Gridiron.Game.Services.Difficulty>(difficulty), settings.Difficulty);
         Assert.Equal(step, settings.CountdownStep);
         Assert.Equal(speed / 100f, settings.GameSpeedFactor);
+        Assert.Empty(log.Entries);
+    }
+
+    [Fact]
+    public void AutoLevel_IsKeptAsChosen_AndTakingALevelTurnsItOff()
+    {
+        using var dir = new TempDir();
+        using var log = new GameLog(capture: true);
+        var store = new SettingsStore(dir.Path, log);
+        File.WriteAllText(store.FilePath, "{\"Difficulty\": \"auto\"}");
+
+        var settings = new GameSettings(store);
+        Assert.Equal(("Auto", true), (settings.Current.Difficulty, settings.AutoDifficulty));
+
+        Assert.True(settings.ChooseDifficulty(Gridiron.Game.Services.Difficulty.Pro));
+        Assert.Equal(("Pro", false, Gridiron.Game.Services.Difficulty.Pro), (settings.Current.Difficulty, settings.AutoDifficulty, settings.Difficulty));
+        Assert.Equal("Pro", new GameSettings(new SettingsStore(dir.Path, log)).Current.Difficulty);
         Assert.Empty(log.Entries);
     }
 

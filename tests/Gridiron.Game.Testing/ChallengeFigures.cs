@@ -15,9 +15,10 @@ namespace Gridiron.Game.Testing;
 /// <param name="Plays">Plays lined up, of both sides.</param>
 /// <param name="Tackles">Players tackled in those plays, of both sides.</param>
 /// <param name="MatchSeconds">Game seconds in the match scene, from the kick-off to the menu's return.</param>
+/// <param name="Close">Matches that ended within one touchdown, either way (a draw among them).</param>
 public sealed record ChallengeFigures(
     int Matches, int Won, int Lost, int Drawn, int Scored, int TouchdownsFor, int TouchdownsAgainst, int DefencePlays, int DefencePlaysTackled,
-    int Plays = 0, int Tackles = 0, double MatchSeconds = 0)
+    int Plays = 0, int Tackles = 0, double MatchSeconds = 0, int Close = 0)
 {
     private static readonly int calls = Enum.GetValues<PlayCall>().Length;
 
@@ -44,6 +45,12 @@ public sealed record ChallengeFigures(
 
     /// <summary>Share of the matches won, 0 to 1.</summary>
     public double WinShare => Share(Won, Matches);
+
+    /// <summary>Share of the matches the computer won, 0 to 1.</summary>
+    public double LossShare => Share(Lost, Matches);
+
+    /// <summary>Share of the matches that ended within one touchdown, 0 to 1.</summary>
+    public double CloseShare => Share(Close, Matches);
 
     /// <summary>Share of the matches with a touchdown for the user's side, 0 to 1.</summary>
     public double ScoredShare => Share(Scored, Matches);
@@ -73,7 +80,8 @@ public sealed record ChallengeFigures(
             DefencePlaysTackled + other.DefencePlaysTackled,
             Plays + other.Plays,
             Tackles + other.Tackles,
-            MatchSeconds + other.MatchSeconds)
+            MatchSeconds + other.MatchSeconds,
+            Close + other.Close)
         {
             CallPlays = Sum(CallPlays, other.CallPlays),
             CallTouchdowns = Sum(CallTouchdowns, other.CallTouchdowns),
@@ -83,8 +91,8 @@ public sealed record ChallengeFigures(
     /// <summary>Equal runs: the same counts, the per-call ones included.</summary>
     public bool Equals(ChallengeFigures? other) =>
         other is not null
-        && (Matches, Won, Lost, Drawn, Scored, TouchdownsFor, TouchdownsAgainst, DefencePlays, DefencePlaysTackled, Plays, Tackles, MatchSeconds)
-            == (other.Matches, other.Won, other.Lost, other.Drawn, other.Scored, other.TouchdownsFor, other.TouchdownsAgainst, other.DefencePlays, other.DefencePlaysTackled, other.Plays, other.Tackles, other.MatchSeconds)
+        && (Matches, Won, Lost, Drawn, Scored, TouchdownsFor, TouchdownsAgainst, DefencePlays, DefencePlaysTackled, Plays, Tackles, MatchSeconds, Close)
+            == (other.Matches, other.Won, other.Lost, other.Drawn, other.Scored, other.TouchdownsFor, other.TouchdownsAgainst, other.DefencePlays, other.DefencePlaysTackled, other.Plays, other.Tackles, other.MatchSeconds, other.Close)
         && CallPlays.SequenceEqual(other.CallPlays)
         && CallTouchdowns.SequenceEqual(other.CallTouchdowns);
 

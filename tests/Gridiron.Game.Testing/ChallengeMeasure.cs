@@ -1,6 +1,7 @@
 using Gridiron.Engine.Scene;
 using Gridiron.Game.Autoplay;
 using Gridiron.Game.League;
+using Gridiron.Game.League.Records;
 using Gridiron.Game.Match;
 using Gridiron.Game.Players;
 using Gridiron.Game.Scenes;
@@ -9,9 +10,10 @@ using Gridiron.Game.Services;
 namespace Gridiron.Game.Testing;
 
 /// <summary>
-/// How the game plays for the bot at a level of challenge: one seeded match from a fresh career (week 1, no upgrades),
-/// headless, from the menu's PLAY to the menu's return. Each match has a host of its own, so matches may run on
-/// several threads at once.
+/// How the game plays for the bot at a level of challenge: one seeded match from a fresh career (no upgrades),
+/// headless, from the menu's PLAY to the menu's return, against the league's average opponent (week 1's, its ratings
+/// put at 1) or a team of the league in its own week, with its ratings. Each match has a host of its own, so matches
+/// may run on several threads at once.
 /// </summary>
 public static class ChallengeMeasure
 {
@@ -24,14 +26,35 @@ public static class ChallengeMeasure
     /// <param name="tuning">The match's tuning; none plays the shipped match.</param>
     /// <param name="content">The content to play with; none reads the shipped content (the match changes its records).</param>
     /// <param name="plays">How the bot plays beside its profile (calls, moves); none plays the profile as it is.</param>
+    /// <param name="opponent">The team played, in the week it is the user's opponent, with its ratings; none plays week 1's opponent at the league's average.</param>
     public static ChallengeFigures PlayOne(
-        int seed, AutoplayProfile profile, Difficulty difficulty, MatchTuning? tuning = null, GameContent? content = null, Func<AutoplayTuning, AutoplayTuning>? plays = null)
+        int seed, AutoplayProfile profile, Difficulty difficulty, MatchTuning? tuning = null, GameContent? content = null, Func<AutoplayTuning, AutoplayTuning>? plays = null, string? opponent = null)
     {
         content ??= GameSetup.LoadContent(GameSetup.DefaultContentDirectory);
         var match = (tuning ?? new MatchTuning()) with { Difficulty = difficulty };
         using var scratch = new ScratchHost("gridiron-challenge", seed);
         var host = scratch.Host;
         GameSetup.RegisterScenes(host, content, match);
+        var week = 1;
+        if (opponent is null)
+        {
+            foreach (var t in content.Teams.list)
+            {
+                t.ratings = TeamRatings.Average;
+            }
+        }
+        else
+        {
+            // The user's team leads the table and meets the others in table order, one a week.
+            week = content.Teams.list.FindIndex(t => t.name == opponent);
+            if (week < 1)
+            {
+                throw new ArgumentException($"\"{opponent}\" is not an opponent in the league", nameof(opponent));
+            }
+
+            host.Prefs.SetInt(WeekManager.WeekKey, week);
+        }
+
         var profileTuning = AutoplayTuning.For(profile);
         var bot = new AutoplayBot(host, content.Scores, plays is null ? profileTuning : plays(profileTuning));
         var calls = new CallTally(content.Scores);
@@ -105,6 +128,11 @@ public static class ChallengeMeasure
         tackled += tackles > 0 ? 1 : 0;
         calls.Close();
         var r = bot.Results[0];
+        if (content.Scores.GetAwayName() != content.Teams.list[week].name)
+        {
+            throw new InvalidOperationException($"seed {seed}: played {content.Scores.GetAwayName()}, not week {week}'s opponent {content.Teams.list[week].name}");
+        }
+
         return new ChallengeFigures(
             1,
             r.HomeScore > r.AwayScore ? 1 : 0,
@@ -117,7 +145,8 @@ public static class ChallengeMeasure
             tackled,
             lined,
             caught,
-            matchFrames * frameTime)
+            matchFrames * frameTime,
+            Math.Abs(r.HomeScore - r.AwayScore) <= EndMatchManager.TouchdownPoints ? 1 : 0)
         {
             CallPlays = calls.Plays,
             CallTouchdowns = calls.Touchdowns,

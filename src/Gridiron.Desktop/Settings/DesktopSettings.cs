@@ -1,4 +1,5 @@
 using System.Text.Json.Serialization;
+using Gridiron.Game.Scenes;
 
 namespace Gridiron.Desktop.Settings;
 
@@ -19,8 +20,11 @@ internal sealed record DesktopSettings
     public const int MinHeight = 200;
     public const int MaxSide = 16384;
 
-    /// <summary>The levels of challenge the player may choose, by their saved names.</summary>
-    public static readonly IReadOnlyList<string> Difficulties = ["Easy", "Normal", "Hard"];
+    /// <summary>The value of <see cref="Difficulty"/> that lets the level follow the player's results.</summary>
+    public const string AutoDifficulty = "Auto";
+
+    /// <summary>The levels of challenge the player may choose, by their saved names: the ladder, easiest first, then Auto.</summary>
+    public static readonly IReadOnlyList<string> Difficulties = [.. DifficultyTable.Ladder.Select(static l => l.ToString()), AutoDifficulty];
 
     /// <summary>The game speeds the player may choose, in per cent of real time.</summary>
     public static readonly IReadOnlyList<int> GameSpeeds = [75, 100, 125];
@@ -61,7 +65,7 @@ internal sealed record DesktopSettings
     /// <summary>Borderless fullscreen on the current monitor.</summary>
     public bool Fullscreen { get; set; }
 
-    /// <summary>How hard the computer plays from the next match on: one of <see cref="Difficulties"/>.</summary>
+    /// <summary>How hard the computer plays from the next match on: one of <see cref="Difficulties"/> (Auto follows the results).</summary>
     public string Difficulty { get; set; } = "Normal";
 
     /// <summary>How fast the game runs, in per cent of real time: one of <see cref="GameSpeeds"/>.</summary>
@@ -101,7 +105,7 @@ internal sealed record DesktopSettings
         EffectsVolume = Volume(EffectsVolume, 0.8f),
         WindowWidth = Math.Clamp(WindowWidth, MinWidth, MaxSide),
         WindowHeight = Math.Clamp(WindowHeight, MinHeight, MaxSide),
-        Difficulty = Difficulties.FirstOrDefault(d => string.Equals(d, Difficulty, StringComparison.OrdinalIgnoreCase)) ?? "Normal",
+        Difficulty = SoundDifficulty(Difficulty),
         GameSpeed = Nearest(GameSpeeds, GameSpeed, 100),
         CountdownStep = float.IsFinite(CountdownStep) ? Nearest(CountdownSteps, CountdownStep, 0.66f) : 0.66f,
         TextSize = Nearest(TextSizes, TextSize, 100),
@@ -110,6 +114,12 @@ internal sealed record DesktopSettings
         StickDeadZone = Nearest(StickDeadZones, StickDeadZone, 0),
         Controls = Controls?.Sanitised(),
     };
+
+    // A level of the ladder or Auto, in any case; the three levels before the ladder had five: Easy lay below Normal,
+    // the ladder's bottom now, and Hard keeps its name. Anything else plays Normal.
+    private static string SoundDifficulty(string? value) =>
+        string.Equals(value, "Easy", StringComparison.OrdinalIgnoreCase) ? nameof(Game.Services.Difficulty.Normal)
+        : Difficulties.FirstOrDefault(d => string.Equals(d, value, StringComparison.OrdinalIgnoreCase)) ?? nameof(Game.Services.Difficulty.Normal);
 
     // A hand-edited value between two choices becomes the closer one. The gap is taken in double precision: a value
     // near the end of its type's range would overflow it (int.MinValue has no absolute value).

@@ -31,6 +31,14 @@ internal sealed class GameSettings : IGameSettings
 
     public Difficulty Difficulty => Enum.TryParse<Difficulty>(Current.Difficulty, out var d) ? d : Difficulty.Normal;
 
+    public bool AutoDifficulty => Current.Difficulty == DesktopSettings.AutoDifficulty;
+
+    public bool ChooseDifficulty(Difficulty level)
+    {
+        Change(s => s with { Difficulty = level.ToString() });
+        return true;
+    }
+
     public float CountdownStep => Current.CountdownStep;
 
     public JoystickMode StickMode => Enum.TryParse<JoystickMode>(Current.StickMode, out var m) ? m : JoystickMode.Floating;

@@ -333,6 +333,13 @@ public sealed class AutoplayBot : IInputSource
             return;
         }
 
+        // The wait before a pass counts only while a holder is seen with that team-mate lit: a loose ball between two
+        // holders, or no play at all, starts it again.
+        if (seen.Kind != SightKind.Attack)
+        {
+            seenLit = null;
+        }
+
         switch (seen.Kind)
         {
             case SightKind.NoPlay:

@@ -3,6 +3,7 @@ using Gridiron.Engine.Scene;
 using Gridiron.Game.Players;
 using Gridiron.Game.Possession;
 using Gridiron.Game.Scenes;
+using Gridiron.Game.Services;
 
 namespace Gridiron.Game.Match;
 
@@ -34,6 +35,12 @@ public sealed class GameManager : Behaviour
 
     /// <summary>The time-up screen, hidden until the clock runs out.</summary>
     public SceneObject? timeEndCanvas;
+
+    /// <summary>The level the match is played at, kept with its result.</summary>
+    public Difficulty level = Difficulty.Normal;
+
+    /// <summary>True when the match is played on Auto: its result may move the career's level.</summary>
+    public bool autoLevel;
 
     private const float adDelay = 1f;
     private const float menuDelay = 3f;
@@ -156,7 +163,7 @@ public sealed class GameManager : Behaviour
         resultKept = true;
         if (Host.Services.Get<League.Records.LeagueStore>() is { } league)
         {
-            league.RecordMatch();
+            league.RecordMatch(level, autoLevel);
 
             // Recorded: the match can no longer be resumed (a kill before this leaves a point the league has passed).
             Host.Services.Get<MatchResumeFile>()?.Clear();

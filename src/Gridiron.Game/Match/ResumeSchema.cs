@@ -42,7 +42,7 @@ public static class ResumeSchema
         .Text("firstSide", static f => f.Point.FirstSide, static (f, v) => f.Point.FirstSide = v, 16)
         .Bool("started", static f => f.Point.Started, static (f, v) => f.Point.Started = v, Repair.DropRecord)
         .Double("timeLeft", static f => f.Point.TimeLeft, static (f, v) => f.Point.TimeLeft = (float)v, 0, MaxMatchSeconds, Repair.DropRecord)
-        .Int("level", static f => (int)f.Point.Level, static (f, v) => f.Point.Level = (Difficulty)v, 0, (int)Difficulty.Hard, Repair.DropRecord)
+        .Int("level", static f => (int)f.Point.Level, static (f, v) => f.Point.Level = (Difficulty)v, 0, (int)Difficulty.Legend, Repair.DropRecord)
         .Double("countdownStep", static f => f.Point.CountdownStep, static (f, v) => f.Point.CountdownStep = (float)v, 0.01, MaxCountdownStep, Repair.DropRecord)
         .Int("range", static f => f.Point.Range, static (f, v) => f.Point.Range = v, 0, int.MaxValue, Repair.DropRecord)
         .Int("speed", static f => f.Point.Speed, static (f, v) => f.Point.Speed = v, 0, int.MaxValue, Repair.DropRecord)

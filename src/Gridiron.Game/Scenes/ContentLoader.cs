@@ -29,6 +29,15 @@ public static class ContentLoader
     /// <summary>The largest factor a difficulty level may put on a tuning value: beyond it a typing slip breaks the play.</summary>
     public const float MaxDifficultyFactor = 4f;
 
+    /// <summary>The lowest a team's rating may be: below it the team could barely move, a typing slip more than a character.</summary>
+    public const float MinRating = 0.5f;
+
+    /// <summary>The highest a team's rating may be.</summary>
+    public const float MaxRating = 1.5f;
+
+    /// <summary>How far the opponents' average of a rating may lie from 1 (the files are written to two decimals).</summary>
+    public const float RatingAverageTolerance = 0.005f;
+
     /// <summary>How many teams the league holds: seven weeks a season, one per opponent.</summary>
     public const int LeagueSize = 8;
 
@@ -75,6 +84,10 @@ public static class ContentLoader
                 primary = ParseColour(path, entry, "primary", entry.Primary),
                 secondary = ParseColour(path, entry, "secondary", entry.Secondary),
                 helmet = ParseColour(path, entry, "helmet", entry.Helmet),
+                ratings = new TeamRatings(
+                    Rating(path, entry, "pace", entry.Pace),
+                    Rating(path, entry, "pursuit", entry.Pursuit),
+                    Rating(path, entry, "passing", entry.Passing)),
             });
         }
 
@@ -105,7 +118,29 @@ public static class ContentLoader
             throw Bad(path, $"\"{TeamUnit.UserTeamName}\" must be listed first, found it at place {userIndex + 1}");
         }
 
+        CheckRatings(path, units);
         return new TeamRepo(units);
+    }
+
+    /// <summary>
+    /// Weighs the teams' ratings against the ladder: no opponent's passing on any level may make a pressed attacker
+    /// pass more than always. Throws <see cref="ContentException"/> naming teams.json.
+    /// </summary>
+    public static void CheckRatings(string directory, TeamRepo teams, DifficultyTable levels)
+    {
+        ArgumentNullException.ThrowIfNull(teams);
+        ArgumentNullException.ThrowIfNull(levels);
+        foreach (var team in teams.list)
+        {
+            foreach (var level in DifficultyTable.Ladder)
+            {
+                var chance = OffenderAIController.DefaultPassChance * levels[level].PassChance * team.ratings.Passing;
+                if (chance > 1f)
+                {
+                    throw Bad(Path.Combine(directory, TeamsFile), string.Create(CultureInfo.InvariantCulture, $"\"{team.name}\" has passing {team.ratings.Passing}, which on {level} would make a pressed attacker pass {chance:P0} of the time"));
+                }
+            }
+        }
     }
 
     /// <summary>Reads the rank reward table; throws <see cref="ContentException"/> when a rank from 1 to 8 is missing.</summary>
@@ -151,7 +186,10 @@ public static class ContentLoader
         return new LeagueDiamondRepo(rows);
     }
 
-    /// <summary>Reads the difficulty table; throws <see cref="ContentException"/> unless Easy, Normal and Hard each have one sound row.</summary>
+    /// <summary>
+    /// Reads the ladder of levels; throws <see cref="ContentException"/> unless each level has one sound row, in the
+    /// ladder's order (easiest first), Normal at factors of 1 and no factor lower than the level's below.
+    /// </summary>
     public static DifficultyTable LoadDifficulty(string directory)
     {
         var path = Path.Combine(directory, DifficultyFile);
@@ -161,13 +199,14 @@ public static class ContentLoader
             throw Bad(path, "the field \"levels\" is null");
         }
 
+        var ladder = string.Join(", ", DifficultyTable.Ladder);
         var rows = new List<DifficultyTuning>(file.Levels.Count);
         for (var i = 0; i < file.Levels.Count; i++)
         {
             var entry = file.Levels[i] ?? throw Bad(path, $"level {i + 1} is null");
             if (!Enum.TryParse<Difficulty>(entry.Name, ignoreCase: false, out var level) || !Enum.IsDefined(level) || entry.Name != level.ToString())
             {
-                throw Bad(path, $"level {i + 1} has the name \"{entry.Name}\"; the levels are Easy, Normal and Hard");
+                throw Bad(path, $"level {i + 1} has the name \"{entry.Name}\"; the levels are {ladder}");
             }
 
             if (rows.Exists(r => r.Level == level))
@@ -175,31 +214,60 @@ public static class ContentLoader
                 throw Bad(path, $"\"{level}\" is listed twice");
             }
 
-            rows.Add(new DifficultyTuning
+            // Easiest first, so the file reads as the ladder the settings and Auto step along.
+            var wanted = DifficultyTable.Ladder[Math.Min(i, DifficultyTable.Ladder.Count - 1)];
+            if ((int)level != i && !file.Levels.Exists(e => e?.Name == wanted.ToString()))
+            {
+                throw Bad(path, $"\"{wanted}\" is missing (the ladder needs {ladder}, each once)");
+            }
+
+            if ((int)level != i)
+            {
+                throw Bad(path, $"level {i + 1} is \"{level}\" where \"{DifficultyTable.Ladder[i]}\" belongs; the ladder lists {ladder}, easiest first, each once");
+            }
+
+            var row = new DifficultyTuning
             {
                 Level = level,
                 ComputerSpeed = Factor(path, level, "computerSpeed", entry.ComputerSpeed),
                 DefenderAcceleration = Factor(path, level, "defenderAcceleration", entry.DefenderAcceleration),
                 PassChance = Factor(path, level, "passChance", entry.PassChance),
-            });
+            };
 
             var chance = OffenderAIController.DefaultPassChance * entry.PassChance;
             if (chance > 1f)
             {
                 throw Bad(path, string.Create(CultureInfo.InvariantCulture, $"\"{level}\" has passChance {entry.PassChance}, which would make a pressed attacker pass {chance:P0} of the time; at most {1f / OffenderAIController.DefaultPassChance:0.##}"));
             }
+
+            // Normal is the match as the templates tune it: the same seed plays the same match at it.
+            if (level == Difficulty.Normal && row != new DifficultyTuning())
+            {
+                throw Bad(path, string.Create(CultureInfo.InvariantCulture, $"\"Normal\" is the game as tuned, its factors all 1; found computerSpeed {row.ComputerSpeed}, defenderAcceleration {row.DefenderAcceleration}, passChance {row.PassChance}"));
+            }
+
+            if (rows.Count > 0 && Lower(row, rows[^1]) is { } field)
+            {
+                throw Bad(path, string.Create(CultureInfo.InvariantCulture, $"\"{level}\" has {field.Name} {field.Value}, below \"{rows[^1].Level}\"'s {field.Below}; a level's factors are at least those of the level below it"));
+            }
+
+            rows.Add(row);
         }
 
-        foreach (var level in Enum.GetValues<Difficulty>())
+        if (rows.Count < DifficultyTable.Ladder.Count)
         {
-            if (!rows.Exists(r => r.Level == level))
-            {
-                throw Bad(path, $"\"{level}\" is missing (Easy, Normal and Hard each need a row)");
-            }
+            throw Bad(path, $"\"{DifficultyTable.Ladder[rows.Count]}\" is missing (the ladder needs {ladder}, each once)");
         }
 
         return new DifficultyTable(rows);
     }
+
+    // The first factor of a level lower than its neighbour's below: a ladder whose steps go down is a typing slip.
+    private static (string Name, float Value, float Below)? Lower(DifficultyTuning row, DifficultyTuning below) =>
+        row.ComputerSpeed < below.ComputerSpeed ? ("computerSpeed", row.ComputerSpeed, below.ComputerSpeed)
+        : row.DefenderAcceleration < below.DefenderAcceleration ? ("defenderAcceleration", row.DefenderAcceleration, below.DefenderAcceleration)
+        : row.PassChance < below.PassChance ? ("passChance", row.PassChance, below.PassChance)
+        : null;
 
     /// <summary>
     /// Reads the list of players' names; throws <see cref="ContentException"/> unless it holds enough names for every
@@ -312,6 +380,46 @@ public static class ContentLoader
         }
     }
 
+    private static float Rating(string path, TeamEntry entry, string field, float? value)
+    {
+        var rating = value ?? 1f;
+        if (!float.IsFinite(rating) || rating < MinRating || rating > MaxRating)
+        {
+            throw Bad(path, string.Create(CultureInfo.InvariantCulture, $"team \"{entry.Name}\" has {field} {rating}; a rating lies from {MinRating} to {MaxRating}, 1 being the league's average"));
+        }
+
+        if (entry.Name == TeamUnit.UserTeamName && rating != 1f)
+        {
+            throw Bad(path, string.Create(CultureInfo.InvariantCulture, $"\"{TeamUnit.UserTeamName}\" has {field} {rating}; the player's own team is never an opponent and takes no ratings"));
+        }
+
+        return rating;
+    }
+
+    // The opponents' ratings average 1, so the average opponent plays at the level's own factors.
+    private static void CheckRatings(string path, List<TeamUnit> units)
+    {
+        foreach (var (field, get) in new (string, Func<TeamRatings, float>)[] { ("pace", static r => r.Pace), ("pursuit", static r => r.Pursuit), ("passing", static r => r.Passing) })
+        {
+            var sum = 0.0;
+            var count = 0;
+            foreach (var u in units)
+            {
+                if (u.name != TeamUnit.UserTeamName)
+                {
+                    sum += get(u.ratings);
+                    count++;
+                }
+            }
+
+            var average = sum / count;
+            if (Math.Abs(average - 1.0) > RatingAverageTolerance)
+            {
+                throw Bad(path, string.Create(CultureInfo.InvariantCulture, $"the opponents' {field} averages {average:0.###}; it must be 1 (within {RatingAverageTolerance}), so the average opponent plays at the level's own factors"));
+            }
+        }
+    }
+
     private static float Factor(string path, Difficulty level, string field, float value)
     {
         if (!float.IsFinite(value) || value <= 0f || value > MaxDifficultyFactor)
@@ -351,6 +459,12 @@ internal sealed record TeamEntry
     public int Pa { get; init; }
 
     public int Pc { get; init; }
+
+    public float? Pace { get; init; }
+
+    public float? Pursuit { get; init; }
+
+    public float? Passing { get; init; }
 }
 
 /// <summary>rank-rewards.json: diamonds paid at season end per final rank.</summary>
@@ -373,7 +487,7 @@ internal sealed record NamesFileData
     public required List<string?>? Names { get; init; }
 }
 
-/// <summary>difficulty.json: the factors of each level of challenge.</summary>
+/// <summary>difficulty.json: the factors of each level of the ladder, easiest first.</summary>
 internal sealed record DifficultyFileData
 {
     public required List<DifficultyEntry?>? Levels { get; init; }

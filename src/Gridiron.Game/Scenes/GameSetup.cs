@@ -49,6 +49,7 @@ public static class GameSetup
         var rewards = ContentLoader.LoadRankRewards(directory);
         var difficulty = ContentLoader.LoadDifficulty(directory);
         var names = ContentLoader.LoadNames(directory);
+        ContentLoader.CheckRatings(directory, teams, difficulty);
         return new GameContent(directory, teams, ContentLoader.InitialScore(teams), new FixtureRepo(), rewards)
         {
             Difficulty = difficulty,
@@ -85,7 +86,7 @@ public static class GameSetup
             // Another career asked for from the menu is opened here, with the old menu gone.
             h.Services.Get<CareerService>()?.ApplyPending();
             h.Services.Get<LeagueStore>()?.EnsureLoaded();
-            Scenes.MenuScene.Build(h, content, new MenuTuning { Difficulty = match?.Difficulty });
+            Scenes.MenuScene.Build(h, content, new MenuTuning { Difficulty = match?.Difficulty, AutoDifficulty = match?.AutoDifficulty ?? false });
         });
         host.RegisterScene(MatchScene, h =>
         {

@@ -47,7 +47,7 @@ public static class MatchScene
         var scores = content.Scores;
 
         // First of all: a resumed match sets the clocks before anything in the scene waits on them.
-        var level = resume?.Level ?? DifficultyTable.LevelFor(host, tuning.Difficulty);
+        var level = resume?.Level ?? DifficultyTable.LevelFor(host, tuning.Difficulty, tuning.AutoDifficulty);
         var resumeObject = new SceneObject("Resume");
         var resumeManager = resumeObject.AddBehaviour(new ResumeManager { resumeFrom = resume, level = level, scoreRepo = scores });
         host.Add(resumeObject);
@@ -74,8 +74,13 @@ public static class MatchScene
         var inputManager = input.AddBehaviour(new InputManager { joystick = hud.Joystick, joystickObj = hud.Joystick.SceneObject, cameraManager = rig.Manager });
 
         var presentation = new SceneObject("Presentation");
-        host.Log.Info($"The match is played on {level}.");
-        var templates = new MatchTemplates(teams, scores) { Difficulty = content.Difficulty[level], Moves = tuning.Moves };
+        // The level is fixed for the whole match (a resumed one keeps its own); Auto moves it only when the result is
+        // kept. The opponent's ratings scale the level's factors, so a team of the league's average plays at the level.
+        var auto = DifficultyTable.IsAuto(host, tuning.Difficulty, tuning.AutoDifficulty);
+        var opponent = teams.list.Find(t => t.name == scores.GetAwayName())?.ratings ?? TeamRatings.Average;
+        host.Log.Info($"The match is played on {level}{(auto ? " (Auto)" : "")}.");
+        host.Log.Info($"{scores.GetAwayName()} play with {opponent}.");
+        var templates = new MatchTemplates(teams, scores) { Difficulty = content.Difficulty[level].Against(opponent), Moves = tuning.Moves };
         presentation.AddBehaviour(new VFXManager
         {
             collisionParticle = MatchTemplates.TackleBurst,
@@ -128,6 +133,8 @@ public static class MatchScene
         gameManager.carrierManager = carrierManager;
         gameManager.carrierAIManager = carrierAIManager;
         gameManager.timeEndCanvas = hud.TimeEnd;
+        gameManager.level = level;
+        gameManager.autoLevel = auto;
 
         var timeManager = managers.AddBehaviour(new TimeManager());
         timeManager.timeText = hud.Clock;

@@ -24,6 +24,12 @@ public sealed record MatchTuning
     /// </summary>
     public Difficulty? Difficulty { get; init; }
 
+    /// <summary>
+    /// True makes every match follow the career's level by Auto's rule, for tests and tools, whatever the settings say;
+    /// a fixed <see cref="Difficulty"/> wins over it.
+    /// </summary>
+    public bool AutoDifficulty { get; init; }
+
     /// <summary>Players on the user's side (cut to the close spawn points).</summary>
     public int HomeSidePlayerCount { get; init; } = 5;
 

@@ -119,7 +119,8 @@ public static partial class MenuScene
             u.speedButton = ui.Speed.Buy;
             u.diamondManager = diamonds;
         });
-        managers.AddBehaviour(new DifficultyLabel { label = ui.DifficultyText, forced = tuning.Difficulty });
+        managers.AddBehaviour(new DifficultyLabel { label = ui.DifficultyText, reasonLabel = ui.LevelReasonText, forced = tuning.Difficulty, forcedAuto = tuning.AutoDifficulty });
+        managers.AddBehaviour(ui.LevelSuggestion, s => s.forced = tuning.Difficulty);
         var history = managers.AddBehaviour(new HistoryManager(), h =>
         {
             h.league = league;
@@ -232,9 +233,10 @@ public static partial class MenuScene
         var frame = Frame("Frame", root);
 
         BuildTopBar(frame, ui, content);
-        ui.TodaysMatches = BuildTodaysMatches(frame, ui);
+        ui.TodaysMatches = BuildTodaysMatches(frame, ui, content.Teams);
         ui.EndGame = BuildEndGame(frame, ui, content);
         ui.MatchResults = BuildResults(frame, ui);
+        BuildLevelSuggestion(ui.MatchResults, ui);
         ui.Leaderboard = BuildTable(frame, ui, content);
         BuildTableLinks(ui);
         ui.NextSeason = BuildNextSeason(frame, ui);
@@ -317,13 +319,14 @@ public static partial class MenuScene
         ui.BalanceTexts.Add(Label("BalanceLabel", wallet, "0", 44, 0, 140, 42, 26, TextColor, TextAlignment.Left));
     }
 
-    private static SceneObject BuildTodaysMatches(SceneObject frame, MenuUI ui)
+    private static SceneObject BuildTodaysMatches(SceneObject frame, MenuUI ui, TeamRepo teams)
     {
         var screen = Screen("TodaysMatches", frame);
         var list = Panel("FixturesPanel", screen, 40, 100, 740, 590, PanelColor, 16f);
         ui.TodayWeekText = Label("WeekHeader", list, "WEEK 1", 32, 20, 676, 44, 30, AccentColor, TextAlignment.Left);
         Label("FixturesCaption", list, "TODAY'S MATCHES", 32, 62, 676, 28, 18, MutedColor, TextAlignment.Left);
         ui.DifficultyText = Label("DifficultyLabel", list, DifficultyLabel.Text(Difficulty.Normal), 360, 62, 348, 28, 18, MutedColor, TextAlignment.Right);
+        ui.LevelReasonText = Label("LevelReasonLabel", list, "", 300, 24, 408, 30, 16, AccentColor, TextAlignment.Right);
 
         // Over the caption, shown only while the league's file cannot be saved: why PLAY is off.
         var notice = Panel("LeagueNoticePanel", list, 24, 58, 692, 50, PanelColor, 0f);
@@ -334,10 +337,17 @@ public static partial class MenuScene
         {
             var y = 112 + (k * 116);
             var row = Panel($"Fixture{k}", list, 24, y, 692, 96, k == 0 ? LeaderboardManager.UserRowColor : CardColor, 12f);
-            ui.TodaySlots.Add(Slot($"Home{k}", row, 20, 0, 290, 96, 26, TextAlignment.Right));
+            // Each name over its team's character, the bars towards the "VS".
+            var home = Slot($"Home{k}", row, 20, 0, 290, 78, 26, TextAlignment.Right);
+            var away = Slot($"Away{k}", row, 382, 0, 290, 78, 26, TextAlignment.Left);
+            ui.TodaySlots.Add(home);
             Label($"Vs{k}", row, "VS", 310, 0, 72, 96, 22, AccentColor, TextAlignment.Center);
-            ui.TodaySlots.Add(Slot($"Away{k}", row, 382, 0, 290, 96, 26, TextAlignment.Left));
+            ui.TodaySlots.Add(away);
+            CharacterTag(row, $"HomeCharacter{k}", teams, SlotText(home), 90, 64, 220, 20, 16, barFirst: false);
+            CharacterTag(row, $"AwayCharacter{k}", teams, SlotText(away), 382, 64, 220, 20, 16, barFirst: true);
         }
+
+        Label("FixturesCharacterNote", list, CharacterNote, 32, 558, 676, 28, 16, MutedColor, TextAlignment.Left);
 
         var shop = Panel("UpgradePanel", screen, 820, 100, 420, 400, PanelColor, 16f);
         Label("UpgradeHeader", shop, "UPGRADES", 28, 20, 364, 44, 30, AccentColor, TextAlignment.Left);
@@ -424,10 +434,13 @@ public static partial class MenuScene
                 return Label($"Row{c.Name}{i}", row, "0", c.X - 16, 0, c.Width, 50, size, colour, TextAlignment.Center);
             }
 
+            // The name over the team's character.
+            var teamName = Label($"RowTeam{i}", row, "", nameX - 16, 2, nameWidth, 30, 22, TextColor, TextAlignment.Left);
+            CharacterTag(row, $"RowCharacter{i}", content.Teams, teamName, nameX - 16, 31, 180, 16, 14, barFirst: false, TextAlignment.Left);
             ui.TableRows.Add(new LeaderboardUnit
             {
                 row = i + 1,
-                teamName = Label($"RowTeam{i}", row, "", nameX - 16, 0, nameWidth, 50, 22, TextColor, TextAlignment.Left),
+                teamName = teamName,
                 played = Cell(0, 21, TextColor),
                 won = Cell(1, 21, TextColor),
                 drawn = Cell(2, 21, TextColor),
@@ -448,7 +461,8 @@ public static partial class MenuScene
         var side = Panel("TableSide", aside, 830, 96, 410, 200, PanelColor, 20f);
         Label("RulesHeader", side, "POINTS", 28, 16, 354, 40, 26, AccentColor, TextAlignment.Left);
         Label("RulesWin", side, "Win 3   Draw 1   Loss 0", 28, 64, 354, 36, 22, TextColor, TextAlignment.Left);
-        Label("RulesTie", side, "Your team is highlighted", 28, 108, 354, 32, 18, MutedColor, TextAlignment.Left);
+        Label("RulesTie", side, "Your team is highlighted", 28, 100, 354, 30, 18, MutedColor, TextAlignment.Left);
+        Label("CharacterNote", side, CharacterNote, 28, 134, 354, 52, 16, MutedColor, TextAlignment.Left).Overflow = TextOverflow.Wrap;
         ui.TableAside = aside;
         ui.TableContinue = MakeButton("TableContinueButton", aside, "CONTINUE", 900, 604, 270, 84, AccentColor, BackgroundColor, 30);
         ui.TableContinue.IsCancel = true;
@@ -539,6 +553,9 @@ public static partial class MenuScene
         label.Effect = TextEffect.Shadow;
         return slot;
     }
+
+    // The label a slot made by Slot shows.
+    private static Text SlotText(SceneObject slot) => slot.Children[0].GetBehaviour<Text>()!;
 
     private static Button MakeButton(string name, SceneObject parent, string label, float x, float y, float w, float h, Color color, Color textColor, float size)
     {
@@ -647,6 +664,8 @@ public static partial class MenuScene
         public Button Settings { get; set; } = null!;
 
         public Text DifficultyText { get; set; } = null!;
+
+        public Text LevelReasonText { get; set; } = null!;
 
         public Button HistoryNewer { get; set; } = null!;
 

@@ -13,4 +13,7 @@ public sealed record MenuTuning
 
     /// <summary>The level every match is played at when tests or tools fix it (the week's screen says so); null shows the player's setting.</summary>
     public Difficulty? Difficulty { get; init; }
+
+    /// <summary>True when tests or tools make every match follow the career's level by Auto's rule.</summary>
+    public bool AutoDifficulty { get; init; }
 }

@@ -2,17 +2,26 @@ using Gridiron.Engine.UI;
 
 namespace Gridiron.Game.Services;
 
-/// <summary>How hard the computer plays; the match's rules are the same at every level, only its tuning changes.</summary>
+/// <summary>
+/// The ladder of challenge, easiest first: how hard the computer plays. The match's rules are the same at every level,
+/// only the computer side's tuning changes; each step up is a contest for a player the step below no longer tests.
+/// </summary>
 public enum Difficulty
 {
-    /// <summary>A slower computer side that passes less.</summary>
-    Easy,
-
-    /// <summary>The game as first tuned.</summary>
+    /// <summary>The game as first tuned: every factor 1. A new career starts here.</summary>
     Normal,
 
-    /// <summary>A quicker computer side that passes more.</summary>
+    /// <summary>A quicker computer side that chases harder.</summary>
+    Pro,
+
+    /// <summary>Quicker again, and its pressed attackers pass more.</summary>
     Hard,
+
+    /// <summary>A side a seasoned player still loses to.</summary>
+    Elite,
+
+    /// <summary>The top of the ladder.</summary>
+    Legend,
 }
 
 /// <summary>The player's own settings that the game's behaviour honours (the desktop keeps and registers them).</summary>
@@ -31,8 +40,20 @@ public interface IGameSettings
     /// <summary>True when the player asked for every touchdown to be replayed at once, slowed down; false by default.</summary>
     bool ReplayTouchdowns => false;
 
-    /// <summary>How hard the computer plays the next match; Normal by default.</summary>
+    /// <summary>How hard the computer plays the next match when the level is not Auto; Normal by default.</summary>
     Difficulty Difficulty => Difficulty.Normal;
+
+    /// <summary>
+    /// True when the player chose Auto: the level follows his results between matches, from where his career stands
+    /// (kept with the career); false by default.
+    /// </summary>
+    bool AutoDifficulty => false;
+
+    /// <summary>
+    /// Sets the level from the next match on, as the settings row would (Auto off), and keeps it; false when no
+    /// settings are kept (a run without a window), and so the level cannot be changed.
+    /// </summary>
+    bool ChooseDifficulty(Difficulty level) => false;
 
     /// <summary>Real seconds each of the countdown's "3", "2", "1" stays up; <see cref="DefaultCountdownStep"/> by default.</summary>
     float CountdownStep => DefaultCountdownStep;

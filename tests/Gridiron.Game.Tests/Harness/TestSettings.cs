@@ -12,6 +12,22 @@ public sealed class TestSettings : IGameSettings, ISettingsScreen
 
     public Difficulty Difficulty { get; set; } = Difficulty.Normal;
 
+    public bool AutoDifficulty { get; set; }
+
+    /// <summary>False makes the settings refuse a change of level, as a run that keeps none does.</summary>
+    public bool Kept { get; set; } = true;
+
+    public bool ChooseDifficulty(Difficulty level)
+    {
+        if (Kept)
+        {
+            Difficulty = level;
+            AutoDifficulty = false;
+        }
+
+        return Kept;
+    }
+
     public float CountdownStep { get; set; } = IGameSettings.DefaultCountdownStep;
 
     public JoystickMode StickMode { get; set; }

@@ -86,17 +86,26 @@ public sealed class ContentLoaderTests : IDisposable
         { ContentLoader.RankRewardsFile, "{ \"ranks\": [ { \"rank\": \"one\", \"diamond\": 5 } ] }", "invalid JSON" },
         { ContentLoader.RankRewardsFile, Ranks(1, 2, 3, 4, 5, 6, 7, 8).Replace("99", "1000001", StringComparison.Ordinal), "rank 1 pays 1000001 diamonds; a reward can be at most 1000000" },
         { ContentLoader.RankRewardsFile, Ranks(1, 2, 3, 4, 5, 6, 7, 8).Replace("99", "2147483647", StringComparison.Ordinal), "a reward can be at most" },
-        { ContentLoader.DifficultyFile, Levels(("Easy", "0.8"), ("Normal", "1"), ("Hard", "1.2")).Replace("Hard", "Medium", StringComparison.Ordinal), "level 3 has the name \"Medium\"; the levels are Easy, Normal and Hard" },
-        { ContentLoader.DifficultyFile, Levels(("Easy", "0.8"), ("Normal", "1"), ("Hard", "1.2")).Replace("Hard", "hard", StringComparison.Ordinal), "the name \"hard\"" },
-        { ContentLoader.DifficultyFile, Levels(("Easy", "0.8"), ("Normal", "1"), ("Hard", "1.2")).Replace("Hard", "2", StringComparison.Ordinal), "the name \"2\"" },
-        { ContentLoader.DifficultyFile, Levels(("Easy", "0.8"), ("Normal", "1")), "\"Hard\" is missing" },
-        { ContentLoader.DifficultyFile, Levels(("Easy", "0.8"), ("Normal", "1"), ("Easy", "1.2")), "\"Easy\" is listed twice" },
-        { ContentLoader.DifficultyFile, Levels(("Easy", "0"), ("Normal", "1"), ("Hard", "1.2")), "\"Easy\" has computerSpeed 0; a factor must be above 0 and at most 4" },
-        { ContentLoader.DifficultyFile, Levels(("Easy", "0.8"), ("Normal", "1"), ("Hard", "-1")), "\"Hard\" has computerSpeed -1" },
-        { ContentLoader.DifficultyFile, Levels(("Easy", "0.8"), ("Normal", "1"), ("Hard", "40")), "\"Hard\" has computerSpeed 40" },
-        { ContentLoader.DifficultyFile, Levels(("Easy", "0.8"), ("Normal", "1"), ("Hard", "1.2")).Replace("\"passChance\": 1.2", "\"passChance\": 3.5", StringComparison.Ordinal), "\"Hard\" has passChance 3.5, which would make a pressed attacker pass 105 % of the time; at most 3.33" },
-        { ContentLoader.DifficultyFile, Levels(("Easy", "0.8"), ("Normal", "1"), ("Hard", "1.2")).Replace(", \"passChance\": 1.2", "", StringComparison.Ordinal), "missing field" },
-        { ContentLoader.DifficultyFile, Levels(("Easy", "0.8"), ("Normal", "1"), ("Hard", "1.2")).Replace("\"passChance\": 1.2", "\"passChance\": 1.2, \"fast\": true", StringComparison.Ordinal), "unknown field \"fast\"" },
+        { ContentLoader.DifficultyFile, Ladder().Replace("Hard", "Medium", StringComparison.Ordinal), "level 3 has the name \"Medium\"; the levels are Normal, Pro, Hard, Elite, Legend" },
+        { ContentLoader.DifficultyFile, Ladder().Replace("Hard", "hard", StringComparison.Ordinal), "the name \"hard\"" },
+        { ContentLoader.DifficultyFile, Ladder().Replace("Hard", "2", StringComparison.Ordinal), "the name \"2\"" },
+        { ContentLoader.DifficultyFile, Levels(("Normal", "1"), ("Pro", "1.1"), ("Hard", "1.2"), ("Elite", "1.3")), "\"Legend\" is missing (the ladder needs Normal, Pro, Hard, Elite, Legend, each once)" },
+        { ContentLoader.DifficultyFile, Levels(("Normal", "1"), ("Pro", "1.1"), ("Pro", "1.2"), ("Elite", "1.3"), ("Legend", "1.4")), "\"Pro\" is listed twice" },
+        { ContentLoader.DifficultyFile, Levels(("Normal", "1"), ("Hard", "1.1"), ("Pro", "1.2"), ("Elite", "1.3"), ("Legend", "1.4")), "level 2 is \"Hard\" where \"Pro\" belongs; the ladder lists Normal, Pro, Hard, Elite, Legend, easiest first" },
+        { ContentLoader.DifficultyFile, Ladder("1", "1.1", "1.2", "1.3", "1.4", "1.5"), "level 6 has the name \"Level6\"" },
+        { ContentLoader.DifficultyFile, Ladder("1", "0"), "\"Pro\" has computerSpeed 0; a factor must be above 0 and at most 4" },
+        { ContentLoader.DifficultyFile, Ladder("1", "-1"), "\"Pro\" has computerSpeed -1" },
+        { ContentLoader.DifficultyFile, Ladder("1", "1.1", "1.2", "1.3", "40"), "\"Legend\" has computerSpeed 40" },
+        { ContentLoader.DifficultyFile, Ladder("1.05"), "\"Normal\" is the game as tuned, its factors all 1; found computerSpeed 1.05" },
+        { ContentLoader.DifficultyFile, Ladder("1", "1.2", "1.1"), "\"Hard\" has computerSpeed 1.1, below \"Pro\"'s 1.2; a level's factors are at least those of the level below it" },
+        { ContentLoader.DifficultyFile, Ladder().Replace("\"passChance\": 1.4", "\"passChance\": 3.5", StringComparison.Ordinal), "\"Legend\" has passChance 3.5, which would make a pressed attacker pass 105 % of the time; at most 3.33" },
+        { ContentLoader.DifficultyFile, Ladder().Replace(", \"passChance\": 1.4", "", StringComparison.Ordinal), "missing field" },
+        { ContentLoader.DifficultyFile, Ladder().Replace("\"passChance\": 1.4", "\"passChance\": 1.4, \"fast\": true", StringComparison.Ordinal), "unknown field \"fast\"" },
+        { ContentLoader.TeamsFile, Teams(8, ratings: (2, "\"pace\": 2")), "team \"Team 2\" has pace 2; a rating lies from 0.5 to 1.5, 1 being the league's average" },
+        { ContentLoader.TeamsFile, Teams(8, ratings: (2, "\"passing\": 0.4")), "team \"Team 2\" has passing 0.4" },
+        { ContentLoader.TeamsFile, Teams(8, ratings: (1, "\"pursuit\": 1.1")), "\"Your Team\" has pursuit 1.1; the player's own team is never an opponent and takes no ratings" },
+        { ContentLoader.TeamsFile, Teams(8, ratings: (2, "\"pace\": 1.2")), "the opponents' pace averages 1.029; it must be 1 (within 0.005), so the average opponent plays at the level's own factors" },
+        { ContentLoader.TeamsFile, Teams(8, ratings: (2, "\"pace\": \"fast\"")), "invalid JSON" },
         { ContentLoader.DifficultyFile, "{ \"levels\": null }", "the field \"levels\" is null" },
         { ContentLoader.DifficultyFile, "{ \"levels\": [ null ] }", "level 1 is null" },
         { ContentLoader.NamesFile, Names(39), "it lists 39 names; the league's rosters need at least 40" },
@@ -128,6 +137,29 @@ public sealed class ContentLoaderTests : IDisposable
         Assert.Equal(ContentLoader.MaxRankReward, ContentLoader.LoadRankRewards(dir).GetUnit(1)!.diamond);
     }
 
+    [Fact]
+    public void LoadContent_GivesEachTeamItsRatings_AndOnesWhereNoneAreGiven()
+    {
+        File.WriteAllText(Path.Combine(dir, ContentLoader.TeamsFile), Teams(8, ratings: [(2, "\"pace\": 1.1, \"passing\": 0.8"), (3, "\"pace\": 0.9, \"passing\": 1.2")]));
+
+        var teams = ContentLoader.LoadTeams(dir).list;
+
+        Assert.Equal(new TeamRatings(1.1f, 1f, 0.8f), teams[1].ratings);
+        Assert.Equal(new TeamRatings(0.9f, 1f, 1.2f), teams[2].ratings);
+        Assert.All(teams.Where((_, i) => i is 0 or > 2), t => Assert.Equal(TeamRatings.Average, t.ratings));
+    }
+
+    [Fact]
+    public void LoadContent_RefusesATeamWhosePassingWouldMakeAPressedAttackerAlwaysPass_OnSomeLevel()
+    {
+        File.WriteAllText(Path.Combine(dir, ContentLoader.DifficultyFile), Ladder("1", "1.1", "1.2", "1.3", "2.5"));
+        File.WriteAllText(Path.Combine(dir, ContentLoader.TeamsFile), Teams(8, ratings: [(2, "\"passing\": 1.4"), (3, "\"passing\": 0.6")]));
+
+        var e = Assert.Throws<ContentException>(() => GameSetup.LoadContent(dir));
+
+        Assert.Equal(Path.Combine(dir, ContentLoader.TeamsFile) + ": \"Team 2\" has passing 1.4, which on Legend would make a pressed attacker pass 105 % of the time", e.Message);
+    }
+
     [Theory]
     [InlineData(ContentLoader.TeamsFile)]
     [InlineData(ContentLoader.RankRewardsFile)]
@@ -142,17 +174,27 @@ public sealed class ContentLoaderTests : IDisposable
         Assert.Equal(Path.Combine(dir, file) + ": the file is missing", e.Message);
     }
 
-    private static string Teams(int count, int userPlace = 1)
+    // Team i (from 1) of the list gets the fields of ratings when given.
+    private static string Teams(int count, int userPlace = 1, params (int Team, string Fields)[] ratings)
     {
         var entries = new List<string>();
         for (var i = 1; i <= count; i++)
         {
             var name = i == userPlace ? "Your Team" : $"Team {i}";
             var primary = i == 2 ? "#112233" : "#445566";
-            entries.Add($"{{ \"name\": \"{name}\", \"primary\": \"{primary}\", \"secondary\": \"#FFFFFF\", \"helmet\": \"#000000\" }}");
+            var extra = string.Concat(ratings.Where(r => r.Team == i).Select(r => ", " + r.Fields));
+            entries.Add($"{{ \"name\": \"{name}\", \"primary\": \"{primary}\", \"secondary\": \"#FFFFFF\", \"helmet\": \"#000000\"{extra} }}");
         }
 
         return "{ \"teams\": [ " + string.Join(", ", entries) + " ] }";
+    }
+
+    // The five levels in order, each factor of each the one given (1, 1.1, ... by default); a sixth is named Level6.
+    private static string Ladder(params string[] factors)
+    {
+        string[] names = ["Normal", "Pro", "Hard", "Elite", "Legend"];
+        var count = Math.Max(names.Length, factors.Length);
+        return Levels([.. Enumerable.Range(0, count).Select(i => (i < names.Length ? names[i] : $"Level{i + 1}", i < factors.Length ? factors[i] : (1 + (0.1 * i)).ToString("0.0##", System.Globalization.CultureInfo.InvariantCulture)))]);
     }
 
     // Every factor of a level is the one given.

@@ -41,6 +41,10 @@ public sealed class LeagueDamageTests : IDisposable
         { CareerPoint.SecondSeason, "history", "null", "history is null" },
         { CareerPoint.SecondSeason, "history", null, "lacks the field history" },
         { CareerPoint.SecondSeason, "history[0]", "null", "history[0] is null" },
+        { CareerPoint.MidSeason, "level.name", "\"Banana\"", "level.name is \"Banana\", not a level of the ladder (made Normal)" },
+        { CareerPoint.MidSeason, "level.name", "3", "level.name is the number 3, not a string" },
+        { CareerPoint.MidSeason, "level.streak", "7", "level.streak is 7, more than 1" },
+        { CareerPoint.MidSeason, "level", "null", "level is null" },
     };
 
     [Theory]

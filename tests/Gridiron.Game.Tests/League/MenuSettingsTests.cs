@@ -21,9 +21,9 @@ public sealed class MenuSettingsTests
         Assert.Equal(1, settings.Opened);
 
         // Changed on the settings screen: the week's screen says so on its next frame.
-        settings.Difficulty = Difficulty.Hard;
+        settings.Difficulty = Difficulty.Elite;
         t.RunFrames(1);
-        Assert.Equal("Difficulty: Hard", t.Label("DifficultyLabel"));
+        Assert.Equal("Difficulty: Elite", t.Label("DifficultyLabel"));
     }
 
     [Fact]
@@ -31,12 +31,12 @@ public sealed class MenuSettingsTests
     {
         using var t = new GameTestHost(registerScenes: false);
         var content = GameTestHost.LoadFreshContent();
-        GameSetup.RegisterScenes(t.Host, content, new MatchTuning { Difficulty = Difficulty.Easy });
+        GameSetup.RegisterScenes(t.Host, content, new MatchTuning { Difficulty = Difficulty.Pro });
         t.StartMenu();
 
         t.Press("SettingsButton");
 
-        Assert.Equal("Difficulty: Easy", t.Label("DifficultyLabel"));
+        Assert.Equal("Difficulty: Pro", t.Label("DifficultyLabel"));
         Assert.Contains(t.Host.Log.Entries, e => e.Message == "No settings screen in a run without a window.");
     }
 }

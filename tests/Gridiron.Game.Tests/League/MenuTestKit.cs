@@ -67,7 +67,10 @@ internal static class MenuTestKit
         t.RunFrames(1);
         Assert.Equal(1, t.Host.ActiveScene);
         t.Content!.Scores.SetScore(home, away);
-        t.League().RecordMatch();
+
+        // Kept as the match keeps it: with the level it was played at, and whether on Auto.
+        var match = t.Manager<Gridiron.Game.Match.GameManager>();
+        t.League().RecordMatch(match.level, match.autoLevel);
         if (back)
         {
             t.Load(0);

@@ -1,3 +1,4 @@
+using Gridiron.Game.League.Records;
 using Gridiron.Game.Match;
 using Gridiron.Game.Scenes;
 
@@ -6,7 +7,8 @@ namespace Gridiron.Game.Tests.Match;
 /// <summary>
 /// With nobody at the controls, both kinds of play in the shipped tuning end in a short burst of action. An attack
 /// nobody steers runs a little longer than a defence: the team-mates outrun the defenders for a while. Play lengths
-/// vary with the draw, so they are judged as a spread: the first play of each kind over twenty seeded matches.
+/// vary with the draw, so they are judged as a spread: the first play of each kind over twenty seeded matches, against
+/// an opponent of the league's average (every team's own ratings make its plays a little longer or shorter).
 /// </summary>
 public sealed class PlayLengthTests
 {
@@ -48,7 +50,7 @@ public sealed class PlayLengthTests
     // The first play of a match opened on that side, from "GO!" to its end, in game seconds.
     private static double FirstPlay(int seed, string side)
     {
-        using var t = MatchTestScene.Load(new MatchTuning { TotalTime = 600f, FirstSide = side }, seed);
+        using var t = MatchTestScene.Load(new MatchTuning { TotalTime = 600f, FirstSide = side }, seed, c => c.Teams.list.ForEach(u => u.ratings = TeamRatings.Average));
         var ended = false;
         GameManager.instance!.EndPlayEvent += () => ended = true;
         Assert.True(t.RunUntil(() => !TimeManager.instance!.countdownIsRunning && t.Host.Time.TimeScale > 0f, 10f));

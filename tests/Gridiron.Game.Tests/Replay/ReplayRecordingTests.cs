@@ -2,6 +2,7 @@ using System.Numerics;
 using Gridiron.Engine.Rendering;
 using Gridiron.Engine.Scene;
 using Gridiron.Game.Autoplay;
+using Gridiron.Game.League.Records;
 using Gridiron.Game.Match;
 using Gridiron.Game.Replay;
 using Gridiron.Game.Scenes;
@@ -95,7 +96,8 @@ public sealed class ReplayRecordingTests
     [InlineData(SideManager.Defence, 9)]
     public void ReplayViews_FollowTheBall_OrShowTheMatchCamera(string side, int seed)
     {
-        using var t = MatchWithBot(seed, side, out var recorder);
+        // Against an opponent of the league's average: the views are judged on the plays they were tuned on.
+        using var t = MatchWithBot(seed, side, out var recorder, prepare: c => c.Teams.list.ForEach(u => u.ratings = TeamRatings.Average));
         Assert.True(t.RunUntil(() => recorder.IsOffered && !recorder.IsRecording, 60f), "the play never ended");
         var rec = recorder.Recording!;
         var player = new ReplayPlayer();
@@ -196,9 +198,9 @@ public sealed class ReplayRecordingTests
         Assert.True(rounds[^1] == 0, $"bytes the recorder allocated in each round of three plays: {string.Join(", ", rounds)}");
     }
 
-    internal static GameTestHost MatchWithBot(int seed, string side, out ReplayRecorder recorder, MatchTuning? tuning = null)
+    internal static GameTestHost MatchWithBot(int seed, string side, out ReplayRecorder recorder, MatchTuning? tuning = null, Action<GameContent>? prepare = null)
     {
-        var t = MatchTestScene.Load((tuning ?? new MatchTuning()) with { FirstSide = side }, seed);
+        var t = MatchTestScene.Load((tuning ?? new MatchTuning()) with { FirstSide = side }, seed, prepare);
         t.WithInput(new AutoplayBot(t.Host, t.Content!.Scores));
         recorder = t.Host.FindBehaviour<ReplayRecorder>()!;
         Assert.NotNull(recorder);

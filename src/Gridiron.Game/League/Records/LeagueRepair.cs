@@ -67,6 +67,7 @@ internal sealed class LeagueRepair
         {
             StatsRepair.Mend(saved, league, report, teamNames);
             OwnTeamRules.Mend(saved, league, report, teamNames);
+            league.Level = CareerLevel.Mended(saved.Level, report);
         }
 
         return (league, r);

@@ -107,7 +107,8 @@ public static class LeagueSchema
         .List("rosters", static f => f.Rosters, static (f, v) => f.Rosters = v, StatsSchema.Roster, MaxTeams, Repair.Fallback, optional: true)
         .List("seasonStats", static f => f.SeasonStats, static (f, v) => f.SeasonStats = v, StatsSchema.Tally, StatsSchema.MaxTallies, Repair.Fallback, optional: true, entryPerLine: true)
         .Record("records", static f => f.Records, static (f, v) => f.Records = v ?? new(), StatsSchema.Records, nullable: false, Repair.Fallback, optional: true)
-        .Record("ownTeam", static f => f.OwnTeam, static (f, v) => f.OwnTeam = v, OwnTeamSchema.Team, nullable: true, Repair.Fallback, optional: true);
+        .Record("ownTeam", static f => f.OwnTeam, static (f, v) => f.OwnTeam = v, OwnTeamSchema.Team, nullable: true, Repair.Fallback, optional: true)
+        .Record("level", static f => f.Level, static (f, v) => f.Level = v ?? new(), CareerLevel.Schema, nullable: false, Repair.Fallback, optional: true);
 }
 
 /// <summary>The user's last match, kept from its end until the next one ends: what the end-of-match and results screens show.</summary>
@@ -277,4 +278,7 @@ public sealed class LeagueFile
 
     /// <summary>How the player named and dressed his team; none keeps the content's.</summary>
     public OwnTeam? OwnTeam { get; set; }
+
+    /// <summary>Where the career stands on the ladder.</summary>
+    public CareerLevel Level { get; set; } = new();
 }

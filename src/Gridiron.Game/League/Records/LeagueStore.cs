@@ -2,6 +2,7 @@ using System.Globalization;
 using Gridiron.Engine.Logging;
 using Gridiron.Engine.Storage;
 using Gridiron.Game.Scenes;
+using Gridiron.Game.Services;
 
 namespace Gridiron.Game.League.Records;
 
@@ -82,6 +83,7 @@ public sealed partial class LeagueStore
     private int sinceWeek = 1;
     private PendingResult? pending;
     private CareerStats stats = new();
+    private CareerLevel level = new();
     private string? settling;
 
     /// <summary>Creates the store of a data folder (null: kept in memory only) for the process's data assets.</summary>
@@ -109,6 +111,16 @@ public sealed partial class LeagueStore
         {
             EnsureLoaded();
             return stats;
+        }
+    }
+
+    /// <summary>Where the career stands on the ladder: the level Auto plays the next match at.</summary>
+    public CareerLevel Level
+    {
+        get
+        {
+            EnsureLoaded();
+            return level;
         }
     }
 
@@ -295,10 +307,11 @@ public sealed partial class LeagueStore
     }
 
     /// <summary>
-    /// Ends the match of the current week: keeps its result (from the match score record) as the pending result and
-    /// moves the week counter on, in one write.
+    /// Ends the match of the current week: keeps its result (from the match score record) as the pending result, moves
+    /// the week counter on and the career's level as Auto's rule says (the match was played on <paramref name="played"/>,
+    /// on Auto when <paramref name="auto"/>), in one write.
     /// </summary>
-    public PendingResult RecordMatch()
+    public PendingResult RecordMatch(Difficulty played = Difficulty.Normal, bool auto = false)
     {
         EnsureLoaded();
         var s = scores.matchScore;
@@ -323,6 +336,7 @@ public sealed partial class LeagueStore
             stats.Update(sheet, pending, Rosters);
         }
 
+        level = CareerLevel.After(level, played, s.homeScore - s.awayScore, auto);
         week = Math.Min(week + 1, SeasonOverWeek);
         Save();
         MatchRecorded?.Invoke();
@@ -459,6 +473,7 @@ public sealed partial class LeagueStore
             SeasonStats = stats.Season,
             Records = stats.Records,
             OwnTeam = OwnTeam,
+            Level = level,
         };
         foreach (var t in teams.list)
         {
@@ -598,6 +613,7 @@ public sealed partial class LeagueStore
         history.AddRange(league.History);
         stats = new CareerStats { Season = league.SeasonStats, Records = league.Records };
         DressOwnTeam(league.OwnTeam);
+        level = league.Level;
         if (Rosters is not null)
         {
             Rosters.list.Clear();

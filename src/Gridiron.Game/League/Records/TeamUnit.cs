@@ -44,6 +44,9 @@ public sealed class TeamUnit
     /// <summary>Helmet colour.</summary>
     public Color helmet = Color.White;
 
+    /// <summary>How the team plays within a level: factors on the level's own; the league's average (1) by default.</summary>
+    public TeamRatings ratings = TeamRatings.Average;
+
     /// <inheritdoc/>
     public override string ToString() => $"{name} ({point} pts, {pa}-{pc})";
 }

@@ -261,10 +261,14 @@ internal static class SaveFuzz
         return t.StartMenu();
     }
 
-    // Slot 1 holds the career already: its backup of the same files, the index, and a match stopped at its second play
-    // (week 4's, so a point of the mid-season career and a stale one at the others).
+    // Slot 1 holds the career already, its team named and dressed by the player: its backup of the same files, the
+    // index, and a match stopped at its second play (week 4's, so a point of the mid-season career and a stale one at
+    // the others).
     private static void InSlots(string data, CareerPoint point)
     {
+        // The team made the player's own, so the damage reaches its fields too.
+        var league = Path.Combine(data, slot, LeagueStore.FileName);
+        File.WriteAllText(league, SavedCareer.Edit(File.ReadAllText(league), "ownTeam", "{\"name\": \"\u0141\u00f3d\u017a Owls\", \"shortName\": \"OWL\", \"jersey\": \"#BB00FF\", \"trim\": \"#F5C518\"}"));
         var log = new GameLog(capture: true);
         var backups = new CareerBackups(log, GameTestHost.LoadFreshContent().Teams.GetFullTeamList());
         backups.Take(Path.Combine(data, slot), string.Create(CultureInfo.InvariantCulture, $"after the {point} career's last match"));
